@@ -1,0 +1,35 @@
+namespace Engine;
+
+/// <summary>A piece of behaviour or data attached to one <see cref="GameObject"/>.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a game object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? "";
+        set { if (_gameObject is not null) _gameObject.Name = value; }
+    }
+
+    public string Tag => GameObject.Tag;
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+}

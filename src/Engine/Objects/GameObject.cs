@@ -1,0 +1,148 @@
+namespace Engine;
+
+/// <summary>An object in a scene: a name, a tag, a layer, a transform and its components.</summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
+
+    public GameObject(string name = "GameObject")
+    {
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        Lifecycle.ObjectCreated(this);
+    }
+
+    public Transform Transform { get; }
+
+    public Scene? Scene { get; internal set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public int Layer { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    internal IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        HierarchyChanged();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)Add(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        return Add((Component)Activator.CreateInstance(type)!);
+    }
+
+    public void RemoveComponent(Component component)
+    {
+        if (component.GameObject != this || component is Transform) return;
+        Destroy(component);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var component in _components)
+            if (!component.IsDestroyed && component is T match) return match;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var component in _components)
+            if (!component.IsDestroyed && type.IsInstanceOfType(component)) return component;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        CollectOwn(found);
+        return found.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        CollectInChildren(found, includeInactive);
+        return found.ToArray();
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    internal void CollectOwn<T>(List<T> into) where T : class
+    {
+        foreach (var component in _components)
+            if (!component.IsDestroyed && component is T match) into.Add(match);
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !_activeInHierarchy)) return;
+        CollectOwn(into);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    internal void RemoveDestroyedComponent(Component component) => _components.Remove(component);
+
+    /// <summary>Re-evaluates active-in-hierarchy for this object and its descendants after a change.</summary>
+    internal void HierarchyChanged()
+    {
+        var nowActive = _activeSelf && (Transform.Parent?.GameObject._activeInHierarchy ?? true);
+        if (nowActive != _activeInHierarchy)
+        {
+            _activeInHierarchy = nowActive;
+            Lifecycle.ActiveChanged(this, nowActive);
+        }
+        foreach (var child in Transform.Children) child.GameObject.HierarchyChanged();
+    }
+
+    private Component Add(Component component)
+    {
+        component.Attach(this);
+        _components.Add(component);
+        Lifecycle.ComponentAdded(component);
+        return component;
+    }
+}
