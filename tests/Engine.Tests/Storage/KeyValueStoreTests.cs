@@ -1,0 +1,110 @@
+using Engine.Logging;
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly DirectoryInfo _directory = Directory.CreateTempSubdirectory("engine-prefs-");
+
+    public void Dispose() => _directory.Delete(recursive: true);
+
+    [Fact]
+    public void ValuesSurviveCloseAndReopen()
+    {
+        using (var store = KeyValueStore.Open(_directory.FullName))
+        {
+            store.SetInt("coins", 42);
+            store.SetInt("coins", 43);
+            store.SetFloat("volume", 0.35f);
+            store.SetString("name", "Ünïcode <b>text</b>");
+            store.SetString("gone", "x");
+            store.DeleteKey("gone");
+            store.SetInt("int.max", int.MaxValue);
+        }
+
+        using var reopened = KeyValueStore.Open(_directory.FullName);
+        Assert.Equal(43, reopened.GetInt("coins"));
+        Assert.Equal(0.35f, reopened.GetFloat("volume"));
+        Assert.Equal("Ünïcode <b>text</b>", reopened.GetString("name"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("int.max"));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.Equal(["coins", "int.max", "name", "volume"], reopened.Keys);
+        Assert.Null(reopened.SetAsidePath);
+    }
+
+    [Fact]
+    public void WrongSlotReadGivesDefaultAndRetypingReplaces()
+    {
+        using var store = KeyValueStore.Open(_directory.FullName);
+        store.SetInt("level", 7);
+
+        Assert.Equal(0f, store.GetFloat("level"));
+        Assert.Equal(1.5f, store.GetFloat("level", 1.5f));
+        Assert.Equal("fallback", store.GetString("level", "fallback"));
+        Assert.Equal(-1, store.GetInt("missing", -1));
+
+        store.SetString("level", "seven");
+        Assert.Equal(0, store.GetInt("level"));
+        Assert.Equal("seven", store.GetString("level"));
+    }
+
+    [Fact]
+    public void DeleteAllEmptiesTheFileToo()
+    {
+        using (var store = KeyValueStore.Open(_directory.FullName))
+        {
+            store.SetInt("a", 1);
+            store.SetString("b", "2");
+            store.DeleteAll();
+            Assert.False(store.HasKey("a"));
+            store.Save();
+        }
+
+        using var reopened = KeyValueStore.Open(_directory.FullName);
+        Assert.Equal(0, reopened.Count);
+    }
+
+    [Fact]
+    public void DamagedDatabaseIsReportedSetAsideAndReplaced()
+    {
+        var path = Path.Combine(_directory.FullName, KeyValueStore.DefaultFileName);
+        var garbage = new byte[4096];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(path, garbage);
+        using var capture = new LogCapture();
+
+        using (var store = KeyValueStore.Open(_directory.FullName))
+        {
+            Assert.True(capture.Contains(LogType.Error, "damaged"));
+            Assert.NotNull(store.SetAsidePath);
+            Assert.StartsWith(path + ".damaged-", store.SetAsidePath);
+            Assert.Equal(garbage, File.ReadAllBytes(store.SetAsidePath!));
+            Assert.Equal(0, store.Count);
+            store.SetInt("fresh", 1);
+        }
+
+        using var reopened = KeyValueStore.Open(_directory.FullName);
+        Assert.Equal(1, reopened.GetInt("fresh"));
+        Assert.Null(reopened.SetAsidePath);
+    }
+
+    [Fact]
+    public void FacadeServesTheOpenedStore()
+    {
+        Prefs.Open(_directory.FullName);
+        try
+        {
+            Prefs.SetString("k", "v");
+            Prefs.Save();
+            Assert.True(Prefs.HasKey("k"));
+            Prefs.Close();
+            Prefs.Open(_directory.FullName);
+            Assert.Equal("v", Prefs.GetString("k"));
+        }
+        finally
+        {
+            Prefs.Close();
+        }
+    }
+}
