@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Logging;
 
 namespace Engine.Web;
@@ -5,6 +6,7 @@ namespace Engine.Web;
 /// <summary>A request in flight. <see cref="IsDone"/> turns true and <see cref="Completed"/> fires on the main thread.</summary>
 public sealed class WebRequestOperation
 {
+    private readonly TaskCompletionSource<WebRequest> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Action<WebRequestOperation>? _completed;
 
     internal WebRequestOperation(WebRequest request)
@@ -31,9 +33,15 @@ public sealed class WebRequestOperation
         remove => _completed -= value;
     }
 
+    /// <summary>Completes with the request when the operation does; awaiting on the main thread resumes there.</summary>
+    public Task<WebRequest> Task => _done.Task;
+
+    public TaskAwaiter<WebRequest> GetAwaiter() => _done.Task.GetAwaiter();
+
     internal void Finish()
     {
         IsDone = true;
+        _done.TrySetResult(Request);
         var handlers = _completed;
         _completed = null;
         if (handlers == null) return;

@@ -34,6 +34,27 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void ReturnedWritesAreOnDiskWhileTheStoreIsStillOpen()
+    {
+        // Copying the files of an open store is what a killed process leaves behind.
+        var copy = Path.Combine(_directory.FullName, "after-kill");
+        Directory.CreateDirectory(copy);
+        using var store = KeyValueStore.Open(_directory.FullName);
+        store.SetInt("coins", 99);
+        store.SetString("quest", "Q7");
+
+        foreach (var suffix in new[] { "", "-wal" })
+        {
+            var source = Path.Combine(_directory.FullName, KeyValueStore.DefaultFileName + suffix);
+            if (File.Exists(source)) File.Copy(source, Path.Combine(copy, KeyValueStore.DefaultFileName + suffix));
+        }
+
+        using var recovered = KeyValueStore.Open(copy);
+        Assert.Equal(99, recovered.GetInt("coins"));
+        Assert.Equal("Q7", recovered.GetString("quest"));
+    }
+
+    [Fact]
     public void WrongSlotReadGivesDefaultAndRetypingReplaces()
     {
         using var store = KeyValueStore.Open(_directory.FullName);

@@ -77,6 +77,31 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void AwaitingTheOperationResumesOnTheMainThread()
+    {
+        var resumedOnMain = false;
+        var text = "";
+        async Task Fetch()
+        {
+            var request = await WebRequest.Get(_server.BaseUrl + "/hello").Send();
+            resumedOnMain = MainThread.IsMainThread;
+            text = request.Text;
+        }
+
+        var task = Fetch();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            MainThread.RunPending();
+        }
+
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal("héllo", text);
+        Assert.True(resumedOnMain);
+    }
+
+    [Fact]
     public void ErrorStatusIsProtocolErrorWithBody()
     {
         var request = Complete(WebRequest.Get(_server.BaseUrl + "/missing"));
