@@ -102,8 +102,19 @@ public sealed class WebRequest
         var operation = _operation;
         _ = Task.Run(async () =>
         {
-            await ExchangeAsync(_abort.Token, cancellationToken).ConfigureAwait(false);
-            Deliver(operation);
+            try
+            {
+                await ExchangeAsync(_abort.Token, cancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Bad input (unsupported scheme, malformed header) must still complete the operation.
+                Fail(WebRequestResult.ConnectionError, e.Message);
+            }
+            finally
+            {
+                Deliver(operation);
+            }
         });
         return operation;
     }

@@ -158,6 +158,18 @@ public sealed class WebRequestTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("not a url")]
+    [InlineData("http://127.0.0.1:1/closed-port")]
+    public void BadTargetsStillCompleteWithConnectionError(string url)
+    {
+        var request = Complete(WebRequest.Get(url));
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
     [Fact]
     public void UnreachableNetworkFailsWithoutConnecting()
     {
