@@ -1,0 +1,11 @@
+namespace Vantrel.FilteredLogger.Output;
+
+/// <summary>The one place where SDK code writes straight to the engine console, bypassing the filtered logger.</summary>
+internal static class EngineConsole
+{
+    public static void Log(object? message) => Console.WriteLine(message);
+
+    public static void Warning(object? message) => Console.WriteLine(message);
+
+    public static void Error(object? message) => Console.Error.WriteLine(message);
+}
