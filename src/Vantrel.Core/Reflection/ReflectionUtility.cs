@@ -166,8 +166,12 @@ public static partial class ReflectionUtility
     public static object? CreateInstance(string typeFullName, params object?[] args) =>
         CreateInstance(GetTypeIncludingFormerNames(typeFullName), args);
 
-    public static object? CreateInstance(Type? type, params object?[] args) =>
-        type is null ? null : Activator.CreateInstance(type, args.Length == 0 ? null : args);
+    public static object? CreateInstance(Type? type, params object?[] args) => type switch
+    {
+        null => null,
+        _ when args.Length == 0 => Activator.CreateInstance(type, nonPublic: true),
+        _ => Activator.CreateInstance(type, args),
+    };
 
     public static T? CreateInstance<T>(params object?[] args) => (T?)CreateInstance(typeof(T), args);
 
