@@ -1,0 +1,10 @@
+namespace Engine.App;
+
+public enum RuntimePlatform
+{
+    Android,
+    IPhonePlayer,
+    WindowsPlayer,
+    LinuxPlayer,
+    OSXPlayer,
+}

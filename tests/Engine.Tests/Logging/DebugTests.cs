@@ -1,0 +1,107 @@
+using Engine.Logging;
+using Engine.Tests.Threading;
+using Engine.Threading;
+
+namespace Engine.Tests.Logging;
+
+public sealed class DebugTests
+{
+    [Theory]
+    [InlineData("<color=#FF0000>red</color> text", "red text")]
+    [InlineData("<b>bold</b> and <size=20>big</size>", "bold and big")]
+    [InlineData("<color=\"yellow\"><i>x</i></color><sprite name=\"coin\">", "x")]
+    [InlineData("a < b and <unknown> stays", "a < b and <unknown> stays")]
+    public void StripRemovesRichTextTags(string input, string expected)
+    {
+        Assert.Equal(expected, RichText.Strip(input));
+    }
+
+    [Fact]
+    public void CaptureRecordsTypesMessagesAndCallerStack()
+    {
+        using var capture = new LogCapture();
+        Debug.Log("hello");
+        Debug.LogWarning("careful");
+        Debug.LogError(null);
+        Debug.LogFormat("{0}+{1}", 1, 2);
+        Debug.LogException(new InvalidOperationException("bad", new FormatException("inner")));
+
+        var entries = capture.Entries;
+        Assert.Equal(
+            [LogType.Log, LogType.Warning, LogType.Error, LogType.Log, LogType.Exception],
+            entries.Select(e => e.Type));
+        Assert.Equal(["hello", "careful", "Null", "1+2", "System.InvalidOperationException: bad"], capture.Messages);
+        Assert.Contains(nameof(CaptureRecordsTypesMessagesAndCallerStack), entries[0].StackTrace);
+        Assert.DoesNotContain("Engine.Logging.Debug:", entries[0].StackTrace);
+        Assert.Contains("System.FormatException: inner", entries[4].StackTrace);
+    }
+
+    [Fact]
+    public void OffThreadLineReachesMainThreadEventAtNextPump()
+    {
+        MainThread.RecordMainThread();
+        var mainEvents = new List<(string Message, bool OnMain)>();
+        var threaded = 0;
+        LogCallback onMain = (message, _, _) => mainEvents.Add((message, MainThread.IsMainThread));
+        LogCallback onAny = (_, _, _) => Interlocked.Increment(ref threaded);
+        Debug.LogMessageReceived += onMain;
+        Debug.LogMessageReceivedThreaded += onAny;
+        try
+        {
+            Worker.Run(() => Debug.Log("from worker"));
+            Assert.Equal(1, threaded);
+            Assert.Empty(mainEvents);
+
+            MainThread.RunPending();
+            Assert.Equal([("from worker", true)], mainEvents);
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= onMain;
+            Debug.LogMessageReceivedThreaded -= onAny;
+            MainThread.Reset();
+        }
+    }
+
+    [Fact]
+    public void FailingHandlerDoesNotStopOthers()
+    {
+        LogCallback failing = (_, _, _) => throw new InvalidOperationException("handler");
+        Debug.LogMessageReceivedThreaded += failing;
+        try
+        {
+            using var capture = new LogCapture();
+            Debug.Log("still delivered");
+            Assert.Equal(["still delivered"], capture.Messages);
+        }
+        finally
+        {
+            Debug.LogMessageReceivedThreaded -= failing;
+        }
+    }
+
+    [Fact]
+    public void LogFileGetsPlainLinesAndKeepsPreviousRun()
+    {
+        var directory = Directory.CreateTempSubdirectory("engine-log-");
+        var path = Path.Combine(directory.FullName, "engine.log");
+        try
+        {
+            Debug.OpenLogFile(path);
+            Debug.Log("<b>first</b> run");
+            Debug.OpenLogFile(path);
+            Debug.LogWarning("second run");
+            Debug.CloseLogFile();
+
+            Assert.Contains("first run", File.ReadAllText(Path.Combine(directory.FullName, "engine-prev.log")));
+            var current = File.ReadAllText(path);
+            Assert.Contains("Warning: second run", current);
+            Assert.DoesNotContain("first", current);
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+            directory.Delete(recursive: true);
+        }
+    }
+}
