@@ -19,7 +19,13 @@ public static class Application
 
     public static bool IsBatchMode { get; set; }
 
+    /// <summary>Reads the engine's paths and batch-mode flag; runs before the first scene loads.</summary>
     public static void CacheRuntimeValues()
     {
+        DataPath = Engine.App.Application.DataPath;
+        PersistentDataPath = Engine.App.Application.PersistentDataPath;
+        TemporaryCachePath = Engine.App.Application.TemporaryCachePath;
+        StreamingAssetsPath = Engine.App.Application.StreamingAssetsPath;
+        IsBatchMode = Engine.App.Application.IsBatchMode;
     }
 }
