@@ -222,7 +222,7 @@ public static class Log
         }
     }
 
-    private static List<ILoggerOutputConfigLoader> DiscoverLoaders()
+    internal static List<ILoggerOutputConfigLoader> DiscoverLoaders()
     {
         var loaderTypes = FindLoaderTypesThroughReflectionUtility() ?? ScanLoaderTypes();
         var loaders = new List<ILoggerOutputConfigLoader>();
