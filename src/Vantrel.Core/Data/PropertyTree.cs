@@ -8,8 +8,8 @@ public class PropertyTree
 {
     public const char ConfigTreeSeparatorChar = '/';
 
-    private OrderedDictionary<string, SmartProperty<string>>? properties;
-    private OrderedDictionary<string, PropertyTree>? propertyTrees;
+    private PropertyMap<SmartProperty<string>>? properties;
+    private PropertyMap<PropertyTree>? propertyTrees;
     private bool disableEvents;
 
     /// <summary>Raised after a change of this tree (sub-trees raise their own).</summary>
@@ -18,15 +18,15 @@ public class PropertyTree
     /// <summary>The tree stands for a JSON array keyed "0", "1", ...</summary>
     public bool HasSequentialLayout { get; set; }
 
-    public OrderedDictionary<string, SmartProperty<string>> Properties
+    public PropertyMap<SmartProperty<string>> Properties
     {
-        get => properties ??= new OrderedDictionary<string, SmartProperty<string>>(StringComparer.Ordinal);
+        get => properties ??= new PropertyMap<SmartProperty<string>>();
         protected set => properties = value;
     }
 
-    public OrderedDictionary<string, PropertyTree> PropertyTrees
+    public PropertyMap<PropertyTree> PropertyTrees
     {
-        get => propertyTrees ??= new OrderedDictionary<string, PropertyTree>(StringComparer.Ordinal);
+        get => propertyTrees ??= new PropertyMap<PropertyTree>();
         protected set => propertyTrees = value;
     }
 
@@ -40,9 +40,9 @@ public class PropertyTree
 
     internal int PropertyTreeCount => propertyTrees?.Count ?? 0;
 
-    internal OrderedDictionary<string, SmartProperty<string>>? PropertiesOrNull => properties;
+    internal PropertyMap<SmartProperty<string>>? PropertiesOrNull => properties;
 
-    internal OrderedDictionary<string, PropertyTree>? PropertyTreesOrNull => propertyTrees;
+    internal PropertyMap<PropertyTree>? PropertyTreesOrNull => propertyTrees;
 
     public bool ContainsPropertyKey(string path)
     {

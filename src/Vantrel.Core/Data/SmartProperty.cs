@@ -5,7 +5,8 @@ public class SmartProperty<T> : IReadonlySmartProperty<T>, IContentUpdateNotifie
 {
     protected T storedValue;
 
-    private Action<ISmartProperty>? smartPropertyValueChanged;
+    // Most leaves are never observed: their listeners live apart, created on the first subscription.
+    private Listeners? listeners;
 
     public SmartProperty()
     {
@@ -17,14 +18,34 @@ public class SmartProperty<T> : IReadonlySmartProperty<T>, IContentUpdateNotifie
         storedValue = value;
     }
 
-    public event Action<T>? ValueChanged;
+    public event Action<T>? ValueChanged
+    {
+        add => (listeners ??= new Listeners()).ValueChanged += value;
+        remove
+        {
+            if (listeners is not null)
+                listeners.ValueChanged -= value;
+        }
+    }
 
-    public event Action<T, T>? ValueChangedFrom;
+    public event Action<T, T>? ValueChangedFrom
+    {
+        add => (listeners ??= new Listeners()).ValueChangedFrom += value;
+        remove
+        {
+            if (listeners is not null)
+                listeners.ValueChangedFrom -= value;
+        }
+    }
 
     event Action<ISmartProperty> ISmartProperty.ValueChanged
     {
-        add => smartPropertyValueChanged += value;
-        remove => smartPropertyValueChanged -= value;
+        add => (listeners ??= new Listeners()).SmartPropertyValueChanged += value;
+        remove
+        {
+            if (listeners is not null)
+                listeners.SmartPropertyValueChanged -= value;
+        }
     }
 
     public virtual T Value
@@ -79,9 +100,11 @@ public class SmartProperty<T> : IReadonlySmartProperty<T>, IContentUpdateNotifie
     protected void OnValueChanged(T previousValue)
     {
         ValueChange();
-        ValueChanged?.Invoke(storedValue);
-        ValueChangedFrom?.Invoke(storedValue, previousValue);
-        smartPropertyValueChanged?.Invoke(this);
+        if (listeners is not { } current)
+            return;
+        current.ValueChanged?.Invoke(storedValue);
+        current.ValueChangedFrom?.Invoke(storedValue, previousValue);
+        current.SmartPropertyValueChanged?.Invoke(this);
     }
 
     /// <summary>Runs on every notified change, before the events.</summary>
@@ -90,4 +113,11 @@ public class SmartProperty<T> : IReadonlySmartProperty<T>, IContentUpdateNotifie
     }
 
     public override string ToString() => storedValue?.ToString() ?? "null";
+
+    private sealed class Listeners
+    {
+        public Action<T>? ValueChanged;
+        public Action<T, T>? ValueChangedFrom;
+        public Action<ISmartProperty>? SmartPropertyValueChanged;
+    }
 }

@@ -13,6 +13,9 @@ public static class JsonParser
     private const int ExcerptBefore = 10;
     private const int ExcerptLength = 30;
 
+    // Values up to this length are shared like keys: flags, small numbers, enumeration names.
+    private const int ShortValueLength = 12;
+
     private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
 
     public static PropertyTree ParseJsonToPropertyTree(string? json, int start, out int end)
@@ -268,7 +271,7 @@ public static class JsonParser
             if (rest[stop] == '"')
             {
                 i = start + stop + 1;
-                return pooled ? KeyPool.Get(rest[..stop]) : json.Substring(start, stop);
+                return pooled || stop <= ShortValueLength ? KeyPool.Get(rest[..stop]) : json.Substring(start, stop);
             }
 
             var builder = escapeBuilder ??= new StringBuilder();
@@ -358,7 +361,7 @@ public static class JsonParser
                     return "null";
             }
 
-            var text = token.ToString();
+            var text = token.Length <= ShortValueLength ? KeyPool.Get(token) : token.ToString();
             if (JsonUtility.IsValidJsonNumber(token))
             {
                 kind = JsonObjectType.Number;

@@ -1,8 +1,8 @@
 namespace Vantrel.Serialization;
 
 /// <summary>
-/// Shares the text of object keys between parses on one thread: configuration repeats the same few
-/// hundred keys, so most keys cost no allocation.
+/// Shares the text of keys and short values between parses on one thread: configuration repeats the
+/// same few hundred keys and words, so most of them cost no allocation.
 /// </summary>
 internal static class KeyPool
 {
