@@ -44,6 +44,9 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>The last screenshot written, or null.</summary>
     public string? LastScreenshot { get; private set; }
 
+    /// <summary>Why the last screenshot failed, or null when it succeeded.</summary>
+    public string? ScreenshotError { get; private set; }
+
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> rather than hanging when there is no display.</summary>
     public static RaylibBackend Open(WindowOptions? options = null)
     {
@@ -226,9 +229,14 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         {
             var directory = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            if (!Raylib.ExportImage(image, path))
-                throw new IOException($"The screenshot could not be written to {path}.");
+            if (!Raylib.ExportImage(image, path)) throw new IOException("the image could not be written");
             LastScreenshot = path;
+            ScreenshotError = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"The screenshot could not be saved to {path}: {e.Message}";
+            Debug.LogError(ScreenshotError);
         }
         finally
         {

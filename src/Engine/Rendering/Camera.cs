@@ -13,6 +13,9 @@ public sealed class Camera : Behaviour
 
     private static readonly List<Camera> Registered = new();
 
+    // A reset drops scenes without their disable hooks; forget what they held.
+    static Camera() => EngineLoop.WasReset += Registered.Clear;
+
     private float _fieldOfView = 60f;
     private float _nearClipPlane = 0.3f;
     private float _farClipPlane = 1000f;

@@ -7,6 +7,9 @@ public sealed class DirectionalLight : Behaviour
 {
     private static readonly List<DirectionalLight> Registered = new();
 
+    // A reset drops scenes without their disable hooks; forget what they held.
+    static DirectionalLight() => EngineLoop.WasReset += Registered.Clear;
+
     /// <summary>The first enabled light, which the renderer uses; null when the scene has none.</summary>
     public static DirectionalLight? Main => Registered.Count > 0 ? Registered[0] : null;
 

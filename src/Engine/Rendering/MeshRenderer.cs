@@ -7,6 +7,9 @@ public sealed class MeshRenderer : Behaviour
 {
     private static readonly List<MeshRenderer> Registered = new();
 
+    // A reset drops scenes without their disable hooks; forget what they held.
+    static MeshRenderer() => EngineLoop.WasReset += Registered.Clear;
+
     private int _registryIndex = -1;
     private Material _sharedMaterial = new();
     private bool _ownsMaterial = true;
