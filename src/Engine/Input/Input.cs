@@ -18,7 +18,18 @@ public static class Input
     private static Vector2 _touchStart;
     private static bool _hasFrame;
 
-    public static IInputSource? Source { get; set; }
+    private static IInputSource? _source;
+
+    /// <summary>Where input comes from; setting one makes sure the frame loop reads it.</summary>
+    public static IInputSource? Source
+    {
+        get => _source;
+        set
+        {
+            _source = value;
+            if (value is not null) UI.UIEngineSystem.EnsureInstalled();
+        }
+    }
 
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public static Vector2 MousePosition { get; private set; }
@@ -66,7 +77,7 @@ public static class Input
         Array.Copy(Buttons, PreviousButtons, ButtonCount);
         _previousPointer = MousePosition;
 
-        var source = Source;
+        var source = _source;
         if (source is null)
         {
             Array.Clear(_keys);
@@ -105,9 +116,10 @@ public static class Input
         _hasFrame = true;
     }
 
-    /// <summary>Forgets all state (between tests).</summary>
+    /// <summary>Forgets all state and the source (between tests).</summary>
     public static void Reset()
     {
+        _source = null;
         Array.Clear(_keys);
         Array.Clear(_previousKeys);
         Array.Clear(Buttons);

@@ -70,6 +70,7 @@ public sealed class Joystick : Behaviour
 
     protected internal override void OnEnable()
     {
+        UIEngineSystem.EnsureInstalled();
         UISystem.Register(this);
         ShowVisuals(false);
     }

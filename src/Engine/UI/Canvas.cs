@@ -66,6 +66,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnEnable()
     {
+        UIEngineSystem.EnsureInstalled();
         UISystem.Register(this);
         UILayout.Invalidate();
     }
