@@ -13,6 +13,8 @@ public sealed class Joystick : Behaviour
     private Vector2 _dragOrigin;
     private Vector2 _drag;
     private Vector2 _keys;
+    private RectTransform? _background;
+    private RectTransform? _handle;
 
     /// <summary>How far the knob travels for full deflection, in canvas (reference) units.</summary>
     public float DragRadius { get; set; } = 150f;
@@ -22,11 +24,19 @@ public sealed class Joystick : Behaviour
 
     public bool UseKeys { get; set; } = true;
 
-    /// <summary>The base shown where the drag starts; optional.</summary>
-    public RectTransform? Background { get; set; }
+    /// <summary>The base shown where the drag starts; optional. Its graphics stop taking the pointer.</summary>
+    public RectTransform? Background
+    {
+        get => _background;
+        set { _background = value; AdoptVisual(value); }
+    }
 
-    /// <summary>The knob that follows the pointer; optional.</summary>
-    public RectTransform? Handle { get; set; }
+    /// <summary>The knob that follows the pointer; optional. Its graphics stop taking the pointer.</summary>
+    public RectTransform? Handle
+    {
+        get => _handle;
+        set { _handle = value; AdoptVisual(value); }
+    }
 
     public bool IsDragging { get; private set; }
 
@@ -82,6 +92,13 @@ public sealed class Joystick : Behaviour
         Direction = Vector2.Zero;
     }
 
+    private void AdoptVisual(RectTransform? visual)
+    {
+        if (visual is null) return;
+        foreach (var graphic in visual.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+        if (!IsDragging) visual.GameObject.SetActive(false);
+    }
+
     private bool StartsInArea(Vector2 pointer)
     {
         var rect = GameObject.GetComponent<RectTransform>();
@@ -100,22 +117,22 @@ public sealed class Joystick : Behaviour
 
     private void ShowVisuals(bool visible)
     {
-        if (Background is not null && !Background.IsDestroyed)
+        if (_background is not null && !_background.IsDestroyed)
         {
-            Background.GameObject.SetActive(visible);
-            if (visible) Background.Transform.Position = new Vector3(_dragOrigin, Background.Transform.Position.Z);
+            _background.GameObject.SetActive(visible);
+            if (visible) _background.Transform.Position = new Vector3(_dragOrigin, _background.Transform.Position.Z);
         }
-        if (Handle is not null && !Handle.IsDestroyed)
+        if (_handle is not null && !_handle.IsDestroyed)
         {
-            Handle.GameObject.SetActive(visible);
-            if (visible) Handle.Transform.Position = new Vector3(_dragOrigin, Handle.Transform.Position.Z);
+            _handle.GameObject.SetActive(visible);
+            if (visible) _handle.Transform.Position = new Vector3(_dragOrigin, _handle.Transform.Position.Z);
         }
     }
 
     private void PlaceVisuals(Vector2 knobOffsetPixels)
     {
-        if (Handle is not null && !Handle.IsDestroyed)
-            Handle.Transform.Position = new Vector3(_dragOrigin + knobOffsetPixels, Handle.Transform.Position.Z);
+        if (_handle is not null && !_handle.IsDestroyed)
+            _handle.Transform.Position = new Vector3(_dragOrigin + knobOffsetPixels, _handle.Transform.Position.Z);
     }
 
     private static Vector2 ReadKeys()

@@ -65,7 +65,7 @@ public static class RichTextParser
                 var close = source.IndexOf('>', i + 1);
                 if (close > i)
                 {
-                    var tag = source.AsSpan(i + 1, close - i - 1).Trim();
+                    var tag = source.AsSpan(i + 1, close - i - 1);
                     if (TryApplyTag(tag, baseSize, sizes.Count > 0 ? sizes[^1] : baseSize, colors, sizes, ref bold,
                             plain, runs, Flush))
                     {
@@ -129,8 +129,17 @@ public static class RichTextParser
         value = "";
         if (tag.Length <= name.Length || tag[name.Length] != '=') return false;
         var rest = tag[(name.Length + 1)..];
-        var end = rest.Length > 0 && rest[0] is '"' or '\'' ? rest[1..].IndexOf(rest[0]) + 1 : rest.IndexOf(' ');
-        if (end < 0) end = rest.Length;
+        int end;
+        if (rest.Length > 0 && rest[0] is '"' or '\'')
+        {
+            end = rest[1..].IndexOf(rest[0]);
+            end = end < 0 ? rest.Length : end + 2;
+        }
+        else
+        {
+            end = rest.IndexOf(' ');
+            if (end < 0) end = rest.Length;
+        }
         value = Unquote(rest[..end]).ToString();
         return value.Length > 0;
     }
