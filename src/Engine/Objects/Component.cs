@@ -31,5 +31,7 @@ public abstract class Component : EngineObject
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
+    internal bool IsAttached => _gameObject is not null;
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 }
