@@ -10,7 +10,7 @@ public sealed class NavAgent : Behaviour
 {
     private const float ArrivalEpsilon = 1e-4f;
 
-    private readonly List<Vector3> _corners = new();
+    private List<Vector3> _corners = new();
     private int _nextCorner;
     private float _currentSpeed;
 
@@ -118,6 +118,17 @@ public sealed class NavAgent : Behaviour
         Surface = hit.Surface;
         Transform.Position = hit.Position;
         return true;
+    }
+
+    protected internal override void Update() => Advance(Time.DeltaTime);
+
+    private protected override void ClearEngineState()
+    {
+        base.ClearEngineState();
+        _corners = new List<Vector3>();
+        ClearPath();
+        Velocity = Vector3.Zero;
+        _currentSpeed = 0f;
     }
 
     /// <summary>Moves along the path for <paramref name="deltaTime"/> seconds.</summary>

@@ -10,15 +10,15 @@ public sealed class NavSurface : Behaviour
 {
     private static readonly List<NavSurface> Surfaces = new();
 
-    private readonly List<NavShape> _areas = new();
-    private readonly List<NavShape> _obstacles = new();
-    private readonly List<int> _cells = new();
-    private readonly List<Vector2> _waypoints = new();
+    private List<NavShape> _areas = new();
+    private List<NavShape> _obstacles = new();
+    private List<int> _cells = new();
+    private List<Vector2> _waypoints = new();
     private NavGrid? _grid;
     private NavPathfinder? _pathfinder;
     private bool _dirty = true;
 
-    public NavSurface() => Surfaces.Add(this);
+    static NavSurface() => EngineLoop.WasReset += ResetAll;
 
     public float CellSize
     {
@@ -166,7 +166,7 @@ public sealed class NavSurface : Behaviour
         Surfaces.RemoveAll(static s => s.IsDestroyed);
         foreach (var surface in Surfaces)
         {
-            if (!surface.IsAttached || !surface.IsActiveAndEnabled) continue;
+            if (!surface.IsActiveAndEnabled) continue;
             if (!surface.Sample(position, maxDistance, out var candidate)) continue;
             if (found && candidate.Distance >= hit.Distance) continue;
             hit = candidate;
@@ -180,6 +180,20 @@ public sealed class NavSurface : Behaviour
         SamplePosition(position, out var hit, maxDistance) ? hit.Surface : null;
 
     internal static void ResetAll() => Surfaces.Clear();
+
+    protected internal override void OnAttached() => Surfaces.Add(this);
+
+    private protected override void ClearEngineState()
+    {
+        base.ClearEngineState();
+        _areas = new List<NavShape>(_areas);
+        _obstacles = new List<NavShape>(_obstacles);
+        _cells = new List<int>();
+        _waypoints = new List<Vector2>();
+        _grid = null;
+        _pathfinder = null;
+        _dirty = true;
+    }
 
     private NavGrid EnsureBaked()
     {

@@ -14,8 +14,6 @@ public abstract class Collider : Component
     private WorldShape _shape;
     private Bounds _bounds;
 
-    protected Collider() => PhysicsWorld.Register(this);
-
     public bool IsTrigger { get; set; }
 
     public bool Enabled
@@ -91,10 +89,24 @@ public abstract class Collider : Component
 
     protected void ShapeChanged() => _shapeVersion++;
 
+    protected internal override void OnAttached() => PhysicsWorld.Register(this);
+
+    protected internal override void OnDetached() => PhysicsWorld.Unregister(this);
+
+    private protected override void ClearEngineState()
+    {
+        Id = 0;
+        Slot = default;
+        QueryStamp = 0;
+        _syncedShapeVersion = -1;
+        _syncedTransformVersion = -1;
+        _syncedBodyVersion = -1;
+        _attachedRigidbody = null;
+    }
+
     /// <summary>Recomputes the world shape when the transform, the shape or the body set changed; true when it did.</summary>
     internal bool Refresh()
     {
-        if (!IsAttached) return false;
         var transform = Transform;
         var bodyVersion = PhysicsWorld.BodyVersion;
         if (bodyVersion != _syncedBodyVersion || transform.Version != _syncedTransformVersion)

@@ -30,18 +30,25 @@ internal static class PhysicsWorld
 
     public static void Register(Collider collider)
     {
+        PhysicsSystem.EnsureRegistered();
         collider.Id = ++_nextId;
         Colliders.Add(collider);
     }
 
+    /// <summary>Takes a destroyed collider out of the grid at once; the list drops it at the next sync.</summary>
+    public static void Unregister(Collider collider) => Grid.Remove(collider);
+
     public static void Register(Rigidbody body)
     {
+        PhysicsSystem.EnsureRegistered();
         Bodies.Add(body);
         BodyVersion++;
     }
 
+    public static void Unregister(Rigidbody body) => BodyVersion++;
+
     public static bool IsLive(Collider collider) =>
-        collider.Enabled && !collider.IsDestroyed && collider.IsAttached
+        collider.Enabled && !collider.IsDestroyed
         && collider.GameObject.ActiveInHierarchy && !collider.GameObject.IsDestroyed;
 
     /// <summary>Forgets everything; the engine calls this when it boots a fresh world.</summary>

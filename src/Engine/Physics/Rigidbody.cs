@@ -11,8 +11,6 @@ public sealed class Rigidbody : Component
     private Vector3 _pendingAcceleration;
     private Vector3? _pendingPosition;
 
-    public Rigidbody() => PhysicsWorld.Register(this);
-
     public Vector3 Velocity { get; set; }
 
     public float Mass
@@ -48,9 +46,20 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to <paramref name="position"/> at the next fixed step, then resolves overlaps there.</summary>
     public void MovePosition(Vector3 position) => _pendingPosition = position;
 
-    internal readonly List<Collider> SolidColliders = new();
+    internal List<Collider> SolidColliders { get; private set; } = new();
 
-    internal bool IsSimulated => !IsDestroyed && IsAttached && GameObject.ActiveInHierarchy;
+    internal bool IsSimulated => !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    protected internal override void OnAttached() => PhysicsWorld.Register(this);
+
+    protected internal override void OnDetached() => PhysicsWorld.Unregister(this);
+
+    private protected override void ClearEngineState()
+    {
+        SolidColliders = new List<Collider>();
+        _pendingAcceleration = Vector3.Zero;
+        _pendingPosition = null;
+    }
 
     /// <summary>Advances velocity and position by one fixed step; true when the body moved.</summary>
     internal bool Integrate(float dt)

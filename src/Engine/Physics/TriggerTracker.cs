@@ -91,7 +91,6 @@ internal sealed class TriggerTracker
 
     private void Deliver(TriggerPhase phase, Collider self, Collider other)
     {
-        if (!self.IsAttached) return;
         var owner = self.GameObject;
         if (owner.IsDestroyed) return;
         _receivers.Clear();
@@ -111,7 +110,7 @@ internal sealed class TriggerTracker
             }
             catch (Exception exception)
             {
-                HookFailure.Report(receiver, "OnTrigger" + phase, exception);
+                Lifecycle.Report(exception, Lifecycle.Describe(receiver, "OnTrigger" + phase));
             }
         }
     }

@@ -1,16 +1,17 @@
 using System.Numerics;
 using Engine.Navigation;
+using TestSupport;
 
 namespace Engine.Tests.Navigation;
 
-public sealed class NavAgentTests
+public sealed class NavAgentTests : IDisposable
 {
+    private readonly HeadlessHost _host = new();
     private const float Frame = 1f / 60f;
     private readonly NavAgent _agent;
 
     public NavAgentTests()
     {
-        NavSurface.ResetAll();
         var surface = new GameObject("Ground").AddComponent<NavSurface>();
         surface.SetBounds(-10, -10, 10, 10);
         surface.AddArea(new NavRect(-10, -10, 10, 10));
@@ -20,6 +21,8 @@ public sealed class NavAgentTests
         _agent = walker.AddComponent<NavAgent>();
         _agent.StoppingDistance = 0.2f;
     }
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void An_agent_walks_round_the_obstacle_to_its_destination_and_stops_within_stopping_distance()
@@ -41,6 +44,22 @@ public sealed class NavAgentTests
         Assert.True(Vector3.Distance(_agent.Transform.Position, new Vector3(0, 0, 5)) <= 0.2f + 1e-3f);
         Assert.Equal(Vector3.Zero, _agent.Velocity);
         Assert.Equal(Vector3.Zero, _agent.DesiredVelocity);
+    }
+
+    [Fact]
+    public void In_the_frame_loop_the_agent_walks_in_game_time()
+    {
+        Assert.True(_agent.SetDestination(new Vector3(6, 0, -5)));
+        _host.Step(30);
+        Assert.Equal(3.5f * 0.5f, _agent.Transform.Position.X, 2);
+
+        Time.TimeScale = 0f;
+        _host.Step(30);
+        Assert.Equal(3.5f * 0.5f, _agent.Transform.Position.X, 2);
+
+        Time.TimeScale = 1f;
+        Assert.True(_host.StepUntil(() => _agent.RemainingDistance <= _agent.StoppingDistance && _agent.Velocity == Vector3.Zero));
+        Assert.True(Vector3.Distance(_agent.Transform.Position, new Vector3(6, 0, -5)) <= 0.2f + 1e-3f);
     }
 
     [Fact]

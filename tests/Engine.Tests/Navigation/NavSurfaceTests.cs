@@ -1,21 +1,24 @@
 using System.Numerics;
 using Engine.Navigation;
+using TestSupport;
 
 namespace Engine.Tests.Navigation;
 
-public sealed class NavSurfaceTests
+public sealed class NavSurfaceTests : IDisposable
 {
+    private readonly HeadlessHost _host = new();
     private readonly NavSurface _surface;
 
     public NavSurfaceTests()
     {
-        NavSurface.ResetAll();
         _surface = new GameObject("Ground").AddComponent<NavSurface>();
         _surface.SetBounds(-10, -10, 10, 10);
         _surface.AgentRadius = 0.35f;
         _surface.AddArea(new NavRect(-10, -10, 10, 10));
         _surface.AddObstacle(new NavRect(-2, -1, 2, 1));
     }
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_path_around_an_obstacle_is_smoothed_to_a_few_clear_corners()

@@ -6,8 +6,6 @@ namespace Engine.Tests.Physics;
 /// <summary>Builds small physics fixtures on a cleared world.</summary>
 internal static class PhysicsScene
 {
-    public static void Clear() => PhysicsWorld.Reset();
-
     public static BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false, int layer = 0)
     {
         var go = new GameObject(name) { Layer = layer };
@@ -39,8 +37,9 @@ internal static class PhysicsScene
         return capsule;
     }
 
+    /// <summary>Runs frames of one fixed step each.</summary>
     public static void Steps(int count)
     {
-        for (var i = 0; i < count; i++) PhysicsWorld.Step(0.02f);
+        for (var i = 0; i < count; i++) EngineLoop.Step(0.02f);
     }
 }

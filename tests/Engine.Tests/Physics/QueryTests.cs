@@ -1,14 +1,17 @@
 using System.Numerics;
 using Engine.Physics;
+using TestSupport;
 using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
 
 using Physics = Engine.Physics.Physics;
 
-public sealed class QueryTests
+public sealed class QueryTests : IDisposable
 {
-    public QueryTests() => Clear();
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void OverlapSphere_fills_at_most_the_buffer_and_only_touching_colliders()

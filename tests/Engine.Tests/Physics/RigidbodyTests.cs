@@ -1,12 +1,15 @@
 using System.Numerics;
 using Engine.Physics;
+using TestSupport;
 using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
 
-public sealed class RigidbodyTests
+public sealed class RigidbodyTests : IDisposable
 {
-    public RigidbodyTests() => Clear();
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Gravity_pulls_a_body_down_to_the_ground_plane_and_it_rests_there()

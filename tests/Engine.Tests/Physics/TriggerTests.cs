@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine.Physics;
+using TestSupport;
 using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
 
-public sealed class TriggerTests
+public sealed class TriggerTests : IDisposable
 {
+    private readonly HeadlessHost _host = new();
     private readonly BoxCollider _zone;
     private readonly TriggerRecorder _zoneCalls;
     private readonly SphereCollider _walker;
@@ -13,12 +15,13 @@ public sealed class TriggerTests
 
     public TriggerTests()
     {
-        Clear();
         _zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         _zoneCalls = _zone.GameObject.AddComponent<TriggerRecorder>();
         _walker = Sphere("Walker", new Vector3(10, 0, 0), 0.5f);
         _walkerCalls = _walker.GameObject.AddComponent<TriggerRecorder>();
     }
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Enter_then_one_stay_per_step_then_exit_reach_both_objects()
@@ -55,13 +58,14 @@ public sealed class TriggerTests
         {
             case "collider disabled": _walker.Enabled = false; break;
             case "object inactive": _walker.GameObject.SetActive(false); break;
-            default: MarkDestroyed(_walker.GameObject); break;
+            default: EngineObject.Destroy(_walker.GameObject); break;
         }
         Steps(2);
 
         Assert.Equal(1, _zoneCalls.Count("Exit"));
         Assert.Equal("Exit:Walker", _zoneCalls.Calls[^1]);
-        Assert.Equal(0, _zoneCalls.Count("Stay"));
+        // Destruction waits for the end of the frame, so that frame's fixed step still sees the contact.
+        Assert.Equal(removal == "object destroyed" ? 1 : 0, _zoneCalls.Count("Stay"));
         Assert.Equal(0, PhysicsWorld.TriggerPairCount);
     }
 
@@ -126,12 +130,6 @@ public sealed class TriggerTests
 
         Assert.Equal(["Enter:Walker"], after.Calls);
         Assert.Equal(["Enter:Zone"], _walkerCalls.Calls);
-    }
-
-    private static void MarkDestroyed(GameObject gameObject)
-    {
-        gameObject.IsDestroyed = true;
-        foreach (var component in gameObject.GetComponents<Component>()) component.IsDestroyed = true;
     }
 
     private sealed class ThrowingReceiver : Behaviour
