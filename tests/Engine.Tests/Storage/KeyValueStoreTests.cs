@@ -34,6 +34,27 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void ReturnedWritesAreOnDiskWhileTheStoreIsStillOpen()
+    {
+        // Copying the files of an open store is what a killed process leaves behind.
+        var copy = Path.Combine(_directory.FullName, "after-kill");
+        Directory.CreateDirectory(copy);
+        using var store = KeyValueStore.Open(_directory.FullName);
+        store.SetInt("coins", 99);
+        store.SetString("quest", "Q7");
+
+        foreach (var suffix in new[] { "", "-wal" })
+        {
+            var source = Path.Combine(_directory.FullName, KeyValueStore.DefaultFileName + suffix);
+            if (File.Exists(source)) File.Copy(source, Path.Combine(copy, KeyValueStore.DefaultFileName + suffix));
+        }
+
+        using var recovered = KeyValueStore.Open(copy);
+        Assert.Equal(99, recovered.GetInt("coins"));
+        Assert.Equal("Q7", recovered.GetString("quest"));
+    }
+
+    [Fact]
     public void WrongSlotReadGivesDefaultAndRetypingReplaces()
     {
         using var store = KeyValueStore.Open(_directory.FullName);
@@ -65,12 +86,13 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(0, reopened.Count);
     }
 
-    [Fact]
-    public void DamagedDatabaseIsReportedSetAsideAndReplaced()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DamagedDatabaseIsReportedSetAsideAndReplaced(bool damageRealDatabase)
     {
         var path = Path.Combine(_directory.FullName, KeyValueStore.DefaultFileName);
-        var garbage = new byte[4096];
-        new Random(7).NextBytes(garbage);
+        var garbage = damageRealDatabase ? DatabaseWithGarbagePages() : RandomBytes(4096);
         File.WriteAllBytes(path, garbage);
         using var capture = new LogCapture();
 
@@ -87,6 +109,26 @@ public sealed class KeyValueStoreTests : IDisposable
         using var reopened = KeyValueStore.Open(_directory.FullName);
         Assert.Equal(1, reopened.GetInt("fresh"));
         Assert.Null(reopened.SetAsidePath);
+    }
+
+    private byte[] DatabaseWithGarbagePages()
+    {
+        var source = Path.Combine(_directory.FullName, "source");
+        using (var store = KeyValueStore.Open(source))
+        {
+            for (var i = 0; i < 200; i++) store.SetString("key" + i, new string('x', 100));
+            store.Save();
+        }
+        var bytes = File.ReadAllBytes(Path.Combine(source, KeyValueStore.DefaultFileName));
+        RandomBytes(bytes.Length - 4096).CopyTo(bytes, 4096);
+        return bytes;
+    }
+
+    private static byte[] RandomBytes(int length)
+    {
+        var bytes = new byte[length];
+        new Random(7).NextBytes(bytes);
+        return bytes;
     }
 
     [Fact]
