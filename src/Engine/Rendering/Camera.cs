@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.App;
+using Engine.Physics;
 
 namespace Engine.Rendering;
 
@@ -103,6 +104,16 @@ public sealed class Camera : Behaviour
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
         ViewportToWorldPoint(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z));
+
+    /// <summary>The ray from the camera through viewport point (x, y); z is ignored.</summary>
+    public Ray ViewportPointToRay(Vector3 viewport) =>
+        new(Transform.Position, ViewportDirection(viewport.X, viewport.Y));
+
+    /// <summary>The ray from the camera through a screen point (pixels, origin bottom-left); z is ignored.</summary>
+    public Ray ScreenPointToRay(Vector3 screen) =>
+        new(Transform.Position, ViewportDirection(screen.X / PixelWidth, screen.Y / PixelHeight));
+
+    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
     /// <summary>Direction through viewport (x, y), scaled so that its forward component is 1.</summary>
     private Vector3 ViewportDirection(float x, float y)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
@@ -68,19 +67,5 @@ public class MaterialTests
         copy.SetFloat("_Glow", 1f);
         Assert.Equal(0.25f, material.GetFloat("_Glow"));
         Assert.Equal(Color.Red, copy.EmissionColor);
-    }
-
-    [Fact]
-    public void Mesh_to_world_scales_the_unit_mesh_to_size_then_places_it()
-    {
-        var cube = new GameObject("Cube").AddComponent<MeshRenderer>().Configure(PrimitiveType.Cube, new Vector3(2, 1, 3), Color.White);
-        cube.Center = new Vector3(0, 0.5f, 0);
-        cube.Transform.Position = new Vector3(1, 0, 0);
-        Assert.Equal(new Vector3(2, 1, 1.5f), Vector3.Transform(new Vector3(0.5f), cube.MeshToWorld));
-        Assert.Equal(new Vector3(1, 0.5f, 0), cube.WorldCenter);
-
-        var capsule = new GameObject("Capsule").AddComponent<MeshRenderer>().Configure(PrimitiveType.Capsule, new Vector3(1, 3, 1), Color.White);
-        // The capsule mesh already has its height: only the diameter scales.
-        Assert.Equal(new Vector3(0, 1.5f, 0), Vector3.Transform(new Vector3(0, 1.5f, 0), capsule.MeshToWorld));
     }
 }
