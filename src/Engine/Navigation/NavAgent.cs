@@ -27,9 +27,23 @@ public sealed class NavAgent : Behaviour
 
     public float Radius { get; set; } = 0.35f;
 
+    /// <summary>Height of the object's origin above the surface.</summary>
+    public float BaseOffset { get; set; }
+
     public bool UpdateRotation { get; set; } = true;
 
-    public bool UpdatePosition { get; set; } = true;
+    /// <summary>
+    /// How carefully the agent would steer round other agents. Agents here do not steer round each other, so this
+    /// is only kept for the game to set and read.
+    /// </summary>
+    public NavAvoidance ObstacleAvoidance { get; set; } = NavAvoidance.High;
+
+    /// <summary>Where the agent is simulated: its object's position.</summary>
+    public Vector3 NextPosition
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
 
     /// <summary>Holds the agent where it is while keeping its path.</summary>
     public bool IsStopped { get; set; }
@@ -43,7 +57,8 @@ public sealed class NavAgent : Behaviour
     /// <summary>Where the current path ends (the requested point, snapped onto the surface).</summary>
     public Vector3 Destination { get; private set; }
 
-    public Vector3 Velocity { get; private set; }
+    /// <summary>The agent's current velocity; the next update replaces what is set here.</summary>
+    public Vector3 Velocity { get; set; }
 
     /// <summary>The velocity the agent wants: full speed towards its next corner.</summary>
     public Vector3 DesiredVelocity
@@ -116,7 +131,7 @@ public sealed class NavAgent : Behaviour
         if (!NavSurface.SamplePosition(position, out var hit, NearDistance())) return false;
         ResetPath();
         Surface = hit.Surface;
-        Transform.Position = hit.Position;
+        Transform.Position = hit.Position + new Vector3(0f, BaseOffset, 0f);
         return true;
     }
 
@@ -151,7 +166,7 @@ public sealed class NavAgent : Behaviour
         var travel = MathF.Min(_currentSpeed * deltaTime, remaining);
         var start = Transform.Position;
         var position = start;
-        position.Y = Surface?.Height ?? position.Y;
+        if (Surface is { } surface) position.Y = surface.Height + BaseOffset;
         while (travel > 0f && _nextCorner < _corners.Count)
         {
             var corner = _corners[_nextCorner];
@@ -170,7 +185,7 @@ public sealed class NavAgent : Behaviour
         if (_nextCorner >= _corners.Count) _nextCorner = _corners.Count - 1;
 
         Velocity = Flat(position - start) / deltaTime;
-        if (UpdatePosition) Transform.Position = position;
+        Transform.Position = position;
         if (UpdateRotation) TurnTowards(Velocity, deltaTime);
         if (RemainingDistance <= StoppingDistance + ArrivalEpsilon) Arrive(RemainingDistance);
     }
