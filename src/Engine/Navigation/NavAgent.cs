@@ -12,6 +12,8 @@ public sealed class NavAgent : Behaviour
 
     private List<Vector3> _corners = new();
     private int _nextCorner;
+    private Vector3 _requestedTarget;
+    private int _pathBakeVersion;
     private float _currentSpeed;
 
     public float Speed { get; set; } = 3.5f;
@@ -96,10 +98,16 @@ public sealed class NavAgent : Behaviour
     /// <summary>Whether the agent stands on a walkable cell of some surface, or within its radius of one.</summary>
     public bool IsOnNavMesh => NavSurface.SamplePosition(Transform.Position, out _, Radius);
 
-    /// <summary>Plans a path from where the agent stands; false when there is no surface to walk or the agent is inactive.</summary>
+    /// <summary>
+    /// Plans a path from where the agent stands; false when there is no surface to walk or the agent is inactive.
+    /// Asking again for the destination the current path already leads to keeps that path.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!IsActiveAndEnabled) return false;
+        if (HasPath && target == _requestedTarget && Surface is { IsBaked: true } current && current.BakeVersion == _pathBakeVersion
+            && current.IsActiveAndEnabled)
+            return true;
         var position = Transform.Position;
         var surface = NavSurface.Near(position, NearDistance());
         if (surface is null) return false;
@@ -112,6 +120,8 @@ public sealed class NavAgent : Behaviour
         }
         Surface = surface;
         PathStatus = status;
+        _requestedTarget = target;
+        _pathBakeVersion = surface.BakeVersion;
         Destination = _corners[^1];
         HasPath = true;
         _nextCorner = _corners.Count > 1 ? 1 : 0;
@@ -136,6 +146,9 @@ public sealed class NavAgent : Behaviour
     }
 
     protected internal override void Update() => Advance(Time.DeltaTime);
+
+    /// <summary>A disabled agent forgets its path, so enabling it again starts from where it then stands.</summary>
+    protected internal override void OnDisable() => ResetPath();
 
     private protected override void ClearEngineState()
     {
