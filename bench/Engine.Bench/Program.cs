@@ -1,1 +1,2 @@
+Engine.Bench.KeyValueWriteBench.Run();
 return 0;

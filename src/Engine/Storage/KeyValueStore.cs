@@ -1,0 +1,295 @@
+using System.Globalization;
+using Engine.Logging;
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Persistent int/float/string slots in one SQLite file. Every write is committed with a full sync
+/// before it returns, so it survives the process being killed. Reads are served from memory.
+/// </summary>
+public sealed class KeyValueStore : IDisposable
+{
+    public const string DefaultFileName = "prefs.db";
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
+    private SqliteConnection _connection = null!;
+    private SqliteCommand _upsert = null!;
+    private SqliteCommand _delete = null!;
+    private SqliteCommand _deleteAll = null!;
+    private bool _disposed;
+
+    private KeyValueStore(string path)
+    {
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Where a damaged database found at open was moved to; null when the file was sound.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    public int Count
+    {
+        get { lock (_gate) return _values.Count; }
+    }
+
+    /// <summary>Opens or creates the store; a damaged file is reported and moved aside, then a fresh one is made.</summary>
+    public static KeyValueStore Open(string directory, string fileName = DefaultFileName)
+    {
+        Directory.CreateDirectory(directory);
+        var store = new KeyValueStore(Path.Combine(Path.GetFullPath(directory), fileName));
+        store.OpenFile();
+        return store;
+    }
+
+    public void SetInt(string key, int value) => Write(key, new StoredValue(SlotKind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Write(key, new StoredValue(SlotKind.Float, 0, value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, new StoredValue(SlotKind.String, 0, 0, value));
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryRead(key, SlotKind.Int, out var stored) ? stored.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryRead(key, SlotKind.Float, out var stored) ? stored.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryRead(key, SlotKind.String, out var stored) ? stored.Text! : defaultValue;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (_gate) return _values.Keys.Order(StringComparer.Ordinal).ToArray(); }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (!_values.ContainsKey(key)) return;
+            _delete.Parameters["$key"].Value = key;
+            Execute(_delete);
+            _values.Remove(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            Execute(_deleteAll);
+            _values.Clear();
+        }
+    }
+
+    /// <summary>Writes are already durable; this folds the write-ahead log back into the main file.</summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            using var checkpoint = _connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            Execute(checkpoint);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            CloseConnection();
+        }
+    }
+
+    private bool TryRead(string key, SlotKind kind, out StoredValue stored)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return _values.TryGetValue(key, out stored) && stored.Kind == kind;
+    }
+
+    private void Write(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_values.TryGetValue(key, out var current) && current == value) return;
+            _upsert.Parameters["$key"].Value = key;
+            _upsert.Parameters["$kind"].Value = (int)value.Kind;
+            _upsert.Parameters["$value"].Value = value.Kind switch
+            {
+                SlotKind.Int => value.Int,
+                SlotKind.Float => (double)value.Float,
+                _ => value.Text!,
+            };
+            Execute(_upsert);
+            _values[key] = value;
+        }
+    }
+
+    private void Execute(SqliteCommand command)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Debug.LogError($"Key-value store \"{FilePath}\" failed to write: {e.Message}");
+            throw new IOException($"Key-value store write failed: {e.Message}", e);
+        }
+    }
+
+    private void OpenFile()
+    {
+        try
+        {
+            Connect();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            ReportAndSetAside(e.Message);
+            Connect();
+        }
+        catch (DamagedDatabaseException e)
+        {
+            ReportAndSetAside(e.Message);
+            Connect();
+        }
+    }
+
+    private void Connect()
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        _connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            _connection.Open();
+            RunPragma("PRAGMA journal_mode=WAL;");
+            RunPragma("PRAGMA synchronous=FULL;");
+            var check = RunPragma("PRAGMA quick_check;");
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+                throw new DamagedDatabaseException($"integrity check reported \"{check}\"");
+            RunPragma("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            LoadValues();
+            PrepareCommands();
+        }
+        catch
+        {
+            CloseConnection();
+            throw;
+        }
+    }
+
+    private string? RunPragma(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private void LoadValues()
+    {
+        _values.Clear();
+        using var select = _connection.CreateCommand();
+        select.CommandText = "SELECT key, kind, value FROM prefs;";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var kind = (SlotKind)reader.GetInt32(1);
+            _values[key] = kind switch
+            {
+                SlotKind.Int => new StoredValue(kind, reader.GetInt32(2), 0, null),
+                SlotKind.Float => new StoredValue(kind, 0, (float)reader.GetDouble(2), null),
+                SlotKind.String => new StoredValue(kind, 0, 0, reader.GetString(2)),
+                _ => throw new DamagedDatabaseException($"key \"{key}\" has unknown slot kind {(int)kind}"),
+            };
+        }
+    }
+
+    private void PrepareCommands()
+    {
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        _upsert.Prepare();
+
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
+
+        _deleteAll = _connection.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM prefs;";
+        _deleteAll.Prepare();
+    }
+
+    private void ReportAndSetAside(string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target); n++)
+            target = $"{FilePath}.damaged-{stamp}-{n}";
+        File.Move(FilePath, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(FilePath + suffix))
+                File.Move(FilePath + suffix, target + suffix);
+        }
+        SetAsidePath = target;
+        Debug.LogError($"Key-value store \"{FilePath}\" is damaged ({reason}); moved it to \"{target}\" and started a fresh one.");
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _deleteAll?.Dispose();
+        _connection?.Dispose();
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private enum SlotKind
+    {
+        Int = 0,
+        Float = 1,
+        String = 2,
+    }
+
+    private readonly record struct StoredValue(SlotKind Kind, int Int, float Float, string? Text);
+
+    private sealed class DamagedDatabaseException(string message) : Exception(message);
+}

@@ -1,0 +1,56 @@
+using Engine.App;
+
+namespace Engine.Storage;
+
+/// <summary>The app's key-value store. The program opens it at start-up; otherwise first use opens it in the persistent data path.</summary>
+public static class Prefs
+{
+    private static readonly Lock Gate = new();
+    private static KeyValueStore? _store;
+
+    public static KeyValueStore Store
+    {
+        get
+        {
+            lock (Gate)
+                return _store ??= KeyValueStore.Open(Application.PersistentDataPath);
+        }
+    }
+
+    public static bool IsOpen
+    {
+        get { lock (Gate) return _store != null; }
+    }
+
+    /// <summary>Opens the store in <paramref name="directory"/>, closing any earlier one.</summary>
+    public static KeyValueStore Open(string directory)
+    {
+        lock (Gate)
+        {
+            _store?.Dispose();
+            _store = null;
+            _store = KeyValueStore.Open(directory);
+            return _store;
+        }
+    }
+
+    public static void Close()
+    {
+        lock (Gate)
+        {
+            _store?.Dispose();
+            _store = null;
+        }
+    }
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}

@@ -1,0 +1,311 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Engine.App;
+using Engine.Threading;
+
+namespace Engine.Web;
+
+/// <summary>
+/// One HTTP exchange over the shared client. Configure, then <see cref="Send"/>; results are filled
+/// in before the operation completes on the main thread.
+/// </summary>
+public sealed class WebRequest
+{
+    private const int BufferSize = 81920;
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        AutomaticDecompression = DecompressionMethods.All,
+        UseCookies = false,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly List<KeyValuePair<string, string>> _requestHeaders = [];
+    private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private CancellationTokenSource? _abort;
+    private WebRequestOperation? _operation;
+    private float _downloadProgress;
+    private volatile bool _aborted;
+
+    public WebRequest(string url, string method = "GET")
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(url);
+        ArgumentException.ThrowIfNullOrWhiteSpace(method);
+        Url = url;
+        Method = method.ToUpperInvariant();
+    }
+
+    public string Url { get; }
+    public string Method { get; }
+    public byte[]? Body { get; set; }
+    public string? BodyContentType { get; set; }
+
+    /// <summary>Zero or less means no timeout.</summary>
+    public TimeSpan Timeout { get; set; }
+
+    /// <summary>How many redirects are followed; 0 hands a 3xx answer back to the caller as it is.</summary>
+    public int RedirectLimit { get; set; } = 32;
+
+    /// <summary>When set, the body is streamed to this file (written whole on success) instead of kept in memory.</summary>
+    public string? DownloadPath { get; set; }
+
+    public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
+    public string? Error { get; private set; }
+    public int StatusCode { get; private set; }
+    public string? ContentType { get; private set; }
+    public string FinalUrl { get; private set; } = "";
+    public IReadOnlyDictionary<string, string> ResponseHeaders => _responseHeaders;
+    public byte[]? Data { get; private set; }
+    public long DownloadedBytes { get; private set; }
+    public bool IsDone => _operation?.IsDone ?? false;
+
+    public string Text => Data == null ? "" : DecodeText(Data, ContentType);
+
+    internal float DownloadProgress => Volatile.Read(ref _downloadProgress);
+
+    public static WebRequest Get(string url) => new(url);
+
+    public static WebRequest Post(string url, string body, string contentType = "application/json") =>
+        new(url, "POST") { Body = Encoding.UTF8.GetBytes(body), BodyContentType = contentType };
+
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        var encoded = string.Join('&', fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)));
+        return new WebRequest(url, "POST")
+        {
+            Body = Encoding.UTF8.GetBytes(encoded),
+            BodyContentType = "application/x-www-form-urlencoded",
+        };
+    }
+
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(value);
+        _requestHeaders.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _requestHeaders.Add(new KeyValuePair<string, string>(name, value));
+    }
+
+    public string? GetResponseHeader(string name) => _responseHeaders.GetValueOrDefault(name);
+
+    public WebRequestOperation Send(CancellationToken cancellationToken = default)
+    {
+        if (_operation != null) throw new InvalidOperationException("A web request can be sent only once.");
+        _operation = new WebRequestOperation(this);
+        _abort = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        if (Timeout > TimeSpan.Zero) _abort.CancelAfter(Timeout);
+        var operation = _operation;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await ExchangeAsync(_abort.Token, cancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Bad input (unsupported scheme, malformed header) must still complete the operation.
+                Fail(WebRequestResult.ConnectionError, e.Message);
+            }
+            finally
+            {
+                Deliver(operation);
+            }
+        });
+        return operation;
+    }
+
+    /// <summary>Stops the request; it completes with "Request aborted". No effect once finished.</summary>
+    public void Abort()
+    {
+        _aborted = true;
+        try
+        {
+            _abort?.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Already finished.
+        }
+    }
+
+    private static void Deliver(WebRequestOperation operation)
+    {
+        if (MainThread.IsRecorded)
+            MainThread.Post(operation.Finish);
+        else
+            operation.Finish();
+    }
+
+    private async Task ExchangeAsync(CancellationToken token, CancellationToken callerToken)
+    {
+        try
+        {
+            if (Application.InternetReachability == NetworkReachability.NotReachable)
+            {
+                Fail(WebRequestResult.ConnectionError, "Cannot connect to destination host");
+                return;
+            }
+            await FollowAsync(token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            var aborted = callerToken.IsCancellationRequested || _aborted;
+            Fail(WebRequestResult.ConnectionError, aborted ? "Request aborted" : "Request timeout");
+        }
+        catch (HttpRequestException e)
+        {
+            Fail(WebRequestResult.ConnectionError, e.Message);
+        }
+        catch (IOException e)
+        {
+            Fail(DownloadPath != null ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError, e.Message);
+        }
+        catch (UriFormatException e)
+        {
+            Fail(WebRequestResult.ConnectionError, e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Fail(WebRequestResult.DataProcessingError, e.Message);
+        }
+        finally
+        {
+            _abort?.Dispose();
+        }
+    }
+
+    private async Task FollowAsync(CancellationToken token)
+    {
+        var uri = new Uri(Url, UriKind.Absolute);
+        var method = new HttpMethod(Method);
+        var body = Body;
+        for (var redirects = 0; ; redirects++)
+        {
+            using var message = BuildMessage(uri, method, body);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var location = response.Headers.Location;
+            if (IsRedirect(response.StatusCode) && location != null && redirects < RedirectLimit)
+            {
+                uri = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (response.StatusCode is not (HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect)
+                    && method != HttpMethod.Get && method != HttpMethod.Head)
+                {
+                    method = HttpMethod.Get;
+                    body = null;
+                }
+                continue;
+            }
+            FinalUrl = uri.ToString();
+            await ReadResponseAsync(response, token).ConfigureAwait(false);
+            return;
+        }
+    }
+
+    private HttpRequestMessage BuildMessage(Uri uri, HttpMethod method, byte[]? body)
+    {
+        var message = new HttpRequestMessage(method, uri);
+        if (body != null)
+        {
+            message.Content = new ByteArrayContent(body);
+            if (BodyContentType != null)
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(BodyContentType);
+        }
+        foreach (var (name, value) in _requestHeaders)
+        {
+            if (message.Headers.TryAddWithoutValidation(name, value)) continue;
+            message.Content ??= new ByteArrayContent([]);
+            message.Content.Headers.Remove(name);
+            message.Content.Headers.TryAddWithoutValidation(name, value);
+        }
+        return message;
+    }
+
+    private async Task ReadResponseAsync(HttpResponseMessage response, CancellationToken token)
+    {
+        StatusCode = (int)response.StatusCode;
+        foreach (var header in response.Headers.Concat(response.Content.Headers))
+            _responseHeaders[header.Key] = string.Join(", ", header.Value);
+        ContentType = response.Content.Headers.ContentType?.ToString();
+
+        var length = response.Content.Headers.ContentLength;
+        await using var source = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        if (DownloadPath != null)
+        {
+            var partial = DownloadPath + ".part";
+            var directory = Path.GetDirectoryName(Path.GetFullPath(DownloadPath));
+            if (directory != null) Directory.CreateDirectory(directory);
+            try
+            {
+                await using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+                    await CopyAsync(source, file, length, token).ConfigureAwait(false);
+                if (IsSuccess(StatusCode)) File.Move(partial, DownloadPath, overwrite: true);
+            }
+            finally
+            {
+                File.Delete(partial);
+            }
+        }
+        else
+        {
+            using var memory = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+            await CopyAsync(source, memory, length, token).ConfigureAwait(false);
+            Data = memory.ToArray();
+        }
+
+        if (IsSuccess(StatusCode))
+        {
+            Result = WebRequestResult.Success;
+        }
+        else
+        {
+            Result = WebRequestResult.ProtocolError;
+            Error = $"HTTP/{response.Version} {StatusCode} {response.ReasonPhrase}".TrimEnd();
+        }
+    }
+
+    private async Task CopyAsync(Stream source, Stream target, long? length, CancellationToken token)
+    {
+        var buffer = new byte[BufferSize];
+        long total = 0;
+        int read;
+        while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+            total += read;
+            DownloadedBytes = total;
+            if (length is > 0) Volatile.Write(ref _downloadProgress, (float)Math.Min(1.0, (double)total / length.Value));
+        }
+    }
+
+    private void Fail(WebRequestResult result, string error)
+    {
+        Result = result;
+        Error = error;
+    }
+
+    private static bool IsRedirect(HttpStatusCode code) => (int)code is >= 300 and < 400 and not 304;
+
+    private static bool IsSuccess(int code) => code is >= 200 and < 300;
+
+    private static string DecodeText(byte[] data, string? contentType)
+    {
+        var encoding = Encoding.UTF8;
+        if (contentType != null && MediaTypeHeaderValue.TryParse(contentType, out var media) && media.CharSet != null)
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(media.CharSet.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                encoding = Encoding.UTF8;
+            }
+        }
+        return encoding.GetString(data);
+    }
+}

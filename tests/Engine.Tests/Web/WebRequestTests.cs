@@ -1,0 +1,188 @@
+using Engine.App;
+using Engine.Threading;
+using Engine.Web;
+
+namespace Engine.Tests.Web;
+
+public sealed class WebRequestTests : IDisposable
+{
+    private readonly LoopbackServer _server;
+
+    public WebRequestTests()
+    {
+        MainThread.RecordMainThread();
+        _server = new LoopbackServer(Route);
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        MainThread.Reset();
+    }
+
+    private static LoopbackServer.Response Route(LoopbackServer.Request request) => request.Path switch
+    {
+        "/hello" => LoopbackServer.Response.Text(200, "héllo", ("Content-Type", "text/plain; charset=utf-8"), ("X-Answer", "42")),
+        "/echo" => LoopbackServer.Response.Text(200, $"{request.Method} {request.Headers.GetValueOrDefault("X-Token")} {request.Headers.GetValueOrDefault("Content-Type")} {request.BodyText}"),
+        "/missing" => LoopbackServer.Response.Text(404, "nope"),
+        "/moved" => LoopbackServer.Response.Text(302, "", ("Location", "/hello")),
+        "/slow" => LoopbackServer.Response.Text(200, "late") with { Delay = TimeSpan.FromSeconds(5) },
+        "/file" => new LoopbackServer.Response(200, "OK", Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray()),
+        _ => LoopbackServer.Response.Text(500, "unexpected"),
+    };
+
+    private static WebRequest Complete(WebRequest request) => Await(request.Send());
+
+    private static WebRequest Await(WebRequestOperation operation)
+    {
+        var completedEvents = 0;
+        var completedOnMain = false;
+        operation.Completed += _ =>
+        {
+            completedEvents++;
+            completedOnMain = MainThread.IsMainThread;
+        };
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!operation.IsDone && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            MainThread.RunPending();
+        }
+        Assert.True(operation.IsDone, "request did not finish");
+        Assert.Equal(1, completedEvents);
+        Assert.True(completedOnMain);
+        return operation.Request;
+    }
+
+    [Fact]
+    public void GetReportsStatusHeadersContentTypeAndText()
+    {
+        var request = Complete(WebRequest.Get(_server.BaseUrl + "/hello"));
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("text/plain; charset=utf-8", request.ContentType);
+        Assert.Equal("42", request.GetResponseHeader("x-answer"));
+        Assert.Equal("héllo", request.Text);
+        Assert.Null(request.Error);
+    }
+
+    [Fact]
+    public void PostSendsBodyAndHeaders()
+    {
+        var post = WebRequest.Post(_server.BaseUrl + "/echo", "{\"a\":1}");
+        post.SetRequestHeader("X-Token", "abc");
+
+        Assert.Equal("POST abc application/json {\"a\":1}", Complete(post).Text);
+    }
+
+    [Fact]
+    public void AwaitingTheOperationResumesOnTheMainThread()
+    {
+        var resumedOnMain = false;
+        var text = "";
+        async Task Fetch()
+        {
+            var request = await WebRequest.Get(_server.BaseUrl + "/hello").Send();
+            resumedOnMain = MainThread.IsMainThread;
+            text = request.Text;
+        }
+
+        var task = Fetch();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            MainThread.RunPending();
+        }
+
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal("héllo", text);
+        Assert.True(resumedOnMain);
+    }
+
+    [Fact]
+    public void ErrorStatusIsProtocolErrorWithBody()
+    {
+        var request = Complete(WebRequest.Get(_server.BaseUrl + "/missing"));
+
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(404, request.StatusCode);
+        Assert.Equal("nope", request.Text);
+        Assert.Contains("404", request.Error);
+    }
+
+    [Theory]
+    [InlineData(32, 200, "/hello")]
+    [InlineData(0, 302, "/moved")]
+    public void RedirectsFollowOnlyWhenAllowed(int limit, int expectedStatus, string expectedPath)
+    {
+        var request = Complete(new WebRequest(_server.BaseUrl + "/moved") { RedirectLimit = limit });
+
+        Assert.Equal(expectedStatus, request.StatusCode);
+        Assert.EndsWith(expectedPath, request.FinalUrl);
+        if (limit == 0) Assert.Equal("/hello", request.GetResponseHeader("Location"));
+    }
+
+    [Fact]
+    public void TimeoutAndAbortFailAsConnectionErrors()
+    {
+        var timed = Complete(new WebRequest(_server.BaseUrl + "/slow") { Timeout = TimeSpan.FromMilliseconds(200) });
+        Assert.Equal((WebRequestResult.ConnectionError, "Request timeout"), (timed.Result, timed.Error));
+
+        var aborted = new WebRequest(_server.BaseUrl + "/slow");
+        var operation = aborted.Send();
+        aborted.Abort();
+        Await(operation);
+        Assert.Equal((WebRequestResult.ConnectionError, "Request aborted"), (aborted.Result, aborted.Error));
+    }
+
+    [Fact]
+    public void DownloadToFileWritesBodyAndReachesFullProgress()
+    {
+        var directory = Directory.CreateTempSubdirectory("engine-web-");
+        try
+        {
+            var path = Path.Combine(directory.FullName, "sub", "payload.bin");
+            var request = Complete(new WebRequest(_server.BaseUrl + "/file") { DownloadPath = path });
+
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal(300_000, new FileInfo(path).Length);
+            Assert.Equal(300_000, request.DownloadedBytes);
+            Assert.Null(request.Data);
+            Assert.False(File.Exists(path + ".part"));
+        }
+        finally
+        {
+            directory.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("not a url")]
+    [InlineData("http://127.0.0.1:1/closed-port")]
+    public void BadTargetsStillCompleteWithConnectionError(string url)
+    {
+        var request = Complete(WebRequest.Get(url));
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
+    [Fact]
+    public void UnreachableNetworkFailsWithoutConnecting()
+    {
+        Application.InternetReachability = NetworkReachability.NotReachable;
+        try
+        {
+            var request = Complete(WebRequest.Get(_server.BaseUrl + "/hello"));
+            Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+            Assert.Empty(_server.Received);
+        }
+        finally
+        {
+            Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+    }
+}
