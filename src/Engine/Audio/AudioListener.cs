@@ -8,6 +8,13 @@ public sealed class AudioListener : Behaviour
     private static readonly List<AudioListener> Listeners = new();
     private static float _volume = 1f;
 
+    static AudioListener() => EngineLoop.WasReset += () =>
+    {
+        Listeners.Clear();
+        _volume = 1f;
+        Pause = false;
+    };
+
     /// <summary>Master volume in 0..1 applied to every voice; 0 mutes everything.</summary>
     public static float Volume
     {

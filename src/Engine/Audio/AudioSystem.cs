@@ -41,7 +41,7 @@ public static class AudioSystem
     }
 
     /// <summary>Advances every voice by <paramref name="realDeltaSeconds"/>; the frame loop calls it once per frame.</summary>
-    public static void Update(float realDeltaSeconds)
+    internal static void Update(float realDeltaSeconds)
     {
         var paused = AudioListener.Pause;
         var hasListener = AudioListener.TryGetPose(out var listenerPosition, out var listenerRight);
@@ -84,6 +84,7 @@ public static class AudioSystem
     /// <summary>Starts a voice and returns its token, unique for the run.</summary>
     internal static long Start(AudioSource source, AudioClip clip, bool loop, float volumeScale)
     {
+        AudioFrameSystem.EnsureRegistered();
         var index = FindFreeVoice();
         ref var voice = ref Voices[index];
         voice = new Voice

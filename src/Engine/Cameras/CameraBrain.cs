@@ -1,12 +1,17 @@
 namespace Engine.Cameras;
 
 /// <summary>
-/// Sits on the main camera and drives it from the virtual cameras: each late update it takes the
+/// Sits on the main camera and drives it from the virtual cameras: each frame after the behaviours'
+/// late update (so targets have finished moving) it takes the
 /// enabled virtual camera of highest priority and, when that changes, blends from the pose the
 /// camera had at the switch to the new camera's live pose over <see cref="DefaultBlendTime"/>.
 /// </summary>
 public sealed class CameraBrain : Behaviour
 {
+    private static readonly List<CameraBrain> EnabledBrains = new();
+
+    static CameraBrain() => EngineLoop.WasReset += EnabledBrains.Clear;
+
     private CameraPose _blendFrom;
     private float _blendElapsed;
     private float _blendDuration;
@@ -39,8 +44,19 @@ public sealed class CameraBrain : Behaviour
     /// <summary>Raised with the new and the previous active virtual camera.</summary>
     public event Action<VirtualCamera?, VirtualCamera?>? ActiveCameraChanged;
 
-    protected internal override void LateUpdate() =>
-        Step(IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    internal static IReadOnlyList<CameraBrain> AllEnabled => EnabledBrains;
+
+    protected internal override void OnEnable()
+    {
+        if (!EnabledBrains.Contains(this)) EnabledBrains.Add(this);
+        CameraSystem.EnsureRegistered();
+    }
+
+    protected internal override void OnDisable() => EnabledBrains.Remove(this);
+
+    protected internal override void OnDestroy() => EnabledBrains.Remove(this);
+
+    internal void Step() => Step(IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
     internal void Step(float deltaSeconds)
     {

@@ -12,6 +12,8 @@ public sealed class VirtualCamera : Behaviour
     private static readonly List<VirtualCamera> EnabledCameras = new();
     private static long _enableCounter;
 
+    static VirtualCamera() => EngineLoop.WasReset += EnabledCameras.Clear;
+
     private float _fieldOfView = 60f;
 
     /// <summary>The enabled camera with the highest priority is shown; among equals the one enabled last.</summary>

@@ -14,6 +14,8 @@ public sealed class ParticleEmitter : Behaviour
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
     private static readonly List<ParticleEmitter> EnabledEmitters = new();
 
+    static ParticleEmitter() => EngineLoop.WasReset += EnabledEmitters.Clear;
+
     private Particle[] _particles = [];
     private int _count;
     private float _time;
