@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Physics;
 
 namespace Engine;
@@ -19,6 +20,44 @@ public abstract class Behaviour : Component
     }
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Index of this behaviour in each per-frame hook list, or -1.</summary>
+    internal int[] HookSlots { get; private set; } = [-1, -1, -1];
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    /// <summary>OnEnable has run and OnDisable has not run since.</summary>
+    internal bool Live { get; set; }
+
+    /// <summary>Added inside a scene build or template instantiation whose creation hooks have not run yet.</summary>
+    internal bool PendingCreation { get; set; }
+
+    internal List<Routine>? Routines { get; set; }
+
+    private protected override void ClearEngineState()
+    {
+        HookSlots = [-1, -1, -1];
+        Awoken = false;
+        Started = false;
+        StartQueued = false;
+        Live = false;
+        PendingCreation = false;
+        Routines = null;
+    }
+
+    /// <summary>Runs <paramref name="routine"/> to its first yield now, then resumes it once per frame.</summary>
+    public Routine StartRoutine(IEnumerator routine) => RoutineScheduler.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Host == this) routine.Stop();
+    }
+
+    public void StopAllRoutines() => RoutineScheduler.StopAll(this);
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -31,5 +31,24 @@ public abstract class Component : EngineObject
 
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
+    /// <summary>Called once the component is on its object, before any creation hook; engine areas register here.</summary>
+    protected internal virtual void OnAttached() { }
+
+    /// <summary>Called when the component is destroyed, after its behaviour hooks; engine areas unregister here.</summary>
+    protected internal virtual void OnDetached() { }
+
     internal void Attach(GameObject owner) => _gameObject = owner;
+
+    /// <summary>A field-by-field copy with the engine's bookkeeping cleared, not yet on any object.</summary>
+    internal Component CopyDetached()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy._gameObject = null;
+        copy.IsDestroyed = false;
+        copy.DestroyQueued = false;
+        copy.ClearEngineState();
+        return copy;
+    }
+
+    private protected virtual void ClearEngineState() { }
 }

@@ -18,7 +18,11 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
+    /// <summary>The scene this object belongs to; null only once destroyed with its scene.</summary>
     public Scene? Scene { get; internal set; }
+
+    /// <summary>The template that built this object tree, when it is a template's root.</summary>
+    internal Template? SourceTemplate { get; set; }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -34,7 +38,7 @@ public sealed class GameObject : EngineObject
 
     public void SetActive(bool active)
     {
-        if (_activeSelf == active) return;
+        if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
         HierarchyChanged();
     }
@@ -86,9 +90,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -121,10 +126,26 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyed || (!includeInactive && !_activeInHierarchy)) return;
         CollectOwn(into);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(into, includeInactive);
     }
 
+    /// <summary>The first active object named <paramref name="name"/> in loaded scenes, or null.</summary>
+    public static GameObject? Find(string name) => SceneManager.FindObject(name, byTag: false);
+
+    /// <summary>The first active object tagged <paramref name="tag"/> in loaded scenes, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => SceneManager.FindObject(tag, byTag: true);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => SceneManager.FindObjectsWithTag(tag);
+
     internal void RemoveDestroyedComponent(Component component) => _components.Remove(component);
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.SetSceneRecursive(scene);
+    }
 
     /// <summary>Re-evaluates active-in-hierarchy for this object and its descendants after a change.</summary>
     internal void HierarchyChanged()
@@ -135,11 +156,15 @@ public sealed class GameObject : EngineObject
             _activeInHierarchy = nowActive;
             Lifecycle.ActiveChanged(this, nowActive);
         }
-        foreach (var child in Transform.Children) child.GameObject.HierarchyChanged();
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.HierarchyChanged();
     }
+
+    internal Component AttachCopy(Component original) => Add(original.CopyDetached());
 
     private Component Add(Component component)
     {
+        if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         _components.Add(component);
         Lifecycle.ComponentAdded(component);

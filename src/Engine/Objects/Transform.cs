@@ -24,18 +24,31 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    internal List<Transform> ChildList => _children;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
 
     public Transform? Find(string name)
     {
         foreach (var child in _children)
-            if (child.Name == name) return child;
+            if (!child.IsDestroyed && child.Name == name) return child;
         return null;
     }
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
-        if (parent == _parent) return;
+        if (parent == _parent || IsDestroyed) return;
+        if (parent is not null && parent.IsDestroyed) throw new InvalidOperationException($"Cannot parent '{Name}' under a destroyed object.");
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
 
@@ -43,9 +56,19 @@ public sealed class Transform : Component
         var rotation = Rotation;
         var scale = LossyScale;
 
-        _parent?._children.Remove(this);
+        if (_parent is null) GameObject.Scene?.RemoveRoot(GameObject);
+        else _parent._children.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent is null)
+        {
+            GameObject.Scene?.AddRoot(GameObject);
+        }
+        else
+        {
+            parent._children.Add(this);
+            var scene = parent.GameObject.Scene;
+            if (GameObject.Scene != scene) GameObject.SetSceneRecursive(scene);
+        }
 
         if (worldPositionStays)
         {
@@ -64,7 +87,11 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent is null) return;
+        if (_parent is null)
+        {
+            GameObject.Scene?.MoveRoot(GameObject, index);
+            return;
+        }
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
@@ -155,6 +182,13 @@ public sealed class Transform : Component
     }
 
     public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Takes a destroyed object out of its parent's children or its scene's roots.</summary>
+    internal void DetachDestroyed()
+    {
+        if (_parent is null) GameObject.Scene?.RemoveRoot(GameObject);
+        else _parent._children.Remove(this);
+    }
 
     private void MarkDirty()
     {

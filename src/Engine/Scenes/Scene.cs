@@ -17,11 +17,30 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
-    public GameObject[] GetRootGameObjects() => _roots.Where(r => !r.IsDestroyed).ToArray();
+    public int RootCount => _roots.Count;
+
+    public GameObject[] GetRootGameObjects() => _roots.ToArray();
+
+    /// <summary>Fills <paramref name="into"/> with the root objects, reusing the caller's list.</summary>
+    public void GetRootGameObjects(List<GameObject> into)
+    {
+        into.Clear();
+        into.AddRange(_roots);
+    }
 
     internal List<GameObject> Roots => _roots;
 
     internal int RootIndexOf(GameObject root) => _roots.IndexOf(root);
+
+    internal void AddRoot(GameObject root) => _roots.Add(root);
+
+    internal void RemoveRoot(GameObject root) => _roots.Remove(root);
+
+    internal void MoveRoot(GameObject root, int index)
+    {
+        if (!_roots.Remove(root)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), root);
+    }
 
     public override string ToString() => Name;
 }

@@ -1,0 +1,13 @@
+namespace Engine;
+
+internal enum BehaviourHook
+{
+    Awake,
+    OnEnable,
+    Start,
+    Update,
+    LateUpdate,
+    FixedUpdate,
+    OnDisable,
+    OnDestroy,
+}

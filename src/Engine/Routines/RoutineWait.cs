@@ -1,0 +1,11 @@
+namespace Engine;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    EndOfFrame,
+    Custom,
+    Routine,
+}
