@@ -1,2 +1,3 @@
 Engine.Bench.KeyValueWriteBench.Run();
+Engine.Bench.FrameStepBench.Run();
 return 0;
