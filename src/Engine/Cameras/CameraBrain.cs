@@ -1,10 +1,13 @@
+using Engine.Rendering;
+
 namespace Engine.Cameras;
 
 /// <summary>
-/// Sits on the main camera and drives it from the virtual cameras: each frame after the behaviours'
-/// late update (so targets have finished moving) it takes the
-/// enabled virtual camera of highest priority and, when that changes, blends from the pose the
-/// camera had at the switch to the new camera's live pose over <see cref="DefaultBlendTime"/>.
+/// Sits on the main camera and drives it from the virtual cameras. Each frame after the behaviours'
+/// late update (so targets have finished moving) it takes the enabled virtual camera of highest
+/// priority and, when that changes, blends from the pose the camera had at the switch to the new
+/// camera's live pose over <see cref="DefaultBlendTime"/>. The pose goes to this object's transform
+/// and the field of view to its <see cref="Camera"/>.
 /// </summary>
 public sealed class CameraBrain : Behaviour
 {
@@ -62,7 +65,7 @@ public sealed class CameraBrain : Behaviour
     {
         if (!_hasPose)
         {
-            Pose = new CameraPose(Transform.Position, Transform.Rotation, Pose.FieldOfView > 0f ? Pose.FieldOfView : 60f);
+            Pose = new CameraPose(Transform.Position, Transform.Rotation, GetComponent<Camera>()?.FieldOfView ?? 60f);
             _hasPose = true;
         }
 
@@ -78,13 +81,6 @@ public sealed class CameraBrain : Behaviour
             if (_blendElapsed >= _blendDuration - 1e-4f) _blendDuration = 0f;
         }
         Apply(IsBlending ? CameraPose.Lerp(_blendFrom, target, Ease(_blendElapsed / _blendDuration)) : target);
-    }
-
-    /// <summary>Takes the starting pose and field of view from the scene's camera before the first update.</summary>
-    public void SetInitialPose(CameraPose pose)
-    {
-        Pose = pose;
-        _hasPose = true;
     }
 
     private void Switch(VirtualCamera? chosen)
@@ -118,5 +114,6 @@ public sealed class CameraBrain : Behaviour
         Pose = pose;
         Transform.Position = pose.Position;
         Transform.Rotation = pose.Rotation;
+        if (GetComponent<Camera>() is { } camera) camera.FieldOfView = pose.FieldOfView;
     }
 }

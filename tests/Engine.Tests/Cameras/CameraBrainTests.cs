@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Cameras;
+using Engine.Rendering;
 using TestSupport;
 
 namespace Engine.Tests.Cameras;
@@ -7,13 +8,15 @@ namespace Engine.Tests.Cameras;
 public sealed class CameraBrainTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
+    private readonly Camera _camera;
     private readonly CameraBrain _brain;
     private readonly Transform _player;
     private readonly Transform _sight;
 
     public CameraBrainTests()
     {
-        _brain = new GameObject("Main Camera").AddComponent<CameraBrain>();
+        _camera = new GameObject("Main Camera").AddComponent<Camera>();
+        _brain = _camera.GameObject.AddComponent<CameraBrain>();
         _player = new GameObject("player").Transform;
         _sight = new GameObject("sight").Transform;
         _sight.Position = new Vector3(20f, 0f, 10f);
@@ -34,6 +37,7 @@ public sealed class CameraBrainTests : IDisposable
         AssertNear(new Vector3(3f, 18f, -9f), pose.Position);
         AssertNear(Vector3.Normalize(new Vector3(0f, -18f, 14.5f)), pose.Forward);
         Assert.Equal(55f, pose.FieldOfView);
+        Assert.Equal(55f, _camera.FieldOfView);
         AssertNear(pose.Position, _brain.Transform.Position);
         AssertNear(pose.Position, follow.Transform.Position);
         Assert.False(_brain.IsBlending);
@@ -60,7 +64,7 @@ public sealed class CameraBrainTests : IDisposable
         Assert.Equal(0.5f, _brain.BlendProgress, 1e-3f);
         // An ease in and out passes the midpoint at half time.
         AssertNear(Vector3.Lerp(start.Position, focus.State.Position, 0.5f), _brain.Pose.Position);
-        Assert.Equal(50f, _brain.Pose.FieldOfView, 1e-3f);
+        Assert.Equal(50f, _camera.FieldOfView, 1e-3f);
 
         _host.Step(18);
         Assert.False(_brain.IsBlending);
