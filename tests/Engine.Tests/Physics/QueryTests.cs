@@ -26,6 +26,7 @@ public sealed class QueryTests : IDisposable
         var many = new Collider[16];
         Assert.Equal(5, Physics.OverlapSphere(Vector3.Zero, 3f, many));
         Assert.Equal(0, Physics.OverlapSphere(new Vector3(10, 0, 0), 1f, many));
+        Assert.Equal(6, Physics.OverlapSphere(Vector3.Zero, float.PositiveInfinity, many));
     }
 
     [Fact]
