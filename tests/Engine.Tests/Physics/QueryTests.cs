@@ -75,6 +75,20 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_cloned_object_brings_its_own_collider()
+    {
+        var original = Box("crate", Vector3.Zero, Vector3.One);
+        var copy = EngineObject.Instantiate(original.GameObject);
+        copy.Transform.Position = new Vector3(10, 0, 0);
+        var buffer = new Collider[4];
+
+        Assert.Equal(1, Physics.OverlapSphere(Vector3.Zero, 0.1f, buffer));
+        Assert.Same(original, buffer[0]);
+        Assert.Equal(1, Physics.OverlapSphere(new Vector3(10, 0, 0), 0.1f, buffer));
+        Assert.Same(copy.GetComponent<BoxCollider>(), buffer[0]);
+    }
+
+    [Fact]
     public void Raycast_returns_the_nearest_hit_on_the_masked_layers()
     {
         Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 1), layer: 0);
