@@ -1,6 +1,8 @@
 using Engine;
 using Engine.App;
+using Engine.Desktop.Input;
 using Engine.Desktop.Rendering;
+using Engine.Input;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Engine.Storage;
@@ -82,7 +84,11 @@ public static class ResortProgram
         try
         {
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
-            if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
+            if (window is not null)
+            {
+                EngineLoop.AddSystem(new RenderSystem(window));
+                Input.Source = new DesktopInputSource();
+            }
             SceneManager.Register(PlainIsland.Definition);
             SceneManager.LoadScene(PlainIsland.SceneName);
 
