@@ -1,8 +1,8 @@
 using Engine;
 using Engine.App;
-using Engine.Desktop.Input;
+using Engine.Desktop.Audio;
+using Engine.Desktop.Particles;
 using Engine.Desktop.Rendering;
-using Engine.Input;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Engine.Storage;
@@ -56,6 +56,8 @@ public static class ResortProgram
                 try
                 {
                     window = RaylibBackend.Open(new WindowOptions { Title = ProductName });
+                    ParticleDrawPass.Install();
+                    RaylibAudioBackend.Install();
                 }
                 catch (DisplayUnavailableException e)
                 {
@@ -84,11 +86,7 @@ public static class ResortProgram
         try
         {
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
-            if (window is not null)
-            {
-                EngineLoop.AddSystem(new RenderSystem(window));
-                Input.Source = new DesktopInputSource();
-            }
+            if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
             SceneManager.Register(PlainIsland.Definition);
             SceneManager.LoadScene(PlainIsland.SceneName);
 
