@@ -163,6 +163,8 @@ public sealed class Animator : Behaviour
         Deliver(EventRaised, animationEvent);
     }
 
+    protected internal override void Update() => Advance(Time.DeltaTime);
+
     protected internal override void OnDisable()
     {
         foreach (var timedEvent in _timedEvents) timedEvent.Stop();
