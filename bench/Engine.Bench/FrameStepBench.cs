@@ -48,6 +48,28 @@ public static class FrameStepBench
             $"median {costs[MeasuredFrames / 2]:F3} ms, 99th {costs[MeasuredFrames * 99 / 100]:F3} ms, worst {costs[^1]:F3} ms; " +
             $"{paths} paths planned, " +
             $"{allocated / (double)MeasuredFrames:F0} bytes allocated per frame, {collections} gen-0 collections"));
+        MeasurePaths(surface, random);
+    }
+
+    /// <summary>Cost of planning one path between random walkable points of the island.</summary>
+    private static void MeasurePaths(NavSurface surface, Random random)
+    {
+        const int count = 500;
+        var corners = new List<Vector3>();
+        var costs = new List<double>(count);
+        var watch = new Stopwatch();
+        while (costs.Count < count)
+        {
+            var from = new Vector3(Coordinate(random, 28), 0, Coordinate(random, 28));
+            var to = new Vector3(Coordinate(random, 28), 0, Coordinate(random, 28));
+            if (!surface.IsWalkable(from) || !surface.IsWalkable(to)) continue;
+            watch.Restart();
+            surface.CalculatePath(from, to, corners);
+            costs.Add(watch.Elapsed.TotalMilliseconds * 1000);
+        }
+        costs.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"path planning: {count} random paths on the island grid: median {costs[count / 2]:F0} us, worst {costs[^1]:F0} us"));
     }
 
     private static NavSurface BuildIsland(Random random)

@@ -12,6 +12,8 @@ public sealed class NavAgent : Behaviour
 
     private List<Vector3> _corners = new();
     private int _nextCorner;
+    private Vector3 _requestedTarget;
+    private int _pathBakeVersion;
     private float _currentSpeed;
 
     public float Speed { get; set; } = 3.5f;
@@ -27,9 +29,23 @@ public sealed class NavAgent : Behaviour
 
     public float Radius { get; set; } = 0.35f;
 
+    /// <summary>Height of the object's origin above the surface.</summary>
+    public float BaseOffset { get; set; }
+
     public bool UpdateRotation { get; set; } = true;
 
-    public bool UpdatePosition { get; set; } = true;
+    /// <summary>
+    /// How carefully the agent would steer round other agents. Agents here do not steer round each other, so this
+    /// is only kept for the game to set and read.
+    /// </summary>
+    public NavAvoidance ObstacleAvoidance { get; set; } = NavAvoidance.High;
+
+    /// <summary>Where the agent is simulated: its object's position.</summary>
+    public Vector3 NextPosition
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
 
     /// <summary>Holds the agent where it is while keeping its path.</summary>
     public bool IsStopped { get; set; }
@@ -43,7 +59,8 @@ public sealed class NavAgent : Behaviour
     /// <summary>Where the current path ends (the requested point, snapped onto the surface).</summary>
     public Vector3 Destination { get; private set; }
 
-    public Vector3 Velocity { get; private set; }
+    /// <summary>The agent's current velocity; the next update replaces what is set here.</summary>
+    public Vector3 Velocity { get; set; }
 
     /// <summary>The velocity the agent wants: full speed towards its next corner.</summary>
     public Vector3 DesiredVelocity
@@ -81,10 +98,16 @@ public sealed class NavAgent : Behaviour
     /// <summary>Whether the agent stands on a walkable cell of some surface, or within its radius of one.</summary>
     public bool IsOnNavMesh => NavSurface.SamplePosition(Transform.Position, out _, Radius);
 
-    /// <summary>Plans a path from where the agent stands; false when there is no surface to walk or the agent is inactive.</summary>
+    /// <summary>
+    /// Plans a path from where the agent stands; false when there is no surface to walk or the agent is inactive.
+    /// Asking again for the destination the current path already leads to keeps that path.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!IsActiveAndEnabled) return false;
+        if (HasPath && target == _requestedTarget && Surface is { IsBaked: true } current && current.BakeVersion == _pathBakeVersion
+            && current.IsActiveAndEnabled)
+            return true;
         var position = Transform.Position;
         var surface = NavSurface.Near(position, NearDistance());
         if (surface is null) return false;
@@ -97,6 +120,8 @@ public sealed class NavAgent : Behaviour
         }
         Surface = surface;
         PathStatus = status;
+        _requestedTarget = target;
+        _pathBakeVersion = surface.BakeVersion;
         Destination = _corners[^1];
         HasPath = true;
         _nextCorner = _corners.Count > 1 ? 1 : 0;
@@ -116,11 +141,14 @@ public sealed class NavAgent : Behaviour
         if (!NavSurface.SamplePosition(position, out var hit, NearDistance())) return false;
         ResetPath();
         Surface = hit.Surface;
-        Transform.Position = hit.Position;
+        Transform.Position = hit.Position + new Vector3(0f, BaseOffset, 0f);
         return true;
     }
 
     protected internal override void Update() => Advance(Time.DeltaTime);
+
+    /// <summary>A disabled agent forgets its path, so enabling it again starts from where it then stands.</summary>
+    protected internal override void OnDisable() => ResetPath();
 
     private protected override void ClearEngineState()
     {
@@ -151,7 +179,7 @@ public sealed class NavAgent : Behaviour
         var travel = MathF.Min(_currentSpeed * deltaTime, remaining);
         var start = Transform.Position;
         var position = start;
-        position.Y = Surface?.Height ?? position.Y;
+        if (Surface is { } surface) position.Y = surface.Height + BaseOffset;
         while (travel > 0f && _nextCorner < _corners.Count)
         {
             var corner = _corners[_nextCorner];
@@ -170,7 +198,7 @@ public sealed class NavAgent : Behaviour
         if (_nextCorner >= _corners.Count) _nextCorner = _corners.Count - 1;
 
         Velocity = Flat(position - start) / deltaTime;
-        if (UpdatePosition) Transform.Position = position;
+        Transform.Position = position;
         if (UpdateRotation) TurnTowards(Velocity, deltaTime);
         if (RemainingDistance <= StoppingDistance + ArrivalEpsilon) Arrive(RemainingDistance);
     }

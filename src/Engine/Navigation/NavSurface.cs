@@ -54,6 +54,9 @@ public sealed class NavSurface : Behaviour
 
     public bool IsBaked => _grid is not null && !_dirty;
 
+    /// <summary>Counts bakes, so paths planned on an older bake can tell they are stale.</summary>
+    public int BakeVersion { get; private set; }
+
     public int WalkableCellCount => EnsureBaked().WalkableCount;
 
     public void SetBounds(float minX, float minZ, float maxX, float maxZ)
@@ -105,6 +108,7 @@ public sealed class NavSurface : Behaviour
         if (grid != _grid) _pathfinder = new NavPathfinder(grid);
         _grid = grid;
         _dirty = false;
+        BakeVersion++;
     }
 
     public bool IsWalkable(Vector3 position) => EnsureBaked().IsWalkable(Flat(position));

@@ -10,6 +10,7 @@ public sealed class Rigidbody : Component
 {
     private Vector3 _pendingAcceleration;
     private Vector3? _pendingPosition;
+    private Quaternion? _pendingRotation;
 
     public Vector3 Velocity { get; set; }
 
@@ -31,6 +32,8 @@ public sealed class Rigidbody : Component
 
     public Vector3 Position => Transform.Position;
 
+    public Quaternion Rotation => Transform.Rotation;
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)
@@ -46,6 +49,9 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to <paramref name="position"/> at the next fixed step, then resolves overlaps there.</summary>
     public void MovePosition(Vector3 position) => _pendingPosition = position;
 
+    /// <summary>Turns the body to <paramref name="rotation"/> at the next fixed step.</summary>
+    public void MoveRotation(Quaternion rotation) => _pendingRotation = rotation;
+
     internal List<Collider> SolidColliders { get; private set; } = new();
 
     internal bool IsSimulated => !IsDestroyed && GameObject.ActiveInHierarchy;
@@ -59,17 +65,23 @@ public sealed class Rigidbody : Component
         SolidColliders = new List<Collider>();
         _pendingAcceleration = Vector3.Zero;
         _pendingPosition = null;
+        _pendingRotation = null;
     }
 
     /// <summary>Advances velocity and position by one fixed step; true when the body moved.</summary>
     internal bool Integrate(float dt)
     {
         var transform = Transform;
+        var rotated = _pendingRotation is not null;
+        if (_pendingRotation is { } rotation)
+        {
+            transform.Rotation = rotation;
+            _pendingRotation = null;
+        }
         var start = transform.Position;
         var position = start;
         if (IsKinematic)
         {
-            _pendingAcceleration = Vector3.Zero;
             if (_pendingPosition is { } target) position = target;
         }
         else
@@ -87,7 +99,7 @@ public sealed class Rigidbody : Component
         }
         _pendingAcceleration = Vector3.Zero;
         _pendingPosition = null;
-        if (position == start) return false;
+        if (position == start) return rotated;
         transform.Position = position;
         return true;
     }

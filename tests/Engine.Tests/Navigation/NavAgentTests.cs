@@ -119,6 +119,34 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void Asking_every_frame_for_the_same_destination_keeps_walking_and_a_new_bake_replans()
+    {
+        var target = new Vector3(0, 0, 5);
+        for (var i = 0; i < 120; i++)
+        {
+            Assert.True(_agent.SetDestination(target));
+            _agent.Advance(Frame);
+        }
+        Assert.True(_agent.Transform.Position.Z > -3f);
+        var corners = _agent.Corners.ToArray();
+
+        var surface = _agent.Surface!;
+        surface.AddObstacle(new NavRect(-10, 3, -1, 3.5f));
+        Assert.True(_agent.SetDestination(target));
+        Assert.NotEqual(corners, _agent.Corners);
+        Assert.Equal(_agent.Transform.Position, _agent.Corners[0]);
+    }
+
+    [Fact]
+    public void Disabling_the_agent_drops_its_path()
+    {
+        _agent.SetDestination(new Vector3(6, 0, -5));
+        _agent.Enabled = false;
+        Assert.False(_agent.HasPath);
+        Assert.False(_agent.SetDestination(new Vector3(6, 0, -5)));
+    }
+
+    [Fact]
     public void Acceleration_builds_speed_up_gradually()
     {
         _agent.Acceleration = 7f;

@@ -72,13 +72,39 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void MovePosition_takes_effect_at_the_next_step()
+    public void MovePosition_and_MoveRotation_take_effect_at_the_next_step()
     {
         var body = new GameObject("b").AddComponent<Rigidbody>();
         body.IsKinematic = true;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         body.MovePosition(new Vector3(3, 0, 4));
+        body.MoveRotation(turned);
         Assert.Equal(Vector3.Zero, body.Position);
         Steps(1);
         Assert.Equal(new Vector3(3, 0, 4), body.Position);
+        Assert.Equal(1f, Vector3.Transform(Vector3.UnitZ, body.Rotation).X, 4);
+    }
+
+    [Fact]
+    public void A_body_steered_from_FixedUpdate_walks_and_keeps_falling()
+    {
+        var player = Capsule("Player", new Vector3(0, 1, 0), 0.35f, 1.8f).GameObject;
+        var body = player.AddComponent<Rigidbody>();
+        player.AddComponent<Steering>().Body = body;
+
+        Steps(50);
+
+        Assert.Equal(0f, body.Position.Y);
+        Assert.Equal(3f * 49 * 0.02f, body.Position.X, 1);
+    }
+
+    private sealed class Steering : Behaviour
+    {
+        public Rigidbody? Body { get; set; }
+
+        protected internal override void FixedUpdate()
+        {
+            if (Body is not null) Body.Velocity = new Vector3(3f, Body.Velocity.Y, 0f);
+        }
     }
 }
