@@ -1,6 +1,7 @@
 using Engine;
 using Engine.App;
 using Engine.Desktop.Rendering;
+using Engine.Desktop.UI;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Engine.Storage;
@@ -65,6 +66,7 @@ public static class ResortProgram
         }
         finally
         {
+            DesktopUI.Uninstall();
             window?.Dispose();
             Prefs.Close();
         }
@@ -83,6 +85,7 @@ public static class ResortProgram
         {
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
             if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
+            if (window is not null) DesktopUI.Install();
             SceneManager.Register(PlainIsland.Definition);
             SceneManager.LoadScene(PlainIsland.SceneName);
 
