@@ -72,6 +72,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         try
         {
             Raylib.SetWindowMinSize(90, 160);
+            // Escape is the device's back button for the game, not a way out of the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFrameRate);
             var backend = new RaylibBackend(options);
             backend.UpdateScreenSize();

@@ -22,7 +22,7 @@ public static class DesktopUI
         IsInstalled = true;
         _font = FontLoader.Load();
         UIFont.Default = _font;
-        Engine.Input.Input.Source = new RaylibInputSource();
+        Engine.Input.Input.Source ??= new DesktopInputSource();
         DrawPasses.Add(WorldPass);
         DrawPasses.Add(ScreenPass);
     }
@@ -34,7 +34,6 @@ public static class DesktopUI
         IsInstalled = false;
         DrawPasses.Remove(WorldPass);
         DrawPasses.Remove(ScreenPass);
-        if (Engine.Input.Input.Source is RaylibInputSource) Engine.Input.Input.Source = null;
         if (UIFont.Default == _font) UIFont.Default = UIFont.Fallback;
         if (_font?.Texture?.BackendHandle is UploadedTexture { OwnsTexture: true } atlas) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
         _font = null;

@@ -95,8 +95,8 @@ public sealed class NavAgent : Behaviour
 
     public NavSurface? Surface { get; private set; }
 
-    /// <summary>Whether the agent stands on a walkable cell of some surface, or within its radius of one.</summary>
-    public bool IsOnNavMesh => NavSurface.SamplePosition(Transform.Position, out _, Radius);
+    /// <summary>Whether the agent is enabled and stands on a walkable cell of some surface, or within its radius of one.</summary>
+    public bool IsOnNavMesh => IsActiveAndEnabled && NavSurface.SamplePosition(Transform.Position, out _, Radius);
 
     /// <summary>
     /// Plans a path from where the agent stands; false when there is no surface to walk or the agent is inactive.

@@ -58,6 +58,13 @@ public static class Physics
         return PhysicsWorld.RaycastAll(ray, results, maxDistance, layerMask, triggers);
     }
 
+    internal static void RestoreDefaults()
+    {
+        Gravity = new Vector3(0f, -9.81f, 0f);
+        GroundHeight = 0f;
+        HasGroundPlane = true;
+    }
+
     /// <summary>Applies transform changes to the grid now; queries do this on their own.</summary>
     public static void SyncTransforms() => PhysicsWorld.Sync();
 }

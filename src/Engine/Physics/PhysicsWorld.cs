@@ -51,9 +51,10 @@ internal static class PhysicsWorld
         collider.Enabled && !collider.IsDestroyed
         && collider.GameObject.ActiveInHierarchy && !collider.GameObject.IsDestroyed;
 
-    /// <summary>Forgets everything; the engine calls this when it boots a fresh world.</summary>
+    /// <summary>Forgets everything and restores the default settings; the engine calls this when it is reset.</summary>
     public static void Reset()
     {
+        Physics.RestoreDefaults();
         foreach (var collider in Colliders) collider.Slot = default;
         Colliders.Clear();
         Bodies.Clear();

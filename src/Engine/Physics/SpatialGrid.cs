@@ -5,6 +5,7 @@ internal sealed class SpatialGrid
 {
     public const float CellSize = 4f;
     private const int MaxCellsPerCollider = 64;
+    private const float CellLimit = 1_000_000f;
 
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly Stack<List<Collider>> _spareLists = new();
@@ -16,7 +17,8 @@ internal sealed class SpatialGrid
     /// <summary>A box holding everything ever inserted; it grows, never shrinks.</summary>
     public Bounds ContentBounds { get; private set; }
 
-    public static int CellOf(float coordinate) => (int)MathF.Floor(coordinate / CellSize);
+    /// <summary>The cell column or row of a coordinate, clamped so that huge or infinite extents stay countable.</summary>
+    public static int CellOf(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / CellSize), -CellLimit, CellLimit);
 
     public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 

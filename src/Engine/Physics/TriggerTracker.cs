@@ -98,7 +98,8 @@ internal sealed class TriggerTracker
         if (self.Body is { IsDestroyed: false } body && body.GameObject != owner) body.GameObject.CollectOwn(_receivers);
         foreach (var receiver in _receivers)
         {
-            if (!receiver.IsActiveAndEnabled) continue;
+            // Disabled behaviours still hear contacts, so one can switch itself on in response; inactive objects do not.
+            if (receiver.IsDestroyed || !receiver.GameObject.ActiveInHierarchy) continue;
             try
             {
                 switch (phase)

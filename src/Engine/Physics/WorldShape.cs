@@ -44,8 +44,7 @@ internal struct WorldShape
             var extents = Vector3.Abs(AxisX) * HalfExtents.X + Vector3.Abs(AxisY) * HalfExtents.Y + Vector3.Abs(AxisZ) * HalfExtents.Z;
             return new Bounds(Center, extents);
         }
-        var r = new Vector3(Radius);
-        return Bounds.FromMinMax(Vector3.Min(SegmentStart, SegmentEnd) - r, Vector3.Max(SegmentStart, SegmentEnd) + r);
+        return new Bounds((SegmentStart + SegmentEnd) * 0.5f, Vector3.Abs(SegmentEnd - SegmentStart) * 0.5f + new Vector3(Radius));
     }
 
     /// <summary>A world point expressed in the box's own axes, relative to its centre.</summary>

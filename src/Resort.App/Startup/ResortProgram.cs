@@ -1,7 +1,9 @@
 using Engine;
 using Engine.App;
+using Engine.Desktop.Input;
 using Engine.Desktop.Rendering;
 using Engine.Desktop.UI;
+using Engine.Input;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Engine.Storage;
@@ -84,8 +86,12 @@ public static class ResortProgram
         try
         {
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
-            if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
-            if (window is not null) DesktopUI.Install();
+            if (window is not null)
+            {
+                EngineLoop.AddSystem(new RenderSystem(window));
+                Input.Source = new DesktopInputSource();
+                DesktopUI.Install();
+            }
             SceneManager.Register(PlainIsland.Definition);
             SceneManager.LoadScene(PlainIsland.SceneName);
 

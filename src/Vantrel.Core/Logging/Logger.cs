@@ -16,6 +16,7 @@ public class Logger
     private readonly string logClassName = typeof(Log).FullName!;
     private readonly string loggerClassName = typeof(Logger).FullName!;
     private OutputConfiguration? builtInOutputConfiguration;
+    private LoggerOutputInitializer? initializer;
 
     // Replaced as a whole on every change, so threads that log meanwhile read a consistent list.
     private volatile OutputConfiguration[] outputConfigurations = [];
@@ -37,11 +38,12 @@ public class Logger
 
     public IReadOnlyList<OutputConfiguration> OutputConfigurations => outputConfigurations;
 
-    internal LoggerOutputInitializer? Initializer { get; private set; }
+    /// <summary>The loaders the outputs came from, in discovery order.</summary>
+    public IReadOnlyList<ILoggerOutputConfigLoader> Loaders => initializer?.Loaders ?? [];
 
     internal void LoadOutputs(IEnumerable<ILoggerOutputConfigLoader> loaders)
     {
-        Initializer = new LoggerOutputInitializer(loaders.ToList(), this);
+        initializer = new LoggerOutputInitializer(loaders.ToList(), this);
         builtInOutputConfiguration = outputConfigurations.FirstOrDefault(o => o.Config is BuiltInOutputConfig);
         if (outputConfigurations.Any(o => o.Config.DisableBuiltInOutput) && builtInOutputConfiguration is not null)
             outputConfigurations = outputConfigurations.Where(o => o != builtInOutputConfiguration).ToArray();

@@ -101,6 +101,19 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Play_starts_a_state_at_a_fraction_of_its_length()
+    {
+        _animator.SetStateLength("WcAnim", 4f);
+
+        _animator.Play("WcAnim", 0, 0.25f);
+        Assert.Equal(1d, _animator.StateTime, 5);
+        Step(1f);
+
+        Assert.True(_animator.IsInState("WcAnim"));
+        Assert.Equal(0.5, _animator.NormalizedTime, 3);
+    }
+
+    [Fact]
     public void Failing_listener_is_logged_and_others_still_hear_the_event()
     {
         using var log = new LogCapture();

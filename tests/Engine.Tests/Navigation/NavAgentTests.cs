@@ -143,6 +143,7 @@ public sealed class NavAgentTests : IDisposable
         _agent.SetDestination(new Vector3(6, 0, -5));
         _agent.Enabled = false;
         Assert.False(_agent.HasPath);
+        Assert.False(_agent.IsOnNavMesh);
         Assert.False(_agent.SetDestination(new Vector3(6, 0, -5)));
     }
 

@@ -26,6 +26,7 @@ public sealed class QueryTests : IDisposable
         var many = new Collider[16];
         Assert.Equal(5, Physics.OverlapSphere(Vector3.Zero, 3f, many));
         Assert.Equal(0, Physics.OverlapSphere(new Vector3(10, 0, 0), 1f, many));
+        Assert.Equal(6, Physics.OverlapSphere(Vector3.Zero, float.PositiveInfinity, many));
     }
 
     [Fact]
@@ -71,6 +72,20 @@ public sealed class QueryTests : IDisposable
         sphere.Enabled = true;
         sphere.GameObject.SetActive(false);
         Assert.Equal(0, Physics.OverlapSphere(new Vector3(30, 0, 30), 0.1f, buffer));
+    }
+
+    [Fact]
+    public void A_cloned_object_brings_its_own_collider()
+    {
+        var original = Box("crate", Vector3.Zero, Vector3.One);
+        var copy = EngineObject.Instantiate(original.GameObject);
+        copy.Transform.Position = new Vector3(10, 0, 0);
+        var buffer = new Collider[4];
+
+        Assert.Equal(1, Physics.OverlapSphere(Vector3.Zero, 0.1f, buffer));
+        Assert.Same(original, buffer[0]);
+        Assert.Equal(1, Physics.OverlapSphere(new Vector3(10, 0, 0), 0.1f, buffer));
+        Assert.Same(copy.GetComponent<BoxCollider>(), buffer[0]);
     }
 
     [Fact]

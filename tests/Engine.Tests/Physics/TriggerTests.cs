@@ -120,6 +120,20 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_behaviour_still_hears_contacts_but_one_on_an_inactive_object_does_not()
+    {
+        _zoneCalls.Enabled = false;
+        _walker.Transform.Position = Vector3.Zero;
+        Steps(1);
+        Assert.Equal(["Enter:Walker"], _zoneCalls.Calls);
+
+        _walker.GameObject.SetActive(false);
+        Steps(1);
+        Assert.Equal(["Enter:Zone"], _walkerCalls.Calls);
+        Assert.Equal("Exit:Walker", _zoneCalls.Calls[^1]);
+    }
+
+    [Fact]
     public void A_throwing_handler_does_not_stop_other_receivers()
     {
         _zone.GameObject.AddComponent<ThrowingReceiver>();

@@ -160,5 +160,6 @@ public class SequenceTests : IDisposable
 
         Assert.Throws<InvalidOperationException>(() => Tween.Sequence().Append(inner));
         Assert.Throws<InvalidOperationException>(() => sequence.Append(sequence));
+        Assert.Throws<InvalidOperationException>(() => inner.SetLoops(2));
     }
 }

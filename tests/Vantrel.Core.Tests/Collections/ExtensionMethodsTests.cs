@@ -1,3 +1,4 @@
+using Engine;
 using Vantrel.Utility;
 
 namespace Vantrel.Core.Tests.Collections;
@@ -58,6 +59,31 @@ public class ExtensionMethodsTests
         // Draws are always 0: exchange 0<->3, 0<->2, 0<->1.
         Assert.Equal([2, 3, 4, 1], list);
     }
+
+    [Fact]
+    public void FirstComponentsAreTheNearestBelowEachChildNotTheObjectItself()
+    {
+        var root = new GameObject("root");
+        var own = root.AddComponent<Marker>();
+        GameObject Child(GameObject parent, string name, bool marked)
+        {
+            var child = new GameObject(name);
+            child.Transform.SetParent(parent.Transform);
+            if (marked)
+                child.AddComponent<Marker>();
+            return child;
+        }
+
+        Child(root, "a", true);
+        var b = Child(root, "b", false);
+        var b1 = Child(b, "b1", true);
+        Child(b1, "b1x", true);
+        Child(b, "b2", true);
+
+        Assert.Equal(["a", "b1", "b2"], own.GetFirstComponents<Marker>().Select(m => m.GameObject.Name));
+    }
+
+    public sealed class Marker : Behaviour;
 
     private sealed class CountingRandom : Random
     {

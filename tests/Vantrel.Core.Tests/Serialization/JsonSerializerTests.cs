@@ -61,11 +61,13 @@ public class JsonSerializerTests
     [Fact]
     public void InterfaceFieldsCarryTheTypeTagAndReadBackAsTheRecordType()
     {
-        var drawing = new Drawing { main = new Square { side = 3 }, shapes = [new Circle { radius = 2 }, new Square()] };
+        var drawing = new Drawing { backdrop = new Gradient { steps = 5 }, main = new Square { side = 3 }, shapes = [new Circle { radius = 2 }, new Square()] };
         var json = Json.SerializeToString(drawing);
+        var gradientTag = $"\"core_InstanceType\":\"{typeof(Gradient).FullName}, Vantrel.Core.Tests\"";
         var squareTag = $"\"core_InstanceType\":\"{typeof(Square).FullName}, Vantrel.Core.Tests\"";
-        Assert.StartsWith($"{{\"main\":{{{squareTag},\"side\":3}},\"shapes\":[{{\"core_InstanceType\"", json);
+        Assert.StartsWith($"{{\"backdrop\":{{{gradientTag},\"steps\":5,\"colour\":\"blue\"}},\"main\":{{{squareTag},\"side\":3}},\"shapes\":[{{\"core_InstanceType\"", json);
         var read = Json.DeserializeFromString<Drawing>(json)!;
+        Assert.Equal(5, Assert.IsType<Gradient>(read.backdrop).steps);
         Assert.Equal(9, Assert.IsType<Square>(read.main).Size);
         Assert.Equal([typeof(Circle), typeof(Square)], read.shapes.Select(s => s.GetType()));
         Assert.Equal(12, read.shapes[0].Size);

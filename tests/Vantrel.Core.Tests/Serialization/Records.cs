@@ -84,8 +84,19 @@ public class Circle : IShape
     public int Size => 3 * radius * radius;
 }
 
+public abstract class Backdrop
+{
+    public string colour = "blue";
+}
+
+public class Gradient : Backdrop
+{
+    public int steps = 3;
+}
+
 public class Drawing
 {
+    public Backdrop? backdrop;
     public IShape? main;
     public List<IShape> shapes = [];
 }
