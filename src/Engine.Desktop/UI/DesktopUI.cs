@@ -22,7 +22,7 @@ public static class DesktopUI
         IsInstalled = true;
         _font = FontLoader.Load();
         UIFont.Default = _font;
-        Engine.Input.Input.Source ??= new DesktopInputSource();
+        Engine.Input.Input.Source ??= new RaylibInputSource();
         DrawPasses.Add(WorldPass);
         DrawPasses.Add(ScreenPass);
     }

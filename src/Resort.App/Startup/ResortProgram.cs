@@ -1,9 +1,9 @@
 using Engine;
 using Engine.App;
-using Engine.Desktop.Input;
+using Engine.Desktop.Audio;
+using Engine.Desktop.Particles;
 using Engine.Desktop.Rendering;
 using Engine.Desktop.UI;
-using Engine.Input;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Engine.Storage;
@@ -57,6 +57,9 @@ public static class ResortProgram
                 try
                 {
                     window = RaylibBackend.Open(new WindowOptions { Title = ProductName });
+                    ParticleDrawPass.Install();
+                    RaylibAudioBackend.Install();
+                    DesktopUI.Install();
                 }
                 catch (DisplayUnavailableException e)
                 {
@@ -86,12 +89,7 @@ public static class ResortProgram
         try
         {
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
-            if (window is not null)
-            {
-                EngineLoop.AddSystem(new RenderSystem(window));
-                Input.Source = new DesktopInputSource();
-                DesktopUI.Install();
-            }
+            if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
             SceneManager.Register(PlainIsland.Definition);
             SceneManager.LoadScene(PlainIsland.SceneName);
 

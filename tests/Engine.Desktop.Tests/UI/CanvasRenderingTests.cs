@@ -71,7 +71,7 @@ public class CanvasRenderingTests
             var canvas = UIObjects.CreateScreenCanvas("Hud");
             UIObjects.Create<Image>("Button", canvas.RectTransform).RectTransform.Stretch();
             window.Step(2);
-            Assert.IsType<Desktop.Input.DesktopInputSource>(Engine.Input.Input.Source);
+            Assert.IsType<Desktop.Input.RaylibInputSource>(Engine.Input.Input.Source);
             Assert.NotNull(EventSystem.Raycast(new Vector2(270, 480)));
         }
         finally
