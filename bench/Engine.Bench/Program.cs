@@ -1,4 +1,5 @@
 Engine.Bench.KeyValueWriteBench.Run();
 Engine.Bench.FrameStepBench.Run();
 Engine.Bench.UIFrameBench.Run();
+Engine.Bench.WindowedFrameBench.Run();
 return 0;
