@@ -1,3 +1,4 @@
 Engine.Bench.KeyValueWriteBench.Run();
 Engine.Bench.FrameStepBench.Run();
+Engine.Bench.UIFrameBench.Run();
 return 0;
