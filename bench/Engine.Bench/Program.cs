@@ -1,2 +1,4 @@
 Engine.Bench.KeyValueWriteBench.Run();
+Engine.Bench.FrameStepBench.Run();
+Engine.Bench.UIFrameBench.Run();
 return 0;

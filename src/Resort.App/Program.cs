@@ -1,1 +1,1 @@
-return 0;
+return Resort.App.Startup.ResortProgram.Run(args);

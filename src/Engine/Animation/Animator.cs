@@ -15,6 +15,7 @@ public sealed class Animator : Behaviour
     private readonly List<AnimatorParameter> _ordered = new();
     private readonly List<TimedAnimationEvent> _timedEvents = new();
     private readonly Dictionary<string, Action<AnimationEvent>?> _listeners = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _stateLengths = new(StringComparer.Ordinal);
 
     /// <summary>Raised for every animation event, after the listeners registered for its name.</summary>
     public event Action<AnimationEvent>? EventRaised;
@@ -28,6 +29,9 @@ public sealed class Animator : Behaviour
 
     /// <summary>Animation seconds spent in the current state.</summary>
     public double StateTime { get; private set; }
+
+    /// <summary>Seconds in the current state as a fraction of its length (past 1 once a state has played through).</summary>
+    public double NormalizedTime => StateTime / GetStateLength(CurrentStateName);
 
     /// <summary>Animation seconds since the animator first ran.</summary>
     public double PlaybackTime { get; private set; }
@@ -115,13 +119,26 @@ public sealed class Animator : Behaviour
 
     public bool ConsumeTrigger(string name) => ConsumeTrigger(StringToHash(name));
 
-    /// <summary>Switches to <paramref name="stateName"/>, starting <paramref name="startSeconds"/> into it.</summary>
-    public void Play(string stateName, float startSeconds = 0f)
+    /// <summary>
+    /// Switches to <paramref name="stateName"/>, starting <paramref name="normalizedTime"/> of its length into it.
+    /// There is a single layer; <paramref name="layer"/> is accepted for familiarity.
+    /// </summary>
+    public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(stateName);
         CurrentStateName = stateName;
-        StateTime = Math.Max(0f, startSeconds);
+        StateTime = Math.Max(0f, normalizedTime) * GetStateLength(stateName);
     }
+
+    /// <summary>Sets how long one play of a state lasts (1 s unless set), for normalized times.</summary>
+    public void SetStateLength(string stateName, float seconds)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(stateName);
+        if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A state length must be positive.");
+        _stateLengths[stateName] = seconds;
+    }
+
+    public float GetStateLength(string stateName) => _stateLengths.GetValueOrDefault(stateName, 1f);
 
     public bool IsInState(string stateName) => string.Equals(CurrentStateName, stateName, StringComparison.Ordinal);
 
@@ -162,6 +179,8 @@ public sealed class Animator : Behaviour
         Deliver(_listeners.GetValueOrDefault(eventName), animationEvent);
         Deliver(EventRaised, animationEvent);
     }
+
+    protected internal override void Update() => Advance(Time.DeltaTime);
 
     protected internal override void OnDisable()
     {

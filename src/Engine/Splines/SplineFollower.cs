@@ -67,6 +67,8 @@ public sealed class SplineFollower : Behaviour
     /// <summary>Recomputes the path after its points changed.</summary>
     public void Rebuild() => _path?.Rebuild();
 
+    protected internal override void Update() => Advance(Time.DeltaTime);
+
     internal void Advance(float deltaSeconds)
     {
         if (!_follow || !EngineObject.IsAlive(_path)) return;

@@ -160,6 +160,8 @@ public sealed class SplinePath : Component
     /// </summary>
     private static Vector3 Centripetal(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
     {
+        if (t <= 0f) return p1;
+        if (t >= 1f) return p2;
         const float k0 = 0f;
         var k1 = k0 + Knot(p0, p1);
         var k2 = k1 + Knot(p1, p2);

@@ -36,14 +36,17 @@ internal sealed class OffsetCurve
     {
         var shakes = Math.Max(2, (int)(vibrato * duration));
         var points = new Vector3[shakes + 1];
-        var direction = RandomDirection();
+        // Directions stay within the shaken axes, so a shake with some axes held still keeps its full strength.
+        var axes = new Vector3(strength.X != 0f ? 1f : 0f, strength.Y != 0f ? 1f : 0f, strength.Z != 0f ? 1f : 0f);
+        if (axes == Vector3.Zero) return new OffsetCurve(points);
+        var direction = WithinAxes(RandomDirection(), axes);
         var maxTurn = Math.Clamp(randomness, 0f, 180f) * MathF.PI / 180f;
         for (var i = 1; i < shakes; i++)
         {
             var fade = fadeOut ? 1f - (float)(i - 1) / shakes : 1f;
             points[i] = direction * strength * fade;
             var turn = Quaternion.CreateFromAxisAngle(RandomDirection(), ((float)Random.NextDouble() * 2f - 1f) * maxTurn);
-            direction = Vector3.Normalize(Vector3.Transform(-direction, turn));
+            direction = WithinAxes(Vector3.Transform(-direction, turn), axes, -direction);
         }
         return new OffsetCurve(points);
     }
@@ -58,6 +61,14 @@ internal sealed class OffsetCurve
         var blend = scaled - index;
         blend = blend * blend * (3f - 2f * blend);
         return Vector3.Lerp(_points[index], _points[index + 1], blend);
+    }
+
+    private static Vector3 WithinAxes(Vector3 direction, Vector3 axes, Vector3? fallback = null)
+    {
+        var masked = direction * axes;
+        if (masked.LengthSquared() > 1e-6f) return Vector3.Normalize(masked);
+        if (fallback is { } previous) return previous;
+        return Vector3.Normalize(axes);
     }
 
     private static Vector3 RandomDirection()

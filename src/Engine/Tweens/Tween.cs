@@ -303,7 +303,10 @@ public abstract class Tween
 
     // ---- Control by target or id ----
 
-    /// <summary>Kills every running tween whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills every top-level tween whose target or id is <paramref name="targetOrId"/>; returns how many.
+    /// Parts of a sequence go with their sequence, not by their own target.
+    /// </summary>
     public static int Kill(object targetOrId, bool complete = false) => TweenRunner.Kill(targetOrId, complete);
 
     public static int KillAll(bool complete = false) => TweenRunner.KillAll(complete);

@@ -17,7 +17,18 @@ internal static class TweenRunner
         }
     }
 
-    internal static void Add(Tween tween) => Added.Add(tween);
+    internal static void Add(Tween tween)
+    {
+        TweenSystem.EnsureRegistered();
+        Added.Add(tween);
+    }
+
+    /// <summary>Forgets every tween without running any callback, as when the engine is torn down.</summary>
+    internal static void Clear()
+    {
+        Active.Clear();
+        Added.Clear();
+    }
 
     /// <summary>Advances every tween: game-time ones by <paramref name="deltaTime"/>, real-time ones by <paramref name="unscaledDeltaTime"/>.</summary>
     internal static void Update(float deltaTime, float unscaledDeltaTime)

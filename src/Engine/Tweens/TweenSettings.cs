@@ -12,8 +12,7 @@ public static class TweenSettings
     /// <summary>Plays <paramref name="loops"/> cycles (-1 forever) of the given kind.</summary>
     public static T SetLoops<T>(this T tween, int loops, LoopType loopType = LoopType.Restart) where T : Tween
     {
-        if (tween.Parent is not null && loops < 0)
-            throw new InvalidOperationException("A tween inside a sequence cannot loop forever.");
+        RequireOutsideSequence(tween, "loops");
         tween.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         tween.LoopType = loopType;
         return tween;
@@ -21,6 +20,7 @@ public static class TweenSettings
 
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
+        RequireOutsideSequence(tween, "delay");
         tween.Delay = MathF.Max(0f, seconds);
         return tween;
     }
@@ -73,5 +73,12 @@ public static class TweenSettings
     {
         tween.KillCallback += callback;
         return tween;
+    }
+
+    // A sequence places its parts by their length when they are added, so that length must not change afterwards.
+    private static void RequireOutsideSequence(Tween tween, string setting)
+    {
+        if (tween.Parent is not null)
+            throw new InvalidOperationException($"Set the {setting} of a tween before adding it to a sequence.");
     }
 }

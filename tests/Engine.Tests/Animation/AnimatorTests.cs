@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Logging;
+using TestSupport;
 
 namespace Engine.Tests.Animation;
 
@@ -100,6 +101,19 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Play_starts_a_state_at_a_fraction_of_its_length()
+    {
+        _animator.SetStateLength("WcAnim", 4f);
+
+        _animator.Play("WcAnim", 0, 0.25f);
+        Assert.Equal(1d, _animator.StateTime, 5);
+        Step(1f);
+
+        Assert.True(_animator.IsInState("WcAnim"));
+        Assert.Equal(0.5, _animator.NormalizedTime, 3);
+    }
+
+    [Fact]
     public void Failing_listener_is_logged_and_others_still_hear_the_event()
     {
         using var log = new LogCapture();
@@ -111,6 +125,29 @@ public class AnimatorTests
 
         Assert.Equal(1, heard);
         Assert.True(log.Contains(LogType.Error, "listener broke"));
+    }
+
+    [Fact]
+    public void Rhythm_runs_on_game_time_in_the_frame_loop()
+    {
+        using var host = new HeadlessHost();
+        var animator = new GameObject("player").AddComponent<Animator>();
+        var hits = 0;
+        animator.AddTimedEvent(TimedAnimationEvent.WhileBool("IsGathering", "AnimationHitEvent", period: 0.5f, phase: 0.4f));
+        animator.AddEventListener("AnimationHitEvent", _ => hits++);
+        animator.SetBool("IsGathering", true);
+
+        host.StepSeconds(1.1f);
+        Assert.Equal(2, hits);
+
+        Time.TimeScale = 0f;
+        host.StepSeconds(1f);
+        Assert.Equal(2, hits);
+
+        Time.TimeScale = 1f;
+        animator.Enabled = false;
+        host.StepSeconds(1f);
+        Assert.Equal(2, hits);
     }
 
     private void Step(float seconds)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Splines;
+using TestSupport;
 
 namespace Engine.Tests.Splines;
 
@@ -110,5 +111,30 @@ public class SplineTests
 
         Assert.Equal(new Vector3(3, 3, 3), follower.Transform.Position);
         Assert.Equal(0d, follower.Percent);
+    }
+
+    [Fact]
+    public void Follower_in_the_frame_loop_reaches_the_end_on_game_time()
+    {
+        using var host = new HeadlessHost();
+        var path = MakePath(new Vector3(0, 0, 0), new Vector3(0, 0, 5), new Vector3(5, 0, 10));
+        var follower = new GameObject("guest").AddComponent<SplineFollower>();
+        follower.Path = path;
+        follower.Speed = path.Length;
+        var endedAtFrame = -1;
+        follower.OnEndReached += () =>
+        {
+            endedAtFrame = Time.FrameCount;
+            follower.Follow = false;
+            follower.Path = null;
+        };
+
+        host.StepSeconds(0.5f);
+        Assert.InRange(follower.Percent, 0.45, 0.55);
+        host.StepSeconds(1f);
+
+        Assert.InRange(endedAtFrame, 59, 62);
+        Assert.Equal(new Vector3(5, 0, 10), follower.Transform.Position);
+        Assert.Equal(1d, follower.Percent);
     }
 }

@@ -112,6 +112,30 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void Looping_parts_and_nested_sequences_take_their_full_length()
+    {
+        var order = new List<string>();
+        var inner = Tween.Sequence()
+            .Append(Linear(() => _b, v => _b = v, 1f, 0.25f))
+            .AppendCallback(() => order.Add("inner"));
+        var outer = Tween.Sequence()
+            .Append(Linear(() => _a, v => _a = v, 1f, 0.25f).SetLoops(2, LoopType.Yoyo))
+            .Append(inner)
+            .AppendCallback(() => order.Add("outer"));
+        Assert.Equal(0.75f, outer.Duration);
+
+        _clock.Step(0.375f);
+        Assert.Equal(0.5f, _a, 4);
+        Assert.Equal(0f, _b);
+        _clock.Step(0.25f);
+        Assert.Equal(0f, _a);
+        Assert.Equal(0.5f, _b, 4);
+        _clock.Step(0.25f);
+        Assert.Equal(["inner", "outer"], order);
+        Assert.True(outer.IsComplete);
+    }
+
+    [Fact]
     public void Killing_a_sequence_with_complete_finishes_every_part()
     {
         var calls = 0;
@@ -136,5 +160,6 @@ public class SequenceTests : IDisposable
 
         Assert.Throws<InvalidOperationException>(() => Tween.Sequence().Append(inner));
         Assert.Throws<InvalidOperationException>(() => sequence.Append(sequence));
+        Assert.Throws<InvalidOperationException>(() => inner.SetLoops(2));
     }
 }

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Vantrel.Bench;
+using Vantrel.Serialization;
+
+// Throughput of the SDK's JSON reader (into the property tree) and writer beside System.Text.Json's JsonNode.
+const int Rounds = 41;
+const int WarmUpRounds = 40;
+var document = ConfigurationDocument.Create(1024 * 1024);
+var megabytes = document.Length / (1024.0 * 1024.0);
+
+var (sdkRead, nodeRead) = Medians(() => Json.GetPropertyTreeFromJson(document), () => JsonNode.Parse(document));
+var tree = Json.GetPropertyTreeFromJson(document);
+var node = JsonNode.Parse(document)!;
+var (sdkWrite, nodeWrite) = Medians(() => Json.GetJsonFromPropertyTree(tree), () => node.ToJsonString());
+
+Console.WriteLine($"Document: {document.Length:N0} characters ({megabytes:F2} MB), median of {Rounds} rounds after {WarmUpRounds} warm-up rounds");
+Print("Read  SDK  Json.GetPropertyTreeFromJson", sdkRead);
+Print("Read  STJ  JsonNode.Parse              ", nodeRead);
+Print("Write SDK  Json.GetJsonFromPropertyTree", sdkWrite);
+Print("Write STJ  JsonNode.ToJsonString       ", nodeWrite);
+Console.WriteLine($"Reader speed ratio SDK/STJ: {nodeRead / sdkRead:F2} (must be at least 0.50)");
+Console.WriteLine($"Writer speed ratio SDK/STJ: {nodeWrite / sdkWrite:F2}");
+return nodeRead / sdkRead >= 0.5 ? 0 : 1;
+
+void Print(string label, double milliseconds) =>
+    Console.WriteLine($"{label} {milliseconds,8:F2} ms  {megabytes / (milliseconds / 1000):F0} MB/s");
+
+// Rounds of the two alternate, so that a busy moment of the machine weighs on both alike.
+static (double First, double Second) Medians(Func<object?> first, Func<object?> second)
+{
+    // Enough calls for the tiered compiler to finish optimising both before anything is timed.
+    for (var i = 0; i < WarmUpRounds; i++)
+    {
+        first();
+        second();
+    }
+
+    Thread.Sleep(200);
+
+    var firstTimes = new double[Rounds];
+    var secondTimes = new double[Rounds];
+    for (var i = 0; i < Rounds; i++)
+    {
+        firstTimes[i] = Time(first);
+        secondTimes[i] = Time(second);
+    }
+
+    Array.Sort(firstTimes);
+    Array.Sort(secondTimes);
+    return (firstTimes[Rounds / 2], secondTimes[Rounds / 2]);
+}
+
+// Each round starts from a collected heap, so no round pays for the garbage of the one before.
+static double Time(Func<object?> action)
+{
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    var stopwatch = Stopwatch.StartNew();
+    action();
+    return stopwatch.Elapsed.TotalMilliseconds;
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Engine.App;
+using Engine.Desktop.Window;
+using Engine.Logging;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// The desktop window and its renderer: draws every active mesh renderer through the main camera, lit by the
+/// directional light, opaque first and transparent farthest first, then the registered draw passes.
+/// </summary>
+public sealed class RaylibBackend : IRenderBackend, IDisposable
+{
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+
+    private readonly LitShader _shader;
+    private readonly MeshCache _meshes = new();
+    private readonly TextureLibrary _textures = new();
+    private readonly DrawContext _context;
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly Comparison<(MeshRenderer Renderer, float Distance)> _farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly int _targetFrameRate;
+    private string? _screenshotPath;
+    private bool _disposed;
+
+    private RaylibBackend(WindowOptions options)
+    {
+        _targetFrameRate = options.TargetFrameRate;
+        _shader = new LitShader();
+        _context = new DrawContext(_shader, _meshes, _textures);
+    }
+
+    /// <summary>Meshes drawn last frame (after culling), for diagnostics and benchmarks.</summary>
+    public int DrawnMeshCount { get; private set; }
+
+    public int FrameCount { get; private set; }
+
+    public MeshCache Meshes => _meshes;
+
+    public TextureLibrary Textures => _textures;
+
+    /// <summary>The last screenshot written, or null.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>Why the last screenshot failed, or null when it succeeded.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> rather than hanging when there is no display.</summary>
+    public static RaylibBackend Open(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (Display.WhyUnavailable() is { } reason) throw new DisplayUnavailableException(reason);
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = (ConfigFlags)0;
+            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            throw new DisplayUnavailableException($"The Raylib native library could not be loaded: {e.Message}", e);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new DisplayUnavailableException(
+                "The window could not be opened (no usable display or OpenGL 3.3 driver). Use xvfb-run or --headless.");
+
+        try
+        {
+            Raylib.SetWindowMinSize(90, 160);
+            // Escape is the device's back button for the game, not a way out of the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(options.TargetFrameRate);
+            var backend = new RaylibBackend(options);
+            backend.UpdateScreenSize();
+            return backend;
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Writes a PNG of the next frame drawn, just before it is shown.</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _screenshotPath = Path.GetFullPath(path);
+    }
+
+    public void BeginFrame()
+    {
+        if (Raylib.WindowShouldClose()) Application.Quit();
+        UpdateScreenSize();
+    }
+
+    public void RenderFrame()
+    {
+        var camera = Camera.Main;
+        _context.BeginFrame(camera, Screen.Width, Screen.Height, Raylib.GetTime());
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground((camera?.ClearColor ?? Color.Black).ToRaylib());
+        if (camera is not null)
+        {
+            BeginWorld(camera);
+            DrawScene();
+            foreach (var pass in DrawPasses.For(DrawStage.World)) RunPass(pass);
+            Raylib.EndMode3D();
+        }
+        foreach (var pass in DrawPasses.For(DrawStage.Overlay)) RunPass(pass);
+        if (_screenshotPath is not null) CaptureScreenshot(_screenshotPath);
+        Raylib.EndDrawing();
+        FrameCount++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _textures.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void UpdateScreenSize()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0) Screen.SetSize(width, height);
+    }
+
+    private unsafe void BeginWorld(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Row-vector System.Numerics matrices have OpenGL's column-major memory layout.
+        var projection = _context.Projection;
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = _context.View;
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+
+        var light = DirectionalLight.Main;
+        if (light is null)
+            _shader.SetLight(DefaultLightDirection, new Vector3(0.7f), new Vector3(0.4f));
+        else
+            _shader.SetLight(light.Direction, light.Radiance, light.AmbientRadiance);
+    }
+
+    private void DrawScene()
+    {
+        var drawn = 0;
+        var frustum = new ViewFrustum(_context.View, _context.Camera!);
+        var renderers = MeshRenderer.Active;
+        _transparent.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var color = renderer.EffectiveColor;
+            if (color.A <= 0f || renderer.SharedMaterial.Reveal <= 0f) continue;
+            var center = renderer.WorldCenter;
+            if (!frustum.MayContain(center, BoundingRadius(renderer))) continue;
+            if (color.A < 1f)
+            {
+                _transparent.Add((renderer, Vector3.DistanceSquared(center, _context.CameraPosition)));
+                continue;
+            }
+            Draw(renderer, color);
+            drawn++;
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_farthestFirst);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (renderer, _) in _transparent) Draw(renderer, renderer.EffectiveColor);
+            Rlgl.EnableDepthMask();
+            drawn += _transparent.Count;
+            _transparent.Clear();
+        }
+        DrawnMeshCount = drawn;
+    }
+
+    private void Draw(MeshRenderer renderer, Color color)
+    {
+        var material = renderer.SharedMaterial;
+        var aspect = renderer.Primitive == PrimitiveType.Capsule ? PrimitiveMeshes.CapsuleAspect(renderer.Size) : 1f;
+        var mesh = _meshes.Get(renderer.Primitive, aspect);
+        Texture2D? texture = material.TextureName is { } name && _textures.TryGet(name, out var found) ? found : null;
+        var reveal = material.Reveal;
+        var meshHeight = renderer.Primitive == PrimitiveType.Capsule ? aspect : 1f;
+        var revealLimit = reveal >= 1f ? float.MaxValue : -meshHeight * 0.5f + reveal * meshHeight;
+        _context.DrawMesh(mesh, renderer.MeshToWorld, color, material.EmissionColor, texture, revealLimit);
+    }
+
+    private static float BoundingRadius(MeshRenderer renderer)
+    {
+        var scale = renderer.Transform.LossyScale;
+        return 0.5f * (renderer.Size * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z))).Length();
+    }
+
+    private void RunPass(IDrawPass pass)
+    {
+        try
+        {
+            pass.Draw(_context);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    private void CaptureScreenshot(string path)
+    {
+        _screenshotPath = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var directory = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            if (!Raylib.ExportImage(image, path)) throw new IOException("the image could not be written");
+            LastScreenshot = path;
+            ScreenshotError = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"The screenshot could not be saved to {path}: {e.Message}";
+            Debug.LogError(ScreenshotError);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Engine.Audio;
+
+/// <summary>The ears of the scene (usually on the main camera) and the global volume and pause switches.</summary>
+public sealed class AudioListener : Behaviour
+{
+    private static readonly List<AudioListener> Listeners = new();
+    private static float _volume = 1f;
+
+    static AudioListener() => EngineLoop.WasReset += () =>
+    {
+        Listeners.Clear();
+        _volume = 1f;
+        Pause = false;
+    };
+
+    /// <summary>Master volume in 0..1 applied to every voice; 0 mutes everything.</summary>
+    public static float Volume
+    {
+        get => _volume;
+        set => _volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>While true every voice holds its place.</summary>
+    public static bool Pause { get; set; }
+
+    /// <summary>The most recently enabled listener, or none.</summary>
+    public static AudioListener? Current => Listeners.Count > 0 ? Listeners[^1] : null;
+
+    internal static bool TryGetPose(out Vector3 position, out Vector3 right)
+    {
+        var current = Current;
+        if (current is null)
+        {
+            position = default;
+            right = Vector3.UnitX;
+            return false;
+        }
+        position = current.Transform.Position;
+        right = current.Transform.Right;
+        return true;
+    }
+
+    protected internal override void OnEnable()
+    {
+        Listeners.Remove(this);
+        Listeners.Add(this);
+    }
+
+    protected internal override void OnDisable() => Listeners.Remove(this);
+
+    protected internal override void OnDestroy() => Listeners.Remove(this);
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Input;
+
+/// <summary>
+/// A floating on-screen stick. A drag that starts inside the joystick's own rectangle where no UI element takes the
+/// pointer shows the base there; the knob follows the pointer within <see cref="DragRadius"/> canvas units. WASD and
+/// the arrow keys add to the drag; the two axes are clamped to unit length.
+/// </summary>
+public sealed class Joystick : Behaviour
+{
+    private Vector2 _dragOrigin;
+    private Vector2 _drag;
+    private Vector2 _keys;
+    private RectTransform? _background;
+    private RectTransform? _handle;
+
+    /// <summary>How far the knob travels for full deflection, in canvas (reference) units.</summary>
+    public float DragRadius { get; set; } = 150f;
+
+    /// <summary>Drag deflection (0..1) below which the drag reads as zero.</summary>
+    public float DeadZone { get; set; }
+
+    public bool UseKeys { get; set; } = true;
+
+    /// <summary>The base shown where the drag starts; optional. Its graphics stop taking the pointer.</summary>
+    public RectTransform? Background
+    {
+        get => _background;
+        set { _background = value; AdoptVisual(value); }
+    }
+
+    /// <summary>The knob that follows the pointer; optional. Its graphics stop taking the pointer.</summary>
+    public RectTransform? Handle
+    {
+        get => _handle;
+        set { _handle = value; AdoptVisual(value); }
+    }
+
+    public bool IsDragging { get; private set; }
+
+    public Vector2 Direction { get; private set; }
+
+    public float Horizontal => Direction.X;
+
+    public float Vertical => Direction.Y;
+
+    /// <summary>Reads this frame's pointer and keys; the UI system calls it at the input phase after pointer routing.</summary>
+    internal void Process()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            Release();
+            return;
+        }
+        var pointer = Input.MousePosition;
+        if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI && StartsInArea(pointer))
+        {
+            IsDragging = true;
+            _dragOrigin = pointer;
+            ShowVisuals(true);
+        }
+        if (IsDragging && !Input.GetMouseButton(0)) Release();
+
+        var radiusPixels = DragRadius * ScaleFactor();
+        if (IsDragging && radiusPixels > 0)
+        {
+            var offset = (pointer - _dragOrigin) / radiusPixels;
+            if (offset.LengthSquared() > 1f) offset = Vector2.Normalize(offset);
+            _drag = offset.Length() < DeadZone ? Vector2.Zero : offset;
+            PlaceVisuals(offset * radiusPixels);
+        }
+
+        _keys = UseKeys ? ReadKeys() : Vector2.Zero;
+        var direction = _drag + _keys;
+        if (direction.LengthSquared() > 1f) direction = Vector2.Normalize(direction);
+        Direction = direction;
+    }
+
+    protected internal override void OnEnable()
+    {
+        UIEngineSystem.EnsureInstalled();
+        UISystem.Register(this);
+        ShowVisuals(false);
+    }
+
+    protected internal override void OnDisable()
+    {
+        UISystem.Unregister(this);
+        Release();
+        Direction = Vector2.Zero;
+    }
+
+    private void AdoptVisual(RectTransform? visual)
+    {
+        if (visual is null) return;
+        foreach (var graphic in visual.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+        if (!IsDragging) visual.GameObject.SetActive(false);
+    }
+
+    private bool StartsInArea(Vector2 pointer)
+    {
+        var rect = GameObject.GetComponent<RectTransform>();
+        return rect is null || RectTransformUtility.RectangleContainsScreenPoint(rect, pointer);
+    }
+
+    private float ScaleFactor() => GameObject.GetComponent<RectTransform>()?.Canvas?.RootCanvas.ScaleFactor ?? 1f;
+
+    private void Release()
+    {
+        if (!IsDragging && _drag == Vector2.Zero) return;
+        IsDragging = false;
+        _drag = Vector2.Zero;
+        ShowVisuals(false);
+    }
+
+    private void ShowVisuals(bool visible)
+    {
+        if (_background is not null && !_background.IsDestroyed)
+        {
+            _background.GameObject.SetActive(visible);
+            if (visible) _background.Transform.Position = new Vector3(_dragOrigin, _background.Transform.Position.Z);
+        }
+        if (_handle is not null && !_handle.IsDestroyed)
+        {
+            _handle.GameObject.SetActive(visible);
+            if (visible) _handle.Transform.Position = new Vector3(_dragOrigin, _handle.Transform.Position.Z);
+        }
+    }
+
+    private void PlaceVisuals(Vector2 knobOffsetPixels)
+    {
+        if (_handle is not null && !_handle.IsDestroyed)
+            _handle.Transform.Position = new Vector3(_dragOrigin + knobOffsetPixels, _handle.Transform.Position.Z);
+    }
+
+    private static Vector2 ReadKeys()
+    {
+        var x = 0f;
+        var y = 0f;
+        if (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow)) x += 1;
+        if (Input.GetKey(KeyCode.A) || Input.GetKey(KeyCode.LeftArrow)) x -= 1;
+        if (Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow)) y += 1;
+        if (Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow)) y -= 1;
+        return new Vector2(x, y);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine.Logging;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Routes the pointer to UI: the topmost raycast target under it (canvas sort order, then hierarchy order) takes it.
+/// Down goes to the first element up the hierarchy that handles it, up to the element that took the down, and a
+/// click when the pointer is released over the element that took the down.
+/// </summary>
+public static class EventSystem
+{
+    private static readonly PointerEventData Data = new();
+    private static GameObject? _clickTarget;
+
+    /// <summary>Whether a raycast target of a screen canvas is under the pointer this frame.</summary>
+    public static bool IsPointerOverUI { get; private set; }
+
+    /// <summary>The topmost element under the pointer this frame.</summary>
+    public static GameObject? HoveredObject { get; private set; }
+
+    /// <summary>The element that took the press still held.</summary>
+    public static GameObject? PressedObject { get; private set; }
+
+    /// <summary>Switches pointer handling off, for example while a full-screen overlay owns input.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>The topmost raycast target of the screen canvases at a screen point, or none.</summary>
+    public static Graphic? Raycast(Vector2 screenPoint)
+    {
+        var canvases = UISystem.Canvases;
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (!IsPointerCanvas(canvas)) continue;
+            var items = canvas.DrawList.Items;
+            for (var i = items.Length - 1; i >= 0; i--)
+                if (IsHit(items[i], screenPoint)) return items[i].Graphic;
+        }
+        return null;
+    }
+
+    /// <summary>Every raycast target under a screen point, topmost first.</summary>
+    public static void RaycastAll(Vector2 screenPoint, List<Graphic> results)
+    {
+        results.Clear();
+        var canvases = UISystem.Canvases;
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (!IsPointerCanvas(canvas)) continue;
+            var items = canvas.DrawList.Items;
+            for (var i = items.Length - 1; i >= 0; i--)
+                if (IsHit(items[i], screenPoint)) results.Add(items[i].Graphic);
+        }
+    }
+
+    internal static void Process()
+    {
+        if (!Enabled)
+        {
+            IsPointerOverUI = false;
+            HoveredObject = null;
+            return;
+        }
+        var position = Input.Input.MousePosition;
+        var hit = Raycast(position);
+        HoveredObject = hit?.GameObject;
+        IsPointerOverUI = hit is not null;
+        Data.Delta = position - Data.Position;
+        Data.Position = position;
+        Data.CurrentTarget = HoveredObject;
+        Data.Button = 0;
+
+        if (Input.Input.GetMouseButtonDown(0))
+        {
+            var downTarget = FindHandler<IPointerDownHandler>(HoveredObject);
+            _clickTarget = FindHandler<IPointerClickHandler>(HoveredObject);
+            PressedObject = downTarget ?? _clickTarget;
+            Data.PressPosition = position;
+            Data.PressTarget = PressedObject;
+            if (downTarget is not null) Send<IPointerDownHandler>(downTarget, static (h, d) => h.OnPointerDown(d));
+        }
+
+        if (Input.Input.GetMouseButtonUp(0))
+        {
+            var pressed = PressedObject;
+            var clickTarget = _clickTarget;
+            PressedObject = null;
+            _clickTarget = null;
+            if (pressed is not null && !pressed.IsDestroyed)
+            {
+                var upTarget = FindHandler<IPointerUpHandler>(pressed);
+                if (upTarget is not null) Send<IPointerUpHandler>(upTarget, static (h, d) => h.OnPointerUp(d));
+            }
+            if (clickTarget is not null && !clickTarget.IsDestroyed
+                && FindHandler<IPointerClickHandler>(HoveredObject) == clickTarget)
+                Send<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
+            Data.PressTarget = null;
+        }
+    }
+
+    internal static void Reset()
+    {
+        IsPointerOverUI = false;
+        HoveredObject = null;
+        PressedObject = null;
+        _clickTarget = null;
+        Enabled = true;
+        Data.Position = Data.PressPosition = Data.Delta = Vector2.Zero;
+        Data.CurrentTarget = Data.PressTarget = null;
+    }
+
+    private static bool IsPointerCanvas(Canvas canvas) =>
+        canvas.RenderMode == CanvasRenderMode.ScreenSpace && canvas.ReceivesPointer && canvas.IsActiveAndEnabled;
+
+    private static bool IsHit(in CanvasDrawItem item, Vector2 screenPoint)
+    {
+        var graphic = item.Graphic;
+        return graphic.RaycastTarget && item.BlocksRaycasts && !graphic.IsDestroyed && graphic.IsActiveAndEnabled
+               && graphic.ContainsScreenPoint(screenPoint);
+    }
+
+    /// <summary>The first object from <paramref name="from"/> up its parents with an enabled handler of <typeparamref name="T"/>.</summary>
+    private static GameObject? FindHandler<T>(GameObject? from) where T : class
+    {
+        for (var t = from?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && IsLive(components[i])) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not T handler || !IsLive(components[i])) continue;
+            try
+            {
+                call(handler, Data);
+            }
+            catch (Exception exception)
+            {
+                Debug.LogError($"{target.Name}: pointer handler failed");
+                Debug.LogException(exception);
+            }
+        }
+    }
+
+    private static bool IsLive(Component component) =>
+        !component.IsDestroyed && (component is not Behaviour behaviour || behaviour.Enabled);
+}

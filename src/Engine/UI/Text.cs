@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>A text label with rich tags (colour, bold, size, inline sprites), parsed once per change of its value.</summary>
+public sealed class Text : Graphic
+{
+    private readonly List<TextRun> _runs = new();
+    private string _value = "";
+    private string _plainText = "";
+    private bool _parsed;
+    private float _fontSize = 36f;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private bool _bold;
+    private bool _wordWrap = true;
+    private bool _richText = true;
+    private float _lineSpacing = 1f;
+    private UIFont? _font;
+    private UIFont? _builtFont;
+    private bool _builtWithMissingSprite;
+    private int _builtAtlasCount;
+
+    public Text() => RaycastTarget = false;
+
+    /// <summary>The text as written, tags included.</summary>
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            value ??= "";
+            if (value == _value) return;
+            _value = value;
+            Reparse();
+        }
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set { if (_fontSize != value) { _fontSize = Math.Max(0f, value); Reparse(); } }
+    }
+
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set { _alignment = value; SetMeshDirty(); }
+    }
+
+    public bool Bold
+    {
+        get => _bold;
+        set { _bold = value; SetMeshDirty(); }
+    }
+
+    public bool WordWrap
+    {
+        get => _wordWrap;
+        set { _wordWrap = value; SetMeshDirty(); }
+    }
+
+    /// <summary>Off shows tags as plain characters.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set { _richText = value; Reparse(); }
+    }
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set { _lineSpacing = value; SetMeshDirty(); }
+    }
+
+    /// <summary>The font; none uses <see cref="UIFont.Default"/>.</summary>
+    public UIFont Font
+    {
+        get => _font ?? UIFont.Default;
+        set { _font = value; SetMeshDirty(); }
+    }
+
+    /// <summary>The text without its tags.</summary>
+    public string PlainText
+    {
+        get { EnsureParsed(); return _plainText; }
+    }
+
+    /// <summary>The styled runs, in order.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get { EnsureParsed(); return _runs; }
+    }
+
+    /// <summary>The width of the longest line, unwrapped.</summary>
+    public float PreferredWidth => Measure().X;
+
+    /// <summary>The height of all lines, wrapped at the current width.</summary>
+    public float PreferredHeight => Measure().Y;
+
+    protected override bool ContentChanged() =>
+        Font != _builtFont || (_builtWithMissingSprite && SpriteAtlas.Count != _builtAtlasCount);
+
+    protected override void PopulateMesh(UIMesh mesh, Rect rect)
+    {
+        EnsureParsed();
+        _builtFont = Font;
+        _builtAtlasCount = SpriteAtlas.Count;
+        _builtWithMissingSprite = TextLayout.Build(_plainText, _runs, Settings(), rect, mesh);
+    }
+
+    private Vector2 Measure()
+    {
+        EnsureParsed();
+        return TextLayout.Measure(_plainText, _runs, Settings(), RectTransform.Rect.Width);
+    }
+
+    private TextLayout.Settings Settings() => new(Font, _fontSize, _bold, _alignment, _wordWrap, _lineSpacing);
+
+    private void Reparse()
+    {
+        _parsed = false;
+        SetMeshDirty();
+    }
+
+    private void EnsureParsed()
+    {
+        if (_parsed) return;
+        _parsed = true;
+        if (_richText)
+        {
+            _plainText = RichTextParser.Parse(_value, _fontSize, _runs);
+        }
+        else
+        {
+            _plainText = _value;
+            _runs.Clear();
+            if (_value.Length > 0) _runs.Add(new TextRun(0, _value.Length, null, null, false));
+        }
+    }
+}

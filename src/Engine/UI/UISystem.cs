@@ -1,0 +1,75 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Keeps the enabled canvases in draw order and brings their layout and draw lists up to date: once before the
+/// pointer is routed at the input phase, and again before drawing.
+/// </summary>
+public static class UISystem
+{
+    private static readonly List<Canvas> RegisteredCanvases = new();
+    private static readonly List<Canvas> RootCanvases = new();
+    private static readonly List<Input.Joystick> Joysticks = new();
+    private static bool _orderDirty = true;
+    private static int _registrations;
+
+    /// <summary>Enabled root canvases, lowest sorting order first (later ones draw on top).</summary>
+    public static IReadOnlyList<Canvas> Canvases => RootCanvases;
+
+    /// <summary>Input phase: layout, then pointer routing, then the on-screen joysticks.</summary>
+    public static void ProcessInput()
+    {
+        PrepareFrame();
+        EventSystem.Process();
+        for (var i = 0; i < Joysticks.Count; i++) Joysticks[i].Process();
+    }
+
+    /// <summary>Brings every canvas's layout and draw list up to date with this frame's changes.</summary>
+    public static void PrepareFrame()
+    {
+        UILayout.Invalidate();
+        if (_orderDirty) RebuildOrder();
+        for (var i = 0; i < RootCanvases.Count; i++) RootCanvases[i].DrawList.Rebuild(RootCanvases[i]);
+    }
+
+    /// <summary>Forgets canvases, joysticks and pointer state (between tests).</summary>
+    public static void Reset()
+    {
+        RegisteredCanvases.Clear();
+        RootCanvases.Clear();
+        Joysticks.Clear();
+        _orderDirty = true;
+        EventSystem.Reset();
+    }
+
+    internal static void Register(Canvas canvas)
+    {
+        if (RegisteredCanvases.Contains(canvas)) return;
+        canvas.RegistrationOrder = ++_registrations;
+        RegisteredCanvases.Add(canvas);
+        _orderDirty = true;
+    }
+
+    internal static void Unregister(Canvas canvas)
+    {
+        if (RegisteredCanvases.Remove(canvas)) _orderDirty = true;
+    }
+
+    internal static void Register(Input.Joystick joystick)
+    {
+        if (!Joysticks.Contains(joystick)) Joysticks.Add(joystick);
+    }
+
+    internal static void Unregister(Input.Joystick joystick) => Joysticks.Remove(joystick);
+
+    internal static void SortingChanged() => _orderDirty = true;
+
+    private static void RebuildOrder()
+    {
+        _orderDirty = false;
+        RootCanvases.Clear();
+        foreach (var canvas in RegisteredCanvases)
+            if (!canvas.IsDestroyed && canvas.IsRootCanvas) RootCanvases.Add(canvas);
+        RootCanvases.Sort(static (a, b) =>
+            a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
+    }
+}

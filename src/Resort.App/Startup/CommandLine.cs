@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Resort.App.Startup;
+
+/// <summary>Parses the program's options; anything it does not understand is an error with the usage text.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public static string Usage => $"""
+        Usage: Resort.App [options]
+
+          --headless          run without a window, in fixed 60 Hz steps
+          --frames N          quit after N frames
+          --screenshot FILE   write a PNG of the last frame (needs the window)
+          --data-dir DIR      where saves, logs and device files go
+                              (default: {DataDirectories.Default()})
+          --help              show this text
+        """;
+
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
+    {
+        options = new CommandLineOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var (name, inlineValue) = Split(args[i]);
+            switch (name)
+            {
+                case "--headless" when inlineValue is null:
+                    options = options with { Headless = true };
+                    break;
+                case "--help" or "-h" when inlineValue is null:
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, inlineValue, name, out var text, out error)) return false;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = $"--frames needs a whole number above 0, not \"{text}\".";
+                        return false;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, inlineValue, name, out var file, out error)) return false;
+                    options = options with { ScreenshotPath = file };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, inlineValue, name, out var directory, out error)) return false;
+                    options = options with { DataDirectory = directory };
+                    break;
+                default:
+                    error = $"Unknown option \"{args[i]}\".";
+                    return false;
+            }
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs the window; it cannot be combined with --headless.";
+            return false;
+        }
+        return true;
+    }
+
+    private static (string Name, string? Value) Split(string arg)
+    {
+        var equals = arg.IndexOf('=');
+        return arg.StartsWith("--", StringComparison.Ordinal) && equals > 2 ? (arg[..equals], arg[(equals + 1)..]) : (arg, null);
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, out string value, out string error)
+    {
+        error = "";
+        if (inlineValue is not null)
+            value = inlineValue;
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            value = args[++i];
+        else
+            value = "";
+        if (value.Trim().Length > 0) return true;
+        error = $"{name} needs a value.";
+        return false;
+    }
+}

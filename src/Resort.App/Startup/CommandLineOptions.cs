@@ -1,0 +1,17 @@
+namespace Resort.App.Startup;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record CommandLineOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Null means the user's data directory.</summary>
+    public string? DataDirectory { get; init; }
+
+    public bool ShowHelp { get; init; }
+}

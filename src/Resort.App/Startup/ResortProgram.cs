@@ -1,0 +1,144 @@
+using Engine;
+using Engine.App;
+using Engine.Desktop.Audio;
+using Engine.Desktop.Particles;
+using Engine.Desktop.Rendering;
+using Engine.Desktop.UI;
+using Engine.Desktop.Window;
+using Engine.Rendering;
+using Engine.Storage;
+using Resort.App.Scenes;
+
+namespace Resort.App.Startup;
+
+/// <summary>The program: reads the command line, prepares data and storage, boots the engine and runs the frame loop.</summary>
+public static class ResortProgram
+{
+    public const string Identifier = "com.islandresort.game";
+    public const string ProductName = "Island Resort";
+    public const int FailureExitCode = 1;
+
+    private const float HeadlessStep = 1f / 60f;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? errors = null)
+    {
+        output ??= Console.Out;
+        errors ??= Console.Error;
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            errors.WriteLine(error);
+            errors.WriteLine();
+            errors.WriteLine(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        if (options.ShowHelp)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var dataDirectory = options.DataDirectory ?? DataDirectories.Default();
+        try
+        {
+            Application.Configure(dataDirectory, Identifier, productName: ProductName, isBatchMode: options.Headless);
+            Prefs.Open(Application.PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"The data directory \"{dataDirectory}\" cannot be used: {e.Message}");
+            return FailureExitCode;
+        }
+
+        RaylibBackend? window = null;
+        try
+        {
+            if (!options.Headless)
+            {
+                try
+                {
+                    window = RaylibBackend.Open(new WindowOptions { Title = ProductName });
+                    ParticleDrawPass.Install();
+                    RaylibAudioBackend.Install();
+                    DesktopUI.Install();
+                }
+                catch (DisplayUnavailableException e)
+                {
+                    errors.WriteLine(e.Message);
+                    return FailureExitCode;
+                }
+            }
+            return RunEngine(options, window, errors);
+        }
+        finally
+        {
+            DesktopUI.Uninstall();
+            window?.Dispose();
+            Prefs.Close();
+        }
+    }
+
+    private static int RunEngine(CommandLineOptions options, RaylibBackend? window, TextWriter errors)
+    {
+        void QuitOnInterrupt(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            Application.Quit();
+        }
+
+        Console.CancelKeyPress += QuitOnInterrupt;
+        try
+        {
+            EngineLoop.Boot(window is null ? new SteppedClock() : null);
+            if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
+            SceneManager.Register(PlainIsland.Definition);
+            SceneManager.LoadScene(PlainIsland.SceneName);
+
+            if (window is null)
+                RunHeadless(options.Frames);
+            else
+                RunWindowed(window, options.Frames, options.ScreenshotPath);
+
+            EngineLoop.Shutdown();
+            if (window?.ScreenshotError is { } screenshotError)
+            {
+                errors.WriteLine(screenshotError);
+                return FailureExitCode;
+            }
+            return Application.ExitCode;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= QuitOnInterrupt;
+            EngineLoop.Reset();
+        }
+    }
+
+    /// <summary>Fixed 60 Hz steps: as fast as possible for a set number of frames, paced to the wall clock otherwise.</summary>
+    private static void RunHeadless(int? frames)
+    {
+        var paced = frames is null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 0; !Application.IsQuitRequested && (frames is null || frame < frames); frame++)
+        {
+            EngineLoop.Step(HeadlessStep);
+            if (!paced) continue;
+            var ahead = TimeSpan.FromSeconds((frame + 1) * HeadlessStep) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
+    }
+
+    private static void RunWindowed(RaylibBackend window, int? frames, string? screenshotPath)
+    {
+        for (var frame = 0; !Application.IsQuitRequested && (frames is null || frame < frames); frame++)
+        {
+            if (screenshotPath is not null && frame + 1 == frames) window.RequestScreenshot(screenshotPath);
+            EngineLoop.Step();
+        }
+        if (screenshotPath is not null && window.LastScreenshot is null && window.ScreenshotError is null)
+        {
+            // Closed before the planned frame: capture what the window shows now.
+            window.RequestScreenshot(screenshotPath);
+            window.RenderFrame();
+        }
+    }
+}

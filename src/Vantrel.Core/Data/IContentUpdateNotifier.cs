@@ -1,0 +1,6 @@
+namespace Vantrel;
+
+public interface IContentUpdateNotifier<out T>
+{
+    event Action<T> ValueChanged;
+}

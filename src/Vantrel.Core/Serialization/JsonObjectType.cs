@@ -1,0 +1,11 @@
+namespace Vantrel.Serialization;
+
+public enum JsonObjectType
+{
+    String = 0,
+    Object = 1,
+    Number = 2,
+    Boolean = 3,
+    Array = 4,
+    Null = 5,
+}

@@ -1,0 +1,387 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+
+namespace Vantrel.Serialization;
+
+/// <summary>
+/// JSON text to <see cref="PropertyTree"/> and back, in one pass. Lenient where the configuration format
+/// has always been: bare words are read as text (with an error line), trailing commas in objects pass.
+/// </summary>
+public static class JsonParser
+{
+    private const int ExcerptBefore = 10;
+    private const int ExcerptLength = 30;
+
+    // Values up to this length are shared like keys: flags, small numbers, enumeration names.
+    private const int ShortValueLength = 12;
+
+    private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
+
+    public static PropertyTree ParseJsonToPropertyTree(string? json, int start, out int end)
+    {
+        end = start;
+        if (string.IsNullOrEmpty(json))
+            return new PropertyTree();
+        var reader = new Reader(json);
+        return reader.ParseLevel(start, topLevel: true, out end);
+    }
+
+    /// <summary>Compact JSON: no white space; a sequential tree's elements in index order.</summary>
+    public static string GetJsonFromPropertyTree(PropertyTree tree)
+    {
+        var builder = StringBuilderPool.Rent();
+        WriteTree(builder, tree);
+        return StringBuilderPool.ToStringAndReturn(builder);
+    }
+
+    public static PropertyTree ParseJsonToContainer(string json) => throw new NotSupportedException();
+
+    public static string? GetJsonFromContainer(object? container) =>
+        container is PropertyTree tree ? GetJsonFromPropertyTree(tree) : null;
+
+    internal static void WriteTree(StringBuilder builder, PropertyTree tree)
+    {
+        if (tree.HasSequentialLayout)
+        {
+            builder.Append('[');
+            var mark = builder.Length;
+            if (!TryWriteElementsInIndexOrder(builder, tree))
+            {
+                builder.Length = mark;
+                WriteMembers(builder, tree, withKeys: false);
+            }
+
+            builder.Append(']');
+            return;
+        }
+
+        builder.Append('{');
+        WriteMembers(builder, tree, withKeys: true);
+        builder.Append('}');
+    }
+
+    // Elements keyed "0".."n-1" keep their order whether they are values or objects.
+    private static bool TryWriteElementsInIndexOrder(StringBuilder builder, PropertyTree tree)
+    {
+        var properties = tree.PropertiesOrNull;
+        var trees = tree.PropertyTreesOrNull;
+        var count = tree.PropertyCount + tree.PropertyTreeCount;
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0)
+                builder.Append(',');
+            var key = IndexKeys.Get(i);
+            if (properties is not null && properties.TryGetValue(key, out var property))
+                WriteValue(builder, property);
+            else if (trees is not null && trees.TryGetValue(key, out var subTree))
+                WriteTree(builder, subTree);
+            else
+                return false;
+        }
+
+        return true;
+    }
+
+    private static void WriteMembers(StringBuilder builder, PropertyTree tree, bool withKeys)
+    {
+        var first = true;
+        if (tree.PropertiesOrNull is { } properties)
+        {
+            foreach (var (key, property) in properties)
+            {
+                if (!first)
+                    builder.Append(',');
+                first = false;
+                if (withKeys)
+                    WriteKey(builder, key);
+                WriteValue(builder, property);
+            }
+        }
+
+        if (tree.PropertyTreesOrNull is { } trees)
+        {
+            foreach (var (key, subTree) in trees)
+            {
+                if (!first)
+                    builder.Append(',');
+                first = false;
+                if (withKeys)
+                    WriteKey(builder, key);
+                WriteTree(builder, subTree);
+            }
+        }
+    }
+
+    private static void WriteKey(StringBuilder builder, string key)
+    {
+        builder.Append('"');
+        Json.AppendEscaped(builder, key);
+        builder.Append("\":");
+    }
+
+    private static void WriteValue(StringBuilder builder, SmartProperty<string> property)
+    {
+        if (property is JsonProperty { EnquoteValue: false })
+        {
+            builder.Append(property.Value);
+            return;
+        }
+
+        builder.Append('"');
+        Json.AppendEscaped(builder, property.Value);
+        builder.Append('"');
+    }
+
+    internal static string Excerpt(string json, int index)
+    {
+        var from = Math.Max(0, Math.Min(index, json.Length) - ExcerptBefore);
+        return json.Substring(from, Math.Min(ExcerptLength, json.Length - from));
+    }
+
+    private sealed class Reader(string json)
+    {
+        private StringBuilder? escapeBuilder;
+
+        public PropertyTree ParseLevel(int start, bool topLevel, out int end)
+        {
+            var tree = new PropertyTree();
+            end = start;
+            var isArray = start > 0 && json[start - 1] == '[';
+            var index = 0;
+            var key = isArray ? IndexKeys.Get(0) : null;
+            var valuePosition = isArray;
+            string? valueText = null;
+            var valueKind = JsonObjectType.String;
+            var hasValue = false;
+            var anyCharacter = false;
+            var i = start;
+            while (i < json.Length)
+            {
+                var c = json[i];
+                if (c <= ' ' ? c is ' ' or '\t' or '\n' or '\r' or '\v' or '\f' : c > '\u007f' && char.IsWhiteSpace(c))
+                {
+                    i++;
+                    continue;
+                }
+
+                var first = !anyCharacter;
+                anyCharacter = true;
+                switch (c)
+                {
+                    case '"':
+                        if (valuePosition)
+                        {
+                            if (hasValue)
+                                throw Neither(i, c);
+                            valueText = ReadQuoted(ref i, pooled: false);
+                            valueKind = JsonObjectType.String;
+                            hasValue = true;
+                        }
+                        else
+                        {
+                            key = ReadQuoted(ref i, pooled: true);
+                        }
+
+                        continue;
+                    case ':':
+                        if (key is null)
+                            throw Error(i, "JSON error at '{0}' '{1}': Read a ':' character, but there is no key before it.");
+                        valuePosition = true;
+                        i++;
+                        continue;
+                    case ',':
+                        if (!first)
+                            Complete(tree, i, c, ref key, ref hasValue, valueText, valueKind);
+                        if (isArray)
+                        {
+                            index++;
+                            key = IndexKeys.Get(index);
+                            valuePosition = true;
+                        }
+                        else
+                        {
+                            key = null;
+                            valuePosition = false;
+                        }
+
+                        i++;
+                        continue;
+                    case '}':
+                    case ']':
+                        if ((c == ']') != isArray || topLevel)
+                            throw Neither(i, c);
+                        if (!first)
+                            Complete(tree, i, c, ref key, ref hasValue, valueText, valueKind);
+                        end = i;
+                        tree.HasSequentialLayout = isArray;
+                        return tree;
+                    case '{':
+                    case '[':
+                        if (valuePosition && !hasValue && key is not null)
+                        {
+                            var nested = ParseLevel(i + 1, topLevel: false, out var nestedEnd);
+                            tree.AddPropertyTree(key, nested);
+                            key = null;
+                            valuePosition = false;
+                            i = nestedEnd + 1;
+                            continue;
+                        }
+
+                        if (topLevel && key is null)
+                            return ParseLevel(i + 1, topLevel: false, out end);
+                        throw Neither(i, c);
+                    default:
+                        if (!valuePosition || hasValue)
+                            throw Neither(i, c);
+                        valueText = ReadBare(ref i, out valueKind);
+                        hasValue = true;
+                        continue;
+                }
+            }
+
+            if (!topLevel)
+                throw Error(json.Length, "JSON error at '{0}' '{1}': Reached the end of the text inside an object or array that is not closed.");
+            end = json.Length;
+            return tree;
+        }
+
+        private void Complete(PropertyTree tree, int index, char c, ref string? key, ref bool hasValue, string? valueText, JsonObjectType valueKind)
+        {
+            if (hasValue)
+            {
+                tree.AddProperty(key!, (SmartProperty<string>)new JsonProperty(valueText!, valueKind));
+                hasValue = false;
+            }
+            else if (key is not null)
+            {
+                throw Error(index, "JSON error at '{0}' '{2}': Read a '{1}' character, but there is no value before it.", c);
+            }
+
+            key = null;
+        }
+
+        private string ReadQuoted(ref int i, bool pooled)
+        {
+            var start = i + 1;
+            var rest = json.AsSpan(start);
+            var stop = rest.IndexOfAny(QuoteOrBackslash);
+            if (stop < 0)
+                throw Error(i, "JSON error at '{0}' '{1}': Reached the end of the text inside a quoted text.");
+            if (rest[stop] == '"')
+            {
+                i = start + stop + 1;
+                return pooled || stop <= ShortValueLength ? KeyPool.Get(rest[..stop]) : json.Substring(start, stop);
+            }
+
+            var builder = escapeBuilder ??= new StringBuilder();
+            builder.Clear();
+            var position = start;
+            while (true)
+            {
+                rest = json.AsSpan(position);
+                stop = rest.IndexOfAny(QuoteOrBackslash);
+                if (stop < 0)
+                    throw Error(i, "JSON error at '{0}' '{1}': Reached the end of the text inside a quoted text.");
+                builder.Append(rest[..stop]);
+                position += stop;
+                if (json[position] == '"')
+                {
+                    i = position + 1;
+                    return builder.ToString();
+                }
+
+                position = ReadEscape(position + 1, builder);
+            }
+        }
+
+        // Returns the index after the escape that starts at the character after the backslash.
+        private int ReadEscape(int position, StringBuilder builder)
+        {
+            if (position >= json.Length)
+                throw Error(position, "JSON error at '{0}' '{1}': Reached the end of the text inside a quoted text.");
+            var c = json[position];
+            switch (c)
+            {
+                case '"':
+                case '\\':
+                case '/':
+                    builder.Append(c);
+                    return position + 1;
+                case 'b':
+                    builder.Append('\b');
+                    return position + 1;
+                case 'f':
+                    builder.Append('\f');
+                    return position + 1;
+                case 'n':
+                    builder.Append('\n');
+                    return position + 1;
+                case 'r':
+                    builder.Append('\r');
+                    return position + 1;
+                case 't':
+                    builder.Append('\t');
+                    return position + 1;
+                case 'u':
+                    var digits = json.AsSpan(position + 1, Math.Min(4, json.Length - position - 1));
+                    if (digits.Length < 4 || !int.TryParse(digits, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var code))
+                        throw new InvalidJsonFormatException($"The incoming unicode sequence '0x{digits}' can not be parsed to an integer!");
+                    builder.Append((char)code);
+                    return position + 5;
+                default:
+                    throw new InvalidJsonFormatException($"The incoming character '{c}' ({(int)c}) is not a valid escaped character!");
+            }
+        }
+
+        private string ReadBare(ref int i, out JsonObjectType kind)
+        {
+            var start = i;
+            while (i < json.Length)
+            {
+                var c = json[i];
+                if (c is ',' or '}' or ']' or ':' or '{' or '[' || char.IsWhiteSpace(c))
+                    break;
+                if (c == '"')
+                    throw Error(i, "JSON error at '{0}' '{1}': Read a '\"' character, but currently parsing unenquoted value, this is not allowed!");
+                i++;
+            }
+
+            var token = json.AsSpan(start, i - start);
+            switch (token)
+            {
+                case "true":
+                    kind = JsonObjectType.Boolean;
+                    return "true";
+                case "false":
+                    kind = JsonObjectType.Boolean;
+                    return "false";
+                case "null":
+                    kind = JsonObjectType.Null;
+                    return "null";
+            }
+
+            var text = token.Length <= ShortValueLength ? KeyPool.Get(token) : token.ToString();
+            if (JsonUtility.IsValidJsonNumber(token))
+            {
+                kind = JsonObjectType.Number;
+                return text;
+            }
+
+            kind = JsonObjectType.String;
+            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", text);
+            return text;
+        }
+
+        private InvalidJsonFormatException Neither(int index, char c) =>
+            Error(index, "JSON error at '{0}' '{2}': Read a '{1}' character, but because currently not parsing neither key, nor value, this is not allowed.", c);
+
+        // {0} is the index, {1} the excerpt.
+        private InvalidJsonFormatException Error(int index, string format) =>
+            new(string.Format(CultureInfo.InvariantCulture, format, index, Excerpt(json, index)));
+
+        // {0} is the index, {1} the character, {2} the excerpt.
+        private InvalidJsonFormatException Error(int index, string format, char c) =>
+            new(string.Format(CultureInfo.InvariantCulture, format, index, c, Excerpt(json, index)));
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine.Desktop.Rendering;
+using Engine.Rendering;
+using Resort.App.Scenes;
+
+namespace Engine.Desktop.Tests.Rendering;
+
+[Collection(WindowCollection.Name)]
+public class SceneRenderingTests
+{
+    private readonly VirtualDisplay _display;
+
+    public SceneRenderingTests(VirtualDisplay display) => _display = display;
+
+    [SkippableFact]
+    public void Island_from_above_shows_lit_sand_in_the_middle_and_sea_at_the_edges()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        using var window = new WindowHarness();
+        SceneManager.Register(PlainIsland.Definition);
+        SceneManager.LoadScene(PlainIsland.SceneName);
+        window.Step();
+        var camera = Camera.Main!;
+        camera.Transform.Position = new Vector3(0, 120, -60);
+        camera.Transform.LookAt(new Vector3(0, 0, 12));
+
+        var frame = window.Capture();
+
+        Assert.Equal((540, 960), (frame.Width, frame.Height));
+        var sun = DirectionalLight.Main!;
+        // The slab's top faces straight up.
+        var sand = Lit(PlainIsland.Sand, sun, Vector3.UnitY);
+        var sea = Lit(PlainIsland.Sea, sun, Vector3.UnitY);
+        Assert.True(frame.IsNear(270, 480, sand, 12), frame.Describe(270, 480) + $", expected sand {sand}");
+        foreach (var (x, y) in new[] { (4, 4), (535, 4), (4, 955), (535, 955) })
+            Assert.True(frame.IsNear(x, y, sea, 12), frame.Describe(x, y) + $", expected sea {sea}");
+        Assert.InRange(window.Backend.DrawnMeshCount, 20, MeshRenderer.Active.Count);
+    }
+
+    [SkippableFact]
+    public void Transparent_surfaces_blend_farthest_first_and_emission_reveal_and_culling_apply()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        using var window = new WindowHarness();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.ClearColor = Color.Black;
+        camera.FieldOfView = 60f;
+        // Created nearest first, so drawing in creation order would blend the wrong way round.
+        Glowing("Near", new Vector3(-0.8f, 0, 4), new Color(1, 0, 0, 0.5f));
+        Glowing("Far", new Vector3(-0.8f, 0, 6), new Color(0, 1, 0, 0.5f));
+        var revealed = Glowing("Revealed", new Vector3(0.8f, 0, 5), Color.Blue);
+        revealed.Material.SetFloat(Material.RevealProperty, 0.5f);
+        Glowing("Behind", new Vector3(0, 0, -5), Color.White);
+
+        var frame = window.Capture();
+
+        var (x, y) = ScreenPixel(camera, new Vector3(-0.8f, 0, 4));
+        Assert.True(frame.IsNear(x, y, new Color(0.5f, 0.25f, 0f), 8), frame.Describe(x, y));
+        var (lowX, lowY) = ScreenPixel(camera, new Vector3(0.8f, -0.25f, 5));
+        var (highX, highY) = ScreenPixel(camera, new Vector3(0.8f, 0.3f, 5));
+        Assert.True(frame.IsNear(lowX, lowY, Color.Blue, 8), frame.Describe(lowX, lowY));
+        Assert.True(frame.IsNear(highX, highY, Color.Black, 8), frame.Describe(highX, highY));
+        Assert.Equal(3, window.Backend.DrawnMeshCount);
+    }
+
+    [SkippableFact]
+    public void Draw_passes_run_in_stage_and_order_after_the_scene()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        using var window = new WindowHarness();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.ClearColor = Color.Black;
+        Glowing("Wall", new Vector3(0, 0, 8), Color.Blue).Size = new Vector3(20, 20, 0.1f);
+        var calls = new List<string>();
+        DrawPasses.Add(new RecordingPass("overlay late", DrawStage.Overlay, 5, calls, _ => Raylib_cs.Raylib.DrawRectangle(10, 10, 20, 20, Color.Yellow.ToRaylib())));
+        DrawPasses.Add(new RecordingPass("overlay early", DrawStage.Overlay, -5, calls, _ => Raylib_cs.Raylib.DrawRectangle(10, 10, 40, 40, Color.Red.ToRaylib())));
+        DrawPasses.Add(new RecordingPass("world", DrawStage.World, 0, calls, c => c.DrawBillboard(new Vector3(0, 0, 5), new Vector2(1, 1), Color.Green)));
+
+        var frame = window.Capture();
+
+        Assert.Equal(["world", "overlay early", "overlay late"], calls);
+        Assert.True(frame.IsNear(15, 15, Color.Yellow, 8), frame.Describe(15, 15));
+        Assert.True(frame.IsNear(40, 40, Color.Red, 8), frame.Describe(40, 40));
+        var (x, y) = ScreenPixel(camera, new Vector3(0, 0, 5));
+        Assert.True(frame.IsNear(x, y, Color.Green, 8), frame.Describe(x, y));
+        var (wallX, wallY) = ScreenPixel(camera, new Vector3(2, 2, 8));
+        Assert.True(frame.IsNear(wallX, wallY, Color.Blue, 8), frame.Describe(wallX, wallY));
+    }
+
+    /// <summary>A black surface that shows exactly its emission, whatever the light.</summary>
+    private static MeshRenderer Glowing(string name, Vector3 position, Color color)
+    {
+        var renderer = new GameObject(name).AddComponent<MeshRenderer>();
+        renderer.Transform.Position = position;
+        renderer.Material.Color = new Color(0, 0, 0, color.A);
+        renderer.Material.EmissionColor = color;
+        return renderer;
+    }
+
+    private static Color Lit(Color surface, DirectionalLight light, Vector3 normal)
+    {
+        var lambert = MathF.Max(0, Vector3.Dot(normal, -Vector3.Normalize(light.Direction)));
+        var light3 = light.AmbientRadiance + light.Radiance * lambert;
+        return new Color(MathF.Min(1, surface.R * light3.X), MathF.Min(1, surface.G * light3.Y), MathF.Min(1, surface.B * light3.Z));
+    }
+
+    /// <summary>The engine's screen point turned into PNG rows, which count from the top.</summary>
+    private static (int X, int Y) ScreenPixel(Camera camera, Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        return ((int)screen.X, camera.PixelHeight - 1 - (int)screen.Y);
+    }
+
+    private sealed class RecordingPass(string name, DrawStage stage, int order, List<string> calls, Action<DrawContext> draw) : IDrawPass
+    {
+        public DrawStage Stage => stage;
+
+        public int Order => order;
+
+        public void Draw(DrawContext context)
+        {
+            calls.Add(name);
+            draw(context);
+        }
+    }
+}

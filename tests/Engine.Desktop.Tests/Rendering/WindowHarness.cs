@@ -1,0 +1,44 @@
+using Engine.Desktop.Rendering;
+using Engine.Rendering;
+
+namespace Engine.Desktop.Tests.Rendering;
+
+/// <summary>The engine on a stepped clock drawing into a real window, torn down completely afterwards.</summary>
+public sealed class WindowHarness : IDisposable
+{
+    private readonly string _directory = Directory.CreateTempSubdirectory("window-test-").FullName;
+
+    public WindowHarness()
+    {
+        EngineLoop.Reset(new SteppedClock());
+        EngineLoop.Boot();
+        Backend = RaylibBackend.Open(new Window.WindowOptions { Title = "Window test", TargetFrameRate = 0, VSync = false });
+        EngineLoop.AddSystem(new RenderSystem(Backend));
+    }
+
+    public RaylibBackend Backend { get; }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) EngineLoop.Step(1f / 60f);
+    }
+
+    /// <summary>Draws one more frame and returns what it showed.</summary>
+    public Png Capture(string name = "frame.png")
+    {
+        var path = Path.Combine(_directory, name);
+        Backend.RequestScreenshot(path);
+        Step();
+        Assert.Null(Backend.ScreenshotError);
+        Assert.Equal(path, Backend.LastScreenshot);
+        return Png.Load(path);
+    }
+
+    public void Dispose()
+    {
+        DrawPasses.Clear();
+        EngineLoop.Reset();
+        Backend.Dispose();
+        Directory.Delete(_directory, recursive: true);
+    }
+}

@@ -1,0 +1,71 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class MaterialTests
+{
+    [Fact]
+    public void Renderer_material_is_copied_from_a_shared_one_before_it_changes()
+    {
+        var shared = new Material(Color.Red);
+        shared.SetFloat(Material.RevealProperty, 0.5f);
+        var first = new GameObject("A").AddComponent<MeshRenderer>();
+        var second = new GameObject("B").AddComponent<MeshRenderer>();
+        first.SharedMaterial = shared;
+        second.SharedMaterial = shared;
+
+        first.Material.Color = Color.Blue;
+        Assert.Equal(Color.Red, shared.Color);
+        Assert.Equal(Color.Blue, first.EffectiveColor);
+        Assert.Equal(0.5f, first.Material.Reveal);
+        Assert.NotSame(shared, first.SharedMaterial);
+
+        shared.Color = Color.Green;
+        Assert.Equal(Color.Green, second.EffectiveColor);
+        Assert.Same(first.Material, first.Material);
+    }
+
+    [Fact]
+    public void Colour_override_changes_one_renderer_and_its_transparency_only()
+    {
+        var shared = new Material(Color.White);
+        var renderer = new GameObject("A").AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = shared;
+
+        renderer.ColorOverride = Color.Yellow.WithAlpha(0.5f);
+        Assert.Equal(Color.Yellow.WithAlpha(0.5f), renderer.EffectiveColor);
+        Assert.True(renderer.IsTransparent);
+        Assert.Equal(Color.White, shared.Color);
+
+        renderer.ColorOverride = null;
+        Assert.False(renderer.IsTransparent);
+        Assert.Equal(Color.White, renderer.EffectiveColor);
+    }
+
+    [Fact]
+    public void Named_properties_keep_floats_and_colours_and_map_the_built_in_colours()
+    {
+        var material = new Material();
+        Assert.Equal(1f, material.Reveal);
+        Assert.Equal(3f, material.GetFloat("_Missing", 3f));
+        Assert.False(material.HasProperty("_Glow"));
+
+        material.SetFloat("_Glow", 0.25f);
+        material.SetColor(Material.ColorProperty, Color.Blue);
+        material.SetColor(Material.EmissionColorProperty, Color.Red);
+        material.SetColor("_Tint", Color.Green);
+        material.Alpha = 2f;
+
+        Assert.Equal(0.25f, material.GetFloat("_Glow"));
+        Assert.True(material.HasProperty("_Glow") && material.HasProperty("_Tint") && material.HasProperty(Material.ColorProperty));
+        Assert.Equal(Color.Blue, material.Color);
+        Assert.Equal(Color.Red, material.EmissionColor);
+        Assert.Equal(Color.Green, material.GetColor("_Tint"));
+        Assert.Equal(1f, material.Alpha);
+
+        var copy = new Material(material);
+        copy.SetFloat("_Glow", 1f);
+        Assert.Equal(0.25f, material.GetFloat("_Glow"));
+        Assert.Equal(Color.Red, copy.EmissionColor);
+    }
+}
