@@ -1,4 +1,5 @@
 Engine.Bench.KeyValueWriteBench.Run();
 Engine.Bench.FrameStepBench.Run();
+Engine.Bench.BehaviourFrameBench.Run();
 Engine.Bench.UIFrameBench.Run();
 return 0;
