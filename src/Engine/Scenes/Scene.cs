@@ -28,6 +28,8 @@ public sealed class Scene
         into.AddRange(_roots);
     }
 
+    internal bool IsPlaceholder { get; init; }
+
     internal List<GameObject> Roots => _roots;
 
     internal int RootIndexOf(GameObject root) => _roots.IndexOf(root);

@@ -10,6 +10,7 @@ public static class SceneManager
 
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
+    /// <summary>Holds objects made before any scene was loaded; replaced silently by the first single load.</summary>
     private const string InitialSceneName = "Untitled";
 
     private static readonly Dictionary<string, SceneDefinition> ByName = new(StringComparer.Ordinal);
@@ -131,7 +132,7 @@ public static class SceneManager
             MakeActive(Loaded[0]);
             return;
         }
-        var scene = new Scene(InitialSceneName, -1) { IsLoaded = true };
+        var scene = new Scene(InitialSceneName, -1) { IsLoaded = true, IsPlaceholder = true };
         Loaded.Add(scene);
         MakeActive(scene);
     }
@@ -286,6 +287,7 @@ public static class SceneManager
 
     private static Scene Load(SceneDefinition definition, LoadSceneMode mode)
     {
+        LoadHooks.Fire(LoadHookTime.BeforeFirstSceneLoad);
         var scene = new Scene(definition.Name, definition.BuildIndex) { IsLoaded = true };
         Scene[]? previous = null;
         if (mode == LoadSceneMode.Single) previous = Loaded.ToArray();
@@ -328,6 +330,7 @@ public static class SceneManager
                     Debug.LogException(new HookException($"a scene-loaded handler ({handler.Method.Name})", e));
                 }
             }
+        LoadHooks.Fire(LoadHookTime.AfterFirstSceneLoad);
         return scene;
     }
 
@@ -342,7 +345,7 @@ public static class SceneManager
             _active = null;
             if (Loaded.Count > 0) MakeActive(Loaded[0]);
         }
-        if (SceneUnloaded is { } unloaded) Notify(unloaded, scene);
+        if (SceneUnloaded is { } unloaded && !scene.IsPlaceholder) Notify(unloaded, scene);
     }
 
     private static void MakeActive(Scene scene)

@@ -47,7 +47,7 @@ public sealed class SceneManagerTests : IDisposable
         Assert.True(EngineObject.IsAlive(survivor));
         Assert.Equal(SceneManager.PersistentSceneName, survivor.Scene!.Name);
         Assert.Null(GameObject.Find("service-root"));
-        Assert.Equal(["unloaded:Untitled", "loaded:Service:Single", "unloaded:Service", "loaded:Gameplay:Single"], _events);
+        Assert.Equal(["loaded:Service:Single", "unloaded:Service", "loaded:Gameplay:Single"], _events);
     }
 
     [Fact]

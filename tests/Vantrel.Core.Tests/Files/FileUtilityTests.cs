@@ -49,7 +49,7 @@ public class FileUtilityTests
     }
 
     [Fact]
-    public void WritesReportTheirOutcomeAndReadsOfMissingFilesGiveNone()
+    public async Task WritesReportTheirOutcomeAndReadsOfMissingFilesGiveNone()
     {
         using var directory = new TemporaryDirectory();
         Assert.Null(FileUtility.ReadTextFile("missing.txt", TargetDirectory.PersistentDataPath));
@@ -57,6 +57,8 @@ public class FileUtilityTests
         Assert.Equal("héllo", FileUtility.ReadTextFile("deep/dir/file.txt", TargetDirectory.PersistentDataPath));
         Assert.Equal([0x68, 0xC3, 0xA9], FileUtility.ReadBinaryFile("deep/dir/file.txt", TargetDirectory.PersistentDataPath)![..3]);
 
+        Assert.True(await FileUtility.WriteTextFileAsync("deep/async.txt", "later", TargetDirectory.PersistentDataPath, null));
+        Assert.Equal("later", FileUtility.ReadTextFile("deep/async.txt", TargetDirectory.PersistentDataPath));
         Assert.True(FileUtility.WriteTextFileAtomically("deep/dir/file.txt", "replaced", TargetDirectory.PersistentDataPath));
         Assert.Equal("replaced", FileUtility.ReadTextFile("deep/dir/file.txt", TargetDirectory.PersistentDataPath));
         Assert.False(File.Exists(FileUtility.GetGlobalPathToFile("deep/dir/file.txt.tmp", TargetDirectory.PersistentDataPath)));
@@ -68,9 +70,12 @@ public class FileUtilityTests
     }
 
     [Fact]
-    public void DiskFullIsSwallowedAndReportedAsAFailedWrite()
+    public async Task DiskFullIsSwallowedAndReportedAsAFailedWrite()
     {
         Assert.False(FileUtility.WriteBinaryFile("/dev/full", new byte[64], TargetDirectory.Global));
+        bool? reported = null;
+        Assert.False(await FileUtility.WriteBinaryFileAsync("/dev/full", new byte[64], TargetDirectory.Global, written => reported = written));
+        Assert.False(reported);
         Assert.True(FileUtility.IsDiskFull(new IOException("No space left on device", 28)));
         Assert.True(FileUtility.IsDiskFull(new IOException("disk full", FileUtility.GetHResultFromErrorCode(112))));
         Assert.False(FileUtility.IsDiskFull(new IOException("other", 5)));
