@@ -51,19 +51,22 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     public static RaylibBackend Open(WindowOptions? options = null)
     {
         options ??= new WindowOptions();
-        if (Display.WhyUnavailable() is { } reason) throw new DisplayUnavailableException(reason);
-        try
+        using (var display = Display.Connect(out var reason))
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = (ConfigFlags)0;
-            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-            if (options.VSync) flags |= ConfigFlags.VSyncHint;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            throw new DisplayUnavailableException($"The Raylib native library could not be loaded: {e.Message}", e);
+            if (reason is not null) throw new DisplayUnavailableException(reason);
+            try
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                var flags = (ConfigFlags)0;
+                if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+                if (options.VSync) flags |= ConfigFlags.VSyncHint;
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(options.Width, options.Height, options.Title);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                throw new DisplayUnavailableException($"The Raylib native library could not be loaded: {e.Message}", e);
+            }
         }
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException(

@@ -158,6 +158,10 @@ internal static class Lifecycle
             case Component component:
                 DestroyComponent(component);
                 break;
+            default:
+                // Assets (textures, packages) have no hooks; they only read as destroyed.
+                target.IsDestroyed = true;
+                break;
         }
     }
 
