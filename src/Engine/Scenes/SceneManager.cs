@@ -342,8 +342,8 @@ public static class SceneManager
         Loaded.Remove(scene);
         if (_active == scene)
         {
-            _active = null;
             if (Loaded.Count > 0) MakeActive(Loaded[0]);
+            else _active = null;
         }
         if (SceneUnloaded is { } unloaded && !scene.IsPlaceholder) Notify(unloaded, scene);
     }

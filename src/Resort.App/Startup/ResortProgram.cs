@@ -89,6 +89,7 @@ public static class ResortProgram
         try
         {
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
+            LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
             if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
             SceneManager.Register(PlainIsland.Definition);
             SceneManager.LoadScene(PlainIsland.SceneName);
