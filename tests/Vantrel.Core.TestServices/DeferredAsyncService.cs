@@ -1,0 +1,39 @@
+namespace Vantrel.TestServices;
+
+/// <summary>
+/// Starts after the input service and reports its start from a worker thread when <see cref="CompleteOnWorker"/>
+/// is set, so the start-up has to wait for it; at once otherwise.
+/// </summary>
+[RequiredServices]
+[InitializeAfterServices("Vantrel.Input.IInputService", "Vantrel.IEngineHostService")]
+public class DeferredAsyncService : AsyncCoreService
+{
+    public DeferredAsyncService() => StartLog.Instances.Add(this);
+
+    public static bool CompleteOnWorker { get; set; }
+
+    public static ManualResetEventSlim? Release { get; set; }
+
+    protected override void Initialize(Action<bool> callback)
+    {
+        StartLog.Add("start " + nameof(DeferredAsyncService));
+        if (!CompleteOnWorker)
+        {
+            callback(true);
+            return;
+        }
+
+        var release = Release;
+        new Thread(() =>
+        {
+            release?.Wait();
+            callback(true);
+        }) { IsBackground = true }.Start();
+    }
+
+    protected override void Deinitialize(Action callback)
+    {
+        StartLog.Add("stop " + nameof(DeferredAsyncService));
+        callback();
+    }
+}
