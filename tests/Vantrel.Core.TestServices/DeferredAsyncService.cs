@@ -14,6 +14,9 @@ public class DeferredAsyncService : AsyncCoreService
 
     public static ManualResetEventSlim? Release { get; set; }
 
+    /// <summary>Set once the worker's report has returned.</summary>
+    public static ManualResetEventSlim Reported { get; } = new();
+
     protected override void Initialize(Action<bool> callback)
     {
         StartLog.Add("start " + nameof(DeferredAsyncService));
@@ -24,10 +27,12 @@ public class DeferredAsyncService : AsyncCoreService
         }
 
         var release = Release;
+        Reported.Reset();
         new Thread(() =>
         {
             release?.Wait();
             callback(true);
+            Reported.Set();
         }) { IsBackground = true }.Start();
     }
 

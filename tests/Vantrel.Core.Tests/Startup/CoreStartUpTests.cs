@@ -77,8 +77,7 @@ public class CoreStartUpTests
         Assert.DoesNotContain("start " + nameof(HostBoundService), StartLog.Started);
 
         release.Set();
-        var service = StartLog.Instances.OfType<DeferredAsyncService>().Single();
-        Assert.True(SpinWait.SpinUntil(() => service.IsInitialized, TimeSpan.FromSeconds(10)));
+        Assert.True(DeferredAsyncService.Reported.Wait(TimeSpan.FromSeconds(10)));
         Assert.Null(outcome);
         sdk.Engine.Step();
         Assert.True(outcome);
