@@ -6,7 +6,7 @@ using Engine.Desktop.Rendering;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Engine.Storage;
-using Resort.App.Scenes;
+using Resort.Game.Content.Scenes;
 
 namespace Resort.App.Startup;
 
@@ -87,8 +87,7 @@ public static class ResortProgram
         {
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
             if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
-            SceneManager.Register(PlainIsland.Definition);
-            SceneManager.LoadScene(PlainIsland.SceneName);
+            GameScenes.Start();
 
             if (window is null)
                 RunHeadless(options.Frames);
