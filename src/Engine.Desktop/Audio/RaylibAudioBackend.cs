@@ -20,9 +20,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; without one, warns once and returns the silent backend.</summary>
     public static IAudioBackend Create()
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        Debug.LogWarning("No audio device: sound is off for this run.");
+        var reason = AudioDeviceProbe.WhyUnavailable();
+        if (reason is null)
+        {
+            // Raylib would log its own warning when the device fails; ours is the one line that says so.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+            reason = "the device could not be opened";
+        }
+        Debug.LogWarning($"No audio device ({reason}): sound is off for this run.");
         return new SilentAudioBackend();
     }
 

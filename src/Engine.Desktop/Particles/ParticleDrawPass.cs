@@ -16,13 +16,13 @@ public sealed class ParticleDrawPass : IDrawPass
 
     private static ParticleDrawPass? _installed;
 
-    private readonly List<ParticleEmitter> _emitters = new();
     private SortItem[] _items = new SortItem[256];
-    private Texture2D? _texture;
+    private Texture2D _texture;
+    private DrawContext? _textureOwner;
 
     public DrawStage Stage => DrawStage.World;
 
-    /// <summary>After world-space panels of order 0, so effects show over bars they overlap in depth.</summary>
+    /// <summary>After the scene's meshes and before world-space canvases, which draw on top.</summary>
     public int Order => 100;
 
     /// <summary>Particles drawn last frame.</summary>
@@ -41,9 +41,15 @@ public sealed class ParticleDrawPass : IDrawPass
         var count = Gather(context.CameraPosition, context.CameraForward, context.Camera?.NearClipPlane ?? 0.01f);
         DrawnCount = count;
         if (count == 0) return;
-        Array.Sort(_items, 0, count, FarthestFirst.Instance);
+        Array.Sort(_items, 0, count);
 
-        var texture = _texture ??= CreateSoftDot();
+        // Each window has its own GL context, and with it its own renderer context.
+        if (_textureOwner != context)
+        {
+            _texture = CreateSoftDot();
+            _textureOwner = context;
+        }
+        var texture = _texture;
         var right = context.CameraRight;
         var up = context.CameraUp;
         Rlgl.DrawRenderBatchActive();
@@ -73,13 +79,12 @@ public sealed class ParticleDrawPass : IDrawPass
 
     private int Gather(Vector3 cameraPosition, Vector3 cameraForward, float near)
     {
-        _emitters.Clear();
-        foreach (var emitter in ParticleEmitter.AllEnabled)
-            if (emitter.ParticleCount > 0 && emitter.IsActiveAndEnabled) _emitters.Add(emitter);
-
+        var emitters = ParticleEmitter.AllEnabled;
         var count = 0;
-        foreach (var emitter in _emitters)
+        for (var e = 0; e < emitters.Count; e++)
         {
+            var emitter = emitters[e];
+            if (emitter.ParticleCount == 0 || !emitter.IsActiveAndEnabled) continue;
             var local = emitter.SimulationSpace == ParticleSpace.Local;
             var toWorld = emitter.Transform.LocalToWorld;
             foreach (ref readonly var particle in emitter.Particles)
@@ -97,7 +102,8 @@ public sealed class ParticleDrawPass : IDrawPass
 
     private static Texture2D CreateSoftDot()
     {
-        var image = Raylib.GenImageGradientRadial(TextureSize, TextureSize, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
+        // Fades to transparent white, not transparent black, so blended edges do not darken.
+        var image = Raylib.GenImageGradientRadial(TextureSize, TextureSize, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -110,7 +116,8 @@ public sealed class ParticleDrawPass : IDrawPass
         Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
-    private readonly struct SortItem
+    /// <summary>Orders farthest first; sorting by the struct's own comparison allocates nothing.</summary>
+    private readonly struct SortItem : IComparable<SortItem>
     {
         public readonly Vector3 Position;
         public readonly float Depth;
@@ -128,13 +135,8 @@ public sealed class ParticleDrawPass : IDrawPass
             A = ToByte(color.A);
         }
 
+        public int CompareTo(SortItem other) => other.Depth.CompareTo(Depth);
+
         private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
-    }
-
-    private sealed class FarthestFirst : IComparer<SortItem>
-    {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(SortItem a, SortItem b) => b.Depth.CompareTo(a.Depth);
     }
 }

@@ -21,13 +21,18 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private readonly DrawContext _context;
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
     private readonly Comparison<(MeshRenderer Renderer, float Distance)> _farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
-    private readonly int _targetFrameRate;
+    private readonly int _defaultFrameRate;
+    private int _appliedFrameRate;
+    private bool _focused = true;
+    private bool _minimized;
+    private readonly HashSet<IDrawPass> _failedPasses = new(ReferenceEqualityComparer.Instance);
     private string? _screenshotPath;
     private bool _disposed;
 
     private RaylibBackend(WindowOptions options)
     {
-        _targetFrameRate = options.TargetFrameRate;
+        _defaultFrameRate = options.TargetFrameRate;
+        _appliedFrameRate = options.TargetFrameRate;
         _shader = new LitShader();
         _context = new DrawContext(_shader, _meshes, _textures);
     }
@@ -51,19 +56,22 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     public static RaylibBackend Open(WindowOptions? options = null)
     {
         options ??= new WindowOptions();
-        if (Display.WhyUnavailable() is { } reason) throw new DisplayUnavailableException(reason);
-        try
+        using (var display = Display.Connect(out var reason))
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = (ConfigFlags)0;
-            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-            if (options.VSync) flags |= ConfigFlags.VSyncHint;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            throw new DisplayUnavailableException($"The Raylib native library could not be loaded: {e.Message}", e);
+            if (reason is not null) throw new DisplayUnavailableException(reason);
+            try
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                var flags = (ConfigFlags)0;
+                if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+                if (options.VSync) flags |= ConfigFlags.VSyncHint;
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(options.Width, options.Height, options.Title);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                throw new DisplayUnavailableException($"The Raylib native library could not be loaded: {e.Message}", e);
+            }
         }
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException(
@@ -97,6 +105,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         if (Raylib.WindowShouldClose()) Application.Quit();
         UpdateScreenSize();
+        ApplyFrameRate();
+        ReportFocusAndPause();
     }
 
     public void RenderFrame()
@@ -109,10 +119,10 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         {
             BeginWorld(camera);
             DrawScene();
-            foreach (var pass in DrawPasses.For(DrawStage.World)) RunPass(pass);
+            RunPasses(DrawStage.World);
             Raylib.EndMode3D();
         }
-        foreach (var pass in DrawPasses.For(DrawStage.Overlay)) RunPass(pass);
+        RunPasses(DrawStage.Overlay);
         if (_screenshotPath is not null) CaptureScreenshot(_screenshotPath);
         Raylib.EndDrawing();
         FrameCount++;
@@ -126,6 +136,32 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>The game's target frame rate when it sets one (above 0), else the window's default.</summary>
+    private void ApplyFrameRate()
+    {
+        var wanted = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : _defaultFrameRate;
+        if (wanted == _appliedFrameRate) return;
+        _appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    /// <summary>Losing focus and minimising are the desktop's version of an app going to the background.</summary>
+    private void ReportFocusAndPause()
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            EngineLoop.SetApplicationFocused(focused);
+        }
+        var minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            EngineLoop.SetApplicationPaused(minimized);
+        }
     }
 
     private void UpdateScreenSize()
@@ -210,15 +246,20 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         return 0.5f * (renderer.Size * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z))).Length();
     }
 
-    private void RunPass(IDrawPass pass)
+    private void RunPasses(DrawStage stage)
     {
-        try
+        var passes = DrawPasses.For(stage);
+        for (var i = 0; i < passes.Count; i++)
         {
-            pass.Draw(_context);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
+            try
+            {
+                passes[i].Draw(_context);
+            }
+            catch (Exception e)
+            {
+                // A broken pass would fail every frame; report it once and keep drawing the rest.
+                if (_failedPasses.Add(passes[i])) Debug.LogException(e);
+            }
         }
     }
 

@@ -45,8 +45,8 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>True while the main clip or any one-shot of this source is sounding (or held by a pause).</summary>
-    public bool IsPlaying => AudioSystem.AnyVoiceOf(this);
+    /// <summary>True while the main clip or any one-shot of this source is sounding; false while this source is paused.</summary>
+    public bool IsPlaying => !IsPaused && AudioSystem.AnyVoiceOf(this);
 
     /// <summary>Seconds into the main clip, 0 when it is not playing.</summary>
     public float Time => AudioSystem.PositionOf(_mainVoice);

@@ -174,6 +174,7 @@ public static class EngineLoop
         RoutineScheduler.Reset();
         Lifecycle.Reset();
         SceneManager.Reset();
+        LoadHooks.Reset();
         MainThread.Reset();
         Time.Reset(clock ?? new RealClock());
         _quitBroadcast = false;

@@ -106,29 +106,48 @@ internal sealed class NavGrid
     {
         index = -1;
         center = default;
+        if (!(maxDistance >= 0f)) return false;
         var (cx, cz) = CellOf(point);
+        // Rings of cells round the point's cell; those wholly outside the grid are skipped.
+        long outsideX = Math.Max(Math.Max(-cx, cx - (Width - 1)), 0);
+        long outsideZ = Math.Max(Math.Max(-cz, cz - (Height - 1)), 0);
+        var firstRing = Math.Max(outsideX, outsideZ);
+        long farthest = Math.Max(Math.Max(Math.Abs((long)cx), Math.Abs((long)cx - (Width - 1))), Math.Max(Math.Abs((long)cz), Math.Abs((long)cz - (Height - 1))));
+        var lastRing = (long)Math.Min(farthest, Math.Ceiling(maxDistance / CellSize) + 1);
         var best = maxDistance * maxDistance;
-        var rings = (int)MathF.Ceiling(maxDistance / CellSize) + 1;
-        for (var ring = 0; ring <= rings; ring++)
+        for (var ring = firstRing; ring <= lastRing; ring++)
         {
             // Every cell of this ring is at least (ring - 1) cells away from any point of the centre cell.
             var reach = (ring - 1) * CellSize;
             if (index >= 0 && reach > 0f && reach * reach > best) break;
-            for (var x = cx - ring; x <= cx + ring; x++)
+            var minX = (int)Math.Max(cx - ring, 0);
+            var maxX = (int)Math.Min(cx + ring, Width - 1);
+            var minZ = (int)Math.Max(cz - ring, 0);
+            var maxZ = (int)Math.Min(cz + ring, Height - 1);
+            for (var x = minX; x <= maxX; x++)
             {
-                var edge = x == cx - ring || x == cx + ring;
-                for (var z = cz - ring; z <= cz + ring; z += edge ? 1 : 2 * ring)
+                if (x == cx - ring || x == cx + ring)
                 {
-                    if (!IsWalkable(x, z)) continue;
-                    var candidate = CellCenter(x, z);
-                    var distance = Vector2.DistanceSquared(candidate, point);
-                    if (distance > best || (index >= 0 && distance == best)) continue;
-                    best = distance;
-                    index = Index(x, z);
-                    center = candidate;
+                    for (var z = minZ; z <= maxZ; z++) Consider(x, z, point, ref best, ref index, ref center);
+                    continue;
                 }
+                var below = cz - ring;
+                var above = cz + ring;
+                if (below >= 0 && below < Height) Consider(x, (int)below, point, ref best, ref index, ref center);
+                if (ring > 0 && above >= 0 && above < Height) Consider(x, (int)above, point, ref best, ref index, ref center);
             }
         }
         return index >= 0;
+    }
+
+    private void Consider(int x, int z, Vector2 point, ref float best, ref int index, ref Vector2 center)
+    {
+        if (!Walkable[z * Width + x]) return;
+        var candidate = CellCenter(x, z);
+        var distance = Vector2.DistanceSquared(candidate, point);
+        if (distance > best || (index >= 0 && distance == best)) return;
+        best = distance;
+        index = z * Width + x;
+        center = candidate;
     }
 }

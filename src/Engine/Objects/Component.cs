@@ -29,6 +29,11 @@ public abstract class Component : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
+    public void GetComponents<T>(List<T> results) where T : class => GameObject.GetComponents(results);
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        GameObject.GetComponentsInChildren(results, includeInactive);
+
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     /// <summary>Called once the component is on its object, before any creation hook; engine areas register here.</summary>

@@ -11,8 +11,6 @@ internal sealed class HookList(int slot)
     private int _holes;
     private int _walking;
 
-    public int Count => _count - _holes;
-
     public void Add(Behaviour behaviour)
     {
         if (behaviour.HookSlots[slot] >= 0) return;

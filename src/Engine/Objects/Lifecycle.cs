@@ -25,8 +25,6 @@ internal static class Lifecycle
     private static List<Behaviour> _pendingCreation = new();
     private static int _batchDepth;
 
-    internal static int UpdateCount => UpdateList.Count;
-
     internal static void ObjectCreated(GameObject gameObject) => SceneManager.AdoptNewObject(gameObject);
 
     internal static void ComponentAdded(Component component)
@@ -159,6 +157,10 @@ internal static class Lifecycle
                 break;
             case Component component:
                 DestroyComponent(component);
+                break;
+            default:
+                // Assets (textures, packages) have no hooks; they only read as destroyed.
+                target.IsDestroyed = true;
                 break;
         }
     }

@@ -96,6 +96,17 @@ public sealed class Transform : Component
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

@@ -5,7 +5,6 @@ namespace Engine.Physics;
 /// <summary>Base of every collider shape; trigger colliders report contact without blocking.</summary>
 public abstract class Collider : Component
 {
-    private bool _enabled = true;
     private int _shapeVersion;
     private int _syncedShapeVersion = -1;
     private int _syncedTransformVersion = -1;
@@ -14,13 +13,11 @@ public abstract class Collider : Component
     private WorldShape _shape;
     private Bounds _bounds;
 
+    /// <summary>A trigger reports contacts and blocks nothing; contacts need a trigger on at least one side.</summary>
     public bool IsTrigger { get; set; }
 
-    public bool Enabled
-    {
-        get => _enabled;
-        set => _enabled = value;
-    }
+    /// <summary>A disabled collider takes part in no query and no contact; contacts it had end with an exit.</summary>
+    public bool Enabled { get; set; } = true;
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center

@@ -20,11 +20,7 @@ internal static class PhysicsWorld
     /// <summary>Changes whenever a body appears or goes, so colliders re-resolve the body they belong to.</summary>
     public static int BodyVersion { get; private set; }
 
-    public static int ColliderCount => Colliders.Count;
-
     public static int TriggerPairCount => Triggers.PairCount;
-
-    public static SpatialGrid SpatialGrid => Grid;
 
     public static int NextStamp() => ++_stamp;
 

@@ -28,14 +28,14 @@ public sealed class SceneLoadOperation
     /// <summary>The scene loaded (or unloaded) by this operation, once done.</summary>
     public Scene? Scene { get; private set; }
 
-    /// <summary>Raised when the operation is done; a handler added afterwards is called at once.</summary>
+    /// <summary>Raised when the operation succeeds; a handler added afterwards is called at once. Never raised for a failed operation.</summary>
     public event Action<SceneLoadOperation>? Completed
     {
         add
         {
             if (value is null) return;
-            if (IsDone) SceneManager.Notify(value, this);
-            else _completed += value;
+            if (!IsDone) _completed += value;
+            else if (!Failed) SceneManager.Notify(value, this);
         }
         remove => _completed -= value;
     }

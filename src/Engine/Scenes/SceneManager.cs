@@ -287,6 +287,7 @@ public static class SceneManager
 
     private static Scene Load(SceneDefinition definition, LoadSceneMode mode)
     {
+        LoadHooks.Fire(LoadHookTime.BeforeFirstSceneLoad);
         var scene = new Scene(definition.Name, definition.BuildIndex) { IsLoaded = true };
         Scene[]? previous = null;
         if (mode == LoadSceneMode.Single) previous = Loaded.ToArray();
@@ -329,6 +330,7 @@ public static class SceneManager
                     Debug.LogException(new HookException($"a scene-loaded handler ({handler.Method.Name})", e));
                 }
             }
+        LoadHooks.Fire(LoadHookTime.AfterFirstSceneLoad);
         return scene;
     }
 
@@ -340,8 +342,8 @@ public static class SceneManager
         Loaded.Remove(scene);
         if (_active == scene)
         {
-            _active = null;
             if (Loaded.Count > 0) MakeActive(Loaded[0]);
+            else _active = null;
         }
         if (SceneUnloaded is { } unloaded && !scene.IsPlaceholder) Notify(unloaded, scene);
     }

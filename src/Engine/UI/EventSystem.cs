@@ -126,8 +126,9 @@ public static class EventSystem
     {
         for (var t = from?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var component in t.GameObject.Components)
-                if (component is T && IsLive(component)) return t.GameObject;
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && IsLive(components[i])) return t.GameObject;
         }
         return null;
     }

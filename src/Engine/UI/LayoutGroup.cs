@@ -25,9 +25,10 @@ public abstract class LayoutGroup : Component
     protected List<RectTransform> CollectChildren()
     {
         _children.Clear();
-        foreach (var child in Transform.Children)
+        var transforms = Transform.Children;
+        for (var i = 0; i < transforms.Count; i++)
         {
-            var gameObject = child.GameObject;
+            var gameObject = transforms[i].GameObject;
             if (gameObject.IsDestroyed || !gameObject.ActiveSelf) continue;
             var rect = gameObject.GetComponent<RectTransform>();
             if (rect is null) continue;

@@ -310,8 +310,9 @@ public sealed class RectTransform : Component
         _group = null;
         _layoutGroup = null;
         _canvas = null;
-        foreach (var component in components)
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component.IsDestroyed) continue;
             switch (component)
             {

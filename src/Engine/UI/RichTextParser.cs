@@ -38,82 +38,93 @@ public static class RichTextParser
 
     public static bool TryGetNamedColor(string name, out Color color) => NamedColors.TryGetValue(name, out color);
 
-    /// <summary>Parses <paramref name="source"/> into <paramref name="runs"/> and returns the text without tags.</summary>
+    private static readonly StringBuilder Plain = new();
+    private static readonly List<Color> Colors = new();
+    private static readonly List<float> Sizes = new();
+    private static readonly List<TextRun> NoRuns = new();
+    private static List<TextRun> _runs = NoRuns;
+    private static int _bold;
+    private static int _runStart;
+
+    /// <summary>Parses <paramref name="source"/> into <paramref name="runs"/> and returns the text without tags. Main thread only.</summary>
     public static string Parse(string source, float baseSize, List<TextRun> runs)
     {
         runs.Clear();
-        var plain = new StringBuilder(source.Length);
-        var colors = new List<Color>();
-        var sizes = new List<float>();
-        var bold = 0;
-        var runStart = 0;
-
-        void Flush()
+        _runs = runs;
+        Plain.Clear();
+        Colors.Clear();
+        Sizes.Clear();
+        _bold = 0;
+        _runStart = 0;
+        try
         {
-            if (plain.Length > runStart)
-                runs.Add(new TextRun(runStart, plain.Length - runStart,
-                    colors.Count > 0 ? colors[^1] : null, sizes.Count > 0 ? sizes[^1] : null, bold > 0));
-            runStart = plain.Length;
-        }
-
-        var i = 0;
-        while (i < source.Length)
-        {
-            var c = source[i];
-            if (c == '<')
+            var i = 0;
+            while (i < source.Length)
             {
-                var close = source.IndexOf('>', i + 1);
-                if (close > i)
+                var c = source[i];
+                if (c == '<')
                 {
-                    var tag = source.AsSpan(i + 1, close - i - 1);
-                    if (TryApplyTag(tag, baseSize, sizes.Count > 0 ? sizes[^1] : baseSize, colors, sizes, ref bold,
-                            plain, runs, Flush))
+                    var close = source.IndexOf('>', i + 1);
+                    if (close > i && TryApplyTag(source.AsSpan(i + 1, close - i - 1), baseSize))
                     {
                         i = close + 1;
                         continue;
                     }
                 }
+                Plain.Append(c);
+                i++;
             }
-            plain.Append(c);
-            i++;
+            Flush();
+            return Plain.Length == source.Length ? source : Plain.ToString();
         }
-        Flush();
-        return plain.ToString();
+        finally
+        {
+            _runs = NoRuns;
+        }
     }
 
-    private static bool TryApplyTag(ReadOnlySpan<char> tag, float baseSize, float currentSize, List<Color> colors,
-        List<float> sizes, ref int bold, StringBuilder plain, List<TextRun> runs, Action flush)
+    private static void Flush()
     {
-        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { flush(); bold++; return true; }
-        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { flush(); bold = Math.Max(0, bold - 1); return true; }
-        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { flush(); Pop(colors); return true; }
-        if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { flush(); Pop(sizes); return true; }
+        if (Plain.Length > _runStart)
+            _runs.Add(new TextRun(_runStart, Plain.Length - _runStart, CurrentColor, CurrentSize, _bold > 0));
+        _runStart = Plain.Length;
+    }
+
+    private static Color? CurrentColor => Colors.Count > 0 ? Colors[^1] : null;
+
+    private static float? CurrentSize => Sizes.Count > 0 ? Sizes[^1] : null;
+
+    private static bool TryApplyTag(ReadOnlySpan<char> tag, float baseSize)
+    {
+        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { Flush(); _bold++; return true; }
+        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { Flush(); _bold = Math.Max(0, _bold - 1); return true; }
+        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { Flush(); Pop(Colors); return true; }
+        if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { Flush(); Pop(Sizes); return true; }
         if (tag.Equals("br", StringComparison.OrdinalIgnoreCase) || tag.Equals("br/", StringComparison.OrdinalIgnoreCase))
         {
-            plain.Append('\n');
+            Plain.Append('\n');
             return true;
         }
         if (StartsWithName(tag, "color") && TryValue(tag, "color", out var colorText))
         {
             if (!Color.TryParseHex(colorText, out var color) && !NamedColors.TryGetValue(colorText, out color)) return false;
-            flush();
-            colors.Add(color);
+            Flush();
+            Colors.Add(color);
             return true;
         }
         if (StartsWithName(tag, "size") && TryValue(tag, "size", out var sizeText))
         {
-            if (!TryParseSize(sizeText, baseSize, currentSize, out var size)) return false;
-            flush();
-            sizes.Add(size);
+            if (!TryParseSize(sizeText, baseSize, CurrentSize ?? baseSize, out var size)) return false;
+            Flush();
+            Sizes.Add(size);
             return true;
         }
         if (StartsWithName(tag, "sprite"))
         {
             var name = AttributeValue(tag, "name") ?? (TryValue(tag, "sprite", out var direct) ? direct : null);
             if (string.IsNullOrEmpty(name)) return false;
-            flush();
-            runs.Add(new TextRun(plain.Length, 0, colors.Count > 0 ? colors[^1] : null,
-                sizes.Count > 0 ? sizes[^1] : null, bold > 0, name));
+            Flush();
+            _runs.Add(new TextRun(Plain.Length, 0, CurrentColor, CurrentSize, _bold > 0, name));
             return true;
         }
         return false;

@@ -3,6 +3,7 @@ using Engine.App;
 using Engine.Desktop.Audio;
 using Engine.Desktop.Particles;
 using Engine.Desktop.Rendering;
+using Engine.Desktop.UI;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Engine.Storage;
@@ -58,6 +59,7 @@ public static class ResortProgram
                     window = RaylibBackend.Open(new WindowOptions { Title = ProductName });
                     ParticleDrawPass.Install();
                     RaylibAudioBackend.Install();
+                    DesktopUI.Install();
                 }
                 catch (DisplayUnavailableException e)
                 {
@@ -69,6 +71,7 @@ public static class ResortProgram
         }
         finally
         {
+            DesktopUI.Uninstall();
             window?.Dispose();
             Prefs.Close();
         }
@@ -86,6 +89,7 @@ public static class ResortProgram
         try
         {
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
+            LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
             if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
             GameScenes.Start();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Desktop.Rendering;
+using Engine.Logging;
 using Engine.Rendering;
 using Resort.App.Scenes;
 
@@ -75,10 +76,14 @@ public class SceneRenderingTests
         DrawPasses.Add(new RecordingPass("overlay late", DrawStage.Overlay, 5, calls, _ => Raylib_cs.Raylib.DrawRectangle(10, 10, 20, 20, Color.Yellow.ToRaylib())));
         DrawPasses.Add(new RecordingPass("overlay early", DrawStage.Overlay, -5, calls, _ => Raylib_cs.Raylib.DrawRectangle(10, 10, 40, 40, Color.Red.ToRaylib())));
         DrawPasses.Add(new RecordingPass("world", DrawStage.World, 0, calls, c => c.DrawBillboard(new Vector3(0, 0, 5), new Vector2(1, 1), Color.Green)));
+        DrawPasses.Add(new RecordingPass("broken", DrawStage.Overlay, 0, calls, _ => throw new InvalidOperationException("broken pass")));
+        using var logs = new LogCapture();
 
+        window.Step();
         var frame = window.Capture();
 
-        Assert.Equal(["world", "overlay early", "overlay late"], calls);
+        Assert.Equal(["world", "overlay early", "broken", "overlay late", "world", "overlay early", "broken", "overlay late"], calls);
+        Assert.Equal(1, logs.Count(LogType.Exception));
         Assert.True(frame.IsNear(15, 15, Color.Yellow, 8), frame.Describe(15, 15));
         Assert.True(frame.IsNear(40, 40, Color.Red, 8), frame.Describe(40, 40));
         var (x, y) = ScreenPixel(camera, new Vector3(0, 0, 5));

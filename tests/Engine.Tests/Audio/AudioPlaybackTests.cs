@@ -97,7 +97,15 @@ public sealed class AudioPlaybackTests : IDisposable
         Assert.Contains((0, true), _backend.Pauses);
 
         AudioListener.Pause = false;
-        _host.Step();
+        source.Pause();
+        _host.StepSeconds(1f);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0.2f, source.Time, 0.02f);
+        source.UnPause();
+        _host.StepSeconds(0.1f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.3f, source.Time, 0.02f);
+
         source.GameObject.SetActive(false);
         Assert.False(source.IsPlaying);
         Assert.Contains(0, _backend.Stops);

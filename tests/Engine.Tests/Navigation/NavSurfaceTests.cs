@@ -73,6 +73,12 @@ public sealed class NavSurfaceTests : IDisposable
 
         Assert.False(NavSurface.SamplePosition(new Vector3(0, 0, 0), out _, 0.5f));
         Assert.False(NavSurface.SamplePosition(new Vector3(30, 0, 0), out _, 5f));
+
+        // Far outside the surface, a large search reaches the nearest edge cell.
+        Assert.True(NavSurface.SamplePosition(new Vector3(40, 0, 30), out var edge, float.PositiveInfinity));
+        Assert.Equal(new Vector3(9.75f, 0, 9.75f), edge.Position);
+        Assert.True(NavSurface.SamplePosition(new Vector3(0.1f, 0, 40), out var top, 100f));
+        Assert.Equal(new Vector3(0.25f, 0, 9.75f), top.Position);
     }
 
     [Fact]

@@ -157,6 +157,31 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void HooksMayDisableAddAndDestroyOthersWhileTheFrameWalksTheList()
+    {
+        var first = new GameObject("first").AddComponent<Meddler>();
+        var victim = Make("victim");
+        var doomed = Make("doomed");
+        _host.Step();
+        _journal.Clear();
+
+        first.OnUpdate = () =>
+        {
+            victim.Enabled = false;
+            EngineObject.Destroy(doomed.GameObject);
+            Make("newcomer");
+        };
+        _host.Step();
+        first.OnUpdate = null;
+        _host.Step();
+
+        Assert.Equal(
+            ["victim:OnDisable", "newcomer:Awake", "newcomer:OnEnable", "doomed:Update",
+             "doomed:OnDisable", "doomed:OnDestroy", "newcomer:Start", "newcomer:Update"],
+            _journal);
+    }
+
+    [Fact]
     public void FindObjectsOfTypeFollowsSceneThenHierarchyOrder()
     {
         var first = Make("first");
@@ -191,6 +216,12 @@ public sealed class LifecycleTests : IDisposable
     private interface DetachedInterface;
 
     private sealed class InterfaceHolder : Behaviour, DetachedInterface;
+
+    private sealed class Meddler : Behaviour
+    {
+        public Action? OnUpdate { get; set; }
+        protected internal override void Update() => OnUpdate?.Invoke();
+    }
 
     private sealed class Thrower : Behaviour
     {

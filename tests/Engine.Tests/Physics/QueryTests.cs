@@ -161,6 +161,21 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_answers_closest_point_and_its_own_ray()
+    {
+        var sphere = Sphere("ball", new Vector3(0, 1, 0), 1f, layer: 2);
+        Assert.Equal(new Vector3(0, 1, 1), sphere.ClosestPoint(new Vector3(0, 1, 5)));
+        Assert.Equal(new Vector3(0, 1.5f, 0), sphere.ClosestPoint(new Vector3(0, 1.5f, 0)));
+
+        var ray = new Ray(new Vector3(0, 1, -5), Vector3.UnitZ);
+        // Layer 2 is left out of the default raycast layers, but the collider's own ray ignores layers.
+        Assert.False(Physics.Raycast(ray, out _));
+        Assert.True(sphere.Raycast(ray, out var hit, 10f));
+        Assert.Equal(4f, hit.Distance, 4);
+        Assert.False(sphere.Raycast(ray, out _, 3f));
+    }
+
+    [Fact]
     public void Layer_names_resolve_to_masks()
     {
         LayerMask.SetLayerName(8, "Gatherable");

@@ -5,6 +5,8 @@ using static Engine.Tests.Physics.PhysicsScene;
 
 namespace Engine.Tests.Physics;
 
+using Physics = Engine.Physics.Physics;
+
 public sealed class RigidbodyTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -54,6 +56,30 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(2.5f - 0.35f, position.Z, 2);
         Assert.True(position.X > 1.5f, $"slid along the wall to x {position.X}");
         Assert.Equal(0f, body.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void A_body_pressed_into_a_corner_stays_outside_both_walls()
+    {
+        Box("north", new Vector3(0, 1, 3), new Vector3(8, 2, 1));
+        var east = Box("east", new Vector3(3, 1, 0), new Vector3(1, 2, 8));
+        east.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
+        var body = Capsule("player", Vector3.Zero, 0.35f, 1.8f).GameObject.AddComponent<Rigidbody>();
+        var buffer = new Collider[4];
+
+        for (var i = 0; i < 200; i++)
+        {
+            body.Velocity = new Vector3(4, body.Velocity.Y, 4);
+            Steps(1);
+        }
+
+        var p = body.Position;
+        Assert.True(p.Z <= 2.5f - 0.35f + 0.01f, $"z {p.Z}");
+        Assert.True(p.X > 1f, $"x {p.X}");
+        // Only the player itself lies within nearly its radius of its middle: neither wall reaches into it.
+        var count = Physics.OverlapSphere(p + new Vector3(0, 0.9f, 0), 0.34f, buffer);
+        Assert.Equal(1, count);
+        Assert.Equal("player", buffer[0].Name);
     }
 
     [Fact]

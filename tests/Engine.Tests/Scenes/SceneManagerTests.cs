@@ -127,10 +127,13 @@ public sealed class SceneManagerTests : IDisposable
             SceneManager.LoadScene(name);
             operation = SceneManager.LoadSceneAsync(name);
         }
+        var completed = false;
+        operation.Completed += _ => completed = true;
         _host.Step(5);
 
         Assert.True(operation.IsDone);
         Assert.True(operation.Failed);
+        Assert.False(completed);
         Assert.Equal(2, _host.Logs.Count(LogType.Error));
         Assert.Empty(_events);
         Assert.Equal("Gameplay", SceneManager.GetActiveScene().Name);

@@ -1,17 +1,24 @@
 using Engine.App;
 using Engine.Threading;
 using Engine.Web;
+using TestSupport;
 
 namespace Engine.Tests.Web;
 
 public sealed class WebRequestTests : IDisposable
 {
-    private readonly LoopbackServer _server;
+    private readonly LoopbackHttpServer _server = new();
 
     public WebRequestTests()
     {
         MainThread.RecordMainThread();
-        _server = new LoopbackServer(Route);
+        _server.Map("/hello", LoopbackResponse.Text("héllo").WithHeader("X-Answer", "42"));
+        _server.Map("/echo", request => LoopbackResponse.Text($"{request.Method} {request.Header("X-Token")} {request.Header("Content-Type")} {request.BodyText}"));
+        _server.Map("/missing", LoopbackResponse.Status(404, "nope"));
+        _server.Map("/moved", LoopbackResponse.Redirect("/hello"));
+        _server.Map("/slow", LoopbackResponse.Text("late").AfterDelay(TimeSpan.FromSeconds(5)));
+        _server.Map("/file", LoopbackResponse.Bytes(Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray()));
+        _server.Fallback = _ => LoopbackResponse.Status(500, "unexpected");
     }
 
     public void Dispose()
@@ -19,17 +26,6 @@ public sealed class WebRequestTests : IDisposable
         _server.Dispose();
         MainThread.Reset();
     }
-
-    private static LoopbackServer.Response Route(LoopbackServer.Request request) => request.Path switch
-    {
-        "/hello" => LoopbackServer.Response.Text(200, "héllo", ("Content-Type", "text/plain; charset=utf-8"), ("X-Answer", "42")),
-        "/echo" => LoopbackServer.Response.Text(200, $"{request.Method} {request.Headers.GetValueOrDefault("X-Token")} {request.Headers.GetValueOrDefault("Content-Type")} {request.BodyText}"),
-        "/missing" => LoopbackServer.Response.Text(404, "nope"),
-        "/moved" => LoopbackServer.Response.Text(302, "", ("Location", "/hello")),
-        "/slow" => LoopbackServer.Response.Text(200, "late") with { Delay = TimeSpan.FromSeconds(5) },
-        "/file" => new LoopbackServer.Response(200, "OK", Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray()),
-        _ => LoopbackServer.Response.Text(500, "unexpected"),
-    };
 
     private static WebRequest Complete(WebRequest request) => Await(request.Send());
 
@@ -178,7 +174,7 @@ public sealed class WebRequestTests : IDisposable
         {
             var request = Complete(WebRequest.Get(_server.BaseUrl + "/hello"));
             Assert.Equal(WebRequestResult.ConnectionError, request.Result);
-            Assert.Empty(_server.Received);
+            Assert.Empty(_server.Requests);
         }
         finally
         {

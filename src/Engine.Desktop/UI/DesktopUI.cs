@@ -1,0 +1,51 @@
+using Engine.Desktop.Input;
+using Engine.Desktop.Rendering;
+using Engine.Input;
+using Engine.UI;
+
+namespace Engine.Desktop.UI;
+
+/// <summary>Connects the UI to the window: the system font, the mouse and keyboard, and the canvas draw passes.</summary>
+public static class DesktopUI
+{
+    private static readonly WorldCanvasPass WorldPass = new();
+    private static readonly ScreenCanvasPass ScreenPass = new();
+    private static double _preparedAt = double.NaN;
+    private static UIFont? _font;
+
+    public static bool IsInstalled { get; private set; }
+
+    /// <summary>Call once the window is open.</summary>
+    public static void Install()
+    {
+        if (IsInstalled) return;
+        IsInstalled = true;
+        _font = FontLoader.Load();
+        UIFont.Default = _font;
+        Engine.Input.Input.Source ??= new RaylibInputSource();
+        DrawPasses.Add(WorldPass);
+        DrawPasses.Add(ScreenPass);
+    }
+
+    /// <summary>Call before the window closes.</summary>
+    public static void Uninstall()
+    {
+        if (!IsInstalled) return;
+        IsInstalled = false;
+        DrawPasses.Remove(WorldPass);
+        DrawPasses.Remove(ScreenPass);
+        if (UIFont.Default == _font) UIFont.Default = UIFont.Fallback;
+        if (_font?.Texture?.BackendHandle is UploadedTexture { OwnsTexture: true } atlas) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
+        _font = null;
+        UITextureUploader.ReleaseAll();
+        _preparedAt = double.NaN;
+    }
+
+    /// <summary>Brings layout and draw lists up to date once per drawn frame, whichever pass runs first.</summary>
+    internal static void PrepareFrame(DrawContext context)
+    {
+        if (context.Time.Equals(_preparedAt)) return;
+        _preparedAt = context.Time;
+        UISystem.PrepareFrame();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Engine.Logging;
+using Debug = Engine.Logging.Debug;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Desktop.UI;
+
+/// <summary>
+/// Loads a TrueType font found on the system (fontconfig first, then known paths) with the Latin, Latin-1,
+/// Latin Extended-A (Turkish included) and common punctuation codepoints; falls back to Raylib's built-in font.
+/// </summary>
+public static class FontLoader
+{
+    public const int DefaultBaseSize = 48;
+
+    private static readonly string[] KnownPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    /// <summary>Every codepoint the atlas holds.</summary>
+    public static int[] Codepoints { get; } = BuildCodepoints();
+
+    /// <summary>The first font file that exists: what fontconfig names for a sans face, else a known path.</summary>
+    public static string? FindSystemFont()
+    {
+        var matched = AskFontconfig("DejaVu Sans") ?? AskFontconfig("sans-serif");
+        if (matched is not null && File.Exists(matched)) return matched;
+        return KnownPaths.FirstOrDefault(File.Exists);
+    }
+
+    /// <summary>Loads the system font (or the built-in one) into an atlas; needs an open window.</summary>
+    public static unsafe UIFont Load(int baseSize = DefaultBaseSize)
+    {
+        var path = FindSystemFont();
+        if (path is not null)
+        {
+            var font = Raylib.LoadFontEx(path, baseSize, Codepoints, Codepoints.Length);
+            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return Convert(Path.GetFileNameWithoutExtension(path), font, ReadAscentRatio(path), ownsTexture: true);
+            }
+            Debug.LogWarning($"The font {path} could not be loaded; using the built-in font.");
+        }
+        else
+        {
+            Debug.LogWarning("No TrueType font found on the system; using the built-in font (ASCII only).");
+        }
+        return Convert("Built-in", Raylib.GetFontDefault(), 0.8f, ownsTexture: false);
+    }
+
+    private static unsafe UIFont Convert(string name, Font font, float ascentRatio, bool ownsTexture)
+    {
+        var texture = font.Texture;
+        var glyphs = new List<FontGlyph>(font.GlyphCount);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            var rect = font.Recs[i];
+            glyphs.Add(new FontGlyph(
+                info.Value,
+                info.AdvanceX > 0 ? info.AdvanceX : rect.Width,
+                info.OffsetX, info.OffsetY, rect.Width, rect.Height,
+                rect.X / texture.Width, rect.Y / texture.Height,
+                (rect.X + rect.Width) / texture.Width, (rect.Y + rect.Height) / texture.Height));
+        }
+        var handle = UITexture.FromBackend(texture.Width, texture.Height, new UploadedTexture(texture, ownsTexture));
+        return new UIFont(name, font.BaseSize, font.BaseSize * ascentRatio, handle, glyphs);
+    }
+
+    /// <summary>Ascender over ascender-plus-descender from the font's horizontal header: where Raylib puts the baseline in a cell.</summary>
+    private static float ReadAscentRatio(string path)
+    {
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            var tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
+            for (var i = 0; i < tables; i++)
+            {
+                var record = data.AsSpan(12 + i * 16);
+                if (record[0] != 'h' || record[1] != 'h' || record[2] != 'e' || record[3] != 'a') continue;
+                var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+                var ascender = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(offset + 4));
+                var descender = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(offset + 6));
+                var total = ascender - descender;
+                return total > 0 ? (float)ascender / total : 0.8f;
+            }
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not read the metrics of {path}: {e.Message}");
+        }
+        return 0.8f;
+    }
+
+    private static string? AskFontconfig(string pattern)
+    {
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(2000)) return null;
+            return process.ExitCode == 0 && output.Length > 0 ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var codepoints = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) codepoints.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) codepoints.Add(c);
+        codepoints.AddRange([0x18F, 0x259, 0x2C6, 0x2DC, 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E,
+            0x2022, 0x2026, 0x2030, 0x2039, 0x203A, 0x20AC, 0x20BA, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715]);
+        return codepoints.ToArray();
+    }
+}

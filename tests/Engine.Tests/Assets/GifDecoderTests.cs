@@ -1,0 +1,67 @@
+using Engine.Assets;
+
+namespace Engine.Tests.Assets;
+
+public sealed class GifDecoderTests
+{
+    [Fact]
+    public void EveryFrameComesWithItsDelayAndItsOwnPixels()
+    {
+        var frames = GifDecoder.DecodeAll(TestImages.TwoFrameGif());
+
+        Assert.Equal([100, 500], frames.Select(f => f.DelayMilliseconds));
+        Assert.All(frames, f => Assert.Equal((2, 2, 16), (f.Width, f.Height, f.Pixels.Length)));
+        Assert.Equal([255, 0, 0, 255], frames[0].Pixels[12..]);
+        Assert.Equal([0, 0, 255, 255], frames[1].Pixels[..4]);
+        Assert.Equal([255, 0, 0, 255], frames[1].Pixels[12..]);
+    }
+
+    [Fact]
+    public void DamagedStreamGivesTheFramesBeforeTheDamageThenFails()
+    {
+        var gif = TestImages.TwoFrameGif();
+        var cut = gif[..(gif.Length - 4)]; // ends inside the second frame's pixel data
+
+        using var decoder = new GifDecoder(cut);
+        Assert.True(decoder.TryReadNextFrame(out var first));
+        Assert.Equal(100, first.DelayMilliseconds);
+        var error = Assert.Throws<InvalidDataException>(() => decoder.TryReadNextFrame(out _));
+        Assert.Contains("frame 2", error.Message);
+        Assert.False(decoder.TryReadNextFrame(out _));
+        Assert.Throws<InvalidDataException>(() => GifDecoder.DecodeAll(cut));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    [InlineData(new byte[] { 0x47, 0x49, 0x46 })]
+    public void BytesThatAreNoGifAreRefusedAtOnce(byte[] data)
+    {
+        Assert.Throws<InvalidDataException>(() => new GifDecoder(data));
+    }
+
+    [Fact]
+    public void UnknownBlockIsDamage()
+    {
+        var gif = TestImages.TwoFrameGif();
+        gif[^1] = 0x99; // in place of the trailer
+
+        Assert.Throws<InvalidDataException>(() => GifDecoder.DecodeAll(gif));
+    }
+
+    [Theory]
+    [InlineData(0.0, 0)]
+    [InlineData(0.099, 0)]
+    [InlineData(0.1, 1)]
+    [InlineData(0.599, 1)]
+    [InlineData(0.6, 0)]
+    [InlineData(1.3, 1)]
+    public void AnimatedTextureShowsEachFrameForItsOwnDelay(double seconds, int expectedFrame)
+    {
+        var animated = AnimatedTexture.FromGif(TestImages.TwoFrameGif(), "icon");
+
+        Assert.Equal((2, 600), (animated.FrameCount, animated.TotalMilliseconds));
+        Assert.Equal(expectedFrame, animated.FrameIndexAt(seconds));
+        Assert.Same(animated.Frames[expectedFrame].Texture, animated.TextureAt(seconds));
+        Assert.Equal(FilterMode.Point, animated.Frames[1].Texture.FilterMode);
+    }
+}
