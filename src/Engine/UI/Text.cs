@@ -15,6 +15,8 @@ public sealed class Text : Graphic
     private bool _wordWrap = true;
     private bool _richText = true;
     private float _lineSpacing = 1f;
+    private float _outlineWidth;
+    private Color _outlineColor = Color.Black;
     private UIFont? _font;
     private UIFont? _builtFont;
     private bool _builtWithMissingSprite;
@@ -73,6 +75,20 @@ public sealed class Text : Graphic
         set { _lineSpacing = value; SetMeshDirty(); }
     }
 
+    /// <summary>Thickness of a contour drawn around the glyphs, in canvas units; 0 draws none.</summary>
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set { _outlineWidth = Math.Max(0f, value); SetMeshDirty(); }
+    }
+
+    /// <summary>Colour of the contour; the element's alpha fades it too.</summary>
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set { _outlineColor = value; SetMeshDirty(); }
+    }
+
     /// <summary>The font; none uses <see cref="UIFont.Default"/>.</summary>
     public UIFont Font
     {
@@ -115,7 +131,8 @@ public sealed class Text : Graphic
         return TextLayout.Measure(_plainText, _runs, Settings(), RectTransform.Rect.Width);
     }
 
-    private TextLayout.Settings Settings() => new(Font, _fontSize, _bold, _alignment, _wordWrap, _lineSpacing);
+    private TextLayout.Settings Settings() =>
+        new(Font, _fontSize, _bold, _alignment, _wordWrap, _lineSpacing, _outlineWidth, _outlineColor);
 
     private void Reparse()
     {
