@@ -21,6 +21,12 @@ public sealed class Text : Graphic
     private UIFont? _builtFont;
     private bool _builtWithMissingSprite;
     private int _builtAtlasCount;
+    private int _layoutVersion;
+    private int _measuredVersion = -1;
+    private float _measuredWidth;
+    private UIFont? _measuredFont;
+    private int _measuredAtlasCount;
+    private Vector2 _measured;
 
     public Text() => RaycastTarget = false;
 
@@ -52,13 +58,13 @@ public sealed class Text : Graphic
     public bool Bold
     {
         get => _bold;
-        set { _bold = value; SetMeshDirty(); }
+        set { _bold = value; LayoutChanged(); }
     }
 
     public bool WordWrap
     {
         get => _wordWrap;
-        set { _wordWrap = value; SetMeshDirty(); }
+        set { _wordWrap = value; LayoutChanged(); }
     }
 
     /// <summary>Off shows tags as plain characters.</summary>
@@ -72,7 +78,7 @@ public sealed class Text : Graphic
     public float LineSpacing
     {
         get => _lineSpacing;
-        set { _lineSpacing = value; SetMeshDirty(); }
+        set { _lineSpacing = value; LayoutChanged(); }
     }
 
     /// <summary>Thickness of a contour drawn around the glyphs, in canvas units; 0 draws none.</summary>
@@ -93,7 +99,7 @@ public sealed class Text : Graphic
     public UIFont Font
     {
         get => _font ?? UIFont.Default;
-        set { _font = value; SetMeshDirty(); }
+        set { _font = value; LayoutChanged(); }
     }
 
     /// <summary>The text without its tags.</summary>
@@ -125,10 +131,20 @@ public sealed class Text : Graphic
         _builtWithMissingSprite = TextLayout.Build(_plainText, _runs, Settings(), rect, mesh);
     }
 
+    /// <summary>Layout groups ask every frame; the answer is kept until the text, its style, font or width change.</summary>
     private Vector2 Measure()
     {
         EnsureParsed();
-        return TextLayout.Measure(_plainText, _runs, Settings(), RectTransform.Rect.Width);
+        var width = RectTransform.Rect.Width;
+        var font = Font;
+        if (_measuredVersion == _layoutVersion && _measuredWidth == width && _measuredFont == font
+            && _measuredAtlasCount == SpriteAtlas.Count) return _measured;
+        _measured = TextLayout.Measure(_plainText, _runs, Settings(), width);
+        _measuredVersion = _layoutVersion;
+        _measuredWidth = width;
+        _measuredFont = font;
+        _measuredAtlasCount = SpriteAtlas.Count;
+        return _measured;
     }
 
     private TextLayout.Settings Settings() =>
@@ -137,6 +153,12 @@ public sealed class Text : Graphic
     private void Reparse()
     {
         _parsed = false;
+        LayoutChanged();
+    }
+
+    private void LayoutChanged()
+    {
+        _layoutVersion++;
         SetMeshDirty();
     }
 
