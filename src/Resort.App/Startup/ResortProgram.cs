@@ -7,7 +7,7 @@ using Engine.Desktop.UI;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Engine.Storage;
-using Resort.App.Scenes;
+using Resort.Game.Content.Scenes;
 
 namespace Resort.App.Startup;
 
@@ -92,8 +92,7 @@ public static class ResortProgram
             LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
             if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
             Vantrel.Initialization.CoreBootstrap.Install();
-            SceneManager.Register(PlainIsland.Definition);
-            SceneManager.LoadScene(PlainIsland.SceneName);
+            GameScenes.Start();
 
             if (window is null)
                 RunHeadless(options.Frames);
