@@ -26,39 +26,62 @@ public static class FontLoader
         "C:\\Windows\\Fonts\\arial.ttf",
     ];
 
+    private static readonly string[] KnownBoldPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    ];
+
     /// <summary>Every codepoint the atlas holds.</summary>
     public static int[] Codepoints { get; } = BuildCodepoints();
 
     /// <summary>The first font file that exists: what fontconfig names for a sans face, else a known path.</summary>
-    public static string? FindSystemFont()
+    public static string? FindSystemFont(bool bold = false)
     {
-        var matched = AskFontconfig("DejaVu Sans") ?? AskFontconfig("sans-serif");
+        var matched = bold
+            ? AskFontconfig("DejaVu Sans:bold") ?? AskFontconfig("sans-serif:bold")
+            : AskFontconfig("DejaVu Sans") ?? AskFontconfig("sans-serif");
         if (matched is not null && File.Exists(matched)) return matched;
-        return KnownPaths.FirstOrDefault(File.Exists);
+        return (bold ? KnownBoldPaths : KnownPaths).FirstOrDefault(File.Exists);
     }
 
-    /// <summary>Loads the system font (or the built-in one) into an atlas; needs an open window.</summary>
-    public static unsafe UIFont Load(int baseSize = DefaultBaseSize)
+    /// <summary>Loads the system font and its bold face (or the built-in font) into atlases; needs an open window.</summary>
+    public static UIFont Load(int baseSize = DefaultBaseSize)
     {
         var path = FindSystemFont();
-        if (path is not null)
+        var regular = path is null ? null : LoadFace(path, baseSize);
+        if (regular is null)
         {
-            var font = Raylib.LoadFontEx(path, baseSize, Codepoints, Codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return Convert(Path.GetFileNameWithoutExtension(path), font, ReadAscentRatio(path), ownsTexture: true);
-            }
-            Debug.LogWarning($"The font {path} could not be loaded; using the built-in font.");
+            Debug.LogWarning(path is null
+                ? "No TrueType font found on the system; using the built-in font (ASCII only)."
+                : $"The font {path} could not be loaded; using the built-in font.");
+            return Convert("Built-in", Raylib.GetFontDefault(), 0.8f);
         }
-        else
-        {
-            Debug.LogWarning("No TrueType font found on the system; using the built-in font (ASCII only).");
-        }
-        return Convert("Built-in", Raylib.GetFontDefault(), 0.8f, ownsTexture: false);
+        var boldPath = FindSystemFont(bold: true);
+        if (boldPath is not null && boldPath != path) regular.BoldFace = LoadFace(boldPath, baseSize);
+        return regular;
     }
 
-    private static unsafe UIFont Convert(string name, Font font, float ascentRatio, bool ownsTexture)
+    private static UIFont? LoadFace(string path, int baseSize)
+    {
+        var font = Raylib.LoadFontEx(path, baseSize, Codepoints, Codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
+        try
+        {
+            return Convert(Path.GetFileNameWithoutExtension(path), font, ReadAscentRatio(path));
+        }
+        finally
+        {
+            Raylib.UnloadFont(font);
+        }
+    }
+
+    /// <summary>Copies glyph metrics and the atlas pixels out of a Raylib font, so that UI packs them with its sprites.</summary>
+    private static unsafe UIFont Convert(string name, Font font, float ascentRatio)
     {
         var texture = font.Texture;
         var glyphs = new List<FontGlyph>(font.GlyphCount);
@@ -73,8 +96,25 @@ public static class FontLoader
                 rect.X / texture.Width, rect.Y / texture.Height,
                 (rect.X + rect.Width) / texture.Width, (rect.Y + rect.Height) / texture.Height));
         }
-        var handle = UITexture.FromBackend(texture.Width, texture.Height, new UploadedTexture(texture, ownsTexture));
-        return new UIFont(name, font.BaseSize, font.BaseSize * ascentRatio, handle, glyphs);
+        var pixels = ReadPixels(texture);
+        var atlas = new UITexture(texture.Width, texture.Height, () => pixels);
+        return new UIFont(name, font.BaseSize, font.BaseSize * ascentRatio, atlas, glyphs);
+    }
+
+    private static unsafe byte[] ReadPixels(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Ascender over ascender-plus-descender from the font's horizontal header: where Raylib puts the baseline in a cell.</summary>

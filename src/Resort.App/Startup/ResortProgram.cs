@@ -8,7 +8,7 @@ using Engine.Desktop.UI;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Engine.Storage;
-using Resort.App.Scenes;
+using Resort.Game.Content.Scenes;
 
 namespace Resort.App.Startup;
 
@@ -95,8 +95,8 @@ public static class ResortProgram
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
             LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
             if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
-            SceneManager.Register(PlainIsland.Definition);
-            SceneManager.LoadScene(PlainIsland.SceneName);
+            Vantrel.Initialization.CoreBootstrap.Install();
+            GameScenes.Start();
 
             if (window is null)
                 RunHeadless(options.Frames);

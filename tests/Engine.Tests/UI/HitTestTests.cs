@@ -113,6 +113,24 @@ public sealed class HitTestTests : IDisposable
         Assert.Contains("'Cover'", error.Message);
     }
 
+    [Fact]
+    public void CanvasMovedUnderAnotherDrawsAsPartOfIt()
+    {
+        var clicks = new List<string>();
+        var popups = UIObjects.CreateScreenCanvas("Popups", sortingOrder: 5);
+        MakeButton(popups, "Popup", Vector2.Zero, clicks);
+        MakeButton(_hud, "Hud", Vector2.Zero, clicks);
+        _host.Step();
+        Assert.Equal(2, UISystem.Canvases.Count);
+
+        popups.Transform.SetParent(_hud.Transform, false);
+        _host.Step();
+        Assert.Single(UISystem.Canvases);
+        // Now a later child of the HUD, so on top of the HUD's own button.
+        _ui.ClickAt(new Vector2(540, 960));
+        Assert.Equal(["Popup"], clicks);
+    }
+
     private static GameObject MakeButton(Canvas canvas, string name, Vector2 position, List<string> clicks)
     {
         var image = UIObjects.Create<Image>(name, canvas.RectTransform);
