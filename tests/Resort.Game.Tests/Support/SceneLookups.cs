@@ -24,4 +24,8 @@ public static class SceneLookups
             if (service.Transform.GetChild(i).GameObject.ActiveSelf) count++;
         return count;
     }
+
+    /// <summary>The settings popup on screen now, or none.</summary>
+    public static Resort.Game.Framework.Settings.SettingsPopup? TryFindPopup(this HeadlessHost host) =>
+        EngineObject.FindObjectOfType<Resort.Game.Framework.Settings.SettingsPopup>();
 }

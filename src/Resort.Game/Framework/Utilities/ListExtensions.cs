@@ -15,7 +15,7 @@ public static class ListExtensions
     }
 
     /// <summary>Removes null references only; a destroyed engine object is still a reference and stays.</summary>
-    public static List<T> RemoveNulls<T>(this List<T> list) where T : class
+    public static List<T> RemoveNulls<T>(this List<T> list) where T : class?
     {
         list.RemoveAll(item => item is null);
         return list;
