@@ -88,6 +88,8 @@ public sealed record LoopbackResponse
         return this with { DropAfterBodyBytes = bodyBytes };
     }
 
+    public override string ToString() => $"{StatusCode}, {Body.Length} bytes, {Framing}";
+
     internal string ReasonPhrase => Reason ?? StatusCode switch
     {
         200 => "OK",

@@ -13,6 +13,8 @@ public static class DesktopUI
     private static double _preparedAt = double.NaN;
     private static UIFont? _font;
 
+    internal static UIAtlasPages Atlas { get; private set; } = new();
+
     public static bool IsInstalled { get; private set; }
 
     /// <summary>Call once the window is open.</summary>
@@ -34,10 +36,12 @@ public static class DesktopUI
         IsInstalled = false;
         DrawPasses.Remove(WorldPass);
         DrawPasses.Remove(ScreenPass);
+        WorldPass.Release();
+        ScreenPass.Release();
         if (UIFont.Default == _font) UIFont.Default = UIFont.Fallback;
-        if (_font?.Texture?.BackendHandle is UploadedTexture { OwnsTexture: true } atlas) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
         _font = null;
-        UITextureUploader.ReleaseAll();
+        Atlas.Dispose();
+        Atlas = new UIAtlasPages();
         _preparedAt = double.NaN;
     }
 

@@ -38,16 +38,23 @@ public static class FontLoader
     }
 
     /// <summary>Loads the system font (or the built-in one) into an atlas; needs an open window.</summary>
-    public static unsafe UIFont Load(int baseSize = DefaultBaseSize)
+    public static UIFont Load(int baseSize = DefaultBaseSize)
     {
         var path = FindSystemFont();
         if (path is not null)
         {
             var font = Raylib.LoadFontEx(path, baseSize, Codepoints, Codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            var builtIn = Raylib.GetFontDefault();
+            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return Convert(Path.GetFileNameWithoutExtension(path), font, ReadAscentRatio(path), ownsTexture: true);
+                try
+                {
+                    return Convert(Path.GetFileNameWithoutExtension(path), font, ReadAscentRatio(path));
+                }
+                finally
+                {
+                    Raylib.UnloadFont(font);
+                }
             }
             Debug.LogWarning($"The font {path} could not be loaded; using the built-in font.");
         }
@@ -55,10 +62,11 @@ public static class FontLoader
         {
             Debug.LogWarning("No TrueType font found on the system; using the built-in font (ASCII only).");
         }
-        return Convert("Built-in", Raylib.GetFontDefault(), 0.8f, ownsTexture: false);
+        return Convert("Built-in", Raylib.GetFontDefault(), 0.8f);
     }
 
-    private static unsafe UIFont Convert(string name, Font font, float ascentRatio, bool ownsTexture)
+    /// <summary>Copies glyph metrics and the atlas pixels out of a Raylib font, so that UI packs them with its sprites.</summary>
+    private static unsafe UIFont Convert(string name, Font font, float ascentRatio)
     {
         var texture = font.Texture;
         var glyphs = new List<FontGlyph>(font.GlyphCount);
@@ -73,8 +81,25 @@ public static class FontLoader
                 rect.X / texture.Width, rect.Y / texture.Height,
                 (rect.X + rect.Width) / texture.Width, (rect.Y + rect.Height) / texture.Height));
         }
-        var handle = UITexture.FromBackend(texture.Width, texture.Height, new UploadedTexture(texture, ownsTexture));
-        return new UIFont(name, font.BaseSize, font.BaseSize * ascentRatio, handle, glyphs);
+        var pixels = ReadPixels(texture);
+        var atlas = new UITexture(texture.Width, texture.Height, () => pixels);
+        return new UIFont(name, font.BaseSize, font.BaseSize * ascentRatio, atlas, glyphs);
+    }
+
+    private static unsafe byte[] ReadPixels(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Ascender over ascender-plus-descender from the font's horizontal header: where Raylib puts the baseline in a cell.</summary>

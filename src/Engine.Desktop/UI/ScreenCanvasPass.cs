@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Desktop.Rendering;
 using Engine.UI;
 using Raylib_cs;
@@ -7,6 +8,8 @@ namespace Engine.Desktop.UI;
 /// <summary>Draws the screen canvases over everything, lowest sorting order first.</summary>
 public sealed class ScreenCanvasPass : IDrawPass
 {
+    private readonly UIVertexBuffer _buffer = new();
+
     public DrawStage Stage => DrawStage.Overlay;
 
     public int Order => 100;
@@ -15,15 +18,17 @@ public sealed class ScreenCanvasPass : IDrawPass
     {
         DesktopUI.PrepareFrame(context);
         var canvases = UISystem.Canvases;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        _buffer.Clear();
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace || !canvas.IsActiveAndEnabled) continue;
-            CanvasDrawer.DrawScreen(canvas, context.ScreenHeight);
+            CanvasDrawer.AddScreen(_buffer, DesktopUI.Atlas, canvas, context.ScreenHeight);
         }
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _buffer.Draw(Matrix4x4.CreateOrthographicOffCenter(0, context.ScreenWidth, context.ScreenHeight, 0, -1, 1));
         Rlgl.EnableBackfaceCulling();
     }
+
+    internal void Release() => _buffer.Dispose();
 }

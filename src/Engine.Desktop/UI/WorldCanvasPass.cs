@@ -9,6 +9,7 @@ namespace Engine.Desktop.UI;
 public sealed class WorldCanvasPass : IDrawPass
 {
     private readonly List<(Canvas Canvas, float Distance)> _visible = new();
+    private readonly UIVertexBuffer _buffer = new();
     private readonly Comparison<(Canvas Canvas, float Distance)> _farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     public DrawStage Stage => DrawStage.World;
@@ -31,13 +32,16 @@ public sealed class WorldCanvasPass : IDrawPass
         _visible.Sort(_farthestFirst);
 
         var cameraRotation = context.Camera?.Transform.Rotation ?? Quaternion.Identity;
+        _buffer.Clear();
+        foreach (var (canvas, _) in _visible) CanvasDrawer.AddWorld(_buffer, DesktopUI.Atlas, canvas, cameraRotation);
+        _visible.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var (canvas, _) in _visible) CanvasDrawer.DrawWorld(canvas, cameraRotation);
-        Rlgl.DrawRenderBatchActive();
+        _buffer.Draw(context.ViewProjection);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        _visible.Clear();
     }
+
+    internal void Release() => _buffer.Dispose();
 }

@@ -230,7 +230,8 @@ public sealed class AssetPackage : EngineObject
         return Read(file, progress);
     }
 
-    private static ReadResult Read(Stream stream, Action<float> progress)
+    /// <summary>Reads every entry of a zip stream, reporting the share of compressed bytes read.</summary>
+    internal static ReadResult Read(Stream stream, Action<float> progress)
     {
         var entries = new List<KeyValuePair<string, byte[]>>();
         var refused = new List<string>();
@@ -275,7 +276,7 @@ public sealed class AssetPackage : EngineObject
         return new ReadResult(entries, refused, null);
     }
 
-    private sealed record ReadResult(List<KeyValuePair<string, byte[]>> Entries, List<string> Refused, string? Error)
+    internal sealed record ReadResult(List<KeyValuePair<string, byte[]>> Entries, List<string> Refused, string? Error)
     {
         public static ReadResult Failed(string error) => new([], [], error);
     }

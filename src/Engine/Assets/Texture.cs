@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.UI;
 
 namespace Engine.Assets;
 
@@ -12,6 +14,7 @@ public abstract class Texture : EngineObject
     public const int MaximumSize = 16384;
 
     private byte[] _pixels = [];
+    private UITexture? _uiTexture;
 
     protected Texture(int width, int height)
     {
@@ -56,6 +59,25 @@ public abstract class Texture : EngineObject
 
     /// <summary>Copies the pixels out (RGBA, rows from the top).</summary>
     public byte[] GetPixelData() => PixelData.ToArray();
+
+    /// <summary>
+    /// The picture as the UI draws it. It follows every change of the pixels; after a change of size (or a released
+    /// render target) a new one is made, and earlier ones keep the picture they had.
+    /// </summary>
+    public UITexture AsUITexture()
+    {
+        EnsurePixels();
+        if (_uiTexture is null)
+        {
+            var pixels = _pixels;
+            _uiTexture = new UITexture(Width, Height, () => pixels);
+        }
+        return _uiTexture;
+    }
+
+    /// <summary>A UI sprite showing this texture, or the <paramref name="rect"/> of it (pixels from the top-left).</summary>
+    public Sprite CreateSprite(string? name = null, Rect? rect = null, Vector4 border = default) =>
+        new(name ?? Name, AsUITexture(), rect, border);
 
     public void SetPixel(int x, int y, Color color)
     {
@@ -112,9 +134,9 @@ public abstract class Texture : EngineObject
 
     protected bool HasPixelBuffer => _pixels.Length > 0;
 
-    protected void AllocatePixels() => _pixels = new byte[Width * Height * 4];
+    protected void AllocatePixels() => SwapBuffer(new byte[Width * Height * 4]);
 
-    protected void ReleasePixels() => _pixels = [];
+    protected void ReleasePixels() => SwapBuffer([]);
 
     /// <summary>Takes <paramref name="pixels"/> as the new buffer (no copy) at a new size.</summary>
     protected void ReplacePixels(int width, int height, byte[] pixels)
@@ -124,11 +146,21 @@ public abstract class Texture : EngineObject
             throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA, got {pixels.Length}.", nameof(pixels));
         Width = width;
         Height = height;
-        _pixels = pixels;
+        SwapBuffer(pixels);
         MarkChanged();
     }
 
-    protected void MarkChanged() => Version++;
+    protected void MarkChanged()
+    {
+        Version++;
+        _uiTexture?.Invalidate();
+    }
+
+    private void SwapBuffer(byte[] pixels)
+    {
+        _pixels = pixels;
+        _uiTexture = null;
+    }
 
     private int PixelOffset(int x, int y)
     {

@@ -22,6 +22,7 @@ public sealed class VideoPlayer : Behaviour
     private int _generation;
     private bool _preparing;
     private bool _playWanted;
+    private bool _autoPlayPending;
     private double _time;
     private double _length;
     private string _clipName = "";
@@ -120,7 +121,7 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>The clip cannot be played; the text says why.</summary>
     public event Action<VideoPlayer, string>? ErrorReceived;
 
-    /// <summary>Finds the clip's length; <see cref="Prepared"/> follows on a later main-thread turn.</summary>
+    /// <summary>Finds the clip's length; <see cref="Prepared"/> follows at the frame's main-thread turn.</summary>
     public void Prepare()
     {
         if (IsPrepared || _preparing) return;
@@ -148,39 +149,28 @@ public sealed class VideoPlayer : Behaviour
             Fail($"Cannot open \"{url}\": only local files, file:// and http(s) URLs can be played.");
             return;
         }
-        _preparing = true;
-        if (remote)
+        var length = DefaultClipLength;
+        if (!remote)
         {
-            MainThread.Post(() => FinishPreparing(generation, url, DefaultClipLength));
-            return;
-        }
-        Task.Run(() =>
-        {
-            string? error = null;
-            var length = DefaultClipLength;
+            // Only the first boxes of the file are read, so this stays cheap on the main thread.
             try
             {
-                if (!File.Exists(path)) error = $"Cannot read file \"{path}\": it does not exist.";
-                else
+                if (!File.Exists(path))
                 {
-                    using var file = File.OpenRead(path);
-                    if (Mp4Header.TryReadLength(file, out var read)) length = read;
+                    Fail($"Cannot read file \"{path}\": it does not exist.");
+                    return;
                 }
+                using var file = File.OpenRead(path);
+                if (Mp4Header.TryReadLength(file, out var read)) length = read;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error = $"Cannot read file \"{path}\": {e.Message}";
+                Fail($"Cannot read file \"{path}\": {e.Message}");
+                return;
             }
-            MainThread.Post(() =>
-            {
-                if (error is null) FinishPreparing(generation, url, length);
-                else if (generation == _generation && !IsDestroyed)
-                {
-                    _preparing = false;
-                    Fail(error);
-                }
-            });
-        });
+        }
+        _preparing = true;
+        MainThread.Post(() => FinishPreparing(generation, url, length));
     }
 
     /// <summary>Starts or resumes playback, preparing first when needed.</summary>
@@ -216,10 +206,7 @@ public sealed class VideoPlayer : Behaviour
         _time = 0;
     }
 
-    protected internal override void OnEnable()
-    {
-        if (PlayOnAwake) Play();
-    }
+    protected internal override void OnEnable() => _autoPlayPending = true;
 
     protected internal override void OnDisable() => Stop();
 
@@ -232,6 +219,12 @@ public sealed class VideoPlayer : Behaviour
 
     protected internal override void Update()
     {
+        if (_autoPlayPending)
+        {
+            // Decided at the first frame, so settings made right after the player was added count.
+            _autoPlayPending = false;
+            if (PlayOnAwake && !_playWanted && !IsPlaying && !IsPaused && HasSource) Play();
+        }
         if (!IsPlaying) return;
         var delta = TimeUpdateMode == VideoTimeUpdateMode.GameTime ? Engine.Time.DeltaTime : Engine.Time.UnscaledDeltaTime;
         _time += delta * Math.Max(0f, PlaybackSpeed);

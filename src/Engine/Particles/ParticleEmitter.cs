@@ -103,8 +103,10 @@ public sealed class ParticleEmitter : Behaviour
     {
         if (_emitting || _count > 0) return true;
         if (!withChildren) return false;
-        foreach (var child in Transform.Children)
-            if (AnyAliveBelow(child)) return true;
+        // Index loops: this is polled every frame by whoever waits for an effect to end.
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            if (AnyAliveBelow(transform.GetChild(i))) return true;
         return false;
     }
 
@@ -309,8 +311,8 @@ public sealed class ParticleEmitter : Behaviour
     {
         var emitter = transform.GameObject.GetComponent<ParticleEmitter>();
         if (emitter is not null && emitter.IsAlive(withChildren: false)) return true;
-        foreach (var child in transform.Children)
-            if (AnyAliveBelow(child)) return true;
+        for (var i = 0; i < transform.ChildCount; i++)
+            if (AnyAliveBelow(transform.GetChild(i))) return true;
         return false;
     }
 }

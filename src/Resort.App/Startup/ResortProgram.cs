@@ -91,6 +91,7 @@ public static class ResortProgram
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
             LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
             if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
+            Vantrel.Initialization.CoreBootstrap.Install();
             SceneManager.Register(PlainIsland.Definition);
             SceneManager.LoadScene(PlainIsland.SceneName);
 

@@ -1,7 +1,7 @@
 using Engine;
 using Vantrel.Utility;
 
-namespace Vantrel.Core.Tests.Collections;
+namespace Vantrel.Tests.Collections;
 
 public class ExtensionMethodsTests
 {

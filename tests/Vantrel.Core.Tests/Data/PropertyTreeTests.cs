@@ -1,8 +1,8 @@
 using Engine.Logging;
-using Vantrel.Core.Tests.Support;
+using Vantrel.Tests.Support;
 using Vantrel.Serialization;
 
-namespace Vantrel.Core.Tests.Data;
+namespace Vantrel.Tests.Data;
 
 public class PropertyTreeTests
 {

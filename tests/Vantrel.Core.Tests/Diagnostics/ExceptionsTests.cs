@@ -1,7 +1,7 @@
 using Engine.Logging;
 using Vantrel.Serialization;
 
-namespace Vantrel.Core.Tests.Diagnostics;
+namespace Vantrel.Tests.Diagnostics;
 
 public class ExceptionsTests
 {

@@ -1,9 +1,9 @@
 using System.IO.Compression;
 using Engine.Logging;
-using Vantrel.Core.Tests.Support;
+using Vantrel.Tests.Support;
 using Vantrel.Utility;
 
-namespace Vantrel.Core.Tests.Files;
+namespace Vantrel.Tests.Files;
 
 public class FileUtilityTests
 {

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Vantrel.Core.Tests.Support;
+using Vantrel.Tests.Support;
 using Vantrel.Utility;
 
-namespace Vantrel.Core.Tests.Files;
+namespace Vantrel.Tests.Files;
 
 public class TextAndHashingTests
 {

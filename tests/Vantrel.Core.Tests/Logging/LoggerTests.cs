@@ -4,7 +4,7 @@ using Vantrel.Advertisements.Banners;
 using Vantrel.Consent;
 using Vantrel.FilteredLogger;
 
-namespace Vantrel.Core.Tests.Logging;
+namespace Vantrel.Tests.Logging;
 
 public class LoggerTests
 {

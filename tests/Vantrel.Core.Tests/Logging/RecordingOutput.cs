@@ -1,7 +1,7 @@
 using Engine;
 using Vantrel.FilteredLogger;
 
-namespace Vantrel.Core.Tests.Logging;
+namespace Vantrel.Tests.Logging;
 
 /// <summary>An output that keeps every line it is handed, shared by all its instances.</summary>
 public sealed class RecordingOutput : ILoggerOutput

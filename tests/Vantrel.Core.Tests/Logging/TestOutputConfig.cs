@@ -1,6 +1,6 @@
 using Vantrel.FilteredLogger;
 
-namespace Vantrel.Core.Tests.Logging;
+namespace Vantrel.Tests.Logging;
 
 public sealed class TestOutputConfig(Severity typeFilter = Severity.All, bool disableBuiltInOutput = true, params CategoryConfig[] categories) : ILoggerOutputConfig
 {

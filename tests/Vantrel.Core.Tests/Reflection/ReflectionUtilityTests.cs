@@ -1,9 +1,9 @@
 using Engine.Logging;
-using Vantrel.Core.Tests.Reflection.Registered;
-using Vantrel.Core.Tests.Support;
+using Vantrel.Tests.Reflection.Registered;
+using Vantrel.Tests.Support;
 using Vantrel.Utility;
 
-namespace Vantrel.Core.Tests.Reflection;
+namespace Vantrel.Tests.Reflection;
 
 public class ReflectionUtilityTests
 {
@@ -45,12 +45,12 @@ public class ReflectionUtilityTests
     }
 
     [Theory]
-    [InlineData("Vantrel.Core.Tests.Reflection.Registered.RenamedRecord", typeof(RenamedRecord))]
-    [InlineData("Vantrel.Core.Tests.Reflection.Registered.RenamedRecord, Vantrel.Core.Tests, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null", typeof(RenamedRecord))]
-    [InlineData("Vantrel.Core.Tests.Reflection.Registered.OldRecord", typeof(RenamedRecord))]
-    [InlineData("Vantrel.Core.Tests.Reflection.Registered.OldRecord, Vantrel.Core.Tests", typeof(RenamedRecord))]
-    [InlineData("Vantrel.Core.Tests.Reflection.Registered.OldRecord[], Vantrel.Core.Tests", typeof(RenamedRecord[]))]
-    [InlineData("System.Collections.Generic.List`1[[Vantrel.Core.Tests.Reflection.Registered.OldRecord, Vantrel.Core.Tests]], System.Private.CoreLib", typeof(List<RenamedRecord>))]
+    [InlineData("Vantrel.Tests.Reflection.Registered.RenamedRecord", typeof(RenamedRecord))]
+    [InlineData("Vantrel.Tests.Reflection.Registered.RenamedRecord, Vantrel.Core.Tests, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null", typeof(RenamedRecord))]
+    [InlineData("Vantrel.Tests.Reflection.Registered.OldRecord", typeof(RenamedRecord))]
+    [InlineData("Vantrel.Tests.Reflection.Registered.OldRecord, Vantrel.Core.Tests", typeof(RenamedRecord))]
+    [InlineData("Vantrel.Tests.Reflection.Registered.OldRecord[], Vantrel.Core.Tests", typeof(RenamedRecord[]))]
+    [InlineData("System.Collections.Generic.List`1[[Vantrel.Tests.Reflection.Registered.OldRecord, Vantrel.Core.Tests]], System.Private.CoreLib", typeof(List<RenamedRecord>))]
     [InlineData("System.Collections.Generic.Dictionary`2[[System.String, System.Private.CoreLib],[System.Int32, System.Private.CoreLib]], System.Private.CoreLib, Version=10.0.0.0, Culture=neutral, PublicKeyToken=7cec85d7bea7798e", typeof(Dictionary<string, int>))]
     [InlineData("System.Int32", typeof(int))]
     [InlineData("Vantrel.Nowhere.Missing", null)]
@@ -69,8 +69,8 @@ public class ReflectionUtilityTests
     }
 
     [Theory]
-    [InlineData("Vantrel.Core.Tests.Reflection.Registered.PlainPlugin", typeof(IPlugin), true)]
-    [InlineData("Vantrel.Core.Tests.Reflection.Registered.PlainPlugin", typeof(ISpecialPlugin), false)]
+    [InlineData("Vantrel.Tests.Reflection.Registered.PlainPlugin", typeof(IPlugin), true)]
+    [InlineData("Vantrel.Tests.Reflection.Registered.PlainPlugin", typeof(ISpecialPlugin), false)]
     [InlineData("System.IO.FileInfo, System.Private.CoreLib", typeof(IPlugin), false)]
     public void NamedTypesAreCheckedAgainstTheExpectedContractBeforeCreation(string name, Type expected, bool created)
     {

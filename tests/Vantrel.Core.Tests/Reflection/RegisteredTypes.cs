@@ -1,4 +1,4 @@
-namespace Vantrel.Core.Tests.Reflection.Registered;
+namespace Vantrel.Tests.Reflection.Registered;
 
 public interface IPlugin;
 
@@ -18,7 +18,7 @@ public class IntController : Controller<int>;
 
 public class DerivedIntController : IntController;
 
-[FormerlyKnownAs("Vantrel.Core.Tests.Reflection.Registered.OldRecord")]
+[FormerlyKnownAs("Vantrel.Tests.Reflection.Registered.OldRecord")]
 public class RenamedRecord
 {
     public int value;

@@ -1,9 +1,9 @@
 using Engine.Logging;
-using Vantrel.Core.Tests.Serialization.Records;
-using Vantrel.Core.Tests.Support;
+using Vantrel.Tests.Serialization.Records;
+using Vantrel.Tests.Support;
 using Vantrel.Serialization;
 
-namespace Vantrel.Core.Tests.Serialization;
+namespace Vantrel.Tests.Serialization;
 
 public class JsonSerializerTests
 {
@@ -74,7 +74,7 @@ public class JsonSerializerTests
     }
 
     [Theory]
-    [InlineData("Vantrel.Core.Tests.Serialization.Records.Simple, Vantrel.Core.Tests")]
+    [InlineData("Vantrel.Tests.Serialization.Records.Simple, Vantrel.Core.Tests")]
     [InlineData("System.IO.FileInfo, System.Private.CoreLib")]
     public void TypeTagOutsideTheDeclaredTypeIsRefusedAndNothingIsCreated(string tag)
     {
@@ -84,7 +84,7 @@ public class JsonSerializerTests
         SdkErrors.Report();
         using var capture = new LogCapture();
         Assert.Null(Json.DeserializeFromString<Drawing>(json)!.main);
-        Assert.Contains(capture.Messages, m => m.Contains("is not assignable to 'Vantrel.Core.Tests.Serialization.Records.IShape'", StringComparison.Ordinal));
+        Assert.Contains(capture.Messages, m => m.Contains("is not assignable to 'Vantrel.Tests.Serialization.Records.IShape'", StringComparison.Ordinal));
     }
 
     [Fact]

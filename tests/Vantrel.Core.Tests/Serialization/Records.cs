@@ -1,6 +1,6 @@
 using Vantrel.Serialization;
 
-namespace Vantrel.Core.Tests.Serialization.Records;
+namespace Vantrel.Tests.Serialization.Records;
 
 public enum Mood
 {

@@ -1,4 +1,4 @@
-namespace Vantrel.Core.Tests.Support;
+namespace Vantrel.Tests.Support;
 
 /// <summary>Switches the SDK error routine between raising and reporting for one test.</summary>
 internal static class SdkErrors

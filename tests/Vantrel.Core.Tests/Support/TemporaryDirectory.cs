@@ -1,4 +1,4 @@
-namespace Vantrel.Core.Tests.Support;
+namespace Vantrel.Tests.Support;
 
 /// <summary>A fresh directory that the SDK's cached application paths point into for one test.</summary>
 internal sealed class TemporaryDirectory : IDisposable

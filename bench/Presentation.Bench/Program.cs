@@ -1,0 +1,9 @@
+using Engine.Desktop.Window;
+
+if (Display.WhyUnavailable() is { } reason)
+{
+    Console.WriteLine($"presentation bench skipped: {reason}");
+    return 0;
+}
+Presentation.Bench.WindowedUIBench.Run();
+return 0;

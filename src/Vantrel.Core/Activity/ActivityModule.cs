@@ -1,0 +1,6 @@
+namespace Vantrel;
+
+[Obsolete("ActivityModule is obsolete. Use ActivityService instead.")]
+public class ActivityModule
+{
+}

@@ -1,0 +1,355 @@
+using System.IO.Compression;
+using System.Text;
+using Engine.App;
+using Engine.Storage;
+using Vantrel.Serialization;
+using Vantrel.Utility;
+
+namespace Vantrel;
+
+/// <summary>
+/// Loads the configuration that ships with the application, checks it against the build's digest, merges the
+/// stored patch, and applies and stores new patches together with a counter-patch that undoes them.
+/// </summary>
+public static class ConfigTools
+{
+    public const string RelativeConfigPath = "Core/config.json";
+    public const string RelativeCompressedConfigPath = "Core/compressed_config.bytes";
+    public const string LastPatchFilename = "lastPatch.json";
+    public const string LastCounterPatchFilename = "lastCounterPatch.json";
+    public const string LastPatchIdKey = "Core_LastPatchId";
+    public const string PatchedConfigHashKey = "Core_PatchedConfigHash";
+    public const TargetDirectory ConfigTargetDirectory = TargetDirectory.PersistentDataPath;
+
+    private const string ConfigResourcePath = "Core/config";
+    private const string CompressedConfigResourcePath = "Core/compressed_config";
+
+    private static Config? lastLoadedConfig;
+
+    /// <summary>Whether the shipped text matches the build digest; false until a text was checked.</summary>
+    public static bool IsConfigFileUnchanged { get; private set; }
+
+    public static bool IsHashValid => IsConfigFileUnchanged;
+
+    /// <summary>The digest of the shipped configuration text, produced by the build.</summary>
+    public static string BuildHash => Data.Config.ConfigHash.HashValue;
+
+    public static Config LoadConfig() => LoadConfig(false);
+
+    public static Config LoadConfig(bool forceReload)
+    {
+        if (lastLoadedConfig is null || forceReload)
+            lastLoadedConfig = LoadConfig(LoadConfigText());
+        return lastLoadedConfig;
+    }
+
+    public static void ResetConfigCache() => lastLoadedConfig = null;
+
+    /// <summary>
+    /// Merges a patch into the live configuration and, when <paramref name="permanent"/>, stores it with the
+    /// counter-patch that restores what it replaces. Runs on the main thread: calls from other threads are queued there.
+    /// </summary>
+    public static void ApplyPatch(string patchText, bool permanent)
+    {
+        if (!ThreadUtility.IsMainThread)
+        {
+            ThreadUtility.ExecuteOnMainThread(() => ApplyPatch(patchText, permanent));
+            return;
+        }
+
+        var patchId = CryptographyUtility.MD5(patchText);
+        var lastPatchId = Prefs.GetString(LastPatchIdKey, "");
+        if (lastPatchId.Length > 0 && lastPatchId == patchId && FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory))
+        {
+            ConfigLog.Info("New patch is identical to currently applied one");
+            return;
+        }
+
+        if (Core.Config is not { } config)
+            return;
+        try
+        {
+            var patch = JsonParser.ParseJsonToPropertyTree(patchText, 0, out _);
+            if (IsStoredPatchInForce())
+            {
+                var counterText = FileUtility.ReadTextFile(LastCounterPatchFilename, ConfigTargetDirectory);
+                if (string.IsNullOrEmpty(counterText))
+                {
+                    ConfigLog.Error("Can't load last patch's counter-patch. To prevent data corruption, merge won't happen!");
+                    return;
+                }
+
+                var counter = Json.GetPropertyTreeFromJson(counterText);
+                if (permanent)
+                    StorePatch(patchText, patchId, ThreeWayMerge(patch, counter, config));
+                config.Restore(BuildRestoringPatch(patch, counter, config));
+            }
+            else
+            {
+                if (permanent)
+                    StorePatch(patchText, patchId, ThreeWayMerge(patch, config, config));
+                config.Update(patch);
+            }
+        }
+        catch (InvalidJsonFormatException e)
+        {
+            ConfigLog.Error("Unable to apply patch. Invalid json format. Details in exception:\n" + e);
+        }
+    }
+
+    /// <summary>
+    /// The counter-patch of <paramref name="source"/>: for each of its keys the value it had before any patch,
+    /// from <paramref name="firstCheck"/> where that has it, else from <paramref name="secondCheck"/>, else null.
+    /// </summary>
+    public static PropertyTree ThreeWayMerge(PropertyTree source, PropertyTree? firstCheck, PropertyTree? secondCheck)
+    {
+        var result = new PropertyTree();
+        if (source.PropertyTreesOrNull is { } trees)
+        {
+            foreach (var (key, subTree) in trees)
+            {
+                // A leaf where the patch has a sub-tree is the value from before any patch.
+                if (firstCheck?.PropertiesOrNull is { } firstLeaves && firstLeaves.TryGetValue(key, out var before))
+                {
+                    result.AddProperty(key, CopyLeaf(before));
+                    continue;
+                }
+
+                var first = firstCheck?.GetPropertyTree(key);
+                var second = secondCheck?.GetPropertyTree(key);
+                if (first is null && second is null)
+                    result.AddProperty(key, NullLeaf());
+                else
+                    result.AddPropertyTree(key, ThreeWayMerge(subTree, first, second));
+            }
+        }
+
+        if (source.PropertiesOrNull is { } leaves)
+        {
+            foreach (var (key, _) in leaves)
+            {
+                if (firstCheck?.PropertiesOrNull is { } firstLeaves && firstLeaves.TryGetValue(key, out var first))
+                    result.AddProperty(key, CopyLeaf(first));
+                else if (secondCheck?.PropertiesOrNull is { } secondLeaves && secondLeaves.TryGetValue(key, out var second))
+                    result.AddProperty(key, CopyLeaf(second));
+                else
+                    result.AddProperty(key, NullLeaf());
+            }
+        }
+
+        return result;
+    }
+
+    internal static Config LoadConfig(string? configText)
+    {
+        if (configText is null)
+            return new Config();
+        Config config;
+        try
+        {
+            config = new Config(Json.GetPropertyTreeFromJson(configText));
+        }
+        catch (InvalidJsonFormatException)
+        {
+            ConfigLog.Error("Corrupted config file. Check config.json.");
+            throw;
+        }
+
+        if (!FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory))
+            return config;
+        if (Prefs.GetString(PatchedConfigHashKey, "") == BuildHash)
+        {
+            var patchText = FileUtility.ReadTextFile(LastPatchFilename, ConfigTargetDirectory);
+            if (!string.IsNullOrEmpty(patchText))
+                config.Update(Json.GetPropertyTreeFromJson(patchText));
+        }
+        else
+        {
+            DiscardStoredPatch();
+        }
+
+        return config;
+    }
+
+    internal static string? LoadConfigText() => LoadConfigText(false);
+
+    internal static string? LoadConfigText(bool checkStreamingAssets)
+    {
+        if (checkStreamingAssets && FileUtility.FileExists(RelativeConfigPath, TargetDirectory.StreamingAssets)
+            && FileUtility.ReadTextFile(RelativeConfigPath, TargetDirectory.StreamingAssets) is { } streamed)
+        {
+            return streamed;
+        }
+
+        var text = Resources.Load<string>(ConfigResourcePath);
+        if (string.IsNullOrEmpty(text))
+        {
+            ConfigLog.Warning("Could not load local Config");
+            text = LoadCompressedConfigText();
+            if (text is null)
+                return null;
+        }
+
+        IsConfigFileUnchanged = CryptographyUtility.MD5(text) == BuildHash;
+        return text;
+    }
+
+    internal static void DeleteLastConfigPatch()
+    {
+        FileUtility.DeleteFile(LastPatchFilename, ConfigTargetDirectory);
+        FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
+        Prefs.SetString(LastPatchIdKey, "");
+        Prefs.Save();
+    }
+
+    private static string? LoadCompressedConfigText()
+    {
+        var bytes = Resources.Load<byte[]>(CompressedConfigResourcePath);
+        if (bytes is null)
+        {
+            ConfigLog.Warning("Local config not found");
+            return null;
+        }
+
+        if (bytes.Length == 0)
+        {
+            ConfigLog.Warning("Local config is empty");
+            return null;
+        }
+
+        using var input = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
+        using var reader = new StreamReader(input, new UTF8Encoding(false));
+        var text = reader.ReadToEnd();
+        ConfigLog.Info("Loaded local config from compressed file.");
+        return text;
+    }
+
+    private static bool IsStoredPatchInForce() =>
+        FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory) && Prefs.GetString(PatchedConfigHashKey, "") == BuildHash;
+
+    private static void DiscardStoredPatch()
+    {
+        Prefs.SetString(PatchedConfigHashKey, "");
+        Prefs.SetString(LastPatchIdKey, "");
+        Prefs.Save();
+        FileUtility.DeleteFile(LastPatchFilename, ConfigTargetDirectory);
+        FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
+    }
+
+    // Both files are replaced whole or not at all; the keys follow only once both are on the disk.
+    private static void StorePatch(string patchText, string patchId, PropertyTree counterPatch)
+    {
+        if (!FileUtility.WriteTextFileAtomically(LastCounterPatchFilename, Json.GetJsonFromPropertyTree(counterPatch), ConfigTargetDirectory)
+            || !FileUtility.WriteTextFileAtomically(LastPatchFilename, patchText, ConfigTargetDirectory))
+        {
+            ConfigLog.Error("Could not save patch on the disk because of I/O Exception");
+            return;
+        }
+
+        Prefs.SetString(LastPatchIdKey, patchId);
+        Prefs.SetString(PatchedConfigHashKey, BuildHash);
+        Prefs.Save();
+    }
+
+    /// <summary>
+    /// The stored counter-patch without what the new patch sets, then the new patch: merged, it gives the new
+    /// patch's values and restores everything only the previous patch had changed. Keys that did not exist before
+    /// the previous patch become removals.
+    /// </summary>
+    private static PropertyTree BuildRestoringPatch(PropertyTree? patch, PropertyTree counter, PropertyTree? live)
+    {
+        var result = new PropertyTree { HasSequentialLayout = counter.HasSequentialLayout };
+        if (counter.PropertiesOrNull is { } counterLeaves)
+        {
+            foreach (var (key, leaf) in counterLeaves)
+            {
+                if (patch?.PropertiesOrNull is { } patchLeaves && patchLeaves.ContainsKey(key))
+                    continue;
+                if (patch?.GetPropertyTree(key) is { } patchTree)
+                {
+                    result.AddPropertyTree(key, IsNull(leaf) ? Replacing(patchTree, live?.GetPropertyTree(key)) : Config.Copy(patchTree));
+                    continue;
+                }
+
+                result.AddProperty(key, IsNull(leaf) ? Removal() : CopyLeaf(leaf));
+            }
+        }
+
+        if (counter.PropertyTreesOrNull is { } counterTrees)
+        {
+            foreach (var (key, subTree) in counterTrees)
+            {
+                if (patch?.PropertiesOrNull is { } patchLeaves && patchLeaves.ContainsKey(key))
+                    continue;
+                result.AddPropertyTree(key, BuildRestoringPatch(patch?.GetPropertyTree(key), subTree, live?.GetPropertyTree(key)));
+            }
+        }
+
+        AddMissing(result, patch);
+        return result;
+    }
+
+    // The patch's sub-tree, plus a removal of every key the live sub-tree holds beyond it.
+    private static PropertyTree Replacing(PropertyTree patch, PropertyTree? live)
+    {
+        var result = Config.Copy(patch);
+        if (live?.PropertiesOrNull is { } liveLeaves)
+        {
+            foreach (var (key, _) in liveLeaves)
+            {
+                if (!result.ContainsKey(key))
+                    result.AddProperty(key, Removal());
+            }
+        }
+
+        if (live?.PropertyTreesOrNull is { } liveTrees)
+        {
+            foreach (var (key, liveTree) in liveTrees)
+            {
+                if (result.GetPropertyTree(key) is { } nested)
+                {
+                    result.RemovePropertyTree(key);
+                    result.AddPropertyTree(key, Replacing(nested, liveTree));
+                }
+                else if (!result.ContainsPropertyKey(key))
+                {
+                    result.AddProperty(key, Removal());
+                }
+            }
+        }
+
+        return result;
+    }
+
+    private static void AddMissing(PropertyTree result, PropertyTree? patch)
+    {
+        if (patch is null)
+            return;
+        if (patch.PropertiesOrNull is { } leaves)
+        {
+            foreach (var (key, leaf) in leaves)
+            {
+                if (!result.ContainsKey(key))
+                    result.AddProperty(key, CopyLeaf(leaf));
+            }
+        }
+
+        if (patch.PropertyTreesOrNull is { } trees)
+        {
+            foreach (var (key, subTree) in trees)
+            {
+                if (!result.ContainsKey(key))
+                    result.AddPropertyTree(key, Config.Copy(subTree));
+            }
+        }
+    }
+
+    private static SmartProperty<string> Removal() => new RemovedProperty();
+
+    private static bool IsNull(SmartProperty<string> leaf) => leaf is JsonProperty { ObjectType: JsonObjectType.Null };
+
+    private static SmartProperty<string> NullLeaf() => new JsonProperty("null", JsonObjectType.Null);
+
+    private static SmartProperty<string> CopyLeaf(SmartProperty<string> leaf) =>
+        leaf is JsonProperty json ? new JsonProperty(json.Value, json.ObjectType) : new JsonProperty(leaf.Value, JsonObjectType.String);
+}

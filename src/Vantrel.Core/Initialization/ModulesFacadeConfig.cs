@@ -1,0 +1,6 @@
+namespace Vantrel.Initialization;
+
+[Obsolete("ModulesFacadeConfig is obsolete. User ServicesFacadeConfigNode instead.")]
+public class ModulesFacadeConfig
+{
+}

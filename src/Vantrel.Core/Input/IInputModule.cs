@@ -1,0 +1,6 @@
+namespace Vantrel.Input;
+
+[Obsolete("IInputModule is obsolete. Use IInputService instead.")]
+public interface IInputModule : IInputService
+{
+}

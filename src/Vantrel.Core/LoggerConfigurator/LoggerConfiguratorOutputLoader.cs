@@ -1,0 +1,32 @@
+using Vantrel.FilteredLogger;
+
+namespace Vantrel.FilteredLoggerConfigurator;
+
+/// <summary>Hands the "logger" node of the SDK configuration to the logger, and reports its live updates.</summary>
+public class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
+{
+    private static LoggerConfiguratorConfigNode? configNode;
+
+    public event Action<ILoggerOutputConfig?, ILoggerOutputConfig?>? LoggerOutputConfigChangedFrom;
+
+    public static ILoggerOutputConfig? LoggerOutputConfig => configNode;
+
+    public bool AutogenerateCategories => configNode?.CurrentBuildFilterSettings.autogenerateCategories ?? false;
+
+    public ILoggerOutputConfig? Load() => LoadConfig();
+
+    public LoggerConfiguratorConfigNode? LoadConfig()
+    {
+        if (configNode is not null)
+            configNode.UpdatedExternally -= OnConfigNodeUpdatedExternally;
+        configNode = ConfigTools.LoadConfig().GetConfigNode<LoggerConfiguratorConfigNode>(LoggerConfiguratorConfigNode.ConfigKey);
+        if (configNode is not null)
+            configNode.UpdatedExternally += OnConfigNodeUpdatedExternally;
+        return configNode;
+    }
+
+    public void OnLoggerOutputConfigChangedFrom(ILoggerOutputConfig? newConfig, ILoggerOutputConfig? oldConfig) =>
+        LoggerOutputConfigChangedFrom?.Invoke(newConfig, oldConfig);
+
+    public void OnConfigNodeUpdatedExternally() => LoggerOutputConfigChangedFrom?.Invoke(configNode, configNode);
+}

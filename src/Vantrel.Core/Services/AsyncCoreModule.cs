@@ -1,0 +1,6 @@
+namespace Vantrel;
+
+[Obsolete("AsyncCoreModule is obsolete. Use AsyncCoreService instead.")]
+public abstract class AsyncCoreModule : AsyncCoreService
+{
+}

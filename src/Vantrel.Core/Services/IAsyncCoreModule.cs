@@ -1,0 +1,6 @@
+namespace Vantrel;
+
+[Obsolete("IAsyncCoreModule is obsolete. User IAsyncCoreServiceInstead.")]
+public interface IAsyncCoreModule : IAsyncCoreService
+{
+}

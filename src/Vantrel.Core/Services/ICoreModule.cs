@@ -1,0 +1,6 @@
+namespace Vantrel;
+
+[Obsolete("ICoreModule is obsolete. Use ICoreService instead.")]
+public interface ICoreModule : ICoreService
+{
+}

@@ -1,0 +1,6 @@
+namespace Vantrel;
+
+[Obsolete("ICoreModuleBase is obsolete. Use ICoreServiceBase instead.")]
+public interface ICoreModuleBase : ICoreServiceBase
+{
+}

@@ -1,0 +1,6 @@
+namespace Vantrel;
+
+internal static class ServiceDependencyNames
+{
+    public static string[] Of(Type[] types) => types.Select(t => t.FullName ?? t.Name).ToArray();
+}

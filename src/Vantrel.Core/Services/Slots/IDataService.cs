@@ -1,0 +1,7 @@
+namespace Vantrel;
+
+/// <summary>Contract of the data service slot. No implementation ships with this build, so the slot stays empty.</summary>
+[ServiceTypeKey("servicesFacade/servicesConfig/dataServiceType", "Vantrel.Data.DataService")]
+public interface IDataService : ICoreService
+{
+}

@@ -1,0 +1,7 @@
+namespace Vantrel;
+
+/// <summary>Contract of the UI service slot. No implementation ships with this build, so the slot stays empty.</summary>
+[ServiceTypeKey("servicesFacade/servicesConfig/uiModuleType", "Vantrel.UI.UIService")]
+public interface IUIService : ICoreService
+{
+}
