@@ -31,6 +31,16 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
         };
     }
 
+    /// <summary>A request that is already over: for a file found in the cache, or one refused before any download.</summary>
+    internal static AssetFileDownloadRequest Finished(string url, string relativePath, uint version, bool success, int statusCode, string? error = null)
+    {
+        var request = new AssetFileDownloadRequest(url, relativePath, version, 0) { error = error };
+        request.Finish(success, statusCode);
+        if (success)
+            request.DownloadedFileLocation = relativePath;
+        return request;
+    }
+
     public bool IsDone { get; private set; }
 
     public bool IsSuccessful { get; private set; }

@@ -88,7 +88,8 @@ public sealed class CoreWebClient
     {
         Exception? error = null;
         var cancelled = false;
-        var partial = destinationPath + PartialSuffix;
+        // Unique, so that two transfers to one destination never write into each other's file.
+        var partial = destinationPath + "." + Guid.NewGuid().ToString("N") + PartialSuffix;
         using var attempt = CancellationTokenSource.CreateLinkedTokenSource(token);
         try
         {

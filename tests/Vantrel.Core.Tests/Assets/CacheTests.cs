@@ -1,9 +1,9 @@
 using Engine.Logging;
 using TestSupport;
 using Vantrel.Assets;
-using Vantrel.Core.Tests.Support;
+using Vantrel.Tests.Support;
 
-namespace Vantrel.Core.Tests.Assets;
+namespace Vantrel.Tests.Assets;
 
 public sealed class CacheTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Text;
 using TestSupport;
-using Vantrel.Core.Tests.Support;
+using Vantrel.Tests.Support;
 using Vantrel.Utility;
 
-namespace Vantrel.Core.Tests.Download;
+namespace Vantrel.Tests.Download;
 
 public sealed class FileDownloadRequestTests : IDisposable
 {
