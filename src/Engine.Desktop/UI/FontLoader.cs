@@ -26,43 +26,58 @@ public static class FontLoader
         "C:\\Windows\\Fonts\\arial.ttf",
     ];
 
+    private static readonly string[] KnownBoldPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    ];
+
     /// <summary>Every codepoint the atlas holds.</summary>
     public static int[] Codepoints { get; } = BuildCodepoints();
 
     /// <summary>The first font file that exists: what fontconfig names for a sans face, else a known path.</summary>
-    public static string? FindSystemFont()
+    public static string? FindSystemFont(bool bold = false)
     {
-        var matched = AskFontconfig("DejaVu Sans") ?? AskFontconfig("sans-serif");
+        var matched = bold
+            ? AskFontconfig("DejaVu Sans:bold") ?? AskFontconfig("sans-serif:bold")
+            : AskFontconfig("DejaVu Sans") ?? AskFontconfig("sans-serif");
         if (matched is not null && File.Exists(matched)) return matched;
-        return KnownPaths.FirstOrDefault(File.Exists);
+        return (bold ? KnownBoldPaths : KnownPaths).FirstOrDefault(File.Exists);
     }
 
-    /// <summary>Loads the system font (or the built-in one) into an atlas; needs an open window.</summary>
+    /// <summary>Loads the system font and its bold face (or the built-in font) into atlases; needs an open window.</summary>
     public static UIFont Load(int baseSize = DefaultBaseSize)
     {
         var path = FindSystemFont();
-        if (path is not null)
+        var regular = path is null ? null : LoadFace(path, baseSize);
+        if (regular is null)
         {
-            var font = Raylib.LoadFontEx(path, baseSize, Codepoints, Codepoints.Length);
-            var builtIn = Raylib.GetFontDefault();
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id)
-            {
-                try
-                {
-                    return Convert(Path.GetFileNameWithoutExtension(path), font, ReadAscentRatio(path));
-                }
-                finally
-                {
-                    Raylib.UnloadFont(font);
-                }
-            }
-            Debug.LogWarning($"The font {path} could not be loaded; using the built-in font.");
+            Debug.LogWarning(path is null
+                ? "No TrueType font found on the system; using the built-in font (ASCII only)."
+                : $"The font {path} could not be loaded; using the built-in font.");
+            return Convert("Built-in", Raylib.GetFontDefault(), 0.8f);
         }
-        else
+        var boldPath = FindSystemFont(bold: true);
+        if (boldPath is not null && boldPath != path) regular.BoldFace = LoadFace(boldPath, baseSize);
+        return regular;
+    }
+
+    private static UIFont? LoadFace(string path, int baseSize)
+    {
+        var font = Raylib.LoadFontEx(path, baseSize, Codepoints, Codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
+        try
         {
-            Debug.LogWarning("No TrueType font found on the system; using the built-in font (ASCII only).");
+            return Convert(Path.GetFileNameWithoutExtension(path), font, ReadAscentRatio(path));
         }
-        return Convert("Built-in", Raylib.GetFontDefault(), 0.8f);
+        finally
+        {
+            Raylib.UnloadFont(font);
+        }
     }
 
     /// <summary>Copies glyph metrics and the atlas pixels out of a Raylib font, so that UI packs them with its sprites.</summary>

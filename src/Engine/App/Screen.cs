@@ -10,6 +10,15 @@ public static class Screen
     public static float Dpi { get; set; } = 320f;
     public static ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
 
+    /// <summary>Sleep timeout value that keeps the screen on.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary>Sleep timeout value that leaves it to the device's setting.</summary>
+    public const int SystemSetting = -2;
+
+    /// <summary>Seconds of no input before the device may dim the screen, or <see cref="NeverSleep"/> / <see cref="SystemSetting"/>.</summary>
+    public static int SleepTimeout { get; set; } = SystemSetting;
+
     /// <summary>The part of the screen clear of notches and system bars; the whole screen unless set.</summary>
     public static ScreenRect SafeArea
     {

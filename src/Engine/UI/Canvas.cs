@@ -11,6 +11,7 @@ public sealed class Canvas : Behaviour
 
     internal readonly CanvasDrawList DrawList = new();
     internal int RegistrationOrder;
+    internal Transform? SeenParent;
 
     public CanvasRenderMode RenderMode
     {

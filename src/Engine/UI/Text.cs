@@ -15,11 +15,20 @@ public sealed class Text : Graphic
     private bool _wordWrap = true;
     private bool _richText = true;
     private float _lineSpacing = 1f;
+    private float _outlineWidth;
+    private Color _outlineColor = Color.Black;
     private UIFont? _font;
     private UIFont? _builtFont;
     private bool _builtWithMissingSprite;
     private int _builtAtlasCount;
+    private int _layoutVersion;
+    private int _measuredVersion = -1;
+    private float _measuredWidth;
+    private UIFont? _measuredFont;
+    private int _measuredAtlasCount;
+    private Vector2 _measured;
 
+    /// <summary>Labels let the pointer through unless <see cref="Graphic.RaycastTarget"/> is set: a button takes it through its image.</summary>
     public Text() => RaycastTarget = false;
 
     /// <summary>The text as written, tags included.</summary>
@@ -50,13 +59,13 @@ public sealed class Text : Graphic
     public bool Bold
     {
         get => _bold;
-        set { _bold = value; SetMeshDirty(); }
+        set { _bold = value; LayoutChanged(); }
     }
 
     public bool WordWrap
     {
         get => _wordWrap;
-        set { _wordWrap = value; SetMeshDirty(); }
+        set { _wordWrap = value; LayoutChanged(); }
     }
 
     /// <summary>Off shows tags as plain characters.</summary>
@@ -70,14 +79,28 @@ public sealed class Text : Graphic
     public float LineSpacing
     {
         get => _lineSpacing;
-        set { _lineSpacing = value; SetMeshDirty(); }
+        set { _lineSpacing = value; LayoutChanged(); }
+    }
+
+    /// <summary>Thickness of a contour drawn around the glyphs, in canvas units; 0 draws none.</summary>
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set { _outlineWidth = Math.Max(0f, value); SetMeshDirty(); }
+    }
+
+    /// <summary>Colour of the contour; the element's alpha fades it too.</summary>
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set { _outlineColor = value; SetMeshDirty(); }
     }
 
     /// <summary>The font; none uses <see cref="UIFont.Default"/>.</summary>
     public UIFont Font
     {
         get => _font ?? UIFont.Default;
-        set { _font = value; SetMeshDirty(); }
+        set { _font = value; LayoutChanged(); }
     }
 
     /// <summary>The text without its tags.</summary>
@@ -109,17 +132,34 @@ public sealed class Text : Graphic
         _builtWithMissingSprite = TextLayout.Build(_plainText, _runs, Settings(), rect, mesh);
     }
 
+    /// <summary>Layout groups ask every frame; the answer is kept until the text, its style, font or width change.</summary>
     private Vector2 Measure()
     {
         EnsureParsed();
-        return TextLayout.Measure(_plainText, _runs, Settings(), RectTransform.Rect.Width);
+        var width = RectTransform.Rect.Width;
+        var font = Font;
+        if (_measuredVersion == _layoutVersion && _measuredWidth == width && _measuredFont == font
+            && _measuredAtlasCount == SpriteAtlas.Count) return _measured;
+        _measured = TextLayout.Measure(_plainText, _runs, Settings(), width);
+        _measuredVersion = _layoutVersion;
+        _measuredWidth = width;
+        _measuredFont = font;
+        _measuredAtlasCount = SpriteAtlas.Count;
+        return _measured;
     }
 
-    private TextLayout.Settings Settings() => new(Font, _fontSize, _bold, _alignment, _wordWrap, _lineSpacing);
+    private TextLayout.Settings Settings() =>
+        new(Font, _fontSize, _bold, _alignment, _wordWrap, _lineSpacing, _outlineWidth, _outlineColor);
 
     private void Reparse()
     {
         _parsed = false;
+        LayoutChanged();
+    }
+
+    private void LayoutChanged()
+    {
+        _layoutVersion++;
         SetMeshDirty();
     }
 

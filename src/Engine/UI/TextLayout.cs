@@ -19,6 +19,8 @@ internal static class TextLayout
         public float Size;
         public float Advance;
         public Sprite? Sprite;
+        public UIFont? Face;
+        public bool FauxBold;
     }
 
     private struct Line
@@ -35,13 +37,23 @@ internal static class TextLayout
     private static int _itemCount;
     private static int _lineCount;
 
-    public readonly record struct Settings(UIFont Font, float FontSize, bool Bold, TextAnchor Alignment, bool WordWrap, float LineSpacing);
+    public readonly record struct Settings(
+        UIFont Font, float FontSize, bool Bold, TextAnchor Alignment, bool WordWrap, float LineSpacing,
+        float OutlineWidth = 0, Color OutlineColor = default);
 
     /// <summary>Builds glyph and sprite quads into <paramref name="mesh"/>; returns whether an inline sprite was missing.</summary>
     public static bool Build(string plain, IReadOnlyList<TextRun> runs, in Settings settings, Rect rect, UIMesh mesh)
     {
         var missing = Collect(plain, runs, settings);
         BreakLines(settings.WordWrap ? rect.Width : float.PositiveInfinity, settings);
+        // Every outline goes below every glyph, so a neighbour's outline never covers a letter.
+        if (settings.OutlineWidth > 0) Emit(runs, settings, rect, mesh, outline: true);
+        Emit(runs, settings, rect, mesh, outline: false);
+        return missing;
+    }
+
+    private static void Emit(IReadOnlyList<TextRun> runs, in Settings settings, Rect rect, UIMesh mesh, bool outline)
+    {
         var total = TotalHeight(settings);
         var v = TextAnchorMath.Vertical(settings.Alignment);
         var h = TextAnchorMath.Horizontal(settings.Alignment);
@@ -62,24 +74,34 @@ internal static class TextLayout
                 var color = run.Color ?? Color.White;
                 var tinted = run.Color is null;
                 var cellTop = baseline + ascentRatio * item.Size;
-                if (item.Kind == ItemKind.Glyph && font.Texture is not null)
+                if (item.Kind == ItemKind.Glyph && item.Face?.Texture is { } atlas)
                 {
-                    var glyph = font.GetGlyph(item.Codepoint);
-                    var scale = item.Size / font.BaseSize;
+                    var face = item.Face;
+                    var glyph = face.GetGlyph(item.Codepoint);
+                    var scale = item.Size / face.BaseSize;
                     var x0 = penX + glyph.OffsetX * scale;
                     var y1 = cellTop - glyph.OffsetY * scale;
                     var min = new Vector2(x0, y1 - glyph.Height * scale);
                     var max = new Vector2(x0 + glyph.Width * scale, y1);
-                    var uvTopLeft = new Vector2(glyph.U0, glyph.V0);
-                    var uvBottomRight = new Vector2(glyph.U1, glyph.V1);
-                    mesh.AddQuad(font.Texture, min, max, uvTopLeft, uvBottomRight, color, tinted);
-                    if (IsBold(run, settings))
+                    if (item.FauxBold) max.X += item.Size * BoldOffset;
+                    var uv = new Vector4(glyph.U0, glyph.V0, glyph.U1, glyph.V1);
+                    if (outline)
                     {
-                        var offset = new Vector2(item.Size * BoldOffset, 0);
-                        mesh.AddQuad(font.Texture, min + offset, max + offset, uvTopLeft, uvBottomRight, color, tinted);
+                        var w = settings.OutlineWidth;
+                        for (var dy = -1; dy <= 1; dy++)
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            if (dx == 0 && dy == 0) continue;
+                            var offset = new Vector2(dx * w, dy * w);
+                            AddGlyph(mesh, atlas, min + offset, max + offset, uv, item, settings.OutlineColor, false);
+                        }
+                    }
+                    else
+                    {
+                        AddGlyph(mesh, atlas, min, max, uv, item, color, tinted);
                     }
                 }
-                else if (item.Kind == ItemKind.Sprite && item.Sprite is { } sprite)
+                else if (!outline && item.Kind == ItemKind.Sprite && item.Sprite is { } sprite)
                 {
                     var width = item.Advance - item.Size * SpriteGap;
                     var bottom = cellTop - item.Size;
@@ -90,7 +112,21 @@ internal static class TextLayout
             }
             top -= lineHeight;
         }
-        return missing;
+    }
+
+    /// <summary>One glyph; a thickened one is two copies side by side within <paramref name="max"/>.</summary>
+    private static void AddGlyph(UIMesh mesh, UITexture atlas, Vector2 min, Vector2 max, Vector4 uv, in Item item, Color color, bool tinted)
+    {
+        var uvTopLeft = new Vector2(uv.X, uv.Y);
+        var uvBottomRight = new Vector2(uv.Z, uv.W);
+        if (!item.FauxBold)
+        {
+            mesh.AddQuad(atlas, min, max, uvTopLeft, uvBottomRight, color, tinted);
+            return;
+        }
+        var offset = new Vector2(item.Size * BoldOffset, 0);
+        mesh.AddQuad(atlas, min, max - offset, uvTopLeft, uvBottomRight, color, tinted);
+        mesh.AddQuad(atlas, min + offset, max, uvTopLeft, uvBottomRight, color, tinted);
     }
 
     /// <summary>Width and height the text needs; width is measured unwrapped, height wrapped at <paramref name="wrapWidth"/>.</summary>
@@ -142,9 +178,12 @@ internal static class TextLayout
                         Add(new Item { Kind = ItemKind.Space, Run = r, Size = size, Advance = font.GetGlyph(' ').Advance * scale * 4 });
                         continue;
                 }
-                var advance = font.GetGlyph(codepoint).Advance * scale + (bold ? size * BoldOffset : 0);
+                // A bold face when the font has one; otherwise each glyph is drawn twice, shifted.
+                var face = bold && font.BoldFace is { } boldFace ? boldFace : font;
+                var fauxBold = bold && font.BoldFace is null;
+                var advance = face.GetGlyph(codepoint).Advance * (size / face.BaseSize) + (fauxBold ? size * BoldOffset : 0);
                 var kind = codepoint == ' ' || codepoint == 0x3000 ? ItemKind.Space : ItemKind.Glyph;
-                Add(new Item { Kind = kind, Codepoint = codepoint, Run = r, Size = size, Advance = advance });
+                Add(new Item { Kind = kind, Codepoint = codepoint, Run = r, Size = size, Advance = advance, Face = face, FauxBold = fauxBold });
             }
         }
         return missing;

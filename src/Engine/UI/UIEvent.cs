@@ -22,6 +22,14 @@ public sealed class UIEvent
         _snapshotStale = true;
     }
 
+    /// <summary>Adds <paramref name="listener"/> before every listener already there.</summary>
+    public void AddListenerFirst(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Insert(0, listener);
+        _snapshotStale = true;
+    }
+
     /// <summary>Removes every registration of <paramref name="listener"/>.</summary>
     public void RemoveListener(Action listener)
     {

@@ -51,6 +51,9 @@ public sealed class UIFont
     /// <summary>The atlas; none for a font that only measures.</summary>
     public UITexture? Texture { get; }
 
+    /// <summary>The bold face of the same family, used by bold text; without one bold text is thickened.</summary>
+    public UIFont? BoldFace { get; set; }
+
     public bool HasGlyph(int codepoint) => _synthetic || Find(codepoint) is not null;
 
     /// <summary>The glyph of <paramref name="codepoint"/>, or the font's replacement glyph when it has none.</summary>

@@ -27,6 +27,15 @@ public static class UISystem
     public static void PrepareFrame()
     {
         UILayout.Invalidate();
+        for (var i = 0; i < RegisteredCanvases.Count; i++)
+        {
+            // A canvas moved under another one draws as part of it from now on (and the other way round).
+            var canvas = RegisteredCanvases[i];
+            var parent = canvas.IsDestroyed ? null : canvas.Transform.Parent;
+            if (parent == canvas.SeenParent) continue;
+            canvas.SeenParent = parent;
+            _orderDirty = true;
+        }
         if (_orderDirty) RebuildOrder();
         for (var i = 0; i < RootCanvases.Count; i++) RootCanvases[i].DrawList.Rebuild(RootCanvases[i]);
     }

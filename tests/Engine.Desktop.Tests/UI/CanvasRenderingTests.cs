@@ -35,6 +35,7 @@ public class CanvasRenderingTests
             SaveForInspection(window, frame);
 
             Assert.NotEqual("Built-in", UIFont.Default.Name);
+            Assert.NotNull(UIFont.Default.BoldFace);
             Assert.All(Greeting, c => Assert.True(UIFont.Default.HasGlyph(c), $"no glyph for '{c}'"));
 
             // Panel: 700×260 reference units at the top-left, drawn at half scale in the 540×960 window.
@@ -113,6 +114,7 @@ public class CanvasRenderingTests
         label.FontSize = 44;
         label.Alignment = TextAnchor.MiddleLeft;
         label.Value = $"<b>{Greeting}</b> <sprite name=\"Money\"> <color=#FFC93C>120</color>";
+        label.OutlineWidth = 2;
 
         var fill = UIObjects.Create<Image>("HalfFill", canvas.RectTransform);
         fill.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(400, 100));

@@ -113,6 +113,51 @@ public sealed class HitTestTests : IDisposable
         Assert.Contains("'Cover'", error.Message);
     }
 
+    [Fact]
+    public void NestedGroupsMultiplyAlphaUnlessOneIgnoresItsParents()
+    {
+        var outer = UIObjects.Create("Outer", _hud.RectTransform);
+        var outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
+        outerGroup.Alpha = 0.5f;
+        var inner = UIObjects.Create("Inner", outer);
+        var innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
+        innerGroup.Alpha = 0.4f;
+        var image = UIObjects.Create<Image>("Icon", inner);
+        UISystem.PrepareFrame();
+
+        Assert.Equal(0.2f, innerGroup.EffectiveAlpha, 4);
+        Assert.Equal(0.2f, DrawnAlpha(image), 4);
+
+        innerGroup.IgnoreParentGroups = true;
+        UISystem.PrepareFrame();
+        Assert.Equal(0.4f, DrawnAlpha(image), 4);
+    }
+
+    [Fact]
+    public void CanvasMovedUnderAnotherDrawsAsPartOfIt()
+    {
+        var clicks = new List<string>();
+        var popups = UIObjects.CreateScreenCanvas("Popups", sortingOrder: 5);
+        MakeButton(popups, "Popup", Vector2.Zero, clicks);
+        MakeButton(_hud, "Hud", Vector2.Zero, clicks);
+        _host.Step();
+        Assert.Equal(2, UISystem.Canvases.Count);
+
+        popups.Transform.SetParent(_hud.Transform, false);
+        _host.Step();
+        Assert.Single(UISystem.Canvases);
+        // Now a later child of the HUD, so on top of the HUD's own button.
+        _ui.ClickAt(new Vector2(540, 960));
+        Assert.Equal(["Popup"], clicks);
+    }
+
+    private float DrawnAlpha(Graphic graphic)
+    {
+        foreach (var item in _hud.DrawList.Items)
+            if (item.Graphic == graphic) return item.Alpha;
+        throw new InvalidOperationException($"{graphic.Name} is not drawn.");
+    }
+
     private static GameObject MakeButton(Canvas canvas, string name, Vector2 position, List<string> clicks)
     {
         var image = UIObjects.Create<Image>(name, canvas.RectTransform);

@@ -86,6 +86,37 @@ public sealed class LayoutGroupTests : IDisposable
         Assert.Equal(new Vector2(0, 1920 - 180), TopLeft(cells[6]));
     }
 
+    [Fact]
+    public void ControlledWidthFollowsTheTextsPreferredWidth()
+    {
+        var previous = UIFont.Default;
+        UIFont.Default = TextLayoutTests.MonospaceFont(out _);
+        try
+        {
+            var group = _container.GameObject.AddComponent<HorizontalLayoutGroup>();
+            group.ChildControlWidth = true;
+            group.Spacing = 10;
+            var first = UIObjects.Create<Text>("First", _container);
+            first.FontSize = 20;
+            first.Value = "abc";
+            var second = UIObjects.Create<Text>("Second", _container);
+            second.FontSize = 20;
+            second.Value = "<b>x</b>";
+            _host.Step();
+            Assert.Equal(30, first.RectTransform.Rect.Width, 3);
+            Assert.Equal(new Vector2(40, 1920), TopLeft(second.RectTransform));
+
+            first.Value = "abcdef";
+            _host.Step();
+            Assert.Equal(60, first.RectTransform.Rect.Width, 3);
+            Assert.Equal(new Vector2(70, 1920), TopLeft(second.RectTransform));
+        }
+        finally
+        {
+            UIFont.Default = previous;
+        }
+    }
+
     private List<RectTransform> AddChildren(int count, Vector2 size)
     {
         var children = new List<RectTransform>();

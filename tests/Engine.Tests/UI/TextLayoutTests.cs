@@ -89,6 +89,33 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(Color.Red, vertices[6].Color);
     }
 
+    [Fact]
+    public void OutlineGoesUnderEveryGlyphInItsOwnColour()
+    {
+        _text.Value = "ab";
+        _text.OutlineWidth = 2;
+        _text.OutlineColor = Color.Black;
+        var vertices = _text.Mesh.Vertices.ToArray();
+        Assert.Equal((2 * 8 + 2) * 6, vertices.Length);
+        Assert.All(vertices.Take(2 * 8 * 6), v => Assert.Equal(Color.Black, v.Color));
+        Assert.All(vertices.Skip(2 * 8 * 6), v => Assert.True(v.Tinted));
+        Assert.Equal(-200f - 2f, vertices.Min(v => v.Position.X), 3);
+    }
+
+    [Fact]
+    public void BoldUsesTheBoldFaceWhenTheFontHasOneAndThickensOtherwise()
+    {
+        _text.Value = "<b>a</b>";
+        Assert.Equal(12, _text.Mesh.VertexCount);
+
+        var bold = MonospaceFont(out var boldAtlas);
+        UIFont.Default.BoldFace = bold;
+        _text.SetMeshDirty();
+        var mesh = _text.Mesh;
+        Assert.Equal(6, mesh.VertexCount);
+        Assert.Same(boldAtlas, mesh.Batches[0].Texture);
+    }
+
     private static int DistinctLineTops(UIMesh mesh) =>
         mesh.Vertices.ToArray().Select(v => MathF.Round(v.Position.Y)).Distinct().Count() / 2;
 

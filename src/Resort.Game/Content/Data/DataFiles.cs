@@ -1,0 +1,23 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Resort.Game.Content.Data;
+
+/// <summary>Reads the data assets shipped inside the game's assembly.</summary>
+internal static class DataFiles
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static T Read<T>(string fileName)
+    {
+        var resource = "Resort.Game.Data." + fileName;
+        using var stream = typeof(DataFiles).Assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidOperationException($"The data file {fileName} is not in the game.");
+        return JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidOperationException($"The data file {fileName} is empty.");
+    }
+}

@@ -1,0 +1,6 @@
+namespace Resort.Game.Framework.Currency;
+
+public enum CurrencyType
+{
+    Money = 0,
+}

@@ -1,0 +1,6 @@
+namespace Resort.Game.Framework.Events;
+
+public interface IGameEventListener
+{
+    void OnEventRaised();
+}

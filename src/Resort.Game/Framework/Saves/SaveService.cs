@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Engine.Logging;
+using Engine.Storage;
+
+namespace Resort.Game.Framework.Saves;
+
+/// <summary>
+/// The game's typed door to the key-value store: int, float and text in their own slots, bool as 1/0, anything
+/// else as compact JSON text. Every write is flushed before it returns.
+/// </summary>
+public static class SaveService
+{
+    public static bool Has(string? key) => !string.IsNullOrEmpty(key) && Prefs.HasKey(key);
+
+    public static T Get<T>(string? key, T defaultValue)
+    {
+        if (string.IsNullOrEmpty(key)) return defaultValue;
+        if (typeof(T) == typeof(int)) return (T)(object)Prefs.GetInt(key, (int)(object)defaultValue!);
+        if (typeof(T) == typeof(float)) return (T)(object)Prefs.GetFloat(key, (float)(object)defaultValue!);
+        if (typeof(T) == typeof(string)) return (T)(object)Prefs.GetString(key, (string?)(object?)defaultValue ?? "");
+        if (typeof(T) == typeof(bool)) return (T)(object)(Prefs.GetInt(key, (bool)(object)defaultValue! ? 1 : 0) == 1);
+
+        var json = Prefs.GetString(key, "");
+        if (json.Length == 0) return defaultValue;
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(json);
+            return value ?? defaultValue;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            Debug.LogError("Get error: Deserialization error, returning default value." + e);
+            return defaultValue;
+        }
+    }
+
+    public static void Set<T>(string? key, T value)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            Debug.LogError("Set error: Key is null or empty.");
+            return;
+        }
+        if (typeof(T) == typeof(int)) Prefs.SetInt(key, (int)(object)value!);
+        else if (typeof(T) == typeof(float)) Prefs.SetFloat(key, (float)(object)value!);
+        else if (typeof(T) == typeof(string)) Prefs.SetString(key, (string?)(object?)value ?? "");
+        else if (typeof(T) == typeof(bool)) Prefs.SetInt(key, (bool)(object)value! ? 1 : 0);
+        else
+        {
+            string json;
+            try
+            {
+                json = JsonSerializer.Serialize(value);
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+            {
+                Debug.LogError("Set error: Serialization error." + e);
+                return;
+            }
+            Prefs.SetString(key, json);
+        }
+        Prefs.Save();
+    }
+
+    public static void Delete<T>(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        if (Prefs.HasKey(key))
+        {
+            Prefs.DeleteKey(key);
+            Prefs.Save();
+            Debug.Log("Key deleted successfully: " + key);
+        }
+        else
+        {
+            Debug.Log("Key does not exist: " + key);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Engine;
+
+namespace Resort.Game.Framework.Services;
+
+/// <summary>The base of every game service: registers itself when created; a second instance of the same type removes itself.</summary>
+public abstract class BaseService<T> : Behaviour where T : BaseService<T>
+{
+    protected sealed override void Awake()
+    {
+        if (ServiceLocator.TryToAddService((T)this))
+            OnInitialized();
+        else
+            Destroy(this);
+    }
+
+    /// <summary>Runs once, right after the service registered.</summary>
+    protected virtual void OnInitialized()
+    {
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine;
+using Engine.App;
+using Engine.UI;
+using Input = Engine.Input.Input;
+
+namespace Resort.Game.Framework.Utilities;
+
+/// <summary>Shared wait objects, screen and pointer helpers, and arcs.</summary>
+public static class Helpers
+{
+    public const int BezierPointCount = 100;
+
+    private static readonly Dictionary<float, WaitForSeconds> WaitDictionary = new();
+    private static WaitForEndOfFrame? cachedWaitForEndOfFrame;
+    private static readonly List<Graphic> _results = new();
+
+    public static Vector3 GetScreenMidPosition() => new(Screen.Width / 2, Screen.Height / 2, 0f);
+
+    /// <summary>One shared wait per exact duration, made on first request.</summary>
+    public static WaitForSeconds GetWait(float seconds)
+    {
+        if (!WaitDictionary.TryGetValue(seconds, out var wait))
+        {
+            wait = new WaitForSeconds(seconds);
+            WaitDictionary[seconds] = wait;
+        }
+        return wait;
+    }
+
+    public static WaitForEndOfFrame GetWaitForEndOfFrame() => cachedWaitForEndOfFrame ??= new WaitForEndOfFrame();
+
+    /// <summary>Whether any UI element lies under the pointer now.</summary>
+    public static bool IsOverUI()
+    {
+        _results.Clear();
+        EventSystem.RaycastAll(Input.MousePosition, _results);
+        return _results.Count > 0;
+    }
+
+    /// <summary>100 points of the arc from start to end whose control point is their midpoint raised by <paramref name="curveHeight"/>.</summary>
+    public static List<Vector3> GetQuadraticBezierPoints(Vector3 startpoint, Vector3 endPoint, float curveHeight)
+    {
+        var control = (startpoint + endPoint) * 0.5f + Vector3.UnitY * curveHeight;
+        var points = new List<Vector3>(BezierPointCount);
+        for (var i = 0; i < BezierPointCount; i++)
+        {
+            var t = i * 0.01f;
+            var u = 1f - t;
+            points.Add(u * u * startpoint + 2f * t * u * control + t * t * endPoint);
+        }
+        return points;
+    }
+}

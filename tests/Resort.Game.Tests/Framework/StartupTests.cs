@@ -1,0 +1,137 @@
+using Engine;
+using Engine.App;
+using Engine.Logging;
+using Engine.Storage;
+using Resort.Game.Framework.Currency;
+using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Pools;
+using Resort.Game.Framework.Quests;
+using Resort.Game.Framework.Services;
+using Resort.Game.Framework.Sound;
+using Resort.Game.Framework.Startup;
+using Resort.Game.Tests.Support;
+
+namespace Resort.Game.Tests.Framework;
+
+public class StartupTests : IDisposable
+{
+    private readonly GameHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Start_up_brings_the_services_up_in_both_scenes_and_shows_the_hud()
+    {
+        _game.StartGame();
+
+        var pool = ServiceLocator.GetService<PoolService>()!;
+        Assert.Equal("PoolService", pool.GameObject.Name);
+        Assert.Equal("AppBootstrapper", pool.Transform.Parent!.GameObject.Name);
+        Assert.Equal(SceneManager.PersistentSceneName, pool.GameObject.Scene!.Name);
+        Assert.Equal(Scenes.GameScene.ToString(), SceneManager.GetActiveScene().Name);
+        Assert.NotNull(SceneManager.GetSceneByName(Scenes.ServiceScene.ToString()));
+        foreach (var present in new[]
+                 {
+                     ServiceLocator.HasService<GameService>(), ServiceLocator.HasService<SceneService>(), ServiceLocator.HasService<PauseService>(),
+                     ServiceLocator.HasService<DataService>(), ServiceLocator.HasService<SoundService>(), ServiceLocator.HasService<MenuService>(),
+                     ServiceLocator.HasService<PopupService>(), ServiceLocator.HasService<CurrencyService>(), ServiceLocator.HasService<QuestSystem>(),
+                 })
+            Assert.True(present);
+        Assert.IsType<GameplayMenu>(ServiceLocator.GetService<MenuService>()!.activeMenu);
+        Assert.True(ServiceLocator.GetService<QuestSystem>()!.IsInitialized);
+        Assert.Empty(ServiceLocator.GetService<QuestSystem>()!.Quests);
+        Assert.Equal(60, Time.TargetFrameRate);
+        Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, Prefs.GetInt("SessionCount"));
+        Assert.Contains("AppBootstrapper: Sistemler ve Servisler Hazır!", _game.Logs.Messages);
+        Assert.Equal(0, _game.Logs.Count(LogType.Error));
+    }
+
+    [Fact]
+    public void Session_count_grows_by_one_per_application_start()
+    {
+        _game.StartGame();
+        _game.Restart();
+        _game.StartGame();
+
+        Assert.Equal(2, Prefs.GetInt("SessionCount"));
+    }
+
+    [Fact]
+    public void A_second_bootstrapper_removes_its_object_without_touching_the_frame_rate_or_pools()
+    {
+        _game.StartGame();
+        Time.TargetFrameRate = 30;
+
+        var second = new GameObject("SecondBootstrapper").AddComponent<AppBootstrapper>();
+        second._targetFrameRate = 90;
+        _game.Step();
+
+        Assert.True(second.GameObject.IsDestroyed);
+        Assert.Equal(30, Time.TargetFrameRate);
+        Assert.Single(EngineObject.FindObjectsOfType<PoolService>());
+    }
+
+    [Fact]
+    public void Without_a_pool_template_start_up_warns_and_goes_on()
+    {
+        Screen.SleepTimeout = Screen.SystemSetting;
+        _game.Host.Load(() =>
+        {
+            new GameObject("AppBootstrapper").AddComponent<AppBootstrapper>()._preventSleep = false;
+        });
+
+        Assert.False(ServiceLocator.HasService<PoolService>());
+        Assert.Contains(_game.Logs.Entries, e => e.Type == LogType.Warning && e.Message.StartsWith("⚠️ AppBootstrapper: PoolService", StringComparison.Ordinal));
+        Assert.Equal(Screen.SystemSetting, Screen.SleepTimeout);
+    }
+
+    [Fact]
+    public void Player_day_is_1_in_the_first_session_and_counts_whole_days_after()
+    {
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        _game.StartGame();
+        var game = ServiceLocator.GetService<GameService>()!;
+        game.UtcNow = () => now;
+        Assert.Equal(1, game.GetPlayerDay());
+        Assert.Equal(now.ToBinary().ToString(), Prefs.GetString("FirstLoginTime"));
+
+        _game.Restart();
+        _game.StartGame();
+        game = ServiceLocator.GetService<GameService>()!;
+        game.UtcNow = () => now.AddHours(36);
+
+        Assert.Equal(2, game.GetPlayerDay());
+    }
+
+    [Fact]
+    public void A_later_session_without_a_first_login_starts_counting_now()
+    {
+        _game.StartGame();
+        _game.Restart();
+        _game.StartGame();
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        var game = ServiceLocator.GetService<GameService>()!;
+        game.UtcNow = () => now;
+
+        Assert.Equal(1, game.GetPlayerDay());
+        Assert.Equal(now.ToBinary(), game.FirstLoginTime.Value);
+        game.UtcNow = () => now.AddDays(3.5);
+        Assert.Equal(4, game.GetPlayerDay());
+    }
+
+    [Fact]
+    public void Quitting_drops_the_cached_saved_values()
+    {
+        _game.StartGame();
+        var game = ServiceLocator.GetService<GameService>()!;
+        Assert.Equal(1, game.SessionCount.Value);
+        Prefs.SetInt("SessionCount", 7);
+        Assert.Equal(1, game.SessionCount.Value);
+
+        EngineLoop.Shutdown();
+
+        Assert.Equal(7, game.SessionCount.Value);
+    }
+}

@@ -1,0 +1,53 @@
+using Engine;
+using Engine.Storage;
+using Resort.Game.Content;
+using Resort.Game.Content.Scenes;
+using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Services;
+using TestSupport;
+
+namespace Resort.Game.Tests.Support;
+
+/// <summary>A headless engine with the key-value store opened in its own data directory; can start the whole game.</summary>
+public sealed class GameHost : IDisposable
+{
+    public GameHost()
+    {
+        Host = new HeadlessHost();
+        Prefs.Open(Host.DataDirectory);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Engine.Logging.LogCapture Logs => Host.Logs;
+
+    public GameAssets? Assets { get; private set; }
+
+    /// <summary>Registers the game's scenes, opens the first one and steps until the HUD is up.</summary>
+    public GameAssets StartGame()
+    {
+        Assets = GameScenes.Start();
+        var started = Host.StepUntil(() => ServiceLocator.HasService<MenuService>()
+            && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu);
+        Assert.True(started, "The gameplay menu never became active.");
+        return Assets;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>Ends this run as the application would, then opens the same store for a next run.</summary>
+    public void Restart()
+    {
+        EngineLoop.Shutdown();
+        EngineLoop.Reset(Host.Clock);
+        EngineLoop.Boot(Host.Clock);
+    }
+
+    public void Dispose()
+    {
+        Prefs.Close();
+        Host.Dispose();
+    }
+}
