@@ -214,6 +214,9 @@ public static class Core
         ConfigTools.ResetConfigCache();
     }
 
+    /// <summary>The start-up engine's services in start-up order.</summary>
+    internal static IReadOnlyList<CoreServiceInitializer<ICoreService>> Initializers => coreInitializer.Initializers;
+
     internal static IReadOnlyList<CoreSlot> Slots() =>
     [
         new(nameof(Config), typeof(Config), () => config, v => config = (Config?)v),

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.App;
 using Engine.Desktop.Audio;
@@ -79,13 +80,16 @@ public static class ResortProgram
 
     private static int RunEngine(CommandLineOptions options, RaylibBackend? window, TextWriter errors)
     {
-        void QuitOnInterrupt(object? sender, ConsoleCancelEventArgs e)
+        // Ctrl+C or a polite kill ends the loop so that quit hooks run; a second one ends the process at once.
+        void QuitOnSignal(PosixSignalContext context)
         {
-            e.Cancel = true;
+            if (Application.IsQuitRequested) return;
+            context.Cancel = true;
             Application.Quit();
         }
 
-        Console.CancelKeyPress += QuitOnInterrupt;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         try
         {
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
@@ -109,7 +113,6 @@ public static class ResortProgram
         }
         finally
         {
-            Console.CancelKeyPress -= QuitOnInterrupt;
             EngineLoop.Reset();
         }
     }
