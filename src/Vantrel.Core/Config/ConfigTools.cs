@@ -175,6 +175,7 @@ public static class ConfigTools
 
     internal static string? LoadConfigText(bool checkStreamingAssets)
     {
+        IsConfigFileUnchanged = false;
         if (checkStreamingAssets && FileUtility.FileExists(RelativeConfigPath, TargetDirectory.StreamingAssets)
             && FileUtility.ReadTextFile(RelativeConfigPath, TargetDirectory.StreamingAssets) is { } streamed)
         {

@@ -136,6 +136,7 @@ public sealed class HitTestTests : IDisposable
     [Fact]
     public void CanvasMovedUnderAnotherDrawsAsPartOfIt()
     {
+        Screen.SetSize(540, 960);
         var clicks = new List<string>();
         var popups = UIObjects.CreateScreenCanvas("Popups", sortingOrder: 5);
         MakeButton(popups, "Popup", Vector2.Zero, clicks);
@@ -146,8 +147,9 @@ public sealed class HitTestTests : IDisposable
         popups.Transform.SetParent(_hud.Transform, false);
         _host.Step();
         Assert.Single(UISystem.Canvases);
+        Assert.Equal(Vector3.One, popups.Transform.LocalScale);
         // Now a later child of the HUD, so on top of the HUD's own button.
-        _ui.ClickAt(new Vector2(540, 960));
+        _ui.ClickAt(new Vector2(270, 480));
         Assert.Equal(["Popup"], clicks);
     }
 
