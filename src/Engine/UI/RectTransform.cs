@@ -27,6 +27,7 @@ public sealed class RectTransform : Component
     private Vector2 _writtenLocal;
     private bool _hasWritten;
     private bool _validating;
+    private bool _drivenByScreen;
 
     private int _cachedComponentCount = -1;
     private CanvasGroup? _group;
@@ -206,6 +207,8 @@ public sealed class RectTransform : Component
         var drivesScreen = parent is null && canvas is not null && canvas.RenderMode == CanvasRenderMode.ScreenSpace;
         var screen = drivesScreen ? new Vector2(Screen.Width, Screen.Height) : Vector2.Zero;
         if (drivesScreen) DriveScreenCanvas(canvas!, screen);
+        else if (_drivenByScreen) ReleaseFromScreen();
+        _drivenByScreen = drivesScreen;
 
         var changed = parent != _seenParent
                       || (parent is not null && parent.RectVersion != _seenParentRectVersion)
@@ -260,6 +263,13 @@ public sealed class RectTransform : Component
         var localScale = new Vector3(scale, scale, scale);
         if (Transform.LocalScale != localScale) Transform.LocalScale = localScale;
         if (Transform.LocalRotation != Quaternion.Identity) Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>A screen canvas moved under another canvas stops carrying the screen's scale.</summary>
+    private void ReleaseFromScreen()
+    {
+        Transform.LocalScale = Vector3.One;
+        _anchoredPosition = Vector2.Zero;
     }
 
     /// <summary>A move of the transform made by someone else (a tween, a script) becomes the new anchored position.</summary>

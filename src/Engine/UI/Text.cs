@@ -28,6 +28,7 @@ public sealed class Text : Graphic
     private int _measuredAtlasCount;
     private Vector2 _measured;
 
+    /// <summary>Labels let the pointer through unless <see cref="Graphic.RaycastTarget"/> is set: a button takes it through its image.</summary>
     public Text() => RaycastTarget = false;
 
     /// <summary>The text as written, tags included.</summary>

@@ -175,6 +175,7 @@ public static class ConfigTools
 
     internal static string? LoadConfigText(bool checkStreamingAssets)
     {
+        IsConfigFileUnchanged = false;
         if (checkStreamingAssets && FileUtility.FileExists(RelativeConfigPath, TargetDirectory.StreamingAssets)
             && FileUtility.ReadTextFile(RelativeConfigPath, TargetDirectory.StreamingAssets) is { } streamed)
         {
@@ -239,8 +240,18 @@ public static class ConfigTools
     // Both files are replaced whole or not at all; the keys follow only once both are on the disk.
     private static void StorePatch(string patchText, string patchId, PropertyTree counterPatch)
     {
-        if (!FileUtility.WriteTextFileAtomically(LastCounterPatchFilename, Json.GetJsonFromPropertyTree(counterPatch), ConfigTargetDirectory)
-            || !FileUtility.WriteTextFileAtomically(LastPatchFilename, patchText, ConfigTargetDirectory))
+        bool written;
+        try
+        {
+            written = FileUtility.WriteTextFileAtomically(LastCounterPatchFilename, Json.GetJsonFromPropertyTree(counterPatch), ConfigTargetDirectory)
+                && FileUtility.WriteTextFileAtomically(LastPatchFilename, patchText, ConfigTargetDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            written = false;
+        }
+
+        if (!written)
         {
             ConfigLog.Error("Could not save patch on the disk because of I/O Exception");
             return;

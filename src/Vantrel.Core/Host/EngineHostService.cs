@@ -159,11 +159,11 @@ public class EngineHostService : CoreService, IEngineHostService
         }
     }
 
+    // Runs the routine's steps as its own, so the callback comes in the very frame the routine ends.
     private IEnumerator RunThenCallBack(IEnumerator routine, Action<IEnumerator>? callback)
     {
-        var inner = StartRoutine(routine);
-        if (inner is not null)
-            yield return inner;
+        while (routine.MoveNext())
+            yield return routine.Current;
         callbackRoutinesMap.Remove(routine);
         callback?.Invoke(routine);
     }

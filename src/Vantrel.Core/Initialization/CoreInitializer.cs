@@ -38,6 +38,7 @@ public sealed class CoreInitializer
 
     public Config? Config { get; private set; }
 
+    /// <summary>The services in start-up order.</summary>
     public IReadOnlyList<CoreServiceInitializer<ICoreService>> Initializers => initializers;
 
     public ServicesFacadeConfigNode ServicesFacadeConfigNode =>
@@ -98,6 +99,7 @@ public sealed class CoreInitializer
         try
         {
             InitializeLocalConfig();
+            Exceptions.Initialize(Config?.GetPropertyTree(DiagnosticsConfig.ConfigKey));
             if (StartRemoteConfigHandler())
                 return;
             InitializeServices();
@@ -169,16 +171,15 @@ public sealed class CoreInitializer
         return false;
     }
 
+    // Refused, never created; the services start without a handler.
     private static IRemoteConfigHandler? RefuseRemoteConfigHandler(Type type)
     {
-        Exceptions.Throw(new InvalidCastException(
-            $"'{type}' is not an implementation of '{typeof(IRemoteConfigHandler)}'. Invalid 'Services Facade Config'."));
+        Log.ErrorFormat("'{0}' is not an implementation of '{1}'. Invalid 'Services Facade Config'.", type, typeof(IRemoteConfigHandler));
         return null;
     }
 
     private void InitializeServices()
     {
-        Exceptions.Initialize(Config?.GetPropertyTree(DiagnosticsConfig.ConfigKey));
         var candidates = ReflectionUtility.GetInheritingTypes(typeof(ICoreService), true, true).ToList();
         var slotContracts = candidates.Where(t => t.IsDefined(typeof(ServiceTypeKeyAttribute), false)).ToList();
         var slotInitializers = new List<CoreServiceInitializer<ICoreService>>(slotContracts.Count);

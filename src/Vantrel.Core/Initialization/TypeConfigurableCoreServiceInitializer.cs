@@ -65,10 +65,10 @@ public class TypeConfigurableCoreServiceInitializer<T> : CoreServiceInitializer<
     private bool IsImplementation(Type type) =>
         serviceIdentifyingType.IsAssignableFrom(type) && !type.IsAbstract && !type.IsInterface;
 
+    // Refused, never created; the slot stays empty and the start-up goes on without it.
     private Type? RefuseImplementation(Type type)
     {
-        Exceptions.Throw(new InvalidCastException(
-            $"'{type}' is not an implementation of '{serviceIdentifyingType}'. Invalid 'Services Facade Config'."));
+        Log.ErrorFormat("'{0}' is not an implementation of '{1}'. Invalid 'Services Facade Config'.", type, serviceIdentifyingType);
         return null;
     }
 }

@@ -114,8 +114,29 @@ public sealed class HitTestTests : IDisposable
     }
 
     [Fact]
+    public void NestedGroupsMultiplyAlphaUnlessOneIgnoresItsParents()
+    {
+        var outer = UIObjects.Create("Outer", _hud.RectTransform);
+        var outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
+        outerGroup.Alpha = 0.5f;
+        var inner = UIObjects.Create("Inner", outer);
+        var innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
+        innerGroup.Alpha = 0.4f;
+        var image = UIObjects.Create<Image>("Icon", inner);
+        UISystem.PrepareFrame();
+
+        Assert.Equal(0.2f, innerGroup.EffectiveAlpha, 4);
+        Assert.Equal(0.2f, DrawnAlpha(image), 4);
+
+        innerGroup.IgnoreParentGroups = true;
+        UISystem.PrepareFrame();
+        Assert.Equal(0.4f, DrawnAlpha(image), 4);
+    }
+
+    [Fact]
     public void CanvasMovedUnderAnotherDrawsAsPartOfIt()
     {
+        Screen.SetSize(540, 960);
         var clicks = new List<string>();
         var popups = UIObjects.CreateScreenCanvas("Popups", sortingOrder: 5);
         MakeButton(popups, "Popup", Vector2.Zero, clicks);
@@ -126,9 +147,17 @@ public sealed class HitTestTests : IDisposable
         popups.Transform.SetParent(_hud.Transform, false);
         _host.Step();
         Assert.Single(UISystem.Canvases);
+        Assert.Equal(Vector3.One, popups.Transform.LocalScale);
         // Now a later child of the HUD, so on top of the HUD's own button.
-        _ui.ClickAt(new Vector2(540, 960));
+        _ui.ClickAt(new Vector2(270, 480));
         Assert.Equal(["Popup"], clicks);
+    }
+
+    private float DrawnAlpha(Graphic graphic)
+    {
+        foreach (var item in _hud.DrawList.Items)
+            if (item.Graphic == graphic) return item.Alpha;
+        throw new InvalidOperationException($"{graphic.Name} is not drawn.");
     }
 
     private static GameObject MakeButton(Canvas canvas, string name, Vector2 position, List<string> clicks)

@@ -89,6 +89,17 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
+    public void PngRegistersAsASpriteWithItsPixels()
+    {
+        // Two pixels: opaque red, then half-transparent blue.
+        var png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAADklEQVR4nGP4z8AAQg0AD3oDfnfpf5cAAAAASUVORK5CYII=");
+        var sprite = SpriteAtlas.RegisterImage("Flag", png);
+        Assert.Same(sprite, SpriteAtlas.Get("Flag"));
+        Assert.Equal((2f, 1f), (sprite.Width, sprite.Height));
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 255, 128 }, sprite.Texture.GetPixels());
+    }
+
+    [Fact]
     public void PainterBlendsShapesWithSmoothEdges()
     {
         var pixels = new SpritePainter(20, 20)

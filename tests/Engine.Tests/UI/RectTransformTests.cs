@@ -129,6 +129,20 @@ public sealed class RectTransformTests : IDisposable
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(panel, new Vector2(270, 480)));
     }
 
+    [Fact]
+    public void WorldRayMeetsAWorldCanvasInItsOwnUnits()
+    {
+        var canvas = UIObjects.CreateWorldCanvas("Sign", 200, 100);
+        canvas.Transform.Position = new Vector3(0, 2, 5);
+        var origin = new Vector3(0.5f, 2.25f, 0);
+
+        Assert.True(RectTransformUtility.RayToLocalPointInRectangle(canvas.RectTransform, origin, Vector3.UnitZ, out var local));
+        AssertClose(new Vector2(50, 25), new Vector3(local, 0));
+        Assert.True(canvas.RectTransform.Rect.Contains(local));
+        Assert.False(RectTransformUtility.RayToLocalPointInRectangle(canvas.RectTransform, origin, -Vector3.UnitZ, out _));
+        Assert.False(RectTransformUtility.RayToLocalPointInRectangle(canvas.RectTransform, origin, Vector3.UnitX, out _));
+    }
+
     private static void AssertClose(Vector2 expected, Vector3 actual)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f,

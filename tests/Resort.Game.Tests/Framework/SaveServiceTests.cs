@@ -71,6 +71,23 @@ public class SaveServiceTests : IDisposable
         Assert.Equal(counts, SaveService.Get("inventory", new Dictionary<PoolKey, int>()));
     }
 
+    public sealed class SavedTask
+    {
+        public string Id = "";
+        public long EndTicks;
+        public int Step { get; set; }
+    }
+
+    [Fact]
+    public void A_record_is_stored_by_its_public_fields_and_properties()
+    {
+        SaveService.Set("task", new SavedTask { Id = "Build_Dock", EndTicks = 5, Step = 2 });
+
+        Assert.Equal("{\"Step\":2,\"Id\":\"Build_Dock\",\"EndTicks\":5}", Prefs.GetString("task"));
+        var back = SaveService.Get("task", new SavedTask());
+        Assert.Equal(("Build_Dock", 5L, 2), (back.Id, back.EndTicks, back.Step));
+    }
+
     [Fact]
     public void Unreadable_json_gives_the_default_with_the_error_line_and_stays_stored()
     {

@@ -13,18 +13,19 @@ using Resort.Game.Framework.WorldUI;
 namespace Resort.Game.Content.Scenes;
 
 /// <summary>
-/// The gameplay scene, in authored order: camera, light and island; the game services; the HUD and popup canvases;
-/// the world sounds; the scene bootstrapper last, so every service exists when it starts.
+/// The gameplay scene, in authored order: camera and light; the game services; the HUD and popup canvases; the
+/// world sounds; the island; the scene bootstrapper last, so every service exists when it starts.
 /// </summary>
 internal static class GameSceneBuilder
 {
     public static void Build(GameAssets assets)
     {
-        IslandLook.Build();
+        IslandLook.BuildCameraAndLight();
         new GameObject("QuestSystem").AddComponent<QuestSystem>();
         HudBuilder.Build(assets);
         AddPopupCanvas(assets);
         AddWorldSounds(assets);
+        IslandLook.BuildWorld();
         new GameObject("SceneBootstrapper").AddComponent<SceneBootstrapper>();
     }
 

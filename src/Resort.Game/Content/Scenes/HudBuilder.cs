@@ -38,7 +38,9 @@ internal static class HudBuilder
     {
         var background = UiParts.Panel(MoneyPanelName, parent, GameSprites.PanelColor.WithAlpha(0.8f), UiParts.TopLeft, new Vector2(32, -40), new Vector2(330, 104));
         background.RaycastTarget = false;
-        var icon = UiParts.Image("Icon", background.RectTransform, GameSprites.Money, Color.White, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(92, 92));
+        var icon = UiParts.Image("Icon", background.RectTransform, GameSprites.Money, Color.White, new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(92, 92));
+        // Coins fly to the icon's own position: its pivot is its centre.
+        icon.RectTransform.Pivot = UiParts.Centre;
         icon.RaycastTarget = false;
         var amount = UiParts.Text("Amount", background.RectTransform, "0", 56, TextAnchor.MiddleLeft, new Vector2(0, 0.5f), new Vector2(116, 0), new Vector2(200, 90), bold: true);
         var panel = background.GameObject.AddComponent<CurrencyPanel>();

@@ -34,8 +34,18 @@ public static class IslandLook
 
     public static void Build()
     {
+        BuildCameraAndLight();
+        BuildWorld();
+    }
+
+    public static void BuildCameraAndLight()
+    {
         AddCamera();
         AddSun();
+    }
+
+    public static void BuildWorld()
+    {
         AddGround();
         foreach (var palm in Palms) AddPalm(palm);
         foreach (var rock in Rocks) AddRock(rock);

@@ -137,7 +137,11 @@ public sealed class CurrencyService : BaseService<CurrencyService>
             var index = i;
             var piece = ObjectPools.Spawn(currency.flowPieceTemplate, Transform);
             var pieceTransform = piece.Transform;
-            pieceTransform.Position = VectorExtensions.GetRandomPositionInSphere(start, flow.radius);
+            // A screen element takes its place from its rectangle once after a move to a new parent; settle that
+            // first so the scattered start below sticks.
+            if (piece.GetComponent<RectTransform>() is { } pieceRect) RectTransformUtility.PivotScreenPoint(pieceRect);
+            var scattered = VectorExtensions.GetRandomPositionInSphere(start, flow.radius);
+            pieceTransform.Position = new Vector3(scattered.X, scattered.Y, start.Z);
             pieceTransform.LocalScale = Vector3.Zero;
             pieceTransform.TweenScale(1f, CoinScaleSeconds).SetDelay(baseDelay * index).SetLink(piece);
             pieceTransform.TweenMove(panel!.IconPosition, CoinFlySeconds)

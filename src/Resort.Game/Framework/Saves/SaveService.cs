@@ -10,6 +10,9 @@ namespace Resort.Game.Framework.Saves;
 /// </summary>
 public static class SaveService
 {
+    // Records are written and read by their public fields as well as their properties.
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
     public static bool Has(string? key) => !string.IsNullOrEmpty(key) && Prefs.HasKey(key);
 
     public static T Get<T>(string? key, T defaultValue)
@@ -24,7 +27,7 @@ public static class SaveService
         if (json.Length == 0) return defaultValue;
         try
         {
-            var value = JsonSerializer.Deserialize<T>(json);
+            var value = JsonSerializer.Deserialize<T>(json, JsonOptions);
             return value ?? defaultValue;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
@@ -50,7 +53,7 @@ public static class SaveService
             string json;
             try
             {
-                json = JsonSerializer.Serialize(value);
+                json = JsonSerializer.Serialize(value, JsonOptions);
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
             {

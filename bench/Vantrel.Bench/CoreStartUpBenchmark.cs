@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Engine;
+using Debug = Engine.Logging.Debug;
+using Engine.Storage;
+using Vantrel.Utility;
+
+namespace Vantrel.Bench;
+
+/// <summary>Main-thread time of the SDK's start-up with the built-in configuration, from its load hook to its outcome.</summary>
+internal static class CoreStartUpBenchmark
+{
+    private const int Starts = 20;
+    private const int WarmUpStarts = 5;
+    private const double BarMilliseconds = 50;
+
+    public static bool Run()
+    {
+        var dataDirectory = Path.Combine(Path.GetTempPath(), "vantrel-bench-" + Guid.NewGuid().ToString("N"));
+        var terminal = Debug.TerminalOutput;
+        Debug.TerminalOutput = false;
+        try
+        {
+            EngineLoop.Reset(new SteppedClock());
+            Engine.App.Application.Configure(dataDirectory, isBatchMode: true, writeLogFile: false);
+            Prefs.Open(Engine.App.Application.PersistentDataPath);
+            EngineLoop.Boot(new SteppedClock());
+            Application.CacheRuntimeValues();
+            ThreadUtility.SetMainThreadId();
+
+            var cold = TimeStart();
+            for (var i = 0; i < WarmUpStarts; i++)
+                TimeStart();
+            var times = new double[Starts];
+            for (var i = 0; i < Starts; i++)
+                times[i] = TimeStart();
+            Array.Sort(times);
+            var median = times[Starts / 2];
+
+            Console.WriteLine($"Core start-up, built-in configuration: first start in the process {cold:F2} ms");
+            Console.WriteLine($"Core start-up, built-in configuration: median of {Starts} starts after {WarmUpStarts} warm-up starts {median:F2} ms (must stay under {BarMilliseconds:F0} ms)");
+            return median < BarMilliseconds && Core.IsInitialized;
+        }
+        finally
+        {
+            Core.ResetForReload();
+            Prefs.Close();
+            EngineLoop.Reset();
+            Debug.TerminalOutput = terminal;
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+
+    // Each start begins as in a new process, but for what the runtime keeps: loaded code and the type table.
+    private static double TimeStart()
+    {
+        Core.ResetForReload();
+        var stopwatch = Stopwatch.StartNew();
+        Core.Load();
+        stopwatch.Stop();
+        if (!Core.IsInitialized)
+            throw new InvalidOperationException("The SDK did not start with the built-in configuration.");
+        return stopwatch.Elapsed.TotalMilliseconds;
+    }
+}

@@ -1,0 +1,362 @@
+using Engine.Assets;
+using Engine.Logging;
+using TestSupport;
+using Vantrel.Assets;
+using Vantrel.Tests.Support;
+using Vantrel.Utility;
+
+namespace Vantrel.Tests.Assets;
+
+public sealed class AssetsServiceTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly HeadlessHost host = new();
+    private readonly TemporaryDirectory directory = new();
+    private readonly LoopbackHttpServer server = new();
+    private readonly EngineHostService engineHost = new();
+    private readonly StoppableAssetsService service = new();
+
+    public AssetsServiceTests()
+    {
+        ThreadUtility.SetMainThreadId();
+        ((ICoreServiceBase)engineHost).Initialize();
+        AssetsResourcesLoader.HostOverride = engineHost;
+    }
+
+    public void Dispose()
+    {
+        AssetsResourcesLoader.HostOverride = null;
+        ((ICoreServiceBase)engineHost).Deinitialize();
+        server.Dispose();
+        directory.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void APngDownloadEndsAsAnExtendedFileWithItsSideFile()
+    {
+        service.Initialize(Node());
+        var url = server.Url("/creatives/icon.png");
+        server.Map("/creatives/icon.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png"));
+        var expected = $"Temp/icon_{Math.Abs((long)AssetsUtility.GetTextHash(url))}";
+
+        var first = DownloadTemporary(url, 1);
+        Assert.True(first.IsSuccessful);
+        Assert.Equal(expected + ".png", first.DownloadedFileLocation);
+        Assert.Equal(TestPictures.RedPng(), File.ReadAllBytes(Full(expected + ".png")));
+        Assert.Equal("{\"fileVersion\":1,\"mimeType\":\"image/png\",\"fileExtension\":\".png\"}", File.ReadAllText(Full(expected + ".meta")));
+        Assert.False(File.Exists(Full(expected)));
+        Assert.True(service.IsTemporaryResourceUpToDate(url, 1));
+        Assert.Equal(Full(expected + ".png"), service.GetCachedTemporaryResourcePath(url));
+
+        var cached = DownloadTemporary(url, 1);
+        Assert.True(cached.IsSuccessful);
+        Assert.Equal(expected + ".png", cached.DownloadedFileLocation);
+        Assert.Single(server.RequestsTo("/creatives/icon.png"));
+
+        var newer = DownloadTemporary(url, 2);
+        Assert.True(newer.IsSuccessful);
+        Assert.Equal(2, server.RequestsTo("/creatives/icon.png").Count);
+        Assert.Contains("\"fileVersion\":2", File.ReadAllText(Full(expected + ".meta")));
+
+        service.DeleteTemporaryResource(url);
+        Assert.False(Directory.Exists(Full("Temp")) && Directory.EnumerateFileSystemEntries(Full("Temp")).Any());
+    }
+
+    [Fact]
+    public void AnUnknownContentTypeKeepsTheFileWithoutExtension()
+    {
+        service.Initialize(Node());
+        var url = server.Url("/blob.dat");
+        server.Map("/blob.dat", LoopbackResponse.Bytes([1, 2, 3]));
+
+        var request = DownloadTemporary(url, 1);
+
+        Assert.True(request.IsSuccessful);
+        Assert.Equal($"Temp/blob_{Math.Abs((long)AssetsUtility.GetTextHash(url))}", request.DownloadedFileLocation);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Full(request.DownloadedFileLocation!)));
+        Assert.Contains("\"fileExtension\":\"\"", File.ReadAllText(Full(request.DownloadedFileLocation + ".meta")));
+    }
+
+    [Theory]
+    [InlineData(404, AssetsRequestStatusCode.BadWebRequest)]
+    [InlineData(503, AssetsRequestStatusCode.ServerError)]
+    public void AFailedDownloadLeavesNothingBehind(int httpStatus, int expected)
+    {
+        service.Initialize(Node());
+        server.Map("/broken.png", LoopbackResponse.Status(httpStatus));
+
+        var request = DownloadTemporary(server.Url("/broken.png"), 1);
+
+        Assert.False(request.IsSuccessful);
+        Assert.Equal(expected, request.StatusCode);
+        Assert.Empty(Directory.Exists(Full("Temp")) ? Directory.EnumerateFiles(Full("Temp"), "*", SearchOption.AllDirectories) : []);
+    }
+
+    [Fact]
+    public void AnEmptyUrlFailsDuringProcessing()
+    {
+        service.Initialize(Node());
+        using var logs = new LogCapture();
+        IAssetFileDownloadRequest? failed = null;
+        var progress = new List<float>();
+
+        service.DownloadTemporaryResource("", 1, progress.Add, _ => Assert.Fail("no success expected"), r => failed = r);
+
+        Assert.Equal([1f], progress);
+        Assert.IsType<FailedProcessingAssetFileDownloadRequest>(failed);
+        Assert.Equal("Request failed during processing.", failed!.Error);
+        Assert.Contains(logs.Entries, e => e.Type == LogType.Error && e.Message == "Invalid url ``.");
+    }
+
+    [Fact]
+    public void ASecondDownloadOfOneVariantGets402WhileTheFirstCompletes()
+    {
+        var gate = new LoopbackGate();
+        server.Map("/packs/ui.zip", LoopbackResponse.Bytes(TestPictures.Package("a.txt", "A")).StallBeforeHeaders(gate));
+        service.Initialize(Node(Resource("ui", new AssetsResourceVariant { serverRelativePath = "/packs/ui.zip" })));
+        IAssetFileDownloadRequest? first = null;
+        IAssetFileDownloadRequest? second = null;
+
+        service.DownloadResource("ui", null, r => first = r, r => first = r);
+        Assert.True(service.IsDownloadingResource("ui"));
+        Assert.Equal(AssetRequestState.Downloading, service.GetCurrentDownloadRequest("ui")!.State);
+        service.DownloadResource("ui", null, r => second = r, r => second = r);
+
+        Assert.NotNull(second);
+        Assert.False(second!.IsSuccessful);
+        Assert.Equal(AssetsRequestStatusCode.AlreadyDownloading, second.StatusCode);
+        gate.Release();
+        Pump(() => first is not null);
+        Assert.True(first!.IsSuccessful);
+        Assert.False(service.IsDownloadingResource("ui"));
+        Assert.True(service.IsResourceUpToDate("ui"));
+        Assert.Single(server.RequestsTo("/packs/ui.zip"));
+    }
+
+    [Fact]
+    public void StartUpRemovesStaleTemporaryFilesAndUnconfiguredResources()
+    {
+        WriteCached("Temp/old_1.png", ".png");
+        WriteCached("Temp/recent_2.png", ".png");
+        File.SetLastAccessTimeUtc(Full("Temp/old_1.png"), DateTime.UtcNow.AddDays(-8));
+        File.SetLastAccessTimeUtc(Full("Temp/recent_2.png"), DateTime.UtcNow.AddDays(-6));
+        WriteCached("AssetBundles/gone", "");
+        WriteCached("AssetBundles/nested/gone/deep", "");
+        WriteCached("AssetBundles/icons.png", ".png");
+        WriteCached("AssetBundles/packs/hd", "");
+        File.WriteAllText(Full("outside.meta"), "{\"fileVersion\":1}");
+        using var logs = new LogCapture();
+
+        service.Initialize(Node(
+            Resource("icons", new AssetsResourceVariant()),
+            new AssetsResource { identifier = "packs", variants = [new AssetsResourceVariant { identifier = "hd" }, new AssetsResourceVariant { identifier = "sd" }] }));
+
+        Assert.False(File.Exists(Full("Temp/old_1.png")));
+        Assert.False(File.Exists(Full("Temp/old_1.meta")));
+        Assert.True(File.Exists(Full("Temp/recent_2.png")));
+        Assert.False(File.Exists(Full("AssetBundles/gone")));
+        Assert.False(Directory.Exists(Full("AssetBundles/nested")));
+        Assert.True(File.Exists(Full("AssetBundles/icons.png")));
+        Assert.True(File.Exists(Full("AssetBundles/packs/hd")));
+        Assert.True(File.Exists(Full("outside.meta")));
+        Assert.Contains(logs.Entries, e => e.Message == "Removed undefined assets resource from the cache: " + Path.Combine("AssetBundles", "gone"));
+        Assert.Contains(logs.Entries, e => e.Message == "Removed unused assets temporary file from the cache: " + Path.Combine("Temp", "old_1.png"));
+    }
+
+    [Fact]
+    public void CancellingADownloadingTextureRequestFinishesItWith499()
+    {
+        service.Initialize(Node());
+        var gate = new LoopbackGate();
+        server.Map("/held.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png").StallAfter(10, gate));
+        var finished = new List<ITextureRequest>();
+
+        var request = service.LoadTemporaryTexture(server.Url("/held.png"), 1, finished.Add, null);
+        Assert.Equal(AssetRequestState.Downloading, request.State);
+        Assert.True(gate.WaitUntilReached(Patience));
+        request.CancelDownload();
+
+        Assert.Single(finished);
+        Assert.True(request.IsDone);
+        Assert.False(request.IsSuccessful);
+        Assert.Equal(AssetsRequestStatusCode.ClientClosedRequest, request.StatusCode);
+        Assert.Equal("Client closed the request.", request.Error);
+        Assert.Equal(AssetRequestState.Idle, request.State);
+        Pump(() => !Directory.Exists(Full("Temp")) || !Directory.EnumerateFiles(Full("Temp"), "*", SearchOption.AllDirectories).Any());
+        host.Step(5);
+        Assert.Single(finished);
+        Assert.Equal(AssetsRequestStatusCode.ClientClosedRequest, request.StatusCode);
+
+        using var logs = new LogCapture();
+        request.CancelDownload();
+        Assert.Single(finished);
+        Assert.Contains(logs.Entries, e => e.Type == LogType.Warning && e.Message == "Cannot cancel request which is currently not downloading file.");
+    }
+
+    [Fact]
+    public void CancellingAConfiguredDownloadFreesTheVariant()
+    {
+        var gate = new LoopbackGate();
+        server.Map("/art.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png").StallBeforeHeaders(gate));
+        service.Initialize(Node(Resource("art", new AssetsResourceVariant { serverRelativePath = "art.png" })));
+
+        var request = service.LoadTexture("art");
+        Assert.True(service.IsDownloadingResource("art"));
+        service.CancelDownload("art");
+
+        Assert.Equal(AssetsRequestStatusCode.ClientClosedRequest, request.StatusCode);
+        Pump(() => !service.IsDownloadingResource("art"));
+        gate.Release();
+    }
+
+    [Theory]
+    [InlineData("image/png")]
+    [InlineData("image/gif")]
+    public void BytesThatAreNeitherPngNorJpegFailToLoadWith200(string contentType)
+    {
+        service.Initialize(Node());
+        server.Map("/fake", LoopbackResponse.Bytes("GIF89a not really a picture"u8.ToArray(), contentType));
+
+        var request = LoadTemporaryTexture(server.Url("/fake"));
+
+        Assert.False(request.IsSuccessful);
+        Assert.Null(request.LoadedTexture);
+        Assert.Equal(AssetsRequestStatusCode.ResourceLoadFailed, request.StatusCode);
+        Assert.Equal("Requested texture cannot be loaded. Make sure it is encoded as jpg or png.", request.Error);
+    }
+
+    [Fact]
+    public void AMissingCachedFileFailsToLoadWith200()
+    {
+        var request = new TextureRequest();
+        AssetsResourcesLoader.LoadResourceFromFile(request, "Temp/none.png", TargetDirectory.PersistentDataPath);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(AssetsRequestStatusCode.ResourceLoadFailed, request.StatusCode);
+        Assert.Equal("Requested texture cannot be loaded. Make sure it is encoded as jpg or png.", request.Error);
+    }
+
+    [Fact]
+    public void APngLoadsAsATextureThenFromTheCache()
+    {
+        service.Initialize(Node());
+        server.Map("/red.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png"));
+        var progress = new List<float>();
+
+        var downloaded = LoadTemporaryTexture(server.Url("/red.png"), r => progress.Add(r.Progress));
+        Assert.True(downloaded.IsSuccessful);
+        Assert.Equal(AssetsRequestStatusCode.Success, downloaded.StatusCode);
+        Assert.Equal((2, 2), (downloaded.LoadedTexture!.Width, downloaded.LoadedTexture.Height));
+        Assert.Equal(1f, downloaded.LoadedTexture.GetPixel(0, 0).R);
+        Assert.Equal(1f, progress[^1]);
+
+        var cached = LoadTemporaryTexture(server.Url("/red.png"));
+        Assert.True(cached.IsSuccessful);
+        Assert.Single(server.RequestsTo("/red.png"));
+    }
+
+    [Fact]
+    public void PackagesLoadFromDownloadsAndFromMemory()
+    {
+        server.Map("/pack.zip", LoopbackResponse.Bytes(TestPictures.Package("hello.txt", "hi"), "application/zip"));
+        service.Initialize(Node(Resource("pack", new AssetsResourceVariant { serverRelativePath = "pack.zip", resourceName = "pack" })));
+        var finished = 0;
+
+        var request = service.LoadBundle("pack", _ => finished++);
+        Pump(() => request.IsDone);
+
+        Assert.True(request.IsSuccessful, request.Error);
+        Assert.Equal("hi", request.Bundle!.LoadAsset<string>("hello"));
+        Assert.Equal(1, finished);
+        Assert.True(service.IsBundleUpToDate("pack"));
+
+        var fromMemory = service.LoadBundle("pack");
+        Assert.True(fromMemory.IsDone);
+        Assert.Same(request.Bundle, fromMemory.Bundle);
+        Assert.Single(server.RequestsTo("/pack.zip"));
+    }
+
+    [Fact]
+    public void VariantsAreChosenByTheDefaultVariants()
+    {
+        var resource = new AssetsResource
+        {
+            identifier = "art",
+            variants = [new AssetsResourceVariant { identifier = "sd" }, new AssetsResourceVariant { identifier = "hd" }],
+        };
+        service.Initialize(Node(resource));
+
+        var none = Assert.Throws<ArgumentException>(() => service.GetVariant(resource));
+        Assert.Equal("Resource with identifier \"art\" contains at least one variant. None from default variants were found. Use GetVariant with variantName instead.", none.Message);
+        service.AddDefaultVariant("hd");
+        service.AddDefaultVariant("sd");
+        Assert.Equal("sd", service.GetVariant(resource).identifier);
+        Assert.Equal(Full("AssetBundles/art/hd"), service.GetCachedResourcePath("art", "hd"));
+
+        Assert.Equal("Could not find resource named \"nope\" in Assets config.", Assert.Throws<ArgumentException>(() => service.FindResource("nope")).Message);
+        Assert.Equal("Variant with identifier \"xl\" does not exist in \"art\" resource.",
+            Assert.Throws<ArgumentException>(() => AssetsService.GetVariant(resource, "xl")).Message);
+    }
+
+    [Fact]
+    public void DeinitializingCancelsRunningDownloads()
+    {
+        var gate = new LoopbackGate();
+        server.Map("/slow.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png").StallBeforeHeaders(gate));
+        service.Initialize(Node(Resource("slow", new AssetsResourceVariant { serverRelativePath = "slow.png" })));
+        var request = service.LoadTexture("slow");
+
+        service.Stop();
+
+        Assert.Equal(AssetsRequestStatusCode.ClientClosedRequest, request.StatusCode);
+        gate.Release();
+    }
+
+    private AssetsConfigNode Node(params AssetsResource[] resources) =>
+        new() { timeout = 5000, serverConfig = new AssetsServerConfig { url = server.BaseUrl + "/" }, resources = [.. resources] };
+
+    private static AssetsResource Resource(string identifier, AssetsResourceVariant variant) => new() { identifier = identifier, defaultVariant = variant };
+
+    private static string Full(string relative) => Path.Combine(Application.PersistentDataPath, relative);
+
+    private static void WriteCached(string relativePath, string extension)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Full(relativePath))!);
+        File.WriteAllText(Full(relativePath), "x");
+        var basePath = extension.Length > 0 ? relativePath[..^extension.Length] : relativePath;
+        File.WriteAllText(Full(basePath + ".meta"), $"{{\"fileVersion\":1,\"mimeType\":\"\",\"fileExtension\":\"{extension}\"}}");
+    }
+
+    private IAssetFileDownloadRequest DownloadTemporary(string url, uint version)
+    {
+        IAssetFileDownloadRequest? outcome = null;
+        service.DownloadTemporaryResource(url, version, null, r => outcome = r, r => outcome = r);
+        Pump(() => outcome is not null);
+        return outcome!;
+    }
+
+    private ITextureRequest LoadTemporaryTexture(string url, Action<ITextureRequest>? progressUpdated = null)
+    {
+        var request = service.LoadTemporaryTexture(url, 1, null, progressUpdated);
+        Pump(() => request.IsDone);
+        return request;
+    }
+
+    private void Pump(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The condition never held.");
+            host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    private sealed class StoppableAssetsService : AssetsService
+    {
+        public void Stop() => Deinitialize();
+    }
+}

@@ -1,0 +1,162 @@
+using Engine.Storage;
+using Vantrel.FilteredLoggerConfigurator;
+using Vantrel.Serialization;
+using Vantrel.Tests.Support;
+using Vantrel.Utility;
+
+namespace Vantrel.Tests.Config;
+
+public class ConfigPatchTests
+{
+    [Fact]
+    public void PatchBAfterPatchARestoresWhatOnlyAChangedAndKeepsOnlyBsKeysInTheCounterPatch()
+    {
+        using var sdk = new SdkHost("{\"activityConfig\":{\"activityStateKey\":\"original\"}}");
+        Core.Load();
+        var node = Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!;
+        var notified = 0;
+        node.UpdatedExternally += () => notified++;
+
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"fromA\"}}", true);
+        Assert.Equal("fromA", node.activityStateKey);
+        ConfigTools.ApplyPatch("{\"inputConfig\":{\"createEventSystem\":false}}", true);
+
+        Assert.Equal("original", node.activityStateKey);
+        Assert.Equal("original", Core.Config.GetProperty("activityConfig/activityStateKey")!.Value);
+        Assert.False(Core.Config.GetConfigNode<Input.InputConfig>(Input.InputConfig.ConfigKey)!.createEventSystem);
+        Assert.Equal("{\"inputConfig\":{\"createEventSystem\":true}}", ReadPersistent(ConfigTools.LastCounterPatchFilename));
+        Assert.Equal("{\"inputConfig\":{\"createEventSystem\":false}}", ReadPersistent(ConfigTools.LastPatchFilename));
+        Assert.Equal(CryptographyUtility.MD5("{\"inputConfig\":{\"createEventSystem\":false}}"), Prefs.GetString(ConfigTools.LastPatchIdKey));
+        Assert.Equal(ConfigTools.BuildHash, Prefs.GetString(ConfigTools.PatchedConfigHashKey));
+        Assert.Equal(2, notified);
+    }
+
+    [Fact]
+    public void RevertingAPatchRemovesKeysThatDidNotExistAndLiveRecordsFallBackToTheirDefaults()
+    {
+        using var sdk = new SdkHost();
+        sdk.UseConfigText("{\"activityConfig\":{}}");
+        Core.Load();
+        var node = Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!;
+
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"patched\"},\"brandNew\":{\"x\":\"1\"}}", true);
+        Assert.Equal("patched", node.activityStateKey);
+        Assert.Equal("{\"brandNew\":null,\"activityConfig\":{\"activityStateKey\":null}}", ReadPersistent(ConfigTools.LastCounterPatchFilename));
+        ConfigTools.ApplyPatch("{\"diagnostics\":{\"throwExceptions\":true}}", true);
+
+        Assert.False(Core.Config.ContainsPropertyKey("activityConfig/activityStateKey"));
+        Assert.False(Core.Config.ContainsKey("brandNew"));
+        Assert.Equal(new ActivityConfig().activityStateKey, node.activityStateKey);
+    }
+
+    [Fact]
+    public void AStoredPatchIsMergedAtTheNextStartAndDiscardedWhenTheBuildDigestChanged()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
+
+        Core.ResetForReload();
+        Core.Load();
+        Assert.Equal("stored", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+
+        Prefs.SetString(ConfigTools.PatchedConfigHashKey, "digest of an older build");
+        Core.ResetForReload();
+        Core.Load();
+
+        Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastCounterPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.Equal("", Prefs.GetString(ConfigTools.PatchedConfigHashKey, "unset"));
+        Assert.Equal("", Prefs.GetString(ConfigTools.LastPatchIdKey, "unset"));
+    }
+
+    [Fact]
+    public void TheSamePatchTwiceIsAppliedOnceAndInvalidJsonChangesNothing()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        const string patch = "{\"activityConfig\":{\"activityStateKey\":\"once\"}}";
+        ConfigTools.ApplyPatch(patch, true);
+        var counter = ReadPersistent(ConfigTools.LastCounterPatchFilename);
+
+        ConfigTools.ApplyPatch(patch, true);
+        ConfigTools.ApplyPatch("{\"activityConfig\":", true);
+
+        Assert.True(sdk.LogsContain("New patch is identical to currently applied one"));
+        Assert.True(sdk.LogsContain("Unable to apply patch. Invalid json format. Details in exception:\n"));
+        Assert.Equal(counter, ReadPersistent(ConfigTools.LastCounterPatchFilename));
+        Assert.Equal(patch, ReadPersistent(ConfigTools.LastPatchFilename));
+        Assert.Equal("once", Core.Config!.GetProperty("activityConfig/activityStateKey")!.Value);
+    }
+
+    [Fact]
+    public void WhenAPatchFileCannotBeWrittenTheStoreKeysStayAsTheyWere()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        Directory.CreateDirectory(Path.Combine(Application.PersistentDataPath, ConfigTools.LastPatchFilename));
+
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"unsaved\"}}", true);
+
+        Assert.True(sdk.LogsContain("Could not save patch on the disk because of I/O Exception"));
+        Assert.Equal("", Prefs.GetString(ConfigTools.LastPatchIdKey));
+        Assert.Equal("", Prefs.GetString(ConfigTools.PatchedConfigHashKey));
+        Assert.Equal("unsaved", Core.Config!.GetProperty("activityConfig/activityStateKey")!.Value);
+    }
+
+    [Fact]
+    public void APatchFromAWorkerIsAppliedOnTheMainThreadAtTheNextFrame()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        var node = Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!;
+        int? appliedOn = null;
+        node.UpdatedExternally += () => appliedOn = Environment.CurrentManagedThreadId;
+
+        var worker = new Thread(() => ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"late\"}}", true));
+        worker.Start();
+        worker.Join();
+        Assert.Equal("activity", node.activityStateKey);
+        sdk.Engine.Step();
+
+        Assert.Equal("late", node.activityStateKey);
+        Assert.Equal(Environment.CurrentManagedThreadId, appliedOn);
+    }
+
+    [Fact]
+    public void AMissingNodeKeyIsReportedOnceAndGivesTheSameDefaultRecord()
+    {
+        using var sdk = new SdkHost();
+        var config = new Vantrel.Config(Json.GetPropertyTreeFromJson("{}"));
+        sdk.Logs.Clear();
+
+        var first = config.GetConfigNode<ActivityConfig>("k");
+        var second = config.GetConfigNode<ActivityConfig>("k");
+
+        Assert.Same(first, second);
+        Assert.Equal(1, sdk.Logs.Messages.Count(m => m == "Could not find property tree data under k. Defaulting values!"));
+        GC.KeepAlive(first);
+    }
+
+    [Fact]
+    public void ANodeTypesDeclaredKeyFindsItsNodeWithoutBeingNamed()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+
+        var byType = Core.Config!.GetConfigNode<LoggerConfiguratorConfigNode>();
+
+        Assert.Equal("logger", Vantrel.Config.GetConfigNodeKey(typeof(LoggerConfiguratorConfigNode)));
+        Assert.Same(Core.Config.GetConfigNode<LoggerConfiguratorConfigNode>("logger"), byType);
+        Assert.Null(Core.Config.GetConfigNode<UnkeyedNode>());
+        Assert.True(sdk.LogsContain("Unable to retrieve config node key for config node of type"));
+    }
+
+    private static string? ReadPersistent(string fileName) => FileUtility.ReadTextFile(fileName, TargetDirectory.PersistentDataPath);
+
+    private sealed class UnkeyedNode : ConfigNode
+    {
+        public override string Key => "";
+    }
+}
