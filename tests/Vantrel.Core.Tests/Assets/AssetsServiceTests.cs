@@ -166,6 +166,47 @@ public sealed class AssetsServiceTests : IDisposable
     }
 
     [Fact]
+    public void UsingACachedTemporaryFileKeepsItThroughTheNextStartUp()
+    {
+        service.Initialize(Node());
+        var url = server.Url("/kept.png");
+        server.Map("/kept.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png"));
+        var path = DownloadTemporary(url, 1).DownloadedFileLocation!;
+        File.SetLastAccessTimeUtc(Full(path), DateTime.UtcNow.AddDays(-30));
+
+        Assert.True(DownloadTemporary(url, 1).IsSuccessful);
+        new AssetsService().Initialize(Node());
+
+        Assert.True(File.Exists(Full(path)));
+        Assert.Single(server.RequestsTo("/kept.png"));
+    }
+
+    [Theory]
+    [InlineData("../victim", "")]
+    [InlineData("res", "../../victim")]
+    public void IdentifiersThatClimbOutNeverReachFilesOutsideTheCache(string resourceIdentifier, string variantIdentifier)
+    {
+        File.WriteAllText(Full("victim"), "keep me");
+        File.WriteAllText(Full("victim.meta"), "{\"fileVersion\":1}");
+        var variant = new AssetsResourceVariant { identifier = variantIdentifier };
+        var resource = variantIdentifier.Length == 0
+            ? Resource(resourceIdentifier, variant)
+            : new AssetsResource { identifier = resourceIdentifier, variants = [variant] };
+        using var logs = new LogCapture();
+        service.Initialize(Node(resource));
+
+        Assert.Throws<ArgumentException>(() =>
+        {
+            if (variantIdentifier.Length == 0)
+                service.DeleteCachedResource(resourceIdentifier);
+            else
+                service.DeleteCachedResource(resourceIdentifier, variantIdentifier);
+        });
+        Assert.True(File.Exists(Full("victim")));
+        Assert.True(File.Exists(Full("victim.meta")));
+    }
+
+    [Fact]
     public void CancellingADownloadingTextureRequestFinishesItWith499()
     {
         service.Initialize(Node());
