@@ -502,6 +502,10 @@ public class AssetsService : CoreService, IAssetsService
                 configured.Add(Normalize(path));
                 if (Cache.ResolveDataFile(path) is { } dataFile)
                     configured.Add(Normalize(dataFile));
+
+                // A file still in the older layout is moved on its first use, so it is not unconfigured.
+                if (OldLayoutPath(variant) is { } oldPath)
+                    configured.Add(Normalize(oldPath));
             }
         }
 
