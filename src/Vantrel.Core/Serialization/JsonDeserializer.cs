@@ -45,6 +45,15 @@ public static class JsonDeserializer
             return null;
         }
 
+        // Generic data keeps a plain value as its type tag and its text.
+        if (JsonSerializer.IsPlainValue(type) && propertyTree.PropertiesOrNull is { } valueLeaves
+            && valueLeaves.TryGetValue(JsonSerializer.EncodedValueKey, out var encodedValue))
+        {
+            if (!TryParseValueType(type, encodedValue.Value, out var plain, JsonObjectType.String))
+                Log.ErrorFormat("Can't parse and match type for field: {0} with value '{1}'", JsonSerializer.EncodedValueKey, encodedValue.Value);
+            return plain;
+        }
+
         if (type == typeof(object))
             return propertyTree.HasSequentialLayout ? ReadArray(typeof(object[]), propertyTree, args) : ReadMap(typeof(Dictionary<string, object>), propertyTree, args);
         if (type == typeof(PropertyTree))

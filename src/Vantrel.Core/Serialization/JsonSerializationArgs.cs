@@ -4,21 +4,26 @@ using System.Text;
 
 namespace Vantrel.Serialization;
 
-/// <summary>State of one write: the text builder, the annotation kinds whose fields are left out, and the path from the root.</summary>
+/// <summary>
+/// State of one write: the text builder, the annotation kinds whose fields are left out, the owner of generic
+/// data, and the path from the root, which is kept only while there is such an owner.
+/// </summary>
 public class JsonSerializationArgs
 {
     public StringBuilder? builder;
     public IReadOnlyCollection<Type>? dontSerializeFieldAttributesTypes;
+    public IGenericDataProvider? dataProvider;
     public string currentPath = "";
 
-    public JsonSerializationArgs GoDeeper(FieldInfo field) => WithPath(field.Name);
+    public JsonSerializationArgs GoDeeper(FieldInfo field) => GoDeeper(field.Name);
 
-    public JsonSerializationArgs GoDeeper(int index) => WithPath(index.ToString(CultureInfo.InvariantCulture));
+    public JsonSerializationArgs GoDeeper(int index) => GoDeeper(index.ToString(CultureInfo.InvariantCulture));
 
-    private JsonSerializationArgs WithPath(string segment) => new()
+    internal JsonSerializationArgs GoDeeper(string segment) => new()
     {
         builder = builder,
         dontSerializeFieldAttributesTypes = dontSerializeFieldAttributesTypes,
+        dataProvider = dataProvider,
         currentPath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentPath, segment),
     };
 }

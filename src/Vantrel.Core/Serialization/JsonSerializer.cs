@@ -8,7 +8,7 @@ using Vantrel.Utility;
 namespace Vantrel.Serialization;
 
 /// <summary>Writes records as JSON by their fields, most-derived type's first, under each field's name or alias.</summary>
-public static class JsonSerializer
+public static partial class JsonSerializer
 {
     public const string EncodedTypeKey = "core_InstanceType";
     public const string EncodedValueKey = "core_InstanceValue";
@@ -28,6 +28,7 @@ public static class JsonSerializer
         args.builder ??= new StringBuilder();
         var start = args.builder.Length;
         args.currentPath = "";
+        args.dataProvider = value as IGenericDataProvider;
         Write(value, key, null, false, args);
         return args.builder.ToString(start, args.builder.Length - start);
     }
@@ -47,15 +48,15 @@ public static class JsonSerializer
     private static void Write(object? value, string? key, FieldInfo? field, bool elementTypeTag, JsonSerializationArgs args)
     {
         var builder = args.builder!;
-        if (!string.IsNullOrEmpty(key))
+        if (field is not null && args.dataProvider is not null && field.IsDefined(typeof(GenericObjectAttribute), false)
+            && args.dataProvider.GetGenericData(args.currentPath) is { } genericData)
         {
-            if (key.Contains('"'))
-                builder.Append(key);
-            else
-                builder.Append('"').Append(key).Append('"');
-            builder.Append(':');
+            WriteKey(builder, key);
+            JsonParser.WriteTree(builder, genericData);
+            return;
         }
 
+        WriteKey(builder, key);
         switch (value)
         {
             case null:
@@ -97,6 +98,17 @@ public static class JsonSerializer
                 WriteObject(builder, value, field, elementTypeTag, args);
                 return;
         }
+    }
+
+    private static void WriteKey(StringBuilder builder, string? key)
+    {
+        if (string.IsNullOrEmpty(key))
+            return;
+        if (key.Contains('"'))
+            builder.Append(key);
+        else
+            builder.Append('"').Append(key).Append('"');
+        builder.Append(':');
     }
 
     private static void WritePlain(StringBuilder builder, string text, bool quoted)
@@ -142,7 +154,7 @@ public static class JsonSerializer
             builder.Append('"');
             Json.AppendEscaped(builder, keyText);
             builder.Append("\":");
-            Write(entry.Value, null, null, valueTypeTag, args);
+            Write(entry.Value, null, null, valueTypeTag, Deeper(args, keyText));
         }
 
         builder.Append('}');
@@ -184,9 +196,9 @@ public static class JsonSerializer
                 builder.Append(',');
             indices[dimension] = i;
             if (dimension == array.Rank - 1)
-                Write(array.GetValue(indices), null, null, elementTypeTag, args);
+                Write(array.GetValue(indices), null, null, elementTypeTag, Deeper(args, i));
             else
-                WriteDimension(builder, array, dimension + 1, indices, elementTypeTag, args);
+                WriteDimension(builder, array, dimension + 1, indices, elementTypeTag, Deeper(args, i));
         }
 
         builder.Append(']');
@@ -195,13 +207,13 @@ public static class JsonSerializer
     private static void WriteSequence(StringBuilder builder, IEnumerable sequence, bool elementTypeTag, JsonSerializationArgs args)
     {
         builder.Append('[');
-        var first = true;
+        var index = 0;
         foreach (var element in sequence)
         {
-            if (!first)
+            if (index > 0)
                 builder.Append(',');
-            first = false;
-            Write(element, null, null, elementTypeTag, args);
+            Write(element, null, null, elementTypeTag, Deeper(args, index));
+            index++;
         }
 
         builder.Append(']');
@@ -226,7 +238,7 @@ public static class JsonSerializer
                 builder.Append(',');
             first = false;
             var alias = member.GetCustomAttribute<SerializeToJsonAsAttribute>(false);
-            Write(member.GetValue(value), alias?.Alias ?? member.Name, member, false, args);
+            Write(member.GetValue(value), alias?.Alias ?? member.Name, member, false, args.dataProvider is null ? args : args.GoDeeper(member));
         }
 
         builder.Append('}');
@@ -242,7 +254,8 @@ public static class JsonSerializer
             return true;
         if (field is null)
             return false;
-        return field.IsDefined(typeof(EncodeInstanceTypeToJsonAttribute), false) || IsAbstractOrInterface(field.FieldType);
+        return field.IsDefined(typeof(EncodeInstanceTypeToJsonAttribute), false) || field.IsDefined(typeof(GenericObjectAttribute), false)
+            || IsAbstractOrInterface(field.FieldType);
     }
 
     // Elements of a list or array declared with an abstract element type carry their own tag.
@@ -251,6 +264,11 @@ public static class JsonSerializer
         var declared = field?.FieldType ?? sequenceType;
         return ReflectionUtility.IsListOrArray(declared) && IsAbstractOrInterface(ReflectionUtility.GetArrayTypeElementType(declared));
     }
+
+    // The path is kept only for generic data; without an owner the same arguments go down unchanged.
+    private static JsonSerializationArgs Deeper(JsonSerializationArgs args, int index) => args.dataProvider is null ? args : args.GoDeeper(index);
+
+    private static JsonSerializationArgs Deeper(JsonSerializationArgs args, string key) => args.dataProvider is null ? args : args.GoDeeper(key);
 
     private static bool IsAbstractOrInterface(Type type) => type.IsAbstract || type.IsInterface;
 

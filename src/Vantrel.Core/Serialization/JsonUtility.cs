@@ -115,6 +115,38 @@ public static class JsonUtility
         return fields;
     }
 
+    /// <summary>
+    /// Who can store a field of the type: the engine keeps plain values, concrete records and flat lists of them;
+    /// maps, abstract and interface types, untyped values, nested or multi-dimensional sequences and the
+    /// types the engine has no form for need the SDK's generic data; callbacks and pointers nobody stores.
+    /// </summary>
+    public static SerializationSupport GetSerializationSupport(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (typeof(Delegate).IsAssignableFrom(type) || type.IsPointer || type.IsByRef || type == typeof(nint) || type == typeof(nuint))
+            return SerializationSupport.None;
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string))
+            return SerializationSupport.Engine;
+        if (type == typeof(object) || type.IsAbstract || type.IsInterface || type.IsGenericTypeDefinition
+            || type == typeof(decimal) || type == typeof(DateTime) || type == typeof(TimeSpan) || typeof(PropertyTree).IsAssignableFrom(type)
+            || Nullable.GetUnderlyingType(type) is not null || typeof(System.Collections.IDictionary).IsAssignableFrom(type))
+            return SerializationSupport.CoreGeneric;
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            if (type.IsArray && type.GetArrayRank() > 1)
+                return SerializationSupport.CoreGeneric;
+            var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            if (element.IsArray || (element.IsGenericType && element.GetGenericTypeDefinition() == typeof(List<>)))
+                return SerializationSupport.CoreGeneric;
+            var elementSupport = GetSerializationSupport(element);
+            return elementSupport == SerializationSupport.Engine ? SerializationSupport.Engine : elementSupport;
+        }
+
+        if (type.IsGenericType || typeof(System.Collections.IEnumerable).IsAssignableFrom(type))
+            return SerializationSupport.CoreGeneric;
+        return SerializationSupport.Engine;
+    }
+
     private static bool IsSerializable(FieldInfo field, IReadOnlyCollection<Type>? ignoredAttributeTypes)
     {
         if (field.IsLiteral || typeof(Delegate).IsAssignableFrom(field.FieldType))
