@@ -10,7 +10,7 @@ public class GenericObjectNode
 {
     public string key = "";
     public string value = "";
-    public JsonObjectType valueType = JsonObjectType.Object;
+    public JsonObjectType valueType = JsonObjectType.String;
     public List<GenericObjectNodeChild> children = [];
 
     public bool IsTree => valueType is JsonObjectType.Object or JsonObjectType.Array;
