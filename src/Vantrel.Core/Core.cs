@@ -113,6 +113,9 @@ public static class Core
 
     public static bool IsInitializing => Loaded(coreInitializer).IsInitializing;
 
+    /// <summary>Whether the SDK has loaded, asked without loading it.</summary>
+    internal static bool IsLoaded => loadState == LoadState.Loaded;
+
     public static bool IsShuttingDown { get; set; }
 
     public static bool IsDeinitializing { get; set; }

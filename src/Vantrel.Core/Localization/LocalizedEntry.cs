@@ -22,6 +22,7 @@ public class LocalizedEntry
 
     public string Value => isValueLocalizedStringKey ? localizedStringKey : rawString;
 
-    /// <summary>This build has no localization service to translate with, so the key or raw text stands as it is.</summary>
-    public string GetTranslatedString() => Value;
+    /// <summary>The key translated by the localization service when there is one; otherwise the key or raw text as it is.</summary>
+    public string GetTranslatedString() =>
+        isValueLocalizedStringKey && LocalizationLookup.Service is { } localization ? localization.GetLocalizedString(localizedStringKey) : Value;
 }

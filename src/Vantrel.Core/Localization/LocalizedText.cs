@@ -1,8 +1,10 @@
+using System.Globalization;
+
 namespace Vantrel.Localization;
 
 /// <summary>
 /// A text with parameters that updates its value when changed; edits between <see cref="BeginBatchEdit"/> and
-/// <see cref="EndBatchEdit"/> update it once. This build has no localization service, so keys stand untranslated.
+/// <see cref="EndBatchEdit"/> update it once. Without a localization service a key stands untranslated.
 /// </summary>
 [Serializable]
 public class LocalizedText
@@ -84,8 +86,33 @@ public class LocalizedText
 
     private void UpdateValue()
     {
-        value = localizedEntry.Value;
+        value = Translate();
         isDirty = false;
         ValueUpdated?.Invoke();
+    }
+
+    private string Translate()
+    {
+        var localization = LocalizationLookup.Service;
+        if (localization is null)
+            return localizedEntry.Value;
+        var isKey = localizedEntry.isValueLocalizedStringKey;
+        if (localizedTextParams.Count == 0)
+            return isKey ? localization.GetLocalizedString(localizedEntry.localizedStringKey) : localizedEntry.rawString;
+        var parameters = new string[localizedTextParams.Count];
+        for (var i = 0; i < parameters.Length; i++)
+            parameters[i] = localizedTextParams[i].GetTranslatedString();
+        if (isKey)
+            return localization.GetLocalizedString(localizedEntry.localizedStringKey, parameters);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, localizedEntry.rawString, parameters);
+        }
+        catch (FormatException)
+        {
+            // Authored text with stray braces still shows, unformatted.
+            Log.WarningFormat("Text \"{0}\" can't take its {1} parameters.", localizedEntry.rawString, parameters.Length);
+            return localizedEntry.rawString;
+        }
     }
 }

@@ -4,4 +4,6 @@ namespace Vantrel;
 [ServiceTypeKey("servicesFacade/servicesConfig/dataServiceType", "Vantrel.Data.DataService")]
 public interface IDataService : ICoreService
 {
+    /// <summary>Sets a property of one of the service's data containers.</summary>
+    void SetProperty<T>(string containerKey, string propertyKey, T? value);
 }

@@ -4,4 +4,6 @@ namespace Vantrel;
 [ServiceTypeKey("servicesFacade/servicesConfig/uiModuleType", "Vantrel.UI.UIService")]
 public interface IUIService : ICoreService
 {
+    /// <summary>The window registered under the key, or none.</summary>
+    UI.IWindow? GetWindow(string windowKey);
 }
