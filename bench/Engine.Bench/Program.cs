@@ -3,4 +3,5 @@ Engine.Bench.FrameStepBench.Run();
 Engine.Bench.BehaviourFrameBench.Run();
 Engine.Bench.UIFrameBench.Run();
 Engine.Bench.WindowedFrameBench.Run();
+Engine.Bench.SceneDrawBench.Run();
 return 0;

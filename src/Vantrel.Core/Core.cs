@@ -10,7 +10,7 @@ namespace Vantrel;
 /// <summary>
 /// The SDK's static facade: one slot per well-known service contract, service lookup by contract, the loaded
 /// configuration and the start-up's flags and events. Loads on its load hook, or at its first use before that;
-/// a load that fails is tried again at the next use.
+/// a configuration that cannot be loaded fails the start-up, and the next Initialize loads it again.
 /// </summary>
 public static class Core
 {
@@ -135,7 +135,6 @@ public static class Core
         if (engine.IsInitialized || engine.IsInitializing)
             return;
         willInitialize?.Invoke();
-        engine.InitializeLocalConfig();
         engine.Initialize(result =>
         {
             if (result)
@@ -257,16 +256,19 @@ public static class Core
             loadState = LoadState.Loading;
         }
 
-        var loaded = false;
         try
         {
             coreInitializer.InitializeLocalConfig();
-            loaded = true;
+        }
+        catch (Exception e)
+        {
+            // No use of the facade fails for it: the start-up below reports the failure, and a later Initialize loads again.
+            Log.ErrorFormat("Core could not load its configuration:\n{0}", e);
         }
         finally
         {
             lock (LoadGate)
-                loadState = loaded ? LoadState.Loaded : LoadState.NotLoaded;
+                loadState = LoadState.Loaded;
         }
 
         if (startAutomatically && coreInitializer.InitializeAutomatically)

@@ -4,26 +4,33 @@ using System.Runtime.InteropServices;
 namespace Engine.Desktop.Tests;
 
 /// <summary>
-/// A display for window tests: the session's own when DISPLAY is set, else a private Xvfb server started for
+/// A display for window tests: the session's own when it answers, else a private Xvfb server started for
 /// the test run. <see cref="SkipReason"/> says why there is none.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
     private readonly string? _previousDisplay;
+    private readonly Window.Display? _keepAlive;
 
     public VirtualDisplay()
     {
         _previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+        // A session display is used only when it answers; a stale DISPLAY (say, over ssh) gets a private server.
+        // The connection stays open throughout: an X server resets when its last client leaves.
         if (!string.IsNullOrEmpty(_previousDisplay))
         {
-            Name = _previousDisplay;
-            return;
+            _keepAlive = Window.Display.Connect(out _);
+            if (_keepAlive is not null)
+            {
+                Name = _previousDisplay;
+                return;
+            }
         }
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
         {
-            SkipReason = "No display for window tests: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb xauth).";
+            SkipReason = "No display for window tests: DISPLAY is unset or does not answer, and Xvfb is not installed (apt-get install xvfb xauth).";
             return;
         }
         try
@@ -42,6 +49,7 @@ public sealed class VirtualDisplay : IDisposable
                 throw new InvalidOperationException("Xvfb did not report a display number.");
             Name = ":" + number;
             SetDisplay(Name);
+            _keepAlive = Window.Display.Connect(out _);
         }
         catch (Exception e) when (e is InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
         {
@@ -57,6 +65,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        _keepAlive?.Dispose();
         if (_server is null) return;
         SetDisplay(_previousDisplay);
         Stop();

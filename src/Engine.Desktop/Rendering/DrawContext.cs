@@ -10,17 +10,14 @@ namespace Engine.Desktop.Rendering;
 /// </summary>
 public sealed class DrawContext
 {
-    private readonly LitShader _shader;
-    private Raylib_cs.Material _material;
+    private readonly SceneBatcher _batcher;
     private readonly uint _whiteTexture;
 
-    internal DrawContext(LitShader shader, MeshCache meshes, TextureLibrary textures)
+    internal DrawContext(SceneBatcher batcher, MeshCache meshes, TextureLibrary textures)
     {
-        _shader = shader;
+        _batcher = batcher;
         Meshes = meshes;
         Textures = textures;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader.Shader;
         _whiteTexture = Rlgl.GetTextureIdDefault();
     }
 
@@ -70,7 +67,16 @@ public sealed class DrawContext
 
     /// <summary>Draws a built-in primitive lit by the scene's light; <paramref name="meshToWorld"/> maps the unit mesh.</summary>
     public void DrawMesh(PrimitiveType type, Matrix4x4 meshToWorld, Color color, Color emission = default, float capsuleAspect = 1f)
-        => DrawMesh(Meshes.Get(type, capsuleAspect), meshToWorld, color, emission, null, float.MaxValue);
+    {
+        Rlgl.DrawRenderBatchActive();
+        _batcher.AddOrdered(Meshes.Get(type, capsuleAspect), _whiteTexture, meshToWorld, color, emission, NoReveal);
+        _batcher.FlushOrdered();
+    }
+
+    /// <summary>A reveal limit above any mesh: the whole mesh shows.</summary>
+    internal const float NoReveal = 1e30f;
+
+    internal uint TextureId(Texture2D? texture) => texture?.Id ?? _whiteTexture;
 
     /// <summary>Draws a flat, unlit quad facing the camera, centred on <paramref name="center"/>, optionally textured.</summary>
     public void DrawBillboard(Vector3 center, Vector2 size, Color color, Texture2D? texture = null, float rotationDegrees = 0f)
@@ -117,15 +123,6 @@ public sealed class DrawContext
         CameraRight = Vector3.Transform(Vector3.UnitX, rotation);
         CameraUp = Vector3.Transform(Vector3.UnitY, rotation);
         CameraForward = Vector3.Transform(Vector3.UnitZ, rotation);
-    }
-
-    internal unsafe void DrawMesh(Mesh mesh, Matrix4x4 meshToWorld, Color color, Color emission, Texture2D? texture, float revealLimit)
-    {
-        _shader.SetSurface(emission.ToVector3(), revealLimit);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = texture?.Id ?? _whiteTexture;
-        // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(meshToWorld));
     }
 
     private static void Vertex(Vector3 position, float u, float v)

@@ -16,6 +16,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
 
     private readonly LitShader _shader;
+    private readonly SceneBatcher _batcher;
     private readonly MeshCache _meshes = new();
     private readonly TextureLibrary _textures = new();
     private readonly DrawContext _context;
@@ -34,7 +35,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         _defaultFrameRate = options.TargetFrameRate;
         _appliedFrameRate = options.TargetFrameRate;
         _shader = new LitShader();
-        _context = new DrawContext(_shader, _meshes, _textures);
+        _batcher = new SceneBatcher(_shader);
+        _context = new DrawContext(_batcher, _meshes, _textures);
     }
 
     /// <summary>Meshes drawn last frame (after culling), for diagnostics and benchmarks.</summary>
@@ -186,6 +188,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
 
+        _shader.SetView(_context.ViewProjection);
         var light = DirectionalLight.Main;
         if (light is null)
             _shader.SetLight(DefaultLightDirection, new Vector3(0.7f), new Vector3(0.4f));
@@ -211,16 +214,17 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
                 _transparent.Add((renderer, Vector3.DistanceSquared(center, _context.CameraPosition)));
                 continue;
             }
-            Draw(renderer, color);
+            Draw(renderer, color, ordered: false);
             drawn++;
         }
+        _batcher.DrawPending();
 
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farthestFirst);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (renderer, _) in _transparent) Draw(renderer, renderer.EffectiveColor);
+            foreach (var (renderer, _) in _transparent) Draw(renderer, renderer.EffectiveColor, ordered: true);
+            _batcher.FlushOrdered();
             Rlgl.EnableDepthMask();
             drawn += _transparent.Count;
             _transparent.Clear();
@@ -228,7 +232,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         DrawnMeshCount = drawn;
     }
 
-    private void Draw(MeshRenderer renderer, Color color)
+    private void Draw(MeshRenderer renderer, Color color, bool ordered)
     {
         var material = renderer.SharedMaterial;
         var aspect = renderer.Primitive == PrimitiveType.Capsule ? PrimitiveMeshes.CapsuleAspect(renderer.Size) : 1f;
@@ -236,8 +240,12 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Texture2D? texture = material.TextureName is { } name && _textures.TryGet(name, out var found) ? found : null;
         var reveal = material.Reveal;
         var meshHeight = renderer.Primitive == PrimitiveType.Capsule ? aspect : 1f;
-        var revealLimit = reveal >= 1f ? float.MaxValue : -meshHeight * 0.5f + reveal * meshHeight;
-        _context.DrawMesh(mesh, renderer.MeshToWorld, color, material.EmissionColor, texture, revealLimit);
+        var revealLimit = reveal >= 1f ? DrawContext.NoReveal : -meshHeight * 0.5f + reveal * meshHeight;
+        var meshToWorld = renderer.MeshToWorld;
+        if (ordered)
+            _batcher.AddOrdered(mesh, _context.TextureId(texture), meshToWorld, color, material.EmissionColor, revealLimit);
+        else
+            _batcher.Add(mesh, _context.TextureId(texture), meshToWorld, color, material.EmissionColor, revealLimit);
     }
 
     private static float BoundingRadius(MeshRenderer renderer)

@@ -8,9 +8,9 @@ namespace Engine.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    public const int Segments = 24;
-    public const int SphereRings = 14;
-    public const int CapsuleCapRings = 6;
+    public const int Segments = 16;
+    public const int SphereRings = 10;
+    public const int CapsuleCapRings = 5;
 
     /// <summary>Capsule aspects are rounded to this step so that meshes can be shared between similar sizes.</summary>
     public const float CapsuleAspectStep = 0.05f;

@@ -8,7 +8,7 @@ namespace Vantrel.Assets;
 /// configured resources of the "CoreAssets" node under "AssetBundles", and any URL under "Temp", removed after
 /// its retention without access. Start-up removes what is no longer configured or no longer used.
 /// </summary>
-[RequiredServices]
+[RequiredServices(typeof(IEngineHostService))]
 public class AssetsService : CoreService, IAssetsService
 {
     private const TargetDirectory Persistent = TargetDirectory.PersistentDataPath;
@@ -352,7 +352,9 @@ public class AssetsService : CoreService, IAssetsService
         if (IsUpToDate(resource, variant) || TryMoveFromOldLayout(resource, variant, cachePath))
         {
             progressChangedTo?.Invoke(1f);
-            succeeded?.Invoke(AssetFileDownloadRequest.Finished(url, cachePath, variant.requiredVersion, true, AssetsRequestStatusCode.Success));
+            var cached = Cache.ResolveDataFile(cachePath) ?? cachePath;
+            Cache.MarkAccessed(cached);
+            succeeded?.Invoke(AssetFileDownloadRequest.Finished(url, cached, variant.requiredVersion, true, AssetsRequestStatusCode.Success));
             return;
         }
 
@@ -500,6 +502,10 @@ public class AssetsService : CoreService, IAssetsService
                 configured.Add(Normalize(path));
                 if (Cache.ResolveDataFile(path) is { } dataFile)
                     configured.Add(Normalize(dataFile));
+
+                // A file still in the older layout is moved on its first use, so it is not unconfigured.
+                if (OldLayoutPath(variant) is { } oldPath)
+                    configured.Add(Normalize(oldPath));
             }
         }
 

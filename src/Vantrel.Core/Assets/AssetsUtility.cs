@@ -34,7 +34,7 @@ public static class AssetsUtility
     public static string GetFilePathInCache(string relativePath)
     {
         var trimmed = (relativePath ?? "").TrimStart('/', '\\');
-        if (!IsInside(CacheDirectory, trimmed))
+        if (!StaysInside(trimmed))
             throw new ArgumentException($"Path '{relativePath}' leaves the assets cache.");
         return CacheDirectory + "/" + trimmed;
     }
@@ -94,12 +94,21 @@ public static class AssetsUtility
     // The smallest integer has no positive counterpart and keeps its sign.
     private static int Absolute(int value) => value < 0 ? unchecked(-value) : value;
 
-    private static bool IsInside(string directory, string relativePath)
+    /// <summary>True when the relative path names something below its base directory, never the base itself or above.</summary>
+    private static bool StaysInside(string relativePath)
     {
         if (relativePath.Length == 0 || Path.IsPathRooted(relativePath))
             return false;
-        var root = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "cache-root-check", directory)) + Path.DirectorySeparatorChar;
-        var combined = Path.GetFullPath(Path.Combine(root, relativePath));
-        return combined.StartsWith(root, StringComparison.Ordinal) && combined.Length > root.Length;
+        var depth = 0;
+        foreach (var segment in relativePath.Split('/', '\\'))
+        {
+            if (segment is "" or ".")
+                continue;
+            depth += segment == ".." ? -1 : 1;
+            if (depth < 0)
+                return false;
+        }
+
+        return depth > 0;
     }
 }

@@ -25,9 +25,20 @@ public static class ConfigTools
     private const string CompressedConfigResourcePath = "Core/compressed_config";
 
     private static Config? lastLoadedConfig;
+    private static string? textToCheck;
+    private static bool isConfigFileUnchanged;
 
     /// <summary>Whether the shipped text matches the build digest; false until a text was checked.</summary>
-    public static bool IsConfigFileUnchanged { get; private set; }
+    /// <remarks>The digest of the text is taken on first read, not during the start-up, which never needs it.</remarks>
+    public static bool IsConfigFileUnchanged
+    {
+        get
+        {
+            if (Interlocked.Exchange(ref textToCheck, null) is { } text)
+                isConfigFileUnchanged = CryptographyUtility.MD5(text) == BuildHash;
+            return isConfigFileUnchanged;
+        }
+    }
 
     public static bool IsHashValid => IsConfigFileUnchanged;
 
@@ -175,7 +186,8 @@ public static class ConfigTools
 
     internal static string? LoadConfigText(bool checkStreamingAssets)
     {
-        IsConfigFileUnchanged = false;
+        textToCheck = null;
+        isConfigFileUnchanged = false;
         if (checkStreamingAssets && FileUtility.FileExists(RelativeConfigPath, TargetDirectory.StreamingAssets)
             && FileUtility.ReadTextFile(RelativeConfigPath, TargetDirectory.StreamingAssets) is { } streamed)
         {
@@ -191,7 +203,7 @@ public static class ConfigTools
                 return null;
         }
 
-        IsConfigFileUnchanged = CryptographyUtility.MD5(text) == BuildHash;
+        textToCheck = text;
         return text;
     }
 

@@ -1,4 +1,6 @@
 using Engine;
+using Vantrel.FilteredLogger.Output;
+using Vantrel.Serialization;
 using Vantrel.Utility;
 
 namespace Vantrel.Initialization;
@@ -20,11 +22,33 @@ public static class CoreBootstrap
     {
         Application.CacheRuntimeValues();
         SystemLocaleProvider.Initialize();
+        // The type table and the first JSON reading take a while: a worker does them while the main thread builds the first scene.
+        Task.Run(Prepare);
     }
 
     public static void AfterFirstSceneLoad()
     {
         ThreadUtility.SetMainThreadId();
         Core.Load();
+    }
+
+    // Touches nothing the start-up keeps: the tree read here is thrown away.
+    private static void Prepare()
+    {
+        try
+        {
+            ReflectionUtility.GetInheritingTypes(typeof(ICoreService), true, true).ToList();
+            ReflectionUtility.GetTypeIncludingFormerNames(typeof(CoreBootstrap).FullName + "+Unnamed");
+            if (Engine.App.Resources.Load<string>(ConfigTools.RelativeConfigPath[..^".json".Length]) is { Length: > 0 } text
+                && Json.GetPropertyTreeFromJson(text).PropertyTreesOrNull?.GetValueOrDefault(ServicesFacadeConfigNode.ConfigKey) is { } node)
+            {
+                JsonDeserializer.DeserializeFromPropertyTree(typeof(ServicesFacadeConfigNode), node);
+            }
+        }
+        catch (Exception e)
+        {
+            // Not through the logger: creating it here would race the main thread's start-up.
+            EngineConsole.Error("Preparing the type table failed:\n" + e);
+        }
     }
 }

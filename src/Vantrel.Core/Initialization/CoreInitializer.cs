@@ -103,6 +103,7 @@ public sealed class CoreInitializer
             if (StartRemoteConfigHandler())
                 return;
             InitializeServices();
+            ReportChangedConfigFile();
         }
         catch (Exception e)
         {
@@ -135,6 +136,16 @@ public sealed class CoreInitializer
         Log.InfoFormat("Deinitializing Core class of type '{0}'", coreClassType);
         index = initializers.Count - 1;
         DeinitializeNext();
+    }
+
+    // Only a plugins service can report it; asynchronous services may still be starting.
+    private void ReportChangedConfigFile()
+    {
+        if (slots.FirstOrDefault(s => s.Type == typeof(Plugins.IPluginsService))?.GetValue() is Plugins.IPluginsService plugins
+            && !ConfigTools.IsConfigFileUnchanged)
+        {
+            plugins.Tracking?.LogEvent("core_config_hash_mismatch");
+        }
     }
 
     // True when the services start later, from the awaitable handler's continuation.

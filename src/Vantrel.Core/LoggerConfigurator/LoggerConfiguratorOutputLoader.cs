@@ -19,7 +19,17 @@ public class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
     {
         if (configNode is not null)
             configNode.UpdatedExternally -= OnConfigNodeUpdatedExternally;
-        configNode = ConfigTools.LoadConfig().GetConfigNode<LoggerConfiguratorConfigNode>(LoggerConfiguratorConfigNode.ConfigKey);
+        try
+        {
+            configNode = ConfigTools.LoadConfig().GetConfigNode<LoggerConfiguratorConfigNode>(LoggerConfiguratorConfigNode.ConfigKey);
+        }
+        catch (Exception e)
+        {
+            // Logging must never fail: without a readable configuration the built-in output stays.
+            ConfigLog.Error("The logger configuration could not be loaded:\n" + e);
+            configNode = null;
+        }
+
         if (configNode is not null)
             configNode.UpdatedExternally += OnConfigNodeUpdatedExternally;
         return configNode;

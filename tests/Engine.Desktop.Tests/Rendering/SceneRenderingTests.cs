@@ -75,7 +75,11 @@ public class SceneRenderingTests
         var calls = new List<string>();
         DrawPasses.Add(new RecordingPass("overlay late", DrawStage.Overlay, 5, calls, _ => Raylib_cs.Raylib.DrawRectangle(10, 10, 20, 20, Color.Yellow.ToRaylib())));
         DrawPasses.Add(new RecordingPass("overlay early", DrawStage.Overlay, -5, calls, _ => Raylib_cs.Raylib.DrawRectangle(10, 10, 40, 40, Color.Red.ToRaylib())));
-        DrawPasses.Add(new RecordingPass("world", DrawStage.World, 0, calls, c => c.DrawBillboard(new Vector3(0, 0, 5), new Vector2(1, 1), Color.Green)));
+        DrawPasses.Add(new RecordingPass("world", DrawStage.World, 0, calls, c =>
+        {
+            c.DrawBillboard(new Vector3(0, 0, 5), new Vector2(1, 1), Color.Green);
+            c.DrawMesh(PrimitiveType.Cube, Matrix4x4.CreateTranslation(1, -1.5f, 6), Color.Black, Color.Yellow);
+        }));
         DrawPasses.Add(new RecordingPass("broken", DrawStage.Overlay, 0, calls, _ => throw new InvalidOperationException("broken pass")));
         using var logs = new LogCapture();
 
@@ -88,6 +92,8 @@ public class SceneRenderingTests
         Assert.True(frame.IsNear(40, 40, Color.Red, 8), frame.Describe(40, 40));
         var (x, y) = ScreenPixel(camera, new Vector3(0, 0, 5));
         Assert.True(frame.IsNear(x, y, Color.Green, 8), frame.Describe(x, y));
+        (x, y) = ScreenPixel(camera, new Vector3(1, -1.5f, 5.5f));
+        Assert.True(frame.IsNear(x, y, Color.Yellow, 8), frame.Describe(x, y));
         var (wallX, wallY) = ScreenPixel(camera, new Vector3(2, 2, 8));
         Assert.True(frame.IsNear(wallX, wallY, Color.Blue, 8), frame.Describe(wallX, wallY));
     }

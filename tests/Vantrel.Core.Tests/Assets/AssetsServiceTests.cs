@@ -136,6 +136,22 @@ public sealed class AssetsServiceTests : IDisposable
     }
 
     [Fact]
+    public void AFileInTheOlderLayoutMovesToItsVariantPath()
+    {
+        WriteCached("AssetBundles/remote/ui.bin", "");
+        service.Initialize(Node(Resource("ui", new AssetsResourceVariant { serverRelativePath = "/remote/ui.bin" })));
+        IAssetFileDownloadRequest? done = null;
+
+        service.DownloadResource("ui", null, r => done = r, r => done = r);
+
+        Assert.True(done!.IsSuccessful);
+        Assert.Equal("AssetBundles/ui", done.DownloadedFileLocation);
+        Assert.True(Cache.ContainsFile("AssetBundles/ui"));
+        Assert.False(File.Exists(Full("AssetBundles/remote/ui.bin")));
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
     public void StartUpRemovesStaleTemporaryFilesAndUnconfiguredResources()
     {
         WriteCached("Temp/old_1.png", ".png");
@@ -163,6 +179,47 @@ public sealed class AssetsServiceTests : IDisposable
         Assert.True(File.Exists(Full("outside.meta")));
         Assert.Contains(logs.Entries, e => e.Message == "Removed undefined assets resource from the cache: " + Path.Combine("AssetBundles", "gone"));
         Assert.Contains(logs.Entries, e => e.Message == "Removed unused assets temporary file from the cache: " + Path.Combine("Temp", "old_1.png"));
+    }
+
+    [Fact]
+    public void UsingACachedTemporaryFileKeepsItThroughTheNextStartUp()
+    {
+        service.Initialize(Node());
+        var url = server.Url("/kept.png");
+        server.Map("/kept.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png"));
+        var path = DownloadTemporary(url, 1).DownloadedFileLocation!;
+        File.SetLastAccessTimeUtc(Full(path), DateTime.UtcNow.AddDays(-30));
+
+        Assert.True(DownloadTemporary(url, 1).IsSuccessful);
+        new AssetsService().Initialize(Node());
+
+        Assert.True(File.Exists(Full(path)));
+        Assert.Single(server.RequestsTo("/kept.png"));
+    }
+
+    [Theory]
+    [InlineData("../victim", "")]
+    [InlineData("res", "../../victim")]
+    public void IdentifiersThatClimbOutNeverReachFilesOutsideTheCache(string resourceIdentifier, string variantIdentifier)
+    {
+        File.WriteAllText(Full("victim"), "keep me");
+        File.WriteAllText(Full("victim.meta"), "{\"fileVersion\":1}");
+        var variant = new AssetsResourceVariant { identifier = variantIdentifier };
+        var resource = variantIdentifier.Length == 0
+            ? Resource(resourceIdentifier, variant)
+            : new AssetsResource { identifier = resourceIdentifier, variants = [variant] };
+        using var logs = new LogCapture();
+        service.Initialize(Node(resource));
+
+        Assert.Throws<ArgumentException>(() =>
+        {
+            if (variantIdentifier.Length == 0)
+                service.DeleteCachedResource(resourceIdentifier);
+            else
+                service.DeleteCachedResource(resourceIdentifier, variantIdentifier);
+        });
+        Assert.True(File.Exists(Full("victim")));
+        Assert.True(File.Exists(Full("victim.meta")));
     }
 
     [Fact]
@@ -276,6 +333,32 @@ public sealed class AssetsServiceTests : IDisposable
         Assert.True(fromMemory.IsDone);
         Assert.Same(request.Bundle, fromMemory.Bundle);
         Assert.Single(server.RequestsTo("/pack.zip"));
+    }
+
+    [Fact]
+    public void CopiesInsideTheApplicationPackageLoadWithoutDownloading()
+    {
+        var packaged = Path.Combine(Application.DataPath, "assets", "bundled");
+        Directory.CreateDirectory(packaged);
+        File.WriteAllBytes(Path.Combine(packaged, "red.png"), TestPictures.RedPng());
+        File.WriteAllBytes(Path.Combine(packaged, "pack.zip"), TestPictures.Package("note.txt", "packaged"));
+        using var logs = new LogCapture();
+        service.Initialize(Node(
+            Resource("red", new AssetsResourceVariant { serverRelativePath = "red.png", streamingAssetsPath = "bundled/red.png", versionInStreamingAssets = 2 }),
+            Resource("pack", new AssetsResourceVariant { serverRelativePath = "pack.zip", streamingAssetsPath = "bundled/pack.zip" })));
+
+        Assert.True(service.IsResourceUpToDate("red"));
+        var texture = service.LoadTexture("red");
+        var bundle = service.LoadBundle("pack");
+        Pump(() => texture.IsDone && bundle.IsDone);
+
+        Assert.True(texture.IsSuccessful, texture.Error);
+        Assert.Equal(2, texture.LoadedTexture!.Width);
+        Assert.True(bundle.IsSuccessful, bundle.Error);
+        Assert.Equal("packaged", bundle.Bundle!.LoadAsset<string>("note"));
+        Assert.Empty(server.Requests);
+        Assert.Contains(logs.Entries, e => e.Message == "Resource \"red\" version in streaming assets is higher than required. It can cause unexpected error in future updates.");
+        Assert.Contains(logs.Entries, e => e.Message == "Loading resource \"pack\" from streaming assets...");
     }
 
     [Fact]

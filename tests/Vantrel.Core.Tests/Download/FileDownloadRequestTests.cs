@@ -90,6 +90,20 @@ public sealed class FileDownloadRequestTests : IDisposable
     }
 
     [Fact]
+    public void ASuccessfulAnswerThatCannotBeSavedIsAnUnknownError()
+    {
+        server.Map("/file.txt", LoopbackResponse.Text("body"));
+        Directory.CreateDirectory(Destination("occupied/file.txt"));
+
+        var outcome = Download(server.Url("/file.txt"), "occupied/file.txt", overwrite: true);
+
+        Assert.Equal(FileDownloaderStatusCode.UnknownError, outcome.Request.StatusCode);
+        Assert.Equal(200, outcome.Request.Client.StatusCode);
+        Assert.Equal((0, 1, 1), (outcome.Succeeded, outcome.Failed, outcome.Executed));
+        Assert.Empty(Directory.EnumerateFiles(Destination("occupied")));
+    }
+
+    [Fact]
     public void AStallLongerThanTheTimeoutFailsOnceAsTimedOut()
     {
         var gate = new LoopbackGate();

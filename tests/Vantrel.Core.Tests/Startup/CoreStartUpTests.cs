@@ -268,6 +268,33 @@ public class CoreStartUpTests
         Assert.True(sdk.LogsContain("The reflected type Vantrel.Renamed.ActivityService was not found in Assembly."));
     }
 
+    [Fact]
+    public void ACorruptedConfigurationFailsTheStartUpWithoutBreakingUsesOfTheFacade()
+    {
+        using var sdk = new SdkHost();
+        sdk.UseConfigText("{\"servicesFacade\":");
+        var failed = 0;
+        Core.InitializationFailed += OnFailed;
+        try
+        {
+            Assert.False(Core.IsInitialized);
+            Assert.Null(Core.EngineHost);
+        }
+        finally
+        {
+            Core.InitializationFailed -= OnFailed;
+        }
+
+        Assert.Equal(1, failed);
+        Assert.True(sdk.LogsContain("Corrupted config file. Check config.json."));
+
+        Engine.App.Resources.Register(SdkHost.ConfigResource, SdkHost.BuiltInConfigText);
+        Core.Initialize();
+        Assert.True(Core.IsInitialized);
+
+        void OnFailed() => failed++;
+    }
+
     private static void AssertBefore(List<Type> order, Type first, params Type[] later)
     {
         foreach (var type in later)

@@ -1,0 +1,4 @@
+namespace Vantrel.Utility;
+
+/// <summary>An editor choice for a configuration field; empty at run time.</summary>
+public sealed class StoreItemSelectorAttribute : SelectorAttribute;

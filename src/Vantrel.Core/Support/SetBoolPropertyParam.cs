@@ -1,0 +1,3 @@
+namespace Vantrel.Utility;
+
+public sealed class SetBoolPropertyParam : SetPropertyParam<bool>;
