@@ -65,18 +65,16 @@ public sealed class DrawContext
         return true;
     }
 
-    /// <summary>Draws a built-in primitive lit by the scene's light; <paramref name="meshToWorld"/> maps the unit mesh.</summary>
+    /// <summary>
+    /// Draws a built-in primitive lit by the scene's light; <paramref name="meshToWorld"/> maps the unit mesh
+    /// (a capsule's is 1 × <paramref name="capsuleAspect"/> × 1).
+    /// </summary>
     public void DrawMesh(PrimitiveType type, Matrix4x4 meshToWorld, Color color, Color emission = default, float capsuleAspect = 1f)
     {
         Rlgl.DrawRenderBatchActive();
         _batcher.AddOrdered(Meshes.Get(type, capsuleAspect), _whiteTexture, meshToWorld, color, emission, NoReveal);
         _batcher.FlushOrdered();
     }
-
-    /// <summary>A reveal limit above any mesh: the whole mesh shows.</summary>
-    internal const float NoReveal = 1e30f;
-
-    internal uint TextureId(Texture2D? texture) => texture?.Id ?? _whiteTexture;
 
     /// <summary>Draws a flat, unlit quad facing the camera, centred on <paramref name="center"/>, optionally textured.</summary>
     public void DrawBillboard(Vector3 center, Vector2 size, Color color, Texture2D? texture = null, float rotationDegrees = 0f)
@@ -107,6 +105,11 @@ public sealed class DrawContext
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>A reveal limit above any mesh: the whole mesh shows.</summary>
+    internal const float NoReveal = 1e30f;
+
+    internal uint TextureId(Texture2D? texture) => texture?.Id ?? _whiteTexture;
 
     internal void BeginFrame(Camera? camera, int width, int height, double time)
     {

@@ -8,8 +8,6 @@ public sealed class MeshCache : IDisposable
 {
     private readonly Dictionary<(PrimitiveType Type, float Aspect), Mesh> _meshes = new();
 
-    public int Count => _meshes.Count;
-
     public Mesh Get(PrimitiveType type, float capsuleAspect = 1f)
     {
         var key = (type, type == PrimitiveType.Capsule ? capsuleAspect : 1f);

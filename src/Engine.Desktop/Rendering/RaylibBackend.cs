@@ -42,8 +42,6 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Meshes drawn last frame (after culling), for diagnostics and benchmarks.</summary>
     public int DrawnMeshCount { get; private set; }
 
-    public int FrameCount { get; private set; }
-
     public MeshCache Meshes => _meshes;
 
     public TextureLibrary Textures => _textures;
@@ -119,7 +117,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Raylib.ClearBackground((camera?.ClearColor ?? Color.Black).ToRaylib());
         if (camera is not null)
         {
-            BeginWorld(camera);
+            BeginWorld();
             DrawScene();
             RunPasses(DrawStage.World);
             Raylib.EndMode3D();
@@ -127,7 +125,6 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         RunPasses(DrawStage.Overlay);
         if (_screenshotPath is not null) CaptureScreenshot(_screenshotPath);
         Raylib.EndDrawing();
-        FrameCount++;
     }
 
     public void Dispose()
@@ -173,7 +170,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         if (width > 0 && height > 0) Screen.SetSize(width, height);
     }
 
-    private unsafe void BeginWorld(Camera camera)
+    private unsafe void BeginWorld()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -37,7 +37,10 @@ internal sealed unsafe class UIVertexBuffer : IDisposable
         _runs.Clear();
     }
 
-    /// <summary>Adds a mesh: positions through <paramref name="matrix"/>; screen meshes flip y to rows from the top.</summary>
+    /// <summary>
+    /// Adds a mesh: positions through <paramref name="matrix"/>; screen meshes flip y to rows from the top and lie flat
+    /// on the screen, as draw order alone stacks them and a depth would only clip them.
+    /// </summary>
     public void Append(UIAtlasPages atlas, UIMesh mesh, in Matrix4x4 matrix, Engine.Color tint, float alpha, float flipHeight)
     {
         var vertices = mesh.Vertices;
@@ -58,7 +61,11 @@ internal sealed unsafe class UIVertexBuffer : IDisposable
             {
                 ref readonly var source = ref vertices[v];
                 var position = Vector3.Transform(new Vector3(source.Position, 0), matrix);
-                if (flipHeight > 0) position.Y = flipHeight - position.Y;
+                if (flipHeight > 0)
+                {
+                    position.Y = flipHeight - position.Y;
+                    position.Z = 0;
+                }
                 ref var target = ref _vertices[_count++];
                 target.Position = position;
                 target.Uv = uvOffset + source.Uv * uvScale;

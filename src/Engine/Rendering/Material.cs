@@ -59,8 +59,6 @@ public sealed class Material
     public float GetFloat(string name, float defaultValue = 0f) =>
         _floats.TryGetValue(name, out var value) ? value : defaultValue;
 
-    public bool HasFloat(string name) => _floats.ContainsKey(name);
-
     /// <summary>Sets a colour by property name; "_Color" and "_EmissionColor" are the base and emission colours.</summary>
     public void SetColor(string name, Color value)
     {

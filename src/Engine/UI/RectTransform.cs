@@ -20,12 +20,13 @@ public sealed class RectTransform : Component
     private int _validatedGeneration = -1;
     private int _seenPropertiesVersion = -1;
     private RectTransform? _seenParent;
+    private Transform? _seenParentTransform;
     private int _seenParentRectVersion = -1;
     private Vector2 _seenScreen;
     private Rect _rect;
     private Vector2 _anchorReference;
+    // The local position the rectangle last placed or saw; a new transform starts at the origin.
     private Vector2 _writtenLocal;
-    private bool _hasWritten;
     private bool _validating;
     private bool _drivenByScreen;
 
@@ -184,7 +185,7 @@ public sealed class RectTransform : Component
     /// <summary>Brings the rectangle up to date with its parent, its own properties and the screen.</summary>
     internal void EnsureUpToDate()
     {
-        if (_validatedGeneration == UILayout.Generation || _validating) return;
+        if (_validating || (_validatedGeneration == UILayout.Generation && Transform.Parent == _seenParentTransform)) return;
         _validating = true;
         try
         {
@@ -199,9 +200,12 @@ public sealed class RectTransform : Component
     private void Validate()
     {
         _validatedGeneration = UILayout.Generation;
+        _seenParentTransform = Transform.Parent;
         var parent = ParentRect;
         parent?.EnsureUpToDate();
-        AdoptTransformMoves();
+        // After a move to a new parent the old anchor reference no longer explains the local position.
+        var reparented = parent != _seenParent;
+        if (!reparented) AdoptTransformMoves();
 
         var canvas = OwnCanvas;
         var drivesScreen = parent is null && canvas is not null && canvas.RenderMode == CanvasRenderMode.ScreenSpace;
@@ -209,8 +213,9 @@ public sealed class RectTransform : Component
         if (drivesScreen) DriveScreenCanvas(canvas!, screen);
         else if (_drivenByScreen) ReleaseFromScreen();
         _drivenByScreen = drivesScreen;
+        var movedSinceSeen = reparented && CurrentLocal() != _writtenLocal;
 
-        var changed = parent != _seenParent
+        var changed = reparented
                       || (parent is not null && parent.RectVersion != _seenParentRectVersion)
                       || _propertiesVersion != _seenPropertiesVersion
                       || screen != _seenScreen;
@@ -220,13 +225,18 @@ public sealed class RectTransform : Component
             _seenParentRectVersion = parent?.RectVersion ?? -1;
             _seenPropertiesVersion = _propertiesVersion;
             _seenScreen = screen;
-            Recompute(parent);
+            Recompute(parent, movedSinceSeen);
         }
 
         LayoutGroup?.Arrange(this);
     }
 
-    private void Recompute(RectTransform? parent)
+    /// <summary>
+    /// Recomputes the rectangle and places the element. An element someone moved since the rectangle last saw it (a
+    /// position given right after a move to a new parent, or a parent change that kept the world position) keeps that
+    /// place; otherwise it keeps its anchored position.
+    /// </summary>
+    private void Recompute(RectTransform? parent, bool adoptLocalPosition)
     {
         Vector2 size;
         if (parent is null)
@@ -248,8 +258,9 @@ public sealed class RectTransform : Component
             _rect = rect;
             RectVersion++;
         }
+        if (adoptLocalPosition) _anchoredPosition = CurrentLocal() - _anchorReference;
         if (parent is not null) WriteLocalPosition();
-        else _hasWritten = false;
+        else _writtenLocal = CurrentLocal();
     }
 
     private void DriveScreenCanvas(Canvas canvas, Vector2 screen)
@@ -270,14 +281,13 @@ public sealed class RectTransform : Component
     {
         Transform.LocalScale = Vector3.One;
         _anchoredPosition = Vector2.Zero;
+        _writtenLocal = CurrentLocal();
     }
 
     /// <summary>A move of the transform made by someone else (a tween, a script) becomes the new anchored position.</summary>
     private void AdoptTransformMoves()
     {
-        if (!_hasWritten) return;
-        var local = Transform.LocalPosition;
-        var current = new Vector2(local.X, local.Y);
+        var current = CurrentLocal();
         if (current == _writtenLocal) return;
         _anchoredPosition = current - _anchorReference;
         _writtenLocal = current;
@@ -290,7 +300,12 @@ public sealed class RectTransform : Component
         if (local.X != target.X || local.Y != target.Y)
             Transform.LocalPosition = new Vector3(target.X, target.Y, local.Z);
         _writtenLocal = target;
-        _hasWritten = true;
+    }
+
+    private Vector2 CurrentLocal()
+    {
+        var local = Transform.LocalPosition;
+        return new Vector2(local.X, local.Y);
     }
 
     /// <summary>Changing anchors or pivot keeps the anchored position, as the anchored position is defined relative to them.</summary>
@@ -304,7 +319,7 @@ public sealed class RectTransform : Component
     {
         _propertiesVersion++;
         UILayout.Invalidate();
-        if (Transform.Parent is not null || _hasWritten) EnsureUpToDate();
+        if (Transform.Parent is not null) EnsureUpToDate();
     }
 
     private void RefreshComponents()

@@ -69,12 +69,12 @@ public class Config : PropertyTree
         {
             return DeserializePropertyTree(tree, type);
         }
-        catch (InvalidJsonFormatException e)
+        catch (Exception e) when (e is InvalidJsonFormatException or ArgumentException or InvalidCastException or FormatException)
         {
             ConfigLog.Error("Json deserialization exception.\n" + e);
             return GetDefaultRecord(type, key);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidCastException or FormatException or InvalidOperationException or TargetInvocationException or MissingMethodException or NullReferenceException)
+        catch (Exception e) when (e is InvalidOperationException or TargetInvocationException or MissingMethodException or NullReferenceException or MemberAccessException)
         {
             ConfigLog.Error($"Error while deserializing config for key {key}:\n{e.GetType().Name}\n{e.Message}\n{e.StackTrace}. Defaulting values");
             return GetDefaultRecord(type, key);

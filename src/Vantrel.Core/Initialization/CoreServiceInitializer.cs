@@ -78,11 +78,11 @@ public abstract class CoreServiceInitializer<T> where T : class, ICoreServiceBas
             asyncService.Deinitialized -= OnDeinitialized;
         }
 
+        if (CorePropertyInfo is { } slot && ServiceInstance is { } instance && ReferenceEquals(slot.GetValue(), instance))
+            slot.SetValue(null);
         AsyncService = null;
         ServiceInstance = null;
         IsServiceInitialized = false;
-        if (CorePropertyInfo is { } slot && ReferenceEquals(slot.GetValue(), null) is false)
-            slot.SetValue(null);
     }
 
     public void InitializeService(Action<bool> callback)

@@ -62,6 +62,36 @@ public class CanvasRenderingTests
     }
 
     [SkippableFact]
+    public void Screen_elements_off_the_canvas_plane_still_draw_in_place()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        using var window = new WindowHarness();
+        DesktopUI.Install();
+        try
+        {
+            var canvas = UIObjects.CreateScreenCanvas("Hud");
+            foreach (var (name, x, depth) in new[] { ("Near", -150f, -120f), ("Far", 150f, 120f) })
+            {
+                var coin = UIObjects.Create<Image>(name, canvas.RectTransform);
+                coin.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(100, 100));
+                coin.Color = Color.Red;
+                var local = coin.Transform.LocalPosition;
+                coin.Transform.LocalPosition = local with { Z = depth };
+            }
+
+            var frame = window.Capture("ui-depth.png");
+
+            // At half scale in the 540×960 window: 75 px either side of the centre.
+            Assert.True(frame.IsNear(270 - 75, 480, Color.Red, 10), frame.Describe(270 - 75, 480));
+            Assert.True(frame.IsNear(270 + 75, 480, Color.Red, 10), frame.Describe(270 + 75, 480));
+        }
+        finally
+        {
+            DesktopUI.Uninstall();
+        }
+    }
+
+    [SkippableFact]
     public void Clicking_a_button_in_the_window_goes_through_the_mouse_source()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);

@@ -51,6 +51,7 @@ public class CameraTests : IDisposable
         Assert.Equal(y, back.Y, 3);
         Assert.Equal(depth, back.Z, 3);
 
+        Assert.True(Vector3.Distance(world, _camera.ScreenToWorldPoint(new Vector3(x * 540, y * 960, depth))) < 1e-3f);
         var ray = _camera.ScreenPointToRay(new Vector2(x * 540, y * 960));
         Assert.Equal(_camera.Transform.Position, ray.Origin);
         var along = Vector3.Dot(world - ray.Origin, ray.Direction);

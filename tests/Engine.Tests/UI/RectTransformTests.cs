@@ -86,6 +86,85 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector3(540 + 10, 1920 - 360, 0), card.Transform.Position);
     }
 
+    public enum ElementOrigin { NewRoot, LaidOutRoot, PlainTransformParent, OtherCanvasElement }
+
+    [Theory]
+    [InlineData(ElementOrigin.NewRoot, false)]
+    [InlineData(ElementOrigin.NewRoot, true)]
+    [InlineData(ElementOrigin.LaidOutRoot, false)]
+    [InlineData(ElementOrigin.LaidOutRoot, true)]
+    [InlineData(ElementOrigin.PlainTransformParent, false)]
+    [InlineData(ElementOrigin.PlainTransformParent, true)]
+    [InlineData(ElementOrigin.OtherCanvasElement, false)]
+    [InlineData(ElementOrigin.OtherCanvasElement, true)]
+    public void PlaceGivenRightAfterAMoveToANewParentSurvivesTheNextLayout(ElementOrigin origin, bool byWorldPosition)
+    {
+        Screen.SetSize(1080, 1920);
+        var canvas = UIObjects.CreateScreenCanvas("Hud");
+        var target = UIObjects.Create("Target", canvas.RectTransform);
+        target.Stretch(left: 100);
+        var other = UIObjects.Create("Other", canvas.RectTransform);
+        other.Place(new Vector2(0, 0), new Vector2(50, 70), new Vector2(200, 200));
+        var holder = new GameObject("Pool").Transform;
+        holder.Position = new Vector3(-500, 300, 0);
+        var element = UIObjects.Create("Coin");
+        element.SizeDelta = new Vector2(64, 64);
+        if (origin == ElementOrigin.PlainTransformParent) element.Transform.SetParent(holder, false);
+        if (origin == ElementOrigin.OtherCanvasElement) element.Transform.SetParent(other.Transform, false);
+        if (origin != ElementOrigin.NewRoot) _host.Step();
+
+        element.Transform.SetParent(target.Transform, false);
+        // The target's pivot sits at its centre: (100 + 1080) / 2 across, half the screen up.
+        var targetCentre = new Vector3(590, 960, 0);
+        var offset = new Vector2(-130, 220);
+        if (byWorldPosition) element.Transform.Position = targetCentre + new Vector3(offset, 7);
+        else element.AnchoredPosition = offset;
+        _host.Step();
+
+        Assert.Equal(offset, element.AnchoredPosition);
+        AssertClose(new Vector2(590, 960) + offset, element.Transform.Position);
+        Assert.Equal(byWorldPosition ? 7f : 0f, element.Transform.Position.Z);
+        _host.Step();
+        AssertClose(new Vector2(590, 960) + offset, element.Transform.Position);
+    }
+
+    [Fact]
+    public void AMoveToANewParentKeepsTheAnchoredPositionOrTheWorldPositionWhenAskedTo()
+    {
+        Screen.SetSize(1080, 1920);
+        var canvas = UIObjects.CreateScreenCanvas("Hud");
+        var left = UIObjects.Create("Left", canvas.RectTransform);
+        left.Stretch(right: 540);
+        var right = UIObjects.Create("Right", canvas.RectTransform);
+        right.Stretch(left: 540);
+        var pool = new GameObject("Pool").Transform;
+        var element = UIObjects.Create("Coin", left);
+        element.AnchoredPosition = new Vector2(10, 20);
+        _host.Step();
+        AssertClose(new Vector2(270 + 10, 960 + 20), element.Transform.Position);
+
+        element.Transform.SetParent(right.Transform, false);
+        _host.Step();
+        Assert.Equal(new Vector2(10, 20), element.AnchoredPosition);
+        AssertClose(new Vector2(810 + 10, 960 + 20), element.Transform.Position);
+
+        element.Transform.SetParent(pool, false);
+        _host.Step();
+        element.Transform.SetParent(left.Transform, false);
+        _host.Step();
+        Assert.Equal(new Vector2(10, 20), element.AnchoredPosition);
+
+        element.Transform.SetParent(right.Transform, true);
+        _host.Step();
+        AssertClose(new Vector2(270 + 10, 960 + 20), element.Transform.Position);
+        AssertClose(new Vector2(-530, 20), new Vector3(element.AnchoredPosition, 0));
+
+        // Read right after the move, before any layout: already relative to the new parent.
+        element.Transform.SetParent(left.Transform, false);
+        element.AnchoredPosition = new Vector2(-5, 0);
+        AssertClose(new Vector2(270 - 5, 960), element.Transform.Position);
+    }
+
     [Fact]
     public void RectIsRecomputedOnlyWhenSomethingItDependsOnChanges()
     {

@@ -59,7 +59,7 @@ public class CurrencyTests : IDisposable
     }
 
     [Fact]
-    public void Coins_start_scattered_around_the_screen_centre_on_the_screen_plane()
+    public void Coins_start_scattered_around_the_screen_centre()
     {
         Start();
 
@@ -69,7 +69,6 @@ public class CurrencyTests : IDisposable
         var centre = new System.Numerics.Vector3(Engine.App.Screen.Width / 2, Engine.App.Screen.Height / 2, 0);
         var starts = Enumerable.Range(0, _service.Transform.ChildCount).Select(i => _service.Transform.GetChild(i).Position).ToList();
         Assert.Equal(10, starts.Count);
-        Assert.All(starts, p => Assert.Equal(0f, p.Z));
         Assert.All(starts, p => Assert.InRange(System.Numerics.Vector3.Distance(p, centre), 0f, 150.01f));
         Assert.True(starts.Distinct().Count() > 5);
     }

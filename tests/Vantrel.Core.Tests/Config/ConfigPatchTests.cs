@@ -140,6 +140,18 @@ public class ConfigPatchTests
     }
 
     [Fact]
+    public void ANodeThatCannotBeBuiltFromItsDataGivesTheDefaultRecord()
+    {
+        using var sdk = new SdkHost();
+        var config = new Vantrel.Config(Json.GetPropertyTreeFromJson("{\"servicesFacade\":{\"servicesConfig\":\"text\"}}"));
+
+        var node = config.GetConfigNode<Initialization.ServicesFacadeConfigNode>(Initialization.ServicesFacadeConfigNode.ConfigKey)!;
+
+        Assert.Equal("", node.servicesConfig.assetsServiceType);
+        Assert.True(sdk.LogsContain("Json deserialization exception.\n"));
+    }
+
+    [Fact]
     public void ANodeTypesDeclaredKeyFindsItsNodeWithoutBeingNamed()
     {
         using var sdk = new SdkHost();

@@ -3,6 +3,7 @@ using Engine.App;
 using Engine.Logging;
 using Engine.Storage;
 using TestSupport;
+using Vantrel.FilteredLoggerConfigurator;
 using Vantrel.Serialization;
 using Vantrel.TestServices;
 using Vantrel.Utility;
@@ -29,6 +30,7 @@ internal sealed class SdkHost : IDisposable
         StartLog.Clear();
         DeferredAsyncService.CompleteOnWorker = false;
         UseConfig(configChanges);
+        ShowEverySeverity();
         Logs.Clear();
     }
 
@@ -56,6 +58,14 @@ internal sealed class SdkHost : IDisposable
     {
         Resources.Register(ConfigResource, text);
         Core.ResetForReload();
+    }
+
+    // A release build's logger takes warnings and errors only; the tests read information lines too.
+    private static void ShowEverySeverity()
+    {
+        _ = Log.Logger;
+        if (LoggerConfiguratorOutputLoader.LoggerOutputConfig is LoggerConfiguratorConfigNode node)
+            node.releaseBuildFilterSettings.typeFilter = (FilteredLogger.Severity)0x7FFFFFFF;
     }
 
     public bool LogsContain(string fragment) => Logs.Messages.Any(m => m.Contains(fragment, StringComparison.Ordinal));

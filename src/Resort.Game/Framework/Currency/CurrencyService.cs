@@ -137,11 +137,7 @@ public sealed class CurrencyService : BaseService<CurrencyService>
             var index = i;
             var piece = ObjectPools.Spawn(currency.flowPieceTemplate, Transform);
             var pieceTransform = piece.Transform;
-            // A screen element takes its place from its rectangle once after a move to a new parent; settle that
-            // first so the scattered start below sticks.
-            if (piece.GetComponent<RectTransform>() is { } pieceRect) RectTransformUtility.PivotScreenPoint(pieceRect);
-            var scattered = VectorExtensions.GetRandomPositionInSphere(start, flow.radius);
-            pieceTransform.Position = new Vector3(scattered.X, scattered.Y, start.Z);
+            pieceTransform.Position = VectorExtensions.GetRandomPositionInSphere(start, flow.radius);
             pieceTransform.LocalScale = Vector3.Zero;
             pieceTransform.TweenScale(1f, CoinScaleSeconds).SetDelay(baseDelay * index).SetLink(piece);
             pieceTransform.TweenMove(panel!.IconPosition, CoinFlySeconds)
