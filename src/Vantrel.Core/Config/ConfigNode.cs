@@ -1,4 +1,5 @@
 using System.Runtime.Serialization;
+using Vantrel.Utility;
 
 namespace Vantrel;
 
@@ -14,6 +15,10 @@ public abstract class ConfigNode : IDeserializationCallback, IExternalUpdateCont
 
     [DontSerializeToConfig]
     public bool isUpToDateWithConfig = true;
+
+    /// <summary>Where the node was imported from when it came from a spreadsheet.</summary>
+    [DontSerializeToConfig]
+    public GoogleSheetsCache googleSheetsCache = new();
 
     /// <summary>Raised after a configuration patch changed this record in place.</summary>
     public event Action? UpdatedExternally;
