@@ -26,7 +26,7 @@ internal sealed class DebugOptionsView
     private const float RowHeight = 76f;
     private const float MaxListHeight = ReferenceHeight - 2 * Margin - 2 * Padding - TitleHeight - Spacing;
 
-    private static readonly Color PanelColor = Color.FromHex("#10141AE8");
+    private static readonly Color PanelColor = Color.FromHex("#10141AF2");
     private static readonly Color ButtonColor = Color.FromHex("#2C3542");
     private static readonly Color HeaderColor = Color.FromHex("#FFC93C");
 
