@@ -54,7 +54,12 @@ public class TypeConfigurableCoreServiceInitializer<T> : CoreServiceInitializer<
                 return null;
             }
 
-            return IsImplementation(type) ? type : RefuseImplementation(type);
+            if (IsImplementation(type))
+                return type;
+            // An old class name may now be borne by an obsolete contract; the configuration still means the class.
+            return ReflectionUtility.GetTypeByFormerName(configured) is { } former && IsImplementation(former)
+                ? former
+                : RefuseImplementation(type);
         }
 
         if (string.IsNullOrEmpty(key.DefaultType) || ReflectionUtility.GetTypeIncludingFormerNames(key.DefaultType) is not { } fallback)

@@ -120,9 +120,7 @@ public static partial class ReflectionUtility
         if (string.IsNullOrEmpty(typeName))
             return null;
         var stripped = StripAssemblyFullyQualifiedTypeName(typeName);
-        var comma = stripped.LastIndexOf(',');
-        var typePart = comma > 0 ? stripped[..comma].Trim() : stripped;
-        var moduleName = comma > 0 ? stripped[(comma + 1)..].Trim() : "";
+        var (typePart, moduleName) = SplitModuleName(stripped);
         var isGeneric = stripped.EndsWith("]]", StringComparison.Ordinal);
         try
         {
@@ -276,6 +274,25 @@ public static partial class ReflectionUtility
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The type that formerly bore the name, passing over any type that bears it now; for callers that need an
+    /// implementation where the current bearer of an old class name is a contract kept for old declarations.
+    /// </summary>
+    internal static Type? GetTypeByFormerName(string? typeName)
+    {
+        if (string.IsNullOrEmpty(typeName))
+            return null;
+        var (typePart, moduleName) = SplitModuleName(StripAssemblyFullyQualifiedTypeName(typeName));
+        return GetTypeByFormerName(typePart, moduleName);
+    }
+
+    // At the last comma: a comma at the very start names no module.
+    private static (string TypePart, string ModuleName) SplitModuleName(string stripped)
+    {
+        var comma = stripped.LastIndexOf(',');
+        return comma > 0 ? (stripped[..comma].Trim(), stripped[(comma + 1)..].Trim()) : (stripped, "");
     }
 
     private static Type? GetTypeByFormerName(string fullTypeName, string assemblyName)
