@@ -6,6 +6,7 @@ using Engine.Desktop.Particles;
 using Engine.Desktop.Rendering;
 using Engine.Desktop.UI;
 using Engine.Desktop.Window;
+using Engine.Devices;
 using Engine.Rendering;
 using Engine.Storage;
 using Resort.Game.Content.Scenes;
@@ -95,6 +96,7 @@ public static class ResortProgram
             EngineLoop.Boot(window is null ? new SteppedClock() : null);
             LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
             if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
+            DebugOptionsOverlay.Install();
             Vantrel.Initialization.CoreBootstrap.Install();
             GameScenes.Start();
 
