@@ -3,7 +3,7 @@ using Engine.Logging;
 
 namespace Engine.Devices;
 
-/// <summary>The debug-options console: actions grouped by category, listed and run by the backend (F1).</summary>
+/// <summary>The debug-options console: actions grouped by category, listed and run by <see cref="DebugOptionsOverlay"/> (F1).</summary>
 public static class DebugOptions
 {
     public const string DefaultCategory = "Default";
@@ -11,7 +11,7 @@ public static class DebugOptions
     private static readonly List<DebugOption> Registered = [];
     private static readonly Lock Gate = new();
 
-    /// <summary>Whether the console list is shown; the backend flips it with F1.</summary>
+    /// <summary>Whether the console list is shown; <see cref="DebugOptionsOverlay"/> flips it with F1.</summary>
     public static bool IsVisible { get; set; }
 
     /// <summary>All options, grouped by category in first-registration order, then in registration order.</summary>
