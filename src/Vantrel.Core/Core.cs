@@ -77,41 +77,41 @@ public static class Core
         remove => AtomicEvent.Remove(ref deinitialized, value);
     }
 
-    public static Config? Config { get => Loaded(config); private set => config = value; }
+    public static Config? Config { get => Loaded(ref config); private set => config = value; }
 
-    public static IDataService? Data { get => Loaded(data); private set => data = value; }
+    public static IDataService? Data { get => Loaded(ref data); private set => data = value; }
 
-    public static IEngineHostService? EngineHost { get => Loaded(engineHost); private set => engineHost = value; }
+    public static IEngineHostService? EngineHost { get => Loaded(ref engineHost); private set => engineHost = value; }
 
-    public static IActivityService? Activity { get => Loaded(activity); private set => activity = value; }
+    public static IActivityService? Activity { get => Loaded(ref activity); private set => activity = value; }
 
-    public static IStateService? States { get => Loaded(states); private set => states = value; }
+    public static IStateService? States { get => Loaded(ref states); private set => states = value; }
 
-    public static IInputService? Input { get => Loaded(input); private set => input = value; }
+    public static IInputService? Input { get => Loaded(ref input); private set => input = value; }
 
-    public static IAssetsService? Assets { get => Loaded(assets); private set => assets = value; }
+    public static IAssetsService? Assets { get => Loaded(ref assets); private set => assets = value; }
 
-    public static IAdvertsService? Adverts { get => Loaded(adverts); private set => adverts = value; }
+    public static IAdvertsService? Adverts { get => Loaded(ref adverts); private set => adverts = value; }
 
-    public static IAudioService? Audio { get => Loaded(audio); private set => audio = value; }
+    public static IAudioService? Audio { get => Loaded(ref audio); private set => audio = value; }
 
-    public static ILocalizationService? Localization { get => Loaded(localization); private set => localization = value; }
+    public static ILocalizationService? Localization { get => Loaded(ref localization); private set => localization = value; }
 
     public static ILocalizationService? Locale => Localization;
 
-    public static IPluginsService? Plugins { get => Loaded(plugins); private set => plugins = value; }
+    public static IPluginsService? Plugins { get => Loaded(ref plugins); private set => plugins = value; }
 
-    public static IStoreService? Store { get => Loaded(store); private set => store = value; }
+    public static IStoreService? Store { get => Loaded(ref store); private set => store = value; }
 
-    public static IUIService? UI { get => Loaded(ui); private set => ui = value; }
+    public static IUIService? UI { get => Loaded(ref ui); private set => ui = value; }
 
-    public static ILoggerConfiguratorService? LoggerConfigurator { get => Loaded(loggerConfigurator); private set => loggerConfigurator = value; }
+    public static ILoggerConfiguratorService? LoggerConfigurator { get => Loaded(ref loggerConfigurator); private set => loggerConfigurator = value; }
 
-    public static IRemoteConfigHandler? RemoteConfigHandler { get => Loaded(remoteConfigHandler); private set => remoteConfigHandler = value; }
+    public static IRemoteConfigHandler? RemoteConfigHandler { get => Loaded(ref remoteConfigHandler); private set => remoteConfigHandler = value; }
 
-    public static bool IsInitialized => Loaded(coreInitializer).IsInitialized;
+    public static bool IsInitialized => Loaded(ref coreInitializer).IsInitialized;
 
-    public static bool IsInitializing => Loaded(coreInitializer).IsInitializing;
+    public static bool IsInitializing => Loaded(ref coreInitializer).IsInitializing;
 
     /// <summary>Whether the SDK has loaded, asked without loading it.</summary>
     internal static bool IsLoaded => loadState == LoadState.Loaded;
@@ -183,7 +183,7 @@ public static class Core
     }
 
     /// <summary>The first service in start-up order whose implementation is or derives from <typeparamref name="T"/>; none before start-up built its list.</summary>
-    public static T? GetService<T>() where T : class => Loaded(coreInitializer).GetService<T>();
+    public static T? GetService<T>() where T : class => Loaded(ref coreInitializer).GetService<T>();
 
     [Obsolete("GetModule is obsolete. Use GetService instead.")]
     public static T? GetModule<T>() where T : class => GetService<T>();
@@ -242,11 +242,12 @@ public static class Core
 
     private static CoreInitializer CreateInitializer() => new(typeof(Core), Slots());
 
-    private static T Loaded<T>(T value)
+    // By reference: the slot is read after the load has filled it, so a first use sees the loaded value.
+    private static T Loaded<T>(ref T slot)
     {
         if (loadState != LoadState.Loaded)
             EnsureLoaded(startAutomatically: true);
-        return value;
+        return slot;
     }
 
     private static void EnsureLoaded(bool startAutomatically)
