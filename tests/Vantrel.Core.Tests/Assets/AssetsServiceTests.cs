@@ -268,6 +268,28 @@ public sealed class AssetsServiceTests : IDisposable
         gate.Release();
     }
 
+    [Fact]
+    public void ACancelledDownloadKeepsItsStatusWhenTheTransferStillSucceeds()
+    {
+        server.Map("/late.bin", LoopbackResponse.Bytes([1, 2, 3]));
+        service.Initialize(Node(Resource("late", new AssetsResourceVariant { serverRelativePath = "late.bin" })));
+        IAssetRequest? request = null;
+        IAssetFileDownloadRequest? outcome = null;
+
+        service.DownloadResource("late", p =>
+        {
+            if (p >= 1f)
+                request!.CancelDownload();
+        }, r => outcome = r, r => outcome = r);
+        request = service.GetCurrentDownloadRequest("late");
+        Pump(() => outcome is not null);
+
+        Assert.True(request!.IsDone);
+        Assert.False(request.IsSuccessful);
+        Assert.Equal(AssetsRequestStatusCode.ClientClosedRequest, request.StatusCode);
+        Assert.False(service.IsDownloadingResource("late"));
+    }
+
     [Theory]
     [InlineData("image/png")]
     [InlineData("image/gif")]
