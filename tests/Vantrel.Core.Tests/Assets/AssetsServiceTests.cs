@@ -79,6 +79,26 @@ public sealed class AssetsServiceTests : IDisposable
         Assert.Contains("\"fileExtension\":\"\"", File.ReadAllText(Full(request.DownloadedFileLocation + ".meta")));
     }
 
+    [Fact]
+    public void TwoDownloadsOfOneUrlFinishingTogetherKeepTheFile()
+    {
+        service.Initialize(Node());
+        var url = server.Url("/twice.png");
+        server.Map("/twice.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png"));
+        var outcomes = new List<IAssetFileDownloadRequest>();
+
+        service.DownloadTemporaryResource(url, 1, null, outcomes.Add, outcomes.Add);
+        service.DownloadTemporaryResource(url, 1, null, outcomes.Add, outcomes.Add);
+        Assert.True(server.WaitForRequests("/twice.png", 2, Patience));
+        Assert.True(SpinWait.SpinUntil(
+            () => File.Exists(Full(AssetsUtility.GetTemporaryCachePathForUrl(url, out _))) && !Directory.EnumerateFiles(Full("Temp"), "*.part").Any(), Patience));
+        Pump(() => outcomes.Count == 2);
+
+        var succeeded = Assert.Single(outcomes, r => r.IsSuccessful);
+        Assert.True(File.Exists(Full(succeeded.DownloadedFileLocation!)));
+        Assert.True(service.IsTemporaryResourceUpToDate(url, 1));
+    }
+
     [Theory]
     [InlineData(404, AssetsRequestStatusCode.BadWebRequest)]
     [InlineData(503, AssetsRequestStatusCode.ServerError)]
