@@ -172,7 +172,7 @@ public static class ConfigTools
         {
             var patchText = FileUtility.ReadTextFile(LastPatchFilename, ConfigTargetDirectory);
             if (!string.IsNullOrEmpty(patchText))
-                config.Update(Json.GetPropertyTreeFromJson(patchText));
+                MergeStoredPatch(config, patchText);
         }
         else
         {
@@ -235,6 +235,24 @@ public static class ConfigTools
         var text = reader.ReadToEnd();
         ConfigLog.Info("Loaded local config from compressed file.");
         return text;
+    }
+
+    // A stored patch that no longer reads back would stop every later start: it is dropped and the shipped text stays.
+    private static void MergeStoredPatch(Config config, string patchText)
+    {
+        PropertyTree patch;
+        try
+        {
+            patch = Json.GetPropertyTreeFromJson(patchText);
+        }
+        catch (InvalidJsonFormatException e)
+        {
+            ConfigLog.Error("Stored config patch is not valid json and was discarded:\n" + e.Message);
+            DiscardStoredPatch();
+            return;
+        }
+
+        config.Update(patch);
     }
 
     private static bool IsStoredPatchInForce() =>

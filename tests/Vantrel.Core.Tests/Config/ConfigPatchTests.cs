@@ -91,6 +91,25 @@ public class ConfigPatchTests
     }
 
     [Fact]
+    public void AStoredPatchThatNoLongerReadsBackIsDiscardedAndTheSdkStillStarts()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
+        FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, "{\"activityConfig\":{\"activityStateKey\":", ConfigTools.ConfigTargetDirectory);
+
+        Core.ResetForReload();
+        Core.Load();
+
+        Assert.True(Core.IsInitialized);
+        Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+        Assert.True(sdk.LogsContain("Stored config patch is not valid json and was discarded:\n"));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastCounterPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.Equal("", Prefs.GetString(ConfigTools.LastPatchIdKey, "unset"));
+    }
+
+    [Fact]
     public void TheSamePatchTwiceIsAppliedOnceAndInvalidJsonChangesNothing()
     {
         using var sdk = new SdkHost();
