@@ -144,6 +144,30 @@ public class ConfigPatchTests
     }
 
     [Fact]
+    public void WhenOnlyTheCounterPatchCouldBeWrittenTheStoredPairStillUndoesThePatchInForce()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        var node = Core.Config!.GetConfigNode<ApplicationMetadataConfigNode>(ApplicationMetadataConfigNode.ConfigKey)!;
+        var termsBefore = node.termsOfServiceUrl;
+        ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"termsOfServiceUrl\":\"fromA\"}}", true);
+        var counterOfA = ReadPersistent(ConfigTools.LastCounterPatchFilename);
+        var blocked = Path.Combine(Application.PersistentDataPath, ConfigTools.LastPatchFilename + ".tmp");
+        Directory.CreateDirectory(blocked);
+
+        ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"privacyPolicyUrl\":\"fromB\"}}", true);
+        Assert.True(sdk.LogsContain("Could not save patch on the disk because of I/O Exception"));
+        Assert.Equal(counterOfA, ReadPersistent(ConfigTools.LastCounterPatchFilename));
+
+        Directory.Delete(blocked);
+        Core.ResetForReload();
+        Core.Load();
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"fromC\"}}", true);
+
+        Assert.Equal(termsBefore, Core.Config!.GetProperty("core_applicationMetadata/termsOfServiceUrl")!.Value);
+    }
+
+    [Fact]
     public void APatchFromAWorkerIsAppliedOnTheMainThreadAtTheNextFrame()
     {
         using var sdk = new SdkHost();
