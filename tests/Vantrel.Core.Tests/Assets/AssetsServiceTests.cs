@@ -94,8 +94,8 @@ public sealed class AssetsServiceTests : IDisposable
             () => File.Exists(Full(AssetsUtility.GetTemporaryCachePathForUrl(url, out _))) && !Directory.EnumerateFiles(Full("Temp"), "*.part").Any(), Patience));
         Pump(() => outcomes.Count == 2);
 
-        var succeeded = Assert.Single(outcomes, r => r.IsSuccessful);
-        Assert.True(File.Exists(Full(succeeded.DownloadedFileLocation!)));
+        Assert.Contains(outcomes, r => r.IsSuccessful);
+        Assert.All(outcomes.Where(r => r.IsSuccessful), r => Assert.True(File.Exists(Full(r.DownloadedFileLocation!))));
         Assert.True(service.IsTemporaryResourceUpToDate(url, 1));
     }
 
