@@ -32,6 +32,25 @@ public class ConfigPatchTests
     }
 
     [Fact]
+    public void PatchBOnTheNodeThatPatchAChangedRestoresAsLeafAndKeepsOnlyItsOwnLeaf()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        var node = Core.Config!.GetConfigNode<ApplicationMetadataConfigNode>(ApplicationMetadataConfigNode.ConfigKey)!;
+        var termsBefore = node.termsOfServiceUrl;
+        var privacyBefore = node.privacyPolicyUrl;
+
+        ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"termsOfServiceUrl\":\"fromA\"}}", true);
+        Assert.Equal("fromA", node.termsOfServiceUrl);
+        ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"privacyPolicyUrl\":\"fromB\"}}", true);
+
+        Assert.Equal(termsBefore, node.termsOfServiceUrl);
+        Assert.Equal(termsBefore, Core.Config.GetProperty("core_applicationMetadata/termsOfServiceUrl")!.Value);
+        Assert.Equal("fromB", node.privacyPolicyUrl);
+        Assert.Equal("{\"core_applicationMetadata\":{\"privacyPolicyUrl\":" + Json.Enquote(privacyBefore) + "}}", ReadPersistent(ConfigTools.LastCounterPatchFilename));
+    }
+
+    [Fact]
     public void RevertingAPatchRemovesKeysThatDidNotExistAndLiveRecordsFallBackToTheirDefaults()
     {
         using var sdk = new SdkHost();

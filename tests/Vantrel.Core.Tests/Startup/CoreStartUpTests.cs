@@ -186,6 +186,29 @@ public class CoreStartUpTests
     }
 
     [Fact]
+    public void ANewAttemptAfterAFailedStartUpFirstStopsWhatTheFailedOneHadStarted()
+    {
+        using var sdk = new SdkHost("{\"servicesFacade\":{\"initializeCoreAutomatically\":\"false\",\"remoteConfigHandlerTypeName\":\"Vantrel.TestServices.RecordingRemoteConfigHandler\","
+            + "\"servicesConfig\":{\"testSlotServiceType\":\"Vantrel.TestServices.FailingSlotService\"}}}");
+        Core.Initialize();
+        Assert.False(Core.IsInitialized);
+        var firstHost = Assert.IsType<EngineHostService>(Core.EngineHost);
+        Assert.NotNull(firstHost.Behaviour);
+        var started = StartLog.Started.Where(e => e.StartsWith("start ", StringComparison.Ordinal)).ToList();
+        Assert.Contains("start handler", started);
+        StartLog.Clear();
+
+        Core.Initialize();
+
+        Assert.False(Core.IsInitialized);
+        Assert.Null(firstHost.Behaviour);
+        Assert.False(firstHost.IsInitialized);
+        Assert.NotSame(firstHost, Core.EngineHost);
+        var stops = StartLog.Started.TakeWhile(e => e.StartsWith("stop ", StringComparison.Ordinal));
+        Assert.Equal(started.Select(s => "stop " + s["start ".Length..]).Reverse(), stops);
+    }
+
+    [Fact]
     public void DeinitialisationRunsInReverseWithTheHandlerLastAndARestartMakesNewInstances()
     {
         using var sdk = new SdkHost("{\"servicesFacade\":{\"remoteConfigHandlerTypeName\":\"Vantrel.TestServices.RecordingRemoteConfigHandler\"}}");
