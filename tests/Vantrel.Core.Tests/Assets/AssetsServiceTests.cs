@@ -439,6 +439,19 @@ public sealed class AssetsServiceTests : IDisposable
         gate.Release();
     }
 
+    [Fact]
+    public void AHugeRetentionKeepsTemporaryFilesInsteadOfFailingStartUp()
+    {
+        WriteCached("Temp/old_1.png", ".png");
+        File.SetLastAccessTimeUtc(Full("Temp/old_1.png"), DateTime.UtcNow.AddDays(-800));
+        var node = Node();
+        node.temporaryResourcesRetention = int.MaxValue;
+
+        service.Initialize(node);
+
+        Assert.True(File.Exists(Full("Temp/old_1.png")));
+    }
+
     private AssetsConfigNode Node(params AssetsResource[] resources) =>
         new() { timeout = 5000, serverConfig = new AssetsServerConfig { url = server.BaseUrl + "/" }, resources = [.. resources] };
 
