@@ -112,10 +112,14 @@ public class CoreStartUpTests
         Assert.Equal(1, sdk.Logs.Messages.Count(m => m.Contains(Success, StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void AMissingRequiredServiceFailsTheStartUpWithTheFullReason()
+    [Theory]
+    [InlineData("MissingRequirementSlotService",
+        "\nMissing required services: 'Vantrel.TestServices.IUnimplementedTestService'.")]
+    [InlineData("DoublyNamedRequirementSlotService",
+        "\nRedundant implementations found of required service types:\n'Vantrel.IEngineHostService': 'Vantrel.EngineHostService', 'Vantrel.EngineHostService', ")]
+    public void AMissingOrRedundantRequiredServiceFailsTheStartUpWithTheFullReason(string service, string reason)
     {
-        using var sdk = new SdkHost("{\"servicesFacade\":{\"servicesConfig\":{\"testSlotServiceType\":\"Vantrel.TestServices.MissingRequirementSlotService\"}}}");
+        using var sdk = new SdkHost("{\"servicesFacade\":{\"servicesConfig\":{\"testSlotServiceType\":\"Vantrel.TestServices." + service + "\"}}}");
         var failed = 0;
         bool? outcome = null;
         Core.InitializationFailed += OnFailed;
@@ -133,8 +137,8 @@ public class CoreStartUpTests
         Assert.False(Core.IsInitialized);
         Assert.False(Core.IsInitializing);
         Assert.True(sdk.LogsContain(
-            "Cannot Initialize Core. Services required by 'Vantrel.TestServices.MissingRequirementSlotService' are not set up correctly."
-            + "\nMissing required services: 'Vantrel.TestServices.IUnimplementedTestService'."
+            "Cannot Initialize Core. Services required by 'Vantrel.TestServices." + service + "' are not set up correctly."
+            + reason
             + "\nCheck Service Facade Config Node, install missing services or remove redundant implementations of services."));
         Assert.Empty(StartLog.Instances);
 
