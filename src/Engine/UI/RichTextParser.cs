@@ -192,7 +192,8 @@ public static class RichTextParser
         size = 0;
         var relative = text.EndsWith('%');
         var number = relative ? text[..^1] : text.EndsWith("px", StringComparison.OrdinalIgnoreCase) ? text[..^2] : text;
-        if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return false;
+        // NaN, infinity and overflowing numbers would leave the layout without finite positions.
+        if (!float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value)) return false;
         if (number.StartsWith('+') || number.StartsWith('-')) size = Math.Max(0, currentSize + value);
         else if (value < 0) return false;
         else size = relative ? baseSize * value / 100f : value;

@@ -47,7 +47,8 @@ public sealed class Text : Graphic
     public float FontSize
     {
         get => _fontSize;
-        set { if (_fontSize != value) { _fontSize = Math.Max(0f, value); Reparse(); } }
+        // A size that is not a number would leave every glyph without a position; it is ignored.
+        set { if (_fontSize != value && float.IsFinite(value)) { _fontSize = Math.Max(0f, value); Reparse(); } }
     }
 
     public TextAnchor Alignment

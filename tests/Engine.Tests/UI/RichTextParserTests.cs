@@ -65,6 +65,10 @@ public sealed class RichTextParserTests
     [InlineData("<unknown>x", "<unknown>x")]
     [InlineData("1 <3", "1 <3")]
     [InlineData("one<br>two", "one\ntwo")]
+    [InlineData("<size=NaN>x", "<size=NaN>x")]
+    [InlineData("<size=-NaN>x", "<size=-NaN>x")]
+    [InlineData("<size=Infinity>x", "<size=Infinity>x")]
+    [InlineData("<size=1e39>x", "<size=1e39>x")]
     public void WhatIsNotATagStaysAsWritten(string source, string expected)
     {
         Assert.Equal(expected, RichTextParser.Parse(source, 40, _runs));

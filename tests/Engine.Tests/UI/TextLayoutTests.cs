@@ -53,6 +53,19 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(6, _text.Mesh.VertexCount);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void FontSizeThatIsNotFiniteIsIgnoredSoGlyphsKeepTheirPlaces(float size)
+    {
+        _text.Value = "ab";
+        _text.FontSize = size;
+
+        Assert.Equal(20f, _text.FontSize);
+        Assert.Equal(20f, _text.PreferredWidth, 3);
+        foreach (var vertex in _text.Mesh.Vertices) Assert.True(float.IsFinite(vertex.Position.X) && float.IsFinite(vertex.Position.Y));
+    }
+
     [Fact]
     public void LongTextWrapsAtWordsAndSizeTagsWidenTheLine()
     {
