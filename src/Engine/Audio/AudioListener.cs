@@ -19,7 +19,7 @@ public sealed class AudioListener : Behaviour
     public static float Volume
     {
         get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>While true every voice holds its place.</summary>

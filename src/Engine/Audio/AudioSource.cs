@@ -15,14 +15,15 @@ public sealed class AudioSource : Behaviour
     public float Volume
     {
         get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Playback speed; 1 is normal, 2 an octave up and twice as fast.</summary>
     public float Pitch
     {
         get => _pitch;
-        set => _pitch = Math.Clamp(value, 0f, 3f);
+        // A pitch that is not a number would never bring a one-shot to its end; it is ignored.
+        set { if (!float.IsNaN(value)) _pitch = Math.Clamp(value, 0f, 3f); }
     }
 
     public bool Loop { get; set; }

@@ -45,11 +45,11 @@ public static class Input
     /// <summary>What was typed this frame.</summary>
     public static string InputString { get; private set; } = "";
 
-    public static bool GetKey(KeyCode key) => _keys[(int)key];
+    public static bool GetKey(KeyCode key) => IsKnown(key) && _keys[(int)key];
 
-    public static bool GetKeyDown(KeyCode key) => _keys[(int)key] && !_previousKeys[(int)key];
+    public static bool GetKeyDown(KeyCode key) => IsKnown(key) && _keys[(int)key] && !_previousKeys[(int)key];
 
-    public static bool GetKeyUp(KeyCode key) => !_keys[(int)key] && _previousKeys[(int)key];
+    public static bool GetKeyUp(KeyCode key) => IsKnown(key) && !_keys[(int)key] && _previousKeys[(int)key];
 
     public static bool GetMouseButton(int button) => button is >= 0 and < ButtonCount && Buttons[button];
 
@@ -115,6 +115,9 @@ public static class Input
         if (GetMouseButtonDown(0)) _touchStart = MousePosition;
         _hasFrame = true;
     }
+
+    // A code cast from a number no key has is never down.
+    private static bool IsKnown(KeyCode key) => (uint)key < (uint)KeyCount;
 
     /// <summary>Forgets all state and the source (between tests).</summary>
     public static void Reset()

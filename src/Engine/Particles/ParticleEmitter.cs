@@ -11,6 +11,7 @@ namespace Engine.Particles;
 public sealed class ParticleEmitter : Behaviour
 {
     private const int InitialCapacity = 16;
+    private const float MinimumLifetime = 0.001f;
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
     private static readonly List<ParticleEmitter> EnabledEmitters = new();
 
@@ -252,12 +253,15 @@ public sealed class ParticleEmitter : Behaviour
         {
             Position = position,
             Velocity = velocity,
-            Lifetime = Math.Max(0.001f, StartLifetime.Pick(_random)),
+            Lifetime = ValidLifetime(StartLifetime.Pick(_random)),
             StartSize = StartSize.Pick(_random),
             StartColor = StartColor,
         };
         Evaluate(ref particle, ColorOverLifetime, SizeOverLifetime);
     }
+
+    // A lifetime that is not a number would keep its particle, and the effect, alive for ever.
+    private static float ValidLifetime(float seconds) => float.IsNaN(seconds) ? MinimumLifetime : Math.Max(MinimumLifetime, seconds);
 
     private void PickShapePoint(out Vector3 position, out Vector3 direction)
     {

@@ -39,7 +39,7 @@ public sealed class Material
     public float Alpha
     {
         get => Color.A;
-        set => Color = Color.WithAlpha(Math.Clamp(value, 0f, 1f));
+        set => Color = Color.WithAlpha(float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Added to the lit colour regardless of light; black means none.</summary>

@@ -38,6 +38,23 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void NotANumberLeavesPitchAsItWasAndMutesVolume()
+    {
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.Pitch = 2f;
+        source.Pitch = float.NaN;
+        source.Volume = float.NaN;
+        AudioListener.Volume = float.NaN;
+
+        Assert.Equal(2f, source.Pitch);
+        Assert.Equal(0f, source.Volume);
+        Assert.Equal(0f, AudioListener.Volume);
+        source.PlayOneShot(_halfSecond);
+        _host.StepSeconds(0.3f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void LoopingClipWrapsAndGameTimeScaleDoesNotSlowIt()
     {
         Time.TimeScale = 0f;

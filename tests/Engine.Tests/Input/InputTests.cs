@@ -35,6 +35,19 @@ public sealed class InputTests : IDisposable
         Assert.False(Engine.Input.Input.GetKeyUp(KeyCode.T));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(100_000)]
+    public void CodeOfNoKeyIsNeverDown(int code)
+    {
+        _source.PressKey(KeyCode.T);
+        _host.Step();
+
+        Assert.False(Engine.Input.Input.GetKey((KeyCode)code));
+        Assert.False(Engine.Input.Input.GetKeyDown((KeyCode)code));
+        Assert.False(Engine.Input.Input.GetKeyUp((KeyCode)code));
+    }
+
     [Fact]
     public void MouseActsAsATouchThroughItsPhases()
     {

@@ -38,6 +38,22 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void LifetimeThatIsNotANumberStillLetsTheEffectEnd()
+    {
+        var emitter = Make("broken", e =>
+        {
+            e.Looping = false;
+            e.Duration = 0.2f;
+            e.StartLifetime = float.NaN;
+            e.RateOverTime = 50f;
+        });
+
+        _host.StepSeconds(0.5f);
+        Assert.False(emitter.IsAlive());
+        Assert.Equal(0, emitter.ParticleCount);
+    }
+
+    [Fact]
     public void LoopingEffectStaysAliveUntilStoppedThenItsParticlesFinish()
     {
         var emitter = Make("sleep", e =>

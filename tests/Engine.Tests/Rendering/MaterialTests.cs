@@ -68,4 +68,14 @@ public class MaterialTests
         Assert.Equal(0.25f, material.GetFloat("_Glow"));
         Assert.Equal(Color.Red, copy.EmissionColor);
     }
+
+    [Theory]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(2f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void Alpha_is_kept_within_zero_and_one(float alpha, float expected)
+    {
+        var material = new Material(Color.Red) { Alpha = alpha };
+        Assert.Equal(expected, material.Alpha);
+    }
 }

@@ -134,6 +134,15 @@ public sealed class HitTestTests : IDisposable
     }
 
     [Fact]
+    public void GroupAlphaThatIsNotANumberHidesTheGroup()
+    {
+        var group = UIObjects.Create("Panel", _hud.RectTransform).GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = float.NaN;
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(0f, group.EffectiveAlpha);
+    }
+
+    [Fact]
     public void CanvasMovedUnderAnotherDrawsAsPartOfIt()
     {
         Screen.SetSize(540, 960);
