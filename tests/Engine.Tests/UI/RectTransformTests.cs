@@ -71,6 +71,22 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void ResizeReachesTheCornersBeforeTheNextFrame()
+    {
+        Screen.SetSize(1080, 1920);
+        var canvas = UIObjects.CreateScreenCanvas("Hud");
+        var bar = UIObjects.Create("Bar", canvas.RectTransform);
+        bar.Stretch(left: 10, right: 10, top: 10, bottom: 10);
+        _host.Step();
+
+        Screen.SetSize(540, 960);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        bar.GetWorldCorners(corners);
+        AssertClose(new Vector2(5, 5), corners[0]);
+        AssertClose(new Vector2(535, 955), corners[2]);
+    }
+
+    [Fact]
     public void MovingTheTransformChangesTheAnchoredPosition()
     {
         Screen.SetSize(1080, 1920);
