@@ -10,6 +10,9 @@ public static class SpriteAtlas
 
     public static int Count => Sprites.Count;
 
+    /// <summary>Increases whenever a sprite is registered, replaced or removed.</summary>
+    internal static int Version { get; private set; }
+
     public static IEnumerable<string> Names => Sprites.Keys;
 
     /// <summary>Adds a sprite; one already known under the same name is replaced.</summary>
@@ -17,6 +20,7 @@ public static class SpriteAtlas
     {
         ArgumentNullException.ThrowIfNull(sprite);
         Sprites[sprite.Name] = sprite;
+        Version++;
         UILayout.Invalidate();
         return sprite;
     }
@@ -39,7 +43,16 @@ public static class SpriteAtlas
 
     public static bool Contains(string name) => Sprites.ContainsKey(name);
 
-    public static bool Remove(string name) => Sprites.Remove(name);
+    public static bool Remove(string name)
+    {
+        if (!Sprites.Remove(name)) return false;
+        Version++;
+        return true;
+    }
 
-    public static void Clear() => Sprites.Clear();
+    public static void Clear()
+    {
+        Sprites.Clear();
+        Version++;
+    }
 }

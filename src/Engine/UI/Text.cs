@@ -19,13 +19,13 @@ public sealed class Text : Graphic
     private Color _outlineColor = Color.Black;
     private UIFont? _font;
     private UIFont? _builtFont;
-    private bool _builtWithMissingSprite;
-    private int _builtAtlasCount;
+    private bool _builtWithSprites;
+    private int _builtAtlasVersion;
     private int _layoutVersion;
     private int _measuredVersion = -1;
     private float _measuredWidth;
     private UIFont? _measuredFont;
-    private int _measuredAtlasCount;
+    private int _measuredAtlasVersion;
     private Vector2 _measured;
 
     /// <summary>Labels let the pointer through unless <see cref="Graphic.RaycastTarget"/> is set: a button takes it through its image.</summary>
@@ -123,14 +123,15 @@ public sealed class Text : Graphic
     public float PreferredHeight => Measure().Y;
 
     protected override bool ContentChanged() =>
-        Font != _builtFont || (_builtWithMissingSprite && SpriteAtlas.Count != _builtAtlasCount);
+        Font != _builtFont || (_builtWithSprites && SpriteAtlas.Version != _builtAtlasVersion);
 
     protected override void PopulateMesh(UIMesh mesh, Rect rect)
     {
         EnsureParsed();
         _builtFont = Font;
-        _builtAtlasCount = SpriteAtlas.Count;
-        _builtWithMissingSprite = TextLayout.Build(_plainText, _runs, Settings(), rect, mesh);
+        _builtAtlasVersion = SpriteAtlas.Version;
+        _builtWithSprites = HasSpriteRuns();
+        TextLayout.Build(_plainText, _runs, Settings(), rect, mesh);
     }
 
     /// <summary>Layout groups ask every frame; the answer is kept until the text, its style, font or width change.</summary>
@@ -140,13 +141,21 @@ public sealed class Text : Graphic
         var width = RectTransform.Rect.Width;
         var font = Font;
         if (_measuredVersion == _layoutVersion && _measuredWidth == width && _measuredFont == font
-            && _measuredAtlasCount == SpriteAtlas.Count) return _measured;
+            && _measuredAtlasVersion == SpriteAtlas.Version) return _measured;
         _measured = TextLayout.Measure(_plainText, _runs, Settings(), width);
         _measuredVersion = _layoutVersion;
         _measuredWidth = width;
         _measuredFont = font;
-        _measuredAtlasCount = SpriteAtlas.Count;
+        _measuredAtlasVersion = SpriteAtlas.Version;
         return _measured;
+    }
+
+    // An inline sprite registered, replaced or removed later changes what the text draws.
+    private bool HasSpriteRuns()
+    {
+        for (var i = 0; i < _runs.Count; i++)
+            if (_runs[i].IsSprite) return true;
+        return false;
     }
 
     private TextLayout.Settings Settings() =>

@@ -41,15 +41,14 @@ internal static class TextLayout
         UIFont Font, float FontSize, bool Bold, TextAnchor Alignment, bool WordWrap, float LineSpacing,
         float OutlineWidth = 0, Color OutlineColor = default);
 
-    /// <summary>Builds glyph and sprite quads into <paramref name="mesh"/>; returns whether an inline sprite was missing.</summary>
-    public static bool Build(string plain, IReadOnlyList<TextRun> runs, in Settings settings, Rect rect, UIMesh mesh)
+    /// <summary>Builds glyph and sprite quads into <paramref name="mesh"/>; an inline sprite the atlas lacks is left out.</summary>
+    public static void Build(string plain, IReadOnlyList<TextRun> runs, in Settings settings, Rect rect, UIMesh mesh)
     {
-        var missing = Collect(plain, runs, settings);
+        Collect(plain, runs, settings);
         BreakLines(settings.WordWrap ? rect.Width : float.PositiveInfinity, settings);
         // Every outline goes below every glyph, so a neighbour's outline never covers a letter.
         if (settings.OutlineWidth > 0) Emit(runs, settings, rect, mesh, outline: true);
         Emit(runs, settings, rect, mesh, outline: false);
-        return missing;
     }
 
     private static void Emit(IReadOnlyList<TextRun> runs, in Settings settings, Rect rect, UIMesh mesh, bool outline)
@@ -142,10 +141,9 @@ internal static class TextLayout
 
     private static bool IsBold(in TextRun run, in Settings settings) => run.Bold || settings.Bold;
 
-    private static bool Collect(string plain, IReadOnlyList<TextRun> runs, in Settings settings)
+    private static void Collect(string plain, IReadOnlyList<TextRun> runs, in Settings settings)
     {
         _itemCount = 0;
-        var missing = false;
         var font = settings.Font;
         for (var r = 0; r < runs.Count; r++)
         {
@@ -156,7 +154,7 @@ internal static class TextLayout
             if (run.IsSprite)
             {
                 var sprite = SpriteAtlas.Get(run.SpriteName);
-                if (sprite is null) { missing = true; continue; }
+                if (sprite is null) continue;
                 var width = sprite.Height > 0 ? size * sprite.Width / sprite.Height : size;
                 Add(new Item { Kind = ItemKind.Sprite, Run = r, Size = size, Advance = width + size * SpriteGap, Sprite = sprite });
                 continue;
@@ -186,7 +184,6 @@ internal static class TextLayout
                 Add(new Item { Kind = kind, Codepoint = codepoint, Run = r, Size = size, Advance = advance, Face = face, FauxBold = fauxBold });
             }
         }
-        return missing;
     }
 
     private static void BreakLines(float maxWidth, in Settings settings)

@@ -67,6 +67,22 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void SpriteReplacedOrRemovedInTheAtlasChangesTheText()
+    {
+        SpriteAtlas.Register("Coin", 8, 8, () => new byte[8 * 8 * 4]);
+        _text.Value = "<sprite name=Coin>";
+        Assert.Equal(6, _text.Mesh.VertexCount);
+
+        var replacement = SpriteAtlas.Register("Coin", 16, 8, () => new byte[16 * 8 * 4]);
+        Assert.Same(replacement.Texture, _text.Mesh.Batches[0].Texture);
+        // Twice as wide as high at size 20, plus the gap after an inline sprite.
+        Assert.Equal(20 * 2 + 20 * 0.06f, _text.PreferredWidth, 3);
+
+        SpriteAtlas.Remove("Coin");
+        Assert.Equal(0, _text.Mesh.VertexCount);
+    }
+
+    [Fact]
     public void LongTextWrapsAtWordsAndSizeTagsWidenTheLine()
     {
         _text.Alignment = TextAnchor.UpperLeft;
