@@ -88,6 +88,8 @@ public sealed class LoopbackHttpServerTests : IDisposable
 
         await Assert.ThrowsAnyAsync<TaskCanceledException>(() => impatient.GetAsync(_server.Url("/silent")));
 
+        // On a busy machine the client can give up before the server has read the request.
+        Assert.True(gate.WaitUntilReached(Patience));
         Assert.Equal(1, gate.ReachedCount);
     }
 
