@@ -82,6 +82,8 @@ public sealed class VirtualDisplay : IDisposable
     {
         try
         {
+            // Asked politely first, the server removes its socket and lock file; killed, it leaves them behind.
+            if (!server.HasExited && SendSignal(server.Id, SignalTerminate) == 0) server.WaitForExit(5000);
             if (!server.HasExited) server.Kill();
             server.WaitForExit(5000);
         }
@@ -127,6 +129,11 @@ public sealed class VirtualDisplay : IDisposable
 
     [DllImport("libc.so.6", EntryPoint = "setenv")]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    private const int SignalTerminate = 15;
+
+    [DllImport("libc.so.6", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
 
     [DllImport("libc.so.6", EntryPoint = "unsetenv")]
     private static extern int UnsetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
