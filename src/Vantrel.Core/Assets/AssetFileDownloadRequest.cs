@@ -125,7 +125,9 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
                 : string.Format("Could not create meta file for asset '{0}' in version '{1}'. The file might be corrupted.", relativeSavePath, version);
             Log.Error(message);
             error = message;
-            Cache.DeleteFile(relativeSavePath, true);
+            // A missing download is no file of ours: another request for the same path may have taken it already.
+            if (e is not InvalidOperationException)
+                Cache.DeleteFile(relativeSavePath, true);
             Finish(false, diskFull ? AssetsRequestStatusCode.NoSpaceOnDisk : AssetsRequestStatusCode.ResourceSaveFailed);
             failureCallback?.Invoke(this);
             return;

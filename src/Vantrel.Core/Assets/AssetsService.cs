@@ -380,7 +380,9 @@ public class AssetsService : CoreService, IAssetsService
             },
             done =>
             {
-                request.StatusCode = AssetsRequestStatusCode.Success;
+                // A request the caller cancelled keeps its outcome even when the transfer got through.
+                if (!request.IsDone)
+                    request.StatusCode = AssetsRequestStatusCode.Success;
                 request.Finish(true);
                 request.State = AssetRequestState.Idle;
                 Release(variant, request);

@@ -110,11 +110,27 @@ public static class Cache
     {
         if (!TryGetCacheRoot(relativePath, out var root))
             return;
-        var metaPath = relativePath + MetaExtension;
-        if (!FileUtility.FileExists(metaPath, Persistent))
-            metaPath = RemoveExtension(relativePath) + MetaExtension;
-        var metadata = LoadFileMeta(metaPath, Persistent);
-        Delete(metaPath);
+        string? metaPath = relativePath + MetaExtension;
+        AssetMetadata? metadata;
+        if (FileUtility.FileExists(metaPath, Persistent))
+        {
+            metadata = LoadFileMeta(metaPath, Persistent);
+        }
+        else
+        {
+            // The side file of a data file saved with its extension; a dot in a name is no extension of another file.
+            var basePath = RemoveExtension(relativePath);
+            metaPath = basePath + MetaExtension;
+            metadata = LoadFileMeta(metaPath, Persistent);
+            if (metadata is not null && basePath + metadata.fileExtension != relativePath)
+            {
+                metaPath = null;
+                metadata = null;
+            }
+        }
+
+        if (metaPath is not null)
+            Delete(metaPath);
         Delete(relativePath);
         if (!string.IsNullOrEmpty(metadata?.fileExtension) && !relativePath.EndsWith(metadata.fileExtension, StringComparison.Ordinal))
             Delete(relativePath + metadata.fileExtension);

@@ -17,6 +17,7 @@ public class FileDownloadRequest
     private readonly CoreWebClient request;
     private int outcomeReported;
     private int idlePeriods;
+    private volatile bool cancelRequested;
 
     public FileDownloadRequest(string fileUrl, string destinationPath)
         : this(fileUrl, destinationPath, 0)
@@ -120,7 +121,12 @@ public class FileDownloadRequest
         }
     }
 
-    public void CancelDownload() => request.CancelAsync();
+    public void CancelDownload()
+    {
+        // Remembered, because the client ignores a cancellation that comes before the pool thread has started it.
+        cancelRequested = true;
+        request.CancelAsync();
+    }
 
     private static void FileDownloadProcessor(object? data)
     {
@@ -133,9 +139,17 @@ public class FileDownloadRequest
     {
         try
         {
+            if (cancelRequested)
+            {
+                FailRequest("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
+                return;
+            }
+
             idlePeriods = 0;
             request.DownloadProgressChanged += ResetIdlePeriods;
             request.DownloadFileAsync(fileUrl, destinationPath);
+            if (cancelRequested)
+                request.CancelAsync();
             var limit = request.Timeout / WatchdogPeriodMilliseconds;
             while (request.IsBusy && Volatile.Read(ref idlePeriods) <= limit)
             {

@@ -12,6 +12,7 @@ public static class FileUtility
     private const int HResultWin32Facility = unchecked((int)0x80070000);
     private const int ErrnoNoSpace = 28;
     private const int ErrnoQuotaExceeded = 122;
+    private const int ErrnoWouldBlock = 11;
 
     public static string GetGlobalPathToFile(string relativeFilePath, TargetDirectory targetDirectory) => targetDirectory switch
     {
@@ -273,9 +274,13 @@ public static class FileUtility
     internal static bool HandleIoException(Exception exception) => exception switch
     {
         UnauthorizedAccessException or DirectoryNotFoundException or FileNotFoundException => true,
-        IOException io => IsDiskFull(io) || GetErrorCodeFromHresult(io.HResult) is 0 or 5 or 14 or 32 or 39 or 112,
+        IOException io => IsDiskFull(io) || IsSharingViolation(io) || GetErrorCodeFromHresult(io.HResult) is 0 or 5 or 14 or 32 or 39 or 112,
         _ => true,
     };
+
+    /// <summary>A file another handle holds unshared: Unix reports the failed lock as EWOULDBLOCK, the raw code.</summary>
+    internal static bool IsSharingViolation(IOException exception) =>
+        GetErrorCodeFromHresult(exception.HResult) == 32 || (!OperatingSystem.IsWindows() && exception.HResult == ErrnoWouldBlock);
 
     /// <summary>Disk full or quota exceeded, as Windows (39, 112) and Unix (ENOSPC, EDQUOT as the raw code) report it.</summary>
     internal static bool IsDiskFull(IOException exception)

@@ -24,7 +24,10 @@ public static class JsonParser
         if (string.IsNullOrEmpty(json))
             return new PropertyTree();
         var reader = new Reader(json);
-        return reader.ParseLevel(start, topLevel: true, out end);
+
+        // Starting right after a bracket reads that bracket's level, up to its closing bracket.
+        var insideLevel = start > 0 && start <= json.Length && json[start - 1] is '[' or '{';
+        return reader.ParseLevel(start, topLevel: !insideLevel, out end);
     }
 
     /// <summary>Compact JSON: no white space; a sequential tree's elements in index order.</summary>

@@ -27,7 +27,7 @@ public static class Performance
         }
 
         stopwatch.Stop();
-        Write($"{Preamble} Execution of \"{key}\" took {stopwatch.ElapsedMilliseconds} ms ({stopwatch.ElapsedTicks} ticks)");
+        Write($"{Preamble} Execution of \"{key}\" took {stopwatch.ElapsedMilliseconds} ms ({stopwatch.Elapsed.Ticks} ticks)");
     }
 
     public static bool TryGetExecutionTimeTicks(string key, out long ticks)

@@ -19,8 +19,15 @@ public class ServiceLocatorTests : IDisposable
     public sealed class ProbeService : BaseService<ProbeService>, IProbe
     {
         public int Initialized;
+        public int Hooks;
 
         protected override void OnInitialized() => Initialized++;
+
+        protected override void OnEnable() => Hooks++;
+
+        protected override void Start() => Hooks++;
+
+        protected override void Update() => Hooks++;
     }
 
     [Fact]
@@ -37,6 +44,8 @@ public class ServiceLocatorTests : IDisposable
         Assert.Same(first, ServiceLocator.GetService<ProbeService>());
         Assert.Equal(1, first!.Initialized);
         Assert.Equal(0, second!.Initialized);
+        Assert.Equal(0, second.Hooks);
+        Assert.True(first.Hooks > 0);
         Assert.True(second.IsDestroyed);
         Assert.False(second.GameObject.IsDestroyed);
         var error = Assert.Single(_game.Logs.Entries, e => e.Type == LogType.Error);

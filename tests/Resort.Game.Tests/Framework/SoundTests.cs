@@ -101,6 +101,20 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
+    public void A_one_shot_stopped_early_does_not_later_cut_the_sound_that_reuses_its_source()
+    {
+        var first = _sounds.PlaySoundEffect(new SoundEffectSO("Short", Clip("short", 1f)))!;
+        _sounds.StopAudioSource(first);
+
+        var second = _sounds.PlaySoundEffect(new SoundEffectSO("Long", Clip("long", 3f)))!;
+        Assert.Same(first, second);
+        _game.StepSeconds(1.5f);
+
+        Assert.True(ObjectPools.IsSpawned(second.GameObject));
+        Assert.True(second.IsPlaying);
+    }
+
+    [Fact]
     public void World_events_play_their_sounds()
     {
         var assets = _game.Assets!;

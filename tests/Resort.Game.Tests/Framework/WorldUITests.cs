@@ -75,6 +75,33 @@ public class WorldUITests : IDisposable
         Assert.False(_panel.GameObject.ActiveSelf);
     }
 
+    /// <summary>A panel that lets go of its target whenever the converter hides it.</summary>
+    private sealed class UnbindWhenHidden : Behaviour
+    {
+        protected override void OnDisable() => GetComponent<WorldRefFollower>()!.Unbind();
+    }
+
+    [Fact]
+    public void A_panel_that_unregisters_as_it_is_hidden_does_not_stop_the_others()
+    {
+        var hiding = UIObjects.Create<WorldRefFollower>("Hiding", _converter.GetComponent<RectTransform>());
+        hiding.GameObject.AddComponent<UnbindWhenHidden>();
+        var behind = new GameObject("Behind").Transform;
+        behind.Position = _camera.Transform.Forward * -10f;
+        _panel.Unbind();
+        hiding.Bind(behind);
+        _panel.Bind(_target);
+        _target.Position = _camera.Transform.Forward * 18f;
+        _panel.Transform.LocalScale = Vector3.Zero;
+
+        _game.Step();
+
+        Assert.False(hiding.GameObject.ActiveSelf);
+        Assert.Equal(-1, hiding.HandleId);
+        Assert.Equal(1f, _panel.Transform.LocalScale.X, 0.0001f);
+        Assert.Equal(0, _game.Logs.Count(Engine.Logging.LogType.Exception));
+    }
+
     [Fact]
     public void Unregistering_twice_or_an_unknown_handle_does_nothing()
     {

@@ -79,6 +79,26 @@ public sealed class AssetsServiceTests : IDisposable
         Assert.Contains("\"fileExtension\":\"\"", File.ReadAllText(Full(request.DownloadedFileLocation + ".meta")));
     }
 
+    [Fact]
+    public void TwoDownloadsOfOneUrlFinishingTogetherKeepTheFile()
+    {
+        service.Initialize(Node());
+        var url = server.Url("/twice.png");
+        server.Map("/twice.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png"));
+        var outcomes = new List<IAssetFileDownloadRequest>();
+
+        service.DownloadTemporaryResource(url, 1, null, outcomes.Add, outcomes.Add);
+        service.DownloadTemporaryResource(url, 1, null, outcomes.Add, outcomes.Add);
+        Assert.True(server.WaitForRequests("/twice.png", 2, Patience));
+        Assert.True(SpinWait.SpinUntil(
+            () => File.Exists(Full(AssetsUtility.GetTemporaryCachePathForUrl(url, out _))) && !Directory.EnumerateFiles(Full("Temp"), "*.part").Any(), Patience));
+        Pump(() => outcomes.Count == 2);
+
+        var succeeded = Assert.Single(outcomes, r => r.IsSuccessful);
+        Assert.True(File.Exists(Full(succeeded.DownloadedFileLocation!)));
+        Assert.True(service.IsTemporaryResourceUpToDate(url, 1));
+    }
+
     [Theory]
     [InlineData(404, AssetsRequestStatusCode.BadWebRequest)]
     [InlineData(503, AssetsRequestStatusCode.ServerError)]
@@ -266,6 +286,28 @@ public sealed class AssetsServiceTests : IDisposable
         Assert.Equal(AssetsRequestStatusCode.ClientClosedRequest, request.StatusCode);
         Pump(() => !service.IsDownloadingResource("art"));
         gate.Release();
+    }
+
+    [Fact]
+    public void ACancelledDownloadKeepsItsStatusWhenTheTransferStillSucceeds()
+    {
+        server.Map("/late.bin", LoopbackResponse.Bytes([1, 2, 3]));
+        service.Initialize(Node(Resource("late", new AssetsResourceVariant { serverRelativePath = "late.bin" })));
+        IAssetRequest? request = null;
+        IAssetFileDownloadRequest? outcome = null;
+
+        service.DownloadResource("late", p =>
+        {
+            if (p >= 1f)
+                request!.CancelDownload();
+        }, r => outcome = r, r => outcome = r);
+        request = service.GetCurrentDownloadRequest("late");
+        Pump(() => outcome is not null);
+
+        Assert.True(request!.IsDone);
+        Assert.False(request.IsSuccessful);
+        Assert.Equal(AssetsRequestStatusCode.ClientClosedRequest, request.StatusCode);
+        Assert.False(service.IsDownloadingResource("late"));
     }
 
     [Theory]

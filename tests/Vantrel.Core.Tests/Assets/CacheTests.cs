@@ -106,6 +106,17 @@ public sealed class CacheTests : IDisposable
     }
 
     [Fact]
+    public void DeletingAPathWithADotKeepsTheSideFileOfTheNameBeforeIt()
+    {
+        Write("AssetBundles/icons", "x");
+        Write("AssetBundles/icons.meta", "{\"fileVersion\":1,\"fileExtension\":\"\"}");
+
+        Cache.DeleteFile("AssetBundles/icons.v2", true);
+
+        Assert.True(Cache.ContainsFile("AssetBundles/icons"));
+    }
+
+    [Fact]
     public void MetaFilesCannotBeMadeForMissingFiles()
     {
         var error = Assert.Throws<InvalidOperationException>(() => Cache.CreateFileMeta("Temp/none", 1, "", ""));

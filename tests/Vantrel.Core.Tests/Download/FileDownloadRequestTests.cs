@@ -147,6 +147,21 @@ public sealed class FileDownloadRequestTests : IDisposable
     }
 
     [Fact]
+    public void CancellingRightAfterTheStartIsNotLost()
+    {
+        var gate = new LoopbackGate();
+        server.Map("/early.bin", LoopbackResponse.Bytes(new byte[100]).StallBeforeHeaders(gate));
+        var outcome = new Outcome(new FileDownloadRequest(server.Url("/early.bin"), "early.bin", TargetDirectory.PersistentDataPath));
+        outcome.Request.StartDownload();
+        outcome.Request.CancelDownload();
+
+        Assert.True(outcome.Done.Wait(TimeSpan.FromSeconds(5)), "The cancellation was lost.");
+        Assert.Equal(FileDownloaderStatusCode.WebRequestCanceled, outcome.Request.StatusCode);
+        Assert.Equal((0, 1, 1), (outcome.Succeeded, outcome.Failed, outcome.Executed));
+        gate.Release();
+    }
+
+    [Fact]
     public void EventsPostedToTheMainThreadWaitForItsDrain()
     {
         ThreadUtility.SetMainThreadId();

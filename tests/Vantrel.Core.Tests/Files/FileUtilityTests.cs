@@ -84,6 +84,22 @@ public class FileUtilityTests
     }
 
     [Fact]
+    public void FileHeldUnsharedByAnotherHandleIsSwallowedAsASharingViolation()
+    {
+        using var directory = new TemporaryDirectory();
+        Assert.True(FileUtility.WriteTextFile("held.txt", "old", TargetDirectory.PersistentDataPath));
+        var path = FileUtility.GetGlobalPathToFile("held.txt", TargetDirectory.PersistentDataPath);
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.False(FileUtility.WriteTextFile("held.txt", "new", TargetDirectory.PersistentDataPath));
+            Assert.Null(FileUtility.ReadTextFile("held.txt", TargetDirectory.PersistentDataPath));
+            Assert.Null(FileUtility.ReadBinaryFile("held.txt", TargetDirectory.PersistentDataPath));
+        }
+
+        Assert.Equal("old", FileUtility.ReadTextFile("held.txt", TargetDirectory.PersistentDataPath));
+    }
+
+    [Fact]
     public void MoveRefusesAnOccupiedDestination()
     {
         using var directory = new TemporaryDirectory();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantrel.Tests.Logging;
 using Vantrel.Tests.Support;
 using Vantrel.Utility;
 
@@ -30,6 +31,30 @@ public class TextAndHashingTests
         Assert.Throws<InvalidOperationException>(() => SimpleGuid.NextGuid("zz", 2));
         Assert.Equal("000", SimpleGuid.NextGuidOfLength("9", 3));
         Assert.Equal(5, SimpleGuid.NewGuid(5).Length);
+    }
+
+    [Fact]
+    public void PerformanceReportsTicksOfTheSameScaleAsItsMilliseconds()
+    {
+        var recording = new TestOutputConfig(disableBuiltInOutput: false);
+        RecordingOutput.Lines.Clear();
+        Log.AddConfig(recording);
+        try
+        {
+            Performance.StartExecution("probe");
+            Thread.SpinWait(200_000);
+            Performance.EndExecution("probe");
+        }
+        finally
+        {
+            Log.RemoveConfig(recording);
+        }
+
+        Assert.True(Performance.TryGetExecutionTimeTicks("probe", out var ticks));
+        var line = Assert.Single(RecordingOutput.Lines, l => l.Text.Contains("\"probe\" took", StringComparison.Ordinal)).Text;
+        Assert.Equal($"Performance: Execution of \"probe\" took {ticks / TimeSpan.TicksPerMillisecond} ms ({ticks} ticks)", line);
+        Assert.True(Performance.TryGetExecutionTimeSeconds("probe", out var seconds));
+        Assert.Equal(ticks / 10_000_000.0, seconds);
     }
 
     [Fact]

@@ -54,6 +54,17 @@ public class JsonParserTests
     }
 
     [Theory]
+    [InlineData("[1,{\"x\":2}] tail", 1, "[1,{\"x\":2}]", 10)]
+    [InlineData("{\"a\":1,\"b\":[2]}", 1, "{\"a\":1,\"b\":[2]}", 14)]
+    [InlineData("{\"a\":1,\"b\":[2,3]}", 12, "[2,3]", 15)]
+    [InlineData("x {\"a\":1}", 1, "{\"a\":1}", 8)]
+    public void ParsingFromAnIndexReadsTheLevelOpenedBeforeIt(string json, int start, string expected, int expectedEnd)
+    {
+        var tree = JsonParser.ParseJsonToPropertyTree(json, start, out var end);
+        Assert.Equal((expected, expectedEnd), (JsonParser.GetJsonFromPropertyTree(tree), end));
+    }
+
+    [Theory]
     [InlineData("abc")]
     [InlineData("01")]
     [InlineData("1.")]

@@ -43,6 +43,8 @@ internal static class HudBuilder
         icon.RectTransform.Pivot = UiParts.Centre;
         icon.RaycastTarget = false;
         var amount = UiParts.Text("Amount", background.RectTransform, "0", 56, TextAnchor.MiddleLeft, new Vector2(0, 0.5f), new Vector2(116, 0), new Vector2(200, 90), bold: true);
+        amount.OutlineWidth = 3f;
+        amount.OutlineColor = GameSprites.PanelColor;
         var panel = background.GameObject.AddComponent<CurrencyPanel>();
         panel.currencySO = money;
         panel.panelType = PanelType.Normal;

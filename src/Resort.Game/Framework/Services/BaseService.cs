@@ -8,9 +8,13 @@ public abstract class BaseService<T> : Behaviour where T : BaseService<T>
     protected sealed override void Awake()
     {
         if (ServiceLocator.TryToAddService((T)this))
+        {
             OnInitialized();
-        else
-            Destroy(this);
+            return;
+        }
+        // The destroy lands at the end of the frame; disabled now, the duplicate never enables, starts or updates.
+        Enabled = false;
+        Destroy(this);
     }
 
     /// <summary>Runs once, right after the service registered.</summary>

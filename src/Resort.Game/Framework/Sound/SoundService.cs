@@ -19,6 +19,9 @@ public sealed class SoundService : BaseService<SoundService>
     public Template? soundEffectTemplate;
     public SoundEffectSO? buttonClickSoundEffect;
 
+    // A one-shot stopped early must not have its pending return hit whatever sound reuses the source later.
+    private readonly Dictionary<AudioSource, Routine> _pendingReturns = new();
+
     protected override void OnInitialized() => HandleVolume();
 
     public AudioSource? PlaySoundEffect(SoundEffectSO effect, Vector3? position = null) =>
@@ -46,6 +49,7 @@ public sealed class SoundService : BaseService<SoundService>
     public void StopAudioSource(AudioSource? source)
     {
         if (source is null || source.IsDestroyed) return;
+        if (_pendingReturns.Remove(source, out var pendingReturn)) StopRoutine(pendingReturn);
         source.Stop();
         ObjectPools.Despawn(source.GameObject);
     }
@@ -75,13 +79,14 @@ public sealed class SoundService : BaseService<SoundService>
         source.Pitch = CalculateRandomValue(data.basePitch, data.randomPitchRange, data.isPitchRandom);
         instance.Transform.Position = position ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
         source.Play();
-        if (!data.isLooped) StartRoutine(ReturnAfter(source, clip.Length));
+        if (!data.isLooped) _pendingReturns[source] = StartRoutine(ReturnAfter(source, clip.Length));
         return source;
     }
 
     private IEnumerator ReturnAfter(AudioSource source, float seconds)
     {
         yield return Helpers.GetWait(seconds);
+        _pendingReturns.Remove(source);
         StopAudioSource(source);
     }
 }

@@ -37,8 +37,10 @@ public sealed class WorldUIConverter : Behaviour
     {
         if (!IsAlive(cam)) cam = Camera.Main;
         if (cam is null) return;
-        foreach (var item in items)
+        // By index: hiding or showing a panel runs its hooks, which may register or unregister panels meanwhile.
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (!item.valid || !IsAlive(item.target) || !IsAlive(item.rect) || !IsAlive(item.canvas)) continue;
             Place(cam, item);
         }
