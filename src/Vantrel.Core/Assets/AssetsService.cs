@@ -525,7 +525,7 @@ public class AssetsService : CoreService, IAssetsService
         var files = Cache.GetFilesInDirectory(AssetsUtility.TemporaryDirectory);
         if (files is null)
             return;
-        retention ??= TimeSpan.FromDays(Node.temporaryResourcesRetention);
+        retention ??= RetentionOf(Node.temporaryResourcesRetention);
         var now = DateTime.UtcNow;
         foreach (var file in files)
         {
@@ -535,6 +535,10 @@ public class AssetsService : CoreService, IAssetsService
             Cache.DeleteFile(file, false);
         }
     }
+
+    // A retention beyond what a time span holds means "keep for ever", not a failed start-up.
+    private static TimeSpan RetentionOf(int days) =>
+        days >= TimeSpan.MaxValue.TotalDays ? TimeSpan.MaxValue : TimeSpan.FromDays(days);
 
     private static string Normalize(string path) => path.Replace('\\', '/');
 }

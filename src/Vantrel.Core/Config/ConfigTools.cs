@@ -92,13 +92,13 @@ public static class ConfigTools
 
                 var counter = Json.GetPropertyTreeFromJson(counterText);
                 if (permanent)
-                    StorePatch(patchText, patchId, ThreeWayMerge(patch, counter, config));
+                    StorePatch(patchText, patchId, ThreeWayMerge(patch, counter, config), counterText);
                 config.Restore(BuildRestoringPatch(patch, counter, config));
             }
             else
             {
                 if (permanent)
-                    StorePatch(patchText, patchId, ThreeWayMerge(patch, config, config));
+                    StorePatch(patchText, patchId, ThreeWayMerge(patch, config, config), null);
                 config.Update(patch);
             }
         }
@@ -172,7 +172,7 @@ public static class ConfigTools
         {
             var patchText = FileUtility.ReadTextFile(LastPatchFilename, ConfigTargetDirectory);
             if (!string.IsNullOrEmpty(patchText))
-                config.Update(Json.GetPropertyTreeFromJson(patchText));
+                MergeStoredPatch(config, patchText);
         }
         else
         {
@@ -237,6 +237,24 @@ public static class ConfigTools
         return text;
     }
 
+    // A stored patch that no longer reads back would stop every later start: it is dropped and the shipped text stays.
+    private static void MergeStoredPatch(Config config, string patchText)
+    {
+        PropertyTree patch;
+        try
+        {
+            patch = Json.GetPropertyTreeFromJson(patchText);
+        }
+        catch (InvalidJsonFormatException e)
+        {
+            ConfigLog.Error("Stored config patch is not valid json and was discarded:\n" + e.Message);
+            DiscardStoredPatch();
+            return;
+        }
+
+        config.Update(patch);
+    }
+
     private static bool IsStoredPatchInForce() =>
         FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory) && Prefs.GetString(PatchedConfigHashKey, "") == BuildHash;
 
@@ -249,14 +267,16 @@ public static class ConfigTools
         FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
     }
 
-    // Both files are replaced whole or not at all; the keys follow only once both are on the disk.
-    private static void StorePatch(string patchText, string patchId, PropertyTree counterPatch)
+    // Both files are replaced whole or not at all; the keys follow only once both are on the disk. When the patch
+    // cannot follow its counter-patch, the counter-patch of the patch still stored is put back, so the pair matches.
+    private static void StorePatch(string patchText, string patchId, PropertyTree counterPatch, string? storedCounterText)
     {
-        bool written;
+        var counterWritten = false;
+        var written = false;
         try
         {
-            written = FileUtility.WriteTextFileAtomically(LastCounterPatchFilename, Json.GetJsonFromPropertyTree(counterPatch), ConfigTargetDirectory)
-                && FileUtility.WriteTextFileAtomically(LastPatchFilename, patchText, ConfigTargetDirectory);
+            counterWritten = FileUtility.WriteTextFileAtomically(LastCounterPatchFilename, Json.GetJsonFromPropertyTree(counterPatch), ConfigTargetDirectory);
+            written = counterWritten && FileUtility.WriteTextFileAtomically(LastPatchFilename, patchText, ConfigTargetDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -266,12 +286,29 @@ public static class ConfigTools
         if (!written)
         {
             ConfigLog.Error("Could not save patch on the disk because of I/O Exception");
+            if (counterWritten)
+                RestoreStoredCounterPatch(storedCounterText);
             return;
         }
 
         Prefs.SetString(LastPatchIdKey, patchId);
         Prefs.SetString(PatchedConfigHashKey, BuildHash);
         Prefs.Save();
+    }
+
+    private static void RestoreStoredCounterPatch(string? storedCounterText)
+    {
+        try
+        {
+            if (storedCounterText is null)
+                FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
+            else
+                FileUtility.WriteTextFileAtomically(LastCounterPatchFilename, storedCounterText, ConfigTargetDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ConfigLog.Error("Could not restore the stored counter-patch:\n" + e.Message);
+        }
     }
 
     /// <summary>

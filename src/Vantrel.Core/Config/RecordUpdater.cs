@@ -96,10 +96,13 @@ internal static class RecordUpdater
                     continue;
                 }
 
-                if (field.GetValue(record) is { } nested && !IsPlainValue(nested.GetType()))
-                    UpdateContents(nested, subTree);
-                else
-                    field.SetValue(record, Json.DeserializeFromPropertyTree(field.FieldType, subTree));
+                UpdateEntry(key, type, () =>
+                {
+                    if (field.GetValue(record) is { } nested && !IsPlainValue(nested.GetType()))
+                        UpdateContents(nested, subTree);
+                    else
+                        field.SetValue(record, Json.DeserializeFromPropertyTree(field.FieldType, subTree));
+                });
             }
         }
 
@@ -114,7 +117,7 @@ internal static class RecordUpdater
                     continue;
                 }
 
-                field.SetValue(record, ParseLeaf(field.FieldType, leaf));
+                UpdateEntry(key, type, () => field.SetValue(record, ParseLeaf(field.FieldType, leaf)));
             }
         }
 
@@ -165,10 +168,13 @@ internal static class RecordUpdater
             {
                 if (!int.TryParse(key, out var index))
                     continue;
-                if (list[index] is { } element && !IsPlainValue(element.GetType()))
-                    UpdateContents(element, subTree);
-                else
-                    list[index] = Json.DeserializeFromPropertyTree(elementType, subTree);
+                UpdateEntry(key, type, () =>
+                {
+                    if (list[index] is { } element && !IsPlainValue(element.GetType()))
+                        UpdateContents(element, subTree);
+                    else
+                        list[index] = Json.DeserializeFromPropertyTree(elementType, subTree);
+                });
             }
         }
 
@@ -177,7 +183,7 @@ internal static class RecordUpdater
             foreach (var (key, leaf) in leaves)
             {
                 if (int.TryParse(key, out var index))
-                    list[index] = ParseLeaf(elementType, leaf);
+                    UpdateEntry(key, type, () => list[index] = ParseLeaf(elementType, leaf));
             }
         }
 
@@ -206,10 +212,13 @@ internal static class RecordUpdater
             {
                 if (!TryParseKey(keyType, text, out var key) || !map.Contains(key))
                     continue;
-                if (map[key] is { } stored && !IsPlainValue(stored.GetType()))
-                    UpdateContents(stored, subTree);
-                else
-                    map[key] = Json.DeserializeFromPropertyTree(arguments[1], subTree);
+                UpdateEntry(text, type, () =>
+                {
+                    if (map[key] is { } stored && !IsPlainValue(stored.GetType()))
+                        UpdateContents(stored, subTree);
+                    else
+                        map[key] = Json.DeserializeFromPropertyTree(arguments[1], subTree);
+                });
             }
         }
 
@@ -218,11 +227,25 @@ internal static class RecordUpdater
             foreach (var (text, leaf) in leaves)
             {
                 if (TryParseKey(keyType, text, out var key) && map.Contains(key))
-                    map[key] = ParseLeaf(arguments[1], leaf);
+                    UpdateEntry(text, type, () => map[key] = ParseLeaf(arguments[1], leaf));
             }
         }
 
         return true;
+    }
+
+    // A value of the wrong shape for its place is reported; the other keys of the patch are still updated.
+    private static void UpdateEntry(string key, Type owner, Action update)
+    {
+        try
+        {
+            update();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or FormatException or InvalidOperationException
+                                      or MissingMethodException or MemberAccessException or NotSupportedException or TargetInvocationException or InvalidJsonFormatException)
+        {
+            ConfigLog.Error($"Could not update `{key}` of object of type <{owner.FullName}>:\n{e.Message}");
+        }
     }
 
     private static object? ParseLeaf(Type type, SmartProperty<string> leaf)

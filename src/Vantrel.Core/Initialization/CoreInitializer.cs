@@ -98,6 +98,7 @@ public sealed class CoreInitializer
         initializeCallback = callback;
         try
         {
+            ReleaseFailedStartUp();
             InitializeLocalConfig();
             Exceptions.Initialize(Config?.GetPropertyTree(DiagnosticsConfig.ConfigKey));
             if (StartRemoteConfigHandler())
@@ -136,6 +137,28 @@ public sealed class CoreInitializer
         Log.InfoFormat("Deinitializing Core class of type '{0}'", coreClassType);
         index = initializers.Count - 1;
         DeinitializeNext();
+    }
+
+    // A failed start-up leaves what it had started running; a new attempt stops and forgets it first, so that
+    // no second host object or event system, nor a second handler listening for the start, is left behind.
+    private void ReleaseFailedStartUp()
+    {
+        for (var i = initializers.Count - 1; i >= 0; i--)
+        {
+            var initializer = initializers[i];
+            if (initializer.ServiceInstance is { IsInitialized: true })
+                initializer.DeinitializeService(static () => { });
+            initializer.ClearServiceInstance();
+        }
+
+        initializers = [];
+        if (remoteConfigHandler is { } handler)
+        {
+            remoteConfigHandler = null;
+            handler.Deinitialize(null);
+            if (ReferenceEquals(remoteConfigHandlerSlot?.GetValue(), handler))
+                remoteConfigHandlerSlot!.SetValue(null);
+        }
     }
 
     // Only a plugins service can report it; asynchronous services may still be starting.

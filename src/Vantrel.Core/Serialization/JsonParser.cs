@@ -125,7 +125,9 @@ public static class JsonParser
 
     private static void WriteValue(StringBuilder builder, SmartProperty<string> property)
     {
-        if (property is JsonProperty { EnquoteValue: false })
+        // A number, boolean or null leaf whose text was later replaced by other text (a patch that merged a
+        // string into it) is quoted, so that the written text stays JSON that reads back.
+        if (property is JsonProperty { EnquoteValue: false } && IsLiteral(property.Value))
         {
             builder.Append(property.Value);
             return;
@@ -135,6 +137,9 @@ public static class JsonParser
         Json.AppendEscaped(builder, property.Value);
         builder.Append('"');
     }
+
+    private static bool IsLiteral(string? text) =>
+        text is "true" or "false" or "null" || JsonUtility.IsValidJsonNumber(text);
 
     internal static string Excerpt(string json, int index)
     {

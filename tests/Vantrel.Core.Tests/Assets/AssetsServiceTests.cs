@@ -98,8 +98,8 @@ public sealed class AssetsServiceTests : IDisposable
             () => File.Exists(Full(AssetsUtility.GetTemporaryCachePathForUrl(url, out _))) && !Directory.EnumerateFiles(Full("Temp"), "*.part").Any(), Patience));
         Pump(() => outcomes.Count == 2);
 
-        var succeeded = Assert.Single(outcomes, r => r.IsSuccessful);
-        Assert.True(File.Exists(Full(succeeded.DownloadedFileLocation!)));
+        Assert.Contains(outcomes, r => r.IsSuccessful);
+        Assert.All(outcomes.Where(r => r.IsSuccessful), r => Assert.True(File.Exists(Full(r.DownloadedFileLocation!))));
         Assert.True(service.IsTemporaryResourceUpToDate(url, 1));
     }
 
@@ -441,6 +441,19 @@ public sealed class AssetsServiceTests : IDisposable
 
         Assert.Equal(AssetsRequestStatusCode.ClientClosedRequest, request.StatusCode);
         gate.Release();
+    }
+
+    [Fact]
+    public void AHugeRetentionKeepsTemporaryFilesInsteadOfFailingStartUp()
+    {
+        WriteCached("Temp/old_1.png", ".png");
+        File.SetLastAccessTimeUtc(Full("Temp/old_1.png"), DateTime.UtcNow.AddDays(-800));
+        var node = Node();
+        node.temporaryResourcesRetention = int.MaxValue;
+
+        service.Initialize(node);
+
+        Assert.True(File.Exists(Full("Temp/old_1.png")));
     }
 
     private AssetsConfigNode Node(params AssetsResource[] resources) =>

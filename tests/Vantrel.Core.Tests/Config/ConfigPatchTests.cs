@@ -32,6 +32,25 @@ public class ConfigPatchTests
     }
 
     [Fact]
+    public void PatchBOnTheNodeThatPatchAChangedRestoresAsLeafAndKeepsOnlyItsOwnLeaf()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        var node = Core.Config!.GetConfigNode<ApplicationMetadataConfigNode>(ApplicationMetadataConfigNode.ConfigKey)!;
+        var termsBefore = node.termsOfServiceUrl;
+        var privacyBefore = node.privacyPolicyUrl;
+
+        ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"termsOfServiceUrl\":\"fromA\"}}", true);
+        Assert.Equal("fromA", node.termsOfServiceUrl);
+        ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"privacyPolicyUrl\":\"fromB\"}}", true);
+
+        Assert.Equal(termsBefore, node.termsOfServiceUrl);
+        Assert.Equal(termsBefore, Core.Config.GetProperty("core_applicationMetadata/termsOfServiceUrl")!.Value);
+        Assert.Equal("fromB", node.privacyPolicyUrl);
+        Assert.Equal("{\"core_applicationMetadata\":{\"privacyPolicyUrl\":" + Json.Enquote(privacyBefore) + "}}", ReadPersistent(ConfigTools.LastCounterPatchFilename));
+    }
+
+    [Fact]
     public void RevertingAPatchRemovesKeysThatDidNotExistAndLiveRecordsFallBackToTheirDefaults()
     {
         using var sdk = new SdkHost();
@@ -72,6 +91,25 @@ public class ConfigPatchTests
     }
 
     [Fact]
+    public void AStoredPatchThatNoLongerReadsBackIsDiscardedAndTheSdkStillStarts()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
+        FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, "{\"activityConfig\":{\"activityStateKey\":", ConfigTools.ConfigTargetDirectory);
+
+        Core.ResetForReload();
+        Core.Load();
+
+        Assert.True(Core.IsInitialized);
+        Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+        Assert.True(sdk.LogsContain("Stored config patch is not valid json and was discarded:\n"));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastCounterPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.Equal("", Prefs.GetString(ConfigTools.LastPatchIdKey, "unset"));
+    }
+
+    [Fact]
     public void TheSamePatchTwiceIsAppliedOnceAndInvalidJsonChangesNothing()
     {
         using var sdk = new SdkHost();
@@ -103,6 +141,30 @@ public class ConfigPatchTests
         Assert.Equal("", Prefs.GetString(ConfigTools.LastPatchIdKey));
         Assert.Equal("", Prefs.GetString(ConfigTools.PatchedConfigHashKey));
         Assert.Equal("unsaved", Core.Config!.GetProperty("activityConfig/activityStateKey")!.Value);
+    }
+
+    [Fact]
+    public void WhenOnlyTheCounterPatchCouldBeWrittenTheStoredPairStillUndoesThePatchInForce()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        var node = Core.Config!.GetConfigNode<ApplicationMetadataConfigNode>(ApplicationMetadataConfigNode.ConfigKey)!;
+        var termsBefore = node.termsOfServiceUrl;
+        ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"termsOfServiceUrl\":\"fromA\"}}", true);
+        var counterOfA = ReadPersistent(ConfigTools.LastCounterPatchFilename);
+        var blocked = Path.Combine(Application.PersistentDataPath, ConfigTools.LastPatchFilename + ".tmp");
+        Directory.CreateDirectory(blocked);
+
+        ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"privacyPolicyUrl\":\"fromB\"}}", true);
+        Assert.True(sdk.LogsContain("Could not save patch on the disk because of I/O Exception"));
+        Assert.Equal(counterOfA, ReadPersistent(ConfigTools.LastCounterPatchFilename));
+
+        Directory.Delete(blocked);
+        Core.ResetForReload();
+        Core.Load();
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"fromC\"}}", true);
+
+        Assert.Equal(termsBefore, Core.Config!.GetProperty("core_applicationMetadata/termsOfServiceUrl")!.Value);
     }
 
     [Fact]

@@ -47,6 +47,25 @@ public class LiveUpdateTests
         Assert.True(sdk.LogsContain($"Could not find field `x` for object of type <{typeof(SampleNode).FullName}>"));
     }
 
+    [Theory]
+    [InlineData("{\"sample\":{\"text\":{\"nested\":\"1\"},\"numbers\":{\"0\":\"7\"}}}", "text", "a", 7)]
+    [InlineData("{\"sample\":{\"numbers\":\"7\",\"text\":\"b\"}}", "numbers", "b", 1)]
+    [InlineData("{\"sample\":{\"numbers\":{\"-1\":\"7\"},\"text\":\"b\"}}", "-1", "b", 1)]
+    public void AValueOfTheWrongShapeIsReportedAndTheRestOfThePatchStillArrives(string patch, string refusedKey, string expectedText, int expectedFirstNumber)
+    {
+        using var sdk = new SdkHost();
+        var (config, node) = Load();
+        var notified = 0;
+        node.UpdatedExternally += () => notified++;
+
+        config.Update(Json.GetPropertyTreeFromJson(patch));
+
+        Assert.True(sdk.LogsContain($"Could not update `{refusedKey}` of object of type <"));
+        Assert.Equal(expectedText, node.text);
+        Assert.Equal(expectedFirstNumber, node.numbers[0]);
+        Assert.Equal(1, notified);
+    }
+
     private static (Vantrel.Config Config, SampleNode Node) Load()
     {
         var config = new Vantrel.Config(Json.GetPropertyTreeFromJson(Data));

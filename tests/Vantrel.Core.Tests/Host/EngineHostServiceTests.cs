@@ -95,6 +95,21 @@ public class EngineHostServiceTests
     }
 
     [Fact]
+    public void AWorkersCallbackQueuedBeforeTheHostExistsRunsWhenTheHostIsCreated()
+    {
+        using var sdk = new SdkHost("{\"servicesFacade\":{\"initializeCoreAutomatically\":\"false\"}}");
+        Core.Load();
+        int? ranOn = null;
+        var worker = new Thread(() => ThreadUtility.ExecuteOnMainThread(() => ranOn = Environment.CurrentManagedThreadId));
+        worker.Start();
+        worker.Join();
+
+        Core.Initialize();
+
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+    }
+
+    [Fact]
     public void OnTheMainThreadACallbackRunsBeforeTheCallReturns()
     {
         var ran = false;

@@ -44,6 +44,17 @@ public class JsonParserTests
     }
 
     [Fact]
+    public void LeafWhoseTextNoLongerFitsItsKindIsWrittenQuoted()
+    {
+        var tree = Json.GetPropertyTreeFromJson("{\"n\":1,\"b\":true,\"z\":null,\"m\":2}");
+        var patch = Json.GetPropertyTreeFromJson("{\"n\":\"a,b}\",\"b\":\"yes\",\"z\":\"-0.5e3\",\"m\":\"\"}");
+        tree.Update(patch);
+        var json = Json.GetJsonFromPropertyTree(tree);
+        Assert.Equal("{\"n\":\"a,b}\",\"b\":\"yes\",\"z\":-0.5e3,\"m\":\"\"}", json);
+        Assert.Equal("a,b}", Json.GetPropertyTreeFromJson(json).GetProperty("n")!.Value);
+    }
+
+    [Fact]
     public void EscapesAreDecodedAndTopLevelEndIsReported()
     {
         var json = "x[{\"k\": \"q\\\"b\\\\s\\/\\b\\f\\n\\r\\t\\u 41 \"}] rest";

@@ -112,10 +112,14 @@ public class CoreStartUpTests
         Assert.Equal(1, sdk.Logs.Messages.Count(m => m.Contains(Success, StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void AMissingRequiredServiceFailsTheStartUpWithTheFullReason()
+    [Theory]
+    [InlineData("MissingRequirementSlotService",
+        "\nMissing required services: 'Vantrel.TestServices.IUnimplementedTestService'.")]
+    [InlineData("DoublyNamedRequirementSlotService",
+        "\nRedundant implementations found of required service types:\n'Vantrel.IEngineHostService': 'Vantrel.EngineHostService', 'Vantrel.EngineHostService', ")]
+    public void AMissingOrRedundantRequiredServiceFailsTheStartUpWithTheFullReason(string service, string reason)
     {
-        using var sdk = new SdkHost("{\"servicesFacade\":{\"servicesConfig\":{\"testSlotServiceType\":\"Vantrel.TestServices.MissingRequirementSlotService\"}}}");
+        using var sdk = new SdkHost("{\"servicesFacade\":{\"servicesConfig\":{\"testSlotServiceType\":\"Vantrel.TestServices." + service + "\"}}}");
         var failed = 0;
         bool? outcome = null;
         Core.InitializationFailed += OnFailed;
@@ -133,8 +137,8 @@ public class CoreStartUpTests
         Assert.False(Core.IsInitialized);
         Assert.False(Core.IsInitializing);
         Assert.True(sdk.LogsContain(
-            "Cannot Initialize Core. Services required by 'Vantrel.TestServices.MissingRequirementSlotService' are not set up correctly."
-            + "\nMissing required services: 'Vantrel.TestServices.IUnimplementedTestService'."
+            "Cannot Initialize Core. Services required by 'Vantrel.TestServices." + service + "' are not set up correctly."
+            + reason
             + "\nCheck Service Facade Config Node, install missing services or remove redundant implementations of services."));
         Assert.Empty(StartLog.Instances);
 
@@ -183,6 +187,29 @@ public class CoreStartUpTests
         Assert.False(Core.IsInitialized);
 
         void OnFailed() => failed++;
+    }
+
+    [Fact]
+    public void ANewAttemptAfterAFailedStartUpFirstStopsWhatTheFailedOneHadStarted()
+    {
+        using var sdk = new SdkHost("{\"servicesFacade\":{\"initializeCoreAutomatically\":\"false\",\"remoteConfigHandlerTypeName\":\"Vantrel.TestServices.RecordingRemoteConfigHandler\","
+            + "\"servicesConfig\":{\"testSlotServiceType\":\"Vantrel.TestServices.FailingSlotService\"}}}");
+        Core.Initialize();
+        Assert.False(Core.IsInitialized);
+        var firstHost = Assert.IsType<EngineHostService>(Core.EngineHost);
+        Assert.NotNull(firstHost.Behaviour);
+        var started = StartLog.Started.Where(e => e.StartsWith("start ", StringComparison.Ordinal)).ToList();
+        Assert.Contains("start handler", started);
+        StartLog.Clear();
+
+        Core.Initialize();
+
+        Assert.False(Core.IsInitialized);
+        Assert.Null(firstHost.Behaviour);
+        Assert.False(firstHost.IsInitialized);
+        Assert.NotSame(firstHost, Core.EngineHost);
+        var stops = StartLog.Started.TakeWhile(e => e.StartsWith("stop ", StringComparison.Ordinal));
+        Assert.Equal(started.Select(s => "stop " + s["start ".Length..]).Reverse(), stops);
     }
 
     [Fact]
