@@ -9,9 +9,11 @@ namespace Engine.Desktop.Tests;
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    private readonly Process? _server;
+    private const int StartAttempts = 3;
+
+    private Process? _server;
     private readonly string? _previousDisplay;
-    private readonly Window.Display? _keepAlive;
+    private Window.Display? _keepAlive;
 
     public VirtualDisplay()
     {
@@ -33,35 +35,35 @@ public sealed class VirtualDisplay : IDisposable
             SkipReason = "No display for window tests: DISPLAY is unset or does not answer, and Xvfb is not installed (apt-get install xvfb xauth).";
             return;
         }
-        try
+        // -displayfd lets the server take a free display number itself, so parallel runs never share one; a
+        // start that fails (say, on a machine under heavy load) is tried again before the tests skip.
+        string? failure = null;
+        for (var attempt = 1; attempt <= StartAttempts; attempt++)
         {
-            _server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
+            try
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            })!;
-            _server.ErrorDataReceived += (_, _) => { };
-            _server.BeginErrorReadLine();
-            // Xvfb writes its display number once it accepts connections.
-            var line = _server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
-            if (string.IsNullOrWhiteSpace(line) || !int.TryParse(line.Trim(), out var number))
-                throw new InvalidOperationException("Xvfb did not report a display number.");
-            Name = ":" + number;
-            SetDisplay(Name);
-            _keepAlive = Window.Display.Connect(out _);
-        }
-        catch (Exception e) when (e is InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
-        {
-            SkipReason = $"No display for window tests: Xvfb could not be started ({e.Message}).";
+                _server = StartServer(xvfb, out var number);
+                Name = ":" + number;
+                SetDisplay(Name);
+                _keepAlive = Window.Display.Connect(out failure);
+                if (_keepAlive is not null) return;
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
+            {
+                failure = e.Message;
+            }
             Stop();
+            _server = null;
+            Name = null;
+            SetDisplay(_previousDisplay);
         }
+        SkipReason = $"No display for window tests: Xvfb could not be started ({failure}).";
     }
 
     /// <summary>The X display name, e.g. ":99"; null when there is none.</summary>
-    public string? Name { get; }
+    public string? Name { get; private set; }
 
-    public string? SkipReason { get; }
+    public string? SkipReason { get; private set; }
 
     public void Dispose()
     {
@@ -73,17 +75,48 @@ public sealed class VirtualDisplay : IDisposable
 
     private void Stop()
     {
-        if (_server is null) return;
+        if (_server is not null) Stop(_server);
+    }
+
+    private static void Stop(Process server)
+    {
         try
         {
-            if (!_server.HasExited) _server.Kill();
-            _server.WaitForExit(5000);
+            // Asked politely first, the server removes its socket and lock file; killed, it leaves them behind.
+            if (!server.HasExited && SendSignal(server.Id, SignalTerminate) == 0) server.WaitForExit(5000);
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
         }
         catch (InvalidOperationException)
         {
             // Already gone.
         }
-        _server.Dispose();
+        server.Dispose();
+    }
+
+    private static Process StartServer(string xvfb, out int number)
+    {
+        var server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        try
+        {
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            // Xvfb writes its display number once it accepts connections.
+            var line = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+            if (string.IsNullOrWhiteSpace(line) || !int.TryParse(line.Trim(), out number))
+                throw new InvalidOperationException("Xvfb did not report a display number.");
+            return server;
+        }
+        catch
+        {
+            Stop(server);
+            throw;
+        }
     }
 
     /// <summary>Sets DISPLAY for child processes and for native code in this one, which reads the C environment.</summary>
@@ -96,6 +129,11 @@ public sealed class VirtualDisplay : IDisposable
 
     [DllImport("libc.so.6", EntryPoint = "setenv")]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    private const int SignalTerminate = 15;
+
+    [DllImport("libc.so.6", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
 
     [DllImport("libc.so.6", EntryPoint = "unsetenv")]
     private static extern int UnsetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);

@@ -84,10 +84,14 @@ public sealed class LoopbackHttpServerTests : IDisposable
     {
         var gate = new LoopbackGate();
         _server.Map("/silent", LoopbackResponse.Status(200).StallBeforeHeaders(gate));
-        using var impatient = new HttpClient { Timeout = TimeSpan.FromMilliseconds(200) };
+        _server.Map("/ready", LoopbackResponse.Status(204));
+        // Long enough for a busy machine to send the request; a warm-up request keeps first-use costs out of it.
+        using var impatient = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        (await impatient.GetAsync(_server.Url("/ready"))).Dispose();
 
         await Assert.ThrowsAnyAsync<TaskCanceledException>(() => impatient.GetAsync(_server.Url("/silent")));
 
+        Assert.True(gate.WaitUntilReached(Patience));
         Assert.Equal(1, gate.ReachedCount);
     }
 

@@ -1,14 +1,18 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Desktop.Tests;
 using Engine.Storage;
 using Resort.App.Startup;
 using StbImageSharp;
 
 namespace Resort.Game.Tests.Program;
 
-public class ProgramTests : IDisposable
+public class ProgramTests : IDisposable, IClassFixture<VirtualDisplay>
 {
+    private readonly VirtualDisplay _display;
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("resort-game-").FullName;
+
+    public ProgramTests(VirtualDisplay display) => _display = display;
 
     public void Dispose() => Directory.Delete(_dataDirectory, recursive: true);
 
@@ -22,12 +26,10 @@ public class ProgramTests : IDisposable
     [SkippableFact]
     public void The_window_shows_the_hud_with_the_money_panel_over_the_island()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var xvfbRun = FindOnPath("xvfb-run");
-        Skip.If(string.IsNullOrEmpty(display) && xvfbRun is null, "No display for the window test: DISPLAY is unset and xvfb-run is not installed.");
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         var screenshot = Path.Combine(_dataDirectory, "hud.png");
 
-        var (exitCode, errors) = RunWindowed(xvfbRun, display, "--frames", "90", "--screenshot", screenshot, "--data-dir", _dataDirectory);
+        var (exitCode, errors) = RunWindowed(_display.Name!, "--frames", "90", "--screenshot", screenshot, "--data-dir", _dataDirectory);
 
         Assert.True(exitCode == 0, errors);
         var image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlue);
@@ -55,17 +57,15 @@ public class ProgramTests : IDisposable
         Assert.True(near, $"({x}, {y}) is ({r}, {g}, {b}), expected near {expected}.");
     }
 
-    private static (int ExitCode, string Errors) RunWindowed(string? xvfbRun, string? display, params string[] args)
+    // The display is this test run's own: xvfb-run -a can hand two parallel runs the same server.
+    private static (int ExitCode, string Errors) RunWindowed(string display, params string[] args)
     {
         var program = typeof(ResortProgram).Assembly.Location;
-        var useXvfb = string.IsNullOrEmpty(display);
-        var start = new ProcessStartInfo(useXvfb ? xvfbRun! : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (useXvfb)
-        {
-            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(arg);
-        }
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["DISPLAY"] = display;
 
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -77,9 +77,4 @@ public class ProgramTests : IDisposable
         }
         return (process.ExitCode, errors.Result + output.Result);
     }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Select(directory => Path.Combine(directory, name))
-        .FirstOrDefault(File.Exists);
 }

@@ -84,12 +84,16 @@ public sealed class AssetsServiceTests : IDisposable
     {
         service.Initialize(Node());
         var url = server.Url("/twice.png");
-        server.Map("/twice.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png"));
+        var gate = new LoopbackGate();
+        server.Map("/twice.png", LoopbackResponse.Bytes(TestPictures.RedPng(), "image/png").StallAfter(1, gate));
         var outcomes = new List<IAssetFileDownloadRequest>();
 
         service.DownloadTemporaryResource(url, 1, null, outcomes.Add, outcomes.Add);
         service.DownloadTemporaryResource(url, 1, null, outcomes.Add, outcomes.Add);
-        Assert.True(server.WaitForRequests("/twice.png", 2, Patience));
+        // Both transfers are held mid-body, so neither can finish before the other has started writing.
+        Assert.True(gate.WaitUntilReached(Patience, count: 2));
+        Assert.True(SpinWait.SpinUntil(() => Directory.EnumerateFiles(Full("Temp"), "*.part").Count() == 2, Patience));
+        gate.Release();
         Assert.True(SpinWait.SpinUntil(
             () => File.Exists(Full(AssetsUtility.GetTemporaryCachePathForUrl(url, out _))) && !Directory.EnumerateFiles(Full("Temp"), "*.part").Any(), Patience));
         Pump(() => outcomes.Count == 2);

@@ -39,13 +39,14 @@ public sealed class FileDownloadRequestTests : IDisposable
     public void ABodyArrivesWholeWithProgressOnEveryChunk()
     {
         var body = Enumerable.Range(0, 4000).Select(i => (byte)i).ToArray();
-        server.Map("/data.bin", LoopbackResponse.Bytes(body).InChunks(1000, TimeSpan.FromMilliseconds(20)));
-        var outcome = Download(server.Url("/data.bin"), "nested/dir/data.bin");
+        var gate = new LoopbackGate();
+        server.Map("/data.bin", LoopbackResponse.Bytes(body).InChunks(1000, TimeSpan.FromMilliseconds(20)).StallAfter(1000, gate));
+        var outcome = DownloadReleasingAfterFirstProgress(server.Url("/data.bin"), "nested/dir/data.bin", gate);
 
         Assert.Equal(FileDownloaderStatusCode.Success, outcome.Request.StatusCode);
         Assert.Null(outcome.Request.Error);
         Assert.Equal(body, File.ReadAllBytes(Destination("nested/dir/data.bin")));
-        Assert.True(outcome.Progress.Count >= 4);
+        Assert.True(outcome.Progress.Count >= 2);
         Assert.Equal(1f, outcome.Progress[^1]);
         Assert.Equal(outcome.Progress.Order().ToList(), outcome.Progress);
         Assert.Equal((1, 0, 1), (outcome.Succeeded, outcome.Failed, outcome.Executed));
@@ -56,12 +57,13 @@ public sealed class FileDownloadRequestTests : IDisposable
     [InlineData(false)]
     public void ProgressIsReportedEvenWithoutAKnownLength(bool chunkedEncoding)
     {
-        var answer = LoopbackResponse.Bytes(new byte[3000]).InChunks(1000, TimeSpan.FromMilliseconds(30));
+        var gate = new LoopbackGate();
+        var answer = LoopbackResponse.Bytes(new byte[3000]).InChunks(1000, TimeSpan.FromMilliseconds(30)).StallAfter(1000, gate);
         server.Map("/unknown.bin", chunkedEncoding ? answer.WithChunkedEncoding() : answer.WithoutLength());
-        var outcome = Download(server.Url("/unknown.bin"), "unknown.bin");
+        var outcome = DownloadReleasingAfterFirstProgress(server.Url("/unknown.bin"), "unknown.bin", gate);
 
         Assert.Equal(FileDownloaderStatusCode.Success, outcome.Request.StatusCode);
-        Assert.True(outcome.Progress.Count >= 3);
+        Assert.True(outcome.Progress.Count >= 2);
         Assert.All(outcome.Progress, p => Assert.Equal(0f, p));
         Assert.Equal(3000, new FileInfo(Destination("unknown.bin")).Length);
     }
@@ -226,6 +228,19 @@ public sealed class FileDownloadRequestTests : IDisposable
     {
         var outcome = new Outcome(new FileDownloadRequest(url, relativePath, TargetDirectory.PersistentDataPath, timeout) { OverwriteIfExists = overwrite });
         outcome.Request.StartDownload();
+        Assert.True(outcome.Done.Wait(Patience), "The download never finished.");
+        return outcome;
+    }
+
+    // Chunks a busy client reads late arrive together; holding the body after the first one guarantees a report
+    // for it and another for the rest.
+    private static Outcome DownloadReleasingAfterFirstProgress(string url, string relativePath, LoopbackGate gate)
+    {
+        var outcome = new Outcome(new FileDownloadRequest(url, relativePath, TargetDirectory.PersistentDataPath));
+        outcome.Request.StartDownload();
+        Assert.True(gate.WaitUntilReached(Patience));
+        Assert.True(SpinWait.SpinUntil(() => { lock (outcome.Progress) return outcome.Progress.Count > 0; }, Patience));
+        gate.Release();
         Assert.True(outcome.Done.Wait(Patience), "The download never finished.");
         return outcome;
     }

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.App;
+using Engine.Desktop.Particles;
+using Engine.Desktop.Rendering;
+using Engine.Desktop.UI;
+using Engine.Desktop.Window;
+using Engine.Devices;
+using Engine.Rendering;
+using Engine.Storage;
+using Resort.App.Startup;
+using Resort.Game.Content.Scenes;
+
+namespace Game.Bench;
+
+/// <summary>
+/// Frame cost of the game itself, set up as the program does it: first headless in fixed 60 Hz steps (the
+/// simulation alone), then in the default 540×960 window unpaced (simulation, drawing and buffer swap). Each
+/// run opens the service scene, lets the game scene load and settle, then times every frame. Run under xvfb-run.
+/// </summary>
+public static class GameFrameBench
+{
+    private const int SettleFrames = 300;
+    private const int MeasuredFrames = 600;
+    private const double FrameBudgetMs = 1000.0 / 60.0;
+    private const double SimulationBudgetMs = 2.0;
+    private const float HeadlessStep = 1f / 60f;
+    // Above any frame this machine can draw, so the window never waits for its pace.
+    private const int UnpacedFrameRate = 100_000;
+
+    public static void Run()
+    {
+        Report("game simulation (headless)", SimulationBudgetMs, Measure(window: null));
+        using var window = RaylibBackend.Open(new WindowOptions { Title = "Game bench", TargetFrameRate = 0, VSync = false });
+        ParticleDrawPass.Install();
+        DesktopUI.Install();
+        try
+        {
+            Report($"game frame (window {Screen.Width}x{Screen.Height})", FrameBudgetMs, Measure(window));
+        }
+        finally
+        {
+            DesktopUI.Uninstall();
+            DrawPasses.Clear();
+        }
+    }
+
+    private static (double[] Costs, long Allocated, string Scene, int Renderers) Measure(RaylibBackend? window)
+    {
+        var dataDirectory = Directory.CreateTempSubdirectory("game-bench-").FullName;
+        Application.Configure(dataDirectory, ResortProgram.Identifier, productName: ResortProgram.ProductName, isBatchMode: window is null);
+        Prefs.Open(Application.PersistentDataPath);
+        try
+        {
+            EngineLoop.Boot(window is null ? new SteppedClock() : null);
+            LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
+            if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
+            DebugOptionsOverlay.Install();
+            Vantrel.Initialization.CoreBootstrap.Install();
+            GameScenes.Start();
+
+            for (var i = 0; i < SettleFrames; i++) Frame(window);
+            var costs = new double[MeasuredFrames];
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var watch = new Stopwatch();
+            for (var i = 0; i < MeasuredFrames; i++)
+            {
+                watch.Restart();
+                Frame(window);
+                costs[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Array.Sort(costs);
+            return (costs, allocated, SceneManager.GetActiveScene().Name, MeshRenderer.Active.Count);
+        }
+        finally
+        {
+            EngineLoop.Reset();
+            Prefs.Close();
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+
+    private static void Frame(RaylibBackend? window)
+    {
+        if (window is null)
+        {
+            EngineLoop.Step(HeadlessStep);
+            return;
+        }
+        Time.TargetFrameRate = UnpacedFrameRate;
+        EngineLoop.Step();
+    }
+
+    private static void Report(string label, double budgetMs, (double[] Costs, long Allocated, string Scene, int Renderers) run)
+    {
+        var (costs, allocated, scene, renderers) = run;
+        var median = costs[costs.Length / 2];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{label}: scene \"{scene}\", {renderers} mesh renderers, {costs.Length} frames: median {median:F2} ms, " +
+            $"95th {costs[costs.Length * 95 / 100]:F2} ms, worst {costs[^1]:F2} ms; " +
+            $"{allocated / (double)costs.Length:F0} bytes allocated per frame; " +
+            $"{(median < budgetMs ? "within" : "OVER")} the {budgetMs:F1} ms budget"));
+    }
+}
