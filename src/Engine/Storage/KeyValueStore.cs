@@ -14,6 +14,7 @@ public sealed class KeyValueStore : IDisposable
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const string NaNText = "NaN";
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
@@ -141,7 +142,8 @@ public sealed class KeyValueStore : IDisposable
             _upsert.Parameters["$value"].Value = value.Kind switch
             {
                 SlotKind.Int => value.Int,
-                SlotKind.Float => (double)value.Float,
+                // SQLite refuses NaN as a real, so it is kept as text.
+                SlotKind.Float => float.IsNaN(value.Float) ? NaNText : (double)value.Float,
                 _ => value.Text!,
             };
             Execute(_upsert);
@@ -224,13 +226,17 @@ public sealed class KeyValueStore : IDisposable
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            var kind = (SlotKind)reader.GetInt32(1);
-            _values[key] = kind switch
+            var kind = (SlotKind)reader.GetInt64(1);
+            var stored = reader.GetValue(2);
+            _values[key] = (kind, stored) switch
             {
-                SlotKind.Int => new StoredValue(kind, reader.GetInt32(2), 0, null),
-                SlotKind.Float => new StoredValue(kind, 0, (float)reader.GetDouble(2), null),
-                SlotKind.String => new StoredValue(kind, 0, 0, reader.GetString(2)),
-                _ => throw new DamagedDatabaseException($"key \"{key}\" has unknown slot kind {(int)kind}"),
+                (SlotKind.Int, long whole) when whole is >= int.MinValue and <= int.MaxValue =>
+                    new StoredValue(kind, (int)whole, 0, null),
+                (SlotKind.Float, double real) => new StoredValue(kind, 0, (float)real, null),
+                (SlotKind.Float, long whole) => new StoredValue(kind, 0, whole, null),
+                (SlotKind.Float, NaNText) => new StoredValue(kind, 0, float.NaN, null),
+                (SlotKind.String, string text) => new StoredValue(kind, 0, 0, text),
+                _ => throw new DamagedDatabaseException($"key \"{key}\" holds a value that does not fit slot kind {(int)kind}"),
             };
         }
     }
