@@ -14,6 +14,9 @@ public sealed class WebRequest
 {
     private const int BufferSize = 81920;
 
+    /// <summary>Longest delay a cancellation timer takes; longer timeouts never fire in practice and count as none.</summary>
+    private static readonly TimeSpan LongestTimer = TimeSpan.FromMilliseconds(uint.MaxValue - 1d);
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
@@ -45,7 +48,7 @@ public sealed class WebRequest
     public byte[]? Body { get; set; }
     public string? BodyContentType { get; set; }
 
-    /// <summary>Zero or less means no timeout.</summary>
+    /// <summary>Zero or less, or longer than about 49 days, means no timeout.</summary>
     public TimeSpan Timeout { get; set; }
 
     /// <summary>How many redirects are followed; 0 hands a 3xx answer back to the caller as it is.</summary>
@@ -98,7 +101,7 @@ public sealed class WebRequest
         if (_operation != null) throw new InvalidOperationException("A web request can be sent only once.");
         _operation = new WebRequestOperation(this);
         _abort = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        if (Timeout > TimeSpan.Zero) _abort.CancelAfter(Timeout);
+        if (Timeout > TimeSpan.Zero && Timeout <= LongestTimer) _abort.CancelAfter(Timeout);
         var operation = _operation;
         _ = Task.Run(async () =>
         {

@@ -134,6 +134,14 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void ATimeoutTooLongForATimerMeansNoTimeout()
+    {
+        var request = Complete(new WebRequest(_server.BaseUrl + "/hello") { Timeout = TimeSpan.MaxValue });
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+    }
+
+    [Fact]
     public void DownloadToFileWritesBodyAndReachesFullProgress()
     {
         var directory = Directory.CreateTempSubdirectory("engine-web-");
