@@ -42,7 +42,9 @@ public static class Time
         get => _timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be zero or more.");
+            // An infinite scale would turn the fixed-step accumulator into NaN for good.
+            if (!float.IsFinite(value) || value < 0)
+                throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be a finite number, zero or more.");
             _timeScale = value;
         }
     }

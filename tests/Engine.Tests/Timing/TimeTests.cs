@@ -59,6 +59,22 @@ public sealed class TimeTests : IDisposable
         Assert.Equal(5f, Time.RealtimeSinceStartup, 4);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-1f)]
+    public void AnUnusableTimeScaleIsRefusedAndFixedStepsGoOn(float scale)
+    {
+        var probe = new GameObject("probe").AddComponent<FixedCounter>();
+        Time.TimeScale = 2f;
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = scale);
+        _host.Step(3, 0.02f);
+
+        Assert.Equal(2f, Time.TimeScale);
+        Assert.Equal(6, probe.Steps);
+    }
+
     private sealed class FixedCounter : Behaviour
     {
         public int Steps { get; private set; }
