@@ -49,7 +49,8 @@ internal struct CellWalker
             _started = true;
             return true;
         }
-        if (Leave > _exit) return false;
+        // Written so that a NaN from an unusable ray ends the walk instead of never ending it.
+        if (!(Leave <= _exit)) return false;
         if (_nextX < _nextZ)
         {
             _x += _stepX;

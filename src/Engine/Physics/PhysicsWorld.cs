@@ -171,6 +171,7 @@ internal static class PhysicsWorld
     {
         Sync();
         hit = default;
+        if (!IsUsable(ray)) return false;
         var best = maxDistance;
         var any = false;
         var stamp = NextStamp();
@@ -190,6 +191,7 @@ internal static class PhysicsWorld
     {
         Sync();
         HitScratch.Clear();
+        if (!IsUsable(ray)) return 0;
         var stamp = NextStamp();
         foreach (var collider in Grid.Oversized) CollectHit(collider, ray, maxDistance, layerMask, triggers, stamp);
         if (ClipToContent(ray, maxDistance, out var enter, out var exit))
@@ -224,6 +226,11 @@ internal static class PhysicsWorld
         if (!ShapeMath.Raycast(collider.Shape, ray.Origin, ray.Direction, maxDistance, out var distance, out var normal)) return;
         HitScratch.Add(new RaycastHit { Collider = collider, Distance = distance, Normal = normal, Point = ray.GetPoint(distance) });
     }
+
+    /// <summary>A ray from an infinite or NaN point, or along such a direction, would walk the grid for ever.</summary>
+    private static bool IsUsable(Ray ray) =>
+        float.IsFinite(ray.Origin.X) && float.IsFinite(ray.Origin.Y) && float.IsFinite(ray.Origin.Z)
+        && float.IsFinite(ray.Direction.X) && float.IsFinite(ray.Direction.Y) && float.IsFinite(ray.Direction.Z);
 
     private static bool Accepts(Collider collider, int layerMask, TriggerInteraction triggers) =>
         (layerMask & (1 << collider.GameObject.Layer)) != 0

@@ -14,7 +14,7 @@ internal sealed class SpatialGrid
 
     public IReadOnlyList<Collider> Oversized => _oversized;
 
-    /// <summary>A box holding everything ever inserted; it grows, never shrinks.</summary>
+    /// <summary>A box holding everything ever placed in cells; it grows, never shrinks. Oversized colliders stay out of it, so rays need not walk to their edges.</summary>
     public Bounds ContentBounds { get; private set; }
 
     /// <summary>The cell column or row of a coordinate, clamped so that huge or infinite extents stay countable.</summary>
@@ -47,8 +47,6 @@ internal sealed class SpatialGrid
         ref var slot = ref collider.Slot;
         if (slot.InGrid && slot.MinX == minX && slot.MinZ == minZ && slot.MaxX == maxX && slot.MaxZ == maxZ) return;
         Remove(collider);
-        ContentBounds = _hasContent ? ContentBounds.Encapsulate(bounds) : bounds;
-        _hasContent = true;
         slot.InGrid = true;
         slot.MinX = minX;
         slot.MinZ = minZ;
@@ -61,6 +59,8 @@ internal sealed class SpatialGrid
             _oversized.Add(collider);
             return;
         }
+        ContentBounds = _hasContent ? ContentBounds.Encapsulate(bounds) : bounds;
+        _hasContent = true;
         for (var x = minX; x <= maxX; x++)
             for (var z = minZ; z <= maxZ; z++)
             {

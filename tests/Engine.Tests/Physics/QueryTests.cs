@@ -143,6 +143,35 @@ public sealed class QueryTests : IDisposable
         Assert.False(Physics.Raycast(ray, out _, float.PositiveInfinity, 1 << 10, TriggerInteraction.Ignore));
     }
 
+    public static TheoryData<Vector3, Vector3> UnusableRays => new()
+    {
+        { new Vector3(float.NaN, 1, 0), Vector3.UnitX },
+        { new Vector3(0, 1, 0), new Vector3(float.PositiveInfinity, 0, 1) },
+        { new Vector3(float.NegativeInfinity, 1, 0), Vector3.UnitX },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableRays))]
+    public void A_ray_with_an_unusable_origin_or_direction_hits_nothing_and_returns(Vector3 origin, Vector3 direction)
+    {
+        Box("crate", new Vector3(5, 1, 0), Vector3.One);
+        var ray = new Ray(origin, direction);
+
+        Assert.False(Physics.Raycast(ray, out _));
+        Assert.Equal(0, Physics.RaycastAll(ray, new RaycastHit[4]));
+    }
+
+    [Fact]
+    public void A_world_sized_collider_does_not_hide_the_small_ones_from_rays()
+    {
+        Box("sea", new Vector3(0, -1, 0), new Vector3(100_000, 1, 100_000));
+        Box("crate", new Vector3(5, 1, 0), Vector3.One);
+
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 1, 0), new Vector3(-1, 0, 1))));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 1, 0), Vector3.UnitX), out var hit));
+        Assert.Equal("crate", hit.Collider!.Name);
+    }
+
     [Fact]
     public void Raycast_starting_inside_a_collider_ignores_it_and_RaycastAll_sorts_hits()
     {
