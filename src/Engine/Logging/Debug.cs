@@ -9,7 +9,7 @@ namespace Engine.Logging;
 public static class Debug
 {
     private static readonly Lock OutputGate = new();
-    private static StreamWriter? _logFile;
+    private static TextWriter? _logFile;
 
     [ThreadStatic] private static int _dispatchDepth;
 
@@ -77,11 +77,29 @@ public static class Debug
         return Path.Combine(directory, Path.GetFileNameWithoutExtension(path) + "-prev" + Path.GetExtension(path));
     }
 
+    internal static void UseLogWriter(TextWriter writer, string path)
+    {
+        lock (OutputGate)
+        {
+            CloseLogFileLocked();
+            _logFile = writer;
+            LogFilePath = path;
+        }
+    }
+
     private static void CloseLogFileLocked()
     {
-        _logFile?.Dispose();
+        var file = _logFile;
         _logFile = null;
         LogFilePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // What could not be flushed is lost either way; closing must not fail the caller.
+        }
     }
 
     private static void Write(LogType type, object? message) =>
@@ -155,9 +173,19 @@ public static class Debug
             }
             if (_logFile != null)
             {
-                _logFile.Write(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture));
-                _logFile.WriteLine(Prefix(type) + plain);
-                if (stackTrace.Length > 0) _logFile.WriteLine(stackTrace);
+                try
+                {
+                    _logFile.Write(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture));
+                    _logFile.WriteLine(Prefix(type) + plain);
+                    if (stackTrace.Length > 0) _logFile.WriteLine(stackTrace);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // A full disk must not turn every log call into a crash: stop writing the file, say so once.
+                    var failedPath = LogFilePath;
+                    CloseLogFileLocked();
+                    Console.Error.WriteLine($"Error: the log file \"{failedPath}\" can no longer be written ({e.Message}); logging to the terminal only.");
+                }
             }
         }
     }

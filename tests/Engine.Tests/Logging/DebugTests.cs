@@ -104,4 +104,26 @@ public sealed class DebugTests
             directory.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void AFullDiskStopsTheLogFileInsteadOfFailingEveryLogCall()
+    {
+        using var capture = new LogCapture();
+        Debug.UseLogWriter(new FullDiskWriter(), "engine.log");
+
+        Debug.Log("first");
+        Debug.LogError("second");
+
+        Assert.Equal(["first", "second"], capture.Messages);
+        Assert.Null(Debug.LogFilePath);
+    }
+
+    private sealed class FullDiskWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("No space left on device");
+
+        public override void Write(string? value) => throw new IOException("No space left on device");
+    }
 }
