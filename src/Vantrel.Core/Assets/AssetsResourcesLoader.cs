@@ -202,17 +202,9 @@ public static class AssetsResourcesLoader
     private static IEnumerator LoadPackageCopy(BundleRequest request, string relativePath)
     {
         var read = Task.Run(() => FileUtility.ReadBinaryFile(relativePath, TargetDirectory.StreamingAssets));
-        while (!read.IsCompleted)
-        {
-            if (Core.IsDeinitializing)
-            {
-                request.Progress = 0f;
-                request.Finish(false);
-                yield break;
-            }
-
-            yield return null;
-        }
+        yield return WaitForRead(request, read);
+        if (request.IsDone)
+            yield break;
 
         if (read.Result is not { } bytes)
         {
@@ -228,6 +220,24 @@ public static class AssetsResourcesLoader
     private static IEnumerator LoadTextureCopy(TextureRequest request, string relativePath)
     {
         var read = Task.Run(() => FileUtility.ReadBinaryFile(relativePath, TargetDirectory.StreamingAssets));
+        yield return WaitForRead(request, read);
+        if (request.IsDone)
+            yield break;
+
+        var path = FileUtility.GetGlobalPathToFile(relativePath, TargetDirectory.StreamingAssets);
+        if (read.Result is not { } bytes)
+        {
+            Log.WarningFormat("Resource \"{0}\" is read as null, please check if file exist.", path);
+            FinishTexture(request, null, path);
+            yield break;
+        }
+
+        FinishTexture(request, CreateTexture(bytes, request.TextureLoadArgs), path);
+    }
+
+    /// <summary>Waits for a read off the main thread; a deinitialising SDK ends the request instead.</summary>
+    private static IEnumerator WaitForRead(AssetRequest request, Task<byte[]?> read)
+    {
         while (!read.IsCompleted)
         {
             if (Core.IsDeinitializing)
@@ -239,15 +249,5 @@ public static class AssetsResourcesLoader
 
             yield return null;
         }
-
-        var path = FileUtility.GetGlobalPathToFile(relativePath, TargetDirectory.StreamingAssets);
-        if (read.Result is not { } bytes)
-        {
-            Log.WarningFormat("Resource \"{0}\" is read as null, please check if file exist.", path);
-            FinishTexture(request, null, path);
-            yield break;
-        }
-
-        FinishTexture(request, CreateTexture(bytes, request.TextureLoadArgs), path);
     }
 }
