@@ -2,6 +2,5 @@ Engine.Bench.KeyValueWriteBench.Run();
 Engine.Bench.FrameStepBench.Run();
 Engine.Bench.BehaviourFrameBench.Run();
 Engine.Bench.UIFrameBench.Run();
-Engine.Bench.WindowedFrameBench.Run();
 Engine.Bench.SceneDrawBench.Run();
 return 0;
