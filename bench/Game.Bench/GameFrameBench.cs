@@ -6,11 +6,9 @@ using Engine.Desktop.Particles;
 using Engine.Desktop.Rendering;
 using Engine.Desktop.UI;
 using Engine.Desktop.Window;
-using Engine.Devices;
 using Engine.Rendering;
 using Engine.Storage;
 using Resort.App.Startup;
-using Resort.Game.Content.Scenes;
 
 namespace Game.Bench;
 
@@ -53,12 +51,7 @@ public static class GameFrameBench
         Prefs.Open(Application.PersistentDataPath);
         try
         {
-            EngineLoop.Boot(window is null ? new SteppedClock() : null);
-            LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
-            if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
-            DebugOptionsOverlay.Install();
-            Vantrel.Initialization.CoreBootstrap.Install();
-            GameScenes.Start();
+            ResortProgram.BootGame(window);
 
             for (var i = 0; i < SettleFrames; i++) Frame(window);
             var costs = new double[MeasuredFrames];

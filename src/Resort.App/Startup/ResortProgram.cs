@@ -79,6 +79,17 @@ public static class ResortProgram
         }
     }
 
+    /// <summary>Boots the engine, the SDK and the game's first scene, drawing into <paramref name="window"/> when one is given.</summary>
+    public static void BootGame(RaylibBackend? window)
+    {
+        EngineLoop.Boot(window is null ? new SteppedClock() : null);
+        LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
+        if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
+        DebugOptionsOverlay.Install();
+        Vantrel.Initialization.CoreBootstrap.Install();
+        GameScenes.Start();
+    }
+
     private static int RunEngine(CommandLineOptions options, RaylibBackend? window, TextWriter errors)
     {
         // Ctrl+C or a polite kill ends the loop so that quit hooks run; a second one ends the process at once.
@@ -93,12 +104,7 @@ public static class ResortProgram
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         try
         {
-            EngineLoop.Boot(window is null ? new SteppedClock() : null);
-            LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
-            if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
-            DebugOptionsOverlay.Install();
-            Vantrel.Initialization.CoreBootstrap.Install();
-            GameScenes.Start();
+            BootGame(window);
 
             if (window is null)
                 RunHeadless(options.Frames);
