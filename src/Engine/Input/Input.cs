@@ -12,6 +12,7 @@ public static class Input
     private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
     private static bool[] _keys = new bool[KeyCount];
     private static bool[] _previousKeys = new bool[KeyCount];
+    private static readonly bool[] HiddenKeys = new bool[KeyCount];
     private static readonly bool[] Buttons = new bool[ButtonCount];
     private static readonly bool[] PreviousButtons = new bool[ButtonCount];
     private static Vector2 _previousPointer;
@@ -45,11 +46,19 @@ public static class Input
     /// <summary>What was typed this frame.</summary>
     public static string InputString { get; private set; } = "";
 
-    public static bool GetKey(KeyCode key) => IsKnown(key) && _keys[(int)key];
+    public static bool GetKey(KeyCode key) => IsKnown(key) && !HiddenKeys[(int)key] && _keys[(int)key];
 
-    public static bool GetKeyDown(KeyCode key) => IsKnown(key) && _keys[(int)key] && !_previousKeys[(int)key];
+    public static bool GetKeyDown(KeyCode key) => IsKnown(key) && !HiddenKeys[(int)key] && _keys[(int)key] && !_previousKeys[(int)key];
 
-    public static bool GetKeyUp(KeyCode key) => IsKnown(key) && !_keys[(int)key] && _previousKeys[(int)key];
+    public static bool GetKeyUp(KeyCode key) => IsKnown(key) && !HiddenKeys[(int)key] && !_keys[(int)key] && _previousKeys[(int)key];
+
+    /// <summary>For the rest of this frame the keys read as up and nothing reads as typed: a text field took them.</summary>
+    internal static void Hide(ReadOnlySpan<KeyCode> keys)
+    {
+        foreach (var key in keys)
+            if (IsKnown(key)) HiddenKeys[(int)key] = true;
+        InputString = "";
+    }
 
     public static bool GetMouseButton(int button) => button is >= 0 and < ButtonCount && Buttons[button];
 
@@ -74,6 +83,7 @@ public static class Input
     public static void Update()
     {
         (_previousKeys, _keys) = (_keys, _previousKeys);
+        Array.Clear(HiddenKeys);
         Array.Copy(Buttons, PreviousButtons, ButtonCount);
         _previousPointer = MousePosition;
 
@@ -125,6 +135,7 @@ public static class Input
         _source = null;
         Array.Clear(_keys);
         Array.Clear(_previousKeys);
+        Array.Clear(HiddenKeys);
         Array.Clear(Buttons);
         Array.Clear(PreviousButtons);
         MousePosition = MouseDelta = MouseScrollDelta = _previousPointer = _touchStart = Vector2.Zero;

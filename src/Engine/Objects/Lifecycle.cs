@@ -13,10 +13,12 @@ internal static class Lifecycle
     private const int UpdateSlot = 0;
     private const int LateUpdateSlot = 1;
     private const int FixedUpdateSlot = 2;
+    private const int OnGUISlot = 3;
 
     private static readonly HookList UpdateList = new(UpdateSlot);
     private static readonly HookList LateUpdateList = new(LateUpdateSlot);
     private static readonly HookList FixedUpdateList = new(FixedUpdateSlot);
+    private static readonly HookList OnGUIList = new(OnGUISlot);
     private static readonly Dictionary<Type, FrameHooks> HooksByType = new();
     private static readonly Stack<List<Behaviour>> SpareLists = new();
     private static readonly List<EngineObject> DestroyQueue = new();
@@ -108,6 +110,8 @@ internal static class Lifecycle
 
     internal static void RunFixedUpdate() => FixedUpdateList.Run(BehaviourHook.FixedUpdate);
 
+    internal static void RunOnGUI() => OnGUIList.Run(BehaviourHook.OnGUI);
+
     internal static void QueueDestroy(EngineObject obj, float delaySeconds)
     {
         if (delaySeconds > 0)
@@ -189,6 +193,7 @@ internal static class Lifecycle
         UpdateList.Clear();
         LateUpdateList.Clear();
         FixedUpdateList.Clear();
+        OnGUIList.Clear();
         _pendingStart.Clear();
         _pendingCreation.Clear();
         DestroyQueue.Clear();
@@ -208,6 +213,7 @@ internal static class Lifecycle
                 case BehaviourHook.Update: behaviour.Update(); break;
                 case BehaviourHook.LateUpdate: behaviour.LateUpdate(); break;
                 case BehaviourHook.FixedUpdate: behaviour.FixedUpdate(); break;
+                case BehaviourHook.OnGUI: behaviour.OnGUI(); break;
                 case BehaviourHook.OnDisable: behaviour.OnDisable(); break;
                 case BehaviourHook.OnDestroy: behaviour.OnDestroy(); break;
             }
@@ -243,6 +249,11 @@ internal static class Lifecycle
         if ((hooks & FrameHooks.Update) != 0) UpdateList.Add(behaviour);
         if ((hooks & FrameHooks.LateUpdate) != 0) LateUpdateList.Add(behaviour);
         if ((hooks & FrameHooks.FixedUpdate) != 0) FixedUpdateList.Add(behaviour);
+        if ((hooks & FrameHooks.OnGUI) != 0)
+        {
+            OnGUIList.Add(behaviour);
+            UIToolkit.UIToolkitSystem.EnsureInstalled();
+        }
         if (!behaviour.Started && !behaviour.StartQueued)
         {
             behaviour.StartQueued = true;
@@ -257,6 +268,7 @@ internal static class Lifecycle
         UpdateList.Remove(behaviour);
         LateUpdateList.Remove(behaviour);
         FixedUpdateList.Remove(behaviour);
+        OnGUIList.Remove(behaviour);
         RoutineScheduler.StopAll(behaviour);
         Invoke(behaviour, BehaviourHook.OnDisable);
     }
@@ -325,6 +337,7 @@ internal static class Lifecycle
                 UpdateList.Remove(behaviour);
                 LateUpdateList.Remove(behaviour);
                 FixedUpdateList.Remove(behaviour);
+                OnGUIList.Remove(behaviour);
             }
             RoutineScheduler.StopAll(behaviour);
         }
@@ -368,6 +381,7 @@ internal static class Lifecycle
         if (Overrides(type, nameof(Behaviour.Update))) hooks |= FrameHooks.Update;
         if (Overrides(type, nameof(Behaviour.LateUpdate))) hooks |= FrameHooks.LateUpdate;
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) hooks |= FrameHooks.FixedUpdate;
+        if (Overrides(type, nameof(Behaviour.OnGUI))) hooks |= FrameHooks.OnGUI;
         HooksByType[type] = hooks;
         return hooks;
     }
@@ -394,5 +408,6 @@ internal static class Lifecycle
         Update = 1,
         LateUpdate = 2,
         FixedUpdate = 4,
+        OnGUI = 8,
     }
 }

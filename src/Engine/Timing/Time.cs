@@ -23,6 +23,8 @@ public static class Time
 
     public static float UnscaledTime => (float)_unscaledTime;
 
+    public static double UnscaledTimeExact => _unscaledTime;
+
     /// <summary>Game time at the start of the current fixed step.</summary>
     public static float FixedTime { get; private set; }
 

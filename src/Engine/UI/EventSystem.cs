@@ -22,6 +22,9 @@ public static class EventSystem
     /// <summary>The element that took the press still held.</summary>
     public static GameObject? PressedObject { get; private set; }
 
+    /// <summary>Set by the UI toolkit each frame before routing: a panel took the pointer, so no canvas element gets it.</summary>
+    internal static bool PointerTakenByPanel { get; set; }
+
     /// <summary>Switches pointer handling off, for example while a full-screen overlay owns input.</summary>
     public static bool Enabled { get; set; } = true;
 
@@ -64,15 +67,15 @@ public static class EventSystem
             return;
         }
         var position = Input.Input.MousePosition;
-        var hit = Raycast(position);
+        var hit = PointerTakenByPanel ? null : Raycast(position);
         HoveredObject = hit?.GameObject;
-        IsPointerOverUI = hit is not null;
+        IsPointerOverUI = hit is not null || PointerTakenByPanel;
         Data.Delta = position - Data.Position;
         Data.Position = position;
         Data.CurrentTarget = HoveredObject;
         Data.Button = 0;
 
-        if (Input.Input.GetMouseButtonDown(0))
+        if (Input.Input.GetMouseButtonDown(0) && !PointerTakenByPanel)
         {
             var downTarget = FindHandler<IPointerDownHandler>(HoveredObject);
             _clickTarget = FindHandler<IPointerClickHandler>(HoveredObject);
@@ -107,6 +110,7 @@ public static class EventSystem
         PressedObject = null;
         _clickTarget = null;
         Enabled = true;
+        PointerTakenByPanel = false;
         Data.Position = Data.PressPosition = Data.Delta = Vector2.Zero;
         Data.CurrentTarget = Data.PressTarget = null;
     }
