@@ -11,6 +11,9 @@ internal static class StyleResolver
     private static readonly List<Match> Matches = new();
     private static readonly List<StyleSheet> Sheets = new();
 
+    /// <summary>Added to the specificity of rules from sheets other than the theme.</summary>
+    private const int AuthorOrigin = 1 << 24;
+
     public static void ResolveTree(VisualElement root)
     {
         Sheets.Clear();
@@ -37,8 +40,8 @@ internal static class StyleResolver
         computed.Reset(element.parent?.resolvedStyle);
         Matches.Clear();
         var order = 0;
-        Collect(DefaultTheme.Sheet, element, ref order);
-        for (var s = 0; s < Sheets.Count; s++) Collect(Sheets[s], element, ref order);
+        Collect(DefaultTheme.Sheet, element, 0, ref order);
+        for (var s = 0; s < Sheets.Count; s++) Collect(Sheets[s], element, AuthorOrigin, ref order);
         Matches.Sort(static (a, b) => a.Specificity != b.Specificity ? a.Specificity.CompareTo(b.Specificity) : a.Order.CompareTo(b.Order));
         foreach (var match in Matches)
         {
@@ -48,7 +51,7 @@ internal static class StyleResolver
         element.InlineOrNull?.ApplyTo(computed);
     }
 
-    private static void Collect(StyleSheet sheet, VisualElement element, ref int order)
+    private static void Collect(StyleSheet sheet, VisualElement element, int origin, ref int order)
     {
         var rules = sheet.Rules;
         for (var r = 0; r < rules.Count; r++)
@@ -58,7 +61,7 @@ internal static class StyleResolver
             var best = -1;
             foreach (var selector in rule.Selectors)
                 if (selector.Specificity > best && selector.Matches(element)) best = selector.Specificity;
-            if (best >= 0) Matches.Add(new Match(best, order, rule));
+            if (best >= 0) Matches.Add(new Match(origin + best, order, rule));
         }
     }
 }
