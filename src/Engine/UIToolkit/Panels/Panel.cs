@@ -161,6 +161,7 @@ public sealed class Panel
             _screenSize = screen;
             NeedsLayout = true;
         }
+        for (var i = 0; i < _afterLayout.Count && !NeedsLayout; i++) NeedsLayout = _afterLayout[i].WantsLayout;
         if (!NeedsLayout) return;
         size = screen / ppu;
         for (var round = 0; round < MaximumLayoutRounds && NeedsLayout; round++)

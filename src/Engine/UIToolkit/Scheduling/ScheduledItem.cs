@@ -59,7 +59,7 @@ public sealed class ScheduledItem
     {
         if (!isActive) return;
         if (double.IsNaN(_nextRun)) _nextRun = now + _delayMs / 1000.0;
-        if (now + 1e-9 < _nextRun) return;
+        if (now + 1e-6 < _nextRun) return;
         if (_stop is not null && Holds(_stop))
         {
             Finished = true;

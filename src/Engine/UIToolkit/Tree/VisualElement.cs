@@ -293,6 +293,9 @@ public class VisualElement
     /// <summary>Called after each layout while tracked by the panel; true when the layout must run again.</summary>
     internal virtual bool AfterLayout() => false;
 
+    /// <summary>Whether a tracked element needs a layout though nothing marked the panel (a list whose source changed).</summary>
+    internal virtual bool WantsLayout => false;
+
     /// <summary>Applies a markup attribute; false for one this kind of element does not know.</summary>
     internal virtual bool TrySetAttribute(string attribute, string text)
     {

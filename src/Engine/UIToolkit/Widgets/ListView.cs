@@ -24,6 +24,7 @@ public class ListView : VisualElement
     private int? _scrollToIndex;
     private bool _makeFailed;
     private bool _bindFailed;
+    private int _laidOutCount;
 
     private sealed class Row(VisualElement element)
     {
@@ -95,9 +96,12 @@ public class ListView : VisualElement
         _rebindAll = true;
     }
 
+    internal override bool WantsLayout => (_itemsSource?.Count ?? 0) != _laidOutCount;
+
     internal override bool AfterLayout()
     {
         var count = _itemsSource?.Count ?? 0;
+        _laidOutCount = count;
         var view = _scroll.contentViewport.layout.Height;
         var dynamic = virtualizationMethod == CollectionVirtualizationMethod.DynamicHeight;
         var estimate = Math.Max(1, fixedItemHeight);
