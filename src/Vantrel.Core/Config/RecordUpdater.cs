@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Reflection;
 using Vantrel.Serialization;
 using Vantrel.Utility;
@@ -146,7 +147,7 @@ internal static class RecordUpdater
         var needed = 0;
         foreach (var key in Keys(patch))
         {
-            if (int.TryParse(key, out var index) && index + 1 > needed)
+            if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) && index + 1 > needed)
                 needed = index + 1;
         }
 
@@ -166,7 +167,7 @@ internal static class RecordUpdater
         {
             foreach (var (key, subTree) in trees)
             {
-                if (!int.TryParse(key, out var index))
+                if (!int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
                     continue;
                 UpdateEntry(key, type, () =>
                 {
@@ -182,7 +183,7 @@ internal static class RecordUpdater
         {
             foreach (var (key, leaf) in leaves)
             {
-                if (int.TryParse(key, out var index))
+                if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
                     UpdateEntry(key, type, () => list[index] = ParseLeaf(elementType, leaf));
             }
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Vantrel.Utility;
@@ -20,7 +21,7 @@ public static class FileUtility
         TargetDirectory.DataPath => Path.Combine(Application.DataPath, relativeFilePath),
         TargetDirectory.PersistentDataPath => Path.Combine(Application.PersistentDataPath, relativeFilePath),
         TargetDirectory.Cache => Path.Combine(Application.TemporaryCachePath, relativeFilePath),
-        TargetDirectory.StreamingAssets => Path.Combine(string.Format(StreamingAssetsFormat, Application.DataPath), relativeFilePath),
+        TargetDirectory.StreamingAssets => Path.Combine(string.Format(CultureInfo.InvariantCulture, StreamingAssetsFormat, Application.DataPath), relativeFilePath),
         _ => throw new ArgumentOutOfRangeException(nameof(targetDirectory)),
     };
 

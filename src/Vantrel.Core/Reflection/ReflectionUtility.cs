@@ -16,7 +16,7 @@ public static partial class ReflectionUtility
     private static TypeCache? cache;
     private static Dictionary<string, string>? formerNames;
 
-    [GeneratedRegex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)")]
+    [GeneratedRegex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)", RegexOptions.ExplicitCapture, matchTimeoutMilliseconds: 1000)]
     private static partial Regex AssemblyDetailsPattern();
 
     private static TypeCache Cache

@@ -14,6 +14,25 @@ public static class JsonDeserializer
 
     public static object? DeserializeFromPropertyTree(Type? type, PropertyTree? propertyTree, DeserializationArgs args)
     {
+        // Trees built in code are not bounded by the reader's limit.
+        if (++args.depth > Json.MaxDepth)
+        {
+            args.depth--;
+            throw new InvalidJsonFormatException($"The property tree is nested deeper than {Json.MaxDepth} levels and cannot be read.");
+        }
+
+        try
+        {
+            return Read(type, propertyTree, args);
+        }
+        finally
+        {
+            args.depth--;
+        }
+    }
+
+    private static object? Read(Type? type, PropertyTree? propertyTree, DeserializationArgs args)
+    {
         if (propertyTree is null)
         {
             Exceptions.Throw(new ArgumentException("Property tree cannot be null", nameof(propertyTree)));
