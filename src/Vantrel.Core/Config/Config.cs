@@ -74,8 +74,9 @@ public class Config : PropertyTree
             ConfigLog.Error("Json deserialization exception.\n" + e);
             return GetDefaultRecord(type, key);
         }
-        catch (Exception e) when (e is InvalidOperationException or TargetInvocationException or MissingMethodException or NullReferenceException or MemberAccessException)
+        catch (Exception e)
         {
+            // Whatever a node type's own code raises, a module still gets its settings.
             ConfigLog.Error($"Error while deserializing config for key {key}:\n{e.GetType().Name}\n{e.Message}\n{e.StackTrace}. Defaulting values");
             return GetDefaultRecord(type, key);
         }

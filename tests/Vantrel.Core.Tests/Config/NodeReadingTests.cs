@@ -1,0 +1,52 @@
+using Vantrel.Serialization;
+using Vantrel.Tests.Support;
+
+namespace Vantrel.Tests.Config;
+
+public class NodeReadingTests
+{
+    [Theory]
+    [InlineData("format", "Json deserialization exception.\n")]
+    [InlineData("keyNotFound", "Error while deserializing config for key throwing:\nKeyNotFoundException\n")]
+    [InlineData("notSupported", "Error while deserializing config for key throwing:\nNotSupportedException\n")]
+    [InlineData("overflow", "Error while deserializing config for key throwing:\nOverflowException\n")]
+    [InlineData("own", "Error while deserializing config for key throwing:\nNodeFault\n")]
+    public void ANodeTypeThatRaisesAnyErrorWhileBeingReadIsLoggedAndGivesTheDefaultRecord(string failure, string logged)
+    {
+        using var sdk = new SdkHost();
+        var config = new Vantrel.Config(Json.GetPropertyTreeFromJson("{\"throwing\":{\"failure\":\"" + failure + "\",\"value\":\"5\"}}"));
+
+        var node = config.GetConfigNode<ThrowingNode>();
+
+        Assert.NotNull(node);
+        Assert.Equal(("", 1), (node.failure, node.value));
+        Assert.True(sdk.LogsContain(logged), string.Join("\n", sdk.Logs.Messages));
+    }
+
+    public sealed class ThrowingNode : ConfigNode
+    {
+        public const string ConfigKey = "throwing";
+
+        public string failure = "";
+        public int value = 1;
+
+        public override string Key => ConfigKey;
+
+        public override void OnDeserialization(object? sender) => throw failure switch
+        {
+            "format" => new FormatException("The node's data is malformed."),
+            "keyNotFound" => new KeyNotFoundException("The node looked up a missing entry."),
+            "notSupported" => new NotSupportedException("The node refuses its data."),
+            "overflow" => new OverflowException("The node's value does not fit."),
+            _ => new NodeFault(),
+        };
+    }
+
+    public sealed class NodeFault : Exception
+    {
+        public NodeFault()
+            : base("The node type's own error.")
+        {
+        }
+    }
+}
