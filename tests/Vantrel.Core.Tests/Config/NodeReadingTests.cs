@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vantrel.Serialization;
 using Vantrel.Tests.Support;
 
@@ -21,6 +22,42 @@ public class NodeReadingTests
         Assert.NotNull(node);
         Assert.Equal(("", 1), (node.failure, node.value));
         Assert.True(sdk.LogsContain(logged), string.Join("\n", sdk.Logs.Messages));
+    }
+
+    [Theory]
+    [InlineData("{\"kept\":{\"text\":\"shipped\"}}")]
+    [InlineData("{}")]
+    public void ANodeChangedInMemoryIsTheSameObjectOnTheNextRequestAfterAGarbageCollection(string data)
+    {
+        using var sdk = new SdkHost();
+        var config = new Vantrel.Config(Json.GetPropertyTreeFromJson(data));
+        var changed = ChangeInMemory(config);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var again = config.GetConfigNode<KeptNode>()!;
+
+        Assert.Equal("changed", again.text);
+        Assert.True(changed.TryGetTarget(out var first));
+        Assert.Same(first, again);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<KeptNode> ChangeInMemory(Vantrel.Config config)
+    {
+        var node = config.GetConfigNode<KeptNode>()!;
+        node.text = "changed";
+        return new WeakReference<KeptNode>(node);
+    }
+
+    public sealed class KeptNode : ConfigNode
+    {
+        public const string ConfigKey = "kept";
+
+        public string text = "default";
+
+        public override string Key => ConfigKey;
     }
 
     public sealed class ThrowingNode : ConfigNode
