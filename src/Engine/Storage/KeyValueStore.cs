@@ -12,8 +12,15 @@ public sealed class KeyValueStore : IDisposable
 {
     public const string DefaultFileName = "prefs.db";
 
+    private const int SqlitePermission = 3;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+
+    // Only another process can hold the file (one copy per data directory): waiting longer would not help.
+    private const int BusyTimeoutSeconds = 1;
     private const string NaNText = "NaN";
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
@@ -39,7 +46,11 @@ public sealed class KeyValueStore : IDisposable
         get { lock (_gate) return _values.Count; }
     }
 
-    /// <summary>Opens or creates the store; a damaged file is reported and moved aside, then a fresh one is made.</summary>
+    /// <summary>
+    /// Opens or creates the store; a damaged file is reported and moved aside, then a fresh one is made. A file that
+    /// cannot serve (a directory, unreadable, read-only, held by another process) throws
+    /// <see cref="KeyValueStoreUnavailableException"/>.
+    /// </summary>
     public static KeyValueStore Open(string directory, string fileName = DefaultFileName)
     {
         Directory.CreateDirectory(directory);
@@ -166,21 +177,70 @@ public sealed class KeyValueStore : IDisposable
 
     private void OpenFile()
     {
+        RefuseUnusableFiles();
         try
         {
-            Connect();
+            try
+            {
+                Connect();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+            {
+                ReportAndSetAside(e.Message);
+                Connect();
+            }
+            catch (DamagedDatabaseException e)
+            {
+                ReportAndSetAside(e.Message);
+                Connect();
+            }
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e)
         {
-            ReportAndSetAside(e.Message);
-            Connect();
-        }
-        catch (DamagedDatabaseException e)
-        {
-            ReportAndSetAside(e.Message);
-            Connect();
+            throw Unavailable(e);
         }
     }
+
+    // What SQLite would report vaguely, or after a long wait, is named here before it opens anything.
+    private void RefuseUnusableFiles()
+    {
+        foreach (var path in new[] { FilePath, FilePath + "-wal", FilePath + "-shm" })
+        {
+            if (Directory.Exists(path))
+                throw new KeyValueStoreUnavailableException($"\"{path}\" is a directory, not a file of the key-value store.");
+        }
+
+        if (!File.Exists(FilePath))
+            return;
+        try
+        {
+            using (new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)) { }
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new KeyValueStoreUnavailableException($"\"{FilePath}\" cannot be read (permission denied).", e);
+        }
+
+        try
+        {
+            using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete)) { }
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw ReadOnly(e);
+        }
+    }
+
+    private KeyValueStoreUnavailableException ReadOnly(Exception cause) =>
+        new($"\"{FilePath}\" is read-only: nothing the game saves could be kept.", cause);
+
+    private KeyValueStoreUnavailableException Unavailable(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteBusy or SqliteLocked => new($"\"{FilePath}\" is in use by another process.", e),
+        SqliteReadOnly => ReadOnly(e),
+        SqlitePermission => new($"\"{FilePath}\" cannot be read (permission denied).", e),
+        _ => new($"\"{FilePath}\" cannot be opened: {e.Message}", e),
+    };
 
     private void Connect()
     {
@@ -189,6 +249,7 @@ public sealed class KeyValueStore : IDisposable
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
         };
         _connection = new SqliteConnection(builder.ToString());
         try
@@ -202,6 +263,7 @@ public sealed class KeyValueStore : IDisposable
             RunPragma("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             LoadValues();
             PrepareCommands();
+            ProveWritable();
         }
         catch
         {
@@ -239,6 +301,17 @@ public sealed class KeyValueStore : IDisposable
                 _ => throw new DamagedDatabaseException($"key \"{key}\" holds a value that does not fit slot kind {(int)kind}"),
             };
         }
+    }
+
+    // SQLite opens a file it may not write read-only without a word; a write that is rolled back finds out.
+    private void ProveWritable()
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var probe = _connection.CreateCommand();
+        probe.Transaction = transaction;
+        probe.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ('', 0, 0);";
+        probe.ExecuteNonQuery();
+        transaction.Rollback();
     }
 
     private void PrepareCommands()

@@ -15,9 +15,16 @@ public sealed class ProgramProcess : IDisposable
     private readonly TaskCompletionSource _outputEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private (string Text, TaskCompletionSource Seen)? _awaited;
 
-    private ProgramProcess(string dataDirectory, IReadOnlyList<string> extraArgs)
+    private ProgramProcess(string dataDirectory, IReadOnlyList<string> extraArgs, bool obeyFilePermissions)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (obeyFilePermissions && Environment.IsPrivilegedProcess)
+        {
+            // Root reads and writes any file; without these two capabilities it meets the permissions a user would.
+            start.FileName = SetPriv;
+            foreach (var arg in (string[])["--bounding-set=-dac_override,-dac_read_search", "--inh-caps=-dac_override,-dac_read_search", "dotnet"])
+                start.ArgumentList.Add(arg);
+        }
         start.ArgumentList.Add(typeof(ResortProgram).Assembly.Location);
         foreach (var arg in (string[])["--headless", "--data-dir", dataDirectory, .. extraArgs]) start.ArgumentList.Add(arg);
         _process = Process.Start(start)!;
@@ -30,15 +37,27 @@ public sealed class ProgramProcess : IDisposable
         get { lock (_outputGate) return string.Join('\n', _output); }
     }
 
-    /// <summary>Runs the program for <paramref name="frames"/> frames and waits for it to end.</summary>
-    public static (int ExitCode, string Output, string Errors) Run(string dataDirectory, int frames = 10)
+    private const string SetPriv = "/usr/bin/setpriv";
+
+    /// <summary>Why a run that must meet file permissions cannot happen here; null when it can.</summary>
+    public static string? FilePermissionsSkipReason =>
+        !Environment.IsPrivilegedProcess ? null
+        : File.Exists(SetPriv) ? null
+        : "Running as root without setpriv: file permissions cannot be made to apply to the program.";
+
+    /// <summary>
+    /// Runs the program for <paramref name="frames"/> frames and waits for it to end; with
+    /// <paramref name="obeyFilePermissions"/> file permissions apply to it even when the tests run as root.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) Run(string dataDirectory, int frames = 10, bool obeyFilePermissions = false)
     {
-        using var program = Start(dataDirectory, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var program = new ProgramProcess(dataDirectory, ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)], obeyFilePermissions);
         var exitCode = program.WaitForExit();
         return (exitCode, program.Output, program._errors.Result);
     }
 
-    public static ProgramProcess Start(string dataDirectory, params string[] extraArgs) => new(dataDirectory, extraArgs);
+    /// <summary>Starts the program running until it is killed.</summary>
+    public static ProgramProcess Start(string dataDirectory) => new(dataDirectory, [], obeyFilePermissions: false);
 
     /// <summary>Blocks until the program has written a line containing <paramref name="text"/>.</summary>
     public void WaitForOutput(string text)
