@@ -1,8 +1,5 @@
-using System.Text.Json.Nodes;
-
 namespace Platform.Device;
 
-/// <summary>What the simulated device is and how its platform parts answer; read from "device.json".</summary>
 public sealed class DeviceProfile
 {
     public string Model { get; set; } = "Simulated Phone";
@@ -39,55 +36,4 @@ public sealed class DeviceProfile
     public AttributionProfile Attribution { get; set; } = new();
 
     public SocialProfile Social { get; set; } = new();
-}
-
-public sealed class AdvertisingIdProfile
-{
-    public double DelaySeconds { get; set; } = 0.1;
-
-    /// <summary>Error text sent with every answer; null for none.</summary>
-    public string? ErrorMessage { get; set; }
-}
-
-public sealed class RemoteConfigProfile
-{
-    public double DelaySeconds { get; set; } = 0.3;
-
-    /// <summary>Every fetch fails.</summary>
-    public bool Fail { get; set; }
-
-    /// <summary>Fetches answer with no values.</summary>
-    public bool Empty { get; set; }
-}
-
-public sealed class AttributionProfile
-{
-    public double DelaySeconds { get; set; } = 0.5;
-
-    /// <summary>Conversion data sent after the start; ignored when <see cref="ConversionError"/> is set.</summary>
-    public JsonObject ConversionData { get; set; } = new() { ["af_status"] = "Organic", ["is_first_launch"] = true };
-
-    public string? ConversionError { get; set; }
-
-    /// <summary>"FOUND", "NOT_FOUND" or "ERROR".</summary>
-    public string DeepLinkStatus { get; set; } = "NOT_FOUND";
-
-    /// <summary>"TIMEOUT", "NETWORK", "HTTP_STATUS_CODE" or "UNEXPECTED", for the "ERROR" status.</summary>
-    public string DeepLinkError { get; set; } = "TIMEOUT";
-
-    public JsonObject DeepLink { get; set; } = new();
-}
-
-public sealed class SocialProfile
-{
-    public double InitDelaySeconds { get; set; } = 0.5;
-
-    /// <summary>How long a login, share or request view stays up before it answers.</summary>
-    public double ViewSeconds { get; set; } = 1.5;
-
-    public bool LoginAccepted { get; set; } = true;
-
-    public bool ShareCompleted { get; set; } = true;
-
-    public bool RequestSent { get; set; } = true;
 }

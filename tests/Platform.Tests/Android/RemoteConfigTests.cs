@@ -137,15 +137,13 @@ public sealed class RemoteConfigTests
     [Fact]
     public void A_damaged_values_file_is_kept_aside_and_the_defaults_are_served()
     {
-        using var engine = new TestSupport.HeadlessHost();
-        var path = Path.Combine(engine.DataDirectory, DeviceFiles.RemoteConfigValues);
-        File.WriteAllText(path, "{\"INTERSTITIAL_DELAY_BETWEEN_ADS\": ");
-
-        using var host = new DeviceHost(engine: engine, defaultRemoteConfig: Defaults);
+        using var host = new DeviceHost(defaultRemoteConfig: Defaults,
+            prepare: directory => File.WriteAllText(Path.Combine(directory, DeviceFiles.RemoteConfigValues), "{\"INTERSTITIAL_DELAY_BETWEEN_ADS\": "));
+        var path = host.PathOf(DeviceFiles.RemoteConfigValues);
 
         Assert.Equal("{\"INTERSTITIAL_DELAY_BETWEEN_ADS\": ", File.ReadAllText(path + ".damaged"));
         Assert.Equal(3, host.Device.RemoteConfig.ReadValues().Count);
-        Assert.True(engine.Logs.Contains(LogType.Warning, "remote-config.json is damaged"));
+        Assert.True(host.Engine.Logs.Contains(LogType.Warning, "remote-config.json is damaged"));
     }
 
     private static AndroidJavaObject Connect(CallLog calls)

@@ -43,16 +43,13 @@ public sealed class DeviceProfileTests
     [InlineData("{\"dpi\": \"tall\"}")]
     public void A_damaged_profile_is_reported_kept_aside_and_replaced_by_the_defaults(string damaged)
     {
-        using var engine = new TestSupport.HeadlessHost();
-        var path = Path.Combine(engine.DataDirectory, DeviceFiles.Profile);
-        File.WriteAllText(path, damaged);
-
-        using var host = new DeviceHost(engine: engine);
+        using var host = new DeviceHost(prepare: directory => File.WriteAllText(Path.Combine(directory, DeviceFiles.Profile), damaged));
+        var path = host.PathOf(DeviceFiles.Profile);
 
         Assert.Equal(damaged, File.ReadAllText(path + ".damaged"));
         Assert.Equal(200f, host.Device.Profile.Dpi);
         Assert.Contains("\"dpi\": 200", File.ReadAllText(path));
-        Assert.True(engine.Logs.Contains(LogType.Warning, "device.json is damaged"));
+        Assert.True(host.Engine.Logs.Contains(LogType.Warning, "device.json is damaged"));
     }
 
     [Fact]

@@ -4,8 +4,7 @@ namespace Platform.Tests.Support;
 public sealed class CallLog
 {
     private readonly List<Call> _calls = [];
-    private readonly Lock _gate = new();
-    private readonly SemaphoreSlim _arrived = new(0);
+    private readonly object _gate = new();
 
     public IReadOnlyList<Call> Calls
     {
@@ -17,15 +16,26 @@ public sealed class CallLog
 
     public void Add(string method, params object?[] args)
     {
-        lock (_gate) _calls.Add(new Call(method, args, Environment.CurrentManagedThreadId));
-        _arrived.Release();
+        lock (_gate)
+        {
+            _calls.Add(new Call(method, args, Environment.CurrentManagedThreadId));
+            Monitor.PulseAll(_gate);
+        }
     }
 
     /// <summary>Waits for the next call not yet taken; fails the test after a generous bound.</summary>
     public Call Next()
     {
-        Assert.True(_arrived.Wait(TimeSpan.FromSeconds(10)), "no answer came from the device");
-        lock (_gate) return _calls[_taken++];
+        lock (_gate)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (_calls.Count <= _taken)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left)) Assert.Fail("no answer came from the device");
+            }
+            return _calls[_taken++];
+        }
     }
 
     private int _taken;

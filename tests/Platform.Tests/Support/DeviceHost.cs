@@ -7,9 +7,10 @@ namespace Platform.Tests.Support;
 /// <summary>A headless engine with the simulated device installed in its data directory.</summary>
 public sealed class DeviceHost : IDisposable
 {
-    public DeviceHost(Action<DeviceProfile>? profile = null, JsonObject? defaultRemoteConfig = null, HeadlessHost? engine = null)
+    /// <param name="prepare">Writes files into the data directory before the device starts on it.</param>
+    public DeviceHost(Action<DeviceProfile>? profile = null, JsonObject? defaultRemoteConfig = null, Action<string>? prepare = null)
     {
-        Engine = engine ?? new HeadlessHost();
+        prepare?.Invoke(Engine.DataDirectory);
         if (profile is not null)
         {
             var edited = new DeviceProfile();
@@ -19,7 +20,7 @@ public sealed class DeviceHost : IDisposable
         Device = SimulatedDevice.Install(Engine.DataDirectory, defaultRemoteConfig);
     }
 
-    public HeadlessHost Engine { get; }
+    public HeadlessHost Engine { get; } = new();
 
     public SimulatedDevice Device { get; private set; }
 
