@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Vantrel.Serialization;
@@ -258,9 +259,9 @@ internal static class RecordUpdater
         return value;
     }
 
-    private static bool TryParseKey(Type keyType, string text, out object key)
+    private static bool TryParseKey(Type keyType, string text, [NotNullWhen(true)] out object? key)
     {
-        key = text;
+        key = null;
         if (!JsonDeserializer.TryParseValueType(keyType, text, out var parsed, JsonObjectType.String) || parsed is null)
             return false;
         key = parsed;

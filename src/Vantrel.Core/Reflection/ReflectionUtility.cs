@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -106,7 +107,7 @@ public static partial class ReflectionUtility
         return PlatformLookup(fullName);
     }
 
-    public static bool TryGetType(string fullName, out Type? type)
+    public static bool TryGetType(string fullName, [NotNullWhen(true)] out Type? type)
     {
         type = GetType(fullName);
         return type is not null;

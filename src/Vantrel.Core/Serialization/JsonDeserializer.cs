@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.Serialization;
@@ -197,7 +198,7 @@ public static class JsonDeserializer
         return success;
     }
 
-    private static bool TryParseChar(string text, out object? value)
+    private static bool TryParseChar(string text, [NotNullWhen(true)] out object? value)
     {
         if (text.Length == 1)
         {
