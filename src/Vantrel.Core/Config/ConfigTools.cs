@@ -247,8 +247,9 @@ public static class ConfigTools
         }
         catch (InvalidJsonFormatException e)
         {
-            ConfigLog.Error("Stored config patch is not valid json and was discarded:\n" + e.Message);
+            // Discarded before the log line: the first log line creates the logger, which loads the configuration again.
             DiscardStoredPatch();
+            ConfigLog.Error("Stored config patch is not valid json and was discarded:\n" + e.Message);
             return;
         }
 
