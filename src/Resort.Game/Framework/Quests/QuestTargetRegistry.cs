@@ -7,14 +7,14 @@ namespace Resort.Game.Framework.Quests;
 /// <summary>Maps target IDs to the scene objects quests point at.</summary>
 public sealed class QuestTargetRegistry : BaseService<QuestTargetRegistry>
 {
-    private readonly Dictionary<string, Transform> targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Transform> _targets = new(StringComparer.Ordinal);
 
     /// <summary>The first registration of an ID wins.</summary>
-    public void Register(QuestTarget target) => targets.TryAdd(target.TargetID, target.Transform);
+    public void Register(QuestTarget target) => _targets.TryAdd(target.TargetID, target.Transform);
 
-    public void Unregister(QuestTarget target) => targets.Remove(target.TargetID);
+    public void Unregister(QuestTarget target) => _targets.Remove(target.TargetID);
 
-    public void ForceRegister(string id, Transform target) => targets[id] = target;
+    public void ForceRegister(string id, Transform target) => _targets[id] = target;
 
     public Transform? GetTarget(string id)
     {
@@ -23,5 +23,5 @@ public sealed class QuestTargetRegistry : BaseService<QuestTargetRegistry>
         return target;
     }
 
-    public Transform? GetTargetSafe(string id) => targets.GetValueOrDefault(id);
+    public Transform? GetTargetSafe(string id) => _targets.GetValueOrDefault(id);
 }

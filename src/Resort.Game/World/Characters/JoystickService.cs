@@ -6,9 +6,9 @@ namespace Resort.Game.World.Characters;
 /// <summary>Holds the on-screen joystick the player steers with.</summary>
 public sealed class JoystickService : BaseService<JoystickService>
 {
-    private Joystick? joystick;
+    private Joystick? _joystick;
 
-    public Joystick? Joystick => joystick;
+    public Joystick? Joystick => _joystick;
 
-    protected override void OnInitialized() => joystick = GetComponent<Joystick>();
+    protected override void OnInitialized() => _joystick = GetComponent<Joystick>();
 }

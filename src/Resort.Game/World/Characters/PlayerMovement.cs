@@ -19,64 +19,64 @@ public sealed class PlayerMovement : Behaviour
 
     public bool CanMove { get; set; } = true;
 
-    private Rigidbody? rb;
-    private Vector3 movement;
-    private Joystick? joystick;
-    private AnimationController? animationController;
-    private ActionItemManager? actionItemManager;
-    private bool tookPlayerParts;
+    private Rigidbody? _rb;
+    private Vector3 _movement;
+    private Joystick? _joystick;
+    private AnimationController? _animationController;
+    private ActionItemManager? _actionItemManager;
+    private bool _tookPlayerParts;
 
     /// <summary>The input of this frame: the stick's two axes as x and z, zero while movement is blocked.</summary>
-    public Vector3 Movement => movement;
+    public Vector3 Movement => _movement;
 
-    public bool IsMoving => movement.LengthSquared() > MovingThreshold;
+    public bool IsMoving => _movement.LengthSquared() > MovingThreshold;
 
     public bool IsBusy => !CanMove;
 
     protected override void Awake()
     {
-        rb = GetComponent<Rigidbody>();
-        if (ServiceLocator.HasService<JoystickService>()) joystick = ServiceLocator.GetService<JoystickService>()!.Joystick;
+        _rb = GetComponent<Rigidbody>();
+        if (ServiceLocator.HasService<JoystickService>()) _joystick = ServiceLocator.GetService<JoystickService>()!.Joystick;
     }
 
     protected override void Update()
     {
-        if (!tookPlayerParts)
+        if (!_tookPlayerParts)
         {
-            tookPlayerParts = true;
+            _tookPlayerParts = true;
             var player = ServiceLocator.HasService<Player>() ? ServiceLocator.GetService<Player>() : null;
-            animationController = player?.AnimationController;
-            actionItemManager = player?.ActionItemManager;
+            _animationController = player?.AnimationController;
+            _actionItemManager = player?.ActionItemManager;
         }
-        if (joystick is null || !CanMove)
+        if (_joystick is null || !CanMove)
         {
-            movement = Vector3.Zero;
+            _movement = Vector3.Zero;
             return;
         }
-        movement = new Vector3(joystick.Horizontal, 0f, joystick.Vertical);
-        animationController?.SetFloat(walkSpeedParameter, movement.Length());
+        _movement = new Vector3(_joystick.Horizontal, 0f, _joystick.Vertical);
+        _animationController?.SetFloat(walkSpeedParameter, _movement.Length());
     }
 
     protected override void FixedUpdate()
     {
-        if (rb is null) return;
-        var vertical = rb.Velocity.Y;
-        if (movement.LengthSquared() > MovingThreshold && CanMove)
+        if (_rb is null) return;
+        var vertical = _rb.Velocity.Y;
+        if (_movement.LengthSquared() > MovingThreshold && CanMove)
         {
-            animationController?.SetBool(AnimationKeys.IsServing, actionItemManager?.IsServingItem ?? false);
-            animationController?.SetBool(AnimationKeys.IsWalking, true);
-            rb.Velocity = new Vector3(movement.X * moveSpeed, vertical, movement.Z * moveSpeed);
-            if (movement.Length() > rotationDeadZone) RotateSmoothly(movement);
+            _animationController?.SetBool(AnimationKeys.IsServing, _actionItemManager?.IsServingItem ?? false);
+            _animationController?.SetBool(AnimationKeys.IsWalking, true);
+            _rb.Velocity = new Vector3(_movement.X * moveSpeed, vertical, _movement.Z * moveSpeed);
+            if (_movement.Length() > rotationDeadZone) RotateSmoothly(_movement);
             return;
         }
-        animationController?.SetBool(AnimationKeys.IsWalking, false);
-        rb.Velocity = new Vector3(0f, vertical, 0f);
+        _animationController?.SetBool(AnimationKeys.IsWalking, false);
+        _rb.Velocity = new Vector3(0f, vertical, 0f);
     }
 
     private void RotateSmoothly(Vector3 direction)
     {
         var heading = MathF.Atan2(direction.X, direction.Z) * (180f / MathF.PI);
         var target = EulerMath.FromEuler(0f, heading, 0f);
-        rb!.MoveRotation(Quaternion.Slerp(Transform.Rotation, target, Time.FixedDeltaTime * rotationSpeed));
+        _rb!.MoveRotation(Quaternion.Slerp(Transform.Rotation, target, Time.FixedDeltaTime * rotationSpeed));
     }
 }

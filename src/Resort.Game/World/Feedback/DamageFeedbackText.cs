@@ -16,16 +16,16 @@ public sealed class DamageFeedbackText : Behaviour
 
     public Text? damageText;
 
-    private Sequence? sequence;
+    private Sequence? _sequence;
 
     public void Initialize(int damage)
     {
         if (damageText is not { } text) return;
         text.Value = damage.ToString(CultureInfo.InvariantCulture);
-        sequence?.Kill();
+        _sequence?.Kill();
         Transform.LocalScale = System.Numerics.Vector3.Zero;
         text.Color = text.Color.WithAlpha(1f);
-        sequence = Tween.Sequence()
+        _sequence = Tween.Sequence()
             .Append(Transform.TweenScale(1f, PopSeconds).SetEase(Ease.OutBack))
             .Join(Transform.TweenMoveY(Transform.Position.Y + 1f, RiseSeconds))
             .Append(Tween.ToAlpha(() => text.Color, c => text.Color = c, 0f, FadeSeconds))

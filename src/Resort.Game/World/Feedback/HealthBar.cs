@@ -17,17 +17,17 @@ public sealed class HealthBar : Behaviour
 
     public Image? fillImage;
 
-    private CanvasGroup? canvasGroup;
-    private GatherableNode? gatherableNode;
-    private Tween? disappearTimerTween;
+    private CanvasGroup? _canvasGroup;
+    private GatherableNode? _gatherableNode;
+    private Tween? _disappearTimerTween;
 
-    public float Alpha => canvasGroup?.Alpha ?? 0f;
+    public float Alpha => _canvasGroup?.Alpha ?? 0f;
 
-    protected override void Awake() => canvasGroup = GetComponent<CanvasGroup>();
+    protected override void Awake() => _canvasGroup = GetComponent<CanvasGroup>();
 
     public void Initialize(GatherableNode node)
     {
-        gatherableNode = node;
+        _gatherableNode = node;
         node.OnHealthChanged += OnHealthChanged;
         SetState(active: false, animated: false);
     }
@@ -39,17 +39,17 @@ public sealed class HealthBar : Behaviour
 
     protected override void OnDestroy()
     {
-        disappearTimerTween?.Kill();
-        if (canvasGroup is not null) Tween.Kill(canvasGroup);
+        _disappearTimerTween?.Kill();
+        if (_canvasGroup is not null) Tween.Kill(_canvasGroup);
         if (fillImage is not null) Tween.Kill(fillImage);
-        if (gatherableNode is not null) gatherableNode.OnHealthChanged -= OnHealthChanged;
+        if (_gatherableNode is not null) _gatherableNode.OnHealthChanged -= OnHealthChanged;
     }
 
     private void OnHealthChanged()
     {
         if (ServiceLocator.HasService<DamageFeedbackService>())
             ServiceLocator.GetService<DamageFeedbackService>()!.ShowDamageFeedback(Transform.Position + new System.Numerics.Vector3(0f, NumberRise, 0f));
-        var ratio = gatherableNode?.HealthRatio ?? 0f;
+        var ratio = _gatherableNode?.HealthRatio ?? 0f;
         if (ratio <= 0f)
         {
             Destroy(GameObject);
@@ -65,15 +65,15 @@ public sealed class HealthBar : Behaviour
 
     private void SetState(bool active, bool animated)
     {
-        disappearTimerTween?.Kill();
-        disappearTimerTween = null;
-        if (canvasGroup is { } group)
+        _disappearTimerTween?.Kill();
+        _disappearTimerTween = null;
+        if (_canvasGroup is { } group)
         {
             Tween.Kill(group);
             var alpha = active ? 1f : 0f;
             if (animated) Tween.To(() => group.Alpha, a => group.Alpha = a, alpha, FadeSeconds).SetTarget(group);
             else group.Alpha = alpha;
         }
-        if (active) disappearTimerTween = Tween.DelayedCall(VisibleSeconds, () => SetState(active: false, animated: true), ignoreTimeScale: true);
+        if (active) _disappearTimerTween = Tween.DelayedCall(VisibleSeconds, () => SetState(active: false, animated: true), ignoreTimeScale: true);
     }
 }

@@ -42,7 +42,7 @@ public sealed class GatherableNode : Behaviour, IDamageable
 
     private int _currentHealth;
     private int _hitToBreakCount;
-    private int targetPartIndex;
+    private int _targetPartIndex;
     private float _lootPerHit;
     private float _lootAccumulator;
     private bool _isDead;
@@ -62,7 +62,7 @@ public sealed class GatherableNode : Behaviour, IDamageable
     public float HealthRatio => _data is null || _data.MaxHealth == 0 ? 0f : (float)_currentHealth / _data.MaxHealth;
 
     /// <summary>The stage on show, counted from the first (most broken); -1 when none is left.</summary>
-    public int TargetPartIndex => targetPartIndex;
+    public int TargetPartIndex => _targetPartIndex;
 
     private Transform VisualRoot => _visualRoot ?? Transform;
 
@@ -154,7 +154,7 @@ public sealed class GatherableNode : Behaviour, IDamageable
     private void InitializeVisualParts()
     {
         for (var i = 0; i < _visualParts.Count; i++) _visualParts[i]?.SetActive(i == _visualParts.Count - 1);
-        targetPartIndex = _visualParts.Count - 1;
+        _targetPartIndex = _visualParts.Count - 1;
     }
 
     private void HandleLootSpawn()
@@ -168,16 +168,16 @@ public sealed class GatherableNode : Behaviour, IDamageable
 
     private void RemovePart()
     {
-        if (targetPartIndex < 0 || (targetPartIndex == 0 && _currentHealth > 0)) return;
-        var current = _visualParts[targetPartIndex];
+        if (_targetPartIndex < 0 || (_targetPartIndex == 0 && _currentHealth > 0)) return;
+        var current = _visualParts[_targetPartIndex];
         if (current is not null)
         {
             var animator = current.GetComponent<Animator>();
             if (animator is not null) animator.Enabled = false;
             current.SetActive(false);
         }
-        if (targetPartIndex > 0) _visualParts[targetPartIndex - 1]?.SetActive(true);
-        targetPartIndex--;
+        if (_targetPartIndex > 0) _visualParts[_targetPartIndex - 1]?.SetActive(true);
+        _targetPartIndex--;
     }
 
     private void TrySpawnLoot()

@@ -47,7 +47,7 @@ public sealed class PlayerGathering : Behaviour
     private PlayerMovement? _movement;
     private AnimationController? _animator;
     private ToolManager? _toolManager;
-    private ActionItemManager? actionItemManager;
+    private ActionItemManager? _actionItemManager;
     private Tween? _lookTween;
     private ToolLevelRequirementsWarning? _activeWarningPopup;
 
@@ -55,7 +55,7 @@ public sealed class PlayerGathering : Behaviour
 
     public IDamageable? CurrentTarget => _currentTarget;
 
-    protected override void Awake() => actionItemManager = GetComponent<ActionItemManager>();
+    protected override void Awake() => _actionItemManager = GetComponent<ActionItemManager>();
 
     public void Initialize(PlayerMovement? movement, AnimationController? anim, ToolManager? toolManager)
     {
@@ -110,7 +110,7 @@ public sealed class PlayerGathering : Behaviour
 
     private void ScanForResources()
     {
-        if (actionItemManager is not null && actionItemManager.IsServingItem) return;
+        if (_actionItemManager is not null && _actionItemManager.IsServingItem) return;
         var found = Physics.OverlapSphere(Transform.Position, _detectRadius, _scanBuffer!, _gatherableLayer, TriggerInteraction.Collide);
         _currentFrameTargets.Clear();
         if (found == 0)

@@ -20,42 +20,42 @@ public sealed class PlayerLevelUI : Behaviour
     public Image? xpProgressBarFill;
     public Transform? levelStarTransform;
 
-    private PlayerLevelService? levelService;
-    private int displayedXP;
-    private Tween? countTween;
+    private PlayerLevelService? _levelService;
+    private int _displayedXP;
+    private Tween? _countTween;
 
-    public int DisplayedXP => displayedXP;
+    public int DisplayedXP => _displayedXP;
 
     protected override void Start()
     {
-        levelService = ServiceLocator.HasService<PlayerLevelService>() ? ServiceLocator.GetService<PlayerLevelService>() : null;
-        if (levelService is null) return;
-        levelService.OnXPAdded += HandleXPAdded;
-        levelService.OnLevelUp += HandleLevelUp;
-        displayedXP = levelService.CurrentXP;
-        SetLevelTexts(levelService.CurrentLevel);
-        SetXPTexts(displayedXP, levelService.GetCurrentRequiredXP());
-        if (xpProgressBarFill is not null) xpProgressBarFill.FillAmount = levelService.GetProgressRatio();
+        _levelService = ServiceLocator.HasService<PlayerLevelService>() ? ServiceLocator.GetService<PlayerLevelService>() : null;
+        if (_levelService is null) return;
+        _levelService.OnXPAdded += HandleXPAdded;
+        _levelService.OnLevelUp += HandleLevelUp;
+        _displayedXP = _levelService.CurrentXP;
+        SetLevelTexts(_levelService.CurrentLevel);
+        SetXPTexts(_displayedXP, _levelService.GetCurrentRequiredXP());
+        if (xpProgressBarFill is not null) xpProgressBarFill.FillAmount = _levelService.GetProgressRatio();
     }
 
     protected override void OnDestroy()
     {
-        if (levelService is null) return;
-        levelService.OnXPAdded -= HandleXPAdded;
-        levelService.OnLevelUp -= HandleLevelUp;
+        if (_levelService is null) return;
+        _levelService.OnXPAdded -= HandleXPAdded;
+        _levelService.OnLevelUp -= HandleLevelUp;
     }
 
     private void HandleXPAdded(int addedAmount, int newTotalXP)
     {
-        if (levelService is null) return;
+        if (_levelService is null) return;
         if (xpProgressBarFill is { } fill)
-            Tween.To(() => fill.FillAmount, f => fill.FillAmount = f, levelService.GetProgressRatio(), FillSeconds)
+            Tween.To(() => fill.FillAmount, f => fill.FillAmount = f, _levelService.GetProgressRatio(), FillSeconds)
                 .SetEase(Ease.OutQuad).SetTarget(fill).SetLink(this);
-        var required = levelService.GetCurrentRequiredXP();
-        countTween?.Kill();
-        countTween = Tween.Int(displayedXP, newTotalXP, CountSeconds, value =>
+        var required = _levelService.GetCurrentRequiredXP();
+        _countTween?.Kill();
+        _countTween = Tween.Int(_displayedXP, newTotalXP, CountSeconds, value =>
         {
-            displayedXP = value;
+            _displayedXP = value;
             SetXPTexts(value, required);
         }).SetLink(this);
     }
@@ -69,11 +69,11 @@ public sealed class PlayerLevelUI : Behaviour
             SetLevelTexts(newLevel);
             levelStarTransform?.TweenPunchScale(new Vector3(0.3f), BadgePunchSeconds, 5, 1f);
             if (xpProgressBarFill is not null) xpProgressBarFill.FillAmount = 0f;
-            countTween?.Kill();
-            displayedXP = 0;
-            if (levelService is null) return;
-            SetXPTexts(0, levelService.GetCurrentRequiredXP());
-            if (levelService.CurrentXP > 0) HandleXPAdded(0, levelService.CurrentXP);
+            _countTween?.Kill();
+            _displayedXP = 0;
+            if (_levelService is null) return;
+            SetXPTexts(0, _levelService.GetCurrentRequiredXP());
+            if (_levelService.CurrentXP > 0) HandleXPAdded(0, _levelService.CurrentXP);
         });
     }
 

@@ -10,17 +10,17 @@ namespace Resort.Game.World.Resources;
 /// <summary>The living resource nodes, in registration order, and which is the nearest the player may hit.</summary>
 public sealed class ResourceService : BaseService<ResourceService>
 {
-    private readonly List<GatherableNode> gatherableNodesList = new();
+    private readonly List<GatherableNode> _gatherableNodesList = new();
     private readonly Dictionary<string, GatherableNode> _deathKeys = new(StringComparer.Ordinal);
 
-    public IReadOnlyList<GatherableNode> Nodes => gatherableNodesList;
+    public IReadOnlyList<GatherableNode> Nodes => _gatherableNodesList;
 
     public void RegisterGatherable(GatherableNode node)
     {
-        if (!gatherableNodesList.Contains(node)) gatherableNodesList.Add(node);
+        if (!_gatherableNodesList.Contains(node)) _gatherableNodesList.Add(node);
     }
 
-    public void UnregisterGatherable(GatherableNode node) => gatherableNodesList.Remove(node);
+    public void UnregisterGatherable(GatherableNode node) => _gatherableNodesList.Remove(node);
 
     /// <summary>Reports a node that would save its death under a key another node already uses.</summary>
     public void ClaimDeathKey(GatherableNode node)
@@ -38,7 +38,7 @@ public sealed class ResourceService : BaseService<ResourceService>
         var origin = player.Transform.Position;
         GatherableNode? nearest = null;
         var best = float.PositiveInfinity;
-        foreach (var node in gatherableNodesList)
+        foreach (var node in _gatherableNodesList)
         {
             if (node.Data is not { } data || data.DropItemKey != key || data.RequiredToolLevel > toolLevel) continue;
             var distance = Vector3.Distance(origin, node.Transform.Position);
