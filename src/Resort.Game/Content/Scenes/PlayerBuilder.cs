@@ -54,6 +54,7 @@ internal static class PlayerBuilder
         animation.animator = animator;
         model.AddComponent<AnimationEventRelay>();
         var rightHand = BuildFigure(model);
+        model.AddComponent<PoseRig>().Map = CharacterPoses.Map;
 
         var items = root.AddComponent<ActionItemManager>();
         items.animationController = animation;
