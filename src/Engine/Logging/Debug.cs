@@ -39,6 +39,9 @@ public static class Debug
     public static void LogErrorFormat(string format, params object?[] args) =>
         Write(LogType.Error, string.Format(CultureInfo.InvariantCulture, format, args));
 
+    /// <summary>An error line for the log file alone, for a message the caller already shows on the terminal.</summary>
+    public static void LogErrorToFile(string message) => WriteOutputs(LogType.Error, message, "", toTerminal: false);
+
     public static void Assert(bool condition, object? message = null)
     {
         if (!condition) Write(LogType.Assert, message ?? "Assertion failed");
@@ -159,13 +162,16 @@ public static class Debug
         }
     }
 
-    private static void WriteOutputs(LogType type, string message, string stackTrace)
+    private static void WriteOutputs(LogType type, string message, string stackTrace) =>
+        WriteOutputs(type, message, stackTrace, TerminalOutput);
+
+    private static void WriteOutputs(LogType type, string message, string stackTrace, bool toTerminal)
     {
         var showStack = type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0;
         var plain = RichText.Strip(message);
         lock (OutputGate)
         {
-            if (TerminalOutput)
+            if (toTerminal)
             {
                 var terminal = type is LogType.Error or LogType.Exception or LogType.Assert ? Console.Error : Console.Out;
                 terminal.WriteLine(Prefix(type) + plain);

@@ -23,14 +23,13 @@ public static class Prefs
     }
 
     /// <summary>Opens the store in <paramref name="directory"/>, closing any earlier one.</summary>
-    public static KeyValueStore Open(string directory)
+    public static void Open(string directory)
     {
         lock (Gate)
         {
             _store?.Dispose();
             _store = null;
             _store = KeyValueStore.Open(directory);
-            return _store;
         }
     }
 

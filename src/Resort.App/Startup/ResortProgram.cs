@@ -7,8 +7,10 @@ using Engine.Desktop.Rendering;
 using Engine.Desktop.UI;
 using Engine.Desktop.Window;
 using Engine.Devices;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Storage;
+using Platform.Device;
 using Resort.Game.Content.Scenes;
 
 namespace Resort.App.Startup;
@@ -40,6 +42,31 @@ public static class ResortProgram
         }
 
         var dataDirectory = options.DataDirectory ?? DataDirectories.Default();
+        DataDirectoryLock instanceLock;
+        try
+        {
+            // Before the log file opens: a second copy must not move the running copy's log aside.
+            instanceLock = DataDirectoryLock.Acquire(dataDirectory);
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            errors.WriteLine(e.Message);
+            return FailureExitCode;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine(Unusable(dataDirectory, e));
+            return FailureExitCode;
+        }
+
+        using (instanceLock)
+            return RunLocked(options, dataDirectory, errors);
+    }
+
+    private static string Unusable(string dataDirectory, Exception e) => $"The data directory \"{dataDirectory}\" cannot be used: {e.Message}";
+
+    private static int RunLocked(CommandLineOptions options, string dataDirectory, TextWriter errors)
+    {
         try
         {
             Application.Configure(dataDirectory, Identifier, productName: ProductName, isBatchMode: options.Headless);
@@ -47,7 +74,10 @@ public static class ResortProgram
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"The data directory \"{dataDirectory}\" cannot be used: {e.Message}");
+            var message = Unusable(dataDirectory, e);
+            errors.WriteLine(message);
+            Debug.LogErrorToFile(message);
+            Debug.CloseLogFile();
             return FailureExitCode;
         }
 
@@ -79,10 +109,14 @@ public static class ResortProgram
         }
     }
 
-    /// <summary>Boots the engine, the SDK and the game's first scene, drawing into <paramref name="window"/> when one is given.</summary>
+    /// <summary>
+    /// Boots the engine, installs the simulated device, then starts the SDK and the game's first scene, drawing
+    /// into <paramref name="window"/> when one is given.
+    /// </summary>
     public static void BootGame(RaylibBackend? window)
     {
         EngineLoop.Boot(window is null ? new SteppedClock() : null);
+        SimulatedDevice.Install(Application.PersistentDataPath, DeviceDefaults.RemoteConfig());
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
         DebugOptionsOverlay.Install();
@@ -121,6 +155,7 @@ public static class ResortProgram
         }
         finally
         {
+            SimulatedDevice.Current?.Dispose();
             EngineLoop.Reset();
         }
     }

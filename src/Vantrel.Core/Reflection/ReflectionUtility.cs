@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -13,10 +14,19 @@ public static partial class ReflectionUtility
 {
     private static readonly Lock Gate = new();
     private static readonly HashSet<string> IgnoredAssemblies = new(StringComparer.Ordinal);
+
+    private static readonly HashSet<Type> PlainValues =
+    [
+        typeof(object), typeof(string), typeof(bool), typeof(char), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort),
+        typeof(int), typeof(uint), typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(decimal),
+        typeof(DateTime), typeof(TimeSpan),
+    ];
+
+    private static readonly HashSet<Type> PlainContainers = [typeof(List<>), typeof(Dictionary<,>), typeof(Nullable<>)];
     private static TypeCache? cache;
     private static Dictionary<string, string>? formerNames;
 
-    [GeneratedRegex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)")]
+    [GeneratedRegex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)", RegexOptions.ExplicitCapture, matchTimeoutMilliseconds: 1000)]
     private static partial Regex AssemblyDetailsPattern();
 
     private static TypeCache Cache
@@ -106,7 +116,7 @@ public static partial class ReflectionUtility
         return PlatformLookup(fullName);
     }
 
-    public static bool TryGetType(string fullName, out Type? type)
+    public static bool TryGetType(string fullName, [NotNullWhen(true)] out Type? type)
     {
         type = GetType(fullName);
         return type is not null;
@@ -143,6 +153,13 @@ public static partial class ReflectionUtility
             return formerType;
         }
     }
+
+    /// <summary>
+    /// Resolves a JSON type tag. A tag is outside text, so it may name only a registered type or plain data
+    /// (numbers, text, dates, and arrays, lists and maps of these); any other platform type counts as not found.
+    /// </summary>
+    public static Type? GetTypeForTag(string? typeName) =>
+        GetTypeIncludingFormerNames(typeName) is { } type && IsTaggable(type) ? type : null;
 
     /// <summary>
     /// Resolves a name that configuration or a JSON tag supplies and checks it against the contract the
@@ -256,6 +273,22 @@ public static partial class ReflectionUtility
         return fields;
     }
 
+    private static bool IsTaggable(Type type)
+    {
+        if (type.IsArray)
+            return IsTaggable(type.GetElementType()!);
+        if (type.IsGenericType)
+        {
+            var definition = type.GetGenericTypeDefinition();
+            return (IsRegistered(definition) || PlainContainers.Contains(definition)) && type.GetGenericArguments().All(IsTaggable);
+        }
+
+        return IsRegistered(type) || PlainValues.Contains(type);
+    }
+
+    private static bool IsRegistered(Type type) =>
+        type.FullName is { } name && Cache.ByName.TryGetValue(name, out var registered) && registered == type;
+
     // A registered type whose module matches wins over the platform's module-qualified look-up.
     private static Type? GetQualifiedType(string typePart, string moduleName, string qualifiedName)
     {
@@ -264,13 +297,14 @@ public static partial class ReflectionUtility
         return PlatformLookup(qualifiedName);
     }
 
+    // A name the platform cannot even parse ("Foo, A=B=C") names no type, like any other unknown name.
     private static Type? PlatformLookup(string name)
     {
         try
         {
             return Type.GetType(name, throwOnError: false);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or FileLoadException or BadImageFormatException)
         {
             return null;
         }

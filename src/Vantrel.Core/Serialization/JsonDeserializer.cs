@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.Serialization;
@@ -14,6 +15,25 @@ public static class JsonDeserializer
 
     public static object? DeserializeFromPropertyTree(Type? type, PropertyTree? propertyTree, DeserializationArgs args)
     {
+        // Trees built in code are not bounded by the reader's limit.
+        if (++args.depth > Json.MaxDepth)
+        {
+            args.depth--;
+            throw new InvalidJsonFormatException($"The property tree is nested deeper than {Json.MaxDepth} levels and cannot be read.");
+        }
+
+        try
+        {
+            return Read(type, propertyTree, args);
+        }
+        finally
+        {
+            args.depth--;
+        }
+    }
+
+    private static object? Read(Type? type, PropertyTree? propertyTree, DeserializationArgs args)
+    {
         if (propertyTree is null)
         {
             Exceptions.Throw(new ArgumentException("Property tree cannot be null", nameof(propertyTree)));
@@ -22,7 +42,7 @@ public static class JsonDeserializer
 
         if (propertyTree.PropertiesOrNull is { } leaves && leaves.TryGetValue(JsonSerializer.EncodedTypeKey, out var tag) && !string.IsNullOrEmpty(tag.Value))
         {
-            var tagged = ReflectionUtility.GetTypeIncludingFormerNames(tag.Value);
+            var tagged = ReflectionUtility.GetTypeForTag(tag.Value);
             if (type == typeof(PropertyTree) && tagged != typeof(PropertyTree))
                 return propertyTree;
             if (tagged is not null)
@@ -178,7 +198,7 @@ public static class JsonDeserializer
         return success;
     }
 
-    private static bool TryParseChar(string text, out object? value)
+    private static bool TryParseChar(string text, [NotNullWhen(true)] out object? value)
     {
         if (text.Length == 1)
         {

@@ -9,14 +9,14 @@ namespace Resort.Game.Framework.Services;
 /// </summary>
 public static class ServiceLocator
 {
-    private static readonly Dictionary<Type, object> services = new();
+    private static readonly Dictionary<Type, object> Services = new();
 
     // A reset engine is a fresh run: the old services' objects are gone with it.
-    static ServiceLocator() => EngineLoop.WasReset += services.Clear;
+    static ServiceLocator() => EngineLoop.WasReset += Services.Clear;
 
     public static bool TryToAddService<T>(T serviceToAdd) where T : class
     {
-        if (!services.TryAdd(typeof(T), serviceToAdd))
+        if (!Services.TryAdd(typeof(T), serviceToAdd))
         {
             Debug.LogError($"{typeof(T).FullName} service is already registered!");
             return false;
@@ -26,12 +26,12 @@ public static class ServiceLocator
 
     public static T? GetService<T>() where T : class
     {
-        if (services.TryGetValue(typeof(T), out var service)) return (T)service;
+        if (Services.TryGetValue(typeof(T), out var service)) return (T)service;
         Debug.LogError($"There is no service of type: {typeof(T).FullName} returning null!");
         return null;
     }
 
-    public static bool HasService<T>() where T : class => services.ContainsKey(typeof(T));
+    public static bool HasService<T>() where T : class => Services.ContainsKey(typeof(T));
 
-    public static void RemoveService<T>(T service) where T : class => services.Remove(typeof(T));
+    public static void RemoveService<T>(T service) where T : class => Services.Remove(typeof(T));
 }
