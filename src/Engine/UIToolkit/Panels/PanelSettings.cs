@@ -65,7 +65,8 @@ public sealed class PanelSettings : EngineObject
         {
             using var document = JsonDocument.Parse(json);
             var settings = new PanelSettings { Name = resourceName };
-            foreach (var property in document.RootElement.EnumerateObject())
+            using var members = document.RootElement.EnumerateObject();
+            foreach (var property in members)
             {
                 switch (property.Name)
                 {

@@ -341,7 +341,7 @@ public sealed class InlineStyle
     }
 
     private void SetEnum<T>(StylePropertyId id, StyleEnum<T> value) where T : struct, Enum =>
-        Store(new StyleDeclaration(id, value.keyword, Convert.ToInt32(value.value)));
+        Store(new StyleDeclaration(id, value.keyword, Convert.ToInt32(value.value, System.Globalization.CultureInfo.InvariantCulture)));
 
     private void SetBackground(StylePropertyId id, StyleBackground value) =>
         Store(new StyleDeclaration(id, value.keyword, Texture: value.value.texture));

@@ -194,7 +194,7 @@ internal static class StyleValueParser
         for (var i = 0; i < names.Length; i++)
         {
             if (!string.Equals(KebabCase(names[i]), word, StringComparison.Ordinal)) continue;
-            value = Convert.ToInt32(Enum.GetValues(type).GetValue(i));
+            value = Convert.ToInt32(Enum.GetValues(type).GetValue(i), CultureInfo.InvariantCulture);
             return true;
         }
         return false;

@@ -53,6 +53,9 @@ public abstract class BaseField<T> : VisualElement, INotifyValueChanged<T>
         }
     }
 
+    /// <summary>Sets the starting value of a field under construction, before anything shows it.</summary>
+    protected void InitializeValue(T initial) => _value = initial;
+
     public virtual void SetValueWithoutNotify(T newValue)
     {
         _value = Coerce(newValue);

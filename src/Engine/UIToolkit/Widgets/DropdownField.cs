@@ -65,7 +65,7 @@ public class DropdownField : BaseField<string>
             case "choices":
                 choices = text.Split(',', StringSplitOptions.TrimEntries).ToList();
                 return true;
-            case "index" when int.TryParse(text, out var number):
+            case "index" when int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var number):
                 index = number;
                 return true;
             case "value":

@@ -30,7 +30,8 @@ public class Slider : BaseField<float>
         visualInput.RegisterCallback<PointerDownEvent>(OnPointerDown);
         visualInput.RegisterCallback<PointerMoveEvent>(OnPointerMove);
         visualInput.RegisterCallback<PointerUpEvent>(_ => _dragging = false);
-        SetValueWithoutNotify(Math.Clamp(0, Math.Min(_low, _high), Math.Max(_low, _high)));
+        InitializeValue(Math.Clamp(0, Math.Min(_low, _high), Math.Max(_low, _high)));
+        PlaceDragger();
     }
 
     public VisualElement tracker { get; }
@@ -75,7 +76,9 @@ public class Slider : BaseField<float>
 
     protected override float Coerce(float candidate) => Math.Clamp(candidate, Math.Min(_low, _high), Math.Max(_low, _high));
 
-    protected override void ValueDisplayChanged()
+    protected override void ValueDisplayChanged() => PlaceDragger();
+
+    private void PlaceDragger()
     {
         var span = _high - _low;
         var fraction = span == 0 ? 0 : Math.Clamp((base.value - _low) / span, 0, 1);

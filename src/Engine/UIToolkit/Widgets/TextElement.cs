@@ -17,7 +17,7 @@ public class TextElement : VisualElement
 
     public const string textUssClassName = "ui-text";
 
-    public virtual string text
+    public string text
     {
         get => _text;
         set
