@@ -42,11 +42,11 @@ public static class ResortProgram
         var dataDirectory = options.DataDirectory ?? DataDirectories.Default();
         try
         {
-            Application.Configure(dataDirectory, Identifier, productName: ProductName, isBatchMode: options.Headless);
-            Prefs.Open(Application.PersistentDataPath);
+            EngineLoop.Start(EngineOptions(dataDirectory, options.Headless));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            EngineLoop.Reset();
             errors.WriteLine($"The data directory \"{dataDirectory}\" cannot be used: {e.Message}");
             return FailureExitCode;
         }
@@ -75,14 +75,23 @@ public static class ResortProgram
         {
             DesktopUI.Uninstall();
             window?.Dispose();
-            Prefs.Close();
+            EngineLoop.Reset();
         }
     }
 
-    /// <summary>Boots the engine, the SDK and the game's first scene, drawing into <paramref name="window"/> when one is given.</summary>
+    /// <summary>How the program starts the engine: headless runs step their own clock, windowed ones follow the wall clock.</summary>
+    public static EngineOptions EngineOptions(string dataDirectory, bool headless) => new()
+    {
+        DataDirectory = dataDirectory,
+        Identifier = Identifier,
+        ProductName = ProductName,
+        IsBatchMode = headless,
+        Clock = headless ? new SteppedClock() : null,
+    };
+
+    /// <summary>Brings up the SDK and the game's first scene on the started engine, drawing into <paramref name="window"/> when one is given.</summary>
     public static void BootGame(RaylibBackend? window)
     {
-        EngineLoop.Boot(window is null ? new SteppedClock() : null);
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
         DebugOptionsOverlay.Install();
@@ -102,27 +111,20 @@ public static class ResortProgram
 
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
-        try
-        {
-            BootGame(window);
+        BootGame(window);
 
-            if (window is null)
-                RunHeadless(options.Frames);
-            else
-                RunWindowed(window, options.Frames, options.ScreenshotPath);
+        if (window is null)
+            RunHeadless(options.Frames);
+        else
+            RunWindowed(window, options.Frames, options.ScreenshotPath);
 
-            EngineLoop.Shutdown();
-            if (window?.ScreenshotError is { } screenshotError)
-            {
-                errors.WriteLine(screenshotError);
-                return FailureExitCode;
-            }
-            return Application.ExitCode;
-        }
-        finally
+        EngineLoop.Shutdown();
+        if (window?.ScreenshotError is { } screenshotError)
         {
-            EngineLoop.Reset();
+            errors.WriteLine(screenshotError);
+            return FailureExitCode;
         }
+        return Application.ExitCode;
     }
 
     /// <summary>Fixed 60 Hz steps: as fast as possible for a set number of frames, paced to the wall clock otherwise.</summary>
