@@ -3,4 +3,5 @@ Engine.Bench.FrameStepBench.Run();
 Engine.Bench.BehaviourFrameBench.Run();
 Engine.Bench.UIFrameBench.Run();
 Engine.Bench.SceneDrawBench.Run();
+Engine.Bench.FigureDrawBench.Run();
 return 0;

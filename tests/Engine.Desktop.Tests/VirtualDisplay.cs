@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Engine.Desktop.Tests;
@@ -108,7 +109,7 @@ public sealed class VirtualDisplay : IDisposable
             server.BeginErrorReadLine();
             // Xvfb writes its display number once it accepts connections.
             var line = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
-            if (string.IsNullOrWhiteSpace(line) || !int.TryParse(line.Trim(), out number))
+            if (string.IsNullOrWhiteSpace(line) || !int.TryParse(line.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out number))
                 throw new InvalidOperationException("Xvfb did not report a display number.");
             return server;
         }

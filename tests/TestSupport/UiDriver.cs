@@ -30,16 +30,7 @@ public sealed class UiDriver
     public T Find<T>(string name) where T : class =>
         Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"UI element '{name}' has no {typeof(T).Name}.");
 
-    public GameObject? TryFind(string name)
-    {
-        UISystem.PrepareFrame();
-        foreach (var canvas in UISystem.Canvases)
-        {
-            var found = FindIn(canvas.Transform, name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public GameObject? TryFind(string name) => UISystem.FindElement(name);
 
     public bool Exists(string name) => TryFind(name) is not null;
 
@@ -56,13 +47,14 @@ public sealed class UiDriver
     /// <summary>Moves the pointer to the element's centre and presses; fails when another element takes the pointer there.</summary>
     public void Press(string name)
     {
-        var element = Find(name);
-        var point = CenterOf(name);
-        var hit = EventSystem.Raycast(point)?.GameObject;
-        if (hit is null || !IsSelfOrDescendant(hit, element))
+        Find(name);
+        if (!Pointer.PressOn(name))
+        {
+            var hit = EventSystem.Raycast(CenterOf(name))?.GameObject;
             throw new InvalidOperationException(
                 $"UI element '{name}' is not the topmost element at its centre; {(hit is null ? "nothing" : $"'{hit.Name}'")} takes the pointer there.");
-        PressAt(point);
+        }
+        _host.Step();
     }
 
     public void PressAt(Vector2 screenPoint)
@@ -114,25 +106,5 @@ public sealed class UiDriver
         var element = Find(name);
         return element.GetComponent<Text>() ?? element.GetComponentInChildren<Text>()
             ?? throw new InvalidOperationException($"UI element '{name}' has no text.");
-    }
-
-    private static GameObject? FindIn(Transform transform, string name)
-    {
-        var gameObject = transform.GameObject;
-        if (gameObject.IsDestroyed || !gameObject.ActiveInHierarchy) return null;
-        if (gameObject.Name == name) return gameObject;
-        foreach (var child in transform.Children)
-        {
-            var found = FindIn(child, name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    private static bool IsSelfOrDescendant(GameObject candidate, GameObject ancestor)
-    {
-        for (var t = candidate.Transform; t is not null; t = t.Parent)
-            if (t.GameObject == ancestor) return true;
-        return false;
     }
 }

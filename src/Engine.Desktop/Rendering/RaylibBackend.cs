@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.App;
 using Engine.Desktop.Window;
 using Engine.Logging;
@@ -113,18 +114,27 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         var camera = Camera.Main;
         _context.BeginFrame(camera, Screen.Width, Screen.Height, Raylib.GetTime());
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground((camera?.ClearColor ?? Color.Black).ToRaylib());
-        if (camera is not null)
+        // Figures show their animators' poses only while drawn; the simulation keeps the parts' own poses.
+        PoseRig.ApplyAll();
+        try
         {
-            BeginWorld();
-            DrawScene();
-            RunPasses(DrawStage.World);
-            Raylib.EndMode3D();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground((camera?.ClearColor ?? Color.Black).ToRaylib());
+            if (camera is not null)
+            {
+                BeginWorld();
+                DrawScene();
+                RunPasses(DrawStage.World);
+                Raylib.EndMode3D();
+            }
+            RunPasses(DrawStage.Overlay);
+            if (_screenshotPath is not null) CaptureScreenshot(_screenshotPath);
+            Raylib.EndDrawing();
         }
-        RunPasses(DrawStage.Overlay);
-        if (_screenshotPath is not null) CaptureScreenshot(_screenshotPath);
-        Raylib.EndDrawing();
+        finally
+        {
+            PoseRig.RestoreAll();
+        }
     }
 
     public void Dispose()

@@ -36,8 +36,8 @@ public static class DesktopUI
         IsInstalled = false;
         DrawPasses.Remove(WorldPass);
         DrawPasses.Remove(ScreenPass);
-        WorldPass.Release();
-        ScreenPass.Release();
+        WorldPass.Dispose();
+        ScreenPass.Dispose();
         if (UIFont.Default == _font) UIFont.Default = UIFont.Fallback;
         _font = null;
         Atlas.Dispose();

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Engine.Desktop.UI;
 
 /// <summary>Draws the screen canvases over everything, lowest sorting order first.</summary>
-public sealed class ScreenCanvasPass : IDrawPass
+public sealed class ScreenCanvasPass : IDrawPass, IDisposable
 {
     private readonly UIVertexBuffer _buffer = new();
 
@@ -30,5 +30,5 @@ public sealed class ScreenCanvasPass : IDrawPass
         Rlgl.EnableBackfaceCulling();
     }
 
-    internal void Release() => _buffer.Dispose();
+    public void Dispose() => _buffer.Dispose();
 }

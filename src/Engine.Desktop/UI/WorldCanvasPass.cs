@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Engine.Desktop.UI;
 
 /// <summary>Draws world-space canvases after the scene, farthest first, tested against the scene's depth but not writing it.</summary>
-public sealed class WorldCanvasPass : IDrawPass
+public sealed class WorldCanvasPass : IDrawPass, IDisposable
 {
     private readonly List<(Canvas Canvas, float Distance)> _visible = new();
     private readonly UIVertexBuffer _buffer = new();
@@ -43,5 +43,5 @@ public sealed class WorldCanvasPass : IDrawPass
         Rlgl.EnableDepthMask();
     }
 
-    internal void Release() => _buffer.Dispose();
+    public void Dispose() => _buffer.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Android;
@@ -57,9 +58,9 @@ public abstract class AndroidJavaProxy
         parameters.Length == args.Length
         && parameters.Zip(args).All(pair => pair.Second == null || pair.First.ParameterType.IsInstanceOfType(pair.Second));
 
-    private static bool TryBind(ParameterInfo[] parameters, object?[] args, out object?[] bound)
+    private static bool TryBind(ParameterInfo[] parameters, object?[] args, [NotNullWhen(true)] out object?[]? bound)
     {
-        bound = [];
+        bound = null;
         if (parameters.Length != args.Length) return false;
         var values = new object?[args.Length];
         for (var i = 0; i < args.Length; i++)

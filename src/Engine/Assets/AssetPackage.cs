@@ -43,7 +43,7 @@ public sealed class AssetPackage : EngineObject
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var operation = new AssetPackageLoadOperation(Path.GetFileName(path));
-        Task.Run(() =>
+        _ = Task.Run(() =>
         {
             var result = ReadFile(path, operation.ReportProgress);
             MainThread.Post(() => Finish(operation, result, path));
@@ -57,7 +57,7 @@ public sealed class AssetPackage : EngineObject
         ArgumentNullException.ThrowIfNull(data);
         ArgumentException.ThrowIfNullOrEmpty(name);
         var operation = new AssetPackageLoadOperation(name);
-        Task.Run(() =>
+        _ = Task.Run(() =>
         {
             var result = Read(new MemoryStream(data, writable: false), operation.ReportProgress);
             MainThread.Post(() => Finish(operation, result, null));

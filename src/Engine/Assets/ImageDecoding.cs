@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using StbImageSharp;
 
 namespace Engine.Assets;
@@ -14,10 +15,11 @@ internal static class ImageDecoding
     }
 
     /// <summary>Decodes a still picture (a GIF gives its first frame); false with the reason otherwise.</summary>
-    public static bool TryDecode(byte[]? data, out int width, out int height, out byte[] rgba, out string error)
+    public static bool TryDecode(
+        byte[]? data, out int width, out int height, [NotNullWhen(true)] out byte[]? rgba, [NotNullWhen(false)] out string? error)
     {
         width = height = 0;
-        rgba = [];
+        rgba = null;
         if (data is null || data.Length == 0)
         {
             error = "No image bytes were given.";
@@ -54,7 +56,7 @@ internal static class ImageDecoding
             width = image.Width;
             height = image.Height;
             rgba = image.Data;
-            error = "";
+            error = null;
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

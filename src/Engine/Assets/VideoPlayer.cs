@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Logging;
 using Engine.Threading;
 
@@ -315,12 +316,13 @@ public sealed class VideoPlayer : Behaviour
         ErrorReceived?.Invoke(this, message);
     }
 
-    private static bool TryGetLocalPath(string url, out string path, out bool remote)
+    private static bool TryGetLocalPath(string url, [NotNullWhen(true)] out string? path, out bool remote)
     {
-        path = "";
+        path = null;
         remote = false;
         if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
+            path = "";
             remote = true;
             return true;
         }

@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Assets;
 using Engine.Cameras;
 using Engine.Navigation;
@@ -16,6 +17,7 @@ internal sealed class RegistryState
     public readonly List<VirtualCamera> VirtualCameras = new();
     public readonly List<CameraBrain> CameraBrains = new();
     public readonly List<NavSurface> NavSurfaces = new();
+    public readonly List<PoseRig> PoseRigs = new();
     public readonly List<AssetPackage> AssetPackages = [];
     public readonly List<RenderTexture> FreeTemporaries = [];
     public long VirtualCameraEnableCounter;

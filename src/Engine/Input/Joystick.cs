@@ -6,13 +6,15 @@ namespace Engine.Input;
 /// <summary>
 /// A floating on-screen stick. A drag that starts inside the joystick's own rectangle where no UI element takes the
 /// pointer shows the base there; the knob follows the pointer within <see cref="DragRadius"/> canvas units. WASD and
-/// the arrow keys add to the drag; the two axes are clamped to unit length.
+/// the arrow keys add to the drag; the two axes are clamped to unit length. A bot or a test can hold a drag of any
+/// direction and length without a pointer (<see cref="SimulateDrag"/>); it passes the dead zone like a real one.
 /// </summary>
 public sealed class Joystick : Behaviour
 {
     private Vector2 _dragOrigin;
     private Vector2 _drag;
     private Vector2 _keys;
+    private Vector2? _simulatedDeflection;
     private RectTransform? _background;
     private RectTransform? _handle;
 
@@ -46,6 +48,20 @@ public sealed class Joystick : Behaviour
 
     public float Vertical => Direction.Y;
 
+    /// <summary>
+    /// Holds a drag whose knob offset is <paramref name="deflection"/> in units of <see cref="DragRadius"/> (longer
+    /// offsets stop at the rim), from the next input phase until <see cref="EndSimulatedDrag"/>; it takes over a
+    /// pointer drag in progress.
+    /// </summary>
+    public void SimulateDrag(Vector2 deflection)
+    {
+        if (!float.IsFinite(deflection.X) || !float.IsFinite(deflection.Y))
+            throw new ArgumentOutOfRangeException(nameof(deflection), deflection, "A drag needs a finite offset.");
+        _simulatedDeflection = deflection;
+    }
+
+    public void EndSimulatedDrag() => _simulatedDeflection = null;
+
     /// <summary>Reads this frame's pointer and keys; the UI system calls it at the input phase after pointer routing.</summary>
     internal void Process()
     {
@@ -54,6 +70,18 @@ public sealed class Joystick : Behaviour
             Release();
             return;
         }
+        var radiusPixels = DragRadius * ScaleFactor();
+        if (_simulatedDeflection is { } deflection) FollowSimulatedDrag(deflection, radiusPixels);
+        else FollowPointer(radiusPixels);
+
+        _keys = UseKeys ? ReadKeys() : Vector2.Zero;
+        var direction = _drag + _keys;
+        if (direction.LengthSquared() > 1f) direction = Vector2.Normalize(direction);
+        Direction = direction;
+    }
+
+    private void FollowPointer(float radiusPixels)
+    {
         var pointer = Input.MousePosition;
         if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI && StartsInArea(pointer))
         {
@@ -62,20 +90,31 @@ public sealed class Joystick : Behaviour
             ShowVisuals(true);
         }
         if (IsDragging && !Input.GetMouseButton(0)) Release();
+        if (IsDragging && radiusPixels > 0) Deflect((pointer - _dragOrigin) / radiusPixels, radiusPixels);
+    }
 
-        var radiusPixels = DragRadius * ScaleFactor();
-        if (IsDragging && radiusPixels > 0)
+    private void FollowSimulatedDrag(Vector2 deflection, float radiusPixels)
+    {
+        if (!IsDragging)
         {
-            var offset = (pointer - _dragOrigin) / radiusPixels;
-            if (offset.LengthSquared() > 1f) offset = Vector2.Normalize(offset);
-            _drag = offset.Length() < DeadZone ? Vector2.Zero : offset;
-            PlaceVisuals(offset * radiusPixels);
+            IsDragging = true;
+            _dragOrigin = AreaCenter();
+            ShowVisuals(true);
         }
+        Deflect(deflection, radiusPixels);
+    }
 
-        _keys = UseKeys ? ReadKeys() : Vector2.Zero;
-        var direction = _drag + _keys;
-        if (direction.LengthSquared() > 1f) direction = Vector2.Normalize(direction);
-        Direction = direction;
+    private void Deflect(Vector2 offset, float radiusPixels)
+    {
+        if (offset.LengthSquared() > 1f) offset = Vector2.Normalize(offset);
+        _drag = offset.Length() < DeadZone ? Vector2.Zero : offset;
+        PlaceVisuals(offset * radiusPixels);
+    }
+
+    private Vector2 AreaCenter()
+    {
+        var rect = GameObject.GetComponent<RectTransform>();
+        return rect is null ? Vector2.Zero : RectTransformUtility.CenterScreenPoint(rect);
     }
 
     protected internal override void OnEnable()
@@ -88,6 +127,7 @@ public sealed class Joystick : Behaviour
     protected internal override void OnDisable()
     {
         UISystem.Unregister(this);
+        _simulatedDeflection = null;
         Release();
         Direction = Vector2.Zero;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine.Input;
 
@@ -41,6 +42,23 @@ public sealed class ScriptedInputSource : IInputSource
     public void ReleasePointer(int button = 0) => _buttons[button] = false;
 
     public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>
+    /// Moves the pointer to the centre of the active UI element called <paramref name="elementName"/> and holds the
+    /// touch there from the next frame; false, with nothing pressed, when there is no such element or another one
+    /// takes the pointer at that point.
+    /// </summary>
+    public bool PressOn(string elementName)
+    {
+        var element = UISystem.FindElement(elementName);
+        var rect = element?.GetComponent<RectTransform>();
+        if (element is null || rect is null) return false;
+        var point = RectTransformUtility.CenterScreenPoint(rect);
+        if (!EventSystem.TakesPointerAt(element, point)) return false;
+        MovePointer(point);
+        PressPointer();
+        return true;
+    }
 
     public void Scroll(Vector2 delta) => _pendingScroll += delta;
 

@@ -50,6 +50,9 @@ public static class Debug
     public static void LogErrorFormat(string format, params object?[] args) =>
         Write(LogType.Error, string.Format(CultureInfo.InvariantCulture, format, args));
 
+    /// <summary>An error line for the log file alone, for a message the caller already shows on the terminal.</summary>
+    public static void LogErrorToFile(string message) => WriteOutputs(State, LogType.Error, message, "", toTerminal: false);
+
     public static void Assert(bool condition, object? message = null)
     {
         if (!condition) Write(LogType.Assert, message ?? "Assertion failed");
@@ -175,13 +178,16 @@ public static class Debug
         }
     }
 
-    private static void WriteOutputs(LogState state, LogType type, string message, string stackTrace)
+    private static void WriteOutputs(LogState state, LogType type, string message, string stackTrace) =>
+        WriteOutputs(state, type, message, stackTrace, state.TerminalOutput);
+
+    private static void WriteOutputs(LogState state, LogType type, string message, string stackTrace, bool toTerminal)
     {
         var showStack = type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0;
         var plain = RichText.Strip(message);
         lock (state.OutputGate)
         {
-            if (state.TerminalOutput)
+            if (toTerminal)
             {
                 var terminal = type is LogType.Error or LogType.Exception or LogType.Assert ? Console.Error : Console.Out;
                 terminal.WriteLine(Prefix(type) + plain);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>A piece of behaviour or data attached to one <see cref="GameObject"/>.</summary>
@@ -21,7 +23,7 @@ public abstract class Component : EngineObject
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
-    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class => GameObject.TryGetComponent(out component);
 
     public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
 

@@ -194,6 +194,14 @@ public sealed class Transform : Component
 
     public void Translate(Vector3 delta) => Position += delta;
 
+    /// <summary>Puts back a local pose read earlier bit for bit, where the rotation setter would normalise it again.</summary>
+    internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
     /// <summary>Takes a destroyed object out of its parent's children or its scene's roots.</summary>
     internal void DetachDestroyed()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
 
@@ -12,8 +13,18 @@ public sealed class KeyValueStore : IDisposable
 {
     public const string DefaultFileName = "prefs.db";
 
+    /// <summary>Rows this build could not read, kept in the same file for a later build or a person to recover.</summary>
+    public const string SetAsideTable = "prefs_set_aside";
+
+    private const int SqlitePermission = 3;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+
+    // Only another process can hold the file (one copy per data directory): waiting longer would not help.
+    private const int BusyTimeoutSeconds = 1;
     private const string NaNText = "NaN";
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
@@ -39,7 +50,11 @@ public sealed class KeyValueStore : IDisposable
         get { lock (_gate) return _values.Count; }
     }
 
-    /// <summary>Opens or creates the store; a damaged file is reported and moved aside, then a fresh one is made.</summary>
+    /// <summary>
+    /// Opens or creates the store; a damaged file is reported and moved aside, then a fresh one is made. A file that
+    /// cannot serve (a directory, unreadable, read-only, held by another process) throws
+    /// <see cref="KeyValueStoreUnavailableException"/>.
+    /// </summary>
     public static KeyValueStore Open(string directory, string fileName = DefaultFileName)
     {
         Directory.CreateDirectory(directory);
@@ -144,7 +159,8 @@ public sealed class KeyValueStore : IDisposable
                 SlotKind.Int => value.Int,
                 // SQLite refuses NaN as a real, so it is kept as text.
                 SlotKind.Float => float.IsNaN(value.Float) ? NaNText : (double)value.Float,
-                _ => value.Text!,
+                // UTF-8 text cannot hold a lone surrogate; such text keeps its exact code units.
+                _ => HasLoneSurrogate(value.Text!) ? MemoryMarshal.AsBytes(value.Text.AsSpan()).ToArray() : value.Text!,
             };
             Execute(_upsert);
             _values[key] = value;
@@ -166,21 +182,70 @@ public sealed class KeyValueStore : IDisposable
 
     private void OpenFile()
     {
+        RefuseUnusableFiles();
         try
         {
-            Connect();
+            try
+            {
+                Connect();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+            {
+                ReportAndSetAside(e.Message);
+                Connect();
+            }
+            catch (DamagedDatabaseException e)
+            {
+                ReportAndSetAside(e.Message);
+                Connect();
+            }
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e)
         {
-            ReportAndSetAside(e.Message);
-            Connect();
-        }
-        catch (DamagedDatabaseException e)
-        {
-            ReportAndSetAside(e.Message);
-            Connect();
+            throw Unavailable(e);
         }
     }
+
+    // What SQLite would report vaguely, or after a long wait, is named here before it opens anything.
+    private void RefuseUnusableFiles()
+    {
+        foreach (var path in new[] { FilePath, FilePath + "-wal", FilePath + "-shm" })
+        {
+            if (Directory.Exists(path))
+                throw new KeyValueStoreUnavailableException($"\"{path}\" is a directory, not a file of the key-value store.");
+        }
+
+        if (!File.Exists(FilePath))
+            return;
+        try
+        {
+            using (new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)) { }
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new KeyValueStoreUnavailableException($"\"{FilePath}\" cannot be read (permission denied).", e);
+        }
+
+        try
+        {
+            using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete)) { }
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw ReadOnly(e);
+        }
+    }
+
+    private KeyValueStoreUnavailableException ReadOnly(Exception cause) =>
+        new($"\"{FilePath}\" is read-only: nothing the game saves could be kept.", cause);
+
+    private KeyValueStoreUnavailableException Unavailable(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteBusy or SqliteLocked => new($"\"{FilePath}\" is in use by another process.", e),
+        SqliteReadOnly => ReadOnly(e),
+        SqlitePermission => new($"\"{FilePath}\" cannot be read (permission denied).", e),
+        _ => new($"\"{FilePath}\" cannot be opened: {e.Message}", e),
+    };
 
     private void Connect()
     {
@@ -189,6 +254,7 @@ public sealed class KeyValueStore : IDisposable
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
         };
         _connection = new SqliteConnection(builder.ToString());
         try
@@ -200,6 +266,7 @@ public sealed class KeyValueStore : IDisposable
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new DamagedDatabaseException($"integrity check reported \"{check}\"");
             RunPragma("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            ProveWritable();
             LoadValues();
             PrepareCommands();
         }
@@ -220,25 +287,75 @@ public sealed class KeyValueStore : IDisposable
     private void LoadValues()
     {
         _values.Clear();
-        using var select = _connection.CreateCommand();
-        select.CommandText = "SELECT key, kind, value FROM prefs;";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        var misfits = new List<string>();
+        using (var select = _connection.CreateCommand())
         {
-            var key = reader.GetString(0);
-            var kind = (SlotKind)reader.GetInt64(1);
-            var stored = reader.GetValue(2);
-            _values[key] = (kind, stored) switch
+            select.CommandText = "SELECT key, kind, value FROM prefs;";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
             {
-                (SlotKind.Int, long whole) when whole is >= int.MinValue and <= int.MaxValue =>
-                    new StoredValue(kind, (int)whole, 0, null),
-                (SlotKind.Float, double real) => new StoredValue(kind, 0, (float)real, null),
-                (SlotKind.Float, long whole) => new StoredValue(kind, 0, whole, null),
-                (SlotKind.Float, NaNText) => new StoredValue(kind, 0, float.NaN, null),
-                (SlotKind.String, string text) => new StoredValue(kind, 0, 0, text),
-                _ => throw new DamagedDatabaseException($"key \"{key}\" holds a value that does not fit slot kind {(int)kind}"),
-            };
+                var key = reader.GetString(0);
+                if (ReadValue((SlotKind)reader.GetInt64(1), reader.GetValue(2)) is { } value)
+                    _values[key] = value;
+                else
+                    misfits.Add(key);
+            }
         }
+
+        foreach (var key in misfits)
+            SetRowAside(key);
+    }
+
+    private static StoredValue? ReadValue(SlotKind kind, object stored) => (kind, stored) switch
+    {
+        (SlotKind.Int, long whole) when whole is >= int.MinValue and <= int.MaxValue => new StoredValue(kind, (int)whole, 0, null),
+        (SlotKind.Float, double real) => new StoredValue(kind, 0, (float)real, null),
+        (SlotKind.Float, long whole) => new StoredValue(kind, 0, whole, null),
+        (SlotKind.Float, NaNText) => new StoredValue(kind, 0, float.NaN, null),
+        (SlotKind.String, string text) => new StoredValue(kind, 0, 0, text),
+        (SlotKind.String, byte[] units) when units.Length % 2 == 0 => new StoredValue(kind, 0, 0, new string(MemoryMarshal.Cast<byte, char>(units))),
+        _ => null,
+    };
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        var rest = text.AsSpan();
+        for (var at = rest.IndexOfAnyInRange('\uD800', '\uDFFF'); at >= 0; at = rest.IndexOfAnyInRange('\uD800', '\uDFFF'))
+        {
+            if (!char.IsHighSurrogate(rest[at]) || at + 1 >= rest.Length || !char.IsLowSurrogate(rest[at + 1]))
+                return true;
+            rest = rest[(at + 2)..];
+        }
+
+        return false;
+    }
+
+    // One row that this build cannot read (a newer build's slot kind, a value that does not fit) costs that row only.
+    private void SetRowAside(string key)
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var move = _connection.CreateCommand();
+        move.Transaction = transaction;
+        move.CommandText =
+            $"CREATE TABLE IF NOT EXISTS {SetAsideTable} (key TEXT NOT NULL, kind, value, set_aside_at TEXT NOT NULL);" +
+            $"INSERT INTO {SetAsideTable} (key, kind, value, set_aside_at) SELECT key, kind, value, $at FROM prefs WHERE key = $key;" +
+            "DELETE FROM prefs WHERE key = $key;";
+        move.Parameters.AddWithValue("$key", key);
+        move.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        move.ExecuteNonQuery();
+        transaction.Commit();
+        Debug.LogWarning($"Key-value store \"{FilePath}\": key \"{key}\" holds a value this build cannot read; moved it to the table \"{SetAsideTable}\" and kept the rest.");
+    }
+
+    // SQLite opens a file it may not write read-only without a word; a write that is rolled back finds out.
+    private void ProveWritable()
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var probe = _connection.CreateCommand();
+        probe.Transaction = transaction;
+        probe.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ('', 0, 0);";
+        probe.ExecuteNonQuery();
+        transaction.Rollback();
     }
 
     private void PrepareCommands()

@@ -27,7 +27,7 @@ public static class Prefs
     }
 
     /// <summary>Opens the store in <paramref name="directory"/>, closing any earlier one.</summary>
-    public static KeyValueStore Open(string directory)
+    public static void Open(string directory)
     {
         var state = State;
         lock (state.Gate)
@@ -35,7 +35,6 @@ public static class Prefs
             state.Store?.Dispose();
             state.Store = null;
             state.Store = KeyValueStore.Open(directory);
-            return state.Store;
         }
     }
 

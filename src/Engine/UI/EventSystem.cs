@@ -56,6 +56,15 @@ public static class EventSystem
         return null;
     }
 
+    /// <summary>Whether <paramref name="element"/> or something below it is the topmost raycast target at a screen point.</summary>
+    public static bool TakesPointerAt(GameObject element, Vector2 screenPoint)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        for (var t = Raycast(screenPoint)?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == element) return true;
+        return false;
+    }
+
     /// <summary>Every raycast target under a screen point, topmost first.</summary>
     public static void RaycastAll(Vector2 screenPoint, List<Graphic> results)
     {

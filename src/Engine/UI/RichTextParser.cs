@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
@@ -135,9 +136,9 @@ public static class RichTextParser
         && (tag.Length == name.Length || tag[name.Length] is '=' or ' ');
 
     /// <summary>The value of "name=value" at the start of the tag, quotes removed.</summary>
-    private static bool TryValue(ReadOnlySpan<char> tag, string name, out string value)
+    private static bool TryValue(ReadOnlySpan<char> tag, string name, [NotNullWhen(true)] out string? value)
     {
-        value = "";
+        value = null;
         if (tag.Length <= name.Length || tag[name.Length] != '=') return false;
         var rest = tag[(name.Length + 1)..];
         int end;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using StbImageSharp;
 
@@ -39,7 +40,7 @@ public static class SpriteAtlas
     public static Sprite? Get(string? name) =>
         name is not null && Sprites.TryGetValue(name, out var sprite) ? sprite : null;
 
-    public static bool TryGet(string name, out Sprite sprite) => Sprites.TryGetValue(name, out sprite!);
+    public static bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite) => Sprites.TryGetValue(name, out sprite);
 
     public static bool Contains(string name) => Sprites.ContainsKey(name);
 

@@ -39,6 +39,19 @@ public static class UISystem
         for (var i = 0; i < RootCanvases.Count; i++) RootCanvases[i].DrawList.Rebuild(RootCanvases[i]);
     }
 
+    /// <summary>The first active element called <paramref name="name"/> on any canvas (draw order, then depth first), or none.</summary>
+    public static GameObject? FindElement(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        PrepareFrame();
+        foreach (var canvas in RootCanvases)
+        {
+            var found = FindIn(canvas.Transform, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     internal static void Register(Canvas canvas)
     {
         if (RegisteredCanvases.Contains(canvas)) return;
@@ -60,6 +73,19 @@ public static class UISystem
     internal static void Unregister(Input.Joystick joystick) => Joysticks.Remove(joystick);
 
     internal static void SortingChanged() => State.OrderDirty = true;
+
+    private static GameObject? FindIn(Transform transform, string name)
+    {
+        var gameObject = transform.GameObject;
+        if (gameObject.IsDestroyed || !gameObject.ActiveInHierarchy) return null;
+        if (gameObject.Name == name) return gameObject;
+        foreach (var child in transform.Children)
+        {
+            var found = FindIn(child, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
 
     private static void RebuildOrder()
     {

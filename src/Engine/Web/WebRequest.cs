@@ -103,6 +103,7 @@ public sealed class WebRequest
         _abort = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         if (Timeout > TimeSpan.Zero && Timeout <= LongestTimer) _abort.CancelAfter(Timeout);
         var operation = _operation;
+        // The exchange itself watches the token: a cancelled start must still complete the operation.
         _ = Task.Run(async () =>
         {
             try
@@ -118,7 +119,7 @@ public sealed class WebRequest
             {
                 Deliver(operation);
             }
-        });
+        }, CancellationToken.None);
         return operation;
     }
 

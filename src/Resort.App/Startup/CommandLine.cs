@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Resort.App.Startup;
@@ -18,20 +19,21 @@ public static class CommandLine
           --help              show this text
         """;
 
-    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
+    public static bool TryParse(
+        IReadOnlyList<string> args, [NotNullWhen(true)] out CommandLineOptions? options, [NotNullWhen(false)] out string? error)
     {
-        options = new CommandLineOptions();
-        error = "";
+        options = null;
+        var parsed = new CommandLineOptions();
         for (var i = 0; i < args.Count; i++)
         {
             var (name, inlineValue) = Split(args[i]);
             switch (name)
             {
                 case "--headless" when inlineValue is null:
-                    options = options with { Headless = true };
+                    parsed = parsed with { Headless = true };
                     break;
                 case "--help" or "-h" when inlineValue is null:
-                    options = options with { ShowHelp = true };
+                    parsed = parsed with { ShowHelp = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, inlineValue, name, out var text, out error)) return false;
@@ -40,26 +42,28 @@ public static class CommandLine
                         error = $"--frames needs a whole number above 0, not \"{text}\".";
                         return false;
                     }
-                    options = options with { Frames = frames };
+                    parsed = parsed with { Frames = frames };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, inlineValue, name, out var file, out error)) return false;
-                    options = options with { ScreenshotPath = file };
+                    parsed = parsed with { ScreenshotPath = file };
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, inlineValue, name, out var directory, out error)) return false;
-                    options = options with { DataDirectory = directory };
+                    parsed = parsed with { DataDirectory = directory };
                     break;
                 default:
                     error = $"Unknown option \"{args[i]}\".";
                     return false;
             }
         }
-        if (options.Headless && options.ScreenshotPath is not null)
+        if (parsed.Headless && parsed.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; it cannot be combined with --headless.";
             return false;
         }
+        options = parsed;
+        error = null;
         return true;
     }
 
@@ -69,16 +73,22 @@ public static class CommandLine
         return arg.StartsWith("--", StringComparison.Ordinal) && equals > 2 ? (arg[..equals], arg[(equals + 1)..]) : (arg, null);
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, string? inlineValue, string name, out string value, out string error)
+    private static bool TryValue(
+        IReadOnlyList<string> args, ref int i, string? inlineValue, string name,
+        [NotNullWhen(true)] out string? value, [NotNullWhen(false)] out string? error)
     {
-        error = "";
         if (inlineValue is not null)
             value = inlineValue;
         else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
             value = args[++i];
         else
             value = "";
-        if (value.Trim().Length > 0) return true;
+        if (value.Trim().Length > 0)
+        {
+            error = null;
+            return true;
+        }
+        value = null;
         error = $"{name} needs a value.";
         return false;
     }

@@ -7,6 +7,7 @@ using Engine.Desktop.Rendering;
 using Engine.Desktop.UI;
 using Engine.Desktop.Window;
 using Engine.Devices;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Storage;
 using Resort.Game.Content.Scenes;
@@ -40,14 +41,41 @@ public static class ResortProgram
         }
 
         var dataDirectory = options.DataDirectory ?? DataDirectories.Default();
+        DataDirectoryLock instanceLock;
+        try
+        {
+            // Before the log file opens: a second copy must not move the running copy's log aside.
+            instanceLock = DataDirectoryLock.Acquire(dataDirectory);
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            errors.WriteLine(e.Message);
+            return FailureExitCode;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine(Unusable(dataDirectory, e));
+            return FailureExitCode;
+        }
+
+        using (instanceLock)
+            return RunLocked(options, dataDirectory, errors);
+    }
+
+    private static string Unusable(string dataDirectory, Exception e) => $"The data directory \"{dataDirectory}\" cannot be used: {e.Message}";
+
+    private static int RunLocked(CommandLineOptions options, string dataDirectory, TextWriter errors)
+    {
         try
         {
             EngineLoop.Start(EngineOptions(dataDirectory, options.Headless));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            var message = Unusable(dataDirectory, e);
+            errors.WriteLine(message);
+            Debug.LogErrorToFile(message);
             EngineLoop.Reset();
-            errors.WriteLine($"The data directory \"{dataDirectory}\" cannot be used: {e.Message}");
             return FailureExitCode;
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 using Vantrel.Utility;
 
@@ -121,8 +122,8 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
             var diskFull = e is IOException io && (io.HResult is DiskFullHResult or HandleDiskFullHResult || FileUtility.IsDiskFull(io)
                 || io.Message.Contains("No space left on device", StringComparison.Ordinal));
             var message = diskFull
-                ? string.Format("Could not create meta file for asset '{0}' in version '{1}', because disk is full.", relativeSavePath, version)
-                : string.Format("Could not create meta file for asset '{0}' in version '{1}'. The file might be corrupted.", relativeSavePath, version);
+                ? string.Format(CultureInfo.InvariantCulture, "Could not create meta file for asset '{0}' in version '{1}', because disk is full.", relativeSavePath, version)
+                : string.Format(CultureInfo.InvariantCulture, "Could not create meta file for asset '{0}' in version '{1}'. The file might be corrupted.", relativeSavePath, version);
             Log.Error(message);
             error = message;
             // A missing download is no file of ours: another request for the same path may have taken it already.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Assets;
 using Vantrel.Utility;
 
@@ -236,7 +237,7 @@ public class AssetsService : CoreService, IAssetsService
 
     public AssetsResource FindResource(string identifier) =>
         Node.resources.FirstOrDefault(r => r.identifier == identifier)
-        ?? throw new ArgumentException(string.Format("Could not find resource named \"{0}\" in Assets config.", identifier));
+        ?? throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Could not find resource named \"{0}\" in Assets config.", identifier));
 
     /// <summary>The selected variant: the default one without variants, else the first listed among the default variants.</summary>
     public AssetsResourceVariant GetVariant(AssetsResource resource)

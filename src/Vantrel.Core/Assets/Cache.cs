@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Vantrel.Serialization;
 using Vantrel.Utility;
 
@@ -278,7 +279,7 @@ public static class Cache
     }
 
     /// <summary>The cache directory ("AssetBundles" or "Temp") that holds the path; false, with an error, for any other path.</summary>
-    private static bool TryGetCacheRoot(string relativePath, out string root)
+    private static bool TryGetCacheRoot(string relativePath, [NotNullWhen(true)] out string? root)
     {
         var fullPath = Path.GetFullPath(FileUtility.GetGlobalPathToFile(relativePath, Persistent));
         foreach (var directory in new[] { AssetsUtility.CacheDirectory, AssetsUtility.TemporaryDirectory })
@@ -291,7 +292,7 @@ public static class Cache
             }
         }
 
-        root = "";
+        root = null;
         Log.ErrorFormat("Refused to change '{0}': it is outside the assets cache.", relativePath);
         return false;
     }

@@ -36,7 +36,11 @@ public static class ExtensionMethods
         yield return item;
     }
 
-    public static IEnumerable<TSource> DistinctBy<TSource, TKey>(this IEnumerable<TSource> source, Func<TSource, TKey> keySelector)
+    /// <summary>
+    /// The first element of each key, lazily, in source order. Called by its class: in extension form the name is
+    /// the platform's LINQ method, which every file imports, so this one takes no receiver to stay unambiguous.
+    /// </summary>
+    public static IEnumerable<TSource> DistinctBy<TSource, TKey>(IEnumerable<TSource> source, Func<TSource, TKey> keySelector)
     {
         var seen = new HashSet<TKey>();
         foreach (var element in source)
@@ -46,7 +50,11 @@ public static class ExtensionMethods
         }
     }
 
-    public static T? Last<T>(this IList<T> list) => list.Count == 0 ? default : list[^1];
+    /// <summary>
+    /// The last element, or the default for an empty list. Called by its class, so that <c>list.Last()</c> keeps
+    /// meaning the platform's LINQ method, which fails on an empty list.
+    /// </summary>
+    public static T? Last<T>(IList<T> list) => list.Count == 0 ? default : list[^1];
 
     public static T? PickRandom<T>(this IList<T> list) => list.PickRandom(Random.Shared);
 

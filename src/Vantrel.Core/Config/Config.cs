@@ -1,5 +1,5 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
+using System.Diagnostics.CodeAnalysis;
 using Vantrel.FilteredLogger.Output;
 using Vantrel.Serialization;
 using Vantrel.Utility;
@@ -14,9 +14,10 @@ public class Config : PropertyTree
 {
     private const string NodeKeyConstantName = "ConfigKey";
 
-    // Records live as long as their holders do; the caches never keep one alive.
-    private readonly ConditionalWeakTable<PropertyTree, WeakReference<object>> nodeCache = new();
-    private readonly Dictionary<string, WeakReference<object>> defaultCache = new(StringComparer.Ordinal);
+    // Records live as long as this configuration, so a change made to one in memory is seen by every later caller.
+    private readonly Lock cacheGate = new();
+    private readonly Dictionary<PropertyTree, object> nodeCache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, object> defaultCache = new(StringComparer.Ordinal);
 
     public Config()
     {
@@ -74,8 +75,9 @@ public class Config : PropertyTree
             ConfigLog.Error("Json deserialization exception.\n" + e);
             return GetDefaultRecord(type, key);
         }
-        catch (Exception e) when (e is InvalidOperationException or TargetInvocationException or MissingMethodException or NullReferenceException or MemberAccessException)
+        catch (Exception e)
         {
+            // Whatever a node type's own code raises, a module still gets its settings.
             ConfigLog.Error($"Error while deserializing config for key {key}:\n{e.GetType().Name}\n{e.Message}\n{e.StackTrace}. Defaulting values");
             return GetDefaultRecord(type, key);
         }
@@ -83,10 +85,10 @@ public class Config : PropertyTree
 
     public T? DeserializePropertyTree<T>(PropertyTree tree) where T : class => DeserializePropertyTree(tree, typeof(T)) as T;
 
-    /// <summary>The cached record built from that very sub-tree object, rebuilt when gone or of another type.</summary>
+    /// <summary>The cached record built from that very sub-tree object, rebuilt when it is of another type.</summary>
     public object? DeserializePropertyTree(PropertyTree tree, Type type)
     {
-        if (nodeCache.TryGetValue(tree, out var reference) && reference.TryGetTarget(out var cached))
+        if (TryGetRecord(tree, out var cached))
         {
             if (type.IsInstanceOfType(cached))
                 return cached;
@@ -96,7 +98,11 @@ public class Config : PropertyTree
 
         var record = BuildRecord(type, tree);
         if (record is not null)
-            nodeCache.AddOrUpdate(tree, new WeakReference<object>(record));
+        {
+            lock (cacheGate)
+                nodeCache[tree] = record;
+        }
+
         return record;
     }
 
@@ -117,7 +123,7 @@ public class Config : PropertyTree
         {
             foreach (var (key, patchTree) in patchTrees)
             {
-                if (GetPropertyTree(key) is { } existing && nodeCache.TryGetValue(existing, out var reference) && reference.TryGetTarget(out var record))
+                if (GetPropertyTree(key) is { } existing && TryGetRecord(existing, out var record))
                     targets.Add((record, patchTree));
             }
         }
@@ -142,7 +148,7 @@ public class Config : PropertyTree
         {
             var separator = path.IndexOf(ConfigTreeSeparatorChar);
             var nodeKey = separator < 0 ? path : path[..separator];
-            if (GetPropertyTree(nodeKey) is { } node && nodeCache.TryGetValue(node, out var reference) && reference.TryGetTarget(out var record))
+            if (GetPropertyTree(nodeKey) is { } node && TryGetRecord(node, out var record))
             {
                 if (separator < 0 ? RecordUpdater.ResetAll(record) : RecordUpdater.ResetPath(record, path[(separator + 1)..]))
                     reset.Add(record);
@@ -156,7 +162,7 @@ public class Config : PropertyTree
         {
             foreach (var (key, _) in trees)
             {
-                if (GetPropertyTree(key) is { } node && nodeCache.TryGetValue(node, out var reference) && reference.TryGetTarget(out var record))
+                if (GetPropertyTree(key) is { } node && TryGetRecord(node, out var record))
                     notifyAfterMerge.Add(record);
             }
         }
@@ -170,12 +176,16 @@ public class Config : PropertyTree
     }
 
     /// <summary>Forgets the built records; the defaults made for keys without data stay.</summary>
-    public void ClearWeakReferences() => nodeCache.Clear();
+    public void ClearWeakReferences()
+    {
+        lock (cacheGate)
+            nodeCache.Clear();
+    }
 
     public override void OnObjectChanged()
     {
         base.OnObjectChanged();
-        if (!nodeCache.TryGetValue(this, out var reference) || !reference.TryGetTarget(out var record))
+        if (!TryGetRecord(this, out var record))
             return;
         (record as IContainerUpdateWatcher)?.OwnerContainerUpdated();
         (record as IPropertyTreeUpdateWatcher)?.OwnerPropertyTreeUpdated();
@@ -233,11 +243,17 @@ public class Config : PropertyTree
             tree.RemovePropertyTree(path);
     }
 
+    private bool TryGetRecord(PropertyTree tree, [NotNullWhen(true)] out object? record)
+    {
+        lock (cacheGate)
+            return nodeCache.TryGetValue(tree, out record);
+    }
+
     private object? GetDefaultRecord(Type type, string key)
     {
-        lock (defaultCache)
+        lock (cacheGate)
         {
-            if (defaultCache.TryGetValue(key, out var reference) && reference.TryGetTarget(out var cached) && type.IsInstanceOfType(cached))
+            if (defaultCache.TryGetValue(key, out var cached) && type.IsInstanceOfType(cached))
                 return cached;
         }
 
@@ -245,8 +261,8 @@ public class Config : PropertyTree
         var record = ReflectionUtility.CreateInstance(type);
         if (record is null)
             return null;
-        lock (defaultCache)
-            defaultCache[key] = new WeakReference<object>(record);
+        lock (cacheGate)
+            defaultCache[key] = record;
         return record;
     }
 }

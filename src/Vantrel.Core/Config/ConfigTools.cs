@@ -42,6 +42,9 @@ public static class ConfigTools
 
     public static bool IsHashValid => IsConfigFileUnchanged;
 
+    /// <summary>Raised with each configuration loaded anew, once it is the one <see cref="LoadConfig()"/> returns.</summary>
+    internal static event Action<Config>? ConfigLoaded;
+
     /// <summary>The digest of the shipped configuration text, produced by the build.</summary>
     public static string BuildHash => Data.Config.ConfigHash.HashValue;
 
@@ -50,7 +53,12 @@ public static class ConfigTools
     public static Config LoadConfig(bool forceReload)
     {
         if (lastLoadedConfig is null || forceReload)
-            lastLoadedConfig = LoadConfig(LoadConfigText());
+        {
+            var config = LoadConfig(LoadConfigText());
+            lastLoadedConfig = config;
+            ConfigLoaded?.Invoke(config);
+        }
+
         return lastLoadedConfig;
     }
 
@@ -247,8 +255,9 @@ public static class ConfigTools
         }
         catch (InvalidJsonFormatException e)
         {
-            ConfigLog.Error("Stored config patch is not valid json and was discarded:\n" + e.Message);
+            // Discarded before the log line: the first log line creates the logger, which loads the configuration again.
             DiscardStoredPatch();
+            ConfigLog.Error("Stored config patch is not valid json and was discarded:\n" + e.Message);
             return;
         }
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Reflection;
 using Vantrel.Serialization;
 using Vantrel.Utility;
@@ -146,7 +148,7 @@ internal static class RecordUpdater
         var needed = 0;
         foreach (var key in Keys(patch))
         {
-            if (int.TryParse(key, out var index) && index + 1 > needed)
+            if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) && index + 1 > needed)
                 needed = index + 1;
         }
 
@@ -166,7 +168,7 @@ internal static class RecordUpdater
         {
             foreach (var (key, subTree) in trees)
             {
-                if (!int.TryParse(key, out var index))
+                if (!int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
                     continue;
                 UpdateEntry(key, type, () =>
                 {
@@ -182,7 +184,7 @@ internal static class RecordUpdater
         {
             foreach (var (key, leaf) in leaves)
             {
-                if (int.TryParse(key, out var index))
+                if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
                     UpdateEntry(key, type, () => list[index] = ParseLeaf(elementType, leaf));
             }
         }
@@ -257,9 +259,9 @@ internal static class RecordUpdater
         return value;
     }
 
-    private static bool TryParseKey(Type keyType, string text, out object key)
+    private static bool TryParseKey(Type keyType, string text, [NotNullWhen(true)] out object? key)
     {
-        key = text;
+        key = null;
         if (!JsonDeserializer.TryParseValueType(keyType, text, out var parsed, JsonObjectType.String) || parsed is null)
             return false;
         key = parsed;

@@ -81,5 +81,5 @@ public static class Exceptions
 
     // A leaf without text reports rather than raises: only an explicit "true" raises.
     private static void Apply(string? value) =>
-        throwExceptions = value is not null && value.ToLowerInvariant() == "true";
+        throwExceptions = string.Equals(value, "true", StringComparison.OrdinalIgnoreCase);
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vantrel.Utility;
 
 /// <summary>
@@ -95,7 +97,7 @@ public class FileDownloadRequest
             if (!OverwriteIfExists && File.Exists(destinationPath))
             {
                 FailRequest(
-                    string.Format("Destination target file ({0}) exists. Set OverwriteIfExists to true, if you want to enable file overwrites.", destinationPath),
+                    string.Format(CultureInfo.InvariantCulture, "Destination target file ({0}) exists. Set OverwriteIfExists to true, if you want to enable file overwrites.", destinationPath),
                     FileDownloaderStatusCode.FileAlreadyExist);
                 return;
             }
@@ -168,11 +170,11 @@ public class FileDownloadRequest
         }
         catch (IOException e)
         {
-            FailRequest(string.Format("Unhandled IO exception during file download.\n{0} ", e), FileDownloaderStatusCode.FileSaveFailed);
+            FailRequest(string.Format(CultureInfo.InvariantCulture, "Unhandled IO exception during file download.\n{0} ", e), FileDownloaderStatusCode.FileSaveFailed);
         }
         catch (Exception e)
         {
-            FailRequest(string.Format("Unhandled exception during file download.\n{0} ", e), FileDownloaderStatusCode.FileSaveFailed);
+            FailRequest(string.Format(CultureInfo.InvariantCulture, "Unhandled exception during file download.\n{0} ", e), FileDownloaderStatusCode.FileSaveFailed);
         }
     }
 

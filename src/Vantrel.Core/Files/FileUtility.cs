@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Text;
 
 namespace Vantrel.Utility;
@@ -20,7 +22,7 @@ public static class FileUtility
         TargetDirectory.DataPath => Path.Combine(Application.DataPath, relativeFilePath),
         TargetDirectory.PersistentDataPath => Path.Combine(Application.PersistentDataPath, relativeFilePath),
         TargetDirectory.Cache => Path.Combine(Application.TemporaryCachePath, relativeFilePath),
-        TargetDirectory.StreamingAssets => Path.Combine(string.Format(StreamingAssetsFormat, Application.DataPath), relativeFilePath),
+        TargetDirectory.StreamingAssets => Path.Combine(string.Format(CultureInfo.InvariantCulture, StreamingAssetsFormat, Application.DataPath), relativeFilePath),
         _ => throw new ArgumentOutOfRangeException(nameof(targetDirectory)),
     };
 
@@ -28,9 +30,9 @@ public static class FileUtility
     /// For a relative path made of outside text (identifiers, URL segments, configured paths): true when it
     /// stays under <paramref name="directory"/>. A rooted path or a ".." that climbs out is refused with an error.
     /// </summary>
-    public static bool TryGetContainedPath(string directory, string relativePath, out string fullPath)
+    public static bool TryGetContainedPath(string directory, string relativePath, [NotNullWhen(true)] out string? fullPath)
     {
-        fullPath = "";
+        fullPath = null;
         if (!IsContained(directory, relativePath, out var combined))
         {
             Log.ErrorFormat("Refused path '{0}': it leaves the directory '{1}'.", relativePath, directory);

@@ -13,7 +13,7 @@ internal static partial class PackageAssets
     private const string JarPrefix = "jar:file://";
     private const string EntrySeparator = "!/";
 
-    [GeneratedRegex(@"(?<=\/)([A-Za-z0-9_\.]*)(?=\.apk)")]
+    [GeneratedRegex(@"(?<=\/)([A-Za-z0-9_\.]*)(?=\.apk)", RegexOptions.ExplicitCapture, matchTimeoutMilliseconds: 1000)]
     private static partial Regex PackageFileName();
 
     /// <summary>The same URL inside the base package of a split installation.</summary>

@@ -23,7 +23,7 @@ public static class CoreBootstrap
         Application.CacheRuntimeValues();
         SystemLocaleProvider.Initialize();
         // The type table and the first JSON reading take a while: a worker does them while the main thread builds the first scene.
-        Task.Run(Prepare);
+        _ = Task.Run(Prepare);
     }
 
     public static void AfterFirstSceneLoad()
@@ -37,7 +37,7 @@ public static class CoreBootstrap
     {
         try
         {
-            ReflectionUtility.GetInheritingTypes(typeof(ICoreService), true, true).ToList();
+            _ = ReflectionUtility.GetInheritingTypes(typeof(ICoreService), true, true).Count();
             ReflectionUtility.GetTypeIncludingFormerNames(typeof(CoreBootstrap).FullName + "+Unnamed");
             if (Engine.App.Resources.Load<string>(ConfigTools.RelativeConfigPath[..^".json".Length]) is { Length: > 0 } text
                 && Json.GetPropertyTreeFromJson(text).PropertyTreesOrNull?.GetValueOrDefault(ServicesFacadeConfigNode.ConfigKey) is { } node)

@@ -19,6 +19,7 @@ public sealed class CoreInitializer
     private Action<bool>? initializeCallback;
     private Action? deinitializeCallback;
     private int index;
+    private int startUpThreadId;
     private bool clearServiceInstances;
     private ServicesFacadeConfigNode? servicesFacadeConfigNode;
 
@@ -96,6 +97,7 @@ public sealed class CoreInitializer
 
         IsInitializing = true;
         initializeCallback = callback;
+        startUpThreadId = Environment.CurrentManagedThreadId;
         try
         {
             ReleaseFailedStartUp();
@@ -351,7 +353,9 @@ public sealed class CoreInitializer
         // A late report from a start-up that already ended changes nothing.
         if (!IsInitializing || index != startedAt || initializers.Count <= startedAt || initializers[startedAt] != initializer)
             return;
-        if (!ThreadUtility.IsMainThread)
+        // The start-up runs on the main thread, also when the SDK is first used there before that thread is
+        // recorded; only a report from another thread waits for the main-thread queue.
+        if (!ThreadUtility.IsMainThread && Environment.CurrentManagedThreadId != startUpThreadId)
         {
             ThreadUtility.ExecuteOnMainThread(() => OnServiceInitialized(initializer, startedAt, result));
             return;

@@ -148,12 +148,8 @@ public abstract class CoreServiceInitializer<T> where T : class, ICoreServiceBas
         UnresolvedRequiredServices = unresolved;
     }
 
-    public override string ToString()
-    {
-        var name = GetType().Name;
-        var arity = name.IndexOf('`');
-        return (ServiceType?.FullName ?? ServiceIdentifyingType.FullName) + " - " + (arity > 0 ? name[..arity] : name);
-    }
+    /// <summary>The implementation's full name, " - " and this initializer's type name as the platform gives it, arity mark included.</summary>
+    public override string ToString() => (ServiceType?.FullName ?? ServiceIdentifyingType.FullName) + " - " + GetType().Name;
 
     private static List<Type> Resolve(string[] names, List<string>? unresolved)
     {

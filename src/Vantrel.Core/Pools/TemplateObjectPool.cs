@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.App;
@@ -50,7 +51,7 @@ public class TemplateObjectPool : BaseObjectPool<GameObject>
                 template = loaded;
                 break;
             default:
-                Exceptions.Throw(new InvalidOperationException(string.Format("Resource Load Exception. The resource under {0} can't be found!", resourcePath)));
+                Exceptions.Throw(new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Resource Load Exception. The resource under {0} can't be found!", resourcePath)));
                 break;
         }
     }

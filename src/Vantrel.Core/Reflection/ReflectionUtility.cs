@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -16,7 +17,7 @@ public static partial class ReflectionUtility
     private static TypeCache? cache;
     private static Dictionary<string, string>? formerNames;
 
-    [GeneratedRegex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)")]
+    [GeneratedRegex(@", ((Culture|PublicKeyToken)=\w*)|(, Version=\d+.\d+.\d+.\d+)", RegexOptions.ExplicitCapture, matchTimeoutMilliseconds: 1000)]
     private static partial Regex AssemblyDetailsPattern();
 
     private static TypeCache Cache
@@ -106,7 +107,7 @@ public static partial class ReflectionUtility
         return PlatformLookup(fullName);
     }
 
-    public static bool TryGetType(string fullName, out Type? type)
+    public static bool TryGetType(string fullName, [NotNullWhen(true)] out Type? type)
     {
         type = GetType(fullName);
         return type is not null;

@@ -7,4 +7,7 @@ public class DeserializationArgs
 {
     public readonly Dictionary<Type, List<FieldInfo>> fieldCache = new();
     public StringNullTreatment stringNullTreatment = StringNullTreatment.Default;
+
+    /// <summary>Levels of trees open above the one being read.</summary>
+    internal int depth;
 }

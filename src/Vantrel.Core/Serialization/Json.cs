@@ -6,6 +6,12 @@ namespace Vantrel.Serialization;
 /// <summary>The SDK's one entry point for JSON text, trees and records.</summary>
 public static class Json
 {
+    /// <summary>
+    /// The deepest nesting of objects and arrays that is read, written or serialized; deeper text is a format
+    /// error. Far beyond any real document, and shallow enough for a 1 MB thread stack.
+    /// </summary>
+    public const int MaxDepth = 256;
+
     private const string HexDigits = "0123456789abcdef";
 
     private static readonly SearchValues<char> CharactersToEscape = SearchValues.Create(BuildCharactersToEscape());
@@ -75,6 +81,9 @@ public static class Json
     }
 
     public static string Enquote(string? text) => "\"" + text + "\"";
+
+    internal static InvalidJsonFormatException TooDeepToWrite() =>
+        new($"The value is nested deeper than {MaxDepth} levels of objects and arrays and cannot be written as JSON.");
 
     internal static void AppendEscaped(StringBuilder builder, string? text)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.Serialization;
@@ -13,6 +14,25 @@ public static class JsonDeserializer
         DeserializeFromPropertyTree(type, propertyTree, new DeserializationArgs());
 
     public static object? DeserializeFromPropertyTree(Type? type, PropertyTree? propertyTree, DeserializationArgs args)
+    {
+        // Trees built in code are not bounded by the reader's limit.
+        if (++args.depth > Json.MaxDepth)
+        {
+            args.depth--;
+            throw new InvalidJsonFormatException($"The property tree is nested deeper than {Json.MaxDepth} levels and cannot be read.");
+        }
+
+        try
+        {
+            return Read(type, propertyTree, args);
+        }
+        finally
+        {
+            args.depth--;
+        }
+    }
+
+    private static object? Read(Type? type, PropertyTree? propertyTree, DeserializationArgs args)
     {
         if (propertyTree is null)
         {
@@ -178,7 +198,7 @@ public static class JsonDeserializer
         return success;
     }
 
-    private static bool TryParseChar(string text, out object? value)
+    private static bool TryParseChar(string text, [NotNullWhen(true)] out object? value)
     {
         if (text.Length == 1)
         {

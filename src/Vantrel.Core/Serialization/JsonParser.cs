@@ -16,6 +16,9 @@ public static class JsonParser
     // Values up to this length are shared like keys: flags, small numbers, enumeration names.
     private const int ShortValueLength = 12;
 
+    private static readonly string TooDeep =
+        "JSON error at '{0}' '{1}': Objects and arrays are nested deeper than " + Json.MaxDepth.ToString(CultureInfo.InvariantCulture) + " levels.";
+
     private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
 
     public static PropertyTree ParseJsonToPropertyTree(string? json, int start, out int end)
@@ -27,7 +30,7 @@ public static class JsonParser
 
         // Starting right after a bracket reads that bracket's level, up to its closing bracket.
         var insideLevel = start > 0 && start <= json.Length && json[start - 1] is '[' or '{';
-        return reader.ParseLevel(start, topLevel: !insideLevel, out end);
+        return reader.ParseLevel(start, topLevel: !insideLevel, depth: 0, out end);
     }
 
     /// <summary>Compact JSON: no white space; a sequential tree's elements in index order.</summary>
@@ -43,16 +46,18 @@ public static class JsonParser
     public static string? GetJsonFromContainer(object? container) =>
         container is PropertyTree tree ? GetJsonFromPropertyTree(tree) : null;
 
-    internal static void WriteTree(StringBuilder builder, PropertyTree tree)
+    internal static void WriteTree(StringBuilder builder, PropertyTree tree, int depth = 1)
     {
+        if (depth > Json.MaxDepth)
+            throw Json.TooDeepToWrite();
         if (tree.HasSequentialLayout)
         {
             builder.Append('[');
             var mark = builder.Length;
-            if (!TryWriteElementsInIndexOrder(builder, tree))
+            if (!TryWriteElementsInIndexOrder(builder, tree, depth))
             {
                 builder.Length = mark;
-                WriteMembers(builder, tree, withKeys: false);
+                WriteMembers(builder, tree, withKeys: false, depth);
             }
 
             builder.Append(']');
@@ -60,12 +65,12 @@ public static class JsonParser
         }
 
         builder.Append('{');
-        WriteMembers(builder, tree, withKeys: true);
+        WriteMembers(builder, tree, withKeys: true, depth);
         builder.Append('}');
     }
 
     // Elements keyed "0".."n-1" keep their order whether they are values or objects.
-    private static bool TryWriteElementsInIndexOrder(StringBuilder builder, PropertyTree tree)
+    private static bool TryWriteElementsInIndexOrder(StringBuilder builder, PropertyTree tree, int depth)
     {
         var properties = tree.PropertiesOrNull;
         var trees = tree.PropertyTreesOrNull;
@@ -78,7 +83,7 @@ public static class JsonParser
             if (properties is not null && properties.TryGetValue(key, out var property))
                 WriteValue(builder, property);
             else if (trees is not null && trees.TryGetValue(key, out var subTree))
-                WriteTree(builder, subTree);
+                WriteTree(builder, subTree, depth + 1);
             else
                 return false;
         }
@@ -86,7 +91,7 @@ public static class JsonParser
         return true;
     }
 
-    private static void WriteMembers(StringBuilder builder, PropertyTree tree, bool withKeys)
+    private static void WriteMembers(StringBuilder builder, PropertyTree tree, bool withKeys, int depth)
     {
         var first = true;
         if (tree.PropertiesOrNull is { } properties)
@@ -111,7 +116,7 @@ public static class JsonParser
                 first = false;
                 if (withKeys)
                     WriteKey(builder, key);
-                WriteTree(builder, subTree);
+                WriteTree(builder, subTree, depth + 1);
             }
         }
     }
@@ -151,8 +156,10 @@ public static class JsonParser
     {
         private StringBuilder? escapeBuilder;
 
-        public PropertyTree ParseLevel(int start, bool topLevel, out int end)
+        public PropertyTree ParseLevel(int start, bool topLevel, int depth, out int end)
         {
+            if (depth > Json.MaxDepth)
+                throw Error(start - 1, TooDeep);
             var tree = new PropertyTree();
             end = start;
             var isArray = start > 0 && json[start - 1] == '[';
@@ -228,7 +235,7 @@ public static class JsonParser
                     case '[':
                         if (valuePosition && !hasValue && key is not null)
                         {
-                            var nested = ParseLevel(i + 1, topLevel: false, out var nestedEnd);
+                            var nested = ParseLevel(i + 1, topLevel: false, depth + 1, out var nestedEnd);
                             tree.AddPropertyTree(key, nested);
                             key = null;
                             valuePosition = false;
@@ -237,7 +244,7 @@ public static class JsonParser
                         }
 
                         if (topLevel && key is null)
-                            return ParseLevel(i + 1, topLevel: false, out end);
+                            return ParseLevel(i + 1, topLevel: false, depth + 1, out end);
                         throw Neither(i, c);
                     default:
                         if (!valuePosition || hasValue)

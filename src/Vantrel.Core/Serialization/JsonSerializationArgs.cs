@@ -15,6 +15,9 @@ public class JsonSerializationArgs
     public IGenericDataProvider? dataProvider;
     public string currentPath = "";
 
+    /// <summary>Levels of objects and arrays open above the value being written.</summary>
+    internal int depth;
+
     public JsonSerializationArgs GoDeeper(FieldInfo field) => GoDeeper(field.Name);
 
     public JsonSerializationArgs GoDeeper(int index) => GoDeeper(index.ToString(CultureInfo.InvariantCulture));
@@ -25,5 +28,6 @@ public class JsonSerializationArgs
         dontSerializeFieldAttributesTypes = dontSerializeFieldAttributesTypes,
         dataProvider = dataProvider,
         currentPath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentPath, segment),
+        depth = depth,
     };
 }

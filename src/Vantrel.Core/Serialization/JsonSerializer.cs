@@ -77,26 +77,50 @@ public static partial class JsonSerializer
                 WritePlain(builder, ObjectValueToString(value), quoted: true);
                 return;
             case PropertyTree tree:
-                JsonParser.WriteTree(builder, tree);
+                JsonParser.WriteTree(builder, tree, args.depth + 1);
                 return;
             case ICustomJsonSerialization custom:
-                JsonParser.WriteTree(builder, custom.Serialize());
-                return;
-            case IDictionary map:
-                WriteMap(builder, map, args);
-                return;
-            case Array array:
-                WriteArray(builder, array, TagsElements(field, array.GetType()), args);
-                return;
-            case IEnumerable sequence when !value.GetType().IsDefined(typeof(SerializeToJsonDirectlyAttribute), false):
-                WriteSequence(builder, sequence, TagsElements(field, value.GetType()), args);
+                JsonParser.WriteTree(builder, custom.Serialize(), args.depth + 1);
                 return;
             case nint or nuint:
                 Log.ErrorFormat("Unable to parse object {0} of type {1} with key {2}", value, value.GetType(), key);
                 return;
             default:
-                WriteObject(builder, value, field, elementTypeTag, args);
+                WriteNested(builder, value, field, elementTypeTag, args);
                 return;
+        }
+    }
+
+    // Deep or cyclic object graphs end in a format error instead of exhausting the stack.
+    private static void WriteNested(StringBuilder builder, object value, FieldInfo? field, bool elementTypeTag, JsonSerializationArgs args)
+    {
+        if (++args.depth > Json.MaxDepth)
+        {
+            args.depth--;
+            throw Json.TooDeepToWrite();
+        }
+
+        try
+        {
+            switch (value)
+            {
+                case IDictionary map:
+                    WriteMap(builder, map, args);
+                    return;
+                case Array array:
+                    WriteArray(builder, array, TagsElements(field, array.GetType()), args);
+                    return;
+                case IEnumerable sequence when !value.GetType().IsDefined(typeof(SerializeToJsonDirectlyAttribute), false):
+                    WriteSequence(builder, sequence, TagsElements(field, value.GetType()), args);
+                    return;
+                default:
+                    WriteObject(builder, value, field, elementTypeTag, args);
+                    return;
+            }
+        }
+        finally
+        {
+            args.depth--;
         }
     }
 

@@ -65,7 +65,7 @@ public sealed class VideoPlayerTests : IDisposable
         _player.LengthOverride = 0.5;
         _player.LoopPointReached += p =>
         {
-            if (p.Url!.EndsWith("first.mp4")) p.Url = "https://cdn.example.com/second.mp4";
+            if (p.Url!.EndsWith("first.mp4", StringComparison.Ordinal)) p.Url = "https://cdn.example.com/second.mp4";
         };
         _player.Url = "https://cdn.example.com/first.mp4";
 

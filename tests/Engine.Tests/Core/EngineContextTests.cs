@@ -24,6 +24,7 @@ public class EngineContextTests
         "Engine.Navigation.NavPathfinder.Steps",
         "Engine.Navigation.NavPredicate.Ring",
         "Engine.Logging.RichText.TagNames",
+        "Engine.Animation.PoseRig.Roles",
         "Engine.UI.UIFont.Fallback",
         "Engine.UI.UITexture.White",
         "Engine.Threading.MainThread.Context",

@@ -106,4 +106,50 @@ public sealed class JoystickTests : IDisposable
         _host.Step();
         Assert.Equal(Vector2.Zero, _joystick.Direction);
     }
+
+    [Theory]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.2f, 0.2f)]
+    [InlineData(1f, 1f)]
+    [InlineData(3f, 1f)]
+    public void SimulatedDragDeflectsLikeAPointerDragThroughTheDeadZone(float length, float expected)
+    {
+        _joystick.DeadZone = 0.1f;
+        var direction = Vector2.Normalize(new Vector2(-3, 4));
+
+        _joystick.SimulateDrag(direction * length);
+        _host.Step();
+        var simulated = _joystick.Direction;
+        Assert.True(_joystick.IsDragging);
+        Assert.True(_base.GameObject.ActiveSelf);
+        Assert.Equal(expected, simulated.Length(), 3);
+        if (expected > 0) Assert.Equal(direction.X, simulated.X / simulated.Length(), 3);
+        _joystick.EndSimulatedDrag();
+        _host.Step();
+        Assert.False(_joystick.IsDragging);
+        Assert.Equal(Vector2.Zero, _joystick.Direction);
+
+        // Scale 0.5: full deflection is 75 pixels of pointer travel.
+        _ui.DragAndHold(new Vector2(270, 300), new Vector2(270, 300) + direction * length * 75f);
+        Assert.Equal(simulated.X, _joystick.Horizontal, 3);
+        Assert.Equal(simulated.Y, _joystick.Vertical, 3);
+    }
+
+    [Fact]
+    public void SimulatedDragShowsTheKnobFromTheAreaCentreAndEndsWithTheJoystick()
+    {
+        _joystick.SimulateDrag(new Vector2(0.5f, 0));
+        _host.Step();
+        var centre = RectTransformUtility.CenterScreenPoint(_joystick.GameObject.GetComponent<RectTransform>()!);
+        Assert.Equal(new Vector3(centre, 0), _base.Transform.Position);
+        Assert.Equal(new Vector3(centre + new Vector2(37.5f, 0), 0), _knob.Transform.Position);
+
+        _joystick.Enabled = false;
+        _host.Step();
+        _joystick.Enabled = true;
+        _host.Step();
+        Assert.False(_joystick.IsDragging);
+        Assert.Equal(Vector2.Zero, _joystick.Direction);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _joystick.SimulateDrag(new Vector2(float.NaN, 0)));
+    }
 }

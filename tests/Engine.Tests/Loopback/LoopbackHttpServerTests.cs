@@ -112,7 +112,7 @@ public sealed class LoopbackHttpServerTests : IDisposable
         using var response = await _client.GetAsync(_server.Url("/body"), HttpCompletionOption.ResponseHeadersRead);
 
         Assert.Equal(expectedLength, response.Content.Headers.ContentLength);
-        Assert.Equal(label.StartsWith("chunked"), response.Headers.TransferEncodingChunked == true);
+        Assert.Equal(label.StartsWith("chunked", StringComparison.Ordinal), response.Headers.TransferEncodingChunked == true);
         Assert.Equal(TenBytes, await response.Content.ReadAsByteArrayAsync());
     }
 

@@ -43,4 +43,29 @@ public sealed class UiDriverTests : IDisposable
         Assert.Contains("'Nowhere'", error.Message);
         Assert.Throws<InvalidOperationException>(() => _ui.Find<Button>("MoneyPanel"));
     }
+
+    [Fact]
+    public void AScriptedSourcePressesAndReleasesOnANamedElementOnlyWhereItTakesThePointer()
+    {
+        var canvas = UISystem.Canvases[0].RectTransform;
+        var button = UIObjects.Create<Image>("Play", canvas).GameObject.AddComponent<Button>();
+        button.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var cover = UIObjects.Create<Image>("Cover", canvas);
+        cover.RectTransform.Place(new Vector2(0, 1), new Vector2(32, -40), new Vector2(330, 104));
+
+        Assert.True(_ui.Pointer.PressOn("Play"));
+        _host.Step();
+        Assert.True(button.IsPressed);
+        _ui.Pointer.ReleasePointer();
+        _host.Step();
+        Assert.Equal(1, clicks);
+
+        Assert.False(_ui.Pointer.PressOn("MoneyPanel"));
+        Assert.False(_ui.Pointer.PressOn("Hidden"));
+        Assert.False(_ui.Pointer.PressOn("Nowhere"));
+        Assert.False(_ui.Pointer.IsPointerButtonDown(0));
+        Assert.Throws<InvalidOperationException>(() => _ui.Press("MoneyPanel"));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.App;
 using Engine.Logging;
@@ -95,7 +96,7 @@ public class StartupTests : IDisposable
         var game = ServiceLocator.GetService<GameService>()!;
         game.UtcNow = () => now;
         Assert.Equal(1, game.GetPlayerDay());
-        Assert.Equal(now.ToBinary().ToString(), Prefs.GetString("FirstLoginTime"));
+        Assert.Equal(now.ToBinary().ToString(CultureInfo.InvariantCulture), Prefs.GetString("FirstLoginTime"));
 
         _game.Restart();
         _game.StartGame();

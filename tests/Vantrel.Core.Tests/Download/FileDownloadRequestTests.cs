@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using TestSupport;
 using Vantrel.Tests.Support;
@@ -30,7 +31,7 @@ public sealed class FileDownloadRequestTests : IDisposable
 
         Assert.Equal(expected, outcome.Request.StatusCode);
         Assert.True(outcome.Request.Completed);
-        Assert.Contains(httpStatus.ToString(), outcome.Request.Error);
+        Assert.Contains(httpStatus.ToString(CultureInfo.InvariantCulture), outcome.Request.Error);
         Assert.Equal((0, 1, 1), (outcome.Succeeded, outcome.Failed, outcome.Executed));
         Assert.False(File.Exists(Destination("out/file.bin")));
     }

@@ -162,7 +162,7 @@ public class CoreStartUpTests
     }
 
     [Theory]
-    [InlineData("Vantrel.TestServices.SelfRequiringSlotService", "Cyclic dependency found on item 'Vantrel.TestServices.SelfRequiringSlotService - TypeConfigurableCoreServiceInitializer'")]
+    [InlineData("Vantrel.TestServices.SelfRequiringSlotService", "Cyclic dependency found on item 'Vantrel.TestServices.SelfRequiringSlotService - TypeConfigurableCoreServiceInitializer`1'")]
     [InlineData("Vantrel.TestServices.ThrowingSlotService", "Exception while initializing services:\nSystem.InvalidOperationException: The throwing test service failed to start.")]
     public void ACycleOrAnErrorInsideTheSequenceEndsTheStartUpAsFailed(string slotType, string reason)
     {
@@ -187,6 +187,21 @@ public class CoreStartUpTests
         Assert.False(Core.IsInitialized);
 
         void OnFailed() => failed++;
+    }
+
+    [Fact]
+    public void TheCycleReportQuotesTheCaughtErrorWholeNamingTheInitializerByItsGenericTypeName()
+    {
+        using var sdk = new SdkHost("{\"servicesFacade\":{\"initializeCoreAutomatically\":\"false\",\"servicesConfig\":{\"testSlotServiceType\":\"Vantrel.TestServices.SelfRequiringSlotService\"}}}");
+
+        Core.Initialize();
+
+        const string head = "Core initialization failed. Cyclic dependency between services found. Details can be found in inner exception:\n'"
+            + "System.InvalidOperationException: Cyclic dependency found on item 'Vantrel.TestServices.SelfRequiringSlotService - TypeConfigurableCoreServiceInitializer`1'";
+        var report = Assert.Single(sdk.Logs.Messages, m => m.StartsWith(head, StringComparison.Ordinal));
+        var trace = report[head.Length..^1];
+        Assert.EndsWith("'", report, StringComparison.Ordinal);
+        Assert.StartsWith(Environment.NewLine + "   at ", trace, StringComparison.Ordinal);
     }
 
     [Fact]

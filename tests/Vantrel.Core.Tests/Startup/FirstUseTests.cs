@@ -1,4 +1,7 @@
+using Engine;
+using Vantrel.Initialization;
 using Vantrel.Tests.Support;
+using Vantrel.TestServices;
 
 namespace Vantrel.Tests.Startup;
 
@@ -18,5 +21,61 @@ public class FirstUseTests
         using var sdk = new SdkHost();
 
         Assert.NotNull(Core.EngineHost);
+    }
+
+    // The scene is built on a thread of its own, which the SDK has not recorded as its main thread: that is how
+    // a creation hook of the first scene sees the SDK, before the bootstrap records the thread after those hooks.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void AFirstUseFromAFirstSceneCreationHookFinishesTheStartUpWhetherOrNotTheMainThreadIsRecordedLater(bool bootstrapInstalled, bool asyncReportFromWorker)
+    {
+        using var sdk = new SdkHost();
+        using var release = new ManualResetEventSlim();
+        DeferredAsyncService.CompleteOnWorker = asyncReportFromWorker;
+        DeferredAsyncService.Release = release;
+        var seen = new List<string>();
+        (bool Initialized, bool Initializing) afterFrames = default;
+        Exception? failure = null;
+        var sceneThread = new Thread(() =>
+        {
+            try
+            {
+                sdk.Engine.Register("First", _ => new GameObject("Probe").AddComponent<CreationProbe>().Seen = seen);
+                if (bootstrapInstalled)
+                    CoreBootstrap.Install();
+                sdk.Engine.Load("First");
+                if (asyncReportFromWorker)
+                {
+                    release.Set();
+                    DeferredAsyncService.Reported.Wait();
+                }
+
+                sdk.Engine.Step(3);
+                afterFrames = (Core.IsInitialized, Core.IsInitializing);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        sceneThread.Start();
+        sceneThread.Join();
+        DeferredAsyncService.Release = null;
+
+        Assert.Null(failure);
+        Assert.Equal(["main thread not recorded, configuration loaded"], seen);
+        Assert.Equal((true, false), afterFrames);
+        Assert.True(sdk.LogsContain("'Core' initialization finished with success."));
+    }
+
+    private sealed class CreationProbe : Behaviour
+    {
+        public List<string> Seen { get; set; } = [];
+
+        protected override void Awake() =>
+            Seen.Add((Utility.ThreadUtility.IsMainThread ? "main thread recorded" : "main thread not recorded") + (Core.Config is null ? "" : ", configuration loaded"));
     }
 }

@@ -9,9 +9,9 @@ public sealed class WarningMessagePopup : BasePopup
 {
     public RectTransform? warningParent;
     public Text? warningText;
-    private CanvasGroup? warningParentCanvasGroup;
+    private CanvasGroup? _warningParentCanvasGroup;
 
-    protected override void Awake() => warningParentCanvasGroup = warningParent?.GetComponent<CanvasGroup>();
+    protected override void Awake() => _warningParentCanvasGroup = warningParent?.GetComponent<CanvasGroup>();
 
     public void SetWarning(string text, float animateUp, float upValue, float animateFade, float fadeDelay)
     {
@@ -19,7 +19,7 @@ public sealed class WarningMessagePopup : BasePopup
         if (animateUp >= 0f && warningParent is { } panel)
             Tween.To(() => panel.AnchoredPosition, p => panel.AnchoredPosition = p, new Vector2(0f, upValue), animateUp)
                 .SetUpdate(true).SetLink(this);
-        if (warningParentCanvasGroup is { } group)
+        if (_warningParentCanvasGroup is { } group)
             Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, animateFade)
                 .SetDelay(fadeDelay).SetUpdate(true).SetLink(this).OnComplete(Disappear);
         else

@@ -8,53 +8,53 @@ public sealed class Saveable<T>
     public const bool IS_AUTOSAVED = true;
     public const bool IS_SAVED_ON_EXIT = false;
 
-    private T value = default!;
-    private readonly T defaultValue;
-    private bool isValueGet;
-    private readonly Action? customGetAction;
-    private readonly Action? customSetAction;
-    private readonly string id;
+    private T _value = default!;
+    private readonly T _defaultValue;
+    private bool _isValueGet;
+    private readonly Action? _customGetAction;
+    private readonly Action? _customSetAction;
+    private readonly string _id;
 
     public Saveable(string id, T defaultValue, Action? customGetAction = null, Action? customSetAction = null)
     {
-        this.id = id;
-        this.defaultValue = defaultValue;
-        this.customGetAction = customGetAction;
-        this.customSetAction = customSetAction;
+        _id = id;
+        _defaultValue = defaultValue;
+        _customGetAction = customGetAction;
+        _customSetAction = customSetAction;
         GameService.OnApplicationExit += OnApplicationExit;
     }
 
-    public string Id => id;
+    public string Id => _id;
 
     public T Value
     {
         get
         {
-            if (!isValueGet)
+            if (!_isValueGet)
             {
-                value = SaveService.Get(id, defaultValue);
-                isValueGet = true;
+                _value = SaveService.Get(_id, _defaultValue);
+                _isValueGet = true;
             }
-            customGetAction?.Invoke();
-            return value;
+            _customGetAction?.Invoke();
+            return _value;
         }
         set
         {
-            this.value = value;
-            SaveService.Set(id, value);
-            customSetAction?.Invoke();
+            _value = value;
+            SaveService.Set(_id, value);
+            _customSetAction?.Invoke();
         }
     }
 
     /// <summary>Writes <paramref name="savedValue"/> under the key without touching the cache.</summary>
-    public void Save(T savedValue) => SaveService.Set(id, savedValue);
+    public void Save(T savedValue) => SaveService.Set(_id, savedValue);
 
     /// <summary>The next read goes to the store again.</summary>
-    public void Reset() => isValueGet = false;
+    public void Reset() => _isValueGet = false;
 
     private void OnApplicationExit()
     {
-        isValueGet = false;
+        _isValueGet = false;
         GameService.OnApplicationExit -= OnApplicationExit;
     }
 }

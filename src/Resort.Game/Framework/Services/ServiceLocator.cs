@@ -10,11 +10,11 @@ namespace Resort.Game.Framework.Services;
 public static class ServiceLocator
 {
     // A new engine run starts without the old run's services: their objects are gone with it.
-    private static ServiceRegistry services => EngineContext.Current.Local<ServiceRegistry>();
+    private static ServiceRegistry Services => EngineContext.Current.Local<ServiceRegistry>();
 
     public static bool TryToAddService<T>(T serviceToAdd) where T : class
     {
-        if (!services.TryAdd(typeof(T), serviceToAdd))
+        if (!Services.TryAdd(typeof(T), serviceToAdd))
         {
             Debug.LogError($"{typeof(T).FullName} service is already registered!");
             return false;
@@ -24,12 +24,12 @@ public static class ServiceLocator
 
     public static T? GetService<T>() where T : class
     {
-        if (services.TryGetValue(typeof(T), out var service)) return (T)service;
+        if (Services.TryGetValue(typeof(T), out var service)) return (T)service;
         Debug.LogError($"There is no service of type: {typeof(T).FullName} returning null!");
         return null;
     }
 
-    public static bool HasService<T>() where T : class => services.ContainsKey(typeof(T));
+    public static bool HasService<T>() where T : class => Services.ContainsKey(typeof(T));
 
-    public static void RemoveService<T>(T service) where T : class => services.Remove(typeof(T));
+    public static void RemoveService<T>(T service) where T : class => Services.Remove(typeof(T));
 }

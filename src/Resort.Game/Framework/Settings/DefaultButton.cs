@@ -19,40 +19,40 @@ public sealed class DefaultButton : Behaviour
     public bool hasHaptic = true;
     public HapticService.HapticType hapticType = HapticService.HapticType.Selection;
     public bool hasScaleTween = true;
-    private Button? button;
+    private Button? _button;
 
     public bool canShowSoundEffectField => hasSound && hasDifferentSoundEffect;
 
     public bool IsInteractable
     {
-        get => button?.Interactable ?? false;
+        get => _button?.Interactable ?? false;
         set
         {
-            if (button is not null) button.Interactable = value;
+            if (_button is not null) _button.Interactable = value;
         }
     }
 
     protected override void Awake()
     {
-        button = GetComponent<Button>();
-        if (button is null) return;
+        _button = GetComponent<Button>();
+        if (_button is null) return;
         // The button reports clicks only while interactable; press and release always.
-        button.OnClick.AddListener(OnClicked);
-        button.OnPointerDown.AddListener(OnPressed);
-        button.OnPointerUp.AddListener(OnReleased);
+        _button.OnClick.AddListener(OnClicked);
+        _button.OnPointerDown.AddListener(OnPressed);
+        _button.OnPointerUp.AddListener(OnReleased);
     }
 
     protected override void OnDestroy()
     {
-        if (button is null) return;
-        button.OnClick.RemoveListener(OnClicked);
-        button.OnPointerDown.RemoveListener(OnPressed);
-        button.OnPointerUp.RemoveListener(OnReleased);
+        if (_button is null) return;
+        _button.OnClick.RemoveListener(OnClicked);
+        _button.OnPointerDown.RemoveListener(OnPressed);
+        _button.OnPointerUp.RemoveListener(OnReleased);
     }
 
     private void OnClicked()
     {
-        if (button is null || !button.Interactable) return;
+        if (_button is null || !_button.Interactable) return;
         if (hasHaptic) HapticService.GenerateHaptic(hapticType);
         if (!hasSound || !ServiceLocator.HasService<SoundService>()) return;
         var sounds = ServiceLocator.GetService<SoundService>()!;

@@ -11,13 +11,13 @@ public sealed class LoadingMenu : Behaviour
     private const float ReadyProgress = 0.99f;
 
     public Image? progressBarFillImage;
-    private SceneService? sceneService;
+    private SceneService? _sceneService;
 
-    protected override void Awake() => sceneService = ServiceLocator.GetService<SceneService>();
+    protected override void Awake() => _sceneService = ServiceLocator.GetService<SceneService>();
 
     protected override void Start() => StartRoutine(LoadTarget());
 
-    public int GetTargetSceneIndex() => (int)(sceneService?.sceneToLoad ?? Scenes.GameScene);
+    public int GetTargetSceneIndex() => (int)(_sceneService?.sceneToLoad ?? Scenes.GameScene);
 
     private IEnumerator LoadTarget()
     {
@@ -30,6 +30,6 @@ public sealed class LoadingMenu : Behaviour
         }
         if (SceneManager.GetSceneByBuildIndex(targetIndex) is { } target) SceneManager.SetActiveScene(target);
         if (progressBarFillImage is not null) progressBarFillImage.FillAmount = 1f;
-        sceneService?.UnloadScene(Scenes.LoadingScene);
+        _sceneService?.UnloadScene(Scenes.LoadingScene);
     }
 }

@@ -12,8 +12,8 @@ public static class Helpers
     public const int BezierPointCount = 100;
 
     private static readonly Dictionary<float, WaitForSeconds> WaitDictionary = new();
-    private static WaitForEndOfFrame? cachedWaitForEndOfFrame;
-    private static readonly List<Graphic> _results = new();
+    private static WaitForEndOfFrame? _cachedWaitForEndOfFrame;
+    private static readonly List<Graphic> Results = new();
 
     public static Vector3 GetScreenMidPosition() => new(Screen.Width / 2, Screen.Height / 2, 0f);
 
@@ -28,14 +28,14 @@ public static class Helpers
         return wait;
     }
 
-    public static WaitForEndOfFrame GetWaitForEndOfFrame() => cachedWaitForEndOfFrame ??= new WaitForEndOfFrame();
+    public static WaitForEndOfFrame GetWaitForEndOfFrame() => _cachedWaitForEndOfFrame ??= new WaitForEndOfFrame();
 
     /// <summary>Whether any UI element lies under the pointer now.</summary>
     public static bool IsOverUI()
     {
-        _results.Clear();
-        EventSystem.RaycastAll(Input.MousePosition, _results);
-        return _results.Count > 0;
+        Results.Clear();
+        EventSystem.RaycastAll(Input.MousePosition, Results);
+        return Results.Count > 0;
     }
 
     /// <summary>100 points of the arc from start to end whose control point is their midpoint raised by <paramref name="curveHeight"/>.</summary>

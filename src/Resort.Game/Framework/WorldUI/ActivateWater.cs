@@ -9,16 +9,16 @@ public sealed class ActivateWater : Behaviour
 {
     public const string RevealProperty = "_Water_Reveal";
 
-    private Material? mat;
+    private Material? _mat;
     public float startValue;
     public float endValue = 1f;
     public float duration = 2f;
 
-    protected override void Awake() => mat = GetComponent<MeshRenderer>()?.Material;
+    protected override void Awake() => _mat = GetComponent<MeshRenderer>()?.Material;
 
     protected override void OnEnable()
     {
-        if (mat is not { } material) return;
+        if (_mat is not { } material) return;
         material.SetFloat(RevealProperty, startValue);
         Tween.To(() => material.GetFloat(RevealProperty), v => material.SetFloat(RevealProperty, v), endValue, duration)
             .SetEase(Ease.InOutSine)
@@ -27,6 +27,6 @@ public sealed class ActivateWater : Behaviour
 
     protected override void OnDisable()
     {
-        if (mat is not null) Tween.Kill(mat);
+        if (_mat is not null) Tween.Kill(_mat);
     }
 }

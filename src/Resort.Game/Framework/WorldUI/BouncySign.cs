@@ -10,31 +10,31 @@ public sealed class BouncySign : Behaviour
     public float duration = 0.5f;
     public float jumpPower = 0.5f;
     public float waitDuration = 5f;
-    private Vector3 defaultScale;
-    private Vector3 defaultPos;
-    private Sequence? bounceSequence;
+    private Vector3 _defaultScale;
+    private Vector3 _defaultPos;
+    private Sequence? _bounceSequence;
 
     protected override void Awake()
     {
-        defaultScale = Transform.LocalScale;
-        defaultPos = Transform.LocalPosition;
+        _defaultScale = Transform.LocalScale;
+        _defaultPos = Transform.LocalPosition;
     }
 
     protected override void OnEnable()
     {
         Transform.LocalScale = Vector3.Zero;
-        Transform.LocalPosition = defaultPos;
-        bounceSequence = Tween.Sequence()
-            .Append(Transform.TweenScale(defaultScale, duration).SetEase(Ease.OutBack))
-            .Join(Transform.TweenLocalJump(defaultPos, jumpPower, 1, duration))
+        Transform.LocalPosition = _defaultPos;
+        _bounceSequence = Tween.Sequence()
+            .Append(Transform.TweenScale(_defaultScale, duration).SetEase(Ease.OutBack))
+            .Join(Transform.TweenLocalJump(_defaultPos, jumpPower, 1, duration))
             .AppendInterval(waitDuration);
-        bounceSequence.SetLoops(-1).SetLink(this);
+        _bounceSequence.SetLoops(-1).SetLink(this);
     }
 
     protected override void OnDisable()
     {
-        bounceSequence?.Kill();
-        bounceSequence = null;
+        _bounceSequence?.Kill();
+        _bounceSequence = null;
         Transform.KillTweens();
     }
 }

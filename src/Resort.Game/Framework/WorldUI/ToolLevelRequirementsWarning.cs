@@ -11,7 +11,7 @@ public sealed class ToolLevelRequirementsWarning : BasePopup
     public const float BlinkSeconds = 0.3f;
 
     public Text? levelText;
-    private Tween? blinkTween;
+    private Tween? _blinkTween;
 
     public void Setup(int requiredLevel)
     {
@@ -22,9 +22,9 @@ public sealed class ToolLevelRequirementsWarning : BasePopup
     protected override void Start()
     {
         base.Start();
-        blinkTween?.Kill();
+        _blinkTween?.Kill();
         if (contentTransform is not { } content) return;
-        blinkTween = Tween.Sequence()
+        _blinkTween = Tween.Sequence()
             .Append(content.TweenScale(BlinkScale, BlinkSeconds))
             .Append(content.TweenScale(1f, BlinkSeconds))
             .SetUpdate(true)
@@ -34,7 +34,7 @@ public sealed class ToolLevelRequirementsWarning : BasePopup
 
     protected override void OnDestroy()
     {
-        blinkTween?.Kill();
+        _blinkTween?.Kill();
         base.OnDestroy();
     }
 }

@@ -9,14 +9,14 @@ public sealed class WaterFlowManager : Behaviour
 {
     public GameObject?[] waterObjects = [];
     public float delayBetweenFlows = 0.5f;
-    private Routine? flow;
+    private Routine? _flow;
 
-    protected override void OnEnable() => flow = StartRoutine(Flow());
+    protected override void OnEnable() => _flow = StartRoutine(Flow());
 
     protected override void OnDisable()
     {
-        StopRoutine(flow);
-        flow = null;
+        StopRoutine(_flow);
+        _flow = null;
         foreach (var water in waterObjects) water?.SetActive(false);
     }
 

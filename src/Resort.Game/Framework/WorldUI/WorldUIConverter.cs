@@ -15,34 +15,34 @@ public sealed class WorldUIConverter : Behaviour
     public const float MinScale = 0.1f;
     public const float MaxScale = 1.2f;
 
-    private Camera? cam;
-    private readonly List<WorldRefUIItem> items = new();
+    private Camera? _cam;
+    private readonly List<WorldRefUIItem> _items = new();
 
-    public int Count => items.Count;
+    public int Count => _items.Count;
 
     public int Register(Transform target, RectTransform rect, Canvas canvas, bool clampToScreen, float disableMargin)
     {
-        items.Add(new WorldRefUIItem(target, rect, canvas, clampToScreen, disableMargin, true));
-        return items.Count - 1;
+        _items.Add(new WorldRefUIItem(target, rect, canvas, clampToScreen, disableMargin, true));
+        return _items.Count - 1;
     }
 
     public void Unregister(int handle)
     {
-        if (handle >= 0 && handle < items.Count) items[handle] = default;
+        if (handle >= 0 && handle < _items.Count) _items[handle] = default;
     }
 
-    public bool IsRegistered(int handle) => handle >= 0 && handle < items.Count && items[handle].valid;
+    public bool IsRegistered(int handle) => handle >= 0 && handle < _items.Count && _items[handle].valid;
 
     protected override void LateUpdate()
     {
-        if (!IsAlive(cam)) cam = Camera.Main;
-        if (cam is null) return;
+        if (!IsAlive(_cam)) _cam = Camera.Main;
+        if (_cam is null) return;
         // By index: hiding or showing a panel runs its hooks, which may register or unregister panels meanwhile.
-        for (var i = 0; i < items.Count; i++)
+        for (var i = 0; i < _items.Count; i++)
         {
-            var item = items[i];
+            var item = _items[i];
             if (!item.valid || !IsAlive(item.target) || !IsAlive(item.rect) || !IsAlive(item.canvas)) continue;
-            Place(cam, item);
+            Place(_cam, item);
         }
     }
 
