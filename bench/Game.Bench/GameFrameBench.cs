@@ -62,6 +62,7 @@ public static class GameFrameBench
         }
         finally
         {
+            Platform.Device.SimulatedDevice.Current?.Dispose();
             DesktopUI.Uninstall();
             DrawPasses.Clear();
             window?.Dispose();

@@ -10,6 +10,7 @@ using Engine.Devices;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Storage;
+using Platform.Device;
 using Resort.Game.Content.Scenes;
 
 namespace Resort.App.Startup;
@@ -117,9 +118,13 @@ public static class ResortProgram
         Clock = headless ? new SteppedClock() : null,
     };
 
-    /// <summary>Brings up the SDK and the game's first scene on the started engine, drawing into <paramref name="window"/> when one is given.</summary>
+    /// <summary>
+    /// Installs the simulated device on the started engine, then starts the SDK and the game's first scene, drawing
+    /// into <paramref name="window"/> when one is given.
+    /// </summary>
     public static void BootGame(RaylibBackend? window)
     {
+        SimulatedDevice.Install(Application.PersistentDataPath, DeviceDefaults.RemoteConfig());
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
         DebugOptionsOverlay.Install();
@@ -139,20 +144,27 @@ public static class ResortProgram
 
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
-        BootGame(window);
-
-        if (window is null)
-            RunHeadless(options.Frames);
-        else
-            RunWindowed(window, options.Frames, options.ScreenshotPath);
-
-        EngineLoop.Shutdown();
-        if (window?.ScreenshotError is { } screenshotError)
+        try
         {
-            errors.WriteLine(screenshotError);
-            return FailureExitCode;
+            BootGame(window);
+
+            if (window is null)
+                RunHeadless(options.Frames);
+            else
+                RunWindowed(window, options.Frames, options.ScreenshotPath);
+
+            EngineLoop.Shutdown();
+            if (window?.ScreenshotError is { } screenshotError)
+            {
+                errors.WriteLine(screenshotError);
+                return FailureExitCode;
+            }
+            return Application.ExitCode;
         }
-        return Application.ExitCode;
+        finally
+        {
+            SimulatedDevice.Current?.Dispose();
+        }
     }
 
     /// <summary>Fixed 60 Hz steps: as fast as possible for a set number of frames, paced to the wall clock otherwise.</summary>

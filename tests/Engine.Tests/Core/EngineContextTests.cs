@@ -17,6 +17,7 @@ public class EngineContextTests
         "Engine.Lifecycle.HooksByType",
         "Engine.ObjectCloner.FieldsByType",
         "Engine.Android.AndroidJavaProxy.MethodsByName",
+        "Engine.Messages.MethodsByName",
         "Engine.UI.RichTextParser.*",
         "Engine.UI.TextLayout.*",
         "Engine.Logging.Debug._dispatchDepth",
