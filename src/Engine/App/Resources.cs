@@ -10,7 +10,7 @@ public static class Resources
 {
     public const string FolderName = "Resources";
 
-    private static readonly ConcurrentDictionary<string, Func<object>> Registry = new(StringComparer.Ordinal);
+    private static ConcurrentDictionary<string, Func<object>> Registry => EngineContext.Current.Application.Resources;
 
     /// <summary>Asset types read from text files: layouts, style sheets and panel settings of the UI toolkit.</summary>
     private static readonly Dictionary<Type, Func<string, string, object?>> TextAssetReaders = new()

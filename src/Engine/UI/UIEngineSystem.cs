@@ -19,10 +19,4 @@ public sealed class UIEngineSystem : IEngineSystem
         EventSystem.PointerTakenByPanel = EngineLoop.GetSystem<UIToolkit.UIToolkitSystem>()?.ProcessInput() ?? false;
         UISystem.ProcessInput();
     }
-
-    public void OnRemoved()
-    {
-        UISystem.Reset();
-        Input.Input.Reset();
-    }
 }

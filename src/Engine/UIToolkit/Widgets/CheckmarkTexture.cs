@@ -2,13 +2,15 @@ using Engine.Assets;
 
 namespace Engine.UIToolkit;
 
-/// <summary>A small white tick, drawn once, for check marks that are tinted by style.</summary>
-internal static class CheckmarkTexture
+/// <summary>A small white tick, drawn once per run, for check marks that are tinted by style.</summary>
+internal sealed class CheckmarkTexture
 {
     private const int Size = 16;
-    private static Texture2D? _texture;
+    private Texture2D? _texture;
 
-    public static Texture2D Get()
+    public static Texture2D Get() => EngineContext.Current.Local<CheckmarkTexture>().GetOrDraw();
+
+    private Texture2D GetOrDraw()
     {
         if (_texture is not null) return _texture;
         var texture = new Texture2D(Size, Size) { Name = "Checkmark", FilterMode = FilterMode.Bilinear };
