@@ -65,42 +65,27 @@ public sealed class LayoutTests
     public void PhysicalSizeScalesLayoutUnitsByScreenDpi(float screenDpi, float expectedWidth)
     {
         var settings = new PanelSettings { scaleMode = PanelScaleMode.ConstantPhysicalSize, referenceDpi = 160 };
-        var previous = Screen.Dpi;
-        try
-        {
-            using var ui = new ToolkitFixture(Box("height: 100%", "<VisualElement name='t' style='width: 50%; height: 100px'/>"), settings);
-            Screen.Dpi = screenDpi;
-            ui.Layout();
-            var panel = ui.Document.rootVisualElement!.panel!;
-            Assert.Equal(screenDpi / 160f, panel.pixelsPerUnit, 3);
-            Assert.Equal(expectedWidth, ui.Root.Q("t")!.layout.Width, 0.01);
-            Assert.Equal(100, ui.Root.Q("t")!.layout.Height, 0.01);
-            Assert.Equal(new System.Numerics.Vector2(400, 300) / panel.pixelsPerUnit, panel.size);
-        }
-        finally
-        {
-            Screen.Dpi = previous;
-        }
+        using var ui = new ToolkitFixture(Box("height: 100%", "<VisualElement name='t' style='width: 50%; height: 100px'/>"), settings);
+        Screen.Dpi = screenDpi;
+        ui.Layout();
+        var panel = ui.Root.panel!;
+        Assert.Equal(screenDpi / 160f, panel.pixelsPerUnit, 3);
+        Assert.Equal(expectedWidth, ui.Root.Q("t")!.layout.Width, 0.01);
+        Assert.Equal(100, ui.Root.Q("t")!.layout.Height, 0.01);
+        Assert.Equal(new System.Numerics.Vector2(400, 300) / panel.pixelsPerUnit, panel.size);
     }
 
     [Fact]
-    public void MissingScreenDpiUsesTheFallback()
+    public void MissingScreenDpiUsesTheFallbackAndScalesAtOrBelowZeroAreRefused()
     {
-        var previous = Screen.Dpi;
-        try
-        {
-            var settings = new PanelSettings { scaleMode = PanelScaleMode.ConstantPhysicalSize, referenceDpi = 100, fallbackDpi = 200 };
-            Screen.Dpi = 0;
-            Assert.Equal(2f, settings.PixelsPerUnit);
-            settings.scale = float.NaN;
-            Assert.Equal(1f, settings.scale);
-            Assert.Throws<ArgumentOutOfRangeException>(() => settings.scale = 0);
-            Assert.Throws<ArgumentOutOfRangeException>(() => settings.referenceDpi = -1);
-        }
-        finally
-        {
-            Screen.Dpi = previous;
-        }
+        using var ui = new ToolkitFixture();
+        var settings = new PanelSettings { scaleMode = PanelScaleMode.ConstantPhysicalSize, referenceDpi = 100, fallbackDpi = 200 };
+        Screen.Dpi = 0;
+        Assert.Equal(2f, settings.PixelsPerUnit);
+        settings.scale = float.NaN;
+        Assert.Equal(1f, settings.scale);
+        Assert.Throws<ArgumentOutOfRangeException>(() => settings.scale = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => settings.referenceDpi = -1);
     }
 
     private static bool Near(float a, float b) => Math.Abs(a - b) < 0.05f;

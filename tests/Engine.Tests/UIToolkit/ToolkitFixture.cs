@@ -9,8 +9,8 @@ internal sealed class ToolkitFixture : IDisposable
 {
     public ToolkitFixture(string? markup = null, PanelSettings? settings = null)
     {
-        Screen.SetSize(400, 300);
         Host = new HeadlessHost();
+        Screen.SetSize(400, 300);
         Driver = new PanelDriver(Host);
         Settings = settings ?? new PanelSettings { Name = "Test" };
         var holder = new GameObject("Ui");
@@ -34,9 +34,5 @@ internal sealed class ToolkitFixture : IDisposable
     /// <summary>Styles and layout as of now.</summary>
     public void Layout() => UIToolkitSystem.Instance.UpdatePanels();
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Screen.SetSize(540, 960);
-    }
+    public void Dispose() => Host.Dispose();
 }
