@@ -41,43 +41,30 @@ public static class ResortProgram
             return 0;
         }
 
-        var dataDirectory = options.DataDirectory ?? DataDirectories.Default();
-        DataDirectoryLock instanceLock;
-        try
-        {
-            // Before the log file opens: a second copy must not move the running copy's log aside.
-            instanceLock = DataDirectoryLock.Acquire(dataDirectory);
-        }
-        catch (DataDirectoryInUseException e)
-        {
-            errors.WriteLine(e.Message);
-            return FailureExitCode;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine(Unusable(dataDirectory, e));
-            return FailureExitCode;
-        }
-
-        using (instanceLock)
-            return RunLocked(options, dataDirectory, errors);
+        return RunOn(options, options.DataDirectory ?? DataDirectories.Default(), errors);
     }
 
     private static string Unusable(string dataDirectory, Exception e) => $"The data directory \"{dataDirectory}\" cannot be used: {e.Message}";
 
-    private static int RunLocked(CommandLineOptions options, string dataDirectory, TextWriter errors)
+    private static int RunOn(CommandLineOptions options, string dataDirectory, TextWriter errors)
     {
         try
         {
-            Application.Configure(dataDirectory, Identifier, productName: ProductName, isBatchMode: options.Headless);
-            Prefs.Open(Application.PersistentDataPath);
+            EngineLoop.Start(EngineOptions(dataDirectory, options.Headless));
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            // The running copy owns the log file: nothing is written there.
+            errors.WriteLine(e.Message);
+            EngineLoop.Reset();
+            return FailureExitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var message = Unusable(dataDirectory, e);
             errors.WriteLine(message);
             Debug.LogErrorToFile(message);
-            Debug.CloseLogFile();
+            EngineLoop.Reset();
             return FailureExitCode;
         }
 
@@ -105,17 +92,26 @@ public static class ResortProgram
         {
             DesktopUI.Uninstall();
             window?.Dispose();
-            Prefs.Close();
+            EngineLoop.Reset();
         }
     }
 
+    /// <summary>How the program starts the engine: headless runs step their own clock, windowed ones follow the wall clock.</summary>
+    public static EngineOptions EngineOptions(string dataDirectory, bool headless) => new()
+    {
+        DataDirectory = dataDirectory,
+        Identifier = Identifier,
+        ProductName = ProductName,
+        IsBatchMode = headless,
+        Clock = headless ? new SteppedClock() : null,
+    };
+
     /// <summary>
-    /// Boots the engine, installs the simulated device, then starts the SDK and the game's first scene, drawing
+    /// Installs the simulated device on the started engine, then starts the SDK and the game's first scene, drawing
     /// into <paramref name="window"/> when one is given.
     /// </summary>
     public static void BootGame(RaylibBackend? window)
     {
-        EngineLoop.Boot(window is null ? new SteppedClock() : null);
         SimulatedDevice.Install(Application.PersistentDataPath, DeviceDefaults.RemoteConfig());
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
@@ -156,7 +152,6 @@ public static class ResortProgram
         finally
         {
             SimulatedDevice.Current?.Dispose();
-            EngineLoop.Reset();
         }
     }
 
