@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine.Logging;
 using Microsoft.Data.Sqlite;
 
@@ -11,6 +12,9 @@ namespace Engine.Storage;
 public sealed class KeyValueStore : IDisposable
 {
     public const string DefaultFileName = "prefs.db";
+
+    /// <summary>Rows this build could not read, kept in the same file for a later build or a person to recover.</summary>
+    public const string SetAsideTable = "prefs_set_aside";
 
     private const int SqlitePermission = 3;
     private const int SqliteBusy = 5;
@@ -155,7 +159,8 @@ public sealed class KeyValueStore : IDisposable
                 SlotKind.Int => value.Int,
                 // SQLite refuses NaN as a real, so it is kept as text.
                 SlotKind.Float => float.IsNaN(value.Float) ? NaNText : (double)value.Float,
-                _ => value.Text!,
+                // UTF-8 text cannot hold a lone surrogate; such text keeps its exact code units.
+                _ => HasLoneSurrogate(value.Text!) ? MemoryMarshal.AsBytes(value.Text.AsSpan()).ToArray() : value.Text!,
             };
             Execute(_upsert);
             _values[key] = value;
@@ -261,9 +266,9 @@ public sealed class KeyValueStore : IDisposable
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new DamagedDatabaseException($"integrity check reported \"{check}\"");
             RunPragma("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            ProveWritable();
             LoadValues();
             PrepareCommands();
-            ProveWritable();
         }
         catch
         {
@@ -282,25 +287,64 @@ public sealed class KeyValueStore : IDisposable
     private void LoadValues()
     {
         _values.Clear();
-        using var select = _connection.CreateCommand();
-        select.CommandText = "SELECT key, kind, value FROM prefs;";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        var misfits = new List<string>();
+        using (var select = _connection.CreateCommand())
         {
-            var key = reader.GetString(0);
-            var kind = (SlotKind)reader.GetInt64(1);
-            var stored = reader.GetValue(2);
-            _values[key] = (kind, stored) switch
+            select.CommandText = "SELECT key, kind, value FROM prefs;";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
             {
-                (SlotKind.Int, long whole) when whole is >= int.MinValue and <= int.MaxValue =>
-                    new StoredValue(kind, (int)whole, 0, null),
-                (SlotKind.Float, double real) => new StoredValue(kind, 0, (float)real, null),
-                (SlotKind.Float, long whole) => new StoredValue(kind, 0, whole, null),
-                (SlotKind.Float, NaNText) => new StoredValue(kind, 0, float.NaN, null),
-                (SlotKind.String, string text) => new StoredValue(kind, 0, 0, text),
-                _ => throw new DamagedDatabaseException($"key \"{key}\" holds a value that does not fit slot kind {(int)kind}"),
-            };
+                var key = reader.GetString(0);
+                if (ReadValue((SlotKind)reader.GetInt64(1), reader.GetValue(2)) is { } value)
+                    _values[key] = value;
+                else
+                    misfits.Add(key);
+            }
         }
+
+        foreach (var key in misfits)
+            SetRowAside(key);
+    }
+
+    private static StoredValue? ReadValue(SlotKind kind, object stored) => (kind, stored) switch
+    {
+        (SlotKind.Int, long whole) when whole is >= int.MinValue and <= int.MaxValue => new StoredValue(kind, (int)whole, 0, null),
+        (SlotKind.Float, double real) => new StoredValue(kind, 0, (float)real, null),
+        (SlotKind.Float, long whole) => new StoredValue(kind, 0, whole, null),
+        (SlotKind.Float, NaNText) => new StoredValue(kind, 0, float.NaN, null),
+        (SlotKind.String, string text) => new StoredValue(kind, 0, 0, text),
+        (SlotKind.String, byte[] units) when units.Length % 2 == 0 => new StoredValue(kind, 0, 0, new string(MemoryMarshal.Cast<byte, char>(units))),
+        _ => null,
+    };
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        var rest = text.AsSpan();
+        for (var at = rest.IndexOfAnyInRange('\uD800', '\uDFFF'); at >= 0; at = rest.IndexOfAnyInRange('\uD800', '\uDFFF'))
+        {
+            if (!char.IsHighSurrogate(rest[at]) || at + 1 >= rest.Length || !char.IsLowSurrogate(rest[at + 1]))
+                return true;
+            rest = rest[(at + 2)..];
+        }
+
+        return false;
+    }
+
+    // One row that this build cannot read (a newer build's slot kind, a value that does not fit) costs that row only.
+    private void SetRowAside(string key)
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var move = _connection.CreateCommand();
+        move.Transaction = transaction;
+        move.CommandText =
+            $"CREATE TABLE IF NOT EXISTS {SetAsideTable} (key TEXT NOT NULL, kind, value, set_aside_at TEXT NOT NULL);" +
+            $"INSERT INTO {SetAsideTable} (key, kind, value, set_aside_at) SELECT key, kind, value, $at FROM prefs WHERE key = $key;" +
+            "DELETE FROM prefs WHERE key = $key;";
+        move.Parameters.AddWithValue("$key", key);
+        move.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        move.ExecuteNonQuery();
+        transaction.Commit();
+        Debug.LogWarning($"Key-value store \"{FilePath}\": key \"{key}\" holds a value this build cannot read; moved it to the table \"{SetAsideTable}\" and kept the rest.");
     }
 
     // SQLite opens a file it may not write read-only without a word; a write that is rolled back finds out.
