@@ -65,6 +65,32 @@ public class SceneRenderingTests
     }
 
     [SkippableFact]
+    public void A_reveal_reaches_the_renderer_under_the_name_its_shader_takes_and_other_names_are_ignored()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        using var window = new WindowHarness();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.ClearColor = Color.Black;
+        camera.FieldOfView = 60f;
+        var water = Glowing("Water", new Vector3(-0.8f, 0, 5), Color.Blue);
+        water.Material.Shader = new Shader("Water", revealProperty: "_Water_Reveal");
+        var plain = Glowing("Plain", new Vector3(0.8f, 0, 5), Color.Green);
+        plain.Material.SetFloat("_Water_Reveal", 0f);
+        plain.Material.SetColor("_Unknown", Color.Red);
+        var (waterX, waterY) = ScreenPixel(camera, new Vector3(-0.8f, 0.3f, 5));
+        var (plainX, plainY) = ScreenPixel(camera, new Vector3(0.8f, 0.3f, 5));
+
+        water.Material.SetFloat("_Water_Reveal", 0f);
+        var empty = window.Capture("empty.png");
+        water.Material.SetFloat("_Water_Reveal", 1f);
+        var full = window.Capture("full.png");
+
+        Assert.True(empty.IsNear(waterX, waterY, Color.Black, 8), empty.Describe(waterX, waterY));
+        Assert.True(full.IsNear(waterX, waterY, Color.Blue, 8), full.Describe(waterX, waterY));
+        Assert.True(empty.IsNear(plainX, plainY, Color.Green, 8), empty.Describe(plainX, plainY));
+    }
+
+    [SkippableFact]
     public void Draw_passes_run_in_stage_and_order_after_the_scene()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);

@@ -69,6 +69,26 @@ public class MaterialTests
         Assert.Equal(Color.Red, copy.EmissionColor);
     }
 
+    [Fact]
+    public void The_shader_decides_which_names_are_the_reveal_and_the_colours_and_a_copy_keeps_it()
+    {
+        var water = new Shader("Water", colorProperty: "_BaseColor", revealProperty: "_Water_Reveal");
+        var material = new Material { Shader = water };
+        material.SetFloat(Material.RevealProperty, 0f);
+        Assert.Equal(1f, material.Reveal);
+
+        material.SetFloat("_Water_Reveal", 0.3f);
+        material.SetColor("_BaseColor", Color.Blue);
+        material.SetColor(Material.ColorProperty, Color.Red);
+
+        Assert.Equal(0.3f, material.Reveal);
+        Assert.Equal(Color.Blue, material.Color);
+        Assert.Equal(Color.Red, material.GetColor(Material.ColorProperty));
+        Assert.Equal(0.3f, new Material(material).Reveal);
+        Assert.Same(water, new Material(material).Shader);
+        Assert.True(water.Knows("_Water_Reveal") && !Shader.Lit.Knows("_Water_Reveal"));
+    }
+
     [Theory]
     [InlineData(0.25f, 0.25f)]
     [InlineData(2f, 1f)]
