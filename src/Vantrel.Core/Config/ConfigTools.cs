@@ -42,6 +42,9 @@ public static class ConfigTools
 
     public static bool IsHashValid => IsConfigFileUnchanged;
 
+    /// <summary>Raised with each configuration loaded anew, once it is the one <see cref="LoadConfig()"/> returns.</summary>
+    internal static event Action<Config>? ConfigLoaded;
+
     /// <summary>The digest of the shipped configuration text, produced by the build.</summary>
     public static string BuildHash => Data.Config.ConfigHash.HashValue;
 
@@ -50,7 +53,12 @@ public static class ConfigTools
     public static Config LoadConfig(bool forceReload)
     {
         if (lastLoadedConfig is null || forceReload)
-            lastLoadedConfig = LoadConfig(LoadConfigText());
+        {
+            var config = LoadConfig(LoadConfigText());
+            lastLoadedConfig = config;
+            ConfigLoaded?.Invoke(config);
+        }
+
         return lastLoadedConfig;
     }
 

@@ -30,7 +30,7 @@ public class LoggerConfiguratorConfigNode : ConfigNode, ILoggerOutputConfig
     public BuildFilterSettings CurrentBuildFilterSettings => releaseBuildFilterSettings;
 #endif
 
-    /// <summary>The predefined categories, then the custom ones, then each group's; built on first read.</summary>
+    /// <summary>The predefined categories, then the custom ones, then each group's; built on first read and after a patch.</summary>
     public List<CategoryConfig> Categories => allCategories ??= CombineCategories();
 
     public Severity TypeFilter => CurrentBuildFilterSettings.typeFilter;
@@ -38,6 +38,9 @@ public class LoggerConfiguratorConfigNode : ConfigNode, ILoggerOutputConfig
     public Type OutputProviderType => CurrentBuildFilterSettings.OutputProviderType;
 
     public bool DisableBuiltInOutput => true;
+
+    // A patch of the category lists reaches the logger, which reads the combined list again when told of the update.
+    protected override void OnContentExternallyUpdated() => allCategories = null;
 
     private List<CategoryConfig> CombineCategories()
     {

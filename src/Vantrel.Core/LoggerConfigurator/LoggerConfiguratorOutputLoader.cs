@@ -2,10 +2,16 @@ using Vantrel.FilteredLogger;
 
 namespace Vantrel.FilteredLoggerConfigurator;
 
-/// <summary>Hands the "logger" node of the SDK configuration to the logger, and reports its live updates.</summary>
+/// <summary>
+/// Hands the "logger" node of the SDK configuration to the logger, and reports its live updates. Once it serves
+/// a logger it follows every configuration loaded later, so that after a restart patches still reach the logger.
+/// </summary>
 public class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
 {
     private static LoggerConfiguratorConfigNode? configNode;
+
+    private LoggerConfiguratorConfigNode? loadedNode;
+    private bool followsConfigurations;
 
     public event Action<ILoggerOutputConfig?, ILoggerOutputConfig?>? LoggerOutputConfigChangedFrom;
 
@@ -13,15 +19,41 @@ public class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
 
     public bool AutogenerateCategories => configNode?.CurrentBuildFilterSettings.autogenerateCategories ?? false;
 
-    public ILoggerOutputConfig? Load() => LoadConfig();
-
-    public LoggerConfiguratorConfigNode? LoadConfig()
+    public ILoggerOutputConfig? Load()
     {
-        if (configNode is not null)
-            configNode.UpdatedExternally -= OnConfigNodeUpdatedExternally;
+        var node = LoadConfig();
+        if (!followsConfigurations)
+        {
+            followsConfigurations = true;
+            ConfigTools.ConfigLoaded += OnConfigLoaded;
+        }
+
+        return node;
+    }
+
+    public LoggerConfiguratorConfigNode? LoadConfig() => LoadConfig(ConfigTools.LoadConfig);
+
+    public void OnLoggerOutputConfigChangedFrom(ILoggerOutputConfig? newConfig, ILoggerOutputConfig? oldConfig) =>
+        LoggerOutputConfigChangedFrom?.Invoke(newConfig, oldConfig);
+
+    public void OnConfigNodeUpdatedExternally() => LoggerOutputConfigChangedFrom?.Invoke(configNode, configNode);
+
+    // The logger swaps the node of the old configuration for the new one's.
+    private void OnConfigLoaded(Config config)
+    {
+        var previous = loadedNode;
+        var node = LoadConfig(() => config);
+        if (!ReferenceEquals(node, previous))
+            OnLoggerOutputConfigChangedFrom(node, previous);
+    }
+
+    private LoggerConfiguratorConfigNode? LoadConfig(Func<Config> configuration)
+    {
+        if (loadedNode is not null)
+            loadedNode.UpdatedExternally -= OnConfigNodeUpdatedExternally;
         try
         {
-            configNode = ConfigTools.LoadConfig().GetConfigNode<LoggerConfiguratorConfigNode>(LoggerConfiguratorConfigNode.ConfigKey);
+            configNode = configuration().GetConfigNode<LoggerConfiguratorConfigNode>(LoggerConfiguratorConfigNode.ConfigKey);
         }
         catch (Exception e)
         {
@@ -30,13 +62,9 @@ public class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
             configNode = null;
         }
 
-        if (configNode is not null)
-            configNode.UpdatedExternally += OnConfigNodeUpdatedExternally;
-        return configNode;
+        loadedNode = configNode;
+        if (loadedNode is not null)
+            loadedNode.UpdatedExternally += OnConfigNodeUpdatedExternally;
+        return loadedNode;
     }
-
-    public void OnLoggerOutputConfigChangedFrom(ILoggerOutputConfig? newConfig, ILoggerOutputConfig? oldConfig) =>
-        LoggerOutputConfigChangedFrom?.Invoke(newConfig, oldConfig);
-
-    public void OnConfigNodeUpdatedExternally() => LoggerOutputConfigChangedFrom?.Invoke(configNode, configNode);
 }

@@ -69,6 +69,7 @@ public class BuiltInConfigTests
     public void TheShippedConfigurationMatchesItsDigestAndNamesOnlyTypesThatExist()
     {
         using var sdk = new SdkHost();
+        sdk.UseConfigText(SdkHost.BuiltInConfigText);
 
         Core.Load();
 

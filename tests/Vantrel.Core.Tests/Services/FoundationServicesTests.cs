@@ -90,7 +90,7 @@ public class FoundationServicesTests
     }
 
     [Fact]
-    public void APatchOfTheLoggerNodeRaisesTheLoadersChangeOnceWithTheNodeAsBothConfigurations()
+    public void APatchOfTheLoggerNodeRaisesTheLoadersChangeOnceWithTheNodeAsBothConfigurationsAndReachesItsCategories()
     {
         using var sdk = new SdkHost();
         Core.Load();
@@ -105,6 +105,7 @@ public class FoundationServicesTests
         Assert.Same(node, changes[0].New);
         Assert.Same(node, changes[0].Old);
         Assert.Equal("Vantrel", node.customCategories.Single().category);
+        Assert.Contains("Vantrel", node.Categories.Select(c => c.category));
     }
 
     [Theory]

@@ -3,7 +3,6 @@ using Engine.App;
 using Engine.Logging;
 using Engine.Storage;
 using TestSupport;
-using Vantrel.FilteredLoggerConfigurator;
 using Vantrel.Serialization;
 using Vantrel.TestServices;
 using Vantrel.Utility;
@@ -19,6 +18,9 @@ internal sealed class SdkHost : IDisposable
 {
     public const string ConfigResource = "Core/config";
 
+    // A release build's logger takes warnings and errors only; the tests read information lines too.
+    private const string EverySeverity = "{\"logger\":{\"releaseBuildFilterSettings\":{\"typeFilter\":2147483647}}}";
+
     private static readonly string BuiltInConfigPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json");
 
     public SdkHost(string? configChanges = null)
@@ -30,7 +32,6 @@ internal sealed class SdkHost : IDisposable
         StartLog.Clear();
         DeferredAsyncService.CompleteOnWorker = false;
         UseConfig(configChanges);
-        ShowEverySeverity();
         Logs.Clear();
     }
 
@@ -43,29 +44,17 @@ internal sealed class SdkHost : IDisposable
     /// <summary>The built-in configuration with the changes merged in, as the resource the SDK loads next.</summary>
     public void UseConfig(string? configChanges)
     {
-        var text = BuiltInConfigText;
+        var tree = Json.GetPropertyTreeFromJson(BuiltInConfigText);
+        tree.Update(Json.GetPropertyTreeFromJson(EverySeverity));
         if (configChanges is not null)
-        {
-            var tree = Json.GetPropertyTreeFromJson(text);
             tree.Update(Json.GetPropertyTreeFromJson(configChanges));
-            text = Json.GetJsonFromPropertyTree(tree);
-        }
-
-        UseConfigText(text);
+        UseConfigText(Json.GetJsonFromPropertyTree(tree));
     }
 
     public void UseConfigText(string text)
     {
         Resources.Register(ConfigResource, text);
         Core.ResetForReload();
-    }
-
-    // A release build's logger takes warnings and errors only; the tests read information lines too.
-    private static void ShowEverySeverity()
-    {
-        _ = Log.Logger;
-        if (LoggerConfiguratorOutputLoader.LoggerOutputConfig is LoggerConfiguratorConfigNode node)
-            node.releaseBuildFilterSettings.typeFilter = (FilteredLogger.Severity)0x7FFFFFFF;
     }
 
     public bool LogsContain(string fragment) => Logs.Messages.Any(m => m.Contains(fragment, StringComparison.Ordinal));
