@@ -3,12 +3,13 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>
-/// A simple body: velocity, gravity, forces and impulses, a ground plane, and push-out from solid colliders.
-/// A kinematic body is moved only by script and is never pushed.
+/// A simple body: velocity, gravity, forces and impulses, spin from torques and angular impulses, a ground plane,
+/// and push-out from solid colliders. A kinematic body is moved only by script and is never pushed.
 /// </summary>
 public sealed class Rigidbody : Component
 {
     private Vector3 _pendingAcceleration;
+    private Vector3 _pendingAngularAcceleration;
     private Vector3? _pendingPosition;
     private Quaternion? _pendingRotation;
 
@@ -22,6 +23,12 @@ public sealed class Rigidbody : Component
 
     /// <summary>Linear damping per second.</summary>
     public float Drag { get; set; }
+
+    /// <summary>Spin in radians per second about world axes; the axis is the direction, the rate its length.</summary>
+    public Vector3 AngularVelocity { get; set; }
+
+    /// <summary>Angular damping per second.</summary>
+    public float AngularDrag { get; set; } = 0.05f;
 
     public bool UseGravity { get; set; } = true;
 
@@ -46,6 +53,22 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Turns the spin by a torque about world axes. The body resists as a unit sphere of its mass would, so a
+    /// torque or angular impulse changes the spin by itself over the mass.
+    /// </summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        switch (mode)
+        {
+            case ForceMode.Force: _pendingAngularAcceleration += torque / Mass; break;
+            case ForceMode.Acceleration: _pendingAngularAcceleration += torque; break;
+            case ForceMode.Impulse: AngularVelocity += torque / Mass; break;
+            case ForceMode.VelocityChange: AngularVelocity += torque; break;
+            default: throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
+        }
+    }
+
     /// <summary>Moves the body to <paramref name="position"/> at the next fixed step, then resolves overlaps there.</summary>
     public void MovePosition(Vector3 position) => _pendingPosition = position;
 
@@ -64,6 +87,7 @@ public sealed class Rigidbody : Component
     {
         SolidColliders = new List<Collider>();
         _pendingAcceleration = Vector3.Zero;
+        _pendingAngularAcceleration = Vector3.Zero;
         _pendingPosition = null;
         _pendingRotation = null;
     }
@@ -96,11 +120,26 @@ public sealed class Rigidbody : Component
                 if (velocity.Y < 0f) velocity.Y = 0f;
             }
             Velocity = velocity;
+            rotated |= Spin(transform, dt);
         }
         _pendingAcceleration = Vector3.Zero;
+        _pendingAngularAcceleration = Vector3.Zero;
         _pendingPosition = null;
         if (position == start) return rotated;
         transform.Position = position;
+        return true;
+    }
+
+    private bool Spin(Transform transform, float dt)
+    {
+        var spin = AngularVelocity + _pendingAngularAcceleration * dt;
+        if (AngularDrag > 0f) spin /= 1f + AngularDrag * dt;
+        AngularVelocity = spin;
+        var rate = spin.Length();
+        if (!(rate > 0f) || !float.IsFinite(rate)) return false;
+        var step = Quaternion.CreateFromAxisAngle(spin / rate, rate * dt);
+        // About world axes: the step comes after the current rotation.
+        transform.Rotation = Quaternion.Normalize(Quaternion.Concatenate(transform.Rotation, step));
         return true;
     }
 

@@ -42,6 +42,48 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(expectedSpeed * 0.02f, body.Position.X, 4);
     }
 
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, 2.5f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 5f)]
+    [InlineData(ForceMode.Force, 2f, 0.05f)]
+    [InlineData(ForceMode.Acceleration, 2f, 0.1f)]
+    public void AddTorque_changes_the_spin_by_mode(ForceMode mode, float mass, float expectedRate)
+    {
+        var body = new GameObject("coin").AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        body.Mass = mass;
+        body.AddTorque(new Vector3(0, 5, 0), mode);
+        Steps(1);
+        Assert.Equal(expectedRate, body.AngularVelocity.Y, 4);
+        Assert.Equal(expectedRate * 0.02f, 2f * MathF.Acos(Math.Clamp(body.Rotation.W, -1f, 1f)), 3);
+    }
+
+    [Fact]
+    public void Spin_integrates_into_rotation_about_world_axes_and_drag_slows_it()
+    {
+        var coin = new GameObject("coin").AddComponent<Rigidbody>();
+        coin.UseGravity = false;
+        coin.AngularDrag = 0f;
+        coin.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        coin.AngularVelocity = new Vector3(0, 2 * MathF.PI, 0);
+        Steps(25);
+        // Half a second at a turn per second about world up: its forward, pointing down, stays down; its up turns from +Z to -Z.
+        Assert.Equal(-1f, coin.Transform.Forward.Y, 3);
+        Assert.Equal(-1f, coin.Transform.Up.Z, 3);
+
+        var slowed = new GameObject("slowed").AddComponent<Rigidbody>();
+        slowed.UseGravity = false;
+        slowed.AngularDrag = 1f;
+        slowed.AngularVelocity = new Vector3(0, 0, 4);
+        var still = new GameObject("still").AddComponent<Rigidbody>();
+        still.IsKinematic = true;
+        still.AddTorque(Vector3.One, ForceMode.Impulse);
+        Steps(50);
+        Assert.InRange(slowed.AngularVelocity.Z, 4f / MathF.E * 0.98f, 4f / MathF.E * 1.02f);
+        Assert.Equal(Quaternion.Identity, still.Rotation);
+    }
+
     [Fact]
     public void A_moving_body_stops_at_a_solid_box_and_slides_along_it()
     {
