@@ -69,6 +69,7 @@ public static class GameFrameBench
         }
         finally
         {
+            Platform.Device.SimulatedDevice.Current?.Dispose();
             EngineLoop.Reset();
             Prefs.Close();
             Directory.Delete(dataDirectory, recursive: true);

@@ -3,25 +3,32 @@ namespace Engine.Android;
 /// <summary>An <see cref="IAndroidClass"/> assembled from handlers; unknown members fail as on a device.</summary>
 public sealed class AndroidSimulatedClass(string className) : IAndroidClass
 {
-    private readonly Dictionary<string, Func<object?[], object?>> _methods = new(StringComparer.Ordinal);
+    private readonly AndroidMethodTable _methods = new();
     private readonly Dictionary<string, object?> _fields = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
     private Func<object?[], IAndroidInstance>? _constructor;
 
     public string ClassName { get; } = className;
 
+    /// <summary>A static method that takes any arguments.</summary>
     public AndroidSimulatedClass OnStatic(string method, Func<object?[], object?> handler)
     {
-        lock (_gate) _methods[method] = handler;
+        _methods.Set(method, null, handler);
         return this;
     }
 
-    public AndroidSimulatedClass OnStatic(string method, Action<object?[]> handler) =>
-        OnStatic(method, args =>
-        {
-            handler(args);
-            return null;
-        });
+    public AndroidSimulatedClass OnStatic(string method, Action<object?[]> handler) => OnStatic(method, Returning(handler));
+
+    /// <summary>One overload of a static method, chosen by the Java types of <paramref name="parameterTypes"/> (see <see cref="JavaSignature"/>).</summary>
+    public AndroidSimulatedClass OnStatic(string method, string[] parameterTypes, Func<object?[], object?> handler)
+    {
+        ArgumentNullException.ThrowIfNull(parameterTypes);
+        _methods.Set(method, parameterTypes, handler);
+        return this;
+    }
+
+    public AndroidSimulatedClass OnStatic(string method, string[] parameterTypes, Action<object?[]> handler) =>
+        OnStatic(method, parameterTypes, Returning(handler));
 
     public AndroidSimulatedClass StaticField(string field, object? value)
     {
@@ -35,13 +42,7 @@ public sealed class AndroidSimulatedClass(string className) : IAndroidClass
         return this;
     }
 
-    public object? CallStatic(string method, object?[] args)
-    {
-        Func<object?[], object?>? handler;
-        lock (_gate) _methods.TryGetValue(method, out handler);
-        if (handler == null) throw AndroidJavaException.NoSuchMethod(ClassName, method, isStatic: true);
-        return handler(args);
-    }
+    public object? CallStatic(string method, object?[] args) => _methods.Invoke(ClassName, method, args, isStatic: true);
 
     public object? GetStatic(string field)
     {
@@ -56,4 +57,10 @@ public sealed class AndroidSimulatedClass(string className) : IAndroidClass
 
     public IAndroidInstance Construct(object?[] args) =>
         _constructor?.Invoke(args) ?? throw AndroidJavaException.NoSuchMethod(ClassName, "<init>", isStatic: false);
+
+    internal static Func<object?[], object?> Returning(Action<object?[]> handler) => args =>
+    {
+        handler(args);
+        return null;
+    };
 }

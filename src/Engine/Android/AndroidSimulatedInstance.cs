@@ -3,24 +3,32 @@ namespace Engine.Android;
 /// <summary>An <see cref="IAndroidInstance"/> assembled from handlers and field values.</summary>
 public sealed class AndroidSimulatedInstance(string className) : IAndroidInstance
 {
-    private readonly Dictionary<string, Func<object?[], object?>> _methods = new(StringComparer.Ordinal);
+    private readonly AndroidMethodTable _methods = new();
     private readonly Dictionary<string, object?> _fields = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
     public string ClassName { get; } = className;
 
+    /// <summary>A method that takes any arguments.</summary>
     public AndroidSimulatedInstance On(string method, Func<object?[], object?> handler)
     {
-        lock (_gate) _methods[method] = handler;
+        _methods.Set(method, null, handler);
         return this;
     }
 
     public AndroidSimulatedInstance On(string method, Action<object?[]> handler) =>
-        On(method, args =>
-        {
-            handler(args);
-            return null;
-        });
+        On(method, AndroidSimulatedClass.Returning(handler));
+
+    /// <summary>One overload, chosen by the Java types of <paramref name="parameterTypes"/> (see <see cref="JavaSignature"/>).</summary>
+    public AndroidSimulatedInstance On(string method, string[] parameterTypes, Func<object?[], object?> handler)
+    {
+        ArgumentNullException.ThrowIfNull(parameterTypes);
+        _methods.Set(method, parameterTypes, handler);
+        return this;
+    }
+
+    public AndroidSimulatedInstance On(string method, string[] parameterTypes, Action<object?[]> handler) =>
+        On(method, parameterTypes, AndroidSimulatedClass.Returning(handler));
 
     public AndroidSimulatedInstance Field(string field, object? value)
     {
@@ -30,9 +38,8 @@ public sealed class AndroidSimulatedInstance(string className) : IAndroidInstanc
 
     public object? Call(string method, object?[] args)
     {
-        Func<object?[], object?>? handler;
-        lock (_gate) _methods.TryGetValue(method, out handler);
-        if (handler != null) return handler(args);
+        if (_methods.TryFind(method, args, out var handler, out var hasName)) return handler!(args);
+        if (hasName) throw AndroidJavaException.NoSuchOverload(ClassName, method, isStatic: false, args);
         return method switch
         {
             "toString" => $"{ClassName}@{GetHashCode():x}",

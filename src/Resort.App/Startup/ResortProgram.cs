@@ -10,6 +10,7 @@ using Engine.Devices;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Storage;
+using Platform.Device;
 using Resort.Game.Content.Scenes;
 
 namespace Resort.App.Startup;
@@ -108,10 +109,14 @@ public static class ResortProgram
         }
     }
 
-    /// <summary>Boots the engine, the SDK and the game's first scene, drawing into <paramref name="window"/> when one is given.</summary>
+    /// <summary>
+    /// Boots the engine, installs the simulated device, then starts the SDK and the game's first scene, drawing
+    /// into <paramref name="window"/> when one is given.
+    /// </summary>
     public static void BootGame(RaylibBackend? window)
     {
         EngineLoop.Boot(window is null ? new SteppedClock() : null);
+        SimulatedDevice.Install(Application.PersistentDataPath, DeviceDefaults.RemoteConfig());
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
         DebugOptionsOverlay.Install();
@@ -150,6 +155,7 @@ public static class ResortProgram
         }
         finally
         {
+            SimulatedDevice.Current?.Dispose();
             EngineLoop.Reset();
         }
     }

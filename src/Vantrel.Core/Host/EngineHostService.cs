@@ -9,7 +9,9 @@ namespace Vantrel;
 [RequiredServices]
 [InitializeAfterServices(typeof(ILoggerConfiguratorService))]
 [FormerlyKnownAs("Vantrel.EngineHostModule")]
-public class EngineHostService : CoreService, IEngineHostService
+#pragma warning disable VANTREL0001 // The host serves under both of its names.
+public class EngineHostService : CoreService, IEngineHostService, IFrameHostService
+#pragma warning restore VANTREL0001
 {
     public const string HostObjectName = "EngineHost";
 

@@ -76,6 +76,45 @@ public sealed class AndroidBridgeTests : IDisposable
         Assert.Contains("listener broke", thrown.Message);
     }
 
+    [Theory]
+    [InlineData("text", "String")]
+    [InlineData(5, "int")]
+    [InlineData(2.5f, "float")]
+    [InlineData(true, "boolean")]
+    [InlineData(null, "String")]
+    public void OverloadsAreChosenByTheJavaTypesOfTheArguments(object? value, string expected)
+    {
+        var chosen = new List<string>();
+        var crashlytics = AndroidClassRegistry.Register("com.kestrom.sdk.firebase.FCrashlytics");
+        foreach (var type in new[] { JavaSignature.String, JavaSignature.Int, JavaSignature.Float, JavaSignature.Boolean })
+            crashlytics.OnStatic("setCustomKey", [JavaSignature.String, type], _ => chosen.Add(type));
+
+        using var handle = new AndroidJavaClass("com.kestrom.sdk.firebase.FCrashlytics");
+        handle.CallStatic("setCustomKey", "key", value);
+
+        Assert.Equal([expected], chosen);
+    }
+
+    [Fact]
+    public void AnArgumentNoOverloadTakesFailsAsAMissingMethod()
+    {
+        var bundle = new AndroidSimulatedInstance("android.os.Bundle").On("putLong", [JavaSignature.String, JavaSignature.Long], _ => { });
+        AndroidClassRegistry.Register("com.kestrom.sdk.firebase.core.Analytics")
+            .OnStatic("logEvent", [JavaSignature.String], _ => { })
+            .OnStatic("logEvent", [JavaSignature.String, "android.os.Bundle"], _ => { })
+            .OnStatic("other", _ => "any arguments");
+        using var analytics = new AndroidJavaClass("com.kestrom.sdk.firebase.core.Analytics");
+        using var wrapped = new AndroidJavaObject(bundle);
+
+        analytics.CallStatic("logEvent", "quest_complete", wrapped);
+        Assert.Equal("any arguments", analytics.CallStatic<string>("other", 1, "two"));
+        var wrongType = Assert.Throws<AndroidJavaException>(() => analytics.CallStatic("logEvent", "quest_complete", 3));
+        Assert.Equal("java.lang.NoSuchMethodError: no static method with name='logEvent' and arguments (String, int) in class Lcom/kestrom/sdk/firebase/core/Analytics;", wrongType.Message);
+        // A C# int is a Java int: it does not reach a method that takes a long.
+        Assert.Throws<AndroidJavaException>(() => wrapped.Call("putLong", "k", 1));
+        wrapped.Call("putLong", "k", 1L);
+    }
+
     private sealed class ListenerProxy() : AndroidJavaProxy("com.vantrel.gaid.Listener")
     {
         public List<string> Calls { get; } = [];

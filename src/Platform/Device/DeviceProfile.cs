@@ -1,0 +1,39 @@
+namespace Platform.Device;
+
+public sealed class DeviceProfile
+{
+    public string Model { get; set; } = "Simulated Phone";
+
+    public string OperatingSystem { get; set; } = "Android OS 14 / API-34";
+
+    /// <summary>Language and region, such as "en-US".</summary>
+    public string Locale { get; set; } = "en-US";
+
+    /// <summary>Dots per inch of the screen; with the 540×960 window, a phone of about 5.5 inches.</summary>
+    public float Dpi { get; set; } = 200f;
+
+    /// <summary>Package that installed the app.</summary>
+    public string Installer { get; set; } = "com.android.vending";
+
+    /// <summary>Packages that count as installed on the device.</summary>
+    public List<string> InstalledApps { get; set; } = [];
+
+    public bool LimitAdTracking { get; set; }
+
+    /// <summary>"wifi", "cellular" or "none".</summary>
+    public string Reachability { get; set; } = "wifi";
+
+    /// <summary>Whether the store's billing library is part of the app.</summary>
+    public bool BillingLibrary { get; set; } = true;
+
+    public AdvertisingIdProfile AdvertisingId { get; set; } = new();
+
+    public RemoteConfigProfile RemoteConfig { get; set; } = new();
+
+    /// <summary>Consent decisions by template id, answered without showing the layers (for headless runs); null shows them.</summary>
+    public Dictionary<string, bool>? PresetConsent { get; set; }
+
+    public AttributionProfile Attribution { get; set; } = new();
+
+    public SocialProfile Social { get; set; } = new();
+}

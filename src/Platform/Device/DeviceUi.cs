@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Platform.Device;
+
+/// <summary>Builders for the views the device draws over the game: system dialogs, web-view panels, notices.</summary>
+public static class DeviceUi
+{
+    public const string PanelSprite = "Device_Panel";
+
+    /// <summary>Above every canvas of the game.</summary>
+    public const int OverlaySortingOrder = 30000;
+
+    public static readonly Color Surface = Color.FromHex("#FFFFFF");
+    public static readonly Color Ink = Color.FromHex("#1C1C28");
+    public static readonly Color Primary = Color.FromHex("#0045A5");
+    public static readonly Color Muted = Color.FromHex("#E8EAF0");
+    public static readonly Color Scrim = new(0f, 0f, 0f, 0.55f);
+
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A persistent screen canvas above the game.</summary>
+    public static Canvas Overlay(string name, int sortingOffset = 0)
+    {
+        EnsureSprites();
+        var canvas = UIObjects.CreateScreenCanvas(name, OverlaySortingOrder + sortingOffset);
+        EngineObject.DontDestroyOnLoad(canvas.GameObject);
+        return canvas;
+    }
+
+    public static Image Panel(string name, RectTransform parent, Color color)
+    {
+        var image = UIObjects.Create<Image>(name, parent);
+        image.SpriteName = PanelSprite;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A plain rectangle filling its parent, taking the pointer so nothing behind it can be touched.</summary>
+    public static Image Fill(string name, RectTransform parent, Color color)
+    {
+        var image = UIObjects.Create<Image>(name, parent);
+        image.RectTransform.Stretch();
+        image.Color = color;
+        return image;
+    }
+
+    public static Text Label(string name, RectTransform parent, string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var text = UIObjects.Create<Text>(name, parent);
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        text.WordWrap = true;
+        text.RichText = false;
+        return text;
+    }
+
+    public static Button Button(string name, RectTransform parent, string label, Color fill, Color ink, Action onClick)
+    {
+        var image = Panel(name, parent, fill);
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        Label("Label", image.RectTransform, label, 40, ink, bold: true).RectTransform.Stretch(12, 12, 6, 6);
+        return button;
+    }
+
+    public static RectTransform RectOf(Component component) =>
+        component.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{component.Name} has no rectangle.");
+
+    private static void EnsureSprites()
+    {
+        if (SpriteAtlas.Get(PanelSprite) is null) SpriteAtlas.Register(ProceduralSprites.RoundedRect(PanelSprite, 28));
+    }
+}

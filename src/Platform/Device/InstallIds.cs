@@ -1,0 +1,25 @@
+namespace Platform.Device;
+
+/// <summary>Identifiers the device makes once per install and keeps in "device-install.json".</summary>
+public sealed class InstallIds
+{
+    public string AdvertisingId { get; set; } = "";
+
+    public string AppInstanceId { get; set; } = "";
+
+    public string AttributionId { get; set; } = "";
+
+    internal static InstallIds LoadOrCreate(string path, DeviceChance chance, DeviceClock clock)
+    {
+        var ids = JsonDataFile.Load(path, () => new InstallIds(), writeWhenMissing: false);
+        if (ids.IsComplete) return ids;
+        if (ids.AdvertisingId.Length == 0) ids.AdvertisingId = chance.NextGuid().ToString("D");
+        if (ids.AppInstanceId.Length == 0) ids.AppInstanceId = chance.NextGuid().ToString("N");
+        if (ids.AttributionId.Length == 0)
+            ids.AttributionId = $"{new DateTimeOffset(clock.UtcNow).ToUnixTimeMilliseconds()}-{chance.NextLong(1_000_000_000_000_000_000, long.MaxValue)}";
+        JsonDataFile.Save(path, ids);
+        return ids;
+    }
+
+    private bool IsComplete => AdvertisingId.Length > 0 && AppInstanceId.Length > 0 && AttributionId.Length > 0;
+}

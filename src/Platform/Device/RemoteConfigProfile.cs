@@ -1,0 +1,12 @@
+namespace Platform.Device;
+
+public sealed class RemoteConfigProfile
+{
+    public double DelaySeconds { get; set; } = 0.3;
+
+    /// <summary>Every fetch fails.</summary>
+    public bool Fail { get; set; }
+
+    /// <summary>Fetches answer with no values.</summary>
+    public bool Empty { get; set; }
+}

@@ -1,0 +1,147 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Android;
+using Engine.App;
+using Platform.Android;
+
+namespace Platform.Device;
+
+/// <summary>
+/// The phone the game runs on: its profile, its files in the data directory, the Android classes it
+/// registers with the engine's bridge, the vendor SDK stand-ins and the views it draws over the game.
+/// Install once per run on the main thread; dispose to take it away again.
+/// </summary>
+public sealed class SimulatedDevice : IDisposable
+{
+    private readonly List<string> _classNames = [];
+    private DeviceNotices? _notices;
+    private bool _disposed;
+
+    private SimulatedDevice(string dataDirectory, JsonObject? defaultRemoteConfig)
+    {
+        DataDirectory = Path.GetFullPath(dataDirectory);
+        Directory.CreateDirectory(DataDirectory);
+        Profile = JsonDataFile.Load(PathOf(DeviceFiles.Profile), () => new DeviceProfile(), writeWhenMissing: true);
+        Ids = InstallIds.LoadOrCreate(PathOf(DeviceFiles.Install), Chance, Clock);
+        Timers = new DeviceTimers(Clock, Worker);
+        Analytics = new AnalyticsPlatform(this);
+        CrashReports = new CrashReportPlatform(this);
+        RemoteConfig = new RemoteConfigPlatform(this, defaultRemoteConfig ?? []);
+        Consent = new ConsentPlatform(this);
+        OpenedLinks = Recorder(DeviceFiles.OpenedLinks);
+    }
+
+    /// <summary>The installed device; null when none is.</summary>
+    public static SimulatedDevice? Current { get; private set; }
+
+    public string DataDirectory { get; }
+
+    public DeviceProfile Profile { get; }
+
+    public InstallIds Ids { get; }
+
+    public DeviceClock Clock { get; } = new();
+
+    public DeviceChance Chance { get; } = new();
+
+    public PlatformWorker Worker { get; } = new();
+
+    public AnalyticsPlatform Analytics { get; }
+
+    public CrashReportPlatform CrashReports { get; }
+
+    public RemoteConfigPlatform RemoteConfig { get; }
+
+    public ConsentPlatform Consent { get; }
+
+    /// <summary>Store pages and links the device was asked to open.</summary>
+    public JsonLinesRecorder OpenedLinks { get; }
+
+    /// <summary>The notice overlay, made on first use; main thread.</summary>
+    public DeviceNotices Notices => EngineObject.IsAlive(_notices) ? _notices! : _notices = DeviceNotices.Create();
+
+    internal DeviceTimers Timers { get; }
+
+    /// <summary>
+    /// Reads the profile from <paramref name="dataDirectory"/> (writing the defaults when there is none), sets
+    /// the engine's device facts from it and registers the device's Android classes.
+    /// </summary>
+    public static SimulatedDevice Install(string dataDirectory, JsonObject? defaultRemoteConfig = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
+        Current?.Dispose();
+        var device = new SimulatedDevice(dataDirectory, defaultRemoteConfig);
+        device.Apply();
+        Current = device;
+        return device;
+    }
+
+    /// <summary>Waits until the device's platform thread has answered everything asked of it so far.</summary>
+    public bool FlushWorker() => Worker.Flush(TimeSpan.FromSeconds(10));
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var name in _classNames) AndroidClassRegistry.Unregister(name);
+        EngineLoop.RemoveSystem(Timers);
+        Application.UrlOpenRequested -= OnUrlOpenRequested;
+        Consent.Close();
+        if (EngineObject.IsAlive(_notices)) EngineObject.Destroy(_notices!.GameObject);
+        Worker.Dispose();
+        if (Current == this) Current = null;
+    }
+
+    internal string PathOf(string fileName) => Path.Combine(DataDirectory, fileName);
+
+    internal JsonLinesRecorder Recorder(string fileName) => new(PathOf(fileName), () => Clock.UtcNow);
+
+    /// <summary>Shows a notice and records the link, never opening anything.</summary>
+    internal void WouldOpen(string kind, string target, JsonObject? details = null)
+    {
+        var record = new JsonObject { ["kind"] = kind, ["target"] = target };
+        if (details is not null)
+            foreach (var (key, value) in details.ToArray())
+            {
+                details.Remove(key);
+                record[key] = value;
+            }
+        OpenedLinks.Append(record);
+        Timers.OnMain(0, () => Notices.Show($"Would open {kind}: {target}"));
+    }
+
+    private void Apply()
+    {
+        SystemInfo.DeviceModel = Profile.Model;
+        SystemInfo.DeviceName = Profile.Model;
+        SystemInfo.OperatingSystem = Profile.OperatingSystem;
+        Screen.Dpi = Profile.Dpi;
+        Application.InternetReachability = Profile.Reachability.ToLowerInvariant() switch
+        {
+            "none" => NetworkReachability.NotReachable,
+            "cellular" => NetworkReachability.ReachableViaCarrierDataNetwork,
+            _ => NetworkReachability.ReachableViaLocalAreaNetwork,
+        };
+        Application.UrlOpenRequested += OnUrlOpenRequested;
+        EngineLoop.AddSystem(Timers);
+
+        Register(DeviceLocale.Build(Profile));
+        Register(PlayerActivity.BuildPlayer(Profile));
+        Register(PlayerActivity.BuildDisplayMetrics());
+        if (Profile.BillingLibrary) Register(PlayerActivity.BuildBillingListener());
+        Register(AdvertisingIdProvider.Build(this));
+        Register(AndroidBundle.BuildClass());
+        Register(Analytics.BuildClass());
+        Register(CrashReports.BuildClass());
+        Register(RemoteConfig.BuildClass());
+        Register(Consent.BuildClass());
+    }
+
+    private void Register(IAndroidClass androidClass)
+    {
+        AndroidClassRegistry.Register(androidClass);
+        _classNames.Add(androidClass.ClassName);
+    }
+
+    private void OnUrlOpenRequested(string url) => WouldOpen("URL", url);
+}

@@ -1,0 +1,15 @@
+namespace Platform.Device;
+
+public sealed class SocialProfile
+{
+    public double InitDelaySeconds { get; set; } = 0.5;
+
+    /// <summary>How long a login, share or request view stays up before it answers.</summary>
+    public double ViewSeconds { get; set; } = 1.5;
+
+    public bool LoginAccepted { get; set; } = true;
+
+    public bool ShareCompleted { get; set; } = true;
+
+    public bool RequestSent { get; set; } = true;
+}

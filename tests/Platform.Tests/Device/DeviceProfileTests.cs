@@ -1,0 +1,69 @@
+using Engine.App;
+using Engine.Logging;
+using Platform.Device;
+using Platform.Tests.Support;
+
+namespace Platform.Tests.Device;
+
+public sealed class DeviceProfileTests
+{
+    [Fact]
+    public void A_first_start_writes_the_default_profile_and_the_engine_reports_it()
+    {
+        using var host = new DeviceHost();
+
+        var written = File.ReadAllText(host.PathOf(DeviceFiles.Profile));
+        Assert.Contains("\"model\": \"Simulated Phone\"", written);
+        Assert.Contains("\"billingLibrary\": true", written);
+        Assert.Equal("Simulated Phone", SystemInfo.DeviceModel);
+        Assert.Equal(200f, Screen.Dpi);
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.InternetReachability);
+    }
+
+    [Fact]
+    public void An_edited_profile_is_what_the_device_is()
+    {
+        using var host = new DeviceHost(p =>
+        {
+            p.Model = "Tablet X";
+            p.OperatingSystem = "Android OS 13 / API-33";
+            p.Dpi = 132;
+            p.Reachability = "none";
+        });
+
+        Assert.Equal("Tablet X", SystemInfo.DeviceModel);
+        Assert.Equal("Android OS 13 / API-33", SystemInfo.OperatingSystem);
+        Assert.Equal(132f, Screen.Dpi);
+        Assert.Equal(NetworkReachability.NotReachable, Application.InternetReachability);
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"dpi\": \"tall\"}")]
+    public void A_damaged_profile_is_reported_kept_aside_and_replaced_by_the_defaults(string damaged)
+    {
+        using var host = new DeviceHost(prepare: directory => File.WriteAllText(Path.Combine(directory, DeviceFiles.Profile), damaged));
+        var path = host.PathOf(DeviceFiles.Profile);
+
+        Assert.Equal(damaged, File.ReadAllText(path + ".damaged"));
+        Assert.Equal(200f, host.Device.Profile.Dpi);
+        Assert.Contains("\"dpi\": 200", File.ReadAllText(path));
+        Assert.True(host.Engine.Logs.Contains(LogType.Warning, "device.json is damaged"));
+    }
+
+    [Fact]
+    public void Per_install_identifiers_are_made_once_and_kept_across_starts()
+    {
+        using var host = new DeviceHost();
+        var first = host.Device.Ids;
+
+        host.Restart();
+
+        Assert.Equal(first.AdvertisingId, host.Device.Ids.AdvertisingId);
+        Assert.Equal(first.AppInstanceId, host.Device.Ids.AppInstanceId);
+        Assert.Equal(first.AttributionId, host.Device.Ids.AttributionId);
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$", first.AdvertisingId);
+        Assert.NotEqual(first.AdvertisingId.Replace("-", ""), first.AppInstanceId);
+    }
+}
