@@ -10,6 +10,8 @@ internal static class DataFiles
     {
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        // Polymorphic records name their kind in a "kind" member, which need not come first.
+        AllowOutOfOrderMetadataProperties = true,
         Converters = { new JsonStringEnumConverter() },
     };
 

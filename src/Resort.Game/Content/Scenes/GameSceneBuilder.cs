@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Devices;
 using Engine.UI;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Events;
@@ -9,24 +10,62 @@ using Resort.Game.Framework.Settings;
 using Resort.Game.Framework.Sound;
 using Resort.Game.Framework.Startup;
 using Resort.Game.Framework.WorldUI;
+using Resort.Game.World.Cheats;
+using Resort.Game.World.Feedback;
+using Resort.Game.World.Gathering;
+using Resort.Game.World.Levels;
+using Resort.Game.World.Resources;
 
 namespace Resort.Game.Content.Scenes;
 
 /// <summary>
-/// The gameplay scene, in authored order: camera and light; the game services; the HUD and popup canvases; the
-/// world sounds; the island; the scene bootstrapper last, so every service exists when it starts.
+/// The gameplay scene, in authored order: camera and light; the game services (the joystick first, before the
+/// player takes it); the HUD and popup canvases; the world sounds; the player; the island by area; the scene
+/// bootstrapper last, so every service exists when it starts.
 /// </summary>
 internal static class GameSceneBuilder
 {
+    public const string CheatsCategory = "Cheats";
+
     public static void Build(GameAssets assets)
     {
-        IslandLook.BuildCameraAndLight();
-        new GameObject("QuestSystem").AddComponent<QuestSystem>();
+        var camera = IslandLook.BuildCameraAndLight();
+        AddServices(assets);
         HudBuilder.Build(assets);
         AddPopupCanvas(assets);
         AddWorldSounds(assets);
-        IslandLook.BuildWorld();
+        var player = PlayerBuilder.Build(assets, IslandLook.PlayerSpawn);
+        IslandLook.BuildPlayerCamera(camera, player.Transform);
+        BuildWorld(assets);
+        DebugOptions.AddContainer(new CheatOptions(), CheatsCategory);
         new GameObject("SceneBootstrapper").AddComponent<SceneBootstrapper>();
+    }
+
+    private static void AddServices(GameAssets assets)
+    {
+        HudBuilder.BuildJoystick();
+        new GameObject("QuestSystem").AddComponent<QuestSystem>();
+        new GameObject("QuestTargetRegistry").AddComponent<QuestTargetRegistry>();
+        new GameObject("InventoryService").AddComponent<InventoryService>();
+        new GameObject("ResourceService").AddComponent<ResourceService>();
+        new GameObject("PlayerLevelService").AddComponent<PlayerLevelService>().levelConfig = assets.PlayerLevels;
+        new GameObject("HealthBarService").AddComponent<HealthBarService>().healthBarTemplate = assets.Templates[FeedbackTemplates.HealthBarName];
+        new GameObject("DamageFeedbackService").AddComponent<DamageFeedbackService>().damageFeedbackTextTemplate = assets.Templates[FeedbackTemplates.DamageTextName];
+#if DEBUG
+        new GameObject("ClickToGather").AddComponent<ClickToGather>();
+#endif
+    }
+
+    /// <summary>The island by area: ground, shore and navigation, then the beach, the wings and the middle.</summary>
+    private static void BuildWorld(GameAssets assets)
+    {
+        var ground = IslandLook.BuildGround();
+        IslandLook.BuildShore(ground.Transform);
+        var navigation = IslandLook.BuildNavigation(ground.Transform);
+        FrontArea.Build(ground.Transform, assets, navigation);
+        LeftWingArea.Build(ground.Transform, assets, navigation);
+        RightWingArea.Build(ground.Transform, assets, navigation);
+        ReceptionArea.Build(ground.Transform, assets, navigation);
     }
 
     private static void AddPopupCanvas(GameAssets assets)
@@ -45,14 +84,14 @@ internal static class GameSceneBuilder
     private static void AddWorldSounds(GameAssets assets)
     {
         var root = new GameObject("WorldSounds");
-        foreach (var (name, eventNames) in assets.SoundEvents)
+        foreach (var (name, events) in assets.SoundEvents)
         {
-            if (eventNames.Length == 0) continue;
+            if (events.Events.Count == 0) continue;
             var effect = assets.SoundEffects[name];
             var listenerObject = new GameObject(name);
             listenerObject.Transform.SetParent(root.Transform, false);
             var listener = listenerObject.AddComponent<GameEventListener>();
-            listener.gameEventTuple.events = eventNames.Select(e => assets.Events[e]).ToArray();
+            listener.gameEventTuple.events = events.Events.ToArray();
             listener.gameEventTuple.response.AddListener(() =>
             {
                 if (ServiceLocator.HasService<SoundService>()) ServiceLocator.GetService<SoundService>()!.PlaySoundEffect(effect);

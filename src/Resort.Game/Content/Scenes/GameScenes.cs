@@ -10,6 +10,7 @@ public static class GameScenes
     public static GameAssets Register()
     {
         GameSprites.Register();
+        GameLayers.Register();
         var assets = GameAssets.Load();
         SceneManager.Register(SceneId.ServiceScene.ToString(), (int)SceneId.ServiceScene, _ => ServiceSceneBuilder.Build(assets));
         SceneManager.Register(SceneId.LoadingScene.ToString(), (int)SceneId.LoadingScene, _ => LoadingSceneBuilder.Build());

@@ -23,17 +23,28 @@ public static class SaveService
         if (typeof(T) == typeof(string)) return (T)(object)Prefs.GetString(key, (string?)(object?)defaultValue ?? "");
         if (typeof(T) == typeof(bool)) return (T)(object)(Prefs.GetInt(key, (bool)(object)defaultValue! ? 1 : 0) == 1);
 
+        TryGetJson(key, defaultValue, out var value);
+        return value;
+    }
+
+    /// <summary>
+    /// Reads a value stored as JSON text; false, with the default, when the stored text does not read as a
+    /// <typeparamref name="T"/>. Nothing stored reads as the default and counts as read.
+    /// </summary>
+    public static bool TryGetJson<T>(string key, T defaultValue, out T value)
+    {
+        value = defaultValue;
         var json = Prefs.GetString(key, "");
-        if (json.Length == 0) return defaultValue;
+        if (json.Length == 0) return true;
         try
         {
-            var value = JsonSerializer.Deserialize<T>(json, JsonOptions);
-            return value ?? defaultValue;
+            value = JsonSerializer.Deserialize<T>(json, JsonOptions) ?? defaultValue;
+            return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             Debug.LogError("Get error: Deserialization error, returning default value." + e);
-            return defaultValue;
+            return false;
         }
     }
 

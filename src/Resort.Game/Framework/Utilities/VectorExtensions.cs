@@ -18,6 +18,17 @@ public static class VectorExtensions
         return origin + point * radius;
     }
 
+    /// <summary>A uniform random point inside the unit circle.</summary>
+    public static Vector2 GetRandomPointInsideUnitCircle()
+    {
+        Vector2 point;
+        do
+        {
+            point = new Vector2(Random.Shared.NextSingle() * 2f - 1f, Random.Shared.NextSingle() * 2f - 1f);
+        } while (point.LengthSquared() > 1f);
+        return point;
+    }
+
     /// <summary>The position on <paramref name="canvas"/>, relative to its centre, that lies over <paramref name="worldPos"/>.</summary>
     public static Vector2 WorldToCanvasAnchoredPosition(Canvas? canvas, Vector3 worldPos)
     {

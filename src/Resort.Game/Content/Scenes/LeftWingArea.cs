@@ -1,0 +1,36 @@
+using System.Numerics;
+using Engine;
+using Engine.Navigation;
+using Resort.Game.Framework.Events;
+using Resort.Game.Framework.Quests;
+
+namespace Resort.Game.Content.Scenes;
+
+/// <summary>The west wing: the rocks field and the bushes that clear the first bungalow's plot.</summary>
+internal static class LeftWingArea
+{
+    public const string ClearAreaTarget = "ClearArea_Plot1";
+    public const string BushBrokenEvent = "Evt_ClearBushBroken";
+
+    public static readonly Vector2 RocksCentre = new(-23, 29);
+    public static readonly Vector2[] Rocks = [new(-24, 26), new(-21, 29), new(-26, 30), new(-18, 31), new(-23, 33), new(-28, 24)];
+    public static readonly Vector2 ClearAreaCentre = new(-12, 13);
+    public static readonly Vector2[] Bushes = [new(-13.5f, 11.5f), new(-10.5f, 11.8f), new(-12, 13.5f), new(-13.8f, 14.8f), new(-10.2f, 14.9f)];
+
+    public static void Build(Transform parent, GameAssets assets, NavSurface navigation)
+    {
+        NodeFieldBuilder.Build(parent, assets.Node("Node_Rock"), "Field_Rocks", RocksCentre, Rocks, navigation);
+
+        var plot = new GameObject(ClearAreaTarget);
+        plot.Transform.SetParent(parent, false);
+        plot.Transform.Position = new Vector3(ClearAreaCentre.X, 0, ClearAreaCentre.Y);
+        plot.AddComponent<QuestTarget>().TargetID = ClearAreaTarget;
+        var broken = assets.Catalogue.Get<GameEvent>(BushBrokenEvent);
+        for (var i = 0; i < Bushes.Length; i++)
+        {
+            var bush = NodeFieldBuilder.Place(plot.Transform, assets.Node("Node_Bush"), Bushes[i], navigation);
+            bush._customNodeID = "ClearBush_" + (i + 1);
+            bush.GameObject.AddComponent<QuestInteractable>().onInteractEvent = broken;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Input = Engine.Input.Input;
+
+namespace Resort.Game.World.Gathering;
+
+/// <summary>Debug aid: a click on a node hits it once, whatever the tool's level.</summary>
+public sealed class ClickToGather : Behaviour
+{
+    private Camera? _camera;
+
+    protected override void Update()
+    {
+        _camera ??= Camera.Main;
+        if (_camera is null || !Input.GetMouseButtonDown(0)) return;
+        if (!Physics.Raycast(_camera.ScreenPointToRay(Input.MousePosition), out var hit)) return;
+        hit.Collider?.GetComponent<IDamageable>()?.TakeDamage(1, hit.Point);
+    }
+}
