@@ -14,6 +14,15 @@ public static partial class ReflectionUtility
 {
     private static readonly Lock Gate = new();
     private static readonly HashSet<string> IgnoredAssemblies = new(StringComparer.Ordinal);
+
+    private static readonly HashSet<Type> PlainValues =
+    [
+        typeof(object), typeof(string), typeof(bool), typeof(char), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort),
+        typeof(int), typeof(uint), typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(decimal),
+        typeof(DateTime), typeof(TimeSpan),
+    ];
+
+    private static readonly HashSet<Type> PlainContainers = [typeof(List<>), typeof(Dictionary<,>), typeof(Nullable<>)];
     private static TypeCache? cache;
     private static Dictionary<string, string>? formerNames;
 
@@ -146,6 +155,13 @@ public static partial class ReflectionUtility
     }
 
     /// <summary>
+    /// Resolves a JSON type tag. A tag is outside text, so it may name only a registered type or plain data
+    /// (numbers, text, dates, and arrays, lists and maps of these); any other platform type counts as not found.
+    /// </summary>
+    public static Type? GetTypeForTag(string? typeName) =>
+        GetTypeIncludingFormerNames(typeName) is { } type && IsTaggable(type) ? type : null;
+
+    /// <summary>
     /// Resolves a name that configuration or a JSON tag supplies and checks it against the contract the
     /// caller expects: a type that does not implement it is refused with an error and never created.
     /// </summary>
@@ -257,6 +273,22 @@ public static partial class ReflectionUtility
         return fields;
     }
 
+    private static bool IsTaggable(Type type)
+    {
+        if (type.IsArray)
+            return IsTaggable(type.GetElementType()!);
+        if (type.IsGenericType)
+        {
+            var definition = type.GetGenericTypeDefinition();
+            return (IsRegistered(definition) || PlainContainers.Contains(definition)) && type.GetGenericArguments().All(IsTaggable);
+        }
+
+        return IsRegistered(type) || PlainValues.Contains(type);
+    }
+
+    private static bool IsRegistered(Type type) =>
+        type.FullName is { } name && Cache.ByName.TryGetValue(name, out var registered) && registered == type;
+
     // A registered type whose module matches wins over the platform's module-qualified look-up.
     private static Type? GetQualifiedType(string typePart, string moduleName, string qualifiedName)
     {
@@ -265,13 +297,14 @@ public static partial class ReflectionUtility
         return PlatformLookup(qualifiedName);
     }
 
+    // A name the platform cannot even parse ("Foo, A=B=C") names no type, like any other unknown name.
     private static Type? PlatformLookup(string name)
     {
         try
         {
             return Type.GetType(name, throwOnError: false);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or FileLoadException or BadImageFormatException)
         {
             return null;
         }

@@ -42,7 +42,7 @@ public static class JsonDeserializer
 
         if (propertyTree.PropertiesOrNull is { } leaves && leaves.TryGetValue(JsonSerializer.EncodedTypeKey, out var tag) && !string.IsNullOrEmpty(tag.Value))
         {
-            var tagged = ReflectionUtility.GetTypeIncludingFormerNames(tag.Value);
+            var tagged = ReflectionUtility.GetTypeForTag(tag.Value);
             if (type == typeof(PropertyTree) && tagged != typeof(PropertyTree))
                 return propertyTree;
             if (tagged is not null)

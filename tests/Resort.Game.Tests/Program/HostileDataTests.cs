@@ -43,6 +43,21 @@ public class HostileDataTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"logger\":{\"releaseBuildFilterSettings\":{\"outputType\":\"Foo, A=B=C\"},\"devBuildFilterSettings\":{\"outputType\":\"Foo, A=B=C\"}}}")]
+    [InlineData("{\"servicesFacade\":{\"remoteConfigHandlerTypeName\":\"Foo, A=B=C\"}}")]
+    [InlineData("{\"logger\":{\"customCategories\":[{\"core_InstanceType\":\"Foo, A=B=C\",\"name\":\"kept\"}]}}")]
+    public void A_stored_patch_naming_a_type_that_cannot_be_parsed_lets_the_sdk_start(string patch)
+    {
+        StorePatch(patch);
+
+        var (exitCode, output, errors) = ProgramProcess.Run(_dataDirectory);
+
+        Assert.True(exitCode == 0, errors);
+        Assert.DoesNotContain("FileLoadException", output + errors);
+        Assert.Contains("'Core' initialization finished with success.", output);
+    }
+
+    [Theory]
     [InlineData("prefs.db", "is a directory")]
     [InlineData("prefs.db-wal", "is a directory")]
     [InlineData("prefs.db-shm", "is a directory")]
