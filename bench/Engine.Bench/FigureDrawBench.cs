@@ -6,6 +6,7 @@ using Engine.App;
 using Engine.Desktop.Rendering;
 using Engine.Desktop.Window;
 using Engine.Rendering;
+using TestSupport;
 
 namespace Engine.Bench;
 
@@ -29,8 +30,7 @@ public static class FigureDrawBench
             return;
         }
 
-        EngineLoop.Reset(new SteppedClock());
-        EngineLoop.Boot();
+        using var host = new HeadlessHost();
         using var window = RaylibBackend.Open(new WindowOptions { Title = "Figure draw bench", TargetFrameRate = 0, VSync = false });
         try
         {

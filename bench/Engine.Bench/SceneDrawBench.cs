@@ -5,6 +5,7 @@ using Engine.App;
 using Engine.Desktop.Rendering;
 using Engine.Desktop.Window;
 using Engine.Rendering;
+using TestSupport;
 
 namespace Engine.Bench;
 
@@ -28,8 +29,7 @@ public static class SceneDrawBench
             return;
         }
 
-        EngineLoop.Reset(new SteppedClock());
-        EngineLoop.Boot();
+        using var host = new HeadlessHost();
         using var window = RaylibBackend.Open(new WindowOptions { Title = "Scene draw bench", TargetFrameRate = 0, VSync = false });
         try
         {

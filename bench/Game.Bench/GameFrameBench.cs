@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
-using Engine.App;
 using Engine.Desktop.Particles;
 using Engine.Desktop.Rendering;
 using Engine.Desktop.UI;
 using Engine.Desktop.Window;
 using Engine.Rendering;
-using Engine.Storage;
 using Resort.App.Startup;
 
 namespace Game.Bench;
@@ -29,28 +27,23 @@ public static class GameFrameBench
 
     public static void Run()
     {
-        Report("game simulation (headless)", SimulationBudgetMs, Measure(window: null));
-        using var window = RaylibBackend.Open(new WindowOptions { Title = "Game bench", TargetFrameRate = 0, VSync = false });
-        ParticleDrawPass.Install();
-        DesktopUI.Install();
-        try
-        {
-            Report($"game frame (window {Screen.Width}x{Screen.Height})", FrameBudgetMs, Measure(window));
-        }
-        finally
-        {
-            DesktopUI.Uninstall();
-            DrawPasses.Clear();
-        }
+        Report("game simulation (headless)", SimulationBudgetMs, Measure(windowed: false));
+        Report("game frame (window 540x960)", FrameBudgetMs, Measure(windowed: true));
     }
 
-    private static (double[] Costs, long Allocated, string Scene, int Renderers) Measure(RaylibBackend? window)
+    private static (double[] Costs, long Allocated, string Scene, int Renderers) Measure(bool windowed)
     {
         var dataDirectory = Directory.CreateTempSubdirectory("game-bench-").FullName;
-        Application.Configure(dataDirectory, ResortProgram.Identifier, productName: ResortProgram.ProductName, isBatchMode: window is null);
-        Prefs.Open(Application.PersistentDataPath);
+        EngineLoop.Start(ResortProgram.EngineOptions(dataDirectory, headless: !windowed));
+        RaylibBackend? window = null;
         try
         {
+            if (windowed)
+            {
+                window = RaylibBackend.Open(new WindowOptions { Title = "Game bench", TargetFrameRate = 0, VSync = false });
+                ParticleDrawPass.Install();
+                DesktopUI.Install();
+            }
             ResortProgram.BootGame(window);
 
             for (var i = 0; i < SettleFrames; i++) Frame(window);
@@ -70,8 +63,10 @@ public static class GameFrameBench
         finally
         {
             Platform.Device.SimulatedDevice.Current?.Dispose();
+            DesktopUI.Uninstall();
+            DrawPasses.Clear();
+            window?.Dispose();
             EngineLoop.Reset();
-            Prefs.Close();
             Directory.Delete(dataDirectory, recursive: true);
         }
     }

@@ -28,7 +28,8 @@ public static class WindowedUIBench
 
     public static void Run()
     {
-        EngineLoop.Boot(new SteppedClock());
+        var dataDirectory = Directory.CreateTempSubdirectory("presentation-bench-").FullName;
+        EngineLoop.Start(new EngineOptions { DataDirectory = dataDirectory, IsBatchMode = true, Clock = new SteppedClock(), WriteLogFile = false });
         using var backend = RaylibBackend.Open(new WindowOptions { Title = "Presentation bench", TargetFrameRate = 0, VSync = false });
         EngineLoop.AddSystem(new RenderSystem(backend));
         ParticleDrawPass.Install();
@@ -54,6 +55,7 @@ public static class WindowedUIBench
         {
             DesktopUI.Uninstall();
             EngineLoop.Reset();
+            Directory.Delete(dataDirectory, recursive: true);
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Engine;
 using Debug = Engine.Logging.Debug;
-using Engine.Storage;
 using Vantrel.Utility;
 
 namespace Vantrel.Bench;
@@ -16,14 +15,10 @@ internal static class CoreStartUpBenchmark
     public static bool Run()
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "vantrel-bench-" + Guid.NewGuid().ToString("N"));
-        var terminal = Debug.TerminalOutput;
-        Debug.TerminalOutput = false;
         try
         {
-            EngineLoop.Reset(new SteppedClock());
-            Engine.App.Application.Configure(dataDirectory, isBatchMode: true, writeLogFile: false);
-            Prefs.Open(Engine.App.Application.PersistentDataPath);
-            EngineLoop.Boot(new SteppedClock());
+            EngineLoop.Start(new EngineOptions { DataDirectory = dataDirectory, IsBatchMode = true, Clock = new SteppedClock(), WriteLogFile = false });
+            Debug.TerminalOutput = false;
             Application.CacheRuntimeValues();
             ThreadUtility.SetMainThreadId();
 
@@ -43,9 +38,7 @@ internal static class CoreStartUpBenchmark
         finally
         {
             Core.ResetForReload();
-            Prefs.Close();
             EngineLoop.Reset();
-            Debug.TerminalOutput = terminal;
             Directory.Delete(dataDirectory, recursive: true);
         }
     }

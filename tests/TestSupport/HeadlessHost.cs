@@ -1,37 +1,52 @@
 using Engine;
-using Engine.App;
 using Engine.Logging;
 
 namespace TestSupport;
 
 /// <summary>
-/// A fresh headless engine for one test: reset state, a stepped clock, a temporary data directory and a log
-/// capture. Dispose at the end of the test.
+/// A fresh headless engine for one test: its own engine context, a stepped clock, a temporary data directory with
+/// the store open in it, and a log capture. Dispose at the end of the test.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
 
-    private readonly bool _terminalOutput;
     private int _nextBuildIndex;
 
-    public HeadlessHost(bool configureApplication = true)
+    public HeadlessHost()
     {
-        EngineLoop.Reset(Clock);
-        _terminalOutput = Debug.TerminalOutput;
-        Debug.TerminalOutput = false;
         DataDirectory = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        if (configureApplication) Application.Configure(DataDirectory, isBatchMode: true, writeLogFile: false);
-        Logs = new LogCapture();
-        EngineLoop.Boot(Clock);
+        Logs = Start();
     }
 
     public SteppedClock Clock { get; } = new();
 
     public string DataDirectory { get; }
 
-    public LogCapture Logs { get; }
+    /// <summary>
+    /// What the host starts the engine with: its data directory and clock, headless, no log file, and the store
+    /// opened on first use (most tests never touch it).
+    /// </summary>
+    public EngineOptions Options => new()
+    {
+        DataDirectory = DataDirectory,
+        IsBatchMode = true,
+        Clock = Clock,
+        WriteLogFile = false,
+        OpenStoreAtStart = false,
+    };
+
+    /// <summary>The lines of the current run.</summary>
+    public LogCapture Logs { get; private set; }
+
+    /// <summary>Drops this run for a fresh engine on the same data directory and clock, as the next start of the app would.</summary>
+    public void Restart()
+    {
+        Logs.Dispose();
+        _nextBuildIndex = 0;
+        Logs = Start();
+    }
 
     /// <summary>Registers a scene under the next free build index and returns its definition.</summary>
     public SceneDefinition Register(string name, Action<Scene> builder)
@@ -72,11 +87,17 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    private LogCapture Start()
+    {
+        EngineLoop.Start(Options);
+        Debug.TerminalOutput = false;
+        return new LogCapture();
+    }
+
     public void Dispose()
     {
         Logs.Dispose();
         EngineLoop.Reset();
-        Debug.TerminalOutput = _terminalOutput;
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

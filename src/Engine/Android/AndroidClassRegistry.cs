@@ -5,7 +5,7 @@ namespace Engine.Android;
 /// <summary>The Android classes that exist on the simulated device, by fully qualified name.</summary>
 public static class AndroidClassRegistry
 {
-    private static readonly ConcurrentDictionary<string, IAndroidClass> Classes = new(StringComparer.Ordinal);
+    private static ConcurrentDictionary<string, IAndroidClass> Classes => EngineContext.Current.Devices.AndroidClasses;
 
     public static void Register(IAndroidClass androidClass)
     {

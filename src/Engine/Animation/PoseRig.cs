@@ -14,11 +14,9 @@ public sealed class PoseRig : Behaviour
     public const float OneShotSeconds = 1f;
 
     private const float Degrees = MathF.PI / 180f;
-    private static readonly List<PoseRig> Registered = new();
     private static readonly PoseRole[] Roles = Enum.GetValues<PoseRole>();
 
-    // A reset drops scenes without their disable hooks; forget what they held.
-    static PoseRig() => EngineLoop.WasReset += Registered.Clear;
+    private static List<PoseRig> Registered => EngineContext.Current.Registries.PoseRigs;
 
     private readonly Transform?[] _parts = new Transform?[Roles.Length];
     private readonly (Vector3 Position, Quaternion Rotation)[] _saved = new (Vector3, Quaternion)[Roles.Length + 1];

@@ -7,43 +7,49 @@ public static class Application
 {
     public const string LogFileName = "engine.log";
 
-    private static int _quittingRaised;
-
-    static Application()
-    {
-        var root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Identifier);
-        SetPaths(root, null, null);
-    }
+    private static ApplicationState State => EngineContext.Current.Application;
 
     /// <summary>The directory chosen at start-up that holds saves, logs and caches.</summary>
-    public static string DataDirectory { get; private set; } = "";
-    public static string PersistentDataPath { get; private set; } = "";
-    public static string TemporaryCachePath { get; private set; } = "";
+    public static string DataDirectory => State.DataDirectory;
+    public static string PersistentDataPath => State.PersistentDataPath;
+    public static string TemporaryCachePath => State.TemporaryCachePath;
     /// <summary>Where the installed app's own files live (read-only by convention).</summary>
-    public static string DataPath { get; private set; } = "";
-    public static string StreamingAssetsPath { get; private set; } = "";
+    public static string DataPath => State.DataPath;
+    public static string StreamingAssetsPath => State.StreamingAssetsPath;
 
-    public static string Identifier { get; private set; } = "com.example.app";
-    public static string Version { get; private set; } = "1.0.0";
-    public static string ProductName { get; private set; } = "App";
-    public static string CompanyName { get; private set; } = "Example";
-    public static RuntimePlatform Platform { get; private set; } = RuntimePlatform.Android;
-    public static bool IsBatchMode { get; private set; }
+    public static string Identifier => State.Identifier;
+    public static string Version => State.Version;
+    public static string ProductName => State.ProductName;
+    public static string CompanyName => State.CompanyName;
+    public static RuntimePlatform Platform => State.Platform;
+    public static bool IsBatchMode => State.IsBatchMode;
     public static bool IsEditor => false;
     public static bool IsPlaying => true;
     public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     /// <summary>Set by the device profile and changed at run time to simulate losing the network.</summary>
-    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static NetworkReachability InternetReachability
+    {
+        get => State.InternetReachability;
+        set => State.InternetReachability = value;
+    }
 
-    public static bool IsQuitRequested { get; private set; }
-    public static int ExitCode { get; private set; }
+    public static bool IsQuitRequested => State.IsQuitRequested;
+    public static int ExitCode => State.ExitCode;
 
     /// <summary>Raised once as the app shuts down, after the last frame.</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting
+    {
+        add => State.Quitting += value;
+        remove => State.Quitting -= value;
+    }
 
     /// <summary>Handles <see cref="OpenUrl"/>; the device installs one that records instead of launching.</summary>
-    public static event Action<string>? UrlOpenRequested;
+    public static event Action<string>? UrlOpenRequested
+    {
+        add => State.UrlOpenRequested += value;
+        remove => State.UrlOpenRequested -= value;
+    }
 
     /// <summary>Sets paths and identity. Creates the data directories and opens the log file in <paramref name="dataDirectory"/>.</summary>
     public static void Configure(
@@ -59,16 +65,17 @@ public static class Application
         bool writeLogFile = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
-        Identifier = identifier ?? Identifier;
-        Version = version ?? Version;
-        ProductName = productName ?? ProductName;
-        CompanyName = companyName ?? CompanyName;
-        IsBatchMode = isBatchMode;
-        Platform = platform;
-        IsQuitRequested = false;
-        ExitCode = 0;
-        Volatile.Write(ref _quittingRaised, 0);
-        SetPaths(Path.GetFullPath(dataDirectory), dataPath, streamingAssetsPath);
+        var state = State;
+        state.Identifier = identifier ?? state.Identifier;
+        state.Version = version ?? state.Version;
+        state.ProductName = productName ?? state.ProductName;
+        state.CompanyName = companyName ?? state.CompanyName;
+        state.IsBatchMode = isBatchMode;
+        state.Platform = platform;
+        state.IsQuitRequested = false;
+        state.ExitCode = 0;
+        Volatile.Write(ref state.QuittingRaised, 0);
+        SetPaths(state, Path.GetFullPath(dataDirectory), dataPath, streamingAssetsPath);
         Directory.CreateDirectory(PersistentDataPath);
         Directory.CreateDirectory(TemporaryCachePath);
         if (writeLogFile)
@@ -78,32 +85,34 @@ public static class Application
     /// <summary>Asks the frame loop to stop after the current frame.</summary>
     public static void Quit(int exitCode = 0)
     {
-        ExitCode = exitCode;
-        IsQuitRequested = true;
+        var state = State;
+        state.ExitCode = exitCode;
+        state.IsQuitRequested = true;
     }
 
     /// <summary>Called by the loop once it has stopped; raises <see cref="Quitting"/> at most once.</summary>
     public static void NotifyQuitting()
     {
-        if (Interlocked.Exchange(ref _quittingRaised, 1) != 0) return;
-        Quitting?.Invoke();
+        var state = State;
+        if (Interlocked.Exchange(ref state.QuittingRaised, 1) != 0) return;
+        state.Quitting?.Invoke();
     }
 
     public static void OpenUrl(string url)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(url);
-        if (UrlOpenRequested == null)
+        if (State.UrlOpenRequested is not { } handlers)
             Debug.Log($"Would open URL: {url}");
         else
-            UrlOpenRequested(url);
+            handlers(url);
     }
 
-    private static void SetPaths(string root, string? dataPath, string? streamingAssetsPath)
+    internal static void SetPaths(ApplicationState state, string root, string? dataPath, string? streamingAssetsPath)
     {
-        DataDirectory = root;
-        PersistentDataPath = root;
-        TemporaryCachePath = Path.Combine(root, "cache");
-        DataPath = dataPath ?? Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
-        StreamingAssetsPath = streamingAssetsPath ?? Path.Combine(DataPath, "StreamingAssets");
+        state.DataDirectory = root;
+        state.PersistentDataPath = root;
+        state.TemporaryCachePath = Path.Combine(root, "cache");
+        state.DataPath = dataPath ?? Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        state.StreamingAssetsPath = streamingAssetsPath ?? Path.Combine(state.DataPath, "StreamingAssets");
     }
 }

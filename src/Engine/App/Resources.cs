@@ -10,7 +10,7 @@ public static class Resources
 {
     public const string FolderName = "Resources";
 
-    private static readonly ConcurrentDictionary<string, Func<object>> Registry = new(StringComparer.Ordinal);
+    private static ConcurrentDictionary<string, Func<object>> Registry => EngineContext.Current.Application.Resources;
 
     public static void Register(string path, object asset)
     {

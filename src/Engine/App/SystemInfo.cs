@@ -3,10 +3,41 @@ namespace Engine.App;
 /// <summary>What the device says about itself; the device profile overrides the defaults.</summary>
 public static class SystemInfo
 {
-    public static string DeviceModel { get; set; } = "Simulated Phone";
-    public static string DeviceName { get; set; } = "Simulated Phone";
-    public static string OperatingSystem { get; set; } = "Android OS 14 / API-34";
-    public static string DeviceUniqueIdentifier { get; set; } = "00000000000000000000000000000000";
-    public static int ProcessorCount { get; set; } = Environment.ProcessorCount;
-    public static int SystemMemorySizeMegabytes { get; set; } = 4096;
+    private static Devices.DeviceState State => EngineContext.Current.Devices;
+
+    public static string DeviceModel
+    {
+        get => State.DeviceModel;
+        set => State.DeviceModel = value;
+    }
+
+    public static string DeviceName
+    {
+        get => State.DeviceName;
+        set => State.DeviceName = value;
+    }
+
+    public static string OperatingSystem
+    {
+        get => State.OperatingSystem;
+        set => State.OperatingSystem = value;
+    }
+
+    public static string DeviceUniqueIdentifier
+    {
+        get => State.DeviceUniqueIdentifier;
+        set => State.DeviceUniqueIdentifier = value;
+    }
+
+    public static int ProcessorCount
+    {
+        get => State.ProcessorCount;
+        set => State.ProcessorCount = value;
+    }
+
+    public static int SystemMemorySizeMegabytes
+    {
+        get => State.SystemMemorySizeMegabytes;
+        set => State.SystemMemorySizeMegabytes = value;
+    }
 }

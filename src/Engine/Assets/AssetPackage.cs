@@ -12,17 +12,12 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class AssetPackage : EngineObject
 {
-    private static readonly List<AssetPackage> Loaded = [];
+    private static List<AssetPackage> Loaded => EngineContext.Current.Registries.AssetPackages;
 
     private readonly Dictionary<string, string> _lookup = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, byte[]> _entries = new(StringComparer.Ordinal);
     private readonly string[] _names;
     private readonly Dictionary<string, object> _loadedObjects = new(StringComparer.Ordinal);
-
-    static AssetPackage()
-    {
-        EngineLoop.WasReset += Loaded.Clear;
-    }
 
     private AssetPackage(string name, string? sourcePath, List<KeyValuePair<string, byte[]>> entries)
     {

@@ -7,12 +7,7 @@ namespace Engine.Assets;
 public sealed class RenderTexture : Texture
 {
     private const int TemporaryPoolLimit = 8;
-    private static readonly List<RenderTexture> FreeTemporaries = [];
-
-    static RenderTexture()
-    {
-        EngineLoop.WasReset += FreeTemporaries.Clear;
-    }
+    private static List<RenderTexture> FreeTemporaries => EngineContext.Current.Registries.FreeTemporaries;
 
     public RenderTexture(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32, bool linear = false)
         : base(width, height)

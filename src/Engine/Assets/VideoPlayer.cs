@@ -12,7 +12,6 @@ namespace Engine.Assets;
 public sealed class VideoPlayer : Behaviour
 {
     private const int OwnTextureSize = 256;
-    private static double _defaultClipLength = 10;
 
     private VideoSource _source = VideoSource.Url;
     private string? _url;
@@ -31,11 +30,11 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Length, in seconds, of a URL clip whose file does not tell its own.</summary>
     public static double DefaultClipLength
     {
-        get => _defaultClipLength;
+        get => EngineContext.Current.Registries.DefaultVideoClipLength;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
-            _defaultClipLength = value;
+            EngineContext.Current.Registries.DefaultVideoClipLength = value;
         }
     }
 

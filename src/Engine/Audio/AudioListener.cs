@@ -5,25 +5,21 @@ namespace Engine.Audio;
 /// <summary>The ears of the scene (usually on the main camera) and the global volume and pause switches.</summary>
 public sealed class AudioListener : Behaviour
 {
-    private static readonly List<AudioListener> Listeners = new();
-    private static float _volume = 1f;
-
-    static AudioListener() => EngineLoop.WasReset += () =>
-    {
-        Listeners.Clear();
-        _volume = 1f;
-        Pause = false;
-    };
+    private static List<AudioListener> Listeners => EngineContext.Current.Audio.Listeners;
 
     /// <summary>Master volume in 0..1 applied to every voice; 0 mutes everything.</summary>
     public static float Volume
     {
-        get => _volume;
-        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => EngineContext.Current.Audio.Volume;
+        set => EngineContext.Current.Audio.Volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>While true every voice holds its place.</summary>
-    public static bool Pause { get; set; }
+    public static bool Pause
+    {
+        get => EngineContext.Current.Audio.Pause;
+        set => EngineContext.Current.Audio.Pause = value;
+    }
 
     /// <summary>The most recently enabled listener, or none.</summary>
     public static AudioListener? Current => Listeners.Count > 0 ? Listeners[^1] : null;

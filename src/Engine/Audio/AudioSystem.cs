@@ -10,10 +10,10 @@ public static class AudioSystem
 {
     public const int MaxVoices = 64;
 
-    private static readonly Voice[] Voices = new Voice[MaxVoices];
-    private static long _startCounter;
+    private static AudioState State => EngineContext.Current.Audio;
+    private static AudioVoice[] Voices => State.Voices;
 
-    public static IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
+    public static IAudioBackend Backend => State.Backend;
 
     public static int PlayingVoiceCount
     {
@@ -31,8 +31,8 @@ public static class AudioSystem
     {
         ArgumentNullException.ThrowIfNull(backend);
         StopAll();
-        Backend.Shutdown();
-        Backend = backend;
+        State.Backend.Shutdown();
+        State.Backend = backend;
     }
 
     public static void StopAll()
@@ -45,9 +45,10 @@ public static class AudioSystem
     {
         var paused = AudioListener.Pause;
         var hasListener = AudioListener.TryGetPose(out var listenerPosition, out var listenerRight);
-        for (var i = 0; i < Voices.Length; i++)
+        var voices = Voices;
+        for (var i = 0; i < voices.Length; i++)
         {
-            ref var voice = ref Voices[i];
+            ref var voice = ref voices[i];
             if (voice.Clip is null) continue;
             var source = voice.Source;
             if (source is null || source.IsDestroyed || !source.IsActiveAndEnabled)
@@ -87,13 +88,13 @@ public static class AudioSystem
         AudioFrameSystem.EnsureRegistered();
         var index = FindFreeVoice();
         ref var voice = ref Voices[index];
-        voice = new Voice
+        voice = new AudioVoice
         {
             Clip = clip,
             Source = source,
             Loop = loop,
             VolumeScale = volumeScale,
-            Started = ++_startCounter,
+            Started = ++State.StartCounter,
         };
         var hasListener = AudioListener.TryGetPose(out var listenerPosition, out var listenerRight);
         Mix(source, volumeScale, hasListener, listenerPosition, listenerRight, out var volume, out var pan);
@@ -182,16 +183,5 @@ public static class AudioSystem
         volume *= 1f - blend + blend * attenuation;
         if (distance > 1e-4f)
             pan = Math.Clamp(Vector3.Dot(offset / distance, listenerRight), -1f, 1f) * blend;
-    }
-
-    private struct Voice
-    {
-        public AudioClip? Clip;
-        public AudioSource? Source;
-        public bool Loop;
-        public bool Paused;
-        public float VolumeScale;
-        public float Position;
-        public long Started;
     }
 }

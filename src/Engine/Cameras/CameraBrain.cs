@@ -12,9 +12,7 @@ namespace Engine.Cameras;
 /// </summary>
 public sealed class CameraBrain : Behaviour
 {
-    private static readonly List<CameraBrain> EnabledBrains = new();
-
-    static CameraBrain() => EngineLoop.WasReset += EnabledBrains.Clear;
+    private static List<CameraBrain> EnabledBrains => EngineContext.Current.Registries.CameraBrains;
 
     private CameraPose _blendFrom;
     private float _blendElapsed;

@@ -9,10 +9,7 @@ namespace Engine.Cameras;
 /// </summary>
 public sealed class VirtualCamera : Behaviour
 {
-    private static readonly List<VirtualCamera> EnabledCameras = new();
-    private static long _enableCounter;
-
-    static VirtualCamera() => EngineLoop.WasReset += EnabledCameras.Clear;
+    private static List<VirtualCamera> EnabledCameras => EngineContext.Current.Registries.VirtualCameras;
 
     private float _fieldOfView = 60f;
 
@@ -81,7 +78,7 @@ public sealed class VirtualCamera : Behaviour
 
     protected internal override void OnEnable()
     {
-        EnableOrder = ++_enableCounter;
+        EnableOrder = ++EngineContext.Current.Registries.VirtualCameraEnableCounter;
         EnabledCameras.Remove(this);
         EnabledCameras.Add(this);
     }

@@ -1,5 +1,6 @@
 using Engine.App;
 using Engine.Logging;
+using Engine.Storage;
 using Engine.Threading;
 
 namespace Engine;
@@ -11,59 +12,72 @@ namespace Engine;
 /// </summary>
 public static class EngineLoop
 {
-    private static IEngineSystem[] _systems = [];
-    private static double _lastClockSeconds;
-    private static bool _quitBroadcast;
+    public static bool IsBooted => EngineContext.Current.IsBooted;
 
-    public static bool IsBooted { get; private set; }
+    public static FramePhase Phase => EngineContext.Current.Phase;
 
-    public static FramePhase Phase { get; private set; }
-
-    /// <summary>Raised by <see cref="Reset"/> after the engine state is torn down, for static caches outside the systems.</summary>
-    public static event Action? WasReset;
+    /// <summary>
+    /// The one way to start: drops whatever ran before, makes a fresh engine context, sets the app's paths and
+    /// identity, opens the key-value store in the data directory and boots. Fails with an IO or access error when
+    /// the data directory cannot be used.
+    /// </summary>
+    public static void Start(EngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Reset(options.Clock);
+        Application.Configure(options.DataDirectory, options.Identifier, productName: options.ProductName,
+            isBatchMode: options.IsBatchMode, writeLogFile: options.WriteLogFile);
+        if (options.OpenStoreAtStart) Prefs.Open(Application.PersistentDataPath);
+        Boot();
+    }
 
     /// <summary>Takes the calling thread as the main thread and starts the clock. Safe to call again.</summary>
     public static void Boot(IClock? clock = null)
     {
+        var context = EngineContext.Current;
         MainThread.RecordMainThread();
-        if (clock is not null || !IsBooted)
+        if (clock is not null || !context.IsBooted)
         {
-            Time.Reset(clock ?? Time.Clock);
-            _lastClockSeconds = Time.Clock.Seconds;
+            context.Time = new TimeState(clock ?? context.Time.Clock);
+            context.LastClockSeconds = context.Time.Clock.Seconds;
         }
         SceneManager.EnsureInitialScene();
-        IsBooted = true;
+        context.IsBooted = true;
     }
 
     /// <summary>Adds a system to every following frame. Adding the same instance twice has no effect.</summary>
     public static void AddSystem(IEngineSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (Array.IndexOf(_systems, system) >= 0) return;
-        var next = new IEngineSystem[_systems.Length + 1];
+        var context = EngineContext.Current;
+        var systems = context.Systems;
+        if (Array.IndexOf(systems, system) >= 0) return;
+        var next = new IEngineSystem[systems.Length + 1];
         var at = 0;
-        while (at < _systems.Length && _systems[at].Order <= system.Order) at++;
-        Array.Copy(_systems, next, at);
+        while (at < systems.Length && systems[at].Order <= system.Order) at++;
+        Array.Copy(systems, next, at);
         next[at] = system;
-        Array.Copy(_systems, at, next, at + 1, _systems.Length - at);
-        _systems = next;
+        Array.Copy(systems, at, next, at + 1, systems.Length - at);
+        context.Systems = next;
     }
 
     public static bool RemoveSystem(IEngineSystem system)
     {
-        var index = Array.IndexOf(_systems, system);
+        var context = EngineContext.Current;
+        var systems = context.Systems;
+        var index = Array.IndexOf(systems, system);
         if (index < 0) return false;
-        var next = new IEngineSystem[_systems.Length - 1];
-        Array.Copy(_systems, next, index);
-        Array.Copy(_systems, index + 1, next, index, _systems.Length - index - 1);
-        _systems = next;
+        var next = new IEngineSystem[systems.Length - 1];
+        Array.Copy(systems, next, index);
+        Array.Copy(systems, index + 1, next, index, systems.Length - index - 1);
+        context.Systems = next;
         Guard(system, SystemPhase.Removed, 0);
         return true;
     }
 
     public static T? GetSystem<T>() where T : class, IEngineSystem
     {
-        foreach (var system in _systems)
+        foreach (var system in EngineContext.Current.Systems)
             if (system is T match) return match;
         return null;
     }
@@ -71,8 +85,9 @@ public static class EngineLoop
     /// <summary>Runs one frame, measuring its length from the clock.</summary>
     public static void Step()
     {
-        var now = Time.Clock.Seconds;
-        var delta = (float)(now - _lastClockSeconds);
+        var context = EngineContext.Current;
+        var now = context.Time.Clock.Seconds;
+        var delta = (float)(now - context.LastClockSeconds);
         Step(delta, advanceClock: false);
     }
 
@@ -81,54 +96,56 @@ public static class EngineLoop
 
     private static void Step(float realDeltaSeconds, bool advanceClock)
     {
-        if (Phase != FramePhase.Idle) throw new InvalidOperationException("A frame is already running.");
-        if (!IsBooted) Boot();
-        if (advanceClock && Time.Clock is SteppedClock stepped) stepped.Advance(Math.Max(0, realDeltaSeconds));
-        _lastClockSeconds = Time.Clock.Seconds;
-        var systems = _systems;
+        var context = EngineContext.Current;
+        if (context.Phase != FramePhase.Idle) throw new InvalidOperationException("A frame is already running.");
+        if (!context.IsBooted) Boot();
+        var clock = context.Time.Clock;
+        if (advanceClock && clock is SteppedClock stepped) stepped.Advance(Math.Max(0, realDeltaSeconds));
+        context.LastClockSeconds = clock.Seconds;
+        var systems = context.Systems;
         try
         {
-            Phase = FramePhase.FrameStart;
+            context.Phase = FramePhase.FrameStart;
             Time.BeginFrame(realDeltaSeconds);
             SceneManager.ProcessFrameStart();
 
-            Phase = FramePhase.Input;
+            context.Phase = FramePhase.Input;
             RunPhase(systems, SystemPhase.Input, 0);
 
-            Phase = FramePhase.FixedStep;
+            context.Phase = FramePhase.FixedStep;
             var steps = Time.TakeFixedSteps();
             for (var i = 0; i < steps; i++) RunFixedStep(systems);
 
-            Phase = FramePhase.Update;
+            context.Phase = FramePhase.Update;
             Lifecycle.RunPendingStarts();
             Lifecycle.RunUpdate();
             RunPhase(systems, SystemPhase.Update, 0);
 
-            Phase = FramePhase.Routines;
+            context.Phase = FramePhase.Routines;
             RoutineScheduler.RunFrame();
 
-            Phase = FramePhase.Tweens;
+            context.Phase = FramePhase.Tweens;
             RunPhase(systems, SystemPhase.Tweens, 0);
 
-            Phase = FramePhase.LateUpdate;
+            context.Phase = FramePhase.LateUpdate;
             Lifecycle.RunLateUpdate();
             RunPhase(systems, SystemPhase.LateUpdate, 0);
 
-            Phase = FramePhase.EndOfFrame;
+            context.Phase = FramePhase.EndOfFrame;
             RoutineScheduler.RunEndOfFrame();
 
-            Phase = FramePhase.DestroyQueue;
+            context.Phase = FramePhase.DestroyQueue;
             Lifecycle.ProcessDestroyQueue();
 
-            Phase = FramePhase.MainThreadQueue;
+            context.Phase = FramePhase.MainThreadQueue;
             MainThread.RunPending();
 
-            Phase = FramePhase.Render;
+            context.Phase = FramePhase.Render;
             RunPhase(systems, SystemPhase.Render, 0);
         }
         finally
         {
-            Phase = FramePhase.Idle;
+            context.Phase = FramePhase.Idle;
         }
     }
 
@@ -158,28 +175,31 @@ public static class EngineLoop
     /// <summary>Runs the quit hooks once, then raises <see cref="Application.Quitting"/>.</summary>
     public static void Shutdown()
     {
-        if (_quitBroadcast) return;
-        _quitBroadcast = true;
+        var context = EngineContext.Current;
+        if (context.QuitBroadcast) return;
+        context.QuitBroadcast = true;
         Lifecycle.BroadcastQuit();
         Application.NotifyQuitting();
     }
 
-    /// <summary>Tears down every scene, system, routine and queue, and restarts the clocks. For tests.</summary>
+    /// <summary>
+    /// Drops the current engine context for a fresh one on <paramref name="clock"/> (a real clock when none):
+    /// systems are told they were removed, routines end, objects read as destroyed, and the store and log file
+    /// of the old context are closed.
+    /// </summary>
     public static void Reset(IClock? clock = null)
     {
-        if (Phase != FramePhase.Idle) throw new InvalidOperationException("Cannot reset inside a frame.");
-        var systems = _systems;
-        _systems = [];
+        var old = EngineContext.Current;
+        if (old.Phase != FramePhase.Idle) throw new InvalidOperationException("Cannot reset inside a frame.");
+        var systems = old.Systems;
+        old.Systems = [];
         RunPhase(systems, SystemPhase.Removed, 0);
-        RoutineScheduler.Reset();
-        Lifecycle.Reset();
-        SceneManager.Reset();
-        LoadHooks.Reset();
-        MainThread.Reset();
-        Time.Reset(clock ?? new RealClock());
-        _quitBroadcast = false;
-        IsBooted = false;
-        WasReset?.Invoke();
+        foreach (var routine in old.Routines.Running) routine.MarkDone();
+        SceneManager.Retire(old.Scenes);
+        MainThread.Release(old.MainThread);
+        Prefs.Close(old.Storage);
+        Debug.CloseLogFile(old.Log);
+        EngineContext.Replace(clock ?? new RealClock());
     }
 
     private static void RunPhase(IEngineSystem[] systems, SystemPhase phase, float dt)

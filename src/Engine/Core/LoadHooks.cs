@@ -9,11 +9,9 @@ namespace Engine;
 /// </summary>
 public static class LoadHooks
 {
-    private static readonly List<Action> Before = new();
-    private static readonly List<Action> After = new();
-    private static readonly HashSet<Assembly> Discovered = new();
-    private static bool _beforeFired;
-    private static bool _afterFired;
+    private static LoadHookState State => EngineContext.Current.LoadHooks;
+    private static List<Action> Before => State.Before;
+    private static List<Action> After => State.After;
 
     public static void Register(LoadHookTime time, Action hook)
     {
@@ -30,7 +28,7 @@ public static class LoadHooks
     public static void Discover(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
-        if (!Discovered.Add(assembly)) return;
+        if (!State.Discovered.Add(assembly)) return;
         Type[] types;
         try
         {
@@ -86,25 +84,16 @@ public static class LoadHooks
     internal static void Fire(LoadHookTime time)
     {
         if (HasFired(time)) return;
-        if (time == LoadHookTime.BeforeFirstSceneLoad) _beforeFired = true;
-        else _afterFired = true;
+        if (time == LoadHookTime.BeforeFirstSceneLoad) State.BeforeFired = true;
+        else State.AfterFired = true;
         var hooks = time == LoadHookTime.BeforeFirstSceneLoad ? Before : After;
         var due = hooks.ToArray();
         hooks.Clear();
         foreach (var hook in due) Run(hook);
     }
 
-    internal static void Reset()
-    {
-        Before.Clear();
-        After.Clear();
-        Discovered.Clear();
-        _beforeFired = false;
-        _afterFired = false;
-    }
-
     private static bool HasFired(LoadHookTime time) =>
-        time == LoadHookTime.BeforeFirstSceneLoad ? _beforeFired : _afterFired;
+        time == LoadHookTime.BeforeFirstSceneLoad ? State.BeforeFired : State.AfterFired;
 
     private static bool IsRuntimeAssembly(string name) =>
         name is "mscorlib" or "netstandard" or "System"

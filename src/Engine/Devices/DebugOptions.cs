@@ -8,11 +8,16 @@ public static class DebugOptions
 {
     public const string DefaultCategory = "Default";
 
-    private static readonly List<DebugOption> Registered = [];
-    private static readonly Lock Gate = new();
+    private static DeviceState State => EngineContext.Current.Devices;
+    private static List<DebugOption> Registered => State.DebugOptions;
+    private static Lock Gate => State.DebugOptionsGate;
 
     /// <summary>Whether the console list is shown; <see cref="DebugOptionsOverlay"/> flips it with F1.</summary>
-    public static bool IsVisible { get; set; }
+    public static bool IsVisible
+    {
+        get => State.DebugOptionsVisible;
+        set => State.DebugOptionsVisible = value;
+    }
 
     /// <summary>All options, grouped by category in first-registration order, then in registration order.</summary>
     public static IReadOnlyList<DebugOption> Options
@@ -32,7 +37,11 @@ public static class DebugOptions
         get { lock (Gate) return Registered.Select(o => o.Category).Distinct().ToArray(); }
     }
 
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => State.DebugOptionsChanged += value;
+        remove => State.DebugOptionsChanged -= value;
+    }
 
     public static DebugOption Add(string name, Action action, string category = DefaultCategory)
     {
@@ -44,7 +53,7 @@ public static class DebugOptions
             Registered.RemoveAll(o => o.Name == name && o.Category == category);
             Registered.Add(option);
         }
-        Changed?.Invoke();
+        State.DebugOptionsChanged?.Invoke();
         return option;
     }
 
@@ -64,28 +73,28 @@ public static class DebugOptions
             Registered.RemoveAll(o => ReferenceEquals(o.Container, container));
             Registered.AddRange(options);
         }
-        Changed?.Invoke();
+        State.DebugOptionsChanged?.Invoke();
         return options;
     }
 
     public static void RemoveContainer(object container)
     {
         lock (Gate) Registered.RemoveAll(o => ReferenceEquals(o.Container, container));
-        Changed?.Invoke();
+        State.DebugOptionsChanged?.Invoke();
     }
 
     public static bool Remove(DebugOption option)
     {
         bool removed;
         lock (Gate) removed = Registered.Remove(option);
-        if (removed) Changed?.Invoke();
+        if (removed) State.DebugOptionsChanged?.Invoke();
         return removed;
     }
 
     public static void Clear()
     {
         lock (Gate) Registered.Clear();
-        Changed?.Invoke();
+        State.DebugOptionsChanged?.Invoke();
     }
 
     /// <summary>Runs the first option with this name (optionally in this category); false when there is none. Failures are logged.</summary>

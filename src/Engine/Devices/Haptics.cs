@@ -5,14 +5,19 @@ public static class Haptics
 {
     public const int HistoryCapacity = 64;
 
-    private static readonly Queue<HapticPattern> Recent = new();
-    private static readonly Lock Gate = new();
+    private static DeviceState State => EngineContext.Current.Devices;
+    private static Queue<HapticPattern> Recent => State.RecentHaptics;
+    private static Lock Gate => State.HapticsGate;
 
-    public static bool IsSupported { get; set; } = true;
+    public static bool IsSupported
+    {
+        get => State.HapticsSupported;
+        set => State.HapticsSupported = value;
+    }
 
-    public static int PlayCount { get; private set; }
+    public static int PlayCount => State.HapticPlayCount;
 
-    public static HapticPattern? LastPattern { get; private set; }
+    public static HapticPattern? LastPattern => State.LastHapticPattern;
 
     /// <summary>The latest patterns, oldest first, at most <see cref="HistoryCapacity"/>.</summary>
     public static IReadOnlyList<HapticPattern> History
@@ -20,9 +25,17 @@ public static class Haptics
         get { lock (Gate) return Recent.ToArray(); }
     }
 
-    public static event Action<HapticPattern>? Played;
+    public static event Action<HapticPattern>? Played
+    {
+        add => State.HapticPlayed += value;
+        remove => State.HapticPlayed -= value;
+    }
 
-    public static event Action? Stopped;
+    public static event Action? Stopped
+    {
+        add => State.HapticStopped += value;
+        remove => State.HapticStopped -= value;
+    }
 
     public static void Play(HapticPattern pattern)
     {
@@ -31,10 +44,10 @@ public static class Haptics
         {
             if (Recent.Count == HistoryCapacity) Recent.Dequeue();
             Recent.Enqueue(pattern);
-            PlayCount++;
-            LastPattern = pattern;
+            State.HapticPlayCount++;
+            State.LastHapticPattern = pattern;
         }
-        Played?.Invoke(pattern);
+        State.HapticPlayed?.Invoke(pattern);
     }
 
     public static void Vibrate() => Play(HapticPattern.Vibrate);
@@ -42,7 +55,7 @@ public static class Haptics
     public static void Stop()
     {
         if (!IsSupported) return;
-        Stopped?.Invoke();
+        State.HapticStopped?.Invoke();
     }
 
     public static void ClearHistory()
@@ -50,8 +63,8 @@ public static class Haptics
         lock (Gate)
         {
             Recent.Clear();
-            PlayCount = 0;
-            LastPattern = null;
+            State.HapticPlayCount = 0;
+            State.LastHapticPattern = null;
         }
     }
 }

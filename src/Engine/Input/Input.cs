@@ -8,57 +8,73 @@ namespace Engine.Input;
 /// </summary>
 public static class Input
 {
-    private const int ButtonCount = 3;
-    private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
-    private static bool[] _keys = new bool[KeyCount];
-    private static bool[] _previousKeys = new bool[KeyCount];
-    private static readonly bool[] Buttons = new bool[ButtonCount];
-    private static readonly bool[] PreviousButtons = new bool[ButtonCount];
-    private static Vector2 _previousPointer;
-    private static Vector2 _touchStart;
-    private static bool _hasFrame;
+    private const int ButtonCount = InputState.ButtonCount;
+    private static readonly int KeyCount = InputState.KeyCount;
 
-    private static IInputSource? _source;
+    private static InputState State => EngineContext.Current.Input;
 
     /// <summary>Where input comes from; setting one makes sure the frame loop reads it.</summary>
     public static IInputSource? Source
     {
-        get => _source;
+        get => State.Source;
         set
         {
-            _source = value;
+            State.Source = value;
             if (value is not null) UI.UIEngineSystem.EnsureInstalled();
         }
     }
 
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
-    public static Vector2 MousePosition { get; private set; }
+    public static Vector2 MousePosition => State.MousePosition;
 
-    public static Vector2 MouseDelta { get; private set; }
+    public static Vector2 MouseDelta => State.MouseDelta;
 
-    public static Vector2 MouseScrollDelta { get; private set; }
+    public static Vector2 MouseScrollDelta => State.MouseScrollDelta;
 
-    public static bool AnyKey { get; private set; }
+    public static bool AnyKey => State.AnyKey;
 
-    public static bool AnyKeyDown { get; private set; }
+    public static bool AnyKeyDown => State.AnyKeyDown;
 
     /// <summary>What was typed this frame.</summary>
-    public static string InputString { get; private set; } = "";
+    public static string InputString => State.InputString;
 
-    public static bool GetKey(KeyCode key) => IsKnown(key) && _keys[(int)key];
+    public static bool GetKey(KeyCode key) => IsKnown(key) && State.Keys[(int)key];
 
-    public static bool GetKeyDown(KeyCode key) => IsKnown(key) && _keys[(int)key] && !_previousKeys[(int)key];
+    public static bool GetKeyDown(KeyCode key)
+    {
+        var state = State;
+        return IsKnown(key) && state.Keys[(int)key] && !state.PreviousKeys[(int)key];
+    }
 
-    public static bool GetKeyUp(KeyCode key) => IsKnown(key) && !_keys[(int)key] && _previousKeys[(int)key];
+    public static bool GetKeyUp(KeyCode key)
+    {
+        var state = State;
+        return IsKnown(key) && !state.Keys[(int)key] && state.PreviousKeys[(int)key];
+    }
 
-    public static bool GetMouseButton(int button) => button is >= 0 and < ButtonCount && Buttons[button];
+    public static bool GetMouseButton(int button) => button is >= 0 and < ButtonCount && State.Buttons[button];
 
-    public static bool GetMouseButtonDown(int button) => button is >= 0 and < ButtonCount && Buttons[button] && !PreviousButtons[button];
+    public static bool GetMouseButtonDown(int button)
+    {
+        var state = State;
+        return button is >= 0 and < ButtonCount && state.Buttons[button] && !state.PreviousButtons[button];
+    }
 
-    public static bool GetMouseButtonUp(int button) => button is >= 0 and < ButtonCount && !Buttons[button] && PreviousButtons[button];
+    public static bool GetMouseButtonUp(int button)
+    {
+        var state = State;
+        return button is >= 0 and < ButtonCount && !state.Buttons[button] && state.PreviousButtons[button];
+    }
 
     /// <summary>1 while the left button is held and in the frame it is released; 0 otherwise.</summary>
-    public static int TouchCount => Buttons[0] || PreviousButtons[0] ? 1 : 0;
+    public static int TouchCount
+    {
+        get
+        {
+            var state = State;
+            return state.Buttons[0] || state.PreviousButtons[0] ? 1 : 0;
+        }
+    }
 
     public static Touch GetTouch(int index)
     {
@@ -67,25 +83,30 @@ public static class Input
             : GetMouseButtonUp(0) ? TouchPhase.Ended
             : MouseDelta != Vector2.Zero ? TouchPhase.Moved
             : TouchPhase.Stationary;
-        return new Touch(0, MousePosition, MouseDelta, phase, _touchStart);
+        return new Touch(0, MousePosition, MouseDelta, phase, State.TouchStart);
     }
 
     /// <summary>Takes this frame's state from the source.</summary>
     public static void Update()
     {
-        (_previousKeys, _keys) = (_keys, _previousKeys);
-        Array.Copy(Buttons, PreviousButtons, ButtonCount);
-        _previousPointer = MousePosition;
+        var state = State;
+        (state.PreviousKeys, state.Keys) = (state.Keys, state.PreviousKeys);
+        var keys = state.Keys;
+        var previousKeys = state.PreviousKeys;
+        var buttons = state.Buttons;
+        var previousButtons = state.PreviousButtons;
+        Array.Copy(buttons, previousButtons, ButtonCount);
+        state.PreviousPointer = state.MousePosition;
 
-        var source = _source;
+        var source = state.Source;
         if (source is null)
         {
-            Array.Clear(_keys);
-            Array.Clear(Buttons);
-            MouseScrollDelta = Vector2.Zero;
-            MouseDelta = Vector2.Zero;
-            InputString = "";
-            AnyKey = AnyKeyDown = false;
+            Array.Clear(keys);
+            Array.Clear(buttons);
+            state.MouseScrollDelta = Vector2.Zero;
+            state.MouseDelta = Vector2.Zero;
+            state.InputString = "";
+            state.AnyKey = state.AnyKeyDown = false;
             return;
         }
 
@@ -95,41 +116,27 @@ public static class Input
         for (var k = 1; k < KeyCount; k++)
         {
             var down = source.IsKeyDown((KeyCode)k);
-            _keys[k] = down;
+            keys[k] = down;
             any |= down;
-            anyDown |= down && !_previousKeys[k];
+            anyDown |= down && !previousKeys[k];
         }
         for (var b = 0; b < ButtonCount; b++)
         {
-            Buttons[b] = source.IsPointerButtonDown(b);
-            any |= Buttons[b];
-            anyDown |= Buttons[b] && !PreviousButtons[b];
+            buttons[b] = source.IsPointerButtonDown(b);
+            any |= buttons[b];
+            anyDown |= buttons[b] && !previousButtons[b];
         }
-        AnyKey = any;
-        AnyKeyDown = anyDown;
-        MousePosition = source.PointerPosition;
-        MouseDelta = _hasFrame ? MousePosition - _previousPointer : Vector2.Zero;
-        MouseScrollDelta = source.ScrollDelta;
+        state.AnyKey = any;
+        state.AnyKeyDown = anyDown;
+        state.MousePosition = source.PointerPosition;
+        state.MouseDelta = state.HasFrame ? state.MousePosition - state.PreviousPointer : Vector2.Zero;
+        state.MouseScrollDelta = source.ScrollDelta;
         var typed = source.TypedCharacters;
-        InputString = typed.Length == 0 ? "" : typed.ToString();
-        if (GetMouseButtonDown(0)) _touchStart = MousePosition;
-        _hasFrame = true;
+        state.InputString = typed.Length == 0 ? "" : typed.ToString();
+        if (GetMouseButtonDown(0)) state.TouchStart = state.MousePosition;
+        state.HasFrame = true;
     }
 
     // A code cast from a number no key has is never down.
     private static bool IsKnown(KeyCode key) => (uint)key < (uint)KeyCount;
-
-    /// <summary>Forgets all state and the source (between tests).</summary>
-    public static void Reset()
-    {
-        _source = null;
-        Array.Clear(_keys);
-        Array.Clear(_previousKeys);
-        Array.Clear(Buttons);
-        Array.Clear(PreviousButtons);
-        MousePosition = MouseDelta = MouseScrollDelta = _previousPointer = _touchStart = Vector2.Zero;
-        AnyKey = AnyKeyDown = false;
-        InputString = "";
-        _hasFrame = false;
-    }
 }

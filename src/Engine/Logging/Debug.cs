@@ -8,21 +8,32 @@ namespace Engine.Logging;
 /// <summary>The engine console: terminal, log file and log-received events.</summary>
 public static class Debug
 {
-    private static readonly Lock OutputGate = new();
-    private static TextWriter? _logFile;
-
     [ThreadStatic] private static int _dispatchDepth;
 
+    private static LogState State => EngineContext.Current.Log;
+
     /// <summary>Raised on the main thread; lines logged on other threads arrive at the next main-thread pump.</summary>
-    public static event LogCallback? LogMessageReceived;
+    public static event LogCallback? LogMessageReceived
+    {
+        add => State.MessageReceived += value;
+        remove => State.MessageReceived -= value;
+    }
 
     /// <summary>Raised on the thread that logged, as the line is logged.</summary>
-    public static event LogCallback? LogMessageReceivedThreaded;
+    public static event LogCallback? LogMessageReceivedThreaded
+    {
+        add => State.MessageReceivedThreaded += value;
+        remove => State.MessageReceivedThreaded -= value;
+    }
 
     /// <summary>Whether lines are echoed to the terminal (rich-text tags stripped).</summary>
-    public static bool TerminalOutput { get; set; } = true;
+    public static bool TerminalOutput
+    {
+        get => State.TerminalOutput;
+        set => State.TerminalOutput = value;
+    }
 
-    public static string? LogFilePath { get; private set; }
+    public static string? LogFilePath => State.LogFilePath;
 
     public static void Log(object? message) => Write(LogType.Log, message);
 
@@ -40,7 +51,7 @@ public static class Debug
         Write(LogType.Error, string.Format(CultureInfo.InvariantCulture, format, args));
 
     /// <summary>An error line for the log file alone, for a message the caller already shows on the terminal.</summary>
-    public static void LogErrorToFile(string message) => WriteOutputs(LogType.Error, message, "", toTerminal: false);
+    public static void LogErrorToFile(string message) => WriteOutputs(State, LogType.Error, message, "", toTerminal: false);
 
     public static void Assert(bool condition, object? message = null)
     {
@@ -56,22 +67,25 @@ public static class Debug
     /// <summary>Writes every following line to <paramref name="path"/>; an earlier file there is kept as "-prev".</summary>
     public static void OpenLogFile(string path)
     {
-        lock (OutputGate)
+        var state = State;
+        lock (state.OutputGate)
         {
-            CloseLogFileLocked();
+            CloseLogFileLocked(state);
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (directory != null) Directory.CreateDirectory(directory);
             if (File.Exists(path))
                 File.Move(path, PreviousLogPath(path), overwrite: true);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _logFile = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-            LogFilePath = path;
+            state.LogFile = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            state.LogFilePath = path;
         }
     }
 
-    public static void CloseLogFile()
+    public static void CloseLogFile() => CloseLogFile(State);
+
+    internal static void CloseLogFile(LogState state)
     {
-        lock (OutputGate) CloseLogFileLocked();
+        lock (state.OutputGate) CloseLogFileLocked(state);
     }
 
     private static string PreviousLogPath(string path)
@@ -82,19 +96,20 @@ public static class Debug
 
     internal static void UseLogWriter(TextWriter writer, string path)
     {
-        lock (OutputGate)
+        var state = State;
+        lock (state.OutputGate)
         {
-            CloseLogFileLocked();
-            _logFile = writer;
-            LogFilePath = path;
+            CloseLogFileLocked(state);
+            state.LogFile = writer;
+            state.LogFilePath = path;
         }
     }
 
-    private static void CloseLogFileLocked()
+    private static void CloseLogFileLocked(LogState state)
     {
-        var file = _logFile;
-        _logFile = null;
-        LogFilePath = null;
+        var file = state.LogFile;
+        state.LogFile = null;
+        state.LogFilePath = null;
         try
         {
             file?.Dispose();
@@ -110,34 +125,35 @@ public static class Debug
 
     private static void Emit(LogType type, string message, string stackTrace)
     {
-        WriteOutputs(type, message, stackTrace);
+        var state = State;
+        WriteOutputs(state, type, message, stackTrace);
 
         // A handler that logs again must not recurse forever.
         if (_dispatchDepth > 4) return;
         _dispatchDepth++;
         try
         {
-            Dispatch(LogMessageReceivedThreaded, message, stackTrace, type);
+            Dispatch(state, state.MessageReceivedThreaded, message, stackTrace, type);
         }
         finally
         {
             _dispatchDepth--;
         }
 
-        if (LogMessageReceived == null) return;
+        if (state.MessageReceived == null) return;
         if (MainThread.IsMainThread || !MainThread.IsRecorded)
-            RaiseMainThreadEvent(message, stackTrace, type);
+            RaiseMainThreadEvent(state, message, stackTrace, type);
         else
-            MainThread.Post(() => RaiseMainThreadEvent(message, stackTrace, type));
+            MainThread.Post(() => RaiseMainThreadEvent(state, message, stackTrace, type));
     }
 
-    private static void RaiseMainThreadEvent(string message, string stackTrace, LogType type)
+    private static void RaiseMainThreadEvent(LogState state, string message, string stackTrace, LogType type)
     {
         if (_dispatchDepth > 4) return;
         _dispatchDepth++;
         try
         {
-            Dispatch(LogMessageReceived, message, stackTrace, type);
+            Dispatch(state, state.MessageReceived, message, stackTrace, type);
         }
         finally
         {
@@ -145,7 +161,7 @@ public static class Debug
         }
     }
 
-    private static void Dispatch(LogCallback? handlers, string message, string stackTrace, LogType type)
+    private static void Dispatch(LogState state, LogCallback? handlers, string message, string stackTrace, LogType type)
     {
         if (handlers == null) return;
         foreach (var handler in handlers.GetInvocationList())
@@ -157,19 +173,19 @@ public static class Debug
             catch (Exception e)
             {
                 // Reporting through the console would re-enter the failing handler.
-                WriteOutputs(LogType.Exception, $"Log handler failed: {e.GetType().FullName}: {e.Message}", e.StackTrace ?? "");
+                WriteOutputs(state, LogType.Exception, $"Log handler failed: {e.GetType().FullName}: {e.Message}", e.StackTrace ?? "");
             }
         }
     }
 
-    private static void WriteOutputs(LogType type, string message, string stackTrace) =>
-        WriteOutputs(type, message, stackTrace, TerminalOutput);
+    private static void WriteOutputs(LogState state, LogType type, string message, string stackTrace) =>
+        WriteOutputs(state, type, message, stackTrace, state.TerminalOutput);
 
-    private static void WriteOutputs(LogType type, string message, string stackTrace, bool toTerminal)
+    private static void WriteOutputs(LogState state, LogType type, string message, string stackTrace, bool toTerminal)
     {
         var showStack = type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0;
         var plain = RichText.Strip(message);
-        lock (OutputGate)
+        lock (state.OutputGate)
         {
             if (toTerminal)
             {
@@ -177,19 +193,19 @@ public static class Debug
                 terminal.WriteLine(Prefix(type) + plain);
                 if (showStack) terminal.WriteLine(stackTrace);
             }
-            if (_logFile != null)
+            if (state.LogFile is { } logFile)
             {
                 try
                 {
-                    _logFile.Write(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture));
-                    _logFile.WriteLine(Prefix(type) + plain);
-                    if (stackTrace.Length > 0) _logFile.WriteLine(stackTrace);
+                    logFile.Write(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture));
+                    logFile.WriteLine(Prefix(type) + plain);
+                    if (stackTrace.Length > 0) logFile.WriteLine(stackTrace);
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     // A full disk must not turn every log call into a crash: stop writing the file, say so once.
-                    var failedPath = LogFilePath;
-                    CloseLogFileLocked();
+                    var failedPath = state.LogFilePath;
+                    CloseLogFileLocked(state);
                     Console.Error.WriteLine($"Error: the log file \"{failedPath}\" can no longer be written ({e.Message}); logging to the terminal only.");
                 }
             }

@@ -8,7 +8,7 @@ namespace Engine.Navigation;
 /// </summary>
 public sealed class NavSurface : Behaviour
 {
-    private static readonly List<NavSurface> Surfaces = new();
+    private static List<NavSurface> Surfaces => EngineContext.Current.Registries.NavSurfaces;
 
     private List<NavShape> _areas = new();
     private List<NavShape> _obstacles = new();
@@ -17,8 +17,6 @@ public sealed class NavSurface : Behaviour
     private NavGrid? _grid;
     private NavPathfinder? _pathfinder;
     private bool _dirty = true;
-
-    static NavSurface() => EngineLoop.WasReset += ResetAll;
 
     public float CellSize
     {
@@ -182,8 +180,6 @@ public sealed class NavSurface : Behaviour
     /// <summary>The enabled surface nearest to <paramref name="position"/> within <paramref name="maxDistance"/>.</summary>
     internal static NavSurface? Near(Vector3 position, float maxDistance) =>
         SamplePosition(position, out var hit, maxDistance) ? hit.Surface : null;
-
-    internal static void ResetAll() => Surfaces.Clear();
 
     protected internal override void OnAttached() => Surfaces.Add(this);
 

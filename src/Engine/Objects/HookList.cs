@@ -49,15 +49,6 @@ internal sealed class HookList(int slot)
         }
     }
 
-    public void Clear()
-    {
-        for (var i = 0; i < _count; i++)
-            if (_items[i] is { } behaviour) behaviour.HookSlots[slot] = -1;
-        Array.Clear(_items, 0, _count);
-        _count = 0;
-        _holes = 0;
-    }
-
     private void Compact()
     {
         var write = 0;

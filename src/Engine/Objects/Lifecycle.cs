@@ -10,20 +10,9 @@ namespace Engine;
 /// </summary>
 internal static class Lifecycle
 {
-    private const int UpdateSlot = 0;
-    private const int LateUpdateSlot = 1;
-    private const int FixedUpdateSlot = 2;
-
-    private static readonly HookList UpdateList = new(UpdateSlot);
-    private static readonly HookList LateUpdateList = new(LateUpdateSlot);
-    private static readonly HookList FixedUpdateList = new(FixedUpdateSlot);
     private static readonly Dictionary<Type, FrameHooks> HooksByType = new();
-    private static readonly Stack<List<Behaviour>> SpareLists = new();
-    private static readonly List<EngineObject> DestroyQueue = new();
-    private static readonly List<DelayedDestroy> DelayedDestroys = new();
-    private static List<Behaviour> _pendingStart = new();
-    private static List<Behaviour> _pendingCreation = new();
-    private static int _batchDepth;
+
+    private static LifecycleState State => EngineContext.Current.Lifecycle;
 
     internal static void ObjectCreated(GameObject gameObject) => SceneManager.AdoptNewObject(gameObject);
 
@@ -38,28 +27,28 @@ internal static class Lifecycle
             Report(e, $"OnAttached of {component.GetType().Name} on '{component.Name}'");
         }
         if (component is not Behaviour behaviour) return;
-        if (_batchDepth > 0)
+        if (State.BatchDepth > 0)
         {
             behaviour.PendingCreation = true;
-            _pendingCreation.Add(behaviour);
+            State.PendingCreation.Add(behaviour);
             return;
         }
         Create(behaviour);
     }
 
-    internal static void BeginBatch() => _batchDepth++;
+    internal static void BeginBatch() => State.BatchDepth++;
 
     /// <summary>Ends a batch; the outermost end runs the creation and enable hooks of everything added in it.</summary>
     internal static void EndBatch()
     {
-        if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
-        if (--_batchDepth > 0) return;
-        var batch = _pendingCreation;
-        _pendingCreation = SpareLists.Count > 0 ? SpareLists.Pop() : new List<Behaviour>();
+        if (State.BatchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
+        if (--State.BatchDepth > 0) return;
+        var batch = State.PendingCreation;
+        State.PendingCreation = State.SpareLists.Count > 0 ? State.SpareLists.Pop() : new List<Behaviour>();
         foreach (var behaviour in batch) behaviour.PendingCreation = false;
         foreach (var behaviour in batch) Create(behaviour);
         batch.Clear();
-        SpareLists.Push(batch);
+        State.SpareLists.Push(batch);
     }
 
     internal static void ActiveChanged(GameObject gameObject, bool active)
@@ -88,9 +77,9 @@ internal static class Lifecycle
 
     internal static void RunPendingStarts()
     {
-        if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart;
-        _pendingStart = SpareLists.Count > 0 ? SpareLists.Pop() : new List<Behaviour>();
+        if (State.PendingStart.Count == 0) return;
+        var batch = State.PendingStart;
+        State.PendingStart = State.SpareLists.Count > 0 ? State.SpareLists.Pop() : new List<Behaviour>();
         foreach (var behaviour in batch)
         {
             behaviour.StartQueued = false;
@@ -99,49 +88,49 @@ internal static class Lifecycle
             Invoke(behaviour, BehaviourHook.Start);
         }
         batch.Clear();
-        SpareLists.Push(batch);
+        State.SpareLists.Push(batch);
     }
 
-    internal static void RunUpdate() => UpdateList.Run(BehaviourHook.Update);
+    internal static void RunUpdate() => State.UpdateList.Run(BehaviourHook.Update);
 
-    internal static void RunLateUpdate() => LateUpdateList.Run(BehaviourHook.LateUpdate);
+    internal static void RunLateUpdate() => State.LateUpdateList.Run(BehaviourHook.LateUpdate);
 
-    internal static void RunFixedUpdate() => FixedUpdateList.Run(BehaviourHook.FixedUpdate);
+    internal static void RunFixedUpdate() => State.FixedUpdateList.Run(BehaviourHook.FixedUpdate);
 
     internal static void QueueDestroy(EngineObject obj, float delaySeconds)
     {
         if (delaySeconds > 0)
         {
-            DelayedDestroys.Add(new DelayedDestroy(obj, Time.GameTime + delaySeconds));
+            State.DelayedDestroys.Add(new DelayedDestroy(obj, Time.GameTime + delaySeconds));
             return;
         }
         if (obj.DestroyQueued) return;
         obj.DestroyQueued = true;
-        DestroyQueue.Add(obj);
+        State.DestroyQueue.Add(obj);
     }
 
     internal static void ProcessDestroyQueue()
     {
-        if (DelayedDestroys.Count > 0)
+        if (State.DelayedDestroys.Count > 0)
         {
             var now = Time.GameTime;
             var keep = 0;
-            for (var i = 0; i < DelayedDestroys.Count; i++)
+            for (var i = 0; i < State.DelayedDestroys.Count; i++)
             {
-                var delayed = DelayedDestroys[i];
+                var delayed = State.DelayedDestroys[i];
                 if (delayed.Due <= now) QueueDestroy(delayed.Target, 0);
-                else DelayedDestroys[keep++] = delayed;
+                else State.DelayedDestroys[keep++] = delayed;
             }
-            DelayedDestroys.RemoveRange(keep, DelayedDestroys.Count - keep);
+            State.DelayedDestroys.RemoveRange(keep, State.DelayedDestroys.Count - keep);
         }
         // Destroy hooks may destroy more; those go in this same pass.
-        for (var i = 0; i < DestroyQueue.Count; i++)
+        for (var i = 0; i < State.DestroyQueue.Count; i++)
         {
-            var target = DestroyQueue[i];
+            var target = State.DestroyQueue[i];
             target.DestroyQueued = false;
             DestroyImmediate(target);
         }
-        DestroyQueue.Clear();
+        State.DestroyQueue.Clear();
     }
 
     /// <summary>Runs the disable and destroy hooks now and takes the object out of the world.</summary>
@@ -182,18 +171,6 @@ internal static class Lifecycle
         }
         var children = gameObject.Transform.ChildList;
         for (var i = 0; i < children.Count; i++) MarkDestroyedSilently(children[i].GameObject);
-    }
-
-    internal static void Reset()
-    {
-        UpdateList.Clear();
-        LateUpdateList.Clear();
-        FixedUpdateList.Clear();
-        _pendingStart.Clear();
-        _pendingCreation.Clear();
-        DestroyQueue.Clear();
-        DelayedDestroys.Clear();
-        _batchDepth = 0;
     }
 
     internal static void Invoke(Behaviour behaviour, BehaviourHook hook)
@@ -240,13 +217,13 @@ internal static class Lifecycle
     {
         behaviour.Live = true;
         var hooks = HooksOf(behaviour.GetType());
-        if ((hooks & FrameHooks.Update) != 0) UpdateList.Add(behaviour);
-        if ((hooks & FrameHooks.LateUpdate) != 0) LateUpdateList.Add(behaviour);
-        if ((hooks & FrameHooks.FixedUpdate) != 0) FixedUpdateList.Add(behaviour);
+        if ((hooks & FrameHooks.Update) != 0) State.UpdateList.Add(behaviour);
+        if ((hooks & FrameHooks.LateUpdate) != 0) State.LateUpdateList.Add(behaviour);
+        if ((hooks & FrameHooks.FixedUpdate) != 0) State.FixedUpdateList.Add(behaviour);
         if (!behaviour.Started && !behaviour.StartQueued)
         {
             behaviour.StartQueued = true;
-            _pendingStart.Add(behaviour);
+            State.PendingStart.Add(behaviour);
         }
         Invoke(behaviour, BehaviourHook.OnEnable);
     }
@@ -254,9 +231,9 @@ internal static class Lifecycle
     private static void Disable(Behaviour behaviour)
     {
         behaviour.Live = false;
-        UpdateList.Remove(behaviour);
-        LateUpdateList.Remove(behaviour);
-        FixedUpdateList.Remove(behaviour);
+        State.UpdateList.Remove(behaviour);
+        State.LateUpdateList.Remove(behaviour);
+        State.FixedUpdateList.Remove(behaviour);
         RoutineScheduler.StopAll(behaviour);
         Invoke(behaviour, BehaviourHook.OnDisable);
     }
@@ -322,9 +299,9 @@ internal static class Lifecycle
             if (behaviour.Live)
             {
                 behaviour.Live = false;
-                UpdateList.Remove(behaviour);
-                LateUpdateList.Remove(behaviour);
-                FixedUpdateList.Remove(behaviour);
+                State.UpdateList.Remove(behaviour);
+                State.LateUpdateList.Remove(behaviour);
+                State.FixedUpdateList.Remove(behaviour);
             }
             RoutineScheduler.StopAll(behaviour);
         }
@@ -377,8 +354,6 @@ internal static class Lifecycle
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return method is not null && method.DeclaringType != typeof(Behaviour);
     }
-
-    private readonly record struct DelayedDestroy(EngineObject Target, float Due);
 
     private enum AppEvent
     {

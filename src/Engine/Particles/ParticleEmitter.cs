@@ -13,9 +13,7 @@ public sealed class ParticleEmitter : Behaviour
     private const int InitialCapacity = 16;
     private const float MinimumLifetime = 0.001f;
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
-    private static readonly List<ParticleEmitter> EnabledEmitters = new();
-
-    static ParticleEmitter() => EngineLoop.WasReset += EnabledEmitters.Clear;
+    private static List<ParticleEmitter> EnabledEmitters => EngineContext.Current.Registries.Emitters;
 
     private Particle[] _particles = [];
     private int _count;

@@ -5,7 +5,7 @@ public readonly record struct LayerMask(int Value)
 {
     public const int LayerCount = 32;
 
-    private static readonly string[] Names = CreateDefaultNames();
+    private static string[] Names => EngineContext.Current.Physics.LayerNames;
 
     public static LayerMask Everything => new(-1);
 
@@ -52,7 +52,7 @@ public readonly record struct LayerMask(int Value)
         Names[layer] = name;
     }
 
-    private static string[] CreateDefaultNames()
+    internal static string[] CreateDefaultNames()
     {
         var names = new string[LayerCount];
         Array.Fill(names, "");

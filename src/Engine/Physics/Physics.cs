@@ -10,12 +10,24 @@ public static class Physics
     /// <summary>Every layer except "Ignore Raycast" (layer 2).</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity
+    {
+        get => EngineContext.Current.Physics.Gravity;
+        set => EngineContext.Current.Physics.Gravity = value;
+    }
 
     /// <summary>Free bodies never sink below this height while <see cref="HasGroundPlane"/> is on.</summary>
-    public static float GroundHeight { get; set; }
+    public static float GroundHeight
+    {
+        get => EngineContext.Current.Physics.GroundHeight;
+        set => EngineContext.Current.Physics.GroundHeight = value;
+    }
 
-    public static bool HasGroundPlane { get; set; } = true;
+    public static bool HasGroundPlane
+    {
+        get => EngineContext.Current.Physics.HasGroundPlane;
+        set => EngineContext.Current.Physics.HasGroundPlane = value;
+    }
 
     /// <summary>Fills <paramref name="results"/> with colliders touching the sphere; returns how many, at most its length.</summary>
     public static int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
@@ -56,13 +68,6 @@ public static class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         return PhysicsWorld.RaycastAll(ray, results, maxDistance, layerMask, triggers);
-    }
-
-    internal static void RestoreDefaults()
-    {
-        Gravity = new Vector3(0f, -9.81f, 0f);
-        GroundHeight = 0f;
-        HasGroundPlane = true;
     }
 
     /// <summary>Applies transform changes to the grid now; queries do this on their own.</summary>

@@ -13,6 +13,4 @@ internal sealed class PhysicsSystem : IEngineSystem
     }
 
     public void OnFixedStep(float fixedDeltaTime) => PhysicsWorld.Step(fixedDeltaTime);
-
-    public void OnRemoved() => PhysicsWorld.Reset();
 }

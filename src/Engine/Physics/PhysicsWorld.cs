@@ -8,26 +8,25 @@ internal static class PhysicsWorld
     private const int PushOutIterations = 4;
     private const float ContactSkin = 1e-4f;
 
-    private static readonly List<Collider> Colliders = new();
-    private static readonly List<Rigidbody> Bodies = new();
-    private static readonly SpatialGrid Grid = new();
-    private static readonly TriggerTracker Triggers = new();
-    private static readonly List<Collider> Scratch = new();
-    private static readonly List<RaycastHit> HitScratch = new();
-    private static int _nextId;
-    private static int _stamp;
+    private static PhysicsState State => EngineContext.Current.Physics;
+    private static List<Collider> Colliders => State.Colliders;
+    private static List<Rigidbody> Bodies => State.Bodies;
+    private static SpatialGrid Grid => State.Grid;
+    private static TriggerTracker Triggers => State.Triggers;
+    private static List<Collider> Scratch => State.Scratch;
+    private static List<RaycastHit> HitScratch => State.HitScratch;
 
     /// <summary>Changes whenever a body appears or goes, so colliders re-resolve the body they belong to.</summary>
-    public static int BodyVersion { get; private set; }
+    public static int BodyVersion => State.BodyVersion;
 
     public static int TriggerPairCount => Triggers.PairCount;
 
-    public static int NextStamp() => ++_stamp;
+    public static int NextStamp() => ++State.Stamp;
 
     public static void Register(Collider collider)
     {
         PhysicsSystem.EnsureRegistered();
-        collider.Id = ++_nextId;
+        collider.Id = ++State.NextId;
         Colliders.Add(collider);
     }
 
@@ -38,32 +37,20 @@ internal static class PhysicsWorld
     {
         PhysicsSystem.EnsureRegistered();
         Bodies.Add(body);
-        BodyVersion++;
+        State.BodyVersion++;
     }
 
-    public static void Unregister(Rigidbody body) => BodyVersion++;
+    public static void Unregister(Rigidbody body) => State.BodyVersion++;
 
     public static bool IsLive(Collider collider) =>
         collider.Enabled && !collider.IsDestroyed
         && collider.GameObject.ActiveInHierarchy && !collider.GameObject.IsDestroyed;
 
-    /// <summary>Forgets everything and restores the default settings; the engine calls this when it is reset.</summary>
-    public static void Reset()
-    {
-        Physics.RestoreDefaults();
-        foreach (var collider in Colliders) collider.Slot = default;
-        Colliders.Clear();
-        Bodies.Clear();
-        Grid.Clear();
-        Triggers.Clear();
-        BodyVersion++;
-    }
-
     /// <summary>Brings the grid up to date: drops destroyed colliders and re-places the ones that moved or changed.</summary>
     public static void Sync()
     {
         var removedBody = Bodies.RemoveAll(b => b.IsDestroyed) > 0;
-        if (removedBody) BodyVersion++;
+        if (removedBody) State.BodyVersion++;
         var kept = 0;
         for (var i = 0; i < Colliders.Count; i++)
         {

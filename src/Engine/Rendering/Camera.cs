@@ -12,10 +12,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> Registered = new();
-
-    // A reset drops scenes without their disable hooks; forget what they held.
-    static Camera() => EngineLoop.WasReset += Registered.Clear;
+    private static List<Camera> Registered => EngineContext.Current.Registries.Cameras;
 
     private float _fieldOfView = 60f;
     private float _nearClipPlane = 0.3f;

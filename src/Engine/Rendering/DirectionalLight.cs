@@ -5,10 +5,7 @@ namespace Engine.Rendering;
 /// <summary>The sun: parallel light along the object's forward axis, plus the scene's ambient light.</summary>
 public sealed class DirectionalLight : Behaviour
 {
-    private static readonly List<DirectionalLight> Registered = new();
-
-    // A reset drops scenes without their disable hooks; forget what they held.
-    static DirectionalLight() => EngineLoop.WasReset += Registered.Clear;
+    private static List<DirectionalLight> Registered => EngineContext.Current.Registries.Lights;
 
     /// <summary>The first enabled light, which the renderer uses; null when the scene has none.</summary>
     public static DirectionalLight? Main => Registered.Count > 0 ? Registered[0] : null;

@@ -5,10 +5,7 @@ namespace Engine.Rendering;
 /// <summary>Draws one built-in primitive of a given size with a material, while enabled and active.</summary>
 public sealed class MeshRenderer : Behaviour
 {
-    private static readonly List<MeshRenderer> Registered = new();
-
-    // A reset drops scenes without their disable hooks; forget what they held.
-    static MeshRenderer() => EngineLoop.WasReset += Registered.Clear;
+    private static List<MeshRenderer> Registered => EngineContext.Current.Registries.MeshRenderers;
 
     private int _registryIndex = -1;
     private Material _sharedMaterial = new();

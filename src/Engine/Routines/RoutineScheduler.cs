@@ -6,11 +6,9 @@ namespace Engine;
 /// <summary>Resumes routines once per frame after Update, and at the end of the frame for those that asked.</summary>
 internal static class RoutineScheduler
 {
-    private static readonly List<Routine> Running = new();
-    private static List<Routine> _endOfFrame = new();
-    private static List<Routine> _endOfFrameSpare = new();
+    private static RoutineState State => EngineContext.Current.Routines;
 
-    internal static int RunningCount => Running.Count;
+    internal static int RunningCount => State.Running.Count;
 
     internal static Routine Start(Behaviour host, IEnumerator body)
     {
@@ -23,7 +21,7 @@ internal static class RoutineScheduler
             return routine;
         }
         (host.Routines ??= new List<Routine>()).Add(routine);
-        Running.Add(routine);
+        State.Running.Add(routine);
         Advance(routine);
         return routine;
     }
@@ -44,36 +42,30 @@ internal static class RoutineScheduler
     internal static void RunFrame()
     {
         var frame = Time.FrameCount;
-        var end = Running.Count;
+        var running = State.Running;
+        var end = running.Count;
         for (var i = 0; i < end; i++)
         {
-            var routine = Running[i];
+            var routine = running[i];
             if (routine.IsDone || routine.Wait == RoutineWait.EndOfFrame || frame < routine.ResumeFrame) continue;
             if (IsReady(routine)) Advance(routine);
         }
         var keep = 0;
-        for (var i = 0; i < Running.Count; i++)
-            if (!Running[i].IsDone) Running[keep++] = Running[i];
-        Running.RemoveRange(keep, Running.Count - keep);
+        for (var i = 0; i < running.Count; i++)
+            if (!running[i].IsDone) running[keep++] = running[i];
+        running.RemoveRange(keep, running.Count - keep);
     }
 
     internal static void RunEndOfFrame()
     {
-        if (_endOfFrame.Count == 0) return;
-        var due = _endOfFrame;
-        _endOfFrame = _endOfFrameSpare;
-        _endOfFrameSpare = due;
+        var state = State;
+        if (state.EndOfFrame.Count == 0) return;
+        var due = state.EndOfFrame;
+        state.EndOfFrame = state.EndOfFrameSpare;
+        state.EndOfFrameSpare = due;
         foreach (var routine in due)
             if (!routine.IsDone) Advance(routine);
         due.Clear();
-    }
-
-    internal static void Reset()
-    {
-        foreach (var routine in Running) routine.MarkDone();
-        Running.Clear();
-        _endOfFrame.Clear();
-        _endOfFrameSpare.Clear();
     }
 
     private static bool IsReady(Routine routine)
@@ -139,7 +131,7 @@ internal static class RoutineScheduler
                     return;
                 case WaitForEndOfFrame:
                     routine.Wait = RoutineWait.EndOfFrame;
-                    _endOfFrame.Add(routine);
+                    State.EndOfFrame.Add(routine);
                     return;
                 case CustomYieldInstruction custom:
                     routine.Wait = RoutineWait.Custom;

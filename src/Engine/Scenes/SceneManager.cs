@@ -13,23 +13,31 @@ public static class SceneManager
     /// <summary>Holds objects made before any scene was loaded; replaced silently by the first single load.</summary>
     private const string InitialSceneName = "Untitled";
 
-    private static readonly Dictionary<string, SceneDefinition> ByName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<int, SceneDefinition> ByIndex = new();
-    private static readonly List<Scene> Loaded = new();
-    private static List<SceneLoadOperation> _nextFrame = new();
-    private static List<SceneLoadOperation> _nextFrameSpare = new();
-    private static readonly List<SceneLoadOperation> AsyncQueue = new();
-    private static Scene? _active;
-    private static Scene? _persistent;
-    private static Scene? _building;
+    private static SceneState State => EngineContext.Current.Scenes;
+    private static Dictionary<string, SceneDefinition> ByName => State.ByName;
+    private static Dictionary<int, SceneDefinition> ByIndex => State.ByIndex;
+    private static List<Scene> Loaded => State.Loaded;
+    private static List<SceneLoadOperation> AsyncQueue => State.AsyncQueue;
 
     /// <summary>Raised after a scene's objects ran their creation and enable hooks, before their start hooks.</summary>
-    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded
+    {
+        add => State.SceneLoaded += value;
+        remove => State.SceneLoaded -= value;
+    }
 
-    public static event Action<Scene>? SceneUnloaded;
+    public static event Action<Scene>? SceneUnloaded
+    {
+        add => State.SceneUnloaded += value;
+        remove => State.SceneUnloaded -= value;
+    }
 
     /// <summary>Previous active scene (null at first) and the new one.</summary>
-    public static event Action<Scene?, Scene>? ActiveSceneChanged;
+    public static event Action<Scene?, Scene>? ActiveSceneChanged
+    {
+        add => State.ActiveSceneChanged += value;
+        remove => State.ActiveSceneChanged -= value;
+    }
 
     /// <summary>Loaded scenes, not counting the persistent one.</summary>
     public static int SceneCount => Loaded.Count;
@@ -80,7 +88,7 @@ public static class SceneManager
         }
         else
         {
-            _nextFrame.Add(operation);
+            State.NextFrame.Add(operation);
         }
         return operation;
     }
@@ -99,7 +107,7 @@ public static class SceneManager
     public static Scene GetActiveScene()
     {
         EnsureInitialScene();
-        return _active!;
+        return State.Active!;
     }
 
     public static bool SetActiveScene(Scene scene)
@@ -126,7 +134,7 @@ public static class SceneManager
 
     internal static void EnsureInitialScene()
     {
-        if (_active is not null) return;
+        if (State.Active is not null) return;
         if (Loaded.Count > 0)
         {
             MakeActive(Loaded[0]);
@@ -157,12 +165,12 @@ public static class SceneManager
     /// <summary>Runs the loads and unloads queued for the next frame right away (used by the test host).</summary>
     internal static void ProcessQueuedNow()
     {
-        while (_nextFrame.Count > 0) RunQueuedForNextFrame();
+        while (State.NextFrame.Count > 0) RunQueuedForNextFrame();
     }
 
     internal static void AdoptNewObject(GameObject gameObject)
     {
-        var scene = _building ?? GetActiveScene();
+        var scene = State.Building ?? GetActiveScene();
         gameObject.Scene = scene;
         scene.AddRoot(gameObject);
     }
@@ -171,31 +179,31 @@ public static class SceneManager
     {
         var root = gameObject.Transform.Root.GameObject;
         if (root.IsDestroyed) return;
-        _persistent ??= new Scene(PersistentSceneName, -1) { IsLoaded = true };
-        if (root.Scene == _persistent) return;
+        State.Persistent ??= new Scene(PersistentSceneName, -1) { IsLoaded = true };
+        if (root.Scene == State.Persistent) return;
         root.Scene?.RemoveRoot(root);
-        _persistent.AddRoot(root);
-        root.SetSceneRecursive(_persistent);
+        State.Persistent.AddRoot(root);
+        root.SetSceneRecursive(State.Persistent);
     }
 
     internal static void CollectAll<T>(List<T> into, bool includeInactive) where T : class
     {
         foreach (var scene in Loaded) CollectScene(scene, into, includeInactive);
-        if (_persistent is not null) CollectScene(_persistent, into, includeInactive);
+        if (State.Persistent is not null) CollectScene(State.Persistent, into, includeInactive);
     }
 
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
         foreach (var scene in Loaded)
             if (FindInScene<T>(scene, includeInactive) is { } found) return found;
-        return _persistent is null ? null : FindInScene<T>(_persistent, includeInactive);
+        return State.Persistent is null ? null : FindInScene<T>(State.Persistent, includeInactive);
     }
 
     internal static GameObject? FindObject(string key, bool byTag)
     {
         foreach (var scene in Loaded)
             if (FindObjectInScene(scene, key, byTag) is { } found) return found;
-        return _persistent is null ? null : FindObjectInScene(_persistent, key, byTag);
+        return State.Persistent is null ? null : FindObjectInScene(State.Persistent, key, byTag);
     }
 
     internal static GameObject[] FindObjectsWithTag(string tag)
@@ -221,30 +229,12 @@ public static class SceneManager
         }
     }
 
-    internal static void Reset()
-    {
-        foreach (var scene in Loaded) ForgetScene(scene);
-        if (_persistent is not null) ForgetScene(_persistent);
-        Loaded.Clear();
-        ByName.Clear();
-        ByIndex.Clear();
-        _nextFrame.Clear();
-        _nextFrameSpare.Clear();
-        AsyncQueue.Clear();
-        _active = null;
-        _persistent = null;
-        _building = null;
-        SceneLoaded = null;
-        SceneUnloaded = null;
-        ActiveSceneChanged = null;
-    }
-
     private static void RunQueuedForNextFrame()
     {
-        if (_nextFrame.Count == 0) return;
-        var due = _nextFrame;
-        _nextFrame = _nextFrameSpare;
-        _nextFrameSpare = due;
+        if (State.NextFrame.Count == 0) return;
+        var due = State.NextFrame;
+        State.NextFrame = State.NextFrameSpare;
+        State.NextFrameSpare = due;
         foreach (var operation in due) Perform(operation);
         due.Clear();
     }
@@ -259,7 +249,7 @@ public static class SceneManager
             return operation;
         }
         if (async) AsyncQueue.Add(operation);
-        else _nextFrame.Add(operation);
+        else State.NextFrame.Add(operation);
         return operation;
     }
 
@@ -296,8 +286,8 @@ public static class SceneManager
         if (previous is not null)
             foreach (var old in previous) Unload(old);
 
-        var outer = _building;
-        _building = scene;
+        var outer = State.Building;
+        State.Building = scene;
         Lifecycle.BeginBatch();
         try
         {
@@ -315,10 +305,10 @@ public static class SceneManager
             }
             finally
             {
-                _building = outer;
+                State.Building = outer;
             }
         }
-        if (SceneLoaded is { } loaded)
+        if (State.SceneLoaded is { } loaded)
             foreach (var handler in loaded.GetInvocationList())
             {
                 try
@@ -340,20 +330,20 @@ public static class SceneManager
         foreach (var root in roots) Lifecycle.DestroyImmediate(root);
         scene.IsLoaded = false;
         Loaded.Remove(scene);
-        if (_active == scene)
+        if (State.Active == scene)
         {
             if (Loaded.Count > 0) MakeActive(Loaded[0]);
-            else _active = null;
+            else State.Active = null;
         }
-        if (SceneUnloaded is { } unloaded && !scene.IsPlaceholder) Notify(unloaded, scene);
+        if (State.SceneUnloaded is { } unloaded && !scene.IsPlaceholder) Notify(unloaded, scene);
     }
 
     private static void MakeActive(Scene scene)
     {
-        if (_active == scene) return;
-        var previous = _active;
-        _active = scene;
-        if (ActiveSceneChanged is not { } changed) return;
+        if (State.Active == scene) return;
+        var previous = State.Active;
+        State.Active = scene;
+        if (State.ActiveSceneChanged is not { } changed) return;
         foreach (var handler in changed.GetInvocationList())
         {
             try
@@ -417,6 +407,13 @@ public static class SceneManager
         for (var i = 0; i < children.Count; i++)
             if (FindObjectIn(children[i].GameObject, key, byTag) is { } found) return found;
         return null;
+    }
+
+    /// <summary>Marks every object of a context being dropped destroyed, without hooks, so handles to them read as gone.</summary>
+    internal static void Retire(SceneState state)
+    {
+        foreach (var scene in state.Loaded) ForgetScene(scene);
+        if (state.Persistent is not null) ForgetScene(state.Persistent);
     }
 
     private static void ForgetScene(Scene scene)

@@ -5,40 +5,47 @@ namespace Engine.Storage;
 /// <summary>The app's key-value store. The program opens it at start-up; otherwise first use opens it in the persistent data path.</summary>
 public static class Prefs
 {
-    private static readonly Lock Gate = new();
-    private static KeyValueStore? _store;
+    private static StorageState State => EngineContext.Current.Storage;
 
     public static KeyValueStore Store
     {
         get
         {
-            lock (Gate)
-                return _store ??= KeyValueStore.Open(Application.PersistentDataPath);
+            var state = State;
+            lock (state.Gate)
+                return state.Store ??= KeyValueStore.Open(Application.PersistentDataPath);
         }
     }
 
     public static bool IsOpen
     {
-        get { lock (Gate) return _store != null; }
+        get
+        {
+            var state = State;
+            lock (state.Gate) return state.Store != null;
+        }
     }
 
     /// <summary>Opens the store in <paramref name="directory"/>, closing any earlier one.</summary>
     public static void Open(string directory)
     {
-        lock (Gate)
+        var state = State;
+        lock (state.Gate)
         {
-            _store?.Dispose();
-            _store = null;
-            _store = KeyValueStore.Open(directory);
+            state.Store?.Dispose();
+            state.Store = null;
+            state.Store = KeyValueStore.Open(directory);
         }
     }
 
-    public static void Close()
+    public static void Close() => Close(State);
+
+    internal static void Close(StorageState state)
     {
-        lock (Gate)
+        lock (state.Gate)
         {
-            _store?.Dispose();
-            _store = null;
+            state.Store?.Dispose();
+            state.Store = null;
         }
     }
 

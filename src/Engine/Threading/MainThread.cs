@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine.Logging;
 
 namespace Engine.Threading;
@@ -6,56 +5,60 @@ namespace Engine.Threading;
 /// <summary>The main thread's work queue, pumped once per frame by the loop.</summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<WorkItem> Queue = new();
     private static readonly SendOrPostCallback RunAction = state => ((Action)state!)();
-    private static int _mainThreadId;
-    private static SynchronizationContext? _replacedContext;
 
+    /// <summary>Posts to the current context's queue, so one instance serves every context.</summary>
     public static SynchronizationContext Context { get; } = new MainThreadSynchronizationContext();
 
-    public static bool IsRecorded => Volatile.Read(ref _mainThreadId) != 0;
+    private static MainThreadState State => EngineContext.Current.MainThread;
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+    public static bool IsRecorded => Volatile.Read(ref State.MainThreadId) != 0;
 
-    public static int PendingCount => Queue.Count;
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref State.MainThreadId);
+
+    public static int PendingCount => State.Queue.Count;
 
     /// <summary>Marks the calling thread as main and installs the context so awaits return to it.</summary>
     public static void RecordMainThread()
     {
+        var state = State;
         var current = SynchronizationContext.Current;
-        if (current != Context) _replacedContext = current;
-        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
+        if (current != Context) state.ReplacedContext = current;
+        Volatile.Write(ref state.MainThreadId, Environment.CurrentManagedThreadId);
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
     /// <summary>Forgets the main thread and drops queued work; restores the calling thread's earlier context.</summary>
-    public static void Reset()
+    public static void Reset() => Release(State);
+
+    internal static void Release(MainThreadState state)
     {
         if (SynchronizationContext.Current == Context)
-            SynchronizationContext.SetSynchronizationContext(_replacedContext);
-        _replacedContext = null;
-        Volatile.Write(ref _mainThreadId, 0);
-        Queue.Clear();
+            SynchronizationContext.SetSynchronizationContext(state.ReplacedContext);
+        state.ReplacedContext = null;
+        Volatile.Write(ref state.MainThreadId, 0);
+        state.Queue.Clear();
     }
 
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Queue.Enqueue(new WorkItem(RunAction, action));
+        State.Queue.Enqueue(new MainThreadWork(RunAction, action));
     }
 
     public static void Post(SendOrPostCallback callback, object? state)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Queue.Enqueue(new WorkItem(callback, state));
+        State.Queue.Enqueue(new MainThreadWork(callback, state));
     }
 
     /// <summary>Runs what was queued before the call began; work queued meanwhile waits for the next call.</summary>
     public static int RunPending()
     {
-        var count = Queue.Count;
+        var queue = State.Queue;
+        var count = queue.Count;
         var ran = 0;
-        while (ran < count && Queue.TryDequeue(out var item))
+        while (ran < count && queue.TryDequeue(out var item))
         {
             ran++;
             try
@@ -69,6 +72,4 @@ public static class MainThread
         }
         return ran;
     }
-
-    private readonly record struct WorkItem(SendOrPostCallback Callback, object? State);
 }

@@ -5,122 +5,126 @@ public static class Time
 {
     public const float DefaultFixedDeltaTime = 0.02f;
 
-    private static IClock _clock = new RealClock();
-    private static double _startupSeconds;
-    private static float _timeScale = 1f;
-    private static float _fixedDeltaTime = DefaultFixedDeltaTime;
-    private static float _deltaTime;
-    private static float _fixedAccumulator;
-    private static double _unscaledTime;
+    private static TimeState State => EngineContext.Current.Time;
 
     /// <summary>Scaled seconds of the current frame; inside a fixed step, the fixed step.</summary>
-    public static float DeltaTime => InFixedTimeStep ? _fixedDeltaTime : _deltaTime;
+    public static float DeltaTime
+    {
+        get
+        {
+            var state = State;
+            return state.InFixedTimeStep ? state.FixedDeltaTime : state.DeltaTime;
+        }
+    }
 
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
 
     /// <summary>Scaled seconds since start-up (the game clock): stops at time scale 0.</summary>
     public static float GameTime => (float)GameTimeExact;
 
-    public static float UnscaledTime => (float)_unscaledTime;
+    public static float UnscaledTime => (float)State.UnscaledTime;
 
     /// <summary>Game time at the start of the current fixed step.</summary>
-    public static float FixedTime { get; private set; }
+    public static float FixedTime => State.FixedTime;
 
     public static float RealtimeSinceStartup => (float)RealtimeSinceStartupExact;
 
     /// <summary>The game clock kept in double so that long sessions do not drift.</summary>
-    internal static double GameTimeExact { get; private set; }
+    internal static double GameTimeExact => State.GameTimeExact;
 
-    internal static double RealtimeSinceStartupExact => _clock.Seconds - _startupSeconds;
+    internal static double RealtimeSinceStartupExact
+    {
+        get
+        {
+            var state = State;
+            return state.Clock.Seconds - state.StartupSeconds;
+        }
+    }
 
-    public static int FrameCount { get; private set; }
+    public static int FrameCount => State.FrameCount;
 
-    public static bool InFixedTimeStep { get; private set; }
+    public static bool InFixedTimeStep => State.InFixedTimeStep;
 
     public static float TimeScale
     {
-        get => _timeScale;
+        get => State.TimeScale;
         set
         {
             // An infinite scale would turn the fixed-step accumulator into NaN for good.
             if (!float.IsFinite(value) || value < 0)
                 throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be a finite number, zero or more.");
-            _timeScale = value;
+            State.TimeScale = value;
         }
     }
 
     public static float FixedDeltaTime
     {
-        get => _fixedDeltaTime;
+        get => State.FixedDeltaTime;
         set
         {
             if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be positive.");
-            _fixedDeltaTime = value;
+            State.FixedDeltaTime = value;
         }
     }
 
     /// <summary>Longest frame the simulation accepts; longer real frames are clamped so a stall cannot explode the game.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime
+    {
+        get => State.MaximumDeltaTime;
+        set => State.MaximumDeltaTime = value;
+    }
 
     /// <summary>Upper bound of fixed steps in one frame; the backlog beyond it is dropped.</summary>
-    public static int MaximumFixedStepsPerFrame { get; set; } = 8;
+    public static int MaximumFixedStepsPerFrame
+    {
+        get => State.MaximumFixedStepsPerFrame;
+        set => State.MaximumFixedStepsPerFrame = value;
+    }
 
     /// <summary>Frame rate the window backend aims for; -1 leaves it to the backend.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
-
-    public static IClock Clock => _clock;
-
-    internal static void Reset(IClock clock)
+    public static int TargetFrameRate
     {
-        _clock = clock;
-        _startupSeconds = clock.Seconds;
-        _timeScale = 1f;
-        _fixedDeltaTime = DefaultFixedDeltaTime;
-        _deltaTime = 0;
-        _fixedAccumulator = 0;
-        UnscaledDeltaTime = 0;
-        GameTimeExact = 0;
-        _unscaledTime = 0;
-        FixedTime = 0;
-        FrameCount = 0;
-        InFixedTimeStep = false;
-        MaximumDeltaTime = 1f / 3f;
-        MaximumFixedStepsPerFrame = 8;
-        TargetFrameRate = -1;
+        get => State.TargetFrameRate;
+        set => State.TargetFrameRate = value;
     }
+
+    public static IClock Clock => State.Clock;
 
     internal static void BeginFrame(float realDeltaSeconds)
     {
-        var unscaled = Math.Clamp(float.IsNaN(realDeltaSeconds) ? 0 : realDeltaSeconds, 0f, MaximumDeltaTime);
-        UnscaledDeltaTime = unscaled;
-        _deltaTime = unscaled * _timeScale;
-        _unscaledTime += unscaled;
-        GameTimeExact += _deltaTime;
-        FrameCount++;
-        _fixedAccumulator += _deltaTime;
+        var state = State;
+        var unscaled = Math.Clamp(float.IsNaN(realDeltaSeconds) ? 0 : realDeltaSeconds, 0f, state.MaximumDeltaTime);
+        state.UnscaledDeltaTime = unscaled;
+        state.DeltaTime = unscaled * state.TimeScale;
+        state.UnscaledTime += unscaled;
+        state.GameTimeExact += state.DeltaTime;
+        state.FrameCount++;
+        state.FixedAccumulator += state.DeltaTime;
     }
 
     /// <summary>How many fixed steps this frame runs; consumes them from the accumulator.</summary>
     internal static int TakeFixedSteps()
     {
+        var state = State;
         var steps = 0;
         // Tolerance so that, e.g., 0.02 s frames do not drift into an occasional double step.
-        var threshold = _fixedDeltaTime * 0.9999f;
-        while (_fixedAccumulator >= threshold && steps < MaximumFixedStepsPerFrame)
+        var threshold = state.FixedDeltaTime * 0.9999f;
+        while (state.FixedAccumulator >= threshold && steps < state.MaximumFixedStepsPerFrame)
         {
-            _fixedAccumulator -= _fixedDeltaTime;
+            state.FixedAccumulator -= state.FixedDeltaTime;
             steps++;
         }
-        if (_fixedAccumulator >= _fixedDeltaTime) _fixedAccumulator %= _fixedDeltaTime;
-        if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+        if (state.FixedAccumulator >= state.FixedDeltaTime) state.FixedAccumulator %= state.FixedDeltaTime;
+        if (state.FixedAccumulator < 0) state.FixedAccumulator = 0;
         return steps;
     }
 
-    internal static void BeginFixedStep() => InFixedTimeStep = true;
+    internal static void BeginFixedStep() => State.InFixedTimeStep = true;
 
     internal static void EndFixedStep()
     {
-        InFixedTimeStep = false;
-        FixedTime += _fixedDeltaTime;
+        var state = State;
+        state.InFixedTimeStep = false;
+        state.FixedTime += state.FixedDeltaTime;
     }
 }

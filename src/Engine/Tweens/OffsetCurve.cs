@@ -8,7 +8,7 @@ namespace Engine.Tweens;
 /// </summary>
 internal sealed class OffsetCurve
 {
-    private static readonly Random Random = new();
+    private static Random Random => EngineContext.Current.Chance;
     private readonly Vector3[] _points;
 
     private OffsetCurve(Vector3[] points) => _points = points;

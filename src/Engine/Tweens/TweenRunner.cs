@@ -3,16 +3,15 @@ namespace Engine.Tweens;
 /// <summary>Holds the top-level tweens and advances them once per frame at the tweens phase.</summary>
 internal static class TweenRunner
 {
-    private static readonly List<Tween> Active = new(256);
-    private static readonly List<Tween> Added = new(64);
+    private static TweenState State => EngineContext.Current.Tweens;
 
     internal static int ActiveCount
     {
         get
         {
             var count = 0;
-            foreach (var tween in Active) if (IsRunnable(tween)) count++;
-            foreach (var tween in Added) if (IsRunnable(tween)) count++;
+            foreach (var tween in State.Active) if (IsRunnable(tween)) count++;
+            foreach (var tween in State.Added) if (IsRunnable(tween)) count++;
             return count;
         }
     }
@@ -20,25 +19,26 @@ internal static class TweenRunner
     internal static void Add(Tween tween)
     {
         TweenSystem.EnsureRegistered();
-        Added.Add(tween);
+        State.Added.Add(tween);
     }
 
     /// <summary>Forgets every tween without running any callback, as when the engine is torn down.</summary>
     internal static void Clear()
     {
-        Active.Clear();
-        Added.Clear();
+        State.Active.Clear();
+        State.Added.Clear();
     }
 
     /// <summary>Advances every tween: game-time ones by <paramref name="deltaTime"/>, real-time ones by <paramref name="unscaledDeltaTime"/>.</summary>
     internal static void Update(float deltaTime, float unscaledDeltaTime)
     {
         MergeAdded();
-        // Tweens made during this pass wait in Added until the next frame.
-        var count = Active.Count;
+        // Tweens made during this pass wait in the added list until the next frame.
+        var active = State.Active;
+        var count = active.Count;
         for (var i = 0; i < count; i++)
         {
-            var tween = Active[i];
+            var tween = active[i];
             if (!IsRunnable(tween)) continue;
             if (tween.TargetIsDead())
             {
@@ -47,7 +47,7 @@ internal static class TweenRunner
             }
             tween.Step(tween.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
         }
-        Active.RemoveAll(static tween => !IsRunnable(tween));
+        active.RemoveAll(static tween => !IsRunnable(tween));
     }
 
     internal static int Kill(object targetOrId, bool complete)
@@ -56,9 +56,9 @@ internal static class TweenRunner
         MergeAdded();
         var killed = 0;
         // Index loop: completing a tween may run callbacks that make new ones.
-        for (var i = 0; i < Active.Count; i++)
+        for (var i = 0; i < State.Active.Count; i++)
         {
-            var tween = Active[i];
+            var tween = State.Active[i];
             if (!IsRunnable(tween) || !tween.Matches(targetOrId)) continue;
             tween.Kill(complete);
             killed++;
@@ -70,9 +70,9 @@ internal static class TweenRunner
     {
         MergeAdded();
         var killed = 0;
-        for (var i = 0; i < Active.Count; i++)
+        for (var i = 0; i < State.Active.Count; i++)
         {
-            var tween = Active[i];
+            var tween = State.Active[i];
             if (!IsRunnable(tween)) continue;
             tween.Kill(complete);
             killed++;
@@ -82,9 +82,9 @@ internal static class TweenRunner
 
     internal static bool IsTweening(object targetOrId)
     {
-        foreach (var tween in Active)
+        foreach (var tween in State.Active)
             if (IsRunnable(tween) && tween.IsPlaying && tween.Matches(targetOrId)) return true;
-        foreach (var tween in Added)
+        foreach (var tween in State.Added)
             if (IsRunnable(tween) && tween.IsPlaying && tween.Matches(targetOrId)) return true;
         return false;
     }
@@ -93,7 +93,7 @@ internal static class TweenRunner
     {
         MergeAdded();
         var changed = 0;
-        foreach (var tween in Active)
+        foreach (var tween in State.Active)
         {
             if (!IsRunnable(tween) || !tween.Matches(targetOrId)) continue;
             if (paused) tween.Pause();
@@ -107,9 +107,10 @@ internal static class TweenRunner
 
     private static void MergeAdded()
     {
-        if (Added.Count == 0) return;
-        foreach (var tween in Added)
-            if (IsRunnable(tween)) Active.Add(tween);
-        Added.Clear();
+        var state = State;
+        if (state.Added.Count == 0) return;
+        foreach (var tween in state.Added)
+            if (IsRunnable(tween)) state.Active.Add(tween);
+        state.Added.Clear();
     }
 }

@@ -10,20 +10,36 @@ namespace Engine.UI;
 /// </summary>
 public static class EventSystem
 {
-    private static readonly PointerEventData Data = new();
-    private static GameObject? _clickTarget;
+    private static UIState State => EngineContext.Current.UI;
+    private static PointerEventData Data => State.Pointer;
 
     /// <summary>Whether a raycast target of a screen canvas is under the pointer this frame.</summary>
-    public static bool IsPointerOverUI { get; private set; }
+    public static bool IsPointerOverUI
+    {
+        get => State.IsPointerOverUI;
+        private set => State.IsPointerOverUI = value;
+    }
 
     /// <summary>The topmost element under the pointer this frame.</summary>
-    public static GameObject? HoveredObject { get; private set; }
+    public static GameObject? HoveredObject
+    {
+        get => State.HoveredObject;
+        private set => State.HoveredObject = value;
+    }
 
     /// <summary>The element that took the press still held.</summary>
-    public static GameObject? PressedObject { get; private set; }
+    public static GameObject? PressedObject
+    {
+        get => State.PressedObject;
+        private set => State.PressedObject = value;
+    }
 
     /// <summary>Switches pointer handling off, for example while a full-screen overlay owns input.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled
+    {
+        get => State.EventsEnabled;
+        set => State.EventsEnabled = value;
+    }
 
     /// <summary>The topmost raycast target of the screen canvases at a screen point, or none.</summary>
     public static Graphic? Raycast(Vector2 screenPoint)
@@ -84,8 +100,8 @@ public static class EventSystem
         if (Input.Input.GetMouseButtonDown(0))
         {
             var downTarget = FindHandler<IPointerDownHandler>(HoveredObject);
-            _clickTarget = FindHandler<IPointerClickHandler>(HoveredObject);
-            PressedObject = downTarget ?? _clickTarget;
+            State.ClickTarget = FindHandler<IPointerClickHandler>(HoveredObject);
+            PressedObject = downTarget ?? State.ClickTarget;
             Data.PressPosition = position;
             Data.PressTarget = PressedObject;
             if (downTarget is not null) Send<IPointerDownHandler>(downTarget, static (h, d) => h.OnPointerDown(d));
@@ -94,9 +110,9 @@ public static class EventSystem
         if (Input.Input.GetMouseButtonUp(0))
         {
             var pressed = PressedObject;
-            var clickTarget = _clickTarget;
+            var clickTarget = State.ClickTarget;
             PressedObject = null;
-            _clickTarget = null;
+            State.ClickTarget = null;
             if (pressed is not null && !pressed.IsDestroyed)
             {
                 var upTarget = FindHandler<IPointerUpHandler>(pressed);
@@ -107,17 +123,6 @@ public static class EventSystem
                 Send<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
             Data.PressTarget = null;
         }
-    }
-
-    internal static void Reset()
-    {
-        IsPointerOverUI = false;
-        HoveredObject = null;
-        PressedObject = null;
-        _clickTarget = null;
-        Enabled = true;
-        Data.Position = Data.PressPosition = Data.Delta = Vector2.Zero;
-        Data.CurrentTarget = Data.PressTarget = null;
     }
 
     private static bool IsPointerCanvas(Canvas canvas) =>

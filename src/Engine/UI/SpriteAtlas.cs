@@ -7,12 +7,12 @@ namespace Engine.UI;
 /// <summary>The sprites the game knows by name. Content fills it at start-up; images and rich text look names up here.</summary>
 public static class SpriteAtlas
 {
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    private static Dictionary<string, Sprite> Sprites => EngineContext.Current.UI.Sprites;
 
     public static int Count => Sprites.Count;
 
     /// <summary>Increases whenever a sprite is registered, replaced or removed.</summary>
-    internal static int Version { get; private set; }
+    internal static int Version => EngineContext.Current.UI.SpriteVersion;
 
     public static IEnumerable<string> Names => Sprites.Keys;
 
@@ -21,7 +21,7 @@ public static class SpriteAtlas
     {
         ArgumentNullException.ThrowIfNull(sprite);
         Sprites[sprite.Name] = sprite;
-        Version++;
+        EngineContext.Current.UI.SpriteVersion++;
         UILayout.Invalidate();
         return sprite;
     }
@@ -47,13 +47,13 @@ public static class SpriteAtlas
     public static bool Remove(string name)
     {
         if (!Sprites.Remove(name)) return false;
-        Version++;
+        EngineContext.Current.UI.SpriteVersion++;
         return true;
     }
 
     public static void Clear()
     {
         Sprites.Clear();
-        Version++;
+        EngineContext.Current.UI.SpriteVersion++;
     }
 }

@@ -18,10 +18,4 @@ public sealed class UIEngineSystem : IEngineSystem
         Input.Input.Update();
         UISystem.ProcessInput();
     }
-
-    public void OnRemoved()
-    {
-        UISystem.Reset();
-        Input.Input.Reset();
-    }
 }

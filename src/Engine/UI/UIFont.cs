@@ -38,7 +38,11 @@ public sealed class UIFont
     public static UIFont Fallback { get; } = new(32f);
 
     /// <summary>The font text uses unless it names another.</summary>
-    public static UIFont Default { get; set; } = Fallback;
+    public static UIFont Default
+    {
+        get => EngineContext.Current.UI.DefaultFont;
+        set => EngineContext.Current.UI.DefaultFont = value;
+    }
 
     public string Name { get; }
 

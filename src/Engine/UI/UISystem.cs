@@ -6,11 +6,10 @@ namespace Engine.UI;
 /// </summary>
 public static class UISystem
 {
-    private static readonly List<Canvas> RegisteredCanvases = new();
-    private static readonly List<Canvas> RootCanvases = new();
-    private static readonly List<Input.Joystick> Joysticks = new();
-    private static bool _orderDirty = true;
-    private static int _registrations;
+    private static UIState State => EngineContext.Current.UI;
+    private static List<Canvas> RegisteredCanvases => State.RegisteredCanvases;
+    private static List<Canvas> RootCanvases => State.RootCanvases;
+    private static List<Input.Joystick> Joysticks => State.Joysticks;
 
     /// <summary>Enabled root canvases, lowest sorting order first (later ones draw on top).</summary>
     public static IReadOnlyList<Canvas> Canvases => RootCanvases;
@@ -34,9 +33,9 @@ public static class UISystem
             var parent = canvas.IsDestroyed ? null : canvas.Transform.Parent;
             if (parent == canvas.SeenParent) continue;
             canvas.SeenParent = parent;
-            _orderDirty = true;
+            State.OrderDirty = true;
         }
-        if (_orderDirty) RebuildOrder();
+        if (State.OrderDirty) RebuildOrder();
         for (var i = 0; i < RootCanvases.Count; i++) RootCanvases[i].DrawList.Rebuild(RootCanvases[i]);
     }
 
@@ -53,27 +52,17 @@ public static class UISystem
         return null;
     }
 
-    /// <summary>Forgets canvases, joysticks and pointer state (between tests).</summary>
-    public static void Reset()
-    {
-        RegisteredCanvases.Clear();
-        RootCanvases.Clear();
-        Joysticks.Clear();
-        _orderDirty = true;
-        EventSystem.Reset();
-    }
-
     internal static void Register(Canvas canvas)
     {
         if (RegisteredCanvases.Contains(canvas)) return;
-        canvas.RegistrationOrder = ++_registrations;
+        canvas.RegistrationOrder = ++State.Registrations;
         RegisteredCanvases.Add(canvas);
-        _orderDirty = true;
+        State.OrderDirty = true;
     }
 
     internal static void Unregister(Canvas canvas)
     {
-        if (RegisteredCanvases.Remove(canvas)) _orderDirty = true;
+        if (RegisteredCanvases.Remove(canvas)) State.OrderDirty = true;
     }
 
     internal static void Register(Input.Joystick joystick)
@@ -83,7 +72,7 @@ public static class UISystem
 
     internal static void Unregister(Input.Joystick joystick) => Joysticks.Remove(joystick);
 
-    internal static void SortingChanged() => _orderDirty = true;
+    internal static void SortingChanged() => State.OrderDirty = true;
 
     private static GameObject? FindIn(Transform transform, string name)
     {
@@ -100,7 +89,7 @@ public static class UISystem
 
     private static void RebuildOrder()
     {
-        _orderDirty = false;
+        State.OrderDirty = false;
         RootCanvases.Clear();
         foreach (var canvas in RegisteredCanvases)
             if (!canvas.IsDestroyed && canvas.IsRootCanvas) RootCanvases.Add(canvas);

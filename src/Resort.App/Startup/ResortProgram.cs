@@ -69,15 +69,14 @@ public static class ResortProgram
     {
         try
         {
-            Application.Configure(dataDirectory, Identifier, productName: ProductName, isBatchMode: options.Headless);
-            Prefs.Open(Application.PersistentDataPath);
+            EngineLoop.Start(EngineOptions(dataDirectory, options.Headless));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var message = Unusable(dataDirectory, e);
             errors.WriteLine(message);
             Debug.LogErrorToFile(message);
-            Debug.CloseLogFile();
+            EngineLoop.Reset();
             return FailureExitCode;
         }
 
@@ -105,17 +104,26 @@ public static class ResortProgram
         {
             DesktopUI.Uninstall();
             window?.Dispose();
-            Prefs.Close();
+            EngineLoop.Reset();
         }
     }
 
+    /// <summary>How the program starts the engine: headless runs step their own clock, windowed ones follow the wall clock.</summary>
+    public static EngineOptions EngineOptions(string dataDirectory, bool headless) => new()
+    {
+        DataDirectory = dataDirectory,
+        Identifier = Identifier,
+        ProductName = ProductName,
+        IsBatchMode = headless,
+        Clock = headless ? new SteppedClock() : null,
+    };
+
     /// <summary>
-    /// Boots the engine, installs the simulated device, then starts the SDK and the game's first scene, drawing
+    /// Installs the simulated device on the started engine, then starts the SDK and the game's first scene, drawing
     /// into <paramref name="window"/> when one is given.
     /// </summary>
     public static void BootGame(RaylibBackend? window)
     {
-        EngineLoop.Boot(window is null ? new SteppedClock() : null);
         SimulatedDevice.Install(Application.PersistentDataPath, DeviceDefaults.RemoteConfig());
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
@@ -156,7 +164,6 @@ public static class ResortProgram
         finally
         {
             SimulatedDevice.Current?.Dispose();
-            EngineLoop.Reset();
         }
     }
 

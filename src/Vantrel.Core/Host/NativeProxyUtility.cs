@@ -12,11 +12,9 @@ public static class NativeProxyUtility
 {
     public const string ParentObjectName = "NativeProxyParent";
 
-    private static readonly Dictionary<Type, Dictionary<string, Component>> Proxies = [];
-    private static GameObject? parent;
-
-    // Engine objects do not outlive an engine reset; neither do the references to them.
-    static NativeProxyUtility() => EngineLoop.WasReset += Forget;
+    // Engine objects do not outlive their engine run; neither do the references to them.
+    private static NativeProxyRegistry Registry => EngineContext.Current.Local<NativeProxyRegistry>();
+    private static Dictionary<Type, Dictionary<string, Component>> Proxies => Registry.Proxies;
 
     public static T GetOrAddNativeProxy<T>(string name) where T : Component =>
         GetOrAddNativeProxy<T>(name, null, []);
@@ -72,18 +70,14 @@ public static class NativeProxyUtility
 
     private static GameObject Parent()
     {
-        if (EngineObject.IsAlive(parent))
-            return parent!;
-        parent = new GameObject(ParentObjectName);
+        var registry = Registry;
+        if (EngineObject.IsAlive(registry.Parent))
+            return registry.Parent!;
+        var parent = new GameObject(ParentObjectName);
+        registry.Parent = parent;
         parent.Transform.Position = Vector3.Zero;
         parent.Transform.Rotation = Quaternion.Identity;
         EngineObject.DontDestroyOnLoad(parent);
         return parent;
-    }
-
-    private static void Forget()
-    {
-        Proxies.Clear();
-        parent = null;
     }
 }

@@ -55,6 +55,26 @@ public static class Json
     public static T? DeserializeFromString<T>(string? input, StringNullTreatment stringNullTreatment = StringNullTreatment.Default) =>
         (T?)DeserializeFromString(typeof(T), input, stringNullTreatment);
 
+    /// <summary>
+    /// The same reading for callers that take text which cannot be read as no answer: malformed text, or text
+    /// that does not fit the record, logs "Can't deserialize as object" and gives none instead of raising.
+    /// </summary>
+    public static object? DeserializeFromStringOrDefault(Type type, string? input, StringNullTreatment stringNullTreatment = StringNullTreatment.Default)
+    {
+        try
+        {
+            return DeserializeFromString(type, input, stringNullTreatment);
+        }
+        catch (Exception)
+        {
+            Log.Error("Can't deserialize as object");
+            return null;
+        }
+    }
+
+    public static T? DeserializeFromStringOrDefault<T>(string? input, StringNullTreatment stringNullTreatment = StringNullTreatment.Default) =>
+        DeserializeFromStringOrDefault(typeof(T), input, stringNullTreatment) is T value ? value : default;
+
     public static PropertyTree SerializeToContainer(object? value) => SerializeToPropertyTree(value);
 
     public static object? DeserializeFromContainer(Type type, object? container) => DeserializeFromPropertyTree(type, container as PropertyTree);

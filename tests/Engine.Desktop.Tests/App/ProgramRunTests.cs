@@ -23,7 +23,6 @@ public class ProgramRunTests : IDisposable
         var code = ResortProgram.Run(["--headless", "--frames", "600", "--data-dir", _dataDirectory], new StringWriter(), errors);
 
         Assert.True(code == 0, errors.ToString());
-        Assert.Equal(Path.GetFullPath(_dataDirectory), Application.PersistentDataPath);
         Assert.True(File.Exists(Path.Combine(_dataDirectory, "prefs.db")));
         Assert.True(File.Exists(Path.Combine(_dataDirectory, Application.LogFileName)));
     }

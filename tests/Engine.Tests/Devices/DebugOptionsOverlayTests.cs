@@ -156,7 +156,7 @@ public sealed class DebugOptionsOverlayTests : IDisposable
     }
 
     [Fact]
-    public void TheListSurvivesSceneLoadsAndIsRemadeAfterAReset()
+    public void TheListSurvivesSceneLoadsAndAResetStartsWithoutIt()
     {
         _host.Register("Island", _ => new GameObject("Ground"));
         DebugOptions.Add("Reload", () => _ran.Add("reload"));
@@ -169,6 +169,8 @@ public sealed class DebugOptionsOverlayTests : IDisposable
         EngineLoop.Reset(_host.Clock);
         EngineLoop.Boot(_host.Clock);
         Assert.False(DebugOptions.IsVisible);
+        Assert.Empty(DebugOptions.Options);
+        DebugOptions.Add("Reload", () => _ran.Add("reload"));
         var again = DebugOptionsOverlay.Install();
         Assert.NotSame(_overlay, again);
         var ui = new UiDriver(_host);

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Storage;
 using Resort.Game.Content;
 using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Menus;
@@ -11,13 +10,7 @@ namespace Resort.Game.Tests.Support;
 /// <summary>A headless engine with the key-value store opened in its own data directory; can start the whole game.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost()
-    {
-        Host = new HeadlessHost();
-        Prefs.Open(Host.DataDirectory);
-    }
-
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; } = new();
 
     public Engine.Logging.LogCapture Logs => Host.Logs;
 
@@ -37,17 +30,12 @@ public sealed class GameHost : IDisposable
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
-    /// <summary>Ends this run as the application would, then opens the same store for a next run.</summary>
+    /// <summary>Ends this run as the application would, then starts the next run on the same data directory.</summary>
     public void Restart()
     {
         EngineLoop.Shutdown();
-        EngineLoop.Reset(Host.Clock);
-        EngineLoop.Boot(Host.Clock);
+        Host.Restart();
     }
 
-    public void Dispose()
-    {
-        Prefs.Close();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

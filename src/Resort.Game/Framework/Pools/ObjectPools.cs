@@ -9,14 +9,8 @@ namespace Resort.Game.Framework.Pools;
 /// </summary>
 public static class ObjectPools
 {
-    private static readonly Dictionary<Template, TemplatePool> Pools = new();
-    private static readonly Dictionary<GameObject, TemplatePool> Owners = new();
-
-    static ObjectPools() => EngineLoop.WasReset += () =>
-    {
-        Pools.Clear();
-        Owners.Clear();
-    };
+    private static Dictionary<Template, TemplatePool> Pools => EngineContext.Current.Local<PoolRegistry>().Pools;
+    private static Dictionary<GameObject, TemplatePool> Owners => EngineContext.Current.Local<PoolRegistry>().Owners;
 
     public static GameObject Spawn(Template template, Transform? parent = null)
     {

@@ -9,10 +9,8 @@ namespace Resort.Game.Framework.Services;
 /// </summary>
 public static class ServiceLocator
 {
-    private static readonly Dictionary<Type, object> Services = new();
-
-    // A reset engine is a fresh run: the old services' objects are gone with it.
-    static ServiceLocator() => EngineLoop.WasReset += Services.Clear;
+    // A new engine run starts without the old run's services: their objects are gone with it.
+    private static ServiceRegistry Services => EngineContext.Current.Local<ServiceRegistry>();
 
     public static bool TryToAddService<T>(T serviceToAdd) where T : class
     {

@@ -7,22 +7,19 @@ namespace Resort.Game.Framework.Startup;
 /// <summary>The first scene's start-up object: survives scene changes, sets the frame rate and screen sleep, creates the pool service.</summary>
 public sealed class AppBootstrapper : Behaviour
 {
-    internal static bool _isAppStarted;
-
     internal int _targetFrameRate = 60;
     internal bool _preventSleep = true;
     internal Template? _poolServiceTemplate;
 
-    static AppBootstrapper() => EngineLoop.WasReset += () => _isAppStarted = false;
-
     protected override void Awake()
     {
-        if (_isAppStarted)
+        var flags = EngineContext.Current.Local<RunFlags>();
+        if (flags.IsAppStarted)
         {
             Destroy(GameObject);
             return;
         }
-        _isAppStarted = true;
+        flags.IsAppStarted = true;
         DontDestroyOnLoad(GameObject);
 
         Time.TargetFrameRate = _targetFrameRate;

@@ -7,15 +7,17 @@ namespace Resort.Game.Framework.Startup;
 /// <summary>Counts application starts, knows the player's day and tells the savable values when the application quits.</summary>
 public sealed class GameService : BaseService<GameService>
 {
-    public static event Action? OnApplicationExit;
+    public static event Action? OnApplicationExit
+    {
+        add => EngineContext.Current.Local<RunFlags>().OnApplicationExit += value;
+        remove => EngineContext.Current.Local<RunFlags>().OnApplicationExit -= value;
+    }
 
     public readonly Saveable<int> SessionCount = new("SessionCount", 0);
     public readonly Saveable<long> FirstLoginTime = new("FirstLoginTime", 0L);
 
     /// <summary>The clock the day count reads; tests move it.</summary>
     internal Func<DateTime> UtcNow = () => DateTime.UtcNow;
-
-    static GameService() => EngineLoop.WasReset += () => OnApplicationExit = null;
 
     protected override void OnInitialized()
     {
@@ -38,5 +40,5 @@ public sealed class GameService : BaseService<GameService>
         return (int)MathF.Floor((float)elapsed.TotalDays) + 1;
     }
 
-    protected override void OnApplicationQuit() => OnApplicationExit?.Invoke();
+    protected override void OnApplicationQuit() => EngineContext.Current.Local<RunFlags>().OnApplicationExit?.Invoke();
 }

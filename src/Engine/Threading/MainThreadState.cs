@@ -1,0 +1,11 @@
+using System.Collections.Concurrent;
+
+namespace Engine.Threading;
+
+/// <summary>The main thread of one engine context and the work queued for it.</summary>
+internal sealed class MainThreadState
+{
+    public readonly ConcurrentQueue<MainThreadWork> Queue = new();
+    public int MainThreadId;
+    public SynchronizationContext? ReplacedContext;
+}
