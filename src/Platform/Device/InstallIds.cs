@@ -9,6 +9,8 @@ public sealed class InstallIds
 
     public string AttributionId { get; set; } = "";
 
+    public string SocialUserId { get; set; } = "";
+
     internal static InstallIds LoadOrCreate(string path, DeviceChance chance, DeviceClock clock)
     {
         var ids = JsonDataFile.Load(path, () => new InstallIds(), writeWhenMissing: false);
@@ -17,9 +19,10 @@ public sealed class InstallIds
         if (ids.AppInstanceId.Length == 0) ids.AppInstanceId = chance.NextGuid().ToString("N");
         if (ids.AttributionId.Length == 0)
             ids.AttributionId = $"{new DateTimeOffset(clock.UtcNow).ToUnixTimeMilliseconds()}-{chance.NextLong(1_000_000_000_000_000_000, long.MaxValue)}";
+        if (ids.SocialUserId.Length == 0) ids.SocialUserId = chance.NextLong(100_000_000_000_000, 999_999_999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
         JsonDataFile.Save(path, ids);
         return ids;
     }
 
-    private bool IsComplete => AdvertisingId.Length > 0 && AppInstanceId.Length > 0 && AttributionId.Length > 0;
+    private bool IsComplete => AdvertisingId.Length > 0 && AppInstanceId.Length > 0 && AttributionId.Length > 0 && SocialUserId.Length > 0;
 }

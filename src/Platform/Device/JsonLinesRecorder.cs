@@ -58,6 +58,22 @@ public sealed class JsonLinesRecorder
         }
     }
 
+    /// <summary>Writes a call record: "call" with the call's name, then the details in their order.</summary>
+    public void AppendCall(string call, JsonObject? details = null)
+    {
+        var record = new JsonObject { ["call"] = call };
+        if (details is not null)
+            foreach (var (key, value) in details.ToArray())
+            {
+                details.Remove(key);
+                record[key] = value;
+            }
+        Append(record);
+    }
+
+    /// <summary>What a record says of an id, key or token: whether one was given, never the value.</summary>
+    public static string Withheld(string? secret) => string.IsNullOrEmpty(secret) ? "(none)" : "(set)";
+
     /// <summary>The records of the current file, oldest first.</summary>
     public IReadOnlyList<JsonObject> ReadAll()
     {

@@ -3,6 +3,8 @@ using Engine;
 using Engine.Android;
 using Engine.App;
 using Platform.Android;
+using Platform.Vendors.Attribution;
+using Platform.Vendors.Social;
 
 namespace Platform.Device;
 
@@ -29,6 +31,8 @@ public sealed class SimulatedDevice : IDisposable
         RemoteConfig = new RemoteConfigPlatform(this, defaultRemoteConfig ?? []);
         Consent = new ConsentPlatform(this);
         OpenedLinks = Recorder(DeviceFiles.OpenedLinks);
+        Attribution = new AttributionSdk(this);
+        Social = new SocialSdk(this);
     }
 
     /// <summary>The installed device; null when none is.</summary>
@@ -53,6 +57,10 @@ public sealed class SimulatedDevice : IDisposable
     public RemoteConfigPlatform RemoteConfig { get; }
 
     public ConsentPlatform Consent { get; }
+
+    public AttributionSdk Attribution { get; }
+
+    public SocialSdk Social { get; }
 
     /// <summary>Store pages and links the device was asked to open.</summary>
     public JsonLinesRecorder OpenedLinks { get; }
@@ -99,14 +107,9 @@ public sealed class SimulatedDevice : IDisposable
     /// <summary>Shows a notice and records the link, never opening anything.</summary>
     internal void WouldOpen(string kind, string target, JsonObject? details = null)
     {
-        var record = new JsonObject { ["kind"] = kind, ["target"] = target };
-        if (details is not null)
-            foreach (var (key, value) in details.ToArray())
-            {
-                details.Remove(key);
-                record[key] = value;
-            }
-        OpenedLinks.Append(record);
+        var record = details ?? [];
+        record.Insert(0, "target", target);
+        OpenedLinks.AppendCall(kind, record);
         Timers.OnMain(0, () => Notices.Show($"Would open {kind}: {target}"));
     }
 

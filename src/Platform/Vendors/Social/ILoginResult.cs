@@ -1,0 +1,8 @@
+namespace Platform.Vendors.Social;
+
+public interface ILoginResult : IResult
+{
+    AccessToken? AccessToken { get; }
+
+    AuthenticationToken? AuthenticationToken { get; }
+}

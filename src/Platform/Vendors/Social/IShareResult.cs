@@ -1,0 +1,6 @@
+namespace Platform.Vendors.Social;
+
+public interface IShareResult : IResult
+{
+    string? PostId { get; }
+}
