@@ -25,6 +25,7 @@ public static class EngineLoop
     {
         ArgumentNullException.ThrowIfNull(options);
         Reset(options.Clock);
+        if (options.LockDataDirectory) Prefs.LockDataDirectory(options.DataDirectory);
         Application.Configure(options.DataDirectory, options.Identifier, productName: options.ProductName,
             isBatchMode: options.IsBatchMode, writeLogFile: options.WriteLogFile);
         if (options.OpenStoreAtStart) Prefs.Open(Application.PersistentDataPath);
@@ -184,8 +185,8 @@ public static class EngineLoop
 
     /// <summary>
     /// Drops the current engine context for a fresh one on <paramref name="clock"/> (a real clock when none):
-    /// systems are told they were removed, routines end, objects read as destroyed, and the store and log file
-    /// of the old context are closed.
+    /// systems are told they were removed, routines end, objects read as destroyed, and the store, the data
+    /// directory's lock and the log file of the old context are closed.
     /// </summary>
     public static void Reset(IClock? clock = null)
     {
@@ -197,7 +198,7 @@ public static class EngineLoop
         foreach (var routine in old.Routines.Running) routine.MarkDone();
         SceneManager.Retire(old.Scenes);
         MainThread.Release(old.MainThread);
-        Prefs.Close(old.Storage);
+        Prefs.Release(old.Storage);
         Debug.CloseLogFile(old.Log);
         EngineContext.Replace(clock ?? new RealClock());
     }

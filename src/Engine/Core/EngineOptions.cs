@@ -19,6 +19,12 @@ public sealed record EngineOptions
     /// <summary>Whether the console also writes the log file in the data directory.</summary>
     public bool WriteLogFile { get; init; } = true;
 
+    /// <summary>
+    /// Takes the data directory's single-instance lock before anything is written there, so a second start on the
+    /// same directory fails with <see cref="Storage.DataDirectoryInUseException"/>; a reset releases it as a killed process would.
+    /// </summary>
+    public bool LockDataDirectory { get; init; } = true;
+
     /// <summary>Opens the key-value store during the start, so a store that cannot be opened fails it; otherwise it opens on first use.</summary>
     public bool OpenStoreAtStart { get; init; } = true;
 }

@@ -49,6 +49,29 @@ public static class Prefs
         }
     }
 
+    /// <summary>Closes the store and releases the data directory's lock of a run that ends.</summary>
+    internal static void Release(StorageState state)
+    {
+        lock (state.Gate)
+        {
+            Close(state);
+            state.DirectoryLock?.Dispose();
+            state.DirectoryLock = null;
+        }
+    }
+
+    /// <summary>Takes the single-instance lock on <paramref name="directory"/> for this run; the engine's reset releases it.</summary>
+    internal static void LockDataDirectory(string directory)
+    {
+        var state = State;
+        lock (state.Gate)
+        {
+            state.DirectoryLock?.Dispose();
+            state.DirectoryLock = null;
+            state.DirectoryLock = DataDirectoryLock.Acquire(directory);
+        }
+    }
+
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);

@@ -41,35 +41,23 @@ public static class ResortProgram
             return 0;
         }
 
-        var dataDirectory = options.DataDirectory ?? DataDirectories.Default();
-        DataDirectoryLock instanceLock;
-        try
-        {
-            // Before the log file opens: a second copy must not move the running copy's log aside.
-            instanceLock = DataDirectoryLock.Acquire(dataDirectory);
-        }
-        catch (DataDirectoryInUseException e)
-        {
-            errors.WriteLine(e.Message);
-            return FailureExitCode;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine(Unusable(dataDirectory, e));
-            return FailureExitCode;
-        }
-
-        using (instanceLock)
-            return RunLocked(options, dataDirectory, errors);
+        return RunOn(options, options.DataDirectory ?? DataDirectories.Default(), errors);
     }
 
     private static string Unusable(string dataDirectory, Exception e) => $"The data directory \"{dataDirectory}\" cannot be used: {e.Message}";
 
-    private static int RunLocked(CommandLineOptions options, string dataDirectory, TextWriter errors)
+    private static int RunOn(CommandLineOptions options, string dataDirectory, TextWriter errors)
     {
         try
         {
             EngineLoop.Start(EngineOptions(dataDirectory, options.Headless));
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            // The running copy owns the log file: nothing is written there.
+            errors.WriteLine(e.Message);
+            EngineLoop.Reset();
+            return FailureExitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

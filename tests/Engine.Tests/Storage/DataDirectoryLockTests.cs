@@ -1,4 +1,5 @@
 using Engine.Storage;
+using TestSupport;
 
 namespace Engine.Tests.Storage;
 
@@ -19,5 +20,18 @@ public sealed class DataDirectoryLockTests : IDisposable
         first.Dispose();
         using var second = DataDirectoryLock.Acquire(_directory.FullName);
         Assert.Equal(Path.Combine(_directory.FullName, DataDirectoryLock.FileName), second.FilePath);
+    }
+
+    [Fact]
+    public void A_started_engine_holds_its_data_directory_until_its_run_is_dropped_as_a_killed_process_would()
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<DataDirectoryInUseException>(() => DataDirectoryLock.Acquire(host.DataDirectory));
+
+        host.Restart();
+        Assert.Throws<DataDirectoryInUseException>(() => DataDirectoryLock.Acquire(host.DataDirectory));
+
+        EngineLoop.Reset();
+        using var free = DataDirectoryLock.Acquire(host.DataDirectory);
     }
 }
