@@ -68,7 +68,8 @@ public class Config : PropertyTree
             return GetDefaultRecord(type, key);
         try
         {
-            return DeserializePropertyTree(tree, type);
+            // With errors reported rather than raised, a record that cannot be built comes back as none.
+            return DeserializePropertyTree(tree, type) ?? GetDefaultRecord(type, key);
         }
         catch (Exception e) when (e is InvalidJsonFormatException or ArgumentException or InvalidCastException or FormatException)
         {

@@ -25,6 +25,25 @@ public class NodeReadingTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ANodeTaggedAsAnUnrelatedTypeGivesTheDefaultRecordWhetherErrorsAreRaisedOrReported(bool raise)
+    {
+        using var sdk = new SdkHost();
+        if (raise)
+            SdkErrors.Raise();
+        else
+            SdkErrors.Report();
+        var config = new Vantrel.Config(Json.GetPropertyTreeFromJson(
+            "{\"kept\":{\"core_InstanceType\":\"" + typeof(Initialization.ServicesFacadeConfigNode).FullName + ", Vantrel.Core\",\"text\":\"tagged\"}}"));
+
+        var node = config.GetConfigNode<KeptNode>();
+
+        Assert.Equal("default", node?.text);
+        Assert.True(sdk.LogsContain("is not assignable to '" + typeof(KeptNode).FullName + "'"));
+    }
+
+    [Theory]
     [InlineData("{\"kept\":{\"text\":\"shipped\"}}")]
     [InlineData("{}")]
     public void ANodeChangedInMemoryIsTheSameObjectOnTheNextRequestAfterAGarbageCollection(string data)
