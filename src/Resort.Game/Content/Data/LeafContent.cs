@@ -27,6 +27,7 @@ internal sealed class LeafContent : IContentFile
                      .Append(FeedbackTemplates.CreateDamageText())
                      .Append(HudTemplates.CreateInventorySlot()))
             catalogue.Add(template.Name, template, code);
+        GameSprites.Register();
         foreach (var name in SpriteAtlas.Names) catalogue.Add(name, new SpriteAsset(name), "sprites");
 
         foreach (var entry in DataFiles.Read<EventEntry[]>("events.json"))

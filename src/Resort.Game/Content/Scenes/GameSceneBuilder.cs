@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Devices;
 using Engine.UI;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Events;
@@ -25,8 +24,6 @@ namespace Resort.Game.Content.Scenes;
 /// </summary>
 internal static class GameSceneBuilder
 {
-    public const string CheatsCategory = "Cheats";
-
     public static void Build(GameAssets assets)
     {
         var camera = IslandLook.BuildCameraAndLight();
@@ -37,7 +34,7 @@ internal static class GameSceneBuilder
         var player = PlayerBuilder.Build(assets, IslandLook.PlayerSpawn);
         IslandLook.BuildPlayerCamera(camera, player.Transform);
         BuildWorld(assets);
-        DebugOptions.AddContainer(new CheatOptions(), CheatsCategory);
+        new GameObject("CheatOptions").AddComponent<CheatConsoleEntry>();
         new GameObject("SceneBootstrapper").AddComponent<SceneBootstrapper>();
     }
 

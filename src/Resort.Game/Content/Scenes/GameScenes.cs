@@ -9,7 +9,6 @@ public static class GameScenes
 {
     public static GameAssets Register()
     {
-        GameSprites.Register();
         GameLayers.Register();
         var assets = GameAssets.Load();
         SceneManager.Register(SceneId.ServiceScene.ToString(), (int)SceneId.ServiceScene, _ => ServiceSceneBuilder.Build(assets));
