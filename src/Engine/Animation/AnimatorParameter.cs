@@ -1,6 +1,7 @@
 namespace Engine.Animation;
 
 /// <summary>One named parameter of an <see cref="Animator"/>, readable by whatever turns parameters into motion.</summary>
+[CloneWithOwner]
 public sealed class AnimatorParameter
 {
     internal AnimatorParameter(string name, int hash, AnimatorParameterType type)

@@ -5,6 +5,7 @@ namespace Engine.Animation;
 /// poses (<see cref="Pose.Dive"/>, <see cref="Pose.Celebrate"/>), and one float gives the walk speed. Content
 /// keeps one map for its characters and props.
 /// </summary>
+[CloneWithOwner]
 public sealed class PoseMap
 {
     private readonly List<(int Hash, Pose Pose)> _entries = new();

@@ -257,6 +257,14 @@ public sealed class PoseRig : Behaviour
         if (_parts[(int)role] is { IsDestroyed: false } part) part.RestoreLocalPose(part.LocalPosition + offset, part.LocalRotation);
     }
 
+    // A copy is not in the registry yet and has laid no pose over its parts.
+    private protected override void ClearEngineState()
+    {
+        base.ClearEngineState();
+        _registryIndex = -1;
+        _applied = false;
+    }
+
     private void Unregister()
     {
         Restore();

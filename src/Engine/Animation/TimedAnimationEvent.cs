@@ -4,6 +4,7 @@ namespace Engine.Animation;
 /// A rhythm of an animator: while a bool parameter is true (or while a state plays), raise an event once per period,
 /// at a fixed phase of each cycle. The rhythm restarts from the beginning of a cycle each time its condition comes on.
 /// </summary>
+[CloneWithOwner]
 public sealed class TimedAnimationEvent
 {
     private TimedAnimationEvent(string eventName, float period, float phase, int boolHash, string? stateName)

@@ -95,6 +95,14 @@ public sealed class MeshRenderer : Behaviour
 
     protected internal override void OnDestroy() => Unregister();
 
+    // A copy is not in the registry yet, and a material this renderer owned must not become shared with it.
+    private protected override void ClearEngineState()
+    {
+        base.ClearEngineState();
+        _registryIndex = -1;
+        if (_ownsMaterial) _sharedMaterial = new Material(_sharedMaterial);
+    }
+
     private void Unregister()
     {
         if (_registryIndex < 0) return;

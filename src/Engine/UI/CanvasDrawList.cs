@@ -1,6 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>The visible elements of one root canvas in draw order (parents before children), rebuilt every frame into reused storage.</summary>
+[CloneWithOwner]
 internal sealed class CanvasDrawList
 {
     private CanvasDrawItem[] _items = new CanvasDrawItem[32];

@@ -6,6 +6,7 @@ namespace Engine.UI;
 /// An ordered list of listeners. Listeners run in the order they were added; one that throws is logged and the rest
 /// still run. Changes made while it is raised apply from the next raise.
 /// </summary>
+[CloneWithOwner]
 public sealed class UIEvent
 {
     private readonly List<Action> _listeners = new();

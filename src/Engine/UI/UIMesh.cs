@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>The triangles of one element, rebuilt only when the element changes; storage is reused.</summary>
+[CloneWithOwner]
 public sealed class UIMesh
 {
     private UIVertex[] _vertices = new UIVertex[24];

@@ -16,6 +16,7 @@ public class EngineContextTests
         "Engine.EngineContext._current",
         "Engine.Lifecycle.HooksByType",
         "Engine.ObjectCloner.FieldsByType",
+        "Engine.ObjectCloner.HoldsReferencesByType",
         "Engine.Android.AndroidJavaProxy.MethodsByName",
         "Engine.Messages.MethodsByName",
         "Engine.UI.RichTextParser.*",

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Particles;
+using Engine.Rendering;
+using Engine.UI;
 using TestSupport;
 
 namespace Engine.Tests.Objects;
@@ -34,6 +37,81 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void CopiedButtonHasItsOwnEventsAndItsTreeBoundListenersCallTheCopy()
+    {
+        var original = new GameObject("panel");
+        var button = original.AddComponent<Button>();
+        var counter = original.AddComponent<ClickCounter>();
+        button.OnClick.AddListener(counter.Count);
+
+        var copy = EngineObject.Instantiate(original);
+        var copiedButton = copy.GetComponent<Button>()!;
+        var copiedCounter = copy.GetComponent<ClickCounter>()!;
+        var copyOnly = 0;
+        copiedButton.OnClick.AddListener(() => copyOnly++);
+        _host.Step();
+
+        button.Click();
+        Assert.Equal((1, 0, 0), (counter.Clicks, copiedCounter.Clicks, copyOnly));
+        copiedButton.Click();
+        Assert.Equal((1, 1, 1), (counter.Clicks, copiedCounter.Clicks, copyOnly));
+        Assert.NotSame(button.OnPointerDown, copiedButton.OnPointerDown);
+    }
+
+    [Fact]
+    public void CopiedEmitterKeepsItsOwnParticlesAndBursts()
+    {
+        var original = new GameObject("sparks").AddComponent<ParticleEmitter>();
+        original.RateOverTime = 0;
+        original.PlayOnAwake = false;
+        original.Bursts.Add(new ParticleBurst(0.5f, 3));
+        original.Emit(4);
+
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<ParticleEmitter>()!;
+        var first = copy.Particles[0];
+        original.Clear();
+        original.Emit(1);
+        copy.Bursts.Add(new ParticleBurst(1f, 2));
+
+        Assert.Equal(4, copy.ParticleCount);
+        Assert.Equal(first, copy.Particles[0]);
+        Assert.Single(original.Bursts);
+        Assert.Equal(2, copy.Bursts.Count);
+    }
+
+    [Fact]
+    public void CopiedRendererIsDrawnAndKeepsAMaterialItOwnedToItself()
+    {
+        var original = new GameObject("crate").AddComponent<MeshRenderer>();
+        original.Material.Color = Color.Red;
+
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<MeshRenderer>()!;
+        copy.Material.Color = Color.Blue;
+
+        Assert.Contains(copy, MeshRenderer.Active);
+        Assert.Equal(2, MeshRenderer.Active.Count);
+        Assert.Equal(Color.Red, original.SharedMaterial.Color);
+    }
+
+    [Fact]
+    public void CopyingValuesThatReferToThemselvesEndsWithCopiesThatReferToTheCopies()
+    {
+        var original = new GameObject("knot");
+        var holder = original.AddComponent<LoopHolder>();
+        holder.Loop.Add(holder.Loop);
+        holder.Loop.Add(holder);
+        holder.Names["self"] = holder.Loop;
+
+        var copy = EngineObject.Instantiate(original).GetComponent<LoopHolder>()!;
+
+        Assert.NotSame(holder.Loop, copy.Loop);
+        Assert.Same(copy.Loop, copy.Loop[0]);
+        Assert.Same(copy, copy.Loop[1]);
+        Assert.Same(copy.Loop, copy.Names["self"]);
+        Assert.NotSame(holder.Names, copy.Names);
+    }
+
+    [Fact]
     public void PlainComponentsAreToldWhenTheyJoinAndLeaveTheirObject()
     {
         var holder = new GameObject("holder");
@@ -53,6 +131,19 @@ public sealed class InstantiateTests : IDisposable
         public int Awakes;
 
         protected internal override void Awake() => Awakes++;
+    }
+
+    private sealed class ClickCounter : Behaviour
+    {
+        public int Clicks { get; private set; }
+
+        public void Count() => Clicks++;
+    }
+
+    private sealed class LoopHolder : Component
+    {
+        public List<object> Loop { get; } = new();
+        public Dictionary<string, object> Names { get; } = new(StringComparer.Ordinal);
     }
 
     private sealed class Marker : Component
