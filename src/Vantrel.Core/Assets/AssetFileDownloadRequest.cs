@@ -87,6 +87,9 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
 
     public void CancelDownload() => fileDownloadRequest.CancelDownload();
 
+    /// <summary>Every extension <see cref="GetFileExtension"/> gives: all a side file may record.</summary>
+    public static readonly IReadOnlyList<string> FileExtensions = ["", ".mp4", ".html", ".png", ".gif", ".jpg"];
+
     /// <summary>The file extension for a Content-Type, empty for types without one.</summary>
     public static string GetFileExtension(string? contentType)
     {

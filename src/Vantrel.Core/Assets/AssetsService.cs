@@ -477,6 +477,7 @@ public class AssetsService : CoreService, IAssetsService
 
     private void CleanCache()
     {
+        Cache.RemovePartialDownloads();
         RemoveUnconfiguredResources();
         RemoveUnusedTemporaryFiles();
     }

@@ -58,7 +58,7 @@ public static class Cache
         if (metadata is null)
             return null;
         var dataPath = basePath + metadata.fileExtension;
-        if (!FileUtility.FileExists(dataPath, Persistent))
+        if (!IsInCache(dataPath) || !FileUtility.FileExists(dataPath, Persistent))
             return null;
         if (metadata.fileVersion > version)
             Log.WarningFormat("Cached resource for URL '{0}' version is higher than required. It can cause unexpected error in future updates.", remoteUrl);
@@ -80,7 +80,7 @@ public static class Cache
         try
         {
             var text = File.ReadAllText(FileUtility.GetGlobalPathToFile(fileMetaPath, targetDirectory));
-            return string.IsNullOrWhiteSpace(text) ? null : Json.DeserializeFromString<AssetMetadata>(text);
+            return ParseSideFile(fileMetaPath, targetDirectory, text);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -92,11 +92,6 @@ public static class Cache
             return null;
         }
         catch (UnauthorizedAccessException e)
-        {
-            Log.WarningFormat("Could not read meta file due to: {0}.", e.Message);
-            return null;
-        }
-        catch (InvalidJsonFormatException e)
         {
             Log.WarningFormat("Could not read meta file due to: {0}.", e.Message);
             return null;
@@ -133,8 +128,11 @@ public static class Cache
         if (metaPath is not null)
             Delete(metaPath);
         Delete(relativePath);
-        if (!string.IsNullOrEmpty(metadata?.fileExtension) && !relativePath.EndsWith(metadata.fileExtension, StringComparison.Ordinal))
+        if (!string.IsNullOrEmpty(metadata?.fileExtension) && !relativePath.EndsWith(metadata.fileExtension, StringComparison.Ordinal)
+            && IsInCache(relativePath + metadata.fileExtension))
+        {
             Delete(relativePath + metadata.fileExtension);
+        }
         if (deleteEmptyParentDirectories)
             DeleteEmptyParents(FileUtility.GetGlobalPathToFile(relativePath, Persistent), root);
     }
@@ -170,8 +168,9 @@ public static class Cache
                 var metadata = ReadMeta(Path.GetRelativePath(root, metaPath));
                 if (metadata is null)
                     continue;
-                var dataPath = metaPath[..^MetaExtension.Length] + metadata.fileExtension;
-                files.Add(Path.GetRelativePath(root, dataPath));
+                var dataPath = Path.GetRelativePath(root, metaPath[..^MetaExtension.Length] + metadata.fileExtension);
+                if (IsInCache(dataPath))
+                    files.Add(dataPath);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -181,6 +180,33 @@ public static class Cache
         }
 
         return files;
+    }
+
+    /// <summary>Removes the partial files of downloads cut short (a killed process) from both cache directories: they never become entries.</summary>
+    internal static void RemovePartialDownloads()
+    {
+        var root = FileUtility.GetGlobalPathToFile("", Persistent);
+        foreach (var cacheDirectory in new[] { AssetsUtility.CacheDirectory, AssetsUtility.TemporaryDirectory })
+        {
+            var directory = FileUtility.GetGlobalPathToFile(cacheDirectory, Persistent);
+            if (!Directory.Exists(directory))
+                continue;
+            try
+            {
+                foreach (var path in Directory.EnumerateFiles(directory, "*.part", SearchOption.AllDirectories))
+                {
+                    if (!CoreWebClient.IsPartialFileName(Path.GetFileName(path)))
+                        continue;
+                    var relativePath = Path.GetRelativePath(root, path);
+                    Log.InfoFormat("Removed a partial download from the cache: {0}", relativePath);
+                    Delete(relativePath);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.WarningFormat("Could not look for partial downloads in '{0}': {1}", cacheDirectory, e.Message);
+            }
+        }
     }
 
     public static DateTime GetLastAccessTimeToFile(string relativePath) => GetLastAccessTimeToFile(relativePath, Persistent);
@@ -219,7 +245,7 @@ public static class Cache
         if (string.IsNullOrEmpty(metadata?.fileExtension))
             return null;
         var withExtension = relativePath + metadata.fileExtension;
-        return FileUtility.FileExists(withExtension, Persistent) ? withExtension : null;
+        return IsInCache(withExtension) && FileUtility.FileExists(withExtension, Persistent) ? withExtension : null;
     }
 
     private static AssetMetadata? ReadMeta(string relativeMetaPath)
@@ -227,17 +253,32 @@ public static class Cache
         var path = FileUtility.GetGlobalPathToFile(relativeMetaPath, Persistent);
         if (!File.Exists(path))
             return null;
-        var text = File.ReadAllText(path);
+        return ParseSideFile(relativeMetaPath, Persistent, File.ReadAllText(path));
+    }
+
+    /// <summary>
+    /// A side file is outside text: one that cannot be read as a record, or that records an extension no download
+    /// gives (which could aim a path anywhere), is removed from the cache and counts as absent.
+    /// </summary>
+    private static AssetMetadata? ParseSideFile(string relativeMetaPath, TargetDirectory targetDirectory, string text)
+    {
         if (string.IsNullOrWhiteSpace(text))
             return null;
-        try
+        var metadata = Json.DeserializeFromStringOrDefault<AssetMetadata>(text);
+        if (metadata is not null && AssetFileDownloadRequest.FileExtensions.Contains(metadata.fileExtension ?? ""))
+            return metadata;
+        var reason = metadata is null ? "it cannot be read" : $"it records the file extension \"{metadata.fileExtension}\", which no download gives";
+        if (targetDirectory == Persistent && IsInCache(relativeMetaPath))
         {
-            return Json.DeserializeFromString<AssetMetadata>(text);
+            Log.WarningFormat("Removed the side file '{0}' from the cache: {1}.", relativeMetaPath, reason);
+            Delete(relativeMetaPath);
         }
-        catch (InvalidJsonFormatException)
+        else
         {
-            return null;
+            Log.WarningFormat("Ignored the side file '{0}': {1}.", relativeMetaPath, reason);
         }
+
+        return null;
     }
 
     private static void Delete(string relativePath)
@@ -281,20 +322,26 @@ public static class Cache
     /// <summary>The cache directory ("AssetBundles" or "Temp") that holds the path; false, with an error, for any other path.</summary>
     private static bool TryGetCacheRoot(string relativePath, [NotNullWhen(true)] out string? root)
     {
+        root = CacheRootOf(relativePath);
+        if (root is not null)
+            return true;
+        Log.ErrorFormat("Refused to change '{0}': it is outside the assets cache.", relativePath);
+        return false;
+    }
+
+    private static bool IsInCache(string relativePath) => CacheRootOf(relativePath) is not null;
+
+    private static string? CacheRootOf(string relativePath)
+    {
         var fullPath = Path.GetFullPath(FileUtility.GetGlobalPathToFile(relativePath, Persistent));
         foreach (var directory in new[] { AssetsUtility.CacheDirectory, AssetsUtility.TemporaryDirectory })
         {
             var candidate = Path.GetFullPath(FileUtility.GetGlobalPathToFile(directory, Persistent));
             if (!Path.IsPathRooted(relativePath) && fullPath.StartsWith(candidate + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            {
-                root = candidate;
-                return true;
-            }
+                return candidate;
         }
 
-        root = null;
-        Log.ErrorFormat("Refused to change '{0}': it is outside the assets cache.", relativePath);
-        return false;
+        return null;
     }
 
     private static string RemoveExtension(string relativePath)

@@ -110,7 +110,7 @@ public static class ConfigTools
                 config.Update(patch);
             }
         }
-        catch (InvalidJsonFormatException e)
+        catch (Exception e) when (IsUnreadable(e))
         {
             ConfigLog.Error("Unable to apply patch. Invalid json format. Details in exception:\n" + e);
         }
@@ -253,7 +253,7 @@ public static class ConfigTools
         {
             patch = Json.GetPropertyTreeFromJson(patchText);
         }
-        catch (InvalidJsonFormatException e)
+        catch (Exception e) when (IsUnreadable(e))
         {
             // Discarded before the log line: the first log line creates the logger, which loads the configuration again.
             DiscardStoredPatch();
@@ -263,6 +263,9 @@ public static class ConfigTools
 
         config.Update(patch);
     }
+
+    // Patches are outside text: a repeated key refuses one as malformed text does.
+    private static bool IsUnreadable(Exception e) => e is InvalidJsonFormatException or DuplicateKeyException;
 
     private static bool IsStoredPatchInForce() =>
         FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory) && Prefs.GetString(PatchedConfigHashKey, "") == BuildHash;

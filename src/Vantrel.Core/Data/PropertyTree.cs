@@ -146,7 +146,7 @@ public class PropertyTree
 
         if (ContainsPropertyTreeKey(key) || !Properties.TryAdd(key, property))
         {
-            Exceptions.Throw(new ArgumentException(
+            Exceptions.Throw(new DuplicateKeyException(
                 $"A property with the same key '{key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour."));
             return null;
         }
@@ -189,7 +189,7 @@ public class PropertyTree
 
         if (ContainsPropertyKey(key) || !PropertyTrees.TryAdd(key, tree))
         {
-            Exceptions.Throw(new ArgumentException($"A property tree with the same key '{key}' already exists in the property tree."));
+            Exceptions.Throw(new DuplicateKeyException($"A property tree with the same key '{key}' already exists in the property tree."));
             return false;
         }
 

@@ -84,12 +84,25 @@ public sealed class CoreWebClient
         }
     }
 
+    /// <summary>Where a transfer to <paramref name="destinationPath"/> writes until it is complete: the path, a dot, 32 hex digits, ".part".</summary>
+    internal static string PartialPathFor(string destinationPath) => destinationPath + "." + Guid.NewGuid().ToString("N") + PartialSuffix;
+
+    /// <summary>Whether a file name is one <see cref="PartialPathFor"/> gives.</summary>
+    internal static bool IsPartialFileName(string fileName)
+    {
+        const int GuidDigits = 32;
+        if (!fileName.EndsWith(PartialSuffix, StringComparison.Ordinal) || fileName.Length < GuidDigits + 2 + PartialSuffix.Length)
+            return false;
+        var digits = fileName.AsSpan(fileName.Length - PartialSuffix.Length - GuidDigits, GuidDigits);
+        return fileName[^(PartialSuffix.Length + GuidDigits + 1)] == '.' && Guid.TryParseExact(digits, "N", out _);
+    }
+
     private async Task TransferAsync(string url, string destinationPath, CancellationToken token)
     {
         Exception? error = null;
         var cancelled = false;
         // Unique, so that two transfers to one destination never write into each other's file.
-        var partial = destinationPath + "." + Guid.NewGuid().ToString("N") + PartialSuffix;
+        var partial = PartialPathFor(destinationPath);
         using var attempt = CancellationTokenSource.CreateLinkedTokenSource(token);
         try
         {

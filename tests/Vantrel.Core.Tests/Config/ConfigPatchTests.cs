@@ -109,6 +109,32 @@ public class ConfigPatchTests
         Assert.Equal("", Prefs.GetString(ConfigTools.LastPatchIdKey, "unset"));
     }
 
+    [Theory]
+    [InlineData("{\"activityConfig\":{\"activityStateKey\":\"a\",\"activityStateKey\":\"b\"}}")]
+    [InlineData("{\"activityConfig\":{\"activityStateKey\":\"a\"},\"activityConfig\":{}}")]
+    public void APatchWithARepeatedKeyIsRefusedLikeMalformedTextAndAStoredOneIsDiscarded(string patch)
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+
+        ConfigTools.ApplyPatch(patch, true);
+
+        Assert.True(sdk.LogsContain("Unable to apply patch. Invalid json format. Details in exception:\n"));
+        Assert.True(sdk.LogsContain("already exists in the property tree"));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+
+        FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, patch, ConfigTools.ConfigTargetDirectory);
+        Prefs.SetString(ConfigTools.PatchedConfigHashKey, ConfigTools.BuildHash);
+        Core.ResetForReload();
+        Core.Load();
+
+        Assert.True(Core.IsInitialized);
+        Assert.True(sdk.LogsContain("Stored config patch is not valid json and was discarded:\n"));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+    }
+
     [Fact]
     public void TheSamePatchTwiceIsAppliedOnceAndInvalidJsonChangesNothing()
     {

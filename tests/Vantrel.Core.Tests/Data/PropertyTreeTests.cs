@@ -60,8 +60,8 @@ public class PropertyTreeTests
         var treeMessage = "A property tree with the same key 'v' already exists in the property tree.";
         if (raising)
         {
-            Assert.Equal(leafMessage, Assert.Throws<ArgumentException>(() => tree.AddProperty("k", "1")).Message);
-            Assert.Equal(treeMessage, Assert.Throws<ArgumentException>(() => tree.AddPropertyTree("v", new PropertyTree())).Message);
+            Assert.Equal(leafMessage, Assert.Throws<DuplicateKeyException>(() => tree.AddProperty("k", "1")).Message);
+            Assert.Equal(treeMessage, Assert.Throws<DuplicateKeyException>(() => tree.AddPropertyTree("v", new PropertyTree())).Message);
         }
         else
         {
