@@ -11,6 +11,9 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
 
+    /// <summary>Every test run draws its chance from this seed unless it sets its own.</summary>
+    public const int DefaultSeed = 1;
+
     private int _nextBuildIndex;
 
     public HeadlessHost()
@@ -35,6 +38,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = Clock,
         WriteLogFile = false,
         OpenStoreAtStart = false,
+        Seed = DefaultSeed,
     };
 
     /// <summary>The lines of the current run.</summary>
