@@ -14,10 +14,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Every test run draws its chance from this seed unless it sets its own.</summary>
     public const int DefaultSeed = 1;
 
+    private readonly Func<string, EngineOptions>? _options;
     private int _nextBuildIndex;
 
-    public HeadlessHost()
+    /// <summary>A host that starts the engine as <paramref name="options"/> says for its data directory (on its own clock), or as <see cref="Options"/> does.</summary>
+    public HeadlessHost(Func<string, EngineOptions>? options = null)
     {
+        _options = options;
         DataDirectory = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Logs = Start();
@@ -93,7 +96,8 @@ public sealed class HeadlessHost : IDisposable
 
     private LogCapture Start()
     {
-        EngineLoop.Start(Options);
+        var custom = _options?.Invoke(DataDirectory);
+        EngineLoop.Start(custom is null ? Options : custom with { Clock = Clock, Seed = custom.Seed ?? DefaultSeed });
         Debug.TerminalOutput = false;
         return new LogCapture();
     }
