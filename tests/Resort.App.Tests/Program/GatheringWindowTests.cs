@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine;
 using Engine.App;
+using Engine.Desktop.Tests;
 using Engine.Desktop.Tests.Rendering;
 using Engine.Desktop.UI;
 using Engine.Rendering;
@@ -15,7 +17,7 @@ using Resort.Game.World.Feedback;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Resources;
 
-namespace Engine.Desktop.Tests.App;
+namespace Resort.App.Tests.Program;
 
 [Collection(WindowCollection.Name)]
 public class GatheringWindowTests
