@@ -9,6 +9,10 @@ namespace Engine.Desktop.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public class SceneRenderingTests
 {
+    // The island's sand and sea facing straight up under its sun, as the lit shader draws them.
+    private static readonly Color LitSand = Color.FromHex("#E5D096");
+    private static readonly Color LitSea = Color.FromHex("#1A6CA2");
+
     private readonly VirtualDisplay _display;
 
     public SceneRenderingTests(VirtualDisplay display) => _display = display;
@@ -28,13 +32,9 @@ public class SceneRenderingTests
         var frame = window.Capture();
 
         Assert.Equal((540, 960), (frame.Width, frame.Height));
-        var sun = DirectionalLight.Main!;
-        // The slab's top faces straight up.
-        var sand = Lit(PlainIsland.Sand, sun, Vector3.UnitY);
-        var sea = Lit(PlainIsland.Sea, sun, Vector3.UnitY);
-        Assert.True(frame.IsNear(270, 480, sand, 12), frame.Describe(270, 480) + $", expected sand {sand}");
+        Assert.True(frame.IsNear(270, 480, LitSand, 8), frame.Describe(270, 480) + $", expected sand {LitSand}");
         foreach (var (x, y) in new[] { (4, 4), (535, 4), (4, 955), (535, 955) })
-            Assert.True(frame.IsNear(x, y, sea, 12), frame.Describe(x, y) + $", expected sea {sea}");
+            Assert.True(frame.IsNear(x, y, LitSea, 8), frame.Describe(x, y) + $", expected sea {LitSea}");
         Assert.InRange(window.Backend.DrawnMeshCount, 20, MeshRenderer.Active.Count);
     }
 
@@ -132,13 +132,6 @@ public class SceneRenderingTests
         renderer.Material.Color = new Color(0, 0, 0, color.A);
         renderer.Material.EmissionColor = color;
         return renderer;
-    }
-
-    private static Color Lit(Color surface, DirectionalLight light, Vector3 normal)
-    {
-        var lambert = MathF.Max(0, Vector3.Dot(normal, -Vector3.Normalize(light.Direction)));
-        var light3 = light.AmbientRadiance + light.Radiance * lambert;
-        return new Color(MathF.Min(1, surface.R * light3.X), MathF.Min(1, surface.G * light3.Y), MathF.Min(1, surface.B * light3.Z));
     }
 
     /// <summary>The engine's screen point turned into PNG rows, which count from the top.</summary>

@@ -95,20 +95,48 @@ public class CanvasRenderingTests
     public void Clicking_a_button_in_the_window_goes_through_the_mouse_source()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        using var mouse = XTestPointer.Open(out var reason);
+        Skip.If(mouse is null, reason);
         using var window = new WindowHarness();
         DesktopUI.Install();
         try
         {
             var canvas = UIObjects.CreateScreenCanvas("Hud");
-            UIObjects.Create<Image>("Button", canvas.RectTransform).RectTransform.Stretch();
+            var image = UIObjects.Create<Image>("Button", canvas.RectTransform);
+            // 200 reference units square in the middle: 100 px at the window's half scale.
+            image.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+            var clicks = 0;
+            image.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
             window.Step(2);
             Assert.IsType<Desktop.Input.RaylibInputSource>(Engine.Input.Input.Source);
-            Assert.NotNull(EventSystem.Raycast(new Vector2(270, 480)));
+
+            Click(window, mouse, 60, 100);
+            Assert.Equal(0, clicks);
+            Click(window, mouse, 290, 500);
+            Assert.Equal(1, clicks);
         }
         finally
         {
             DesktopUI.Uninstall();
         }
+    }
+
+    /// <summary>Moves the window's pointer to a pixel (rows from the top) and presses and releases the real button there.</summary>
+    private static void Click(WindowHarness window, XTestPointer mouse, int x, int y)
+    {
+        Raylib_cs.Raylib.SetMousePosition(x, y);
+        mouse.Press();
+        StepUntil(window, () => Engine.Input.Input.GetMouseButton(0), "press");
+        mouse.Release();
+        StepUntil(window, () => !Engine.Input.Input.GetMouseButton(0), "release");
+        window.Step();
+    }
+
+    // The server hands the event to the window's connection on its own time; the window reads it on a later poll.
+    private static void StepUntil(WindowHarness window, Func<bool> seen, string what)
+    {
+        for (var frame = 0; frame < 120 && !seen(); frame++) window.Step();
+        Assert.True(seen(), $"The window never saw the {what}.");
     }
 
     private static Camera BuildScene()

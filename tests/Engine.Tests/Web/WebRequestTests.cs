@@ -7,6 +7,8 @@ namespace Engine.Tests.Web;
 
 public sealed class WebRequestTests : IDisposable
 {
+    private static readonly byte[] Payload = Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray();
+
     private readonly LoopbackHttpServer _server = new();
 
     public WebRequestTests()
@@ -17,7 +19,6 @@ public sealed class WebRequestTests : IDisposable
         _server.Map("/missing", LoopbackResponse.Status(404, "nope"));
         _server.Map("/moved", LoopbackResponse.Redirect("/hello"));
         _server.Map("/slow", LoopbackResponse.Text("late").AfterDelay(TimeSpan.FromSeconds(5)));
-        _server.Map("/file", LoopbackResponse.Bytes(Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray()));
         _server.Map("/huge-declared", LoopbackResponse.Bytes(new byte[5000]).DropAfter(10));
         _server.Map("/huge-unframed", LoopbackResponse.Bytes(new byte[300_000]).WithoutLength());
         _server.Fallback = _ => LoopbackResponse.Status(500, "unexpected");
@@ -66,7 +67,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("The response body is longer than the limit of 1000 bytes.", request.Error);
         Assert.Null(request.Data);
         Assert.Equal(WebRequest.DefaultMaxBodyBytes, new WebRequest(_server.BaseUrl).MaxBodyBytes);
-        Assert.Equal(WebRequestResult.Success, Complete(WebRequest.Get(_server.BaseUrl + "/file")).Result);
+        Assert.Equal(WebRequestResult.Success, Complete(WebRequest.Get(_server.BaseUrl + "/hello")).Result);
     }
 
     [Fact]
@@ -166,9 +167,21 @@ public sealed class WebRequestTests : IDisposable
         var directory = Directory.CreateTempSubdirectory("engine-web-");
         try
         {
+            var gate = new LoopbackGate();
+            _server.Map("/file", LoopbackResponse.Bytes(Payload).StallAfter(100_000, gate));
             var path = Path.Combine(directory.FullName, "sub", "payload.bin");
-            var request = Complete(new WebRequest(_server.BaseUrl + "/file") { DownloadPath = path });
+            var operation = new WebRequest(_server.BaseUrl + "/file") { DownloadPath = path }.Send();
 
+            // Held after a third of the body: the progress shows the part read, no more.
+            Assert.True(gate.WaitUntilReached(TimeSpan.FromSeconds(10)));
+            Assert.True(SpinWait.SpinUntil(() => operation.Progress > 0, TimeSpan.FromSeconds(10)), "no progress was reported");
+            Assert.False(operation.IsDone);
+            Assert.InRange(operation.Progress, 0.001f, 100_000f / Payload.Length);
+            gate.Release();
+            var request = Await(operation);
+
+            Assert.Equal(1f, request.DownloadProgress);
+            Assert.Equal(1f, operation.Progress);
             Assert.Equal(WebRequestResult.Success, request.Result);
             Assert.Equal(300_000, new FileInfo(path).Length);
             Assert.Equal(300_000, request.DownloadedBytes);

@@ -102,6 +102,18 @@ public class UtilityTests : IDisposable
 
         Assert.Equal([1, 2, 3, 4, 5], list.Order());
         Assert.Contains(list.GetRandom(), list);
+        // Every order of three turns up about a sixth of the time: a shuffle that does nothing, or one that only
+        // rotates (a swap partner drawn below the index), misses some orders entirely.
+        var seen = new Dictionary<string, int>();
+        for (var i = 0; i < 1200; i++)
+        {
+            var three = new List<char> { 'a', 'b', 'c' };
+            three.Shuffle();
+            var order = new string(three.ToArray());
+            seen[order] = seen.GetValueOrDefault(order) + 1;
+        }
+        Assert.Equal(6, seen.Count);
+        Assert.All(seen.Values, count => Assert.InRange(count, 100, 300));
         Assert.Equal(0, new List<int>().GetRandom(0, 3));
         Assert.Equal(17, PoolKeyLength());
     }

@@ -115,11 +115,11 @@ public sealed class FileDownloadRequestTests : IDisposable
 
         Assert.Equal(FileDownloaderStatusCode.Timeout, outcome.Request.StatusCode);
         Assert.Equal("Request timed out.", outcome.Request.Error);
-        Assert.True(SpinWait.SpinUntil(() => !outcome.Request.Client.IsBusy, Patience));
-        gate.Release();
-        Thread.Sleep(200);
+        // The cancelled transfer still ends on its own thread; once it has, nothing else can report.
+        Assert.True(outcome.ClientDone.Wait(Patience), "The cancelled transfer never ended.");
         Assert.Equal((0, 1, 1), (outcome.Succeeded, outcome.Failed, outcome.Executed));
         Assert.False(File.Exists(Destination("stall.bin")));
+        gate.Release();
     }
 
     [Fact]
@@ -267,11 +267,15 @@ public sealed class FileDownloadRequestTests : IDisposable
                 lock (Progress)
                     Progress.Add(p);
             };
+            // Added after the request's own handler, so it runs once the request has seen the client's end.
+            request.Client.DownloadFileCompleted += (_, _) => ClientDone.Set();
         }
 
         public FileDownloadRequest Request { get; }
 
         public ManualResetEventSlim Done { get; } = new();
+
+        public ManualResetEventSlim ClientDone { get; } = new();
 
         public List<float> Progress { get; } = [];
 

@@ -18,6 +18,6 @@ public class LegacyLoggerNodeTests
         Assert.Equal("Predefined Categories", node.predefinedCategories.name);
         Assert.True(node.predefinedCategories.disableCategoriesChanges);
         Assert.Empty(node.customCategories);
-        Assert.Equal(LoggerConfiguratorConfigNode.DefaultNodeFileName, LoggerConfiguratorLegacyJsonConfigNode.DefaultNodeFileName);
+        Assert.Equal("Logger Config Node", LoggerConfiguratorLegacyJsonConfigNode.DefaultNodeFileName);
     }
 }
