@@ -11,10 +11,13 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
 
+    private readonly Func<string, EngineOptions>? _options;
     private int _nextBuildIndex;
 
-    public HeadlessHost()
+    /// <summary>A host that starts the engine as <paramref name="options"/> says for its data directory (on its own clock), or as <see cref="Options"/> does.</summary>
+    public HeadlessHost(Func<string, EngineOptions>? options = null)
     {
+        _options = options;
         DataDirectory = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Logs = Start();
@@ -89,7 +92,7 @@ public sealed class HeadlessHost : IDisposable
 
     private LogCapture Start()
     {
-        EngineLoop.Start(Options);
+        EngineLoop.Start(_options is null ? Options : _options(DataDirectory) with { Clock = Clock });
         Debug.TerminalOutput = false;
         return new LogCapture();
     }

@@ -135,24 +135,28 @@ public static class ResortProgram
         try
         {
             BootGame(window);
-
             if (window is null)
                 RunHeadless(options.Frames);
             else
                 RunWindowed(window, options.Frames, options.ScreenshotPath);
-
-            EngineLoop.Shutdown();
-            if (window?.ScreenshotError is { } screenshotError)
-            {
-                errors.WriteLine(screenshotError);
-                return FailureExitCode;
-            }
-            return Application.ExitCode;
         }
         finally
         {
-            SimulatedDevice.Current?.Dispose();
+            EndGame();
         }
+        if (window?.ScreenshotError is { } screenshotError)
+        {
+            errors.WriteLine(screenshotError);
+            return FailureExitCode;
+        }
+        return Application.ExitCode;
+    }
+
+    /// <summary>The end of every run: the quit hooks run, then the simulated device lets its files go.</summary>
+    public static void EndGame()
+    {
+        EngineLoop.Shutdown();
+        SimulatedDevice.Current?.Dispose();
     }
 
     /// <summary>Fixed 60 Hz steps: as fast as possible for a set number of frames, paced to the wall clock otherwise.</summary>

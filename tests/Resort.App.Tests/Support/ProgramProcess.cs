@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Resort.App.Startup;
 
-namespace Resort.Game.Tests.Support;
+namespace Resort.App.Tests.Support;
 
-/// <summary>The program run headless in a child process of its own, so that a crash or a second copy is real.</summary>
+/// <summary>The program run in a child process of its own, so that a crash, a signal or a second copy is real.</summary>
 public sealed class ProgramProcess : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -15,9 +15,13 @@ public sealed class ProgramProcess : IDisposable
     private readonly TaskCompletionSource _outputEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private (string Text, TaskCompletionSource Seen)? _awaited;
 
-    private ProgramProcess(string dataDirectory, IReadOnlyList<string> extraArgs, bool obeyFilePermissions)
+    private ProgramProcess(IReadOnlyList<string> args, bool obeyFilePermissions = false, string? display = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // The display is this test run's own: xvfb-run -a can hand two parallel runs the same server.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) start.Environment["DISPLAY"] = display;
         if (obeyFilePermissions && Environment.IsPrivilegedProcess)
         {
             // Root reads and writes any file; without these two capabilities it meets the permissions a user would.
@@ -26,7 +30,7 @@ public sealed class ProgramProcess : IDisposable
                 start.ArgumentList.Add(arg);
         }
         start.ArgumentList.Add(typeof(ResortProgram).Assembly.Location);
-        foreach (var arg in (string[])["--headless", "--data-dir", dataDirectory, .. extraArgs]) start.ArgumentList.Add(arg);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
         _process = Process.Start(start)!;
         _errors = _process.StandardError.ReadToEndAsync();
         _ = Task.Run(ReadOutput);
@@ -49,15 +53,29 @@ public sealed class ProgramProcess : IDisposable
     /// Runs the program for <paramref name="frames"/> frames and waits for it to end; with
     /// <paramref name="obeyFilePermissions"/> file permissions apply to it even when the tests run as root.
     /// </summary>
-    public static (int ExitCode, string Output, string Errors) Run(string dataDirectory, int frames = 10, bool obeyFilePermissions = false)
+    public static (int ExitCode, string Output, string Errors) Run(string dataDirectory, int frames = 10, bool obeyFilePermissions = false) =>
+        Finish(new ProgramProcess(Headless(dataDirectory, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)), obeyFilePermissions));
+
+    /// <summary>Runs the program with <paramref name="args"/> on <paramref name="display"/> (none when null) and waits for it to end.</summary>
+    public static (int ExitCode, string Output, string Errors) RunWindowed(string? display, string dataDirectory, params string[] args) =>
+        Finish(new ProgramProcess([.. args, "--data-dir", dataDirectory], display: display));
+
+    /// <summary>Starts the program headless, running until it is told to stop or killed.</summary>
+    public static ProgramProcess Start(string dataDirectory) => new(Headless(dataDirectory));
+
+    /// <summary>Asks the program to stop as the system does at shutdown (SIGTERM).</summary>
+    public void Terminate() => Assert.Equal(0, Signals.Kill(_process.Id, Signals.Terminate));
+
+    public string Errors => _errors.Result;
+
+    private static string[] Headless(string dataDirectory, params string[] args) => ["--headless", "--data-dir", dataDirectory, .. args];
+
+    private static (int ExitCode, string Output, string Errors) Finish(ProgramProcess started)
     {
-        using var program = new ProgramProcess(dataDirectory, ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)], obeyFilePermissions);
+        using var program = started;
         var exitCode = program.WaitForExit();
         return (exitCode, program.Output, program._errors.Result);
     }
-
-    /// <summary>Starts the program running until it is killed.</summary>
-    public static ProgramProcess Start(string dataDirectory) => new(dataDirectory, [], obeyFilePermissions: false);
 
     /// <summary>Blocks until the program has written a line containing <paramref name="text"/>.</summary>
     public void WaitForOutput(string text)

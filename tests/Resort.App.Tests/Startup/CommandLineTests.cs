@@ -1,6 +1,6 @@
 using Resort.App.Startup;
 
-namespace Engine.Desktop.Tests.App;
+namespace Resort.App.Tests.Startup;
 
 public class CommandLineTests
 {
@@ -47,10 +47,10 @@ public class CommandLineTests
         Assert.Contains(DataDirectories.Default(), output.ToString());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Default_data_directory_follows_xdg_data_home()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "The XDG data directory is the default on Linux only.");
         var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {

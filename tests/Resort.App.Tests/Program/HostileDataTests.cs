@@ -2,10 +2,10 @@ using System.Runtime.Versioning;
 using Engine.Storage;
 using Microsoft.Data.Sqlite;
 using Resort.App.Startup;
-using Resort.Game.Tests.Support;
+using Resort.App.Tests.Support;
 using Vantrel;
 
-namespace Resort.Game.Tests.Program;
+namespace Resort.App.Tests.Program;
 
 /// <summary>The program started on a data directory that an unlucky user or an attacker prepared.</summary>
 public class HostileDataTests : IDisposable

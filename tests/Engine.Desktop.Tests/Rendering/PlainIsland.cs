@@ -1,12 +1,11 @@
-using Engine;
 using Resort.Game.Content.Scenes;
 
-namespace Resort.App.Scenes;
+namespace Engine.Desktop.Tests.Rendering;
 
 /// <summary>The island's look on its own, without the game: the game scene builds the same look under its HUD.</summary>
 public static class PlainIsland
 {
-    public const string SceneName = "GameScene";
+    public const string SceneName = "PlainIsland";
 
     public static readonly Color Sand = IslandLook.Sand;
     public static readonly Color Sea = IslandLook.Sea;
