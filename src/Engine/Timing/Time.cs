@@ -24,6 +24,8 @@ public static class Time
 
     public static float UnscaledTime => (float)State.UnscaledTime;
 
+    public static double UnscaledTimeExact => State.UnscaledTime;
+
     /// <summary>Game time at the start of the current fixed step.</summary>
     public static float FixedTime => State.FixedTime;
 

@@ -33,6 +33,7 @@ public sealed class SimulatedDevice : IDisposable
         OpenedLinks = Recorder(DeviceFiles.OpenedLinks);
         Attribution = new AttributionSdk(this);
         Social = new SocialSdk(this);
+        WebViews = new WebViewAds(this);
     }
 
     /// <summary>The installed device; null when none is.</summary>
@@ -61,6 +62,8 @@ public sealed class SimulatedDevice : IDisposable
     public AttributionSdk Attribution { get; }
 
     public SocialSdk Social { get; }
+
+    public WebViewAds WebViews { get; }
 
     /// <summary>Store pages and links the device was asked to open.</summary>
     public JsonLinesRecorder OpenedLinks { get; }
@@ -95,6 +98,7 @@ public sealed class SimulatedDevice : IDisposable
         EngineLoop.RemoveSystem(Timers);
         Application.UrlOpenRequested -= OnUrlOpenRequested;
         Consent.Close();
+        WebViews.CloseAll();
         if (EngineObject.IsAlive(_notices)) EngineObject.Destroy(_notices!.GameObject);
         Worker.Dispose();
         if (Current == this) Current = null;
@@ -138,6 +142,8 @@ public sealed class SimulatedDevice : IDisposable
         Register(CrashReports.BuildClass());
         Register(RemoteConfig.BuildClass());
         Register(Consent.BuildClass());
+        foreach (var webView in WebViews.BuildClasses()) Register(webView);
+        Register(StorePlatform.Build(this));
     }
 
     private void Register(IAndroidClass androidClass)
