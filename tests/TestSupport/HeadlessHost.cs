@@ -11,6 +11,9 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
 
+    /// <summary>Every test run draws its chance from this seed unless it sets its own.</summary>
+    public const int DefaultSeed = 1;
+
     private readonly Func<string, EngineOptions>? _options;
     private int _nextBuildIndex;
 
@@ -38,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = Clock,
         WriteLogFile = false,
         OpenStoreAtStart = false,
+        Seed = DefaultSeed,
     };
 
     /// <summary>The lines of the current run.</summary>
@@ -92,7 +96,8 @@ public sealed class HeadlessHost : IDisposable
 
     private LogCapture Start()
     {
-        EngineLoop.Start(_options is null ? Options : _options(DataDirectory) with { Clock = Clock });
+        var custom = _options?.Invoke(DataDirectory);
+        EngineLoop.Start(custom is null ? Options : custom with { Clock = Clock, Seed = custom.Seed ?? DefaultSeed });
         Debug.TerminalOutput = false;
         return new LogCapture();
     }

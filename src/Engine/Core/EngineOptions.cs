@@ -16,6 +16,9 @@ public sealed record EngineOptions
     /// <summary>The frame clock; a real clock when none is given.</summary>
     public IClock? Clock { get; init; }
 
+    /// <summary>Seed of the one source of chance; taken from the clock when not given.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Whether the console also writes the log file in the data directory.</summary>
     public bool WriteLogFile { get; init; } = true;
 
