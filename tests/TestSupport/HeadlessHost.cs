@@ -14,8 +14,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Every test run draws its chance from this seed unless it sets its own.</summary>
     public const int DefaultSeed = 1;
 
+    /// <summary>Where the wall clock of every test run starts; stepping moves it on.</summary>
+    public static readonly DateTime DefaultWallClockStart = new(2030, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+
     private readonly Func<string, EngineOptions>? _options;
     private int _nextBuildIndex;
+    private DateTime _wallClockStart = DefaultWallClockStart;
 
     /// <summary>A host that starts the engine as <paramref name="options"/> says for its data directory (on its own clock), or as <see cref="Options"/> does.</summary>
     public HeadlessHost(Func<string, EngineOptions>? options = null)
@@ -42,14 +46,19 @@ public sealed class HeadlessHost : IDisposable
         WriteLogFile = false,
         OpenStoreAtStart = false,
         Seed = DefaultSeed,
+        WallClockStart = _wallClockStart,
     };
 
     /// <summary>The lines of the current run.</summary>
     public LogCapture Logs { get; private set; }
 
-    /// <summary>Drops this run for a fresh engine on the same data directory and clock, as the next start of the app would.</summary>
+    /// <summary>
+    /// Drops this run for a fresh engine on the same data directory and clock, as the next start of the app would;
+    /// the wall clock carries on from where it was.
+    /// </summary>
     public void Restart()
     {
+        _wallClockStart = Time.UtcNow;
         Logs.Dispose();
         _nextBuildIndex = 0;
         Logs = Start();
@@ -97,7 +106,7 @@ public sealed class HeadlessHost : IDisposable
     private LogCapture Start()
     {
         var custom = _options?.Invoke(DataDirectory);
-        EngineLoop.Start(custom is null ? Options : custom with { Clock = Clock, Seed = custom.Seed ?? DefaultSeed });
+        EngineLoop.Start(custom is null ? Options : custom with { Clock = Clock, Seed = custom.Seed ?? DefaultSeed, WallClockStart = custom.WallClockStart ?? _wallClockStart });
         Debug.TerminalOutput = false;
         return new LogCapture();
     }

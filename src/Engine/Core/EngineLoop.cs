@@ -34,6 +34,7 @@ public static class EngineLoop
         // A seed the caller did not choose is the only way to repeat this run later.
         if (options.Seed is null) Debug.Log($"Random seed: {Chance.Seed.ToString(CultureInfo.InvariantCulture)}");
         Boot();
+        if (options.WallClockStart is { } wallClockStart) Time.StartWallClockAt(wallClockStart);
     }
 
     /// <summary>Takes the calling thread as the main thread and starts the clock. Safe to call again.</summary>

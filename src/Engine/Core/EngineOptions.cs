@@ -16,6 +16,9 @@ public sealed record EngineOptions
     /// <summary>The frame clock; a real clock when none is given.</summary>
     public IClock? Clock { get; init; }
 
+    /// <summary>The wall time a run on a clock other than the real one starts at; the system's time when not given.</summary>
+    public DateTime? WallClockStart { get; init; }
+
     /// <summary>Seed of the one source of chance; taken from the clock when not given.</summary>
     public int? Seed { get; init; }
 
