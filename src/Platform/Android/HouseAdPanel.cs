@@ -73,16 +73,16 @@ public sealed class HouseAdPanel : Behaviour
         DeviceUi.Fill("Backdrop", root, DeviceUi.Ink);
         var card = DeviceUi.Panel("Card", root, DeviceUi.Surface).RectTransform;
         card.Stretch(40, 40, 120, 120);
-        DeviceUi.Label("Title", card, Content.Title, 60, DeviceUi.Ink, bold: true).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 120));
         CloseButton = DeviceUi.Button("CloseButton", card, "Close", DeviceUi.Muted, DeviceUi.Ink, Hide);
-        DeviceUi.RectOf(CloseButton).Place(new Vector2(1, 1), new Vector2(-24, -170), new Vector2(300, 90));
+        DeviceUi.RectOf(CloseButton).Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(300, 84));
+        DeviceUi.Label("Title", card, Content.Title, 60, DeviceUi.Ink, bold: true).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(900, 120));
         _closeLabel = CloseButton.GetComponentInChildren<Text>();
         if (Kind == HouseAdKind.MoreGames)
         {
             BuildGameList(card);
             return;
         }
-        Creative(card, new Vector2(0, 60), new Vector2(900, 1100));
+        Creative(card, new Vector2(0, 20), new Vector2(900, 1000));
         InstallButton = DeviceUi.Button("InstallButton", card, "Install", DeviceUi.Primary, Color.White, () => _send?.Invoke("click", "click"));
         DeviceUi.RectOf(InstallButton).Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(800, 130));
     }
@@ -124,7 +124,7 @@ public sealed class HouseAdPanel : Behaviour
         image.Color = DeviceUi.Muted;
         image.RaycastTarget = false;
         if (Content.AssetIsImage && TryShowPicture(image)) return;
-        var name = Content.AssetPath is null ? "no creative" : "▶ " + Path.GetFileName(Content.AssetPath);
+        var name = Content.AssetPath is null ? "No creative" : "Video: " + Path.GetFileName(Content.AssetPath);
         DeviceUi.Label("CreativeName", image.RectTransform, name, 34, DeviceUi.Ink).RectTransform.Stretch(10, 10, 10, 10);
     }
 

@@ -38,7 +38,7 @@ public sealed class DeviceNotices : Behaviour
         }
         var panel = DeviceUi.Panel("Notice", GetComponent<RectTransform>()!, DeviceUi.Ink.WithAlpha(0.9f));
         panel.RaycastTarget = false;
-        DeviceUi.Label("Text", panel.RectTransform, message, 34, Color.White).RectTransform.Stretch(24, 24, 8, 8);
+        DeviceUi.Label("Text", panel.RectTransform, message, 30, Color.White).RectTransform.Stretch(24, 24, 8, 8);
         _shown.Add((panel, ShowSeconds));
         Arrange();
     }
@@ -64,6 +64,6 @@ public sealed class DeviceNotices : Behaviour
     private void Arrange()
     {
         for (var i = 0; i < _shown.Count; i++)
-            _shown[i].Panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60 - i * 130), new Vector2(980, 110));
+            _shown[i].Panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40 - i * 140), new Vector2(1000, 124));
     }
 }
