@@ -55,6 +55,9 @@ internal sealed class ScriptedConsentPlatform
     public void Answer(string method, string? text)
     {
         var listener = Listener ?? throw new InvalidOperationException("No request was made.");
-        Task.Run(() => listener.Invoke(method, text)).Wait();
+        // A thread of its own: a task waited on could run inline on the main thread.
+        var platformThread = new Thread(() => listener.Invoke(method, text));
+        platformThread.Start();
+        platformThread.Join();
     }
 }
