@@ -11,10 +11,20 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
 
-    private int _nextBuildIndex;
+    /// <summary>Every test run draws its chance from this seed unless it sets its own.</summary>
+    public const int DefaultSeed = 1;
 
-    public HeadlessHost()
+    /// <summary>Where the wall clock of every test run starts; stepping moves it on.</summary>
+    public static readonly DateTime DefaultWallClockStart = new(2030, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+
+    private readonly Func<string, EngineOptions>? _options;
+    private int _nextBuildIndex;
+    private DateTime _wallClockStart = DefaultWallClockStart;
+
+    /// <summary>A host that starts the engine as <paramref name="options"/> says for its data directory (on its own clock), or as <see cref="Options"/> does.</summary>
+    public HeadlessHost(Func<string, EngineOptions>? options = null)
     {
+        _options = options;
         DataDirectory = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         Logs = Start();
@@ -35,14 +45,20 @@ public sealed class HeadlessHost : IDisposable
         Clock = Clock,
         WriteLogFile = false,
         OpenStoreAtStart = false,
+        Seed = DefaultSeed,
+        WallClockStart = _wallClockStart,
     };
 
     /// <summary>The lines of the current run.</summary>
     public LogCapture Logs { get; private set; }
 
-    /// <summary>Drops this run for a fresh engine on the same data directory and clock, as the next start of the app would.</summary>
+    /// <summary>
+    /// Drops this run for a fresh engine on the same data directory and clock, as the next start of the app would;
+    /// the wall clock carries on from where it was.
+    /// </summary>
     public void Restart()
     {
+        _wallClockStart = Time.UtcNow;
         Logs.Dispose();
         _nextBuildIndex = 0;
         Logs = Start();
@@ -89,7 +105,8 @@ public sealed class HeadlessHost : IDisposable
 
     private LogCapture Start()
     {
-        EngineLoop.Start(Options);
+        var custom = _options?.Invoke(DataDirectory);
+        EngineLoop.Start(custom is null ? Options : custom with { Clock = Clock, Seed = custom.Seed ?? DefaultSeed, WallClockStart = custom.WallClockStart ?? _wallClockStart });
         Debug.TerminalOutput = false;
         return new LogCapture();
     }

@@ -3,8 +3,9 @@ using Engine.Rendering;
 namespace Engine.Cameras;
 
 /// <summary>
-/// Sits on the main camera and drives it from the virtual cameras. Each frame after the behaviours'
-/// late update (so targets have finished moving) it takes the enabled virtual camera of highest
+/// Sits on the main camera and drives it from the virtual cameras. Each frame after update, routines and
+/// tweens (so targets have finished moving) and before late update (so world-anchored UI placed there sees
+/// this frame's view) it takes the enabled virtual camera of highest
 /// priority and, when that changes, blends from the pose the camera had at the switch to the new
 /// camera's live pose over <see cref="DefaultBlendTime"/>. The pose goes to this object's transform
 /// and the field of view to its <see cref="Camera"/>.

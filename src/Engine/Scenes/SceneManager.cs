@@ -44,11 +44,15 @@ public static class SceneManager
 
     public static Scene GetSceneAt(int index) => Loaded[index];
 
+    /// <summary>Adds a scene; a name or build index another scene already has is refused, naming both scenes.</summary>
     public static void Register(SceneDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        if (ByName.TryGetValue(definition.Name, out var sameName)) ByIndex.Remove(sameName.BuildIndex);
-        if (ByIndex.TryGetValue(definition.BuildIndex, out var sameIndex)) ByName.Remove(sameIndex.Name);
+        var taken = ByName.GetValueOrDefault(definition.Name) ?? ByIndex.GetValueOrDefault(definition.BuildIndex);
+        if (taken is not null)
+            throw new InvalidOperationException(
+                $"Scene '{definition.Name}' (build index {definition.BuildIndex}) cannot be registered: " +
+                $"scene '{taken.Name}' (build index {taken.BuildIndex}) already has that {(taken.Name == definition.Name ? "name" : "build index")}.");
         ByName[definition.Name] = definition;
         ByIndex[definition.BuildIndex] = definition;
     }

@@ -33,10 +33,15 @@ public sealed class SimulatedDevice : IDisposable
         OpenedLinks = Recorder(DeviceFiles.OpenedLinks);
         Attribution = new AttributionSdk(this);
         Social = new SocialSdk(this);
+        WebViews = new WebViewAds(this);
     }
 
-    /// <summary>The installed device; null when none is.</summary>
-    public static SimulatedDevice? Current { get; private set; }
+    /// <summary>The device installed in this run of the engine; null when none is.</summary>
+    public static SimulatedDevice? Current
+    {
+        get => EngineContext.Current.Local<InstalledDevice>().Device;
+        private set => EngineContext.Current.Local<InstalledDevice>().Device = value;
+    }
 
     public string DataDirectory { get; }
 
@@ -61,6 +66,8 @@ public sealed class SimulatedDevice : IDisposable
     public AttributionSdk Attribution { get; }
 
     public SocialSdk Social { get; }
+
+    public WebViewAds WebViews { get; }
 
     /// <summary>Store pages and links the device was asked to open.</summary>
     public JsonLinesRecorder OpenedLinks { get; }
@@ -95,6 +102,7 @@ public sealed class SimulatedDevice : IDisposable
         EngineLoop.RemoveSystem(Timers);
         Application.UrlOpenRequested -= OnUrlOpenRequested;
         Consent.Close();
+        WebViews.CloseAll();
         if (EngineObject.IsAlive(_notices)) EngineObject.Destroy(_notices!.GameObject);
         Worker.Dispose();
         if (Current == this) Current = null;
@@ -138,6 +146,8 @@ public sealed class SimulatedDevice : IDisposable
         Register(CrashReports.BuildClass());
         Register(RemoteConfig.BuildClass());
         Register(Consent.BuildClass());
+        foreach (var webView in WebViews.BuildClasses()) Register(webView);
+        Register(StorePlatform.Build(this));
     }
 
     private void Register(IAndroidClass androidClass)
@@ -147,4 +157,10 @@ public sealed class SimulatedDevice : IDisposable
     }
 
     private void OnUrlOpenRequested(string url) => WouldOpen("URL", url);
+
+    /// <summary>Per run, so that a new run of the engine starts without the last one's device.</summary>
+    private sealed class InstalledDevice
+    {
+        public SimulatedDevice? Device { get; set; }
+    }
 }

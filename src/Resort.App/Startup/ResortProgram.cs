@@ -50,7 +50,7 @@ public static class ResortProgram
     {
         try
         {
-            EngineLoop.Start(EngineOptions(dataDirectory, options.Headless));
+            EngineLoop.Start(EngineOptions(dataDirectory, options.Headless, options.Seed));
         }
         catch (DataDirectoryInUseException e)
         {
@@ -96,9 +96,13 @@ public static class ResortProgram
         }
     }
 
-    /// <summary>How the program starts the engine: headless runs step their own clock, windowed ones follow the wall clock.</summary>
-    public static EngineOptions EngineOptions(string dataDirectory, bool headless) => new()
+    /// <summary>
+    /// How the program starts the engine: headless runs step their own clock, windowed ones follow the wall clock;
+    /// chance comes from <paramref name="seed"/>, or from the clock when none is given.
+    /// </summary>
+    public static EngineOptions EngineOptions(string dataDirectory, bool headless, int? seed = null) => new()
     {
+        Seed = seed,
         DataDirectory = dataDirectory,
         Identifier = Identifier,
         ProductName = ProductName,
@@ -135,24 +139,28 @@ public static class ResortProgram
         try
         {
             BootGame(window);
-
             if (window is null)
                 RunHeadless(options.Frames);
             else
                 RunWindowed(window, options.Frames, options.ScreenshotPath);
-
-            EngineLoop.Shutdown();
-            if (window?.ScreenshotError is { } screenshotError)
-            {
-                errors.WriteLine(screenshotError);
-                return FailureExitCode;
-            }
-            return Application.ExitCode;
         }
         finally
         {
-            SimulatedDevice.Current?.Dispose();
+            EndGame();
         }
+        if (window?.ScreenshotError is { } screenshotError)
+        {
+            errors.WriteLine(screenshotError);
+            return FailureExitCode;
+        }
+        return Application.ExitCode;
+    }
+
+    /// <summary>The end of every run: the quit hooks run, then the simulated device lets its files go.</summary>
+    public static void EndGame()
+    {
+        EngineLoop.Shutdown();
+        SimulatedDevice.Current?.Dispose();
     }
 
     /// <summary>Fixed 60 Hz steps: as fast as possible for a set number of frames, paced to the wall clock otherwise.</summary>

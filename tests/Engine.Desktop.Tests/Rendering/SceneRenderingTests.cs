@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Desktop.Rendering;
 using Engine.Logging;
 using Engine.Rendering;
-using Resort.App.Scenes;
 
 namespace Engine.Desktop.Tests.Rendering;
 

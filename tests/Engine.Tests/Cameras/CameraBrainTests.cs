@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Cameras;
 using Engine.Rendering;
+using Engine.Tweens;
 using TestSupport;
 
 namespace Engine.Tests.Cameras;
@@ -141,6 +142,24 @@ public sealed class CameraBrainTests : IDisposable
         Assert.False(_brain.IsBlending);
     }
 
+    [Fact]
+    public void Late_update_places_world_anchored_things_from_this_frames_camera_pose()
+    {
+        Make("follow", 10, _player, new Vector3(0f, 10f, -8f));
+        var anchor = new GameObject("panel").AddComponent<ScreenAnchor>();
+        anchor.Target = _player;
+        _player.TweenMove(new Vector3(30f, 0f, 0f), 1f);
+
+        for (var frame = 0; frame < 30; frame++)
+        {
+            _host.Step();
+            Assert.Equal(_brain.Pose.Position, anchor.SeenCameraPosition);
+            // The target sits where this frame's view has it: in the middle column of the screen.
+            Assert.Equal(_camera.PixelWidth / 2f, anchor.SeenScreenPoint.X, 2);
+        }
+        Assert.True(_player.Position.X > 10f);
+    }
+
     private VirtualCamera Make(string name, int priority, Transform target, Vector3 offset, Vector3 lookAtOffset = default, bool enabled = true)
     {
         var camera = new GameObject(name).AddComponent<VirtualCamera>();
@@ -155,4 +174,20 @@ public sealed class CameraBrainTests : IDisposable
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"Expected {expected}, got {actual}");
+
+    private sealed class ScreenAnchor : Behaviour
+    {
+        public Transform? Target { get; set; }
+
+        public Vector3 SeenCameraPosition { get; private set; }
+
+        public Vector3 SeenScreenPoint { get; private set; }
+
+        protected internal override void LateUpdate()
+        {
+            var camera = Camera.Main!;
+            SeenCameraPosition = camera.Transform.Position;
+            SeenScreenPoint = camera.WorldToScreenPoint(Target!.Position);
+        }
+    }
 }

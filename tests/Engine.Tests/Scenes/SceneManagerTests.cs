@@ -24,6 +24,20 @@ public sealed class SceneManagerTests : IDisposable
 
     private static string[] RootNames(Scene scene) => scene.GetRootGameObjects().Select(g => g.Name).ToArray();
 
+    [Theory]
+    [InlineData("Service", 7, "Service")]
+    [InlineData("Beach", 1, "Gameplay")]
+    public void ASceneUnderATakenNameOrIndexIsRefusedAndTheRegisteredOneStays(string name, int buildIndex, string holder)
+    {
+        var refused = Assert.Throws<InvalidOperationException>(() => SceneManager.Register(name, buildIndex, _ => new GameObject("intruder")));
+
+        Assert.Contains($"'{name}'", refused.Message);
+        Assert.Contains($"'{holder}'", refused.Message);
+        Assert.Equal(holder, SceneManager.GetDefinition(buildIndex == 7 ? 0 : buildIndex)!.Name);
+        Assert.Equal(name == holder, SceneManager.IsRegistered(name));
+        Assert.Equal(["ground", "water"], RootNames(_host.Load("Gameplay")));
+    }
+
     [Fact]
     public void ImmediateLoadIsPresentNextFrameAndSingleReplacesTheOldScenes()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Engine.Logging;
 using Engine.Storage;
@@ -31,7 +32,7 @@ public static class SaveService
     /// Reads a value stored as JSON text; false, with the default, when the stored text does not read as a
     /// <typeparamref name="T"/>. Nothing stored reads as the default and counts as read.
     /// </summary>
-    public static bool TryGetJson<T>(string key, T defaultValue, out T value)
+    public static bool TryGetJson<T>(string key, T defaultValue, [NotNullIfNotNull(nameof(defaultValue))] out T value)
     {
         value = defaultValue;
         var json = Prefs.GetString(key, "");

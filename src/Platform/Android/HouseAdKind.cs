@@ -1,0 +1,10 @@
+namespace Platform.Android;
+
+/// <summary>The web-view ad units of the cross-promotion classes.</summary>
+public enum HouseAdKind
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+    MoreGames,
+}

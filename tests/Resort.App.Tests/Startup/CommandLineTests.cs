@@ -1,0 +1,73 @@
+using Resort.App.Startup;
+
+namespace Resort.App.Tests.Startup;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new string[0], false, null, null, null)]
+    [InlineData(new[] { "--headless", "--frames", "600" }, true, 600, null, null)]
+    [InlineData(new[] { "--frames=5", "--screenshot", "out.png", "--data-dir", "/tmp/d" }, false, 5, "out.png", "/tmp/d")]
+    [InlineData(new[] { "--data-dir=/a b", "--headless" }, true, null, null, "/a b")]
+    [InlineData(new[] { "--seed", "-42", "--headless" }, true, null, null, null, -42)]
+    [InlineData(new[] { "--seed=2147483647" }, false, null, null, null, int.MaxValue)]
+    public void Accepts_the_options(string[] args, bool headless, int? frames, string? screenshot, string? dataDir, int? seed = null)
+    {
+        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
+        Assert.Equal(new CommandLineOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot, DataDirectory = dataDir, Seed = seed }, options);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "seven")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--fullscreen")]
+    [InlineData("--headless=yes")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Bad_command_line_prints_usage_and_exits_with_2(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var code = ResortProgram.Run(args, output, errors);
+
+        Assert.Equal(CommandLine.UsageExitCode, code);
+        Assert.Contains("Usage: Resort.App", errors.ToString());
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void Help_prints_usage_with_the_default_data_directory()
+    {
+        var output = new StringWriter();
+
+        Assert.Equal(0, ResortProgram.Run(["--help"], output, new StringWriter()));
+        Assert.Contains("--data-dir DIR", output.ToString());
+        Assert.Contains(DataDirectories.Default(), output.ToString());
+    }
+
+    [SkippableFact]
+    public void Default_data_directory_follows_xdg_data_home()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The XDG data directory is the default on Linux only.");
+        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
+            Assert.Equal("/srv/data/IslandResort", DataDirectories.Default());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
+            Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/IslandResort"), DataDirectories.Default());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Engine.Desktop.Tests;
+
+namespace Resort.App.Tests.Support;
+
+/// <summary>
+/// One windowed run of the program that quits after a set number of frames and saves a screenshot of the last
+/// one, shared by the tests that read it: starting a window is the slowest thing these tests do.
+/// </summary>
+public sealed class WindowedProgramRun : IDisposable
+{
+    public const int Frames = 120;
+
+    private readonly VirtualDisplay _display = new();
+    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("resort-window-").FullName;
+
+    public WindowedProgramRun()
+    {
+        SkipReason = _display.SkipReason;
+        if (SkipReason is not null) return;
+        var screenshot = Path.Combine(_dataDirectory, "shots", "last.png");
+        (ExitCode, _, Errors) = ProgramProcess.RunWindowed(_display.Name, _dataDirectory, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", screenshot);
+        if (File.Exists(screenshot)) Screenshot = Png.Load(screenshot);
+    }
+
+    /// <summary>Why there is no window here; null when the run took place.</summary>
+    public string? SkipReason { get; }
+
+    public string? DisplayName => _display.Name;
+
+    public int ExitCode { get; }
+
+    public string Errors { get; } = "";
+
+    public Png? Screenshot { get; }
+
+    public void Dispose()
+    {
+        _display.Dispose();
+        Directory.Delete(_dataDirectory, recursive: true);
+    }
+}
