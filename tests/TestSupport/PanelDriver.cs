@@ -12,11 +12,14 @@ namespace TestSupport;
 /// </summary>
 public sealed class PanelDriver
 {
-    private readonly HeadlessHost _host;
+    private readonly Action _step;
 
-    public PanelDriver(HeadlessHost host, ScriptedInputSource? pointer = null)
+    public PanelDriver(HeadlessHost host, ScriptedInputSource? pointer = null) : this(() => host.Step(), pointer) { }
+
+    /// <summary>A driver for any engine loop, <paramref name="step"/> running one frame (a window, say).</summary>
+    public PanelDriver(Action step, ScriptedInputSource? pointer = null)
     {
-        _host = host;
+        _step = step;
         Pointer = pointer ?? new ScriptedInputSource();
         Input.Source = Pointer;
     }
@@ -71,13 +74,13 @@ public sealed class PanelDriver
     {
         Pointer.MovePointer(screenPoint);
         Pointer.PressPointer();
-        _host.Step();
+        _step();
     }
 
     public void Release()
     {
         Pointer.ReleasePointer();
-        _host.Step();
+        _step();
     }
 
     /// <summary>Presses the element at one fraction of its width, drags to another over some frames and releases.</summary>
@@ -89,7 +92,7 @@ public sealed class PanelDriver
         for (var i = 1; i <= frames; i++)
         {
             Pointer.MovePointer(Vector2.Lerp(from, to, i / (float)frames));
-            _host.Step();
+            _step();
         }
         Release();
     }
@@ -98,15 +101,15 @@ public sealed class PanelDriver
     public void Type(string text)
     {
         Pointer.Type(text);
-        _host.Step();
+        _step();
     }
 
     public void TapKey(KeyCode key)
     {
         Pointer.PressKey(key);
-        _host.Step();
+        _step();
         Pointer.ReleaseKey(key);
-        _host.Step();
+        _step();
     }
 
     /// <summary>Opens the dropdown with a press and clicks the item showing <paramref name="choice"/>.</summary>
@@ -126,7 +129,7 @@ public sealed class PanelDriver
     {
         Pointer.MovePointer(ScreenPointOf(element));
         Pointer.Scroll(new Vector2(0, -notches));
-        _host.Step();
+        _step();
     }
 
     /// <summary>The text of the element, or of the first text element below it.</summary>

@@ -23,17 +23,20 @@ internal static class ToolkitText
     }
 
     /// <summary>Adds the glyphs into <paramref name="box"/> (element space, y down).</summary>
-    public static void Build(UIMesh mesh, string text, ComputedStyle style, Rect box, TextAnchor alignment)
+    public static void Build(UIMesh mesh, string text, ComputedStyle style, Rect box, TextAnchor alignment) =>
+        Build(mesh, text, style.fontSize, style.color, style.fontStyle, style.whiteSpace == WhiteSpace.Normal, box, alignment);
+
+    /// <summary>Adds the glyphs of text drawn with the given size, colour and style into <paramref name="box"/> (y down).</summary>
+    public static void Build(UIMesh mesh, string text, float fontSize, Color color, FontStyle fontStyle, bool wrap, Rect box, TextAnchor alignment)
     {
-        if (text.Length == 0) return;
-        var wrap = style.whiteSpace == WhiteSpace.Normal;
-        var settings = Settings(style, alignment, wrap);
-        var plain = RichTextParser.Parse(text, style.fontSize, Runs);
+        if (text.Length == 0 || fontSize <= 0 || !float.IsFinite(fontSize)) return;
+        var bold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        var settings = new TextLayout.Settings(UIFont.Default, fontSize, bold, alignment, wrap, 1f);
+        var plain = RichTextParser.Parse(text, fontSize, Runs);
         var start = mesh.VertexCount;
         // The text layout works with y up: build into the mirrored box, then mirror back.
         TextLayout.Build(plain, Runs, settings, new Rect(box.X, -box.Y - box.Height, box.Width + 0.5f, box.Height), mesh);
         var vertices = mesh.VerticesFrom(start);
-        var color = style.color;
         for (var i = 0; i < vertices.Length; i++)
         {
             ref var v = ref vertices[i];
@@ -43,7 +46,7 @@ internal static class ToolkitText
                 : v.Color with { A = v.Color.A * color.A };
             v.Tinted = true;
         }
-        if (style.IsItalic) Shear(vertices);
+        if (fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic) Shear(vertices);
     }
 
     /// <summary>Leans each glyph quad (six vertices) right about its own middle.</summary>
