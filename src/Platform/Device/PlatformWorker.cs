@@ -46,8 +46,9 @@ public sealed class PlatformWorker : IDisposable
     public void Dispose()
     {
         _queue.CompleteAdding();
-        if (!IsWorkerThread) _thread.Join(TimeSpan.FromSeconds(5));
-        _queue.Dispose();
+        if (IsWorkerThread) return;
+        // A listener still busy after the wait keeps the queue it reads from; the thread ends with it.
+        if (_thread.Join(TimeSpan.FromSeconds(5))) _queue.Dispose();
     }
 
     private void Run()
