@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Logging;
+using Engine.Storage;
 
 namespace TestSupport;
 
@@ -20,6 +21,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly Func<string, EngineOptions>? _options;
     private int _nextBuildIndex;
     private DateTime _wallClockStart = DefaultWallClockStart;
+    private bool _killed;
 
     /// <summary>A host that starts the engine as <paramref name="options"/> says for its data directory (on its own clock), or as <see cref="Options"/> does.</summary>
     public HeadlessHost(Func<string, EngineOptions>? options = null)
@@ -58,10 +60,27 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Restart()
     {
-        _wallClockStart = Time.UtcNow;
-        Logs.Dispose();
+        if (!_killed)
+        {
+            _wallClockStart = Time.UtcNow;
+            Logs.Dispose();
+        }
+        _killed = false;
         _nextBuildIndex = 0;
         Logs = Start();
+    }
+
+    /// <summary>
+    /// Ends the run the way a killed process ends: no quit, pause, disable or destroy hook runs and nothing is
+    /// saved beyond what was saved; <see cref="Restart"/> then starts the app again on the same data directory.
+    /// </summary>
+    public void Kill()
+    {
+        _wallClockStart = Time.UtcNow;
+        Prefs.Abandon();
+        Logs.Dispose();
+        EngineLoop.Reset(Clock);
+        _killed = true;
     }
 
     /// <summary>Registers a scene under the next free build index and returns its definition.</summary>

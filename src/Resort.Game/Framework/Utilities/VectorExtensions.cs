@@ -11,8 +11,6 @@ public static class VectorExtensions
     /// <summary><paramref name="origin"/> plus <paramref name="radius"/> times a uniform random point inside the unit sphere.</summary>
     public static Vector3 GetRandomPositionInSphere(Vector3 origin, float radius) => origin + Chance.InsideUnitSphere * radius;
 
-    /// <summary>A uniform random point inside the unit circle.</summary>
-    public static Vector2 GetRandomPointInsideUnitCircle() => Chance.InsideUnitCircle;
 
     /// <summary>The position on <paramref name="canvas"/>, relative to its centre, that lies over <paramref name="worldPos"/>.</summary>
     public static Vector2 WorldToCanvasAnchoredPosition(Canvas? canvas, Vector3 worldPos)
