@@ -22,4 +22,8 @@ internal static class DataFiles
             ?? throw new InvalidOperationException($"The data file {fileName} is not in the game.");
         return JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidOperationException($"The data file {fileName} is empty.");
     }
+
+    /// <summary>Reads data text the way the shipped files are read.</summary>
+    public static T Parse<T>(string json, string fileName) =>
+        JsonSerializer.Deserialize<T>(json, Options) ?? throw new InvalidOperationException($"The data file {fileName} is empty.");
 }
