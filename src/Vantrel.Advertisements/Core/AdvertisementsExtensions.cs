@@ -68,7 +68,7 @@ public static class AdvertisementsExtensions
             return true;
         timeoutMs = PositiveTimeout(timeoutMs);
         var tracker = new TimeTracker();
-        var signal = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var signal = new TaskCompletionSource<bool>();
         var providerName = provider.GetType().Name;
         Log.InfoFormat("[Advertisements : {0}] Calling Prepare on {1} with timeout={2} {3}", PrepareOrTimeoutName, providerName, timeoutMs, TimeSinceStartup);
         var watcher = new PrepareWatcher<T>(provider, signal, tracker, token);
@@ -76,10 +76,8 @@ public static class AdvertisementsExtensions
         {
             provider.StateChanged += watcher.OnProviderStateChanged;
             provider.Prepare(placement);
-            using var timerStop = CancellationTokenSource.CreateLinkedTokenSource(token);
-            var timer = MainLoop.Delay(timeoutMs, timerStop.Token);
+            var timer = MainLoop.Delay(timeoutMs, token, signal.Task);
             var first = await Task.WhenAny(signal.Task, timer);
-            await timerStop.CancelAsync();
             if (provider.IsReady)
                 return true;
             if (token.IsCancellationRequested)

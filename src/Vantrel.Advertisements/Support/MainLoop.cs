@@ -14,11 +14,14 @@ internal static class MainLoop
         return turn.Task;
     }
 
-    /// <summary>Ends once <paramref name="milliseconds"/> of real time have passed, or earlier when the token is cancelled; never fails.</summary>
-    public static async Task Delay(int milliseconds, CancellationToken token)
+    /// <summary>
+    /// Ends once <paramref name="milliseconds"/> of real time have passed, or earlier when the token is cancelled or
+    /// <paramref name="endsWith"/> has completed; never fails.
+    /// </summary>
+    public static async Task Delay(int milliseconds, CancellationToken token, Task? endsWith = null)
     {
         var end = Time.RealtimeSinceStartup + milliseconds / 1000f;
-        while (Time.RealtimeSinceStartup < end && !token.IsCancellationRequested)
+        while (Time.RealtimeSinceStartup < end && !token.IsCancellationRequested && endsWith is not { IsCompleted: true })
             await NextTurn();
     }
 }
