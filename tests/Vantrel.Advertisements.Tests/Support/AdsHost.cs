@@ -1,8 +1,11 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.App;
 using Engine.Logging;
 using Engine.Storage;
 using Engine.Threading;
+using Platform.Android;
+using Platform.Device;
 using TestSupport;
 using Vantrel.Utility;
 
@@ -16,6 +19,10 @@ internal sealed class AdsHost : IDisposable
 {
     public const string ConfigResource = "Core/config";
 
+    private static readonly JsonSerializerOptions ProfileFormat = new(JsonSerializerDefaults.Web);
+
+    private readonly SimulatedDevice device;
+
     private static readonly string BuiltInConfigPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json");
 
     /// <param name="adsConfig">Fields of the "AdvertisementsConfigNode" node that replace the built-in ones.</param>
@@ -24,6 +31,10 @@ internal sealed class AdsHost : IDisposable
         Vantrel.Application.CacheRuntimeValues();
         ThreadUtility.SetMainThreadId();
         Prefs.Open(Vantrel.Application.PersistentDataPath);
+        // The consent service starts before the ad service; the device answers it without showing a layer.
+        var profile = new DeviceProfile { PresetConsent = ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => true) };
+        File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(profile, ProfileFormat));
+        device = SimulatedDevice.Install(Engine.DataDirectory);
         var config = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
         // A release build's logger takes warnings and errors only; the tests read information lines too.
         config["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
@@ -110,6 +121,7 @@ internal sealed class AdsHost : IDisposable
     {
         Core.ResetForReload();
         Resources.Unregister(ConfigResource);
+        device.Dispose();
         Prefs.Close();
         Engine.Dispose();
     }
