@@ -33,7 +33,7 @@ public sealed class ServiceTests : IDisposable
         var controller = Assert.IsType<TestMoreGamesController>(host.Service.GetAdUnitController<IMoreGamesAdResult>());
         var row = AdvertisementsExtensions.ConfigNode!.GetConfigForAdUnit<IMoreGamesAdResult>();
         Assert.Equal(("CrossPromoMoreGames", AdvertisementsConfigNode.MoreGamesSelectorTypeName), (row.adUnitName, row.selectorType));
-        Assert.IsType<Selectors.CrossPromoFirstSelector<IMoreGamesAdResult>>(controller.Selector);
+        Assert.IsType<Vantrel.Advertisements.Selectors.CrossPromoFirstSelector<IMoreGamesAdResult>>(controller.Selector);
         var provider = Assert.IsType<TestCrossPromoProvider>(Assert.Single(controller.Providers));
         Assert.True(provider.Initialized);
         Assert.Equal(AdState.Ready, controller.State);

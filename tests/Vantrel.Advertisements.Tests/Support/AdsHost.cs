@@ -19,6 +19,13 @@ internal sealed class AdsHost : IDisposable
 {
     public const string ConfigResource = "Core/config";
 
+    /// <summary>Rows with which the interstitial unit prepares only when asked to.</summary>
+    public const string ManualInterstitial = """
+        { "adUnitConfigs": [
+            { "adUnitResultType": "IInterstitialAdResult", "selectorType": "Vantrel.Advertisements.Selectors.FirstReadySelector`1", "autoPrepare": false, "autoPrepareOnFinished": false, "autoRetryOnPrepareFailed": false },
+            { "adUnitResultType": "IRewardedAdResult", "selectorType": "Vantrel.Advertisements.Selectors.FirstReadySelector`1" } ] }
+        """;
+
     private static readonly JsonSerializerOptions ProfileFormat = new(JsonSerializerDefaults.Web);
 
     private readonly SimulatedDevice device;

@@ -14,7 +14,7 @@ internal enum Outcome
 /// A provider driven by a script: prepares and shows after some frames with the given outcome. It has no
 /// parameterless constructor, so provider discovery never makes one.
 /// </summary>
-internal sealed class ScriptedProvider<T> : StateEventBase, IAdUnitProvider<T>
+internal class ScriptedProvider<T> : StateEventBase, IAdUnitProvider<T>
     where T : class, IAdResult
 {
     private readonly Func<string, T> newResult;
