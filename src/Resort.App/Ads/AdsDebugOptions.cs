@@ -46,7 +46,14 @@ public static class AdsDebugOptions
         where T : class, IAdResult
     {
         if (Controller<T>(unit) is { } controller)
-            controller.Show(result => Report($"Show {unit}: {result}"), Placement);
+            controller.Show(result => Report($"Show {unit}: {Describe(result)}"), Placement);
+    }
+
+    // The rewarded result's text form leaves the error out; the report names it.
+    private static string Describe(IAdResult result)
+    {
+        var text = result.ToString() ?? "";
+        return result.ErrorDescription is { Length: > 0 } error && !text.Contains(error, StringComparison.Ordinal) ? text + "Error: " + error : text;
     }
 
     private static void ReportStatus()
