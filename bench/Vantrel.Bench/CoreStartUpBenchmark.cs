@@ -1,11 +1,15 @@
 using System.Diagnostics;
 using Engine;
+using Platform.Device;
 using Debug = Engine.Logging.Debug;
 using Vantrel.Utility;
 
 namespace Vantrel.Bench;
 
-/// <summary>Main-thread time of the SDK's start-up with the built-in configuration, from its load hook to its outcome.</summary>
+/// <summary>
+/// Main-thread time of the SDK's start-up with the built-in configuration, from its load hook to its outcome; the
+/// modules built on the SDK that the program carries (the ad framework with its type scans) start with it.
+/// </summary>
 internal static class CoreStartUpBenchmark
 {
     private const int Starts = 20;
@@ -21,6 +25,8 @@ internal static class CoreStartUpBenchmark
             Debug.TerminalOutput = false;
             Application.CacheRuntimeValues();
             ThreadUtility.SetMainThreadId();
+            // The privacy services the ad framework starts after reach the phone's platform classes.
+            using var device = SimulatedDevice.Install(dataDirectory);
 
             var cold = TimeStart();
             for (var i = 0; i < WarmUpStarts; i++)
@@ -52,6 +58,8 @@ internal static class CoreStartUpBenchmark
         stopwatch.Stop();
         if (!Core.IsInitialized)
             throw new InvalidOperationException("The SDK did not start with the built-in configuration.");
+        if (Core.GetService<Advertisements.AdvertisementsService>() is not { IsInitialized: true })
+            throw new InvalidOperationException("The ad framework did not start with the SDK.");
         return stopwatch.Elapsed.TotalMilliseconds;
     }
 }
