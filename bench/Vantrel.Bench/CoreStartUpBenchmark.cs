@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using Engine;
-using Platform.Device;
 using Debug = Engine.Logging.Debug;
 using Vantrel.Utility;
 
 namespace Vantrel.Bench;
 
 /// <summary>
-/// Main-thread time of the SDK's start-up with the built-in configuration, from its load hook to its outcome; the
-/// modules built on the SDK that the program carries (the ad framework with its type scans) start with it.
+/// Main-thread time of the SDK's start-up with the built-in configuration and the simulated device installed, from
+/// its load hook to its outcome: the consent, analytics, crash-report and advertising-identifier services and the
+/// ad framework with its type scans included.
 /// </summary>
 internal static class CoreStartUpBenchmark
 {
@@ -25,8 +25,11 @@ internal static class CoreStartUpBenchmark
             Debug.TerminalOutput = false;
             Application.CacheRuntimeValues();
             ThreadUtility.SetMainThreadId();
-            // The privacy services the ad framework starts after reach the phone's platform classes.
-            using var device = SimulatedDevice.Install(dataDirectory);
+            Engine.Storage.Prefs.Open(dataDirectory);
+            using var device = Platform.Device.SimulatedDevice.Install(dataDirectory);
+            // The program loads the privacy module through the game; here nothing else would before the type scan.
+            _ = typeof(Privacy.ConsentService).Assembly;
+            _ = typeof(Advertisements.AdvertisementsService).Assembly;
 
             var cold = TimeStart();
             for (var i = 0; i < WarmUpStarts; i++)
@@ -37,6 +40,7 @@ internal static class CoreStartUpBenchmark
             Array.Sort(times);
             var median = times[Starts / 2];
 
+            Console.WriteLine($"Core start-up, built-in configuration, simulated device, {Core.Initializers.Count} services: {string.Join(", ", Core.Initializers.Select(i => i.ServiceType?.Name))}");
             Console.WriteLine($"Core start-up, built-in configuration: first start in the process {cold:F2} ms");
             Console.WriteLine($"Core start-up, built-in configuration: median of {Starts} starts after {WarmUpStarts} warm-up starts {median:F2} ms (must stay under {BarMilliseconds:F0} ms)");
             return median < BarMilliseconds && Core.IsInitialized;
@@ -44,6 +48,7 @@ internal static class CoreStartUpBenchmark
         finally
         {
             Core.ResetForReload();
+            Engine.Storage.Prefs.Close();
             EngineLoop.Reset();
             Directory.Delete(dataDirectory, recursive: true);
         }

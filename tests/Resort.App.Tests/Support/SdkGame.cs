@@ -19,22 +19,32 @@ public sealed class SdkGame : IDisposable
     public SdkGame(bool? presetConsent)
     {
         Core.ResetForReload();
-        if (presetConsent is { } granted)
+        Host = new HeadlessHost(directory => ResortProgram.EngineOptions(directory, headless: true));
+        try
         {
-            var profile = new DeviceProfile { PresetConsent = ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => granted) };
-            File.WriteAllText(Path.Combine(Host.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(profile, ProfileFormat));
-        }
+            if (presetConsent is { } granted)
+            {
+                var profile = new DeviceProfile { PresetConsent = ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => granted) };
+                File.WriteAllText(Path.Combine(Host.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(profile, ProfileFormat));
+            }
 
-        ResortProgram.BootGame(window: null);
-        Assert.True(Host.StepUntil(() => Core.IsInitialized && ServiceLocator.HasService<MenuService>()
-            && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu), "The game or the SDK did not start.");
-        Settle();
-        Ui = new UiDriver(Host);
+            ResortProgram.BootGame(window: null);
+            Assert.True(StepUntilStarted(), "The game or the SDK did not start.");
+            Settle();
+            Ui = new UiDriver(Host);
+        }
+        catch
+        {
+            // xunit disposes only what it constructed: a run left behind here would keep its main-thread context
+            // on the test thread and stall every later await of the runner.
+            Dispose();
+            throw;
+        }
     }
 
-    public HeadlessHost Host { get; } = new(directory => ResortProgram.EngineOptions(directory, headless: true));
+    public HeadlessHost Host { get; }
 
-    public UiDriver Ui { get; }
+    public UiDriver Ui { get; } = null!;
 
     public SimulatedDevice Device => SimulatedDevice.Current!;
 
@@ -43,6 +53,24 @@ public sealed class SdkGame : IDisposable
         var path = Path.Combine(Host.DataDirectory, fileName);
         return File.Exists(path) ? File.ReadAllLines(path) : [];
     }
+
+    /// <summary>
+    /// Steps until the SDK and the gameplay menu are up; the device answers from its own thread, so the frames are
+    /// bounded by real time rather than by count, which a loaded machine would outrun.
+    /// </summary>
+    private bool StepUntilStarted()
+    {
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (patience.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (Host.StepUntil(IsStarted, maxFrames: 60)) return true;
+            Device.FlushWorker();
+        }
+        return IsStarted();
+    }
+
+    private static bool IsStarted() => Core.IsInitialized && ServiceLocator.HasService<MenuService>()
+        && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu;
 
     /// <summary>Lets the device's answers arrive: frames of real time, its platform thread, the hops to the main thread.</summary>
     public void Settle()
@@ -58,8 +86,14 @@ public sealed class SdkGame : IDisposable
 
     public void Dispose()
     {
-        ResortProgram.EndGame();
-        Core.ResetForReload();
-        Host.Dispose();
+        try
+        {
+            ResortProgram.EndGame();
+        }
+        finally
+        {
+            Core.ResetForReload();
+            Host.Dispose();
+        }
     }
 }
