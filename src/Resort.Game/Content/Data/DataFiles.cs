@@ -22,4 +22,8 @@ internal static class DataFiles
             ?? throw new InvalidOperationException($"The data file {fileName} is not in the game.");
         return JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidOperationException($"The data file {fileName} is empty.");
     }
+
+    /// <summary>Reads a data file's text given in place of the shipped file.</summary>
+    public static T Parse<T>(string fileName, string json) =>
+        JsonSerializer.Deserialize<T>(json, Options) ?? throw new InvalidOperationException($"The data file {fileName} is empty.");
 }
