@@ -4,7 +4,8 @@ namespace Resort.App.Tests.Support;
 
 /// <summary>
 /// One windowed run of the program that quits after a set number of frames and saves a screenshot of the last
-/// one, shared by the tests that read it: starting a window is the slowest thing these tests do.
+/// one, shared by the tests that read it: starting a window is the slowest thing these tests do. The quest chain
+/// counts as played through, so the island shows without a tutorial or camera focus over it.
 /// </summary>
 public sealed class WindowedProgramRun : IDisposable
 {
@@ -17,6 +18,7 @@ public sealed class WindowedProgramRun : IDisposable
     {
         SkipReason = _display.SkipReason;
         if (SkipReason is not null) return;
+        QuestSaves.Complete(_dataDirectory);
         var screenshot = Path.Combine(_dataDirectory, "shots", "last.png");
         (ExitCode, _, Errors) = ProgramProcess.RunWindowed(_display.Name, _dataDirectory, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", screenshot);
         if (File.Exists(screenshot)) Screenshot = Png.Load(screenshot);
