@@ -7,6 +7,9 @@ using Engine.Desktop.UI;
 using Engine.Desktop.Window;
 using Engine.Rendering;
 using Resort.App.Startup;
+using Resort.Game.Content;
+using Resort.Game.Framework.Services;
+using Resort.Game.World.Characters;
 
 namespace Game.Bench;
 
@@ -14,6 +17,8 @@ namespace Game.Bench;
 /// Frame cost of the game itself, set up as the program does it: first headless in fixed 60 Hz steps (the
 /// simulation alone), then in the default 540×960 window unpaced (simulation, drawing and buffer swap). Each
 /// run opens the service scene, lets the game scene load and settle, then times every frame. Run under xvfb-run.
+/// Both are measured again with the player gathering in a field of 40 palms, hitting, throwing loot and showing
+/// health bars and damage numbers all the while.
 /// </summary>
 public static class GameFrameBench
 {
@@ -24,14 +29,19 @@ public static class GameFrameBench
     private const float HeadlessStep = 1f / 60f;
     // Above any frame this machine can draw, so the window never waits for its pace.
     private const int UnpacedFrameRate = 100_000;
+    private const int FieldColumns = 8;
+    private const int FieldRows = 5;
+    private const float FieldSpacing = 1.7f;
 
     public static void Run()
     {
-        Report("game simulation (headless)", SimulationBudgetMs, Measure(windowed: false));
-        Report("game frame (window 540x960)", FrameBudgetMs, Measure(windowed: true));
+        Report("game simulation (headless)", SimulationBudgetMs, Measure(windowed: false, gathering: false));
+        Report("game simulation, gathering among 40 nodes (headless)", SimulationBudgetMs, Measure(windowed: false, gathering: true));
+        Report("game frame (window 540x960)", FrameBudgetMs, Measure(windowed: true, gathering: false));
+        Report("game frame, gathering among 40 nodes (window 540x960)", FrameBudgetMs, Measure(windowed: true, gathering: true));
     }
 
-    private static (double[] Costs, long Allocated, string Scene, int Renderers) Measure(bool windowed)
+    private static (double[] Costs, long Allocated, string Scene, int Renderers) Measure(bool windowed, bool gathering)
     {
         var dataDirectory = Directory.CreateTempSubdirectory("game-bench-").FullName;
         EngineLoop.Start(ResortProgram.EngineOptions(dataDirectory, headless: !windowed));
@@ -47,6 +57,11 @@ public static class GameFrameBench
             ResortProgram.BootGame(window);
 
             for (var i = 0; i < SettleFrames; i++) Frame(window);
+            if (gathering)
+            {
+                PlantField();
+                for (var i = 0; i < SettleFrames; i++) Frame(window);
+            }
             var costs = new double[MeasuredFrames];
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var watch = new Stopwatch();
@@ -69,6 +84,21 @@ public static class GameFrameBench
             EngineLoop.Reset();
             Directory.Delete(dataDirectory, recursive: true);
         }
+    }
+
+    /// <summary>40 palms on the open beach south of the reception, with the player standing in their middle.</summary>
+    private static void PlantField()
+    {
+        var palm = GameAssets.Load().Node("Node_PalmTree").Template;
+        var centre = new System.Numerics.Vector3(2, 0, -6);
+        for (var row = 0; row < FieldRows; row++)
+            for (var column = 0; column < FieldColumns; column++)
+            {
+                var offset = new System.Numerics.Vector3((column - (FieldColumns - 1) / 2f) * FieldSpacing, 0, (row - (FieldRows - 1) / 2f) * FieldSpacing);
+                palm.Instantiate(centre + offset, System.Numerics.Quaternion.Identity);
+            }
+        var player = ServiceLocator.GetService<Player>()!;
+        player.Transform.Position = centre + new System.Numerics.Vector3(0, 0, 0.1f);
     }
 
     private static void Frame(RaylibBackend? window)

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Logging;
+using Engine.Storage;
 
 namespace TestSupport;
 
@@ -11,8 +12,16 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
 
+    /// <summary>Every test run draws its chance from this seed unless it sets its own.</summary>
+    public const int DefaultSeed = 1;
+
+    /// <summary>Where the wall clock of every test run starts; stepping moves it on.</summary>
+    public static readonly DateTime DefaultWallClockStart = new(2030, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+
     private readonly Func<string, EngineOptions>? _options;
     private int _nextBuildIndex;
+    private DateTime _wallClockStart = DefaultWallClockStart;
+    private bool _killed;
 
     /// <summary>A host that starts the engine as <paramref name="options"/> says for its data directory (on its own clock), or as <see cref="Options"/> does.</summary>
     public HeadlessHost(Func<string, EngineOptions>? options = null)
@@ -38,17 +47,40 @@ public sealed class HeadlessHost : IDisposable
         Clock = Clock,
         WriteLogFile = false,
         OpenStoreAtStart = false,
+        Seed = DefaultSeed,
+        WallClockStart = _wallClockStart,
     };
 
     /// <summary>The lines of the current run.</summary>
     public LogCapture Logs { get; private set; }
 
-    /// <summary>Drops this run for a fresh engine on the same data directory and clock, as the next start of the app would.</summary>
+    /// <summary>
+    /// Drops this run for a fresh engine on the same data directory and clock, as the next start of the app would;
+    /// the wall clock carries on from where it was.
+    /// </summary>
     public void Restart()
     {
-        Logs.Dispose();
+        if (!_killed)
+        {
+            _wallClockStart = Time.UtcNow;
+            Logs.Dispose();
+        }
+        _killed = false;
         _nextBuildIndex = 0;
         Logs = Start();
+    }
+
+    /// <summary>
+    /// Ends the run the way a killed process ends: no quit, pause, disable or destroy hook runs and nothing is
+    /// saved beyond what was saved; <see cref="Restart"/> then starts the app again on the same data directory.
+    /// </summary>
+    public void Kill()
+    {
+        _wallClockStart = Time.UtcNow;
+        Prefs.Abandon();
+        Logs.Dispose();
+        EngineLoop.Reset(Clock);
+        _killed = true;
     }
 
     /// <summary>Registers a scene under the next free build index and returns its definition.</summary>
@@ -92,7 +124,8 @@ public sealed class HeadlessHost : IDisposable
 
     private LogCapture Start()
     {
-        EngineLoop.Start(_options is null ? Options : _options(DataDirectory) with { Clock = Clock });
+        var custom = _options?.Invoke(DataDirectory);
+        EngineLoop.Start(custom is null ? Options : custom with { Clock = Clock, Seed = custom.Seed ?? DefaultSeed, WallClockStart = custom.WallClockStart ?? _wallClockStart });
         Debug.TerminalOutput = false;
         return new LogCapture();
     }

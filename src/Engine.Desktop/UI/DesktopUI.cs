@@ -5,11 +5,13 @@ using Engine.UI;
 
 namespace Engine.Desktop.UI;
 
-/// <summary>Connects the UI to the window: the system font, the mouse and keyboard, and the canvas draw passes.</summary>
+/// <summary>Connects the UI to the window: the system font, the mouse and keyboard, the canvas, toolkit-panel and immediate-mode draw passes.</summary>
 public static class DesktopUI
 {
     private static readonly WorldCanvasPass WorldPass = new();
     private static readonly ScreenCanvasPass ScreenPass = new();
+    private static readonly ToolkitPanelPass PanelPass = new();
+    private static readonly ImmediateModeDrawPass ImmediatePass = new();
     private static double _preparedAt = double.NaN;
     private static UIFont? _font;
 
@@ -27,6 +29,8 @@ public static class DesktopUI
         Engine.Input.Input.Source ??= new RaylibInputSource();
         DrawPasses.Add(WorldPass);
         DrawPasses.Add(ScreenPass);
+        DrawPasses.Add(PanelPass);
+        DrawPasses.Add(ImmediatePass);
     }
 
     /// <summary>Call before the window closes.</summary>
@@ -36,8 +40,12 @@ public static class DesktopUI
         IsInstalled = false;
         DrawPasses.Remove(WorldPass);
         DrawPasses.Remove(ScreenPass);
+        DrawPasses.Remove(PanelPass);
+        DrawPasses.Remove(ImmediatePass);
         WorldPass.Dispose();
         ScreenPass.Dispose();
+        PanelPass.Dispose();
+        ImmediatePass.Dispose();
         if (UIFont.Default == _font) UIFont.Default = UIFont.Fallback;
         _font = null;
         Atlas.Dispose();

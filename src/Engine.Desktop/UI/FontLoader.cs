@@ -36,6 +36,9 @@ public static class FontLoader
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
 
+    /// <summary>The white corner brackets that mark a zoomed part of a console line; few sans faces have them.</summary>
+    private static readonly int[] FallbackCodepoints = [0x3016, 0x3017];
+
     /// <summary>Every codepoint the atlas holds.</summary>
     public static int[] Codepoints { get; } = BuildCodepoints();
 
@@ -54,7 +57,7 @@ public static class FontLoader
     {
         var path = FindSystemFont();
         var regular = path is null ? null : LoadFace(path, baseSize);
-        if (regular is null)
+        if (regular is null || path is null)
         {
             Debug.LogWarning(path is null
                 ? "No TrueType font found on the system; using the built-in font (ASCII only)."
@@ -63,12 +66,23 @@ public static class FontLoader
         }
         var boldPath = FindSystemFont(bold: true);
         if (boldPath is not null && boldPath != path) regular.BoldFace = LoadFace(boldPath, baseSize);
+        regular.FallbackFace = LoadFallbackFace(path, baseSize);
         return regular;
     }
 
-    private static UIFont? LoadFace(string path, int baseSize)
+    /// <summary>Characters the main face lacks, from whichever installed face fontconfig names for them.</summary>
+    private static UIFont? LoadFallbackFace(string mainPath, int baseSize)
     {
-        var font = Raylib.LoadFontEx(path, baseSize, Codepoints, Codepoints.Length);
+        var path = AskFontconfig($":charset={FallbackCodepoints[0]:x}");
+        if (path is null || path == mainPath || !File.Exists(path)) return null;
+        return LoadFace(path, baseSize, FallbackCodepoints);
+    }
+
+    private static UIFont? LoadFace(string path, int baseSize) => LoadFace(path, baseSize, Codepoints);
+
+    private static UIFont? LoadFace(string path, int baseSize, int[] codepoints)
+    {
+        var font = Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
         try
         {

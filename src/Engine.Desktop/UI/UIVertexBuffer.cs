@@ -22,7 +22,7 @@ internal sealed unsafe class UIVertexBuffer : IDisposable
         public uint Color;
     }
 
-    private readonly record struct Run(uint TextureId, int First, int Count);
+    private readonly record struct Run(uint TextureId, int First, int Count, ScissorBox? Clip);
 
     private PackedVertex[] _vertices = new PackedVertex[4096];
     private readonly List<Run> _runs = new();
@@ -41,7 +41,11 @@ internal sealed unsafe class UIVertexBuffer : IDisposable
     /// Adds a mesh: positions through <paramref name="matrix"/>; screen meshes flip y to rows from the top and lie flat
     /// on the screen, as draw order alone stacks them and a depth would only clip them.
     /// </summary>
-    public void Append(UIAtlasPages atlas, UIMesh mesh, in Matrix4x4 matrix, Engine.Color tint, float alpha, float flipHeight)
+    public void Append(UIAtlasPages atlas, UIMesh mesh, in Matrix4x4 matrix, Engine.Color tint, float alpha, float flipHeight) =>
+        Append(atlas, mesh, matrix, tint, alpha, flipHeight, null);
+
+    /// <summary>As above; with <paramref name="clip"/> only the pixels inside that window are drawn.</summary>
+    public void Append(UIAtlasPages atlas, UIMesh mesh, in Matrix4x4 matrix, Engine.Color tint, float alpha, float flipHeight, ScissorBox? clip)
     {
         var vertices = mesh.Vertices;
         var batches = mesh.Batches;
@@ -51,10 +55,10 @@ internal sealed unsafe class UIVertexBuffer : IDisposable
             var textureId = atlas.Resolve(batch.Texture, out var uvOffset, out var uvScale);
             if (textureId == 0 || batch.VertexCount == 0) continue;
             Reserve(batch.VertexCount);
-            if (_runs.Count > 0 && _runs[^1].TextureId == textureId)
+            if (_runs.Count > 0 && _runs[^1].TextureId == textureId && _runs[^1].Clip == clip)
                 _runs[^1] = _runs[^1] with { Count = _runs[^1].Count + batch.VertexCount };
             else
-                _runs.Add(new Run(textureId, _count, batch.VertexCount));
+                _runs.Add(new Run(textureId, _count, batch.VertexCount, clip));
 
             var end = batch.FirstVertex + batch.VertexCount;
             for (var v = batch.FirstVertex; v < end; v++)
@@ -89,12 +93,27 @@ internal sealed unsafe class UIVertexBuffer : IDisposable
         Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.EnableVertexArray(_vao);
         Rlgl.ActiveTextureSlot(0);
+        ScissorBox? scissor = null;
         for (var i = 0; i < _runs.Count; i++)
         {
             var run = _runs[i];
+            if (run.Clip != scissor)
+            {
+                scissor = run.Clip;
+                if (scissor is { } box)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
+                }
+                else
+                {
+                    Rlgl.DisableScissorTest();
+                }
+            }
             Rlgl.EnableTexture(run.TextureId);
             Rlgl.DrawVertexArray(run.First, run.Count);
         }
+        if (scissor is not null) Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

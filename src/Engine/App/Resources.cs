@@ -12,6 +12,14 @@ public static class Resources
 
     private static ConcurrentDictionary<string, Func<object>> Registry => EngineContext.Current.Application.Resources;
 
+    /// <summary>Asset types read from text files: layouts, style sheets and panel settings of the UI toolkit.</summary>
+    private static readonly Dictionary<Type, Func<string, string, object?>> TextAssetReaders = new()
+    {
+        [typeof(UIToolkit.VisualTreeAsset)] = static (text, name) => UIToolkit.VisualTreeAsset.Parse(text, name),
+        [typeof(UIToolkit.StyleSheet)] = static (text, name) => UIToolkit.StyleSheet.Parse(text, name),
+        [typeof(UIToolkit.PanelSettings)] = static (text, name) => UIToolkit.PanelSettings.Parse(text, name),
+    };
+
     public static void Register(string path, object asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
@@ -34,6 +42,8 @@ public static class Resources
         var key = Normalize(path);
         if (Registry.TryGetValue(key, out var factory))
             return factory() as T;
+        if (TextAssetReaders.TryGetValue(typeof(T), out var reader))
+            return FindFile(key) is { } assetFile ? reader(File.ReadAllText(assetFile), key) as T : null;
         if (typeof(T) != typeof(string) && typeof(T) != typeof(byte[]) && typeof(T) != typeof(object))
             return null;
         var file = FindFile(key);

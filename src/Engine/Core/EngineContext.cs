@@ -56,7 +56,8 @@ public sealed class EngineContext
     internal readonly RegistryState Registries = new();
     internal readonly LogState Log = new();
     internal readonly StorageState Storage = new();
-    internal readonly Random Chance = new();
+    internal Random Chance = new(0);
+    internal int Seed;
 
     /// <summary>
     /// The one <typeparamref name="T"/> of this context, made on first use: per-run state of the layers above

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.App;
 using Engine.Logging;
 using Engine.Storage;
@@ -29,7 +30,11 @@ public static class EngineLoop
         Application.Configure(options.DataDirectory, options.Identifier, productName: options.ProductName,
             isBatchMode: options.IsBatchMode, writeLogFile: options.WriteLogFile);
         if (options.OpenStoreAtStart) Prefs.Open(Application.PersistentDataPath);
+        Chance.Reseed(options.Seed ?? Chance.SeedFromClock());
+        // A seed the caller did not choose is the only way to repeat this run later.
+        if (options.Seed is null) Debug.Log($"Random seed: {Chance.Seed.ToString(CultureInfo.InvariantCulture)}");
         Boot();
+        if (options.WallClockStart is { } wallClockStart) Time.StartWallClockAt(wallClockStart);
     }
 
     /// <summary>Takes the calling thread as the main thread and starts the clock. Safe to call again.</summary>

@@ -16,6 +16,12 @@ public sealed record EngineOptions
     /// <summary>The frame clock; a real clock when none is given.</summary>
     public IClock? Clock { get; init; }
 
+    /// <summary>The wall time a run on a clock other than the real one starts at; the system's time when not given.</summary>
+    public DateTime? WallClockStart { get; init; }
+
+    /// <summary>Seed of the one source of chance; taken from the clock when not given.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Whether the console also writes the log file in the data directory.</summary>
     public bool WriteLogFile { get; init; } = true;
 

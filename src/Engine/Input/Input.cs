@@ -38,18 +38,27 @@ public static class Input
     /// <summary>What was typed this frame.</summary>
     public static string InputString => State.InputString;
 
-    public static bool GetKey(KeyCode key) => IsKnown(key) && State.Keys[(int)key];
+    public static bool GetKey(KeyCode key) => IsKnown(key) && !State.HiddenKeys[(int)key] && State.Keys[(int)key];
 
     public static bool GetKeyDown(KeyCode key)
     {
         var state = State;
-        return IsKnown(key) && state.Keys[(int)key] && !state.PreviousKeys[(int)key];
+        return IsKnown(key) && !state.HiddenKeys[(int)key] && state.Keys[(int)key] && !state.PreviousKeys[(int)key];
     }
 
     public static bool GetKeyUp(KeyCode key)
     {
         var state = State;
-        return IsKnown(key) && !state.Keys[(int)key] && state.PreviousKeys[(int)key];
+        return IsKnown(key) && !state.HiddenKeys[(int)key] && !state.Keys[(int)key] && state.PreviousKeys[(int)key];
+    }
+
+    /// <summary>For the rest of this frame the keys read as up and nothing reads as typed: a text field took them.</summary>
+    internal static void Hide(ReadOnlySpan<KeyCode> keys)
+    {
+        var state = State;
+        foreach (var key in keys)
+            if (IsKnown(key)) state.HiddenKeys[(int)key] = true;
+        state.InputString = "";
     }
 
     public static bool GetMouseButton(int button) => button is >= 0 and < ButtonCount && State.Buttons[button];
@@ -91,6 +100,7 @@ public static class Input
     {
         var state = State;
         (state.PreviousKeys, state.Keys) = (state.Keys, state.PreviousKeys);
+        Array.Clear(state.HiddenKeys);
         var keys = state.Keys;
         var previousKeys = state.PreviousKeys;
         var buttons = state.Buttons;

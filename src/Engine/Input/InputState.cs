@@ -12,6 +12,9 @@ internal sealed class InputState
     public readonly bool[] PreviousButtons = new bool[ButtonCount];
     public bool[] Keys = new bool[KeyCount];
     public bool[] PreviousKeys = new bool[KeyCount];
+
+    /// <summary>Keys a focused text field took this frame; they read as up.</summary>
+    public readonly bool[] HiddenKeys = new bool[KeyCount];
     public Vector2 PreviousPointer;
     public Vector2 TouchStart;
     public bool HasFrame;

@@ -22,7 +22,7 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>Index of this behaviour in each per-frame hook list, or -1.</summary>
-    internal int[] HookSlots { get; private set; } = [-1, -1, -1];
+    internal int[] HookSlots { get; private set; } = [-1, -1, -1, -1];
 
     internal bool Awoken { get; set; }
 
@@ -40,7 +40,7 @@ public abstract class Behaviour : Component
 
     private protected override void ClearEngineState()
     {
-        HookSlots = [-1, -1, -1];
+        HookSlots = [-1, -1, -1, -1];
         Awoken = false;
         Started = false;
         StartQueued = false;
@@ -65,6 +65,9 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void FixedUpdate() { }
+
+    /// <summary>The immediate-mode GUI pass, once a frame after the UI panels: draw with <see cref="UIToolkit.GUI"/>.</summary>
+    protected internal virtual void OnGUI() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }

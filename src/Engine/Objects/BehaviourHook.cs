@@ -8,6 +8,7 @@ internal enum BehaviourHook
     Update,
     LateUpdate,
     FixedUpdate,
+    OnGUI,
     OnDisable,
     OnDestroy,
 }

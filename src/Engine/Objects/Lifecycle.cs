@@ -97,6 +97,8 @@ internal static class Lifecycle
 
     internal static void RunFixedUpdate() => State.FixedUpdateList.Run(BehaviourHook.FixedUpdate);
 
+    internal static void RunOnGUI() => State.OnGUIList.Run(BehaviourHook.OnGUI);
+
     internal static void QueueDestroy(EngineObject obj, float delaySeconds)
     {
         if (delaySeconds > 0)
@@ -185,6 +187,7 @@ internal static class Lifecycle
                 case BehaviourHook.Update: behaviour.Update(); break;
                 case BehaviourHook.LateUpdate: behaviour.LateUpdate(); break;
                 case BehaviourHook.FixedUpdate: behaviour.FixedUpdate(); break;
+                case BehaviourHook.OnGUI: behaviour.OnGUI(); break;
                 case BehaviourHook.OnDisable: behaviour.OnDisable(); break;
                 case BehaviourHook.OnDestroy: behaviour.OnDestroy(); break;
             }
@@ -220,6 +223,11 @@ internal static class Lifecycle
         if ((hooks & FrameHooks.Update) != 0) State.UpdateList.Add(behaviour);
         if ((hooks & FrameHooks.LateUpdate) != 0) State.LateUpdateList.Add(behaviour);
         if ((hooks & FrameHooks.FixedUpdate) != 0) State.FixedUpdateList.Add(behaviour);
+        if ((hooks & FrameHooks.OnGUI) != 0)
+        {
+            State.OnGUIList.Add(behaviour);
+            UIToolkit.UIToolkitSystem.EnsureInstalled();
+        }
         if (!behaviour.Started && !behaviour.StartQueued)
         {
             behaviour.StartQueued = true;
@@ -234,6 +242,7 @@ internal static class Lifecycle
         State.UpdateList.Remove(behaviour);
         State.LateUpdateList.Remove(behaviour);
         State.FixedUpdateList.Remove(behaviour);
+        State.OnGUIList.Remove(behaviour);
         RoutineScheduler.StopAll(behaviour);
         Invoke(behaviour, BehaviourHook.OnDisable);
     }
@@ -302,6 +311,7 @@ internal static class Lifecycle
                 State.UpdateList.Remove(behaviour);
                 State.LateUpdateList.Remove(behaviour);
                 State.FixedUpdateList.Remove(behaviour);
+                State.OnGUIList.Remove(behaviour);
             }
             RoutineScheduler.StopAll(behaviour);
         }
@@ -345,6 +355,7 @@ internal static class Lifecycle
         if (Overrides(type, nameof(Behaviour.Update))) hooks |= FrameHooks.Update;
         if (Overrides(type, nameof(Behaviour.LateUpdate))) hooks |= FrameHooks.LateUpdate;
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) hooks |= FrameHooks.FixedUpdate;
+        if (Overrides(type, nameof(Behaviour.OnGUI))) hooks |= FrameHooks.OnGUI;
         HooksByType[type] = hooks;
         return hooks;
     }
@@ -369,5 +380,6 @@ internal static class Lifecycle
         Update = 1,
         LateUpdate = 2,
         FixedUpdate = 4,
+        OnGUI = 8,
     }
 }

@@ -20,7 +20,8 @@ internal static class ObjectCloner
     private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
     private static readonly Dictionary<Type, bool> HoldsReferencesByType = new();
 
-    internal static GameObject Clone(GameObject original, Transform? parent)
+    /// <summary>Copies the tree under <paramref name="parent"/>; with <paramref name="active"/> false its root starts inactive, so its creation hooks wait for its first activation.</summary>
+    internal static GameObject Clone(GameObject original, Transform? parent, bool active = true)
     {
         var copied = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var components = new List<(Component Original, Component Copy)>();
@@ -29,6 +30,7 @@ internal static class ObjectCloner
         {
             var root = CopyTree(original, parent, copied, components);
             foreach (var (source, copy) in components) CopyFields(source, copy, copied);
+            if (!active) root.SetActive(false);
             return root;
         }
         finally

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Reuses instances of one template. Spawn takes the longest-idle instance (first in, first out) and activates it,
-/// which runs its enable hooks again; despawn deactivates it and parks it under the pool's root.
+/// Reuses instances of one template, or copies of one live object placed in a scene or a menu. Spawn takes the
+/// longest-idle instance (first in, first out) and activates it, which runs its enable hooks again (a fresh copy's
+/// creation hooks first); despawn deactivates it and parks it under the pool's root.
 /// </summary>
 public sealed class TemplatePool
 {
@@ -16,10 +17,27 @@ public sealed class TemplatePool
     {
         ArgumentNullException.ThrowIfNull(template);
         Template = template;
+        Name = template.Name;
         Prewarm(prewarm);
     }
 
-    public Template Template { get; }
+    /// <summary>A pool of copies of <paramref name="source"/>, which stays where it is (a template object is rebuilt by its template).</summary>
+    public TemplatePool(GameObject source, int prewarm = 0)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Source = source;
+        Template = source.SourceTemplate;
+        Name = source.Name;
+        Prewarm(prewarm);
+    }
+
+    /// <summary>The template instances are built by; null for copies of a live object without one.</summary>
+    public Template? Template { get; }
+
+    /// <summary>The live object copied, when the pool was made from one.</summary>
+    public GameObject? Source { get; }
+
+    public string Name { get; }
 
     public int IdleCount => _idle.Count;
 
@@ -30,7 +48,7 @@ public sealed class TemplatePool
     {
         get
         {
-            if (!EngineObject.IsAlive(_root)) _root = new GameObject($"Pool ({Template.Name})");
+            if (!EngineObject.IsAlive(_root)) _root = new GameObject($"Pool ({Name})");
             return _root!.Transform;
         }
     }
@@ -39,7 +57,7 @@ public sealed class TemplatePool
     public void Prewarm(int count)
     {
         PruneIdle();
-        while (_idle.Count < count) _idle.Enqueue(Template.InstantiateInactive(Root));
+        while (_idle.Count < count) _idle.Enqueue(MakeInactive());
     }
 
     public GameObject Spawn(Transform? parent = null)
@@ -86,7 +104,15 @@ public sealed class TemplatePool
             var instance = _idle.Dequeue();
             if (!instance.IsDestroyed) return instance;
         }
-        return Template.InstantiateInactive(Root);
+        return MakeInactive();
+    }
+
+    private GameObject MakeInactive()
+    {
+        if (Template is not null) return Template.InstantiateInactive(Root);
+        if (!EngineObject.IsAlive(Source))
+            throw new InvalidOperationException($"The object pool \"{Name}\" copies an object that was destroyed.");
+        return ObjectCloner.Clone(Source!, Root, active: false);
     }
 
     private GameObject Activate(GameObject instance)

@@ -21,7 +21,7 @@ public sealed class ParticleEmitter : Behaviour
     private float _rateRemainder;
     private bool _playing;
     private bool _emitting;
-    private Random _random = new();
+    private Random _random = new(0);
     private float _duration = 5f;
     private int _maxParticles = 1000;
 
@@ -118,7 +118,7 @@ public sealed class ParticleEmitter : Behaviour
             _emitting = true;
             _time = 0f;
             _rateRemainder = 0f;
-            _random = RandomSeed is { } seed ? new Random(seed) : new Random();
+            _random = new Random(RandomSeed ?? Chance.NextSeed());
         }
         if (withChildren) ForEachChildEmitter(e => e.Play(false));
     }

@@ -6,8 +6,11 @@ using Microsoft.Data.Sqlite;
 namespace Engine.Storage;
 
 /// <summary>
-/// Persistent int/float/string slots in one SQLite file. Every write is committed with a full sync
-/// before it returns, so it survives the process being killed. Reads are served from memory.
+/// Persistent int/float/string slots in one SQLite file. Reads and writes are served from memory; <see cref="Save"/>
+/// commits every change since the last save in one transaction, written to the database's log before it returns, so
+/// a save that returned survives the process being killed. The log reaches the disk (fsync) on a background
+/// checkpoint about once a second, so a power loss can take only the last moment's saves, and the database stays
+/// whole either way. Closing the store saves what is left.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -26,13 +29,26 @@ public sealed class KeyValueStore : IDisposable
     // Only another process can hold the file (one copy per data directory): waiting longer would not help.
     private const int BusyTimeoutSeconds = 1;
     private const string NaNText = "NaN";
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(1);
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Changes since the last save: the value to write, or null for a key to delete.</summary>
+    private readonly Dictionary<string, StoredValue?> _unsaved = new(StringComparer.Ordinal);
+
     private readonly Lock _gate = new();
+    private readonly Lock _checkpointGate = new();
+    private bool _deleteAllUnsaved;
+    private int _savedSinceCheckpoint;
+    private Timer? _checkpointTimer;
+    private SqliteConnection? _checkpointConnection;
     private SqliteConnection _connection = null!;
     private SqliteCommand _upsert = null!;
     private SqliteCommand _delete = null!;
     private SqliteCommand _deleteAll = null!;
+    private SqliteCommand _begin = null!;
+    private SqliteCommand _commit = null!;
+    private SqliteCommand _rollback = null!;
     private bool _disposed;
 
     private KeyValueStore(string path)
@@ -99,10 +115,8 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (!_values.ContainsKey(key)) return;
-            _delete.Parameters["$key"].Value = key;
-            Execute(_delete);
-            _values.Remove(key);
+            if (!_values.Remove(key)) return;
+            _unsaved[key] = null;
         }
     }
 
@@ -111,20 +125,28 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            Execute(_deleteAll);
             _values.Clear();
+            _unsaved.Clear();
+            _deleteAllUnsaved = true;
         }
     }
 
-    /// <summary>Writes are already durable; this folds the write-ahead log back into the main file.</summary>
+    /// <summary>Whether there are changes that a kill of the process would lose.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (_gate) return _deleteAllUnsaved || _unsaved.Count > 0; }
+    }
+
+    /// <summary>
+    /// Commits every change since the last save in one transaction; once it returns, a killed process keeps them.
+    /// A failed commit keeps the changes for the next save and throws an <see cref="IOException"/>.
+    /// </summary>
     public void Save()
     {
         lock (_gate)
         {
             ThrowIfDisposed();
-            using var checkpoint = _connection.CreateCommand();
-            checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-            Execute(checkpoint);
+            Commit();
         }
     }
 
@@ -134,6 +156,29 @@ public sealed class KeyValueStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            try
+            {
+                Commit();
+            }
+            catch (IOException)
+            {
+                // Already reported; closing must still release the file.
+            }
+            StopCheckpoints();
+            CloseConnection();
+        }
+    }
+
+    /// <summary>Closes the file as a killed process would leave it: changes since the last save are lost.</summary>
+    internal void Abandon()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _unsaved.Clear();
+            _deleteAllUnsaved = false;
+            StopCheckpoints();
             CloseConnection();
         }
     }
@@ -152,31 +197,97 @@ public sealed class KeyValueStore : IDisposable
         {
             ThrowIfDisposed();
             if (_values.TryGetValue(key, out var current) && current == value) return;
-            _upsert.Parameters["$key"].Value = key;
-            _upsert.Parameters["$kind"].Value = (int)value.Kind;
-            _upsert.Parameters["$value"].Value = value.Kind switch
-            {
-                SlotKind.Int => value.Int,
-                // SQLite refuses NaN as a real, so it is kept as text.
-                SlotKind.Float => float.IsNaN(value.Float) ? NaNText : (double)value.Float,
-                // UTF-8 text cannot hold a lone surrogate; such text keeps its exact code units.
-                _ => HasLoneSurrogate(value.Text!) ? MemoryMarshal.AsBytes(value.Text.AsSpan()).ToArray() : value.Text!,
-            };
-            Execute(_upsert);
             _values[key] = value;
+            _unsaved[key] = value;
         }
     }
 
-    private void Execute(SqliteCommand command)
+    /// <summary>One transaction for every unsaved change; WAL with normal sync makes it a single append to the log.</summary>
+    private void Commit()
     {
+        if (!_deleteAllUnsaved && _unsaved.Count == 0) return;
         try
         {
-            command.ExecuteNonQuery();
+            _begin.ExecuteNonQuery();
+            try
+            {
+                if (_deleteAllUnsaved) _deleteAll.ExecuteNonQuery();
+                foreach (var (key, value) in _unsaved)
+                {
+                    if (value is { } written) Upsert(key, written);
+                    else
+                    {
+                        _delete.Parameters["$key"].Value = key;
+                        _delete.ExecuteNonQuery();
+                    }
+                }
+                _commit.ExecuteNonQuery();
+            }
+            catch
+            {
+                _rollback.ExecuteNonQuery();
+                throw;
+            }
         }
         catch (SqliteException e)
         {
             Debug.LogError($"Key-value store \"{FilePath}\" failed to write: {e.Message}");
             throw new IOException($"Key-value store write failed: {e.Message}", e);
+        }
+        _unsaved.Clear();
+        _deleteAllUnsaved = false;
+        Interlocked.Increment(ref _savedSinceCheckpoint);
+    }
+
+    private void Upsert(string key, StoredValue value)
+    {
+        _upsert.Parameters["$key"].Value = key;
+        _upsert.Parameters["$kind"].Value = (int)value.Kind;
+        _upsert.Parameters["$value"].Value = value.Kind switch
+        {
+            SlotKind.Int => value.Int,
+            // SQLite refuses NaN as a real, so it is kept as text.
+            SlotKind.Float => float.IsNaN(value.Float) ? NaNText : (double)value.Float,
+            // UTF-8 text cannot hold a lone surrogate; such text keeps its exact code units.
+            _ => HasLoneSurrogate(value.Text!) ? MemoryMarshal.AsBytes(value.Text.AsSpan()).ToArray() : value.Text!,
+        };
+        _upsert.ExecuteNonQuery();
+    }
+
+    /// <summary>Brings the log to the disk and folds it into the main file, off the main thread.</summary>
+    private void Checkpoint()
+    {
+        lock (_checkpointGate)
+        {
+            if (_checkpointTimer is null || Interlocked.Exchange(ref _savedSinceCheckpoint, 0) == 0) return;
+            try
+            {
+                if (_checkpointConnection is null)
+                {
+                    _checkpointConnection = new SqliteConnection(ConnectionString());
+                    _checkpointConnection.Open();
+                }
+                using var checkpoint = _checkpointConnection.CreateCommand();
+                checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                checkpoint.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                // The saves are in the log already; the next checkpoint tries again.
+                Interlocked.Increment(ref _savedSinceCheckpoint);
+                Debug.LogWarning($"Key-value store \"{FilePath}\" could not checkpoint: {e.Message}");
+            }
+        }
+    }
+
+    private void StopCheckpoints()
+    {
+        lock (_checkpointGate)
+        {
+            _checkpointTimer?.Dispose();
+            _checkpointTimer = null;
+            _checkpointConnection?.Dispose();
+            _checkpointConnection = null;
         }
     }
 
@@ -247,21 +358,25 @@ public sealed class KeyValueStore : IDisposable
         _ => new($"\"{FilePath}\" cannot be opened: {e.Message}", e),
     };
 
+    private string ConnectionString() => new SqliteConnectionStringBuilder
+    {
+        DataSource = FilePath,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutSeconds,
+    }.ToString();
+
     private void Connect()
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutSeconds,
-        };
-        _connection = new SqliteConnection(builder.ToString());
+        _connection = new SqliteConnection(ConnectionString());
         try
         {
             _connection.Open();
             RunPragma("PRAGMA journal_mode=WAL;");
-            RunPragma("PRAGMA synchronous=FULL;");
+            // A commit is written to the log before it returns (a killed process keeps it); the log is synced
+            // by the timed checkpoint, never on the main thread.
+            RunPragma("PRAGMA synchronous=NORMAL;");
+            RunPragma("PRAGMA wal_autocheckpoint=0;");
             var check = RunPragma("PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new DamagedDatabaseException($"integrity check reported \"{check}\"");
@@ -269,6 +384,7 @@ public sealed class KeyValueStore : IDisposable
             ProveWritable();
             LoadValues();
             PrepareCommands();
+            _checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
         }
         catch
         {
@@ -377,6 +493,17 @@ public sealed class KeyValueStore : IDisposable
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs;";
         _deleteAll.Prepare();
+
+        _begin = Prepared("BEGIN IMMEDIATE;");
+        _commit = Prepared("COMMIT;");
+        _rollback = Prepared("ROLLBACK;");
+    }
+
+    private SqliteCommand Prepared(string sql)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
     }
 
     private void ReportAndSetAside(string reason)
@@ -400,6 +527,9 @@ public sealed class KeyValueStore : IDisposable
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
         _connection?.Dispose();
     }
 

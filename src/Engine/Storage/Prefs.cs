@@ -49,6 +49,17 @@ public static class Prefs
         }
     }
 
+    /// <summary>Lets go of the store as a killed process would: what was set since the last save is lost.</summary>
+    internal static void Abandon()
+    {
+        var state = State;
+        lock (state.Gate)
+        {
+            state.Store?.Abandon();
+            state.Store = null;
+        }
+    }
+
     /// <summary>Closes the store and releases the data directory's lock of a run that ends.</summary>
     internal static void Release(StorageState state)
     {

@@ -24,6 +24,8 @@ public static class Time
 
     public static float UnscaledTime => (float)State.UnscaledTime;
 
+    public static double UnscaledTimeExact => State.UnscaledTime;
+
     /// <summary>Game time at the start of the current fixed step.</summary>
     public static float FixedTime => State.FixedTime;
 
@@ -89,6 +91,27 @@ public static class Time
     }
 
     public static IClock Clock => State.Clock;
+
+    /// <summary>
+    /// The UTC now that the game's timed tasks read: the system clock behind the real clock; with any other clock
+    /// (headless runs, tests) the start's wall time moved on by the clock's seconds since start-up. Either way
+    /// plus what <see cref="ShiftWallClock"/> added.
+    /// </summary>
+    public static DateTime UtcNow
+    {
+        get
+        {
+            var state = State;
+            var now = state.Clock is RealClock ? DateTime.UtcNow : state.WallClockOrigin.AddSeconds(state.Clock.Seconds - state.StartupSeconds);
+            return now + state.WallClockShift;
+        }
+    }
+
+    /// <summary>Moves <see cref="UtcNow"/> forwards or backwards by <paramref name="shift"/>, as a device clock being set would.</summary>
+    public static void ShiftWallClock(TimeSpan shift) => State.WallClockShift += shift;
+
+    /// <summary>Where a run on a clock other than the real one starts its wall clock.</summary>
+    internal static void StartWallClockAt(DateTime utc) => State.WallClockOrigin = utc.ToUniversalTime();
 
     internal static void BeginFrame(float realDeltaSeconds)
     {

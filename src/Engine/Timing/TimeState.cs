@@ -18,4 +18,6 @@ internal sealed class TimeState(IClock clock)
     public float MaximumDeltaTime = 1f / 3f;
     public int MaximumFixedStepsPerFrame = 8;
     public int TargetFrameRate = -1;
+    public DateTime WallClockOrigin = DateTime.UtcNow;
+    public TimeSpan WallClockShift;
 }

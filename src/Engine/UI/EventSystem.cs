@@ -34,6 +34,13 @@ public static class EventSystem
         private set => State.PressedObject = value;
     }
 
+    /// <summary>Set by the UI toolkit each frame before routing: a panel took the pointer, so no canvas element gets it.</summary>
+    internal static bool PointerTakenByPanel
+    {
+        get => State.PointerTakenByPanel;
+        set => State.PointerTakenByPanel = value;
+    }
+
     /// <summary>Switches pointer handling off, for example while a full-screen overlay owns input.</summary>
     public static bool Enabled
     {
@@ -89,15 +96,15 @@ public static class EventSystem
             return;
         }
         var position = Input.Input.MousePosition;
-        var hit = Raycast(position);
+        var hit = PointerTakenByPanel ? null : Raycast(position);
         HoveredObject = hit?.GameObject;
-        IsPointerOverUI = hit is not null;
+        IsPointerOverUI = hit is not null || PointerTakenByPanel;
         Data.Delta = position - Data.Position;
         Data.Position = position;
         Data.CurrentTarget = HoveredObject;
         Data.Button = 0;
 
-        if (Input.Input.GetMouseButtonDown(0))
+        if (Input.Input.GetMouseButtonDown(0) && !PointerTakenByPanel)
         {
             var downTarget = FindHandler<IPointerDownHandler>(HoveredObject);
             State.ClickTarget = FindHandler<IPointerClickHandler>(HoveredObject);

@@ -179,6 +179,11 @@ internal static class TextLayout
                 // A bold face when the font has one; otherwise each glyph is drawn twice, shifted.
                 var face = bold && font.BoldFace is { } boldFace ? boldFace : font;
                 var fauxBold = bold && font.BoldFace is null;
+                if (!face.HasGlyph(codepoint) && font.FallbackFace is { } fallback && fallback.HasGlyph(codepoint))
+                {
+                    face = fallback;
+                    fauxBold = bold;
+                }
                 var advance = face.GetGlyph(codepoint).Advance * (size / face.BaseSize) + (fauxBold ? size * BoldOffset : 0);
                 var kind = codepoint == ' ' || codepoint == 0x3000 ? ItemKind.Space : ItemKind.Glyph;
                 Add(new Item { Kind = kind, Codepoint = codepoint, Run = r, Size = size, Advance = advance, Face = face, FauxBold = fauxBold });

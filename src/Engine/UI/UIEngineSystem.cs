@@ -16,6 +16,7 @@ public sealed class UIEngineSystem : IEngineSystem
     public void OnInput()
     {
         Input.Input.Update();
+        EventSystem.PointerTakenByPanel = EngineLoop.GetSystem<UIToolkit.UIToolkitSystem>()?.ProcessInput() ?? false;
         UISystem.ProcessInput();
     }
 }

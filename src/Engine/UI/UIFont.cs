@@ -58,6 +58,9 @@ public sealed class UIFont
     /// <summary>The bold face of the same family, used by bold text; without one bold text is thickened.</summary>
     public UIFont? BoldFace { get; set; }
 
+    /// <summary>A face that supplies the characters this one lacks (brackets and signs outside its ranges).</summary>
+    public UIFont? FallbackFace { get; set; }
+
     public bool HasGlyph(int codepoint) => _synthetic || Find(codepoint) is not null;
 
     /// <summary>The glyph of <paramref name="codepoint"/>, or the font's replacement glyph when it has none.</summary>

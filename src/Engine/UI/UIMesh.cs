@@ -18,6 +18,9 @@ public sealed class UIMesh
     /// <summary>Batches in draw order; complete only after the element finished building.</summary>
     public IReadOnlyList<UIMeshBatch> Batches => _batches;
 
+    /// <summary>Vertices from <paramref name="start"/> on, for adjusting what was just added.</summary>
+    internal Span<UIVertex> VerticesFrom(int start) => _vertices.AsSpan(start, VertexCount - start);
+
     public void Clear()
     {
         VertexCount = 0;

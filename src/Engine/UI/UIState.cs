@@ -16,6 +16,9 @@ internal sealed class UIState
     public GameObject? PressedObject;
     public bool EventsEnabled = true;
 
+    /// <summary>A UI toolkit panel took the pointer this frame.</summary>
+    public bool PointerTakenByPanel;
+
     public int LayoutGeneration;
 
     public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);

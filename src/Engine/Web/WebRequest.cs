@@ -14,6 +14,9 @@ public sealed class WebRequest
 {
     private const int BufferSize = 81920;
 
+    /// <summary>The default of <see cref="MaxBodyBytes"/>: far above any answer the game or the SDK reads into memory.</summary>
+    public const long DefaultMaxBodyBytes = 64L * 1024 * 1024;
+
     /// <summary>Longest delay a cancellation timer takes; longer timeouts never fire in practice and count as none.</summary>
     private static readonly TimeSpan LongestTimer = TimeSpan.FromMilliseconds(uint.MaxValue - 1d);
 
@@ -56,6 +59,9 @@ public sealed class WebRequest
 
     /// <summary>When set, the body is streamed to this file (written whole on success) instead of kept in memory.</summary>
     public string? DownloadPath { get; set; }
+
+    /// <summary>The longest body kept in memory; a longer answer, declared or sent, fails the request. Downloads to a file are not limited.</summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
 
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
     public string? Error { get; private set; }
@@ -256,9 +262,12 @@ public sealed class WebRequest
         }
         else
         {
-            using var memory = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
-            await CopyAsync(source, memory, length, token).ConfigureAwait(false);
-            Data = memory.ToArray();
+            // The declared length is the sender's word: it may size the buffer only within the limit.
+            if (length > MaxBodyBytes || !await CopyWithinLimitAsync(source, length, token).ConfigureAwait(false))
+            {
+                Fail(WebRequestResult.DataProcessingError, $"The response body is longer than the limit of {MaxBodyBytes} bytes.");
+                return;
+            }
         }
 
         if (IsSuccess(StatusCode))
@@ -272,18 +281,29 @@ public sealed class WebRequest
         }
     }
 
-    private async Task CopyAsync(Stream source, Stream target, long? length, CancellationToken token)
+    private async Task<bool> CopyWithinLimitAsync(Stream source, long? length, CancellationToken token)
+    {
+        using var memory = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+        if (!await CopyAsync(source, memory, length, token, MaxBodyBytes).ConfigureAwait(false)) return false;
+        Data = memory.ToArray();
+        return true;
+    }
+
+    /// <summary>False, with the copy stopped, once more than <paramref name="limit"/> bytes arrived.</summary>
+    private async Task<bool> CopyAsync(Stream source, Stream target, long? length, CancellationToken token, long limit = long.MaxValue)
     {
         var buffer = new byte[BufferSize];
         long total = 0;
         int read;
         while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
-            await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
             total += read;
+            if (total > limit) return false;
+            await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
             DownloadedBytes = total;
             if (length is > 0) Volatile.Write(ref _downloadProgress, (float)Math.Min(1.0, (double)total / length.Value));
         }
+        return true;
     }
 
     private void Fail(WebRequestResult result, string error)

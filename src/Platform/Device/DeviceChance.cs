@@ -1,9 +1,14 @@
+using Engine;
+
 namespace Platform.Device;
 
-/// <summary>The device's source of chance, for identifiers made once per install.</summary>
+/// <summary>
+/// The device's source of chance, for identifiers made once per install and tokens: a stream of its own, seeded
+/// from the engine's chance when the device is installed, so a seeded run makes the same ones. Thread-safe.
+/// </summary>
 public sealed class DeviceChance
 {
-    private readonly Random _random = new();
+    private readonly Random _random = new(Chance.NextSeed());
     private readonly Lock _gate = new();
 
     public Guid NextGuid()

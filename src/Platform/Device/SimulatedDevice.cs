@@ -36,8 +36,12 @@ public sealed class SimulatedDevice : IDisposable
         WebViews = new WebViewAds(this);
     }
 
-    /// <summary>The installed device; null when none is.</summary>
-    public static SimulatedDevice? Current { get; private set; }
+    /// <summary>The device installed in this run of the engine; null when none is.</summary>
+    public static SimulatedDevice? Current
+    {
+        get => EngineContext.Current.Local<InstalledDevice>().Device;
+        private set => EngineContext.Current.Local<InstalledDevice>().Device = value;
+    }
 
     public string DataDirectory { get; }
 
@@ -153,4 +157,10 @@ public sealed class SimulatedDevice : IDisposable
     }
 
     private void OnUrlOpenRequested(string url) => WouldOpen("URL", url);
+
+    /// <summary>Per run, so that a new run of the engine starts without the last one's device.</summary>
+    private sealed class InstalledDevice
+    {
+        public SimulatedDevice? Device { get; set; }
+    }
 }

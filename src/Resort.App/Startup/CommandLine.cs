@@ -16,6 +16,8 @@ public static class CommandLine
           --screenshot FILE   write a PNG of the last frame (needs the window)
           --data-dir DIR      where saves, logs and device files go
                               (default: {DataDirectories.Default()})
+          --seed N            seed of the run's chance, so that a run can be repeated
+                              (default: from the clock, written to the log)
           --help              show this text
         """;
 
@@ -47,6 +49,15 @@ public static class CommandLine
                 case "--screenshot":
                     if (!TryValue(args, ref i, inlineValue, name, out var file, out error)) return false;
                     parsed = parsed with { ScreenshotPath = file };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, inlineValue, name, out var seedText, out error)) return false;
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number, not \"{seedText}\".";
+                        return false;
+                    }
+                    parsed = parsed with { Seed = seed };
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, inlineValue, name, out var directory, out error)) return false;

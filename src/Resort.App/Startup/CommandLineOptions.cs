@@ -13,5 +13,8 @@ public sealed record CommandLineOptions
     /// <summary>Null means the user's data directory.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Seed of the run's chance; null takes one from the clock.</summary>
+    public int? Seed { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -50,7 +50,7 @@ public static class ResortProgram
     {
         try
         {
-            EngineLoop.Start(EngineOptions(dataDirectory, options.Headless));
+            EngineLoop.Start(EngineOptions(dataDirectory, options.Headless, options.Seed));
         }
         catch (DataDirectoryInUseException e)
         {
@@ -96,9 +96,13 @@ public static class ResortProgram
         }
     }
 
-    /// <summary>How the program starts the engine: headless runs step their own clock, windowed ones follow the wall clock.</summary>
-    public static EngineOptions EngineOptions(string dataDirectory, bool headless) => new()
+    /// <summary>
+    /// How the program starts the engine: headless runs step their own clock, windowed ones follow the wall clock;
+    /// chance comes from <paramref name="seed"/>, or from the clock when none is given.
+    /// </summary>
+    public static EngineOptions EngineOptions(string dataDirectory, bool headless, int? seed = null) => new()
     {
+        Seed = seed,
         DataDirectory = dataDirectory,
         Identifier = Identifier,
         ProductName = ProductName,

@@ -1,17 +1,16 @@
 using Engine.Desktop.Rendering;
 using Engine.Rendering;
+using TestSupport;
 
 namespace Engine.Desktop.Tests.Rendering;
 
 /// <summary>The engine on a stepped clock drawing into a real window, torn down completely afterwards.</summary>
 public sealed class WindowHarness : IDisposable
 {
-    private readonly string _directory = Directory.CreateTempSubdirectory("window-test-").FullName;
+    private readonly HeadlessHost _host = new();
 
     public WindowHarness()
     {
-        EngineLoop.Reset(new SteppedClock());
-        EngineLoop.Boot();
         Backend = RaylibBackend.Open(new Window.WindowOptions { Title = "Window test", TargetFrameRate = 0, VSync = false });
         EngineLoop.AddSystem(new RenderSystem(Backend));
     }
@@ -26,7 +25,7 @@ public sealed class WindowHarness : IDisposable
     /// <summary>Draws one more frame and returns what it showed.</summary>
     public Png Capture(string name = "frame.png")
     {
-        var path = Path.Combine(_directory, name);
+        var path = Path.Combine(_host.DataDirectory, name);
         Backend.RequestScreenshot(path);
         Step();
         Assert.Null(Backend.ScreenshotError);
@@ -37,8 +36,7 @@ public sealed class WindowHarness : IDisposable
     public void Dispose()
     {
         DrawPasses.Clear();
-        EngineLoop.Reset();
+        _host.Dispose();
         Backend.Dispose();
-        Directory.Delete(_directory, recursive: true);
     }
 }

@@ -30,6 +30,15 @@ public class EngineContextTests
         "Engine.UI.UIFont.Fallback",
         "Engine.UI.UITexture.White",
         "Engine.Threading.MainThread.Context",
+        "Engine.UIToolkit.ElementPainter.*",
+        "Engine.UIToolkit.ToolkitText.*",
+        "Engine.UIToolkit.StyleResolver.*",
+        "Engine.UIToolkit.StyleProperties.*",
+        "Engine.UIToolkit.StyleValueParser.*",
+        "Engine.UIToolkit.ComputedStyle.Initial",
+        "Engine.UIToolkit.DefaultTheme.Sheet",
+        "Engine.UIToolkit.UIToolkitSystem.TypingKeys",
+        "Engine.App.Resources.TextAssetReaders",
     ];
 
     [Fact]

@@ -76,6 +76,90 @@ public sealed class TemplatePoolTests : IDisposable
         Assert.NotSame(again, pool.Spawn());
     }
 
+    [Fact]
+    public void A_placed_object_serves_as_a_pool_source_and_each_copy_owns_its_parts_list_and_event()
+    {
+        var hud = new GameObject("Hud");
+        // Placed hidden, as a menu's row or bar template is: its own hooks never run.
+        var placed = new GameObject("HealthBar");
+        placed.SetActive(false);
+        placed.Transform.SetParent(hud.Transform);
+        var bar = placed.AddComponent<HealthBar>();
+        for (var i = 0; i < 3; i++)
+        {
+            var segment = new GameObject("Segment" + i);
+            segment.Transform.SetParent(placed.Transform);
+            bar.Segments.Add(segment.Transform);
+        }
+        bar.Self = bar;
+        var sourceHits = 0;
+        bar.Changed += () => sourceHits++;
+        var pool = new TemplatePool(placed, prewarm: 1);
+        Assert.Equal(0, pool.Root.GetChild(0).GetComponent<HealthBar>()!.Awakes);
+
+        var first = pool.Spawn(hud.Transform).GetComponent<HealthBar>()!;
+        var second = pool.Spawn(hud.Transform).GetComponent<HealthBar>()!;
+
+        foreach (var copy in (HealthBar[])[first, second])
+        {
+            Assert.Equal((1, 1), (copy.Awakes, copy.Enables));
+            Assert.NotSame(bar.Segments, copy.Segments);
+            Assert.Equal(["Segment0", "Segment1", "Segment2"], copy.Segments.Select(t => t.Name));
+            Assert.All(copy.Segments, t => Assert.Same(copy.Transform, t.Parent));
+            Assert.Same(copy, copy.Self);
+        }
+        first.Segments.RemoveAt(0);
+        var firstHits = 0;
+        first.Changed += () => firstHits++;
+        bar.RaiseChanged();
+        second.RaiseChanged();
+        Assert.Equal((3, 3), (bar.Segments.Count, second.Segments.Count));
+        // Each copy's event list starts with the source's listeners and then goes its own way.
+        Assert.Equal((2, 0), (sourceHits, firstHits));
+        Assert.False(placed.ActiveSelf);
+        Assert.Same(hud.Transform, placed.Transform.Parent);
+        Assert.Equal(0, bar.Awakes);
+
+        Assert.True(pool.Despawn(first.GameObject));
+        Assert.Same(first, pool.Spawn().GetComponent<HealthBar>());
+        Assert.Equal((1, 2), (first.Awakes, first.Enables));
+    }
+
+    [Fact]
+    public void A_pool_of_a_template_built_object_rebuilds_it_and_a_destroyed_source_is_reported()
+    {
+        var coin = _coin.Instantiate();
+        var pool = new TemplatePool(coin);
+        Assert.Same(_coin, pool.Template);
+        Assert.Equal(5, pool.Spawn().GetComponent<Counter>()!.ValueAtAwake);
+
+        var placed = new GameObject("Row");
+        var rows = new TemplatePool(placed);
+        EngineObject.Destroy(placed);
+        _host.Step();
+        var error = Assert.Throws<InvalidOperationException>(() => rows.Spawn());
+        Assert.Contains("\"Row\"", error.Message);
+    }
+
+    private sealed class HealthBar : Behaviour
+    {
+        public List<Transform> Segments { get; } = [];
+
+        public HealthBar? Self { get; set; }
+
+        public int Awakes { get; private set; }
+
+        public int Enables { get; private set; }
+
+        public event Action? Changed;
+
+        public void RaiseChanged() => Changed?.Invoke();
+
+        protected internal override void Awake() => Awakes++;
+
+        protected internal override void OnEnable() => Enables++;
+    }
+
     private sealed class Counter : Behaviour
     {
         public int Value { get; set; }

@@ -34,14 +34,20 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void ReturnedWritesAreOnDiskWhileTheStoreIsStillOpen()
+    public void ReturnedSavesAreOnDiskWhileTheStoreIsStillOpen()
     {
         // Copying the files of an open store is what a killed process leaves behind.
         var copy = Path.Combine(_directory.FullName, "after-kill");
         Directory.CreateDirectory(copy);
         using var store = KeyValueStore.Open(_directory.FullName);
+        store.SetInt("coins", 98);
+        store.Save();
         store.SetInt("coins", 99);
         store.SetString("quest", "Q7");
+        store.DeleteKey("missing");
+        store.Save();
+        store.SetInt("unsaved", 1);
+        Assert.True(store.HasUnsavedChanges);
 
         foreach (var suffix in new[] { "", "-wal" })
         {
@@ -52,6 +58,49 @@ public sealed class KeyValueStoreTests : IDisposable
         using var recovered = KeyValueStore.Open(copy);
         Assert.Equal(99, recovered.GetInt("coins"));
         Assert.Equal("Q7", recovered.GetString("quest"));
+        Assert.False(recovered.HasKey("unsaved"));
+    }
+
+    [Fact]
+    public void A_save_commits_deletes_and_writes_in_the_order_they_were_made_and_an_abandoned_store_loses_only_what_was_not_saved()
+    {
+        var store = KeyValueStore.Open(_directory.FullName);
+        store.SetInt("kept", 1);
+        store.SetInt("gone", 2);
+        store.Save();
+        store.DeleteAll();
+        store.SetInt("after", 3);
+        store.DeleteKey("kept");
+        store.SetString("kept", "again");
+        store.Save();
+        store.SetInt("lost", 4);
+        store.DeleteKey("after");
+        Assert.False(store.HasKey("after"));
+
+        store.Abandon();
+
+        using var reopened = KeyValueStore.Open(_directory.FullName);
+        Assert.Equal(["after", "kept"], reopened.Keys);
+        Assert.Equal("again", reopened.GetString("kept"));
+        Assert.False(reopened.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void Closing_saves_what_is_left_and_the_log_is_folded_into_the_file()
+    {
+        using (var store = KeyValueStore.Open(_directory.FullName))
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                store.SetInt("coins", i);
+                store.Save();
+            }
+            store.SetInt("last", 7);
+        }
+
+        Assert.False(File.Exists(Path.Combine(_directory.FullName, KeyValueStore.DefaultFileName + "-wal")));
+        using var reopened = KeyValueStore.Open(_directory.FullName);
+        Assert.Equal((99, 7), (reopened.GetInt("coins"), reopened.GetInt("last")));
     }
 
     [Fact]

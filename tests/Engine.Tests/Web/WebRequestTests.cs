@@ -19,6 +19,8 @@ public sealed class WebRequestTests : IDisposable
         _server.Map("/missing", LoopbackResponse.Status(404, "nope"));
         _server.Map("/moved", LoopbackResponse.Redirect("/hello"));
         _server.Map("/slow", LoopbackResponse.Text("late").AfterDelay(TimeSpan.FromSeconds(5)));
+        _server.Map("/huge-declared", LoopbackResponse.Bytes(new byte[5000]).DropAfter(10));
+        _server.Map("/huge-unframed", LoopbackResponse.Bytes(new byte[300_000]).WithoutLength());
         _server.Fallback = _ => LoopbackResponse.Status(500, "unexpected");
     }
 
@@ -49,6 +51,23 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(1, completedEvents);
         Assert.True(completedOnMain);
         return operation.Request;
+    }
+
+    [Theory]
+    [InlineData("/huge-declared")]
+    [InlineData("/huge-unframed")]
+    public void ABodyLongerThanTheLimitFailsTheRequestCleanly(string path)
+    {
+        var request = WebRequest.Get(_server.BaseUrl + path);
+        request.MaxBodyBytes = 1000;
+
+        Complete(request);
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+        Assert.Equal("The response body is longer than the limit of 1000 bytes.", request.Error);
+        Assert.Null(request.Data);
+        Assert.Equal(WebRequest.DefaultMaxBodyBytes, new WebRequest(_server.BaseUrl).MaxBodyBytes);
+        Assert.Equal(WebRequestResult.Success, Complete(WebRequest.Get(_server.BaseUrl + "/hello")).Result);
     }
 
     [Fact]

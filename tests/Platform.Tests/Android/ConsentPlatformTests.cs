@@ -134,6 +134,19 @@ public sealed class ConsentPlatformTests
     }
 
     [Fact]
+    public void Damaged_choices_are_kept_aside_and_the_player_is_asked_again()
+    {
+        using var host = new DeviceHost(prepare: directory => File.WriteAllText(Path.Combine(directory, Platform.Device.DeviceFiles.ConsentChoices), "{\"consents\": {\"26sOwftuU84L-S\": mayb"));
+        var calls = new CallLog();
+
+        Instance().Call("showFirstLayerIfNeeded", new Listener(calls), true, 0, false);
+
+        Assert.NotNull(host.Device.Consent.OpenView);
+        Assert.True(File.Exists(host.Device.Consent.ChoicesPath + ".damaged"));
+        Assert.True(host.Engine.Logs.Contains(Engine.Logging.LogType.Warning, "consent-choices.json is damaged"));
+    }
+
+    [Fact]
     public void Reinitialising_is_recorded_without_an_answer()
     {
         using var host = new DeviceHost();

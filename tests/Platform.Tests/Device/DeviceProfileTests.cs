@@ -66,4 +66,17 @@ public sealed class DeviceProfileTests
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$", first.AdvertisingId);
         Assert.NotEqual(first.AdvertisingId.Replace("-", ""), first.AppInstanceId);
     }
+
+    [Fact]
+    public void A_seeded_run_makes_the_same_install_identifiers()
+    {
+        string Made(int seed)
+        {
+            using var host = new DeviceHost(prepare: _ => Engine.Chance.Reseed(seed));
+            return host.Device.Ids.AdvertisingId + host.Device.Ids.AttributionId[13..];
+        }
+
+        Assert.Equal(Made(42), Made(42));
+        Assert.NotEqual(Made(42), Made(43));
+    }
 }

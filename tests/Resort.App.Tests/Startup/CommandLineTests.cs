@@ -9,10 +9,12 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--frames", "600" }, true, 600, null, null)]
     [InlineData(new[] { "--frames=5", "--screenshot", "out.png", "--data-dir", "/tmp/d" }, false, 5, "out.png", "/tmp/d")]
     [InlineData(new[] { "--data-dir=/a b", "--headless" }, true, null, null, "/a b")]
-    public void Accepts_the_options(string[] args, bool headless, int? frames, string? screenshot, string? dataDir)
+    [InlineData(new[] { "--seed", "-42", "--headless" }, true, null, null, null, -42)]
+    [InlineData(new[] { "--seed=2147483647" }, false, null, null, null, int.MaxValue)]
+    public void Accepts_the_options(string[] args, bool headless, int? frames, string? screenshot, string? dataDir, int? seed = null)
     {
         Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
-        Assert.Equal(new CommandLineOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot, DataDirectory = dataDir }, options);
+        Assert.Equal(new CommandLineOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot, DataDirectory = dataDir, Seed = seed }, options);
     }
 
     [Theory]
@@ -22,6 +24,10 @@ public class CommandLineTests
     [InlineData("--frames", "ten")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir", "--headless")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "seven")]
+    [InlineData("--seed", "2147483648")]
     [InlineData("--fullscreen")]
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]

@@ -1,6 +1,7 @@
 using Engine;
 using Resort.Game.Content;
 using Resort.Game.Content.Catalogue;
+using Resort.Game.Content.Data;
 using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Currency;
 using Resort.Game.Framework.Events;
@@ -67,6 +68,14 @@ public class ContentTests : IDisposable
         Assert.Contains("broken.json, nodes[0].template: names the unknown Template \"Node_Palm\"", problem.Message, StringComparison.Ordinal);
         Assert.Contains("broken.json, events[1]: names the unknown GameEvent \"Evt_Nowhere\"", problem.Message, StringComparison.Ordinal);
         Assert.Contains("broken.json, name: gives a second LevelConfigSO \"PlayerLevels\"", problem.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Records_of_several_kinds_read_by_their_kind_member_wherever_it_stands()
+    {
+        var actions = DataFiles.Parse<TestAction[]>("""[{ "target": "Reveal_Dock", "kind": "setActive", "on": true }, { "kind": "wait", "seconds": 2 }]""", "test.json");
+
+        Assert.Equal([new TestSetActive("Reveal_Dock", true), new TestWait(2f)], actions);
     }
 
     private sealed class BrokenFile : IContentFile

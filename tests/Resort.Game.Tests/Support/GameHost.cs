@@ -53,5 +53,8 @@ public sealed class GameHost : IDisposable
         Host.Restart();
     }
 
+    /// <summary>Ends this run the way a killed process ends, without any quit hook, and starts the next run.</summary>
+    public void KillAndRestart() => Host.Restart();
+
     public void Dispose() => Host.Dispose();
 }

@@ -126,6 +126,20 @@ public class GatheringTests : IDisposable
     }
 
     [Fact]
+    public void Scanning_every_standing_frame_allocates_nothing()
+    {
+        TestNodes.Spawn(OpenBeach + new Vector3(0, 0, 1.5f), TestNodes.Data(requiredToolLevel: 2));
+        TestNodes.Spawn(OpenBeach + new Vector3(0.8f, 0, 1.8f), TestNodes.Data(requiredToolLevel: 2));
+        _game.StepSeconds(4f);
+        Assert.False(TargetOf.IsGathering);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _game.Step(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Gathering_puts_the_carried_broom_away_and_a_serving_player_does_not_gather()
     {
         var items = WorldProbe.Player.ActionItemManager!;

@@ -64,7 +64,7 @@ public class NodeLifeTests : IDisposable
         Assert.Equal(1, broken.Count);
         Assert.Equal(2, WorldProbe.Count(PoolKey.WoodLog));
 
-        _game.Restart();
+        _game.KillAndRestart();
         _game.StartGame();
 
         Assert.False(WorldProbe.Node("ClearBush_2").GameObject.ActiveSelf);
@@ -81,7 +81,7 @@ public class NodeLifeTests : IDisposable
         _game.Step();
         bush.TakeDamage(1, Vector3.Zero);
 
-        _game.Restart();
+        _game.KillAndRestart();
         _game.StartGame();
 
         Assert.False(WorldProbe.Node("ClearBush_4").GameObject.ActiveSelf);

@@ -23,7 +23,7 @@ internal static class DataFiles
         return JsonSerializer.Deserialize<T>(stream, Options) ?? throw new InvalidOperationException($"The data file {fileName} is empty.");
     }
 
-    /// <summary>Reads a data file's text given in place of the shipped file.</summary>
-    public static T Parse<T>(string fileName, string json) =>
+    /// <summary>Reads data text the way the shipped files are read.</summary>
+    public static T Parse<T>(string json, string fileName) =>
         JsonSerializer.Deserialize<T>(json, Options) ?? throw new InvalidOperationException($"The data file {fileName} is empty.");
 }

@@ -41,7 +41,7 @@ public sealed class SoundService : BaseService<SoundService>
     public int GetNextClipIndex(SoundCollectionSO collection)
     {
         var count = collection.audioClipArray.Length;
-        if (collection.willPlayRandom) return Random.Shared.Next(count);
+        if (collection.willPlayRandom) return Chance.Range(0, count);
         var index = collection.clipIndexToPlay++;
         return Math.Clamp(index, 0, count - 1);
     }
@@ -63,7 +63,7 @@ public sealed class SoundService : BaseService<SoundService>
     public void HandleVolume() => AudioListener.Volume = DataService.IsSoundEnabled ? 1f : 0f;
 
     public static float CalculateRandomValue(float baseValue, float range, bool isRandom) =>
-        isRandom ? baseValue + (float)(Random.Shared.Next(0, RandomSteps + 1) * 2.0 / RandomSteps - 1.0) * range : baseValue;
+        isRandom ? baseValue + (float)(Chance.Range(0, RandomSteps + 1) * 2.0 / RandomSteps - 1.0) * range : baseValue;
 
     private AudioSource? Play(AudioClip clip, SoundData data, Vector3? position)
     {

@@ -17,7 +17,7 @@ public sealed class GameService : BaseService<GameService>
     public readonly Saveable<long> FirstLoginTime = new("FirstLoginTime", 0L);
 
     /// <summary>The clock the day count reads; tests move it.</summary>
-    internal Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    internal Func<DateTime> UtcNow = () => Time.UtcNow;
 
     protected override void OnInitialized()
     {

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Resort.Game.Framework.Utilities;
 
 public static class EnumExtensions
@@ -7,6 +9,6 @@ public static class EnumExtensions
     public static T GetRandom<T>(this T value) where T : struct, Enum
     {
         var values = Enum.GetValues<T>();
-        return values[Random.Shared.Next(values.Length)];
+        return values[Chance.Range(0, values.Length)];
     }
 }

@@ -1,8 +1,10 @@
+using Engine;
+
 namespace Resort.Game.Framework.Utilities;
 
 public static class ListExtensions
 {
-    public static T GetRandom<T>(this IList<T> list) => list[Random.Shared.Next(list.Count)];
+    public static T GetRandom<T>(this IList<T> list) => list[Chance.Range(0, list.Count)];
 
     /// <summary>An element from a random index in [min, max): a negative min counts as 0, a max beyond the list as its last index.</summary>
     public static T? GetRandom<T>(this IList<T> list, int min, int max)
@@ -11,7 +13,7 @@ public static class ListExtensions
         min = Math.Max(0, min);
         max = Math.Min(max, list.Count - 1);
         if (max <= min) return list[Math.Min(min, list.Count - 1)];
-        return list[Random.Shared.Next(min, max)];
+        return list[Chance.Range(min, max)];
     }
 
     /// <summary>Removes null references only; a destroyed engine object is still a reference and stays.</summary>
@@ -23,10 +25,6 @@ public static class ListExtensions
 
     public static void Shuffle<T>(this IList<T> list)
     {
-        for (var i = list.Count - 1; i > 0; i--)
-        {
-            var j = Random.Shared.Next(i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
+        Chance.Shuffle(list);
     }
 }

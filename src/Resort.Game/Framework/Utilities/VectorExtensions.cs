@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.UI;
@@ -8,26 +9,8 @@ namespace Resort.Game.Framework.Utilities;
 public static class VectorExtensions
 {
     /// <summary><paramref name="origin"/> plus <paramref name="radius"/> times a uniform random point inside the unit sphere.</summary>
-    public static Vector3 GetRandomPositionInSphere(Vector3 origin, float radius)
-    {
-        Vector3 point;
-        do
-        {
-            point = new Vector3(Random.Shared.NextSingle() * 2f - 1f, Random.Shared.NextSingle() * 2f - 1f, Random.Shared.NextSingle() * 2f - 1f);
-        } while (point.LengthSquared() > 1f);
-        return origin + point * radius;
-    }
+    public static Vector3 GetRandomPositionInSphere(Vector3 origin, float radius) => origin + Chance.InsideUnitSphere * radius;
 
-    /// <summary>A uniform random point inside the unit circle.</summary>
-    public static Vector2 GetRandomPointInsideUnitCircle()
-    {
-        Vector2 point;
-        do
-        {
-            point = new Vector2(Random.Shared.NextSingle() * 2f - 1f, Random.Shared.NextSingle() * 2f - 1f);
-        } while (point.LengthSquared() > 1f);
-        return point;
-    }
 
     /// <summary>The position on <paramref name="canvas"/>, relative to its centre, that lies over <paramref name="worldPos"/>.</summary>
     public static Vector2 WorldToCanvasAnchoredPosition(Canvas? canvas, Vector3 worldPos)

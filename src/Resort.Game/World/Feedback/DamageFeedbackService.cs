@@ -27,8 +27,8 @@ public sealed class DamageFeedbackService : BaseService<DamageFeedbackService>
             position.Y + Spread(),
             position.Z);
         var damage = ToolManager?.GetCurrentDamage() ?? 0;
-        copy.GetComponent<DamageFeedbackText>()?.Initialize(damage + Random.Shared.Next(-1, 2));
+        copy.GetComponent<DamageFeedbackText>()?.Initialize(damage + Chance.Range(-1, 2));
     }
 
-    private static float Spread() => (Random.Shared.NextSingle() * 2f - 1f) * PositionSpread;
+    private static float Spread() => Chance.Range(-1f, 1f) * PositionSpread;
 }

@@ -23,10 +23,10 @@ public sealed class DamageFeedbackText : Behaviour
         if (damageText is not { } text) return;
         text.Value = damage.ToString(CultureInfo.InvariantCulture);
         _sequence?.Kill();
-        Transform.LocalScale = System.Numerics.Vector3.Zero;
+        text.Transform.LocalScale = System.Numerics.Vector3.Zero;
         text.Color = text.Color.WithAlpha(1f);
         _sequence = Tween.Sequence()
-            .Append(Transform.TweenScale(1f, PopSeconds).SetEase(Ease.OutBack))
+            .Append(text.Transform.TweenScale(1f, PopSeconds).SetEase(Ease.OutBack))
             .Join(Transform.TweenMoveY(Transform.Position.Y + 1f, RiseSeconds))
             .Append(Tween.ToAlpha(() => text.Color, c => text.Color = c, 0f, FadeSeconds))
             .SetLink(this)

@@ -11,7 +11,6 @@ using Resort.Game.Framework.Quests;
 using Resort.Game.Framework.Saves;
 using Resort.Game.Framework.Services;
 using Resort.Game.Framework.Sound;
-using Resort.Game.Framework.Utilities;
 using Resort.Game.World.Characters;
 using Resort.Game.World.Feedback;
 using Resort.Game.World.Resources;
@@ -189,7 +188,7 @@ public sealed class GatherableNode : Behaviour, IDamageable
         if (piece is null) return;
         var flight = new LootFlight(key);
         _lootInFlight.Add(flight);
-        var circle = VectorExtensions.GetRandomPointInsideUnitCircle();
+        var circle = Chance.InsideUnitCircle;
         var landing = new Vector3(origin.X + 1.5f * circle.X, origin.Y + 1.5f, origin.Z + 1.5f * circle.Y);
         piece.Transform.TweenJump(landing, 2f, 1, LootJumpSeconds).OnComplete(() =>
         {

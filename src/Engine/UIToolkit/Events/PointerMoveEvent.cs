@@ -1,0 +1,3 @@
+namespace Engine.UIToolkit;
+
+public sealed class PointerMoveEvent : PointerEventBase;

@@ -1,0 +1,9 @@
+namespace Engine.UIToolkit;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

@@ -1,0 +1,3 @@
+namespace Engine.UIToolkit;
+
+internal sealed record StyleRule(StyleSelector[] Selectors, StyleDeclaration[] Declarations, int Line);

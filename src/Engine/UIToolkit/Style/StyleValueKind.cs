@@ -1,0 +1,11 @@
+namespace Engine.UIToolkit;
+
+internal enum StyleValueKind
+{
+    Length,
+    Float,
+    Color,
+    Enum,
+    Background,
+    Scale,
+}

@@ -1,0 +1,7 @@
+namespace Engine.UIToolkit;
+
+public enum CollectionVirtualizationMethod
+{
+    FixedHeight,
+    DynamicHeight,
+}

@@ -1,0 +1,8 @@
+namespace Engine.UIToolkit;
+
+public enum ScrollerVisibility
+{
+    Auto,
+    AlwaysVisible,
+    Hidden,
+}

@@ -1,0 +1,8 @@
+namespace Engine.UIToolkit;
+
+public enum SelectionType
+{
+    None,
+    Single,
+    Multiple,
+}

@@ -1,0 +1,89 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Android;
+using Engine.Desktop.Rendering;
+using Engine.Desktop.Tests;
+using Engine.Desktop.UI;
+using Engine.Rendering;
+using Engine.UI;
+using Platform.Android;
+using Platform.Device;
+using Platform.Tests.Support;
+using Resort.Game.Content.Scenes;
+using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Services;
+using TestSupport;
+
+namespace Platform.Tests.Window;
+
+public sealed class ConsentWindowTests : IClassFixture<VirtualDisplay>
+{
+    private readonly VirtualDisplay _display;
+
+    public ConsentWindowTests(VirtualDisplay display) => _display = display;
+
+    [SkippableFact]
+    public void The_first_layer_covers_the_island_and_a_click_on_accept_all_is_recorded()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        using var engine = new HeadlessHost();
+        using var window = RaylibBackend.Open(new Engine.Desktop.Window.WindowOptions { Title = "Consent", TargetFrameRate = 0, VSync = false });
+        EngineLoop.AddSystem(new RenderSystem(window));
+        DesktopUI.Install();
+        using var device = SimulatedDevice.Install(engine.DataDirectory);
+        try
+        {
+            GameScenes.Start();
+            Assert.True(engine.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu), "the island never came up");
+            var island = Capture(engine, window, "island.png");
+            var ui = new UiDriver(engine);
+            var calls = new CallLog();
+
+            using (var usercentrics = new AndroidJavaClass(ConsentPlatform.ClassName))
+            using (var platform = usercentrics.CallStatic<AndroidJavaObject>("getInstance"))
+                platform.Call("showFirstLayerIfNeeded", new Listener(calls), true, (int)ConsentPopupLayout.CenterPopup, false);
+            var layer = Capture(engine, window, "consent.png");
+
+            // The card stands in the middle; around it the scrim darkens the island that still shows through.
+            Assert.True(layer.IsNear(40, 480, DeviceUi.Surface, 12), layer.Describe(40, 480));
+            var (ir, ig, ib) = island[270, 100];
+            var (lr, lg, lb) = layer[270, 100];
+            Assert.True(lr + lg + lb < (ir + ig + ib) * 0.6 && lr + lg + lb > 0, $"island {island.Describe(270, 100)}, under the scrim {layer.Describe(270, 100)}");
+            // Screen points count from the bottom, picture rows from the top.
+            var button = ui.CenterOf("AcceptAllButton");
+            var (bx, by) = ((int)button.X - 150, Engine.App.Screen.Height - (int)button.Y);
+            Assert.True(layer.IsNear(bx, by, DeviceUi.Primary, 30), layer.Describe(bx, by));
+
+            ui.Click("AcceptAllButton");
+            engine.Step();
+            Assert.True(device.FlushWorker());
+
+            var reply = JsonNode.Parse((string)calls.Next().Args[0]!)!;
+            Assert.All(reply["consents"]!.AsArray(), c => Assert.True((bool)c!["status"]!));
+            Assert.All(ConsentPlatform.TemplateIds, id => Assert.True(device.Consent.StoredChoices!.Consents[id]));
+            var after = Capture(engine, window, "after.png");
+            Assert.False(after.IsNear(40, 480, DeviceUi.Surface, 12), "the layer closed");
+        }
+        finally
+        {
+            DesktopUI.Uninstall();
+            DrawPasses.Clear();
+        }
+    }
+
+    private static Png Capture(HeadlessHost engine, RaylibBackend window, string name)
+    {
+        var path = Path.Combine(engine.DataDirectory, name);
+        window.RequestScreenshot(path);
+        engine.Step();
+        Assert.Null(window.ScreenshotError);
+        return Png.Load(path);
+    }
+
+    private sealed class Listener(CallLog calls) : AndroidJavaProxy(ConsentPlatform.ListenerInterface)
+    {
+        public void ResponseReceived(string responseJsonString) => calls.Add(nameof(ResponseReceived), responseJsonString);
+
+        public void ResponseFailed(string errorMessage) => calls.Add(nameof(ResponseFailed), errorMessage);
+    }
+}

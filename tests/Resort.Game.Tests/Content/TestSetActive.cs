@@ -1,0 +1,3 @@
+namespace Resort.Game.Tests.Content;
+
+public sealed record TestSetActive(string Target, bool On) : TestAction;

@@ -1,0 +1,43 @@
+using Engine;
+using Resort.Game.Framework.Pools;
+using Resort.Game.Framework.WorldUI;
+using Resort.Game.Tests.Support;
+using Resort.Game.World.Resources;
+
+namespace Resort.Game.Tests.World;
+
+/// <summary>A player that plays through the joystick alone: clears the bushes, gathers wood at the palms, tries the rocks.</summary>
+public class ScriptedPlayerTests : IDisposable
+{
+    private readonly GameHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Clears_the_bushes_gathers_wood_at_the_palms_and_is_refused_at_the_rocks()
+    {
+        _game.StartGame();
+        var bot = new PlayerBot(_game.Host);
+        var broken = new RaiseCounter(_game.Assets!.Events["Evt_ClearBushBroken"]);
+
+        foreach (var _ in Enumerable.Range(0, 5))
+        {
+            var bush = WorldProbe.NodesOf("Node_Bush", WorldProbe.PlayerPosition).First(n => !n.IsDead);
+            Assert.True(bot.Break(bush), $"the bush at {bush.Transform.Position} still stands; the player is at {WorldProbe.PlayerPosition}");
+        }
+        _game.StepSeconds(1f);
+        Assert.Equal(5, broken.Count);
+        Assert.Equal(10, WorldProbe.Count(PoolKey.WoodLog));
+
+        Assert.True(bot.GatherUntil("Node_PalmTree", () => WorldProbe.Count(PoolKey.WoodLog) >= 22), $"wood {WorldProbe.Count(PoolKey.WoodLog)}");
+        var row = EngineObject.FindObjectOfType<InventoryHUD>()!;
+        Assert.Equal(WorldProbe.Count(PoolKey.WoodLog).ToString(System.Globalization.CultureInfo.InvariantCulture), row.Slots[PoolKey.WoodLog]._amountText!.Value);
+
+        var rock = WorldProbe.NodesOf("Node_Rock", WorldProbe.PlayerPosition)[0];
+        Assert.True(bot.WalkTo(rock.Transform.Position, 1.3f, timeoutSeconds: 30f), $"stuck at {WorldProbe.PlayerPosition}");
+        Assert.True(_game.Host.StepUntil(() => EngineObject.FindObjectOfType<ToolLevelRequirementsWarning>() is not null, 120));
+        Assert.Equal("Tool LVL 2 required", EngineObject.FindObjectOfType<ToolLevelRequirementsWarning>()!.levelText!.Value);
+        _game.StepSeconds(2f);
+        Assert.Equal(rock.Data!.MaxHealth, rock.CurrentHealth);
+    }
+}
