@@ -1,5 +1,6 @@
 Engine.Bench.KeyValueWriteBench.Run();
 Engine.Bench.FrameStepBench.Run();
+Engine.Bench.LongRunBench.Run();
 Engine.Bench.BehaviourFrameBench.Run();
 Engine.Bench.UIFrameBench.Run();
 Engine.Bench.SceneDrawBench.Run();

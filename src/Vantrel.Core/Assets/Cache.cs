@@ -264,7 +264,7 @@ public static class Cache
     {
         if (string.IsNullOrWhiteSpace(text))
             return null;
-        var metadata = Json.DeserializeFromStringOrDefault<AssetMetadata>(text);
+        var metadata = ReadRecord(relativeMetaPath, text);
         if (metadata is not null && AssetFileDownloadRequest.FileExtensions.Contains(metadata.fileExtension ?? ""))
             return metadata;
         var reason = metadata is null ? "it cannot be read" : $"it records the file extension \"{metadata.fileExtension}\", which no download gives";
@@ -279,6 +279,19 @@ public static class Cache
         }
 
         return null;
+    }
+
+    private static AssetMetadata? ReadRecord(string relativeMetaPath, string text)
+    {
+        try
+        {
+            return Json.DeserializeFromPropertyTree<AssetMetadata>(JsonParser.ParseDocument(text, relativeMetaPath));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Malformed text, a repeated key, or a shape that does not fit the record: none of it is an entry.
+            return null;
+        }
     }
 
     private static void Delete(string relativePath)

@@ -88,7 +88,7 @@ public static class ConfigTools
             return;
         try
         {
-            var patch = JsonParser.ParseJsonToPropertyTree(patchText, 0, out _);
+            var patch = JsonParser.ParseDocument(patchText, "the configuration patch");
             if (IsStoredPatchInForce())
             {
                 var counterText = FileUtility.ReadTextFile(LastCounterPatchFilename, ConfigTargetDirectory);
@@ -98,7 +98,7 @@ public static class ConfigTools
                     return;
                 }
 
-                var counter = Json.GetPropertyTreeFromJson(counterText);
+                var counter = JsonParser.ParseDocument(counterText, LastCounterPatchFilename);
                 if (permanent)
                     StorePatch(patchText, patchId, ThreeWayMerge(patch, counter, config), counterText);
                 config.Restore(BuildRestoringPatch(patch, counter, config));
@@ -166,7 +166,7 @@ public static class ConfigTools
         Config config;
         try
         {
-            config = new Config(Json.GetPropertyTreeFromJson(configText));
+            config = new Config(JsonParser.ParseDocument(configText, "the built-in configuration"));
         }
         catch (InvalidJsonFormatException)
         {
@@ -251,7 +251,7 @@ public static class ConfigTools
         PropertyTree patch;
         try
         {
-            patch = Json.GetPropertyTreeFromJson(patchText);
+            patch = JsonParser.ParseDocument(patchText, LastPatchFilename);
         }
         catch (Exception e) when (IsUnreadable(e))
         {

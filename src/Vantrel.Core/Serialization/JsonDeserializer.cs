@@ -315,23 +315,29 @@ public static class JsonDeserializer
         {
             foreach (var (key, leaf) in leaves)
             {
-                var mapKey = ParseKey(keyType, key);
-                map.Add(mapKey, ParseElement(valueType, leaf, "value"));
+                if (TryParseKey(keyType, key, out var mapKey))
+                    map.Add(mapKey, ParseElement(valueType, leaf, "value"));
             }
         }
 
         if (tree.PropertyTreesOrNull is { } trees)
         {
             foreach (var (key, subTree) in trees)
-                map.Add(ParseKey(keyType, key), DeserializeFromPropertyTree(valueType, subTree, args));
+            {
+                if (TryParseKey(keyType, key, out var mapKey))
+                    map.Add(mapKey, DeserializeFromPropertyTree(valueType, subTree, args));
+            }
         }
     }
 
-    private static object ParseKey(Type keyType, string key)
+    // A key that does not parse costs its entry: the parser's fallback (0 for a number) would stand for another key.
+    private static bool TryParseKey(Type keyType, string key, out object mapKey)
     {
-        if (!TryParseValueType(keyType, key, out var value, JsonObjectType.String))
+        var parsed = TryParseValueType(keyType, key, out var value, JsonObjectType.String);
+        mapKey = value!;
+        if (!parsed)
             Log.ErrorFormat("Can't parse and match type for field: {0} with value '{1}'", "key", key);
-        return value!;
+        return parsed;
     }
 
     private static Array? ReadArray(Type type, PropertyTree tree, DeserializationArgs args)

@@ -26,11 +26,33 @@ public static class JsonParser
         end = start;
         if (string.IsNullOrEmpty(json))
             return new PropertyTree();
+        if (start < 0 || start > json.Length)
+            throw new ArgumentOutOfRangeException(nameof(start), start, $"The start index {start} lies outside the text, which has {json.Length} characters.");
         var reader = new Reader(json);
 
         // Starting right after a bracket reads that bracket's level, up to its closing bracket.
-        var insideLevel = start > 0 && start <= json.Length && json[start - 1] is '[' or '{';
-        return reader.ParseLevel(start, topLevel: !insideLevel, depth: 0, out end);
+        var insideLevel = start > 0 && json[start - 1] is '[' or '{';
+        try
+        {
+            return reader.ParseLevel(start, topLevel: !insideLevel, depth: 0, out end);
+        }
+        finally
+        {
+            reader.ReportBareWords();
+        }
+    }
+
+    /// <summary>
+    /// Reads a whole document (a file, a patch) as <see cref="ParseJsonToPropertyTree"/> does from its start, and
+    /// warns once when text follows the top-level value, which is not read.
+    /// </summary>
+    internal static PropertyTree ParseDocument(string? json, string documentName)
+    {
+        var tree = ParseJsonToPropertyTree(json, 0, out var end);
+        var rest = json is null || end + 1 >= json.Length ? [] : json.AsSpan(end + 1);
+        if (!rest.Trim().IsEmpty)
+            Log.WarningFormat("Text after the end of the JSON value in {0} was ignored, from index {1}: '{2}'", documentName, end + 1, Excerpt(json!, end + 1));
+        return tree;
     }
 
     /// <summary>Compact JSON: no white space; a sequential tree's elements in index order.</summary>
@@ -155,6 +177,20 @@ public static class JsonParser
     private sealed class Reader(string json)
     {
         private StringBuilder? escapeBuilder;
+        private string? firstBareWord;
+        private int bareWords;
+
+        // Once per text, with the count: a line and a stack trace per word made large texts of them take seconds.
+        public void ReportBareWords()
+        {
+            if (bareWords == 0)
+                return;
+            const string Format = "The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates";
+            if (bareWords == 1)
+                Log.ErrorFormat(Format, firstBareWord);
+            else
+                Log.ErrorFormat(Format + " ({1} such values in this text)", firstBareWord, bareWords);
+        }
 
         public PropertyTree ParseLevel(int start, bool topLevel, int depth, out int end)
         {
@@ -384,7 +420,8 @@ public static class JsonParser
             }
 
             kind = JsonObjectType.String;
-            Log.ErrorFormat("The value {0} is not a proper unescaped value in JSON. This will throw exceptions in future updates", text);
+            firstBareWord ??= text;
+            bareWords++;
             return text;
         }
 

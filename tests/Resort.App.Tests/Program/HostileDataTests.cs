@@ -42,6 +42,22 @@ public class HostileDataTests : IDisposable
         Assert.Equal(0, ProgramProcess.Run(_dataDirectory).ExitCode);
     }
 
+    [Fact]
+    public void A_stored_patch_of_bare_words_logs_them_once_per_start()
+    {
+        var words = string.Join(',', Enumerable.Range(0, 15_000).Select(i => $"\"k{i}\":word"));
+        StorePatch("{\"bareWords\":{" + words + "}}");
+
+        var (exitCode, _, errors) = ProgramProcess.Run(_dataDirectory);
+
+        Assert.True(exitCode == 0, errors);
+        var log = File.ReadAllText(Path.Combine(_dataDirectory, Engine.App.Application.LogFileName));
+        // Once per reading of the patch: the start's first log line creates the logger, which reads the configuration too.
+        Assert.InRange(Occurrences(log, "is not a proper unescaped value in JSON").Count(), 1, 2);
+        Assert.Contains("(15000 such values in this text)", log);
+        Assert.True(log.Length < 100_000, $"The log holds {log.Length} characters.");
+    }
+
     [Theory]
     [InlineData("{\"logger\":{\"releaseBuildFilterSettings\":{\"outputType\":\"Foo, A=B=C\"},\"devBuildFilterSettings\":{\"outputType\":\"Foo, A=B=C\"}}}")]
     [InlineData("{\"servicesFacade\":{\"remoteConfigHandlerTypeName\":\"Foo, A=B=C\"}}")]

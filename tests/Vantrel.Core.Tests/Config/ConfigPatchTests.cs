@@ -136,6 +136,18 @@ public class ConfigPatchTests
     }
 
     [Fact]
+    public void APatchWithTextAfterItsValueIsAppliedWithAWarningThatTheRestWasIgnored()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"patched\"}} {\"inputConfig\":{}}", true);
+
+        Assert.Equal("patched", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+        Assert.True(sdk.LogsContain("Text after the end of the JSON value in the configuration patch was ignored"));
+    }
+
+    [Fact]
     public void TheSamePatchTwiceIsAppliedOnceAndInvalidJsonChangesNothing()
     {
         using var sdk = new SdkHost();
