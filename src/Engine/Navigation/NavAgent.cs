@@ -73,7 +73,10 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    /// <summary>Length of the rest of the path; 0 without a path.</summary>
+    /// <summary>
+    /// Length of the rest of the path; 0 without a path. An agent that stopped within its arrival tolerance of
+    /// the stopping distance reads as exactly there, so that "remaining at most the stopping distance" holds.
+    /// </summary>
     public float RemainingDistance
     {
         get
@@ -86,7 +89,7 @@ public sealed class NavAgent : Behaviour
                 total += Flat(_corners[i] - from).Length();
                 from = _corners[i];
             }
-            return total;
+            return total > StoppingDistance && total <= StoppingDistance + ArrivalEpsilon ? StoppingDistance : total;
         }
     }
 

@@ -50,9 +50,6 @@ public sealed class ConsentLayerView
 
     public bool IsOpen => EngineObject.IsAlive(Canvas.GameObject);
 
-    /// <summary>The switch positions shown on the second layer.</summary>
-    public IReadOnlyDictionary<string, bool> Choices => _choices;
-
     public static string TemplateName(string templateId) => templateId switch
     {
         "26sOwftuU84L-S" => "Crash reports and app analytics",

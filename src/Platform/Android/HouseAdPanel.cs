@@ -17,7 +17,6 @@ public sealed class HouseAdPanel : Behaviour
 {
     public const float RewardSeconds = 5f;
 
-    private readonly Dictionary<string, Button> _appButtons = new(StringComparer.Ordinal);
     private Action<string, string>? _send;
     private Text? _closeLabel;
     private string? _spriteName;
@@ -31,9 +30,6 @@ public sealed class HouseAdPanel : Behaviour
     public Button? InstallButton { get; private set; }
 
     public Button? CloseButton { get; private set; }
-
-    /// <summary>The more-games rows' buttons by package name.</summary>
-    public IReadOnlyDictionary<string, Button> AppButtons => _appButtons;
 
     public float OpenSeconds { get; private set; }
 
@@ -115,7 +111,6 @@ public sealed class HouseAdPanel : Behaviour
             var button = DeviceUi.Button("Get_" + app, line, installed ? "Play" : "Get", DeviceUi.Primary, Color.White,
                 () => _send?.Invoke("click", new JsonObject { ["type"] = "click", ["platformId"] = bundleId }.ToJsonString()));
             DeviceUi.RectOf(button).Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(240, 110));
-            _appButtons[app] = button;
         }
         if (row == 0)
             DeviceUi.Label("Empty", card, "No games to show.", 40, DeviceUi.Ink).RectTransform.Place(DeviceUi.Centre, Vector2.Zero, new Vector2(900, 200));

@@ -14,8 +14,6 @@ internal sealed class BoundedHold<T>(int capacity)
         }
     }
 
-    public int Dropped { get; private set; }
-
     public void Add(T item)
     {
         lock (_gate)
@@ -23,7 +21,6 @@ internal sealed class BoundedHold<T>(int capacity)
             if (_items.Count == capacity)
             {
                 _items.Dequeue();
-                Dropped++;
             }
             _items.Enqueue(item);
         }
@@ -37,10 +34,5 @@ internal sealed class BoundedHold<T>(int capacity)
             _items.Clear();
             return all;
         }
-    }
-
-    public void Clear()
-    {
-        lock (_gate) _items.Clear();
     }
 }

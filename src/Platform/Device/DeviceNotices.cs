@@ -20,8 +20,6 @@ public sealed class DeviceNotices : Behaviour
     /// <summary>Every notice shown since the device started, oldest first.</summary>
     public IReadOnlyList<string> History => _history;
 
-    public IEnumerable<string> Visible => _shown.Select(s => s.Panel.GetComponentInChildren<Text>()!.Value);
-
     internal static DeviceNotices Create()
     {
         var canvas = DeviceUi.Overlay("DeviceNotices", sortingOffset: 10);

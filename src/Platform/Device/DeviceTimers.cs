@@ -13,14 +13,6 @@ internal sealed class DeviceTimers(DeviceClock clock, PlatformWorker worker) : I
     private readonly List<Due> _released = [];
     private readonly Lock _gate = new();
 
-    public int Pending
-    {
-        get
-        {
-            lock (_gate) return _pending.Count;
-        }
-    }
-
     /// <summary>Runs <paramref name="work"/> on the platform thread after <paramref name="delaySeconds"/>; at once when there is no delay.</summary>
     public void OnWorker(double delaySeconds, Action work)
     {

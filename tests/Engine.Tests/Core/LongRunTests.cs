@@ -21,11 +21,11 @@ public sealed class LongRunTests : IDisposable
         Assert.Equal(Frames, Time.FrameCount);
         Assert.Equal(HeadlessHost.DefaultWallClockStart.AddSeconds(Frames * (double)HeadlessHost.DefaultDelta), Time.UtcNow, TimeSpan.FromMilliseconds(50));
         Assert.DoesNotContain(_host.Logs.Entries, e => e.Type is LogType.Error or LogType.Exception);
-        // Over half an hour of walking the agents keep finding new places to go, and none leaves the island.
-        Assert.InRange(scene.Paths, 20 * 10, int.MaxValue);
+        // Over half an hour of walking every agent keeps arriving and finding new places to go, and none leaves
+        // the island (one that stopped a hair beyond its stopping distance once waited there for good).
         Assert.All(scene.Wanderers, w =>
         {
-            Assert.InRange(w.Paths, 1, int.MaxValue);
+            Assert.InRange(w.Paths, 20, int.MaxValue);
             Assert.True(w.Agent!.IsOnNavMesh, $"{w.Name} left the surface at {w.Transform.Position}");
         });
     }

@@ -65,7 +65,8 @@ public sealed class RemoteConfigTests
         Assert.False(throttled.Fetched);
         Assert.Equal("180", throttled.Changed[0].Value);
 
-        host.Advance(3600);
+        // The interval follows the wall clock, as the device's settings would move it.
+        Engine.Time.ShiftWallClock(TimeSpan.FromSeconds(3600));
         wrapper.Call("fetch");
         host.Settle(0.35);
         var fresh = (FetchData)afterRestart.Next().Args[0]!;

@@ -35,13 +35,6 @@ public sealed class DeviceHost : IDisposable
         Assert.True(Device.FlushWorker());
     }
 
-    /// <summary>Moves the clock on at once (wall clock included), then runs one frame and waits for the platform thread.</summary>
-    public void Advance(double seconds)
-    {
-        Engine.Clock.Advance(seconds);
-        Settle();
-    }
-
     /// <summary>A new run on the same data directory, as after the app was started again.</summary>
     public void Restart()
     {
