@@ -8,7 +8,7 @@ namespace Engine.Animation;
 /// the pose is laid over the parts' own local poses while a frame is drawn and taken off again afterwards, so the
 /// simulation never sees it. Unbound roles are taken from descendants named like the role ("LeftArm", "Door").
 /// </summary>
-public sealed class PoseRig : Behaviour
+public sealed class PoseRig : Behaviour, IRegistrySlot
 {
     /// <summary>How long a dive or a jump lasts, in animation seconds.</summary>
     public const float OneShotSeconds = 1f;
@@ -96,12 +96,13 @@ public sealed class PoseRig : Behaviour
         _lastPlayback = Animator?.PlaybackTime ?? 0d;
     }
 
-    protected internal override void OnEnable()
+    int IRegistrySlot.RegistrySlot
     {
-        if (_registryIndex >= 0) return;
-        _registryIndex = Registered.Count;
-        Registered.Add(this);
+        get => _registryIndex;
+        set => _registryIndex = value;
     }
+
+    protected internal override void OnEnable() => RegistrySlots.Add(Registered, this);
 
     protected internal override void OnDisable() => Unregister();
 
@@ -268,12 +269,7 @@ public sealed class PoseRig : Behaviour
     private void Unregister()
     {
         Restore();
-        if (_registryIndex < 0) return;
-        var last = Registered[^1];
-        Registered[_registryIndex] = last;
-        last._registryIndex = _registryIndex;
-        Registered.RemoveAt(Registered.Count - 1);
-        _registryIndex = -1;
+        RegistrySlots.Remove(Registered, this);
     }
 
     private static Transform? FindNamed(Transform root, string name)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>Draws one built-in primitive of a given size with a material, while enabled and active.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, IRegistrySlot
 {
     private static List<MeshRenderer> Registered => EngineContext.Current.Registries.MeshRenderers;
 
@@ -84,16 +84,17 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>World position of the shape's centre, used to order transparent surfaces.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
-    protected internal override void OnEnable()
+    int IRegistrySlot.RegistrySlot
     {
-        if (_registryIndex >= 0) return;
-        _registryIndex = Registered.Count;
-        Registered.Add(this);
+        get => _registryIndex;
+        set => _registryIndex = value;
     }
 
-    protected internal override void OnDisable() => Unregister();
+    protected internal override void OnEnable() => RegistrySlots.Add(Registered, this);
 
-    protected internal override void OnDestroy() => Unregister();
+    protected internal override void OnDisable() => RegistrySlots.Remove(Registered, this);
+
+    protected internal override void OnDestroy() => RegistrySlots.Remove(Registered, this);
 
     // A copy is not in the registry yet, and a material this renderer owned must not become shared with it.
     private protected override void ClearEngineState()
@@ -101,15 +102,5 @@ public sealed class MeshRenderer : Behaviour
         base.ClearEngineState();
         _registryIndex = -1;
         if (_ownsMaterial) _sharedMaterial = new Material(_sharedMaterial);
-    }
-
-    private void Unregister()
-    {
-        if (_registryIndex < 0) return;
-        var last = Registered[^1];
-        Registered[_registryIndex] = last;
-        last._registryIndex = _registryIndex;
-        Registered.RemoveAt(Registered.Count - 1);
-        _registryIndex = -1;
     }
 }

@@ -1,4 +1,5 @@
 using Resort.App.Startup;
+using Resort.App.Tests.Support;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using TestSupport;
@@ -33,6 +34,7 @@ public sealed class SettingsRoundTripTests : IDisposable
 
     private UiDriver StartAndOpenSettings()
     {
+        ConsentPreset.Write(_host.DataDirectory, granted: true);
         ResortProgram.BootGame(window: null);
         Assert.True(_host.StepUntil(() => ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu),
             "The gameplay menu never became active.");

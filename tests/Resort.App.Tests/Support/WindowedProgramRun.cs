@@ -19,6 +19,8 @@ public sealed class WindowedProgramRun : IDisposable
         SkipReason = _display.SkipReason;
         if (SkipReason is not null) return;
         QuestSaves.Complete(_dataDirectory);
+        // These tests look at the island: the consent layer over it has tests of its own.
+        ConsentPreset.Write(_dataDirectory, granted: true);
         var screenshot = Path.Combine(_dataDirectory, "shots", "last.png");
         (ExitCode, _, Errors) = ProgramProcess.RunWindowed(_display.Name, _dataDirectory, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", screenshot);
         if (File.Exists(screenshot)) Screenshot = Png.Load(screenshot);

@@ -32,7 +32,7 @@ public static class UiTemplates
         source.PlayOnAwake = false;
     });
 
-    /// <summary>800×700 centred: "Settings", a sound and a vibration switch, a close button.</summary>
+    /// <summary>800×700 centred: "Settings", a sound and a vibration switch, the manage-consent button, a close button.</summary>
     public static Template CreateSettingsPopup(SoundEffectSO? toggleSound, SoundEffectSO? closeSound) => new("SettingsPopup", root =>
     {
         var rect = root.AddComponent<RectTransform>();
@@ -44,6 +44,10 @@ public static class UiTemplates
             .Color = GameSprites.Accent;
         var sound = Switch("SoundButton", content.RectTransform, "Sound", new Vector2(0, 70), toggleSound);
         var haptic = Switch("HapticButton", content.RectTransform, "Vibration", new Vector2(0, -110), toggleSound);
+        var manageConsent = UiParts.Button("ManageConsentButton", content.RectTransform, GameSprites.Panel, GameSprites.Accent, UiParts.Centre, new Vector2(0, -260), new Vector2(560, 110));
+        UiParts.Text("Label", manageConsent.GetComponent<RectTransform>()!, "Manage consent", 48, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(540, 100), bold: true)
+            .Color = GameSprites.PanelColor;
+        Clicks(manageConsent.GameObject, null);
         var close = UiParts.Button("CloseButton", content.RectTransform, GameSprites.Close, Color.White, UiParts.TopRight, new Vector2(-24, -24), new Vector2(96, 96));
         Clicks(close.GameObject, closeSound);
 
@@ -53,6 +57,7 @@ public static class UiTemplates
         popup.closeButtonArray = [close];
         popup.soundButton = sound;
         popup.hapticButton = haptic;
+        popup.manageConsentButton = manageConsent;
     });
 
     /// <summary>A floating line of warning text, centred, that rises and fades.</summary>

@@ -1,23 +1,18 @@
 using System.Globalization;
+using System.Text;
+using Engine.Logging;
+using Vantrel;
+using Vantrel.Firebase;
 
 namespace Resort.Game.Framework.Remote;
 
-/// <summary>
-/// The game's analytics events. They go to the SDK's analytics service once it is initialised; the game does not
-/// reach that service yet, so like every event raised before it is ready, each one is dropped unsent and unlogged.
-/// </summary>
+/// <summary>The game's analytics events, sent through the SDK's analytics service; dropped while it is not initialised.</summary>
 public static class RemoteEventService
 {
     public const string QuestCompleteEvent = "quest_complete";
 
     public static void SendQuestCompleteEvent(int questIndex, string questName, bool isFtue, int playerLevel, bool onTime, int dayCount, int sessionCount, int currentBalance) =>
         SendEvent(QuestCompleteEvent, QuestCompleteParameters(questIndex, questName, isFtue, playerLevel, onTime, dayCount, sessionCount, currentBalance));
-
-    public static void SendEvent(string name, IReadOnlyDictionary<string, object?> parameters)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(parameters);
-    }
 
     /// <summary>The parameters of "quest_complete", in the order analytics receives them.</summary>
     public static IReadOnlyDictionary<string, object?> QuestCompleteParameters(int questIndex, string questName, bool isFtue, int playerLevel, bool onTime, int dayCount, int sessionCount, int currentBalance) =>
@@ -32,4 +27,14 @@ public static class RemoteEventService
             ["nthSession"] = sessionCount,
             ["money"] = currentBalance,
         };
+
+    public static void SendEvent(string name, IReadOnlyDictionary<string, object?> parameters)
+    {
+        if (Core.GetService<IFirebaseService>() is not { IsInitialized: true } analytics) return;
+        var text = new StringBuilder();
+        foreach (var (key, value) in parameters)
+            text.Append('[').Append(key).Append(", ").Append(Convert.ToString(value, CultureInfo.InvariantCulture)).Append(']');
+        Debug.Log("<color=green>[REMOTE_EVENT] " + name + ": " + text + "</color>");
+        analytics.LogEvent(name, parameters);
+    }
 }
