@@ -29,6 +29,8 @@ public class ProgramRunTests : IDisposable
         var log = File.ReadAllText(LogFile);
         Assert.Contains(SdkStarted, log);
         Assert.Contains(GameStarted, log);
+        // Without --seed the run's seed comes from the clock and is kept, so the run can be repeated.
+        Assert.Matches(@"Random seed: -?\d+", log);
         Assert.Contains(SdkStarted, output);
         Assert.Empty(ErrorLines(log));
         Assert.Equal("", errors);
