@@ -98,4 +98,24 @@ public class PoolServiceTests : IDisposable
         Assert.Equal(0, _pools.CountWaiting(PoolKey.None));
         Assert.Equal(1, _game.Logs.Count(Engine.Logging.LogType.Warning));
     }
+
+    [Fact]
+    public void Object_pools_copy_a_placed_object_and_take_the_copies_back_to_its_pool()
+    {
+        var row = new GameObject("Row");
+        row.SetActive(false);
+        new GameObject("Label").Transform.SetParent(row.Transform);
+        var list = new GameObject("List").Transform;
+
+        var first = ObjectPools.Spawn(row, list);
+        var second = ObjectPools.Spawn(row, new Vector3(0, 2, 0), Quaternion.Identity, list);
+        ObjectPools.Despawn(first);
+
+        Assert.True(second.ActiveSelf);
+        Assert.Equal("Label", second.Transform.GetChild(0).Name);
+        Assert.Same(list, second.Transform.Parent);
+        Assert.Equal(1, ObjectPools.IdleCount(row));
+        Assert.Same(first, ObjectPools.Spawn(row));
+        Assert.False(row.ActiveSelf);
+    }
 }

@@ -53,8 +53,12 @@ public sealed class GameHost : IDisposable
         Host.Restart();
     }
 
-    /// <summary>Ends this run the way a killed process ends, without any quit hook, and starts the next run.</summary>
-    public void KillAndRestart() => Host.Restart();
+    /// <summary>Ends this run the way a killed process ends, without any hook and losing what was not saved, and starts the next run.</summary>
+    public void KillAndRestart()
+    {
+        Host.Kill();
+        Host.Restart();
+    }
 
     public void Dispose() => Host.Dispose();
 }
