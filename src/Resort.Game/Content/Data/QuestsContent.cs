@@ -140,8 +140,7 @@ internal sealed class QuestsContent : IContentFile
         _ => null,
     };
 
-    private bool PoolKeyKnown(ContentCatalogue catalogue, PoolKey key, string at) =>
-        key != PoolKey.None && catalogue.Resolve<PoolItemData>(key.ToString(), FileName, at) is not null;
+    private bool PoolKeyKnown(ContentCatalogue catalogue, PoolKey key, string at) => catalogue.Resolve<PoolItemData>(key.ToString(), FileName, at) is not null;
 
     private GameEvent[] Events(ContentCatalogue catalogue, string[] names, string at) =>
         names.Select((name, i) => catalogue.Resolve<GameEvent>(name, FileName, $"{at}[{i}]")).OfType<GameEvent>().ToArray();
