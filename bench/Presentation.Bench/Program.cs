@@ -6,4 +6,5 @@ if (Display.WhyUnavailable() is { } reason)
     return 0;
 }
 Presentation.Bench.WindowedUIBench.Run();
+Presentation.Bench.ToolkitPanelBench.Run();
 return 0;

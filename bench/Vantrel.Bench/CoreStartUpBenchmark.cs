@@ -5,7 +5,10 @@ using Vantrel.Utility;
 
 namespace Vantrel.Bench;
 
-/// <summary>Main-thread time of the SDK's start-up with the built-in configuration, from its load hook to its outcome.</summary>
+/// <summary>
+/// Main-thread time of the SDK's start-up with the built-in configuration and the simulated device installed, from
+/// its load hook to its outcome: the consent, analytics, crash-report and advertising-identifier services included.
+/// </summary>
 internal static class CoreStartUpBenchmark
 {
     private const int Starts = 20;
@@ -21,6 +24,10 @@ internal static class CoreStartUpBenchmark
             Debug.TerminalOutput = false;
             Application.CacheRuntimeValues();
             ThreadUtility.SetMainThreadId();
+            Engine.Storage.Prefs.Open(dataDirectory);
+            using var device = Platform.Device.SimulatedDevice.Install(dataDirectory);
+            // The program loads the privacy module through the game; here nothing else would before the type scan.
+            _ = typeof(Privacy.ConsentService).Assembly;
 
             var cold = TimeStart();
             for (var i = 0; i < WarmUpStarts; i++)
@@ -31,6 +38,7 @@ internal static class CoreStartUpBenchmark
             Array.Sort(times);
             var median = times[Starts / 2];
 
+            Console.WriteLine($"Core start-up, built-in configuration, simulated device, {Core.Initializers.Count} services: {string.Join(", ", Core.Initializers.Select(i => i.ServiceType?.Name))}");
             Console.WriteLine($"Core start-up, built-in configuration: first start in the process {cold:F2} ms");
             Console.WriteLine($"Core start-up, built-in configuration: median of {Starts} starts after {WarmUpStarts} warm-up starts {median:F2} ms (must stay under {BarMilliseconds:F0} ms)");
             return median < BarMilliseconds && Core.IsInitialized;
@@ -38,6 +46,7 @@ internal static class CoreStartUpBenchmark
         finally
         {
             Core.ResetForReload();
+            Engine.Storage.Prefs.Close();
             EngineLoop.Reset();
             Directory.Delete(dataDirectory, recursive: true);
         }

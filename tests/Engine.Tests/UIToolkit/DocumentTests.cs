@@ -80,6 +80,24 @@ public sealed class DocumentTests
     }
 
     [Fact]
+    public void NewSettingsMoveTheSameTreeToTheirPanelAtTheNextFrame()
+    {
+        using var ui = new ToolkitFixture(Layout);
+        var root = ui.Root;
+        var added = new Label("added by code");
+        root.Add(added);
+        var before = root.panel!;
+        var settings = new PanelSettings { Name = "Other", scale = 2 };
+        ui.Document.panelSettings = settings;
+        Assert.Same(before, root.panel);
+        ui.Host.Step();
+        Assert.Same(root, ui.Document.rootVisualElement);
+        Assert.Same(settings, root.panel!.settings);
+        Assert.Same(root.panel, added.panel);
+        Assert.Equal(0, before.visualTree.hierarchy.childCount);
+    }
+
+    [Fact]
     public void DocumentRootsAndPanelsAreOrderedBySortingOrder()
     {
         using var ui = new ToolkitFixture(Layout);

@@ -105,4 +105,31 @@ public class QuestPlayTests : IDisposable
         stick.Walk(new Vector2(1, 0), 1f);
         Assert.True(WorldProbe.PlayerPosition.X > start.X + 2f);
     }
+
+    [Fact]
+    public void Breaking_a_marked_bush_moves_its_arrow_to_the_nearest_unmarked_one_and_an_unmarked_break_moves_none()
+    {
+        var stick = StartAtTutorial();
+        stick.Ui.Click("Content");
+        _game.StepSeconds(0.6f);
+        Assert.Equal([new Vector3(-13.5f, 2, 11.5f), new Vector3(-12, 2, 13.5f), new Vector3(-10.5f, 2, 11.8f)], Marked());
+
+        Break("ClearBush_2");
+        Assert.Equal([new Vector3(-13.5f, 2, 11.5f), new Vector3(-12, 2, 13.5f), new Vector3(-10.2f, 2, 14.9f)], Marked());
+        Break("ClearBush_4");
+        Assert.Equal([new Vector3(-13.5f, 2, 11.5f), new Vector3(-12, 2, 13.5f), new Vector3(-10.2f, 2, 14.9f)], Marked());
+        Break("ClearBush_1");
+        Assert.Equal([new Vector3(-12, 2, 13.5f), new Vector3(-10.2f, 2, 14.9f)], Marked());
+        Assert.Equal(3, Quests.CurrentQuest!.CurrentProgress);
+    }
+
+    private void Break(string bush)
+    {
+        var node = WorldProbe.Node(bush);
+        node.TakeDamage(100, node.Transform.Position);
+        _game.StepSeconds(0.6f);
+    }
+
+    private static Vector3[] Marked() =>
+        EngineObject.FindObjectsOfType<ClearAreaArrow>().Select(a => a.Transform.Position).OrderBy(p => p.X).ToArray();
 }

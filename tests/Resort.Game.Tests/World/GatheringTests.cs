@@ -126,6 +126,21 @@ public class GatheringTests : IDisposable
     }
 
     [Fact]
+    public void A_player_held_still_by_can_move_counts_as_standing_and_gathers()
+    {
+        var node = TestNodes.Spawn(OpenBeach + new Vector3(0, 0, 1.5f));
+        WorldProbe.Player.PlayerMovement!.CanMove = false;
+        var stick = new StickDriver(_game.Host);
+        stick.Hold(new Vector2(0, 1));
+
+        _game.StepSeconds(0.6f);
+
+        Assert.True(TargetOf.IsGathering);
+        Assert.Equal(2, node.CurrentHealth);
+        Assert.Equal(OpenBeach, WorldProbe.PlayerPosition, new Vector3Comparer(0.001f));
+    }
+
+    [Fact]
     public void Scanning_every_standing_frame_allocates_nothing()
     {
         TestNodes.Spawn(OpenBeach + new Vector3(0, 0, 1.5f), TestNodes.Data(requiredToolLevel: 2));

@@ -310,11 +310,18 @@ public class CoreStartUpTests
         Assert.True(sdk.LogsContain("The reflected type Vantrel.Renamed.ActivityService was not found in Assembly."));
     }
 
-    [Fact]
-    public void ACorruptedConfigurationFailsTheStartUpWithoutBreakingUsesOfTheFacade()
+    public static TheoryData<string> CorruptedConfigurations => new()
+    {
+        "{\"servicesFacade\":",
+        new string('[', 50_000),
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptedConfigurations))]
+    public void ACorruptedConfigurationFailsTheStartUpWithoutBreakingUsesOfTheFacade(string configText)
     {
         using var sdk = new SdkHost();
-        sdk.UseConfigText("{\"servicesFacade\":");
+        sdk.UseConfigText(configText);
         var failed = 0;
         Core.InitializationFailed += OnFailed;
         try

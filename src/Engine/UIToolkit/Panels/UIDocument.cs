@@ -2,8 +2,8 @@ namespace Engine.UIToolkit;
 
 /// <summary>
 /// Shows a layout in the panel of its <see cref="panelSettings"/>. Enabling builds a fresh element tree from
-/// <see cref="visualTreeAsset"/> at once; disabling drops the tree and its scheduled items. A new layout, new
-/// settings or a new sorting order while enabled take effect at the next frame.
+/// <see cref="visualTreeAsset"/> at once; disabling drops the tree and its scheduled items. While enabled, a new
+/// layout rebuilds the tree at the next frame, and new settings move the same tree to their panel then.
 /// </summary>
 public sealed class UIDocument : Behaviour
 {
@@ -30,7 +30,9 @@ public sealed class UIDocument : Behaviour
         {
             if (_panelSettings == value) return;
             _panelSettings = value;
-            RequestRebuild();
+            if (rootVisualElement is null) return;
+            PanelChangePending = true;
+            UIToolkitSystem.Instance.DocumentChanged(this);
         }
     }
 
@@ -51,15 +53,27 @@ public sealed class UIDocument : Behaviour
 
     internal bool RebuildPending { get; private set; }
 
+    internal bool PanelChangePending { get; private set; }
+
     protected internal override void OnEnable() => Build();
 
     protected internal override void OnDisable() => Drop();
 
-    internal void Rebuild()
+    /// <summary>Applies what changed since the last frame: a new layout rebuilds, new settings move the tree.</summary>
+    internal void ApplyChanges()
     {
-        RebuildPending = false;
-        Drop();
-        Build();
+        if (RebuildPending)
+        {
+            RebuildPending = PanelChangePending = false;
+            Drop();
+            Build();
+            return;
+        }
+        if (!PanelChangePending || rootVisualElement is not { } root) return;
+        PanelChangePending = false;
+        _panel?.RemoveDocument(this, root);
+        _panel = _panelSettings is null ? null : UIToolkitSystem.Instance.GetPanel(_panelSettings);
+        _panel?.AddDocument(this, root);
     }
 
     private void RequestRebuild()
@@ -71,6 +85,7 @@ public sealed class UIDocument : Behaviour
 
     private void Build()
     {
+        RebuildPending = PanelChangePending = false;
         var system = UIToolkitSystem.Instance;
         var root = new TemplateContainer { name = GameObject.Name + "-container", pickingMode = PickingMode.Ignore };
         root.style.position = Position.Absolute;

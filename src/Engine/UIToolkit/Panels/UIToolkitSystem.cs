@@ -125,7 +125,7 @@ public sealed class UIToolkitSystem : IEngineSystem
             var documents = _changedDocuments.ToArray();
             _changedDocuments.Clear();
             foreach (var document in documents)
-                if (document.RebuildPending && document.IsActiveAndEnabled) document.Rebuild();
+                if (document.IsActiveAndEnabled) document.ApplyChanges();
         }
         var now = Time.UnscaledTimeExact;
         for (var i = 0; i < _panels.Count; i++)

@@ -44,7 +44,8 @@ public static class UiTemplates
             .Color = GameSprites.Accent;
         var sound = Switch("SoundButton", content.RectTransform, "Sound", new Vector2(0, 70), toggleSound);
         var haptic = Switch("HapticButton", content.RectTransform, "Vibration", new Vector2(0, -110), toggleSound);
-        var manageConsent = UiParts.Button("ManageConsentButton", content.RectTransform, GameSprites.Panel, GameSprites.Accent, UiParts.Centre, new Vector2(0, -260), new Vector2(560, 110));
+        var manageConsent = UiParts.Panel("ManageConsentButton", content.RectTransform, GameSprites.Accent, UiParts.Centre, new Vector2(0, -260), new Vector2(560, 110))
+            .GameObject.AddComponent<Button>();
         UiParts.Text("Label", manageConsent.GetComponent<RectTransform>()!, "Manage consent", 48, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(540, 100), bold: true)
             .Color = GameSprites.PanelColor;
         Clicks(manageConsent.GameObject, null);

@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Engine;
+using Platform.Android;
+using Platform.Device;
+using Resort.App.Startup;
+using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Services;
+using TestSupport;
+using Vantrel;
+
+namespace Resort.App.Tests.Support;
+
+/// <summary>The whole game as the program boots it, headless: the simulated device, the SDK and the game's scenes.</summary>
+public sealed class SdkGame : IDisposable
+{
+    private static readonly JsonSerializerOptions ProfileFormat = new(JsonSerializerDefaults.Web);
+
+    /// <param name="presetConsent">The choice the consent platform answers with, without a layer; null draws its layers.</param>
+    public SdkGame(bool? presetConsent)
+    {
+        Core.ResetForReload();
+        Host = new HeadlessHost(directory => ResortProgram.EngineOptions(directory, headless: true));
+        try
+        {
+            if (presetConsent is { } granted)
+            {
+                var profile = new DeviceProfile { PresetConsent = ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => granted) };
+                File.WriteAllText(Path.Combine(Host.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(profile, ProfileFormat));
+            }
+
+            ResortProgram.BootGame(window: null);
+            Assert.True(StepUntilStarted(), "The game or the SDK did not start.");
+            Settle();
+            Ui = new UiDriver(Host);
+        }
+        catch
+        {
+            // xunit disposes only what it constructed: a run left behind here would keep its main-thread context
+            // on the test thread and stall every later await of the runner.
+            Dispose();
+            throw;
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public UiDriver Ui { get; } = null!;
+
+    public SimulatedDevice Device => SimulatedDevice.Current!;
+
+    public string[] FileLines(string fileName)
+    {
+        var path = Path.Combine(Host.DataDirectory, fileName);
+        return File.Exists(path) ? File.ReadAllLines(path) : [];
+    }
+
+    /// <summary>
+    /// Steps until the SDK and the gameplay menu are up; the device answers from its own thread, so the frames are
+    /// bounded by real time rather than by count, which a loaded machine would outrun.
+    /// </summary>
+    private bool StepUntilStarted()
+    {
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (patience.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (Host.StepUntil(IsStarted, maxFrames: 60)) return true;
+            Device.FlushWorker();
+        }
+        return IsStarted();
+    }
+
+    private static bool IsStarted() => Core.IsInitialized && ServiceLocator.HasService<MenuService>()
+        && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu;
+
+    /// <summary>Lets the device's answers arrive: frames of real time, its platform thread, the hops to the main thread.</summary>
+    public void Settle()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Host.StepSeconds(0.25f);
+            Assert.True(Device.FlushWorker());
+        }
+
+        Host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            ResortProgram.EndGame();
+        }
+        finally
+        {
+            Core.ResetForReload();
+            Host.Dispose();
+        }
+    }
+}
