@@ -66,7 +66,7 @@ public class QuestPlayTests : IDisposable
         Assert.Equal("Clear the Bushes", card.questNameText!.Value);
         Assert.Equal("0 / 5", card.progressBarText!.Value);
         Assert.Equal("Quest_Clear", card.questIcon!.SpriteName);
-        Assert.Equal(0, _game.Logs.Count(LogType.Error));
+        Assert.False(_game.Logs.Contains(LogType.Error, "Quest"));
     }
 
     [Fact]

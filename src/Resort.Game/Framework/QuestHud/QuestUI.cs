@@ -37,6 +37,9 @@ public sealed class QuestUI : Behaviour
 
     public BaseQuestSO? CurrentQuest => _currentQuest;
 
+    // The list may be created after the card in the same scene.
+    private QuestListUI? QuestList => _questListUI ??= ServiceLocator.HasService<QuestListUI>() ? ServiceLocator.GetService<QuestListUI>() : null;
+
     protected override void Awake()
     {
         _questListUI = ServiceLocator.HasService<QuestListUI>() ? ServiceLocator.GetService<QuestListUI>() : null;
@@ -105,14 +108,14 @@ public sealed class QuestUI : Behaviour
         infoButton?.GameObject.SetActive(false);
         SetShown(true, questDoneImage);
         if (questBG is not null) questBG.SpriteName = questDoneSprite;
-        _questListUI?.NotifyCompletionAnimationStarted();
+        QuestList?.NotifyCompletionAnimationStarted();
         _completeSeq = Tween.Sequence()
             .Append(Transform.TweenScale(1.1f, 0.25f))
             .Append(Transform.TweenScale(1f, 0.25f))
             .AppendInterval(0.5f)
             .Append(Transform.TweenScale(0f, 0.5f))
             .SetUpdate(true).SetLink(this)
-            .OnComplete(() => _questListUI?.NotifyCompletionAnimationDone());
+            .OnComplete(() => QuestList?.NotifyCompletionAnimationDone());
     }
 
     private void PlayStartAnimation()
