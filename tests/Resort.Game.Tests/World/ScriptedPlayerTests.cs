@@ -43,6 +43,7 @@ public class ScriptedPlayerTests : IDisposable
         Assert.Equal("Tool LVL 2 required", EngineObject.FindObjectOfType<ToolLevelRequirementsWarning>()!.levelText!.Value);
         _game.StepSeconds(2f);
         Assert.Equal(rock.Data!.MaxHealth, rock.CurrentHealth);
+        Assert.Empty(_game.Logs.Entries.Where(e => e.Type != Engine.Logging.LogType.Log).Select(e => e.Message));
     }
 
     [Fact]

@@ -174,8 +174,23 @@ public sealed class Panel
             NeedsLayout |= again;
         }
         NeedsLayout = false;
+        ReportGeometry(visualTree);
         _drawItems.Clear();
         Collect(visualTree, Matrix3x2.Identity, false, default, 1f);
+    }
+
+    /// <summary>Tells elements that listen for it that their box changed at this layout.</summary>
+    private static void ReportGeometry(VisualElement element)
+    {
+        var box = element.layout;
+        if (box != element.ReportedRect && element.ListensTo<GeometryChangedEvent>())
+        {
+            var old = element.ReportedRect;
+            element.ReportedRect = box;
+            element.SendToSelf(new GeometryChangedEvent(old, box));
+        }
+        var children = element.ChildList;
+        for (var i = 0; i < children.Count; i++) ReportGeometry(children[i]);
     }
 
     private void Collect(VisualElement element, Matrix3x2 parentTransform, bool clipped, Rect clip, float alpha)

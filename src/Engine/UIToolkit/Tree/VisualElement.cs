@@ -107,6 +107,17 @@ public class VisualElement
 
     internal Vector2 WorldPosition { get; set; }
 
+    /// <summary>The box last reported to geometry listeners.</summary>
+    internal Rect ReportedRect { get; set; }
+
+    internal bool ListensTo<TEvent>() where TEvent : EventBase
+    {
+        if (_callbacks is null) return false;
+        foreach (var (type, _) in _callbacks)
+            if (type == typeof(TEvent)) return true;
+        return false;
+    }
+
     internal bool StyleDirty { get; set; } = true;
 
     internal bool MeshDirty { get; set; } = true;
