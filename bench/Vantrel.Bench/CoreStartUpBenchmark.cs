@@ -7,7 +7,8 @@ namespace Vantrel.Bench;
 
 /// <summary>
 /// Main-thread time of the SDK's start-up with the built-in configuration and the simulated device installed, from
-/// its load hook to its outcome: the consent, analytics, crash-report and advertising-identifier services included.
+/// its load hook to its outcome: the consent, analytics, crash-report and advertising-identifier services and the
+/// ad framework with its type scans included.
 /// </summary>
 internal static class CoreStartUpBenchmark
 {
@@ -28,6 +29,7 @@ internal static class CoreStartUpBenchmark
             using var device = Platform.Device.SimulatedDevice.Install(dataDirectory);
             // The program loads the privacy module through the game; here nothing else would before the type scan.
             _ = typeof(Privacy.ConsentService).Assembly;
+            _ = typeof(Advertisements.AdvertisementsService).Assembly;
 
             var cold = TimeStart();
             for (var i = 0; i < WarmUpStarts; i++)
@@ -61,6 +63,8 @@ internal static class CoreStartUpBenchmark
         stopwatch.Stop();
         if (!Core.IsInitialized)
             throw new InvalidOperationException("The SDK did not start with the built-in configuration.");
+        if (Core.GetService<Advertisements.AdvertisementsService>() is not { IsInitialized: true })
+            throw new InvalidOperationException("The ad framework did not start with the SDK.");
         return stopwatch.Elapsed.TotalMilliseconds;
     }
 }

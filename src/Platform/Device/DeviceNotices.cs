@@ -30,6 +30,13 @@ public sealed class DeviceNotices : Behaviour
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(message);
         Debug.Log("[Device] " + message);
+        Display(message);
+    }
+
+    /// <summary>Shows the notice without writing it to the log, for callers that log it in their own words.</summary>
+    public void Display(string message)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(message);
         _history.Add(message);
         if (_shown.Count == MaximumShown)
         {

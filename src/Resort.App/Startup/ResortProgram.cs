@@ -11,6 +11,7 @@ using Engine.Logging;
 using Engine.Rendering;
 using Engine.Storage;
 using Platform.Device;
+using Resort.App.Ads;
 using Resort.Game.Content.Scenes;
 
 namespace Resort.App.Startup;
@@ -120,6 +121,7 @@ public static class ResortProgram
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
         DebugOptionsOverlay.Install();
+        AdsDebugOptions.Install();
         Vantrel.Initialization.CoreBootstrap.Install();
         GameScenes.Start();
     }

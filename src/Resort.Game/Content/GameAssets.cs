@@ -4,6 +4,7 @@ using Resort.Game.Content.Data;
 using Resort.Game.Framework.Currency;
 using Resort.Game.Framework.Events;
 using Resort.Game.Framework.Pools;
+using Resort.Game.Framework.Quests;
 using Resort.Game.Framework.Sound;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
@@ -12,12 +13,13 @@ namespace Resort.Game.Content;
 
 /// <summary>
 /// Every data asset of one run, read through the content catalogue: pools, currencies, sounds with their synthesised
-/// clips and haptics, game events, tools, levels and resource nodes. Assets refer to each other by name.
+/// clips and haptics, game events, recipes, tools, levels, resource nodes and quests. Assets refer to each other by name.
 /// </summary>
 public sealed class GameAssets
 {
     public const string AllGatherablesName = "AllGatherables";
     public const string PlayerLevelsName = "PlayerLevels";
+    public const string MainQuestListName = "MainQuestList";
 
     private GameAssets(ContentCatalogue catalogue)
     {
@@ -35,6 +37,7 @@ public sealed class GameAssets
         Tools = catalogue.Get<ToolSet>(ToolSet.AssetName);
         PlayerLevels = catalogue.Get<LevelConfigSO>(PlayerLevelsName);
         AllGatherables = catalogue.Get<AllGatherableTemplatesSO>(AllGatherablesName);
+        MainQuestList = catalogue.Get<QuestListSO>(MainQuestListName);
     }
 
     public ContentCatalogue Catalogue { get; }
@@ -65,10 +68,13 @@ public sealed class GameAssets
 
     public AllGatherableTemplatesSO AllGatherables { get; }
 
+    /// <summary>The game's quest chain.</summary>
+    public QuestListSO MainQuestList { get; }
+
     public CurrencySO Money => Currencies.First(c => c.currencyType == CurrencyType.Money);
 
     /// <summary>The data files in the order their phases fill the catalogue.</summary>
-    public static IReadOnlyList<IContentFile> Files { get; } = [new LeafContent(), new ToolsContent(), new LevelsContent(), new NodesContent()];
+    public static IReadOnlyList<IContentFile> Files { get; } = [new LeafContent(), new RecipesContent(), new ToolsContent(), new LevelsContent(), new NodesContent(), new QuestsContent()];
 
     /// <summary>Reads every data file; throws a <see cref="ContentException"/> naming every unresolved name.</summary>
     public static GameAssets Load() => new(ContentLoader.Load(Files));

@@ -8,6 +8,7 @@ using Engine.Storage;
 using Platform.Android;
 using Platform.Device;
 using Resort.App.Startup;
+using Resort.App.Tests.Support;
 using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
@@ -33,6 +34,8 @@ public class ConsentWindowTests
         var data = Directory.CreateTempSubdirectory("consent-window-").FullName;
         Application.Configure(data, isBatchMode: true, writeLogFile: false);
         Prefs.Open(data);
+        // Past the quest chain: the island under the consent layer has no control tutorial over it.
+        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
         DesktopUI.Install();
         try
         {

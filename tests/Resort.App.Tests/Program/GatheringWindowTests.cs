@@ -7,6 +7,7 @@ using Engine.Desktop.UI;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
+using Resort.App.Tests.Support;
 using Resort.Game.Content.Scenes;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Menus;
@@ -34,6 +35,8 @@ public class GatheringWindowTests
         var data = Directory.CreateTempSubdirectory("gathering-window-").FullName;
         Application.Configure(data, isBatchMode: true, writeLogFile: false);
         Prefs.Open(data);
+        // Past the quest chain: no tutorial or camera focus between the player and the palm.
+        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
         DesktopUI.Install();
         try
         {

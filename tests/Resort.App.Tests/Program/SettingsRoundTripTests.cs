@@ -39,9 +39,19 @@ public sealed class SettingsRoundTripTests : IDisposable
         Assert.True(_host.StepUntil(() => ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu),
             "The gameplay menu never became active.");
         var ui = new UiDriver(_host);
+        DismissControlTutorial(ui);
         ui.Click("SettingsButton");
         _host.StepSeconds(0.4f);
         return ui;
+    }
+
+    // The first launch greets the player with the control tutorial, which takes the first tap.
+    private void DismissControlTutorial(UiDriver ui)
+    {
+        if (!ui.Exists("ControlTutorialPopup(Clone)") && !ui.Exists("ControlTutorialPopup")) return;
+        _host.StepSeconds(0.4f);
+        ui.Click("Content");
+        _host.StepSeconds(0.4f);
     }
 
     private static bool Shows(UiDriver ui, string button, string look) => ui.Find(button).Transform.Find(look)!.GameObject.ActiveSelf;

@@ -1,3 +1,4 @@
+using Engine.Storage;
 using System.Text.Json;
 using Engine;
 using Platform.Android;
@@ -28,6 +29,8 @@ public sealed class SdkGame : IDisposable
                 File.WriteAllText(Path.Combine(Host.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(profile, ProfileFormat));
             }
 
+            // Past the quest chain: no control tutorial over the settings button.
+            foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
             ResortProgram.BootGame(window: null);
             Assert.True(StepUntilStarted(), "The game or the SDK did not start.");
             Settle();

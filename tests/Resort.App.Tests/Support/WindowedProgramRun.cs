@@ -4,7 +4,8 @@ namespace Resort.App.Tests.Support;
 
 /// <summary>
 /// One windowed run of the program that quits after a set number of frames and saves a screenshot of the last
-/// one, shared by the tests that read it: starting a window is the slowest thing these tests do.
+/// one, shared by the tests that read it: starting a window is the slowest thing these tests do. The quest chain
+/// counts as played through, so the island shows without a tutorial or camera focus over it.
 /// </summary>
 public sealed class WindowedProgramRun : IDisposable
 {
@@ -17,6 +18,7 @@ public sealed class WindowedProgramRun : IDisposable
     {
         SkipReason = _display.SkipReason;
         if (SkipReason is not null) return;
+        QuestSaves.Complete(_dataDirectory);
         // These tests look at the island: the consent layer over it has tests of its own.
         ConsentPreset.Write(_dataDirectory, granted: true);
         var screenshot = Path.Combine(_dataDirectory, "shots", "last.png");

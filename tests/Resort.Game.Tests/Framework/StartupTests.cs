@@ -23,7 +23,7 @@ public class StartupTests : IDisposable
     [Fact]
     public void Start_up_brings_the_services_up_in_both_scenes_and_shows_the_hud()
     {
-        _game.StartGame();
+        _game.StartGame(withQuests: true);
 
         var pool = ServiceLocator.GetService<PoolService>()!;
         Assert.Equal("PoolService", pool.GameObject.Name);
@@ -40,7 +40,20 @@ public class StartupTests : IDisposable
             Assert.True(present);
         Assert.IsType<GameplayMenu>(ServiceLocator.GetService<MenuService>()!.activeMenu);
         Assert.True(ServiceLocator.GetService<QuestSystem>()!.IsInitialized);
-        Assert.Empty(ServiceLocator.GetService<QuestSystem>()!.Quests);
+        var quests = ServiceLocator.GetService<QuestSystem>()!;
+        Assert.Equal(
+            [
+                "9167653f-d5d9-4307-8590-db0983b46dd9", "b7568677-8e67-472e-88e4-07b31829b6a8", "d309a04c-2911-4255-8e48-5af36f7f458c",
+                "bbc101f7-1cf1-40e0-9089-c2591ad7e05c", "e07855b5-b4ab-41fc-94cb-fd9519c2b934", "d2346b28-0217-466c-ba81-36b642d6c0bf",
+                "26dfb865-fc99-4483-8ace-5b1eecf5dac2", "5445b1dd-9a1d-4c57-b941-ec38ff90366a", "f0351f58-0a75-499e-8932-2490c605e883",
+                "9528480a-bfff-43b6-8443-869c1755bb89", "5cb4bb58-d2f5-47a8-82b3-7ccc4bd4cfdb", "c5b0485f-7931-4d07-8d25-06cde828ca0b",
+                "7819246f-e0ee-4959-9c32-a8dc2d2f63b1", "243a6522-1530-4659-a60c-0e13bdc6c53d", "6bc03ce2-d5c1-473a-95ba-955b9e38232c",
+                "e32cddab-e77f-44c0-9b29-c38ab255c615", "93736967-932d-45ba-bc52-d3dbe06d02b7", "c63b27ed-4882-4433-89ef-c2c6aa422e9f",
+                "6a410d61-3f5f-4477-aa1f-0c450c65a1aa", "d6204830-c1b7-476d-b313-f6188ac7a453",
+            ],
+            quests.mainQuestList!.questArray.Select(q => q.ID));
+        Assert.Equal("9167653f-d5d9-4307-8590-db0983b46dd9", quests.CurrentQuest!.ID);
+        Assert.Equal(0, quests.CurrentQuestIndex);
         Assert.Equal(60, Time.TargetFrameRate);
         Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
         Assert.Equal(1f, Time.TimeScale);

@@ -1,7 +1,9 @@
+using System.Text.Json;
 using Engine;
 using Resort.Game.Content;
 using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Saves;
 using Resort.Game.Framework.Services;
 using TestSupport;
 
@@ -16,14 +18,28 @@ public sealed class GameHost : IDisposable
 
     public GameAssets? Assets { get; private set; }
 
-    /// <summary>Registers the game's scenes, opens the first one and steps until the HUD is up.</summary>
-    public GameAssets StartGame()
+    /// <summary>
+    /// Registers the game's scenes, opens the first one and steps until the HUD is up. Without
+    /// <paramref name="withQuests"/> the quest chain counts as played through, so no tutorial, card or camera
+    /// focus stands between a test and the world.
+    /// </summary>
+    public GameAssets StartGame(bool withQuests = false)
     {
+        if (!withQuests)
+            foreach (var id in QuestIds())
+                SaveService.Set("IsQuestCompleted_" + id, true);
         Assets = GameScenes.Start();
         var started = Host.StepUntil(() => ServiceLocator.HasService<MenuService>()
             && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu);
         Assert.True(started, "The gameplay menu never became active.");
         return Assets;
+    }
+
+    private static IEnumerable<string> QuestIds()
+    {
+        using var stream = typeof(GameAssets).Assembly.GetManifestResourceStream("Resort.Game.Data.quests.json")!;
+        using var document = JsonDocument.Parse(stream);
+        return document.RootElement.GetProperty("quests").EnumerateArray().Select(q => q.GetProperty("ID").GetString()!).ToArray();
     }
 
     public void Step(int frames = 1) => Host.Step(frames);

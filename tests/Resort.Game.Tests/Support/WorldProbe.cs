@@ -2,15 +2,20 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using Resort.Game.Framework.Currency;
+using Resort.Game.Framework.Guidance;
 using Resort.Game.Framework.Pools;
+using Resort.Game.Framework.Quests;
 using Resort.Game.Framework.Services;
 using Resort.Game.World.Characters;
+using Resort.Game.Framework.Tutorials;
 using Resort.Game.World.Gathering;
+using Resort.Game.World.Levels;
 using Resort.Game.World.Resources;
 
 namespace Resort.Game.Tests.Support;
 
-/// <summary>Reads the running world for tests: the player, its animator, the nodes and the inventory.</summary>
+/// <summary>Reads the running world for tests: the player, its animator, the nodes, the inventory, money, experience and quests.</summary>
 public static class WorldProbe
 {
     public static Player Player => ServiceLocator.GetService<Player>()!;
@@ -24,6 +29,28 @@ public static class WorldProbe
     public static InventoryService Inventory => ServiceLocator.GetService<InventoryService>()!;
 
     public static int Count(PoolKey key) => Inventory.GetItemCount(key);
+
+    public static int Money => ServiceLocator.GetService<CurrencyService>()!.GetCurrency(CurrencyType.Money, false);
+
+    public static int Experience
+    {
+        get
+        {
+            var levels = ServiceLocator.GetService<PlayerLevelService>()!;
+            var total = levels.CurrentXP;
+            for (var level = 1; level < levels.CurrentLevel; level++) total += levels.levelConfig!.GetRequiredXPForLevel(level);
+            return total;
+        }
+    }
+
+    public static BaseQuestSO? CurrentQuest => ServiceLocator.GetService<QuestSystem>()!.CurrentQuest;
+
+    /// <summary>Whether the control tutorial is up and takes a tap.</summary>
+    public static bool TutorialWaitsForTap => EngineObject.FindObjectOfType<ControlTutorialPopup>() is { CanInteract: true };
+
+    /// <summary>Where the clear-area arrows stand.</summary>
+    public static IReadOnlyList<Vector3> ClearAreaArrowPositions =>
+        EngineObject.FindObjectsOfType<ClearAreaArrow>().Select(a => a.Transform.Position).ToArray();
 
     public static float PlayerYaw => EulerMath.ToEuler(Player.Transform.Rotation).Y;
 

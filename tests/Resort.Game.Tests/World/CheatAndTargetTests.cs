@@ -43,7 +43,7 @@ public class CheatAndTargetTests : IDisposable
     }
 
     [Fact]
-    public void The_first_target_of_an_id_wins_and_disabling_either_removes_it()
+    public void The_first_target_of_an_id_wins_and_only_its_own_disabling_removes_it()
     {
         var registry = ServiceLocator.GetService<QuestTargetRegistry>()!;
         var first = Target("First", "Same");
@@ -51,6 +51,8 @@ public class CheatAndTargetTests : IDisposable
         Assert.Same(first.Transform, registry.GetTarget("Same"));
 
         second.Enabled = false;
+        Assert.Same(first.Transform, registry.GetTargetSafe("Same"));
+        first.Enabled = false;
         Assert.Null(registry.GetTargetSafe("Same"));
         Assert.Null(registry.GetTarget("Same"));
         Assert.True(_game.Logs.Contains(LogType.Error, "QuestTargetRegistry: Same"));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.WorldUI;
@@ -6,7 +7,10 @@ using Resort.Game.World.Resources;
 
 namespace Resort.Game.Tests.World;
 
-/// <summary>A player that plays through the joystick alone: clears the bushes, gathers wood at the palms, tries the rocks.</summary>
+/// <summary>
+/// A player that plays through the joystick and taps alone: clears the bushes, gathers wood at the palms, tries the
+/// rocks; and plays the first quests from the control tutorial on.
+/// </summary>
 public class ScriptedPlayerTests : IDisposable
 {
     private readonly GameHost _game = new();
@@ -40,5 +44,40 @@ public class ScriptedPlayerTests : IDisposable
         _game.StepSeconds(2f);
         Assert.Equal(rock.Data!.MaxHealth, rock.CurrentHealth);
         Assert.Empty(_game.Logs.Entries.Where(e => e.Type != Engine.Logging.LogType.Log).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void Plays_the_first_quests_from_the_control_tutorial_to_the_first_building_quest()
+    {
+        _game.StartGame(withQuests: true);
+        var bot = new PlayerBot(_game.Host);
+        Assert.True(_game.Host.StepUntil(() => WorldProbe.TutorialWaitsForTap, 60), "the control tutorial never took taps");
+
+        bot.Stick.Ui.Click("Content");
+        _game.StepSeconds(0.5f);
+        Assert.Equal("Clear the Bushes", WorldProbe.CurrentQuest!.questName);
+
+        // The bot goes where the clear-area arrows point, nearest first.
+        for (var broken = 0; broken < 5; broken++)
+        {
+            var marked = WorldProbe.ClearAreaArrowPositions.OrderBy(p => Vector3.Distance(p, WorldProbe.PlayerPosition)).First();
+            var bush = WorldProbe.NodesOf("Node_Bush", marked).First(n => !n.IsDead);
+            Assert.True(bot.Break(bush), $"the bush at {bush.Transform.Position} still stands; the player is at {WorldProbe.PlayerPosition}");
+            _game.StepSeconds(0.6f);
+        }
+        _game.StepSeconds(3f);
+
+        Assert.Equal("Build a Bungalow", WorldProbe.CurrentQuest!.questName);
+        Assert.Equal(30, WorldProbe.Money);
+        Assert.Equal(30, WorldProbe.Experience);
+        Assert.Empty(WorldProbe.ClearAreaArrowPositions);
+
+        // The bungalow quest waits for its site; a restart finds it where it was.
+        _game.Restart();
+        _game.StartGame(withQuests: true);
+        _game.StepSeconds(1f);
+        Assert.Equal("Build a Bungalow", WorldProbe.CurrentQuest!.questName);
+        Assert.False(WorldProbe.TutorialWaitsForTap);
+        Assert.Equal(30, WorldProbe.Money);
     }
 }

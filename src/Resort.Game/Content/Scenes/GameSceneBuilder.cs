@@ -3,7 +3,9 @@ using Engine.UI;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Events;
 using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Focus;
 using Resort.Game.Framework.Quests;
+using Resort.Game.Framework.Tutorials;
 using Resort.Game.Framework.Services;
 using Resort.Game.Framework.Settings;
 using Resort.Game.Framework.Sound;
@@ -18,30 +20,33 @@ using Resort.Game.World.Resources;
 namespace Resort.Game.Content.Scenes;
 
 /// <summary>
-/// The gameplay scene, in authored order: camera and light; the game services (the joystick first, before the
-/// player takes it); the HUD and popup canvases; the world sounds; the player; the island by area; the scene
-/// bootstrapper last, so every service exists when it starts.
+/// The gameplay scene, in authored order: camera and light; the game services (the joystick and the camera focus
+/// first, before the player takes them); the HUD with the quest card and the popup canvas; the world sounds; the
+/// player with its quest arrow; the island by area; the scene bootstrapper last, so every service exists and the
+/// quest card listens before the quest chain starts.
 /// </summary>
 internal static class GameSceneBuilder
 {
     public static void Build(GameAssets assets)
     {
         var camera = IslandLook.BuildCameraAndLight();
-        AddServices(assets);
+        var focus = AddServices(assets);
         HudBuilder.Build(assets);
         AddPopupCanvas(assets);
         AddWorldSounds(assets);
         var player = PlayerBuilder.Build(assets, IslandLook.PlayerSpawn);
-        IslandLook.BuildPlayerCamera(camera, player.Transform);
+        QuestBuilder.BuildArrow(player);
+        QuestBuilder.LinkPlayerCamera(focus, camera, IslandLook.BuildPlayerCamera(camera, player.Transform));
         BuildWorld(assets);
         new GameObject("CheatOptions").AddComponent<CheatConsoleEntry>();
         new GameObject("SceneBootstrapper").AddComponent<SceneBootstrapper>();
     }
 
-    private static void AddServices(GameAssets assets)
+    private static TargetFocusService AddServices(GameAssets assets)
     {
         HudBuilder.BuildJoystick();
-        new GameObject("QuestSystem").AddComponent<QuestSystem>();
+        var focus = QuestBuilder.BuildFocus();
+        QuestBuilder.BuildServices(assets);
         new GameObject("QuestTargetRegistry").AddComponent<QuestTargetRegistry>();
         new GameObject("InventoryService").AddComponent<InventoryService>();
         new GameObject("ResourceService").AddComponent<ResourceService>();
@@ -51,6 +56,7 @@ internal static class GameSceneBuilder
 #if DEBUG
         new GameObject("ClickToGather").AddComponent<ClickToGather>();
 #endif
+        return focus;
     }
 
     /// <summary>The island by area: ground, shore and navigation, then the beach, the wings and the middle.</summary>
@@ -74,6 +80,7 @@ internal static class GameSceneBuilder
             PopupTemplate.Of<SettingsPopup>(UiTemplates.CreateSettingsPopup(assets.SoundEffects["Sfx_Toggle"], assets.SoundEffects["Sfx_Close"])),
             PopupTemplate.Of<WarningMessagePopup>(UiTemplates.CreateWarningMessagePopup()),
             PopupTemplate.Of<ToolLevelRequirementsWarning>(UiTemplates.CreateToolLevelRequirementsWarning()),
+            PopupTemplate.Of<ControlTutorialPopup>(QuestTemplates.CreateControlTutorialPopup()),
         ];
     }
 

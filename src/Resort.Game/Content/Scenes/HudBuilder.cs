@@ -16,7 +16,7 @@ namespace Resort.Game.Content.Scenes;
 
 /// <summary>
 /// The gameplay HUD canvas: the menu service with the gameplay menu, the money panel, the settings button, the
-/// level bar, the inventory row and the currency service; and the joystick's own canvas beneath it.
+/// level bar, the inventory row, the quest card and the currency service; and the joystick's own canvas beneath it.
 /// </summary>
 internal static class HudBuilder
 {
@@ -49,6 +49,7 @@ internal static class HudBuilder
         menu.settingsButton = AddSettingsButton(menuRect);
         AddPlayerLevel(menuRect);
         AddInventory(menuRect, assets);
+        QuestBuilder.BuildQuestCard(canvas.RectTransform);
 
         var currencyRect = UiParts.Fill("CurrencyService", canvas.RectTransform);
         currencyRect.GameObject.AddComponent<CurrencyService>().currencyArray = assets.Currencies.ToArray();

@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Navigation;
 using Resort.Game.Framework.Events;
+using Resort.Game.Framework.Guidance;
 using Resort.Game.Framework.Quests;
+using Resort.Game.World.Gathering;
 
 namespace Resort.Game.Content.Scenes;
 
@@ -11,6 +13,7 @@ internal static class LeftWingArea
 {
     public const string ClearAreaTarget = "ClearArea_Plot1";
     public const string BushBrokenEvent = "Evt_ClearBushBroken";
+    public const string ClearAreaQuest = "Q02_ClearTheBushes";
 
     public static readonly Vector2 RocksCentre = new(-23, 29);
     public static readonly Vector2[] Rocks = [new(-24, 26), new(-21, 29), new(-26, 30), new(-18, 31), new(-23, 33), new(-28, 24)];
@@ -26,11 +29,17 @@ internal static class LeftWingArea
         plot.Transform.Position = new Vector3(ClearAreaCentre.X, 0, ClearAreaCentre.Y);
         plot.AddComponent<QuestTarget>().TargetID = ClearAreaTarget;
         var broken = assets.Catalogue.Get<GameEvent>(BushBrokenEvent);
+        var bushes = new GatherableNode[Bushes.Length];
         for (var i = 0; i < Bushes.Length; i++)
         {
             var bush = NodeFieldBuilder.Place(plot.Transform, assets.Node("Node_Bush"), Bushes[i], navigation);
             bush._customNodeID = "ClearBush_" + (i + 1);
             bush.GameObject.AddComponent<QuestInteractable>().onInteractEvent = broken;
+            bushes[i] = bush;
         }
+        // After the bushes, so those broken in an earlier run are already down when it looks.
+        var clearArea = plot.AddComponent<ClearAreaController>();
+        clearArea.quest = assets.Catalogue.Get<BaseQuestSO>(ClearAreaQuest);
+        clearArea.gatherableNodesArray = bushes;
     }
 }

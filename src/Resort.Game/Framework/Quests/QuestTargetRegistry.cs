@@ -12,7 +12,11 @@ public sealed class QuestTargetRegistry : BaseService<QuestTargetRegistry>
     /// <summary>The first registration of an ID wins.</summary>
     public void Register(QuestTarget target) => _targets.TryAdd(target.TargetID, target.Transform);
 
-    public void Unregister(QuestTarget target) => _targets.Remove(target.TargetID);
+    /// <summary>Removes the ID only while it names this target: a second target under the same ID leaves the first in place.</summary>
+    public void Unregister(QuestTarget target)
+    {
+        if (_targets.TryGetValue(target.TargetID, out var registered) && registered == target.Transform) _targets.Remove(target.TargetID);
+    }
 
     public void ForceRegister(string id, Transform target) => _targets[id] = target;
 

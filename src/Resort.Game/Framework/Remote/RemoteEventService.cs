@@ -12,7 +12,11 @@ public static class RemoteEventService
     public const string QuestCompleteEvent = "quest_complete";
 
     public static void SendQuestCompleteEvent(int questIndex, string questName, bool isFtue, int playerLevel, bool onTime, int dayCount, int sessionCount, int currentBalance) =>
-        SendEvent(QuestCompleteEvent, new Dictionary<string, object?>
+        SendEvent(QuestCompleteEvent, QuestCompleteParameters(questIndex, questName, isFtue, playerLevel, onTime, dayCount, sessionCount, currentBalance));
+
+    /// <summary>The parameters of "quest_complete", in the order analytics receives them.</summary>
+    public static IReadOnlyDictionary<string, object?> QuestCompleteParameters(int questIndex, string questName, bool isFtue, int playerLevel, bool onTime, int dayCount, int sessionCount, int currentBalance) =>
+        new OrderedDictionary<string, object?>
         {
             ["id"] = string.Create(CultureInfo.InvariantCulture, $"Quest-{questIndex}"),
             ["name"] = questName,
@@ -22,7 +26,7 @@ public static class RemoteEventService
             ["nthDay"] = dayCount,
             ["nthSession"] = sessionCount,
             ["money"] = currentBalance,
-        });
+        };
 
     public static void SendEvent(string name, IReadOnlyDictionary<string, object?> parameters)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.Physics;
+using Resort.Game.Framework.Focus;
 using Resort.Game.Framework.Services;
 using Resort.Game.World.Items;
 
@@ -31,7 +32,7 @@ public sealed class PlayerMovement : Behaviour
 
     public bool IsMoving => _movement.LengthSquared() > MovingThreshold;
 
-    public bool IsBusy => !CanMove;
+    public bool IsBusy => !CanMove || IsFocusActive;
 
     protected override void Awake()
     {
@@ -48,7 +49,7 @@ public sealed class PlayerMovement : Behaviour
             _animationController = player?.AnimationController;
             _actionItemManager = player?.ActionItemManager;
         }
-        if (_joystick is null || !CanMove)
+        if (_joystick is null || !CanMove || IsFocusActive)
         {
             _movement = Vector3.Zero;
             return;
@@ -61,7 +62,7 @@ public sealed class PlayerMovement : Behaviour
     {
         if (_rb is null) return;
         var vertical = _rb.Velocity.Y;
-        if (_movement.LengthSquared() > MovingThreshold && CanMove)
+        if (_movement.LengthSquared() > MovingThreshold && CanMove && !IsFocusActive)
         {
             _animationController?.SetBool(AnimationKeys.IsServing, _actionItemManager?.IsServingItem ?? false);
             _animationController?.SetBool(AnimationKeys.IsWalking, true);
@@ -72,6 +73,9 @@ public sealed class PlayerMovement : Behaviour
         _animationController?.SetBool(AnimationKeys.IsWalking, false);
         _rb.Velocity = new Vector3(0f, vertical, 0f);
     }
+
+    // The view is on something else: the player waits until it comes back.
+    private static bool IsFocusActive => ServiceLocator.HasService<TargetFocusService>() && ServiceLocator.GetService<TargetFocusService>()!.IsFocusActive;
 
     private void RotateSmoothly(Vector3 direction)
     {

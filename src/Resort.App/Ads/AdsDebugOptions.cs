@@ -1,0 +1,92 @@
+using Engine.Devices;
+using Engine.Logging;
+using Platform.Device;
+using Vantrel;
+using Vantrel.Advertisements;
+
+namespace Resort.App.Ads;
+
+/// <summary>
+/// The "Ads" category of the debug options: prepares and shows the interstitial and rewarded units and reports
+/// their state, each outcome in the log and for a few seconds in the window. The game itself requests no ad.
+/// </summary>
+public static class AdsDebugOptions
+{
+    public const string Category = "Ads";
+    public const string Placement = "default";
+
+    private const string Interstitial = "interstitial";
+    private const string Rewarded = "rewarded";
+
+    public static void Install()
+    {
+        DebugOptions.Add("Prepare interstitial", () => Prepare<IInterstitialAdResult>(Interstitial), Category);
+        DebugOptions.Add("Show interstitial", () => Show<IInterstitialAdResult>(Interstitial), Category);
+        DebugOptions.Add("Prepare rewarded", () => Prepare<IRewardedAdResult>(Rewarded), Category);
+        DebugOptions.Add("Show rewarded", () => Show<IRewardedAdResult>(Rewarded), Category);
+        DebugOptions.Add("Ads status", ReportStatus, Category);
+    }
+
+    /// <summary>One line per unit: its state, readiness, show flag, selector, and its providers with their states.</summary>
+    public static IReadOnlyList<string> Status()
+    {
+        if (Core.GetService<AdvertisementsService>() is not { IsInitialized: true })
+            return ["Ads: the ad service is not running"];
+        return [UnitStatus<IInterstitialAdResult>(), UnitStatus<IRewardedAdResult>()];
+    }
+
+    private static void Prepare<T>(string unit)
+        where T : class, IAdResult
+    {
+        if (Controller<T>(unit) is { } controller)
+            controller.Prepare(ready => Report($"Prepare {unit}: {(ready ? "ready" : "failed")}"), Placement);
+    }
+
+    private static void Show<T>(string unit)
+        where T : class, IAdResult
+    {
+        if (Controller<T>(unit) is { } controller)
+            controller.Show(result => Report($"Show {unit}: {Describe(result)}"), Placement);
+    }
+
+    // The rewarded result's text form leaves the error out; the report names it.
+    private static string Describe(IAdResult result)
+    {
+        var text = result.ToString() ?? "";
+        return result.ErrorDescription is { Length: > 0 } error && !text.Contains(error, StringComparison.Ordinal) ? text + "Error: " + error : text;
+    }
+
+    private static void ReportStatus()
+    {
+        foreach (var line in Status())
+            Report(line);
+    }
+
+    private static IAdUnitController<T>? Controller<T>(string unit)
+        where T : class, IAdResult
+    {
+        var controller = Core.GetService<AdvertisementsService>() is { IsInitialized: true } service ? service.GetAdUnitController<T>() : null;
+        if (controller is null)
+            Report($"Ads: no {unit} unit runs");
+        return controller;
+    }
+
+    private static string UnitStatus<T>()
+        where T : class, IAdResult
+    {
+        var name = AdvertisementsExtensions.GetAdUnitName(typeof(T));
+        if (Core.GetService<AdvertisementsService>()?.GetAdUnitController<T>() is not AdUnitController<T> controller)
+            return $"{name}: no controller";
+        var providers = controller.Providers.Count == 0
+            ? "no providers"
+            : "providers " + string.Join(", ", controller.Providers.Select(p => $"{p.GetType().Name} {p.State}"));
+        var ready = controller.CurrentProvider?.IsReady ?? false;
+        return $"{name}: {controller.State}, ready {ready}, showing {controller.IsShowing}, selector {controller.Selector?.GetType().Name.Split('`')[0] ?? "none"}, {providers}";
+    }
+
+    private static void Report(string text)
+    {
+        Debug.Log("[Ads] " + text);
+        SimulatedDevice.Current?.Notices.Display(text);
+    }
+}

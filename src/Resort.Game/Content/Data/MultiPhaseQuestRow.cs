@@ -1,0 +1,6 @@
+namespace Resort.Game.Content.Data;
+
+internal sealed record MultiPhaseQuestRow : QuestRow
+{
+    public QuestPhaseRow[] phases { get; init; } = [];
+}

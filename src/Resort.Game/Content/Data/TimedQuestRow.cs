@@ -1,0 +1,6 @@
+namespace Resort.Game.Content.Data;
+
+internal sealed record TimedQuestRow : QuestRow
+{
+    public float duration { get; init; } = 30f;
+}

@@ -1,0 +1,58 @@
+using Resort.Game.Framework.Focus;
+using Resort.Game.Framework.Guidance;
+
+namespace Resort.Game.Framework.Quests;
+
+/// <summary>A quest whose target, arrow and focus move from phase to phase; it completes through its progress events.</summary>
+public sealed class MultiPhaseQuestSO : BaseQuestSO
+{
+    public QuestPhase[] phases = [];
+    public int _currentPhaseIndex;
+
+    private PhaseAdvanceListener? _phaseListener;
+
+    protected override void OnStart()
+    {
+        _currentPhaseIndex = 0;
+        StopPhaseListening();
+        _phaseListener = new PhaseAdvanceListener(this);
+        if (autoFocusCameraOnStart && !string.IsNullOrEmpty(targetPointID) && Find<QuestTargetRegistry>()?.GetTargetSafe(targetPointID) is { } start)
+            Find<TargetFocusService>()?.Focus(start, FocusSeconds, null, true);
+        if (phases.Length > 0)
+        {
+            targetPointID = phases[0].targetPointID;
+            phases[0].phaseAdvanceEvent?.RegisterListener(_phaseListener);
+        }
+        base.OnStart();
+    }
+
+    public void AdvancePhase()
+    {
+        if (_currentPhaseIndex >= phases.Length) return;
+        if (_phaseListener is not null) phases[_currentPhaseIndex].phaseAdvanceEvent?.UnregisterListener(_phaseListener);
+        _currentPhaseIndex++;
+        if (_currentPhaseIndex >= phases.Length) return;
+        var phase = phases[_currentPhaseIndex];
+        targetPointID = phase.targetPointID;
+        if (Find<QuestTargetRegistry>()?.GetTargetSafe(targetPointID) is { } target)
+        {
+            Find<QuestArrow>()?.SetTarget(target);
+            if (autoFocusCameraOnStart) Find<TargetFocusService>()?.Focus(target, FocusSeconds, null, true);
+        }
+        if (_phaseListener is not null) phase.phaseAdvanceEvent?.RegisterListener(_phaseListener);
+    }
+
+    // A completed quest must not keep moving the arrow when its phase event is raised later.
+    protected override void OnComplete()
+    {
+        StopPhaseListening();
+        base.OnComplete();
+    }
+
+    private void StopPhaseListening()
+    {
+        if (_phaseListener is null) return;
+        foreach (var phase in phases) phase.phaseAdvanceEvent?.UnregisterListener(_phaseListener);
+        _phaseListener = null;
+    }
+}

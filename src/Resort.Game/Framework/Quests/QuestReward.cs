@@ -1,0 +1,6 @@
+using Resort.Game.World.Resources;
+
+namespace Resort.Game.Framework.Quests;
+
+/// <summary>One reward a quest pays at completion.</summary>
+public sealed record QuestReward(BaseGameProductSO gameProduct, int amount);

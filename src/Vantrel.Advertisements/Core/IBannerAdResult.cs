@@ -1,0 +1,6 @@
+namespace Vantrel.Advertisements;
+
+[AdUnitName("Banner")]
+public interface IBannerAdResult : IAdResult
+{
+}

@@ -1,0 +1,6 @@
+namespace Vantrel.Advertisements;
+
+public interface IBiddingProvider
+{
+    void SetBidFloor(decimal bidFloor, string bidCurrency = "USD");
+}

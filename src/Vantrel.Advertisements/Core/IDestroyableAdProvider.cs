@@ -1,0 +1,6 @@
+namespace Vantrel.Advertisements;
+
+public interface IDestroyableAdProvider
+{
+    void Destroy();
+}

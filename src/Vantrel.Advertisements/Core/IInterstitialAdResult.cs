@@ -1,0 +1,6 @@
+namespace Vantrel.Advertisements;
+
+[AdUnitName("Interstitial")]
+public interface IInterstitialAdResult : IAdResult
+{
+}

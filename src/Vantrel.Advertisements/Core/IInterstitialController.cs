@@ -1,0 +1,5 @@
+namespace Vantrel.Advertisements;
+
+public interface IInterstitialController : IAdUnitController<IInterstitialAdResult>
+{
+}

@@ -1,0 +1,7 @@
+namespace Vantrel.Advertisements;
+
+[AdUnitName("Rewarded")]
+public interface IRewardedAdResult : IAdResult
+{
+    bool WasRewarded { get; set; }
+}

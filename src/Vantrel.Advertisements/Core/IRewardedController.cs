@@ -1,0 +1,5 @@
+namespace Vantrel.Advertisements;
+
+public interface IRewardedController : IAdUnitController<IRewardedAdResult>
+{
+}

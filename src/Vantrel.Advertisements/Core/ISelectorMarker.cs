@@ -1,0 +1,6 @@
+namespace Vantrel.Advertisements;
+
+/// <summary>Marks selector types.</summary>
+public interface ISelectorMarker
+{
+}

@@ -1,0 +1,9 @@
+namespace Vantrel.Advertisements;
+
+public class InterstitialAdResult : AdResultBase, IInterstitialAdResult
+{
+    public InterstitialAdResult(string? placement)
+        : base(placement)
+    {
+    }
+}

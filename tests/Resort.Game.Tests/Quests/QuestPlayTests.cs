@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine;
+using Engine.Logging;
+using Resort.Game.Framework.Guidance;
+using Resort.Game.Framework.QuestHud;
+using Resort.Game.Framework.Quests;
+using Resort.Game.Framework.Saves;
+using Resort.Game.Framework.Services;
+using Resort.Game.Framework.Tutorials;
+using Resort.Game.Tests.Support;
+using Resort.Game.World.Gathering;
+
+namespace Resort.Game.Tests.Quests;
+
+/// <summary>The real chain in the real scene: the control tutorial, the first quest card, the clear-area arrows.</summary>
+public class QuestPlayTests : IDisposable
+{
+    private const string ClearQuestId = "b7568677-8e67-472e-88e4-07b31829b6a8";
+
+    private readonly GameHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static QuestSystem Quests => ServiceLocator.GetService<QuestSystem>()!;
+
+    private static ControlTutorialPopup? Tutorial => EngineObject.FindObjectOfType<ControlTutorialPopup>();
+
+    private StickDriver StartAtTutorial()
+    {
+        _game.StartGame(withQuests: true);
+        var stick = new StickDriver(_game.Host);
+        Assert.True(_game.Host.StepUntil(() => Tutorial is { CanInteract: true }, 60));
+        return stick;
+    }
+
+    [Fact]
+    public void The_tutorial_takes_only_a_fresh_press_inside_it_and_then_the_clear_quest_shows_its_card()
+    {
+        _game.StartGame(withQuests: true);
+        var stick = new StickDriver(_game.Host);
+        stick.Ui.PressAt(new Vector2(270, 300));
+        Assert.True(_game.Host.StepUntil(() => Tutorial is { CanInteract: true }, 60));
+        Assert.Equal(0f, Time.TimeScale);
+        _game.Step(5);
+        Assert.NotNull(Tutorial);
+
+        stick.Ui.Release();
+        _game.Step();
+        stick.Ui.PressAt(new Vector2(270, 930));
+        _game.Step();
+        stick.Ui.Release();
+        _game.Step();
+        Assert.NotNull(Tutorial);
+        Assert.Equal("9167653f-d5d9-4307-8590-db0983b46dd9", Quests.CurrentQuest!.ID);
+
+        stick.Ui.Click("Content");
+        _game.StepSeconds(0.5f);
+
+        Assert.Null(Tutorial);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(ClearQuestId, Quests.CurrentQuest!.ID);
+        var list = ServiceLocator.GetService<QuestListUI>()!;
+        Assert.Same(Quests.CurrentQuest, list.ShownQuest);
+        Assert.True(list.IsShowing);
+        var card = list.questUI!;
+        Assert.Equal("Clear the Bushes", card.questNameText!.Value);
+        Assert.Equal("0 / 5", card.progressBarText!.Value);
+        Assert.Equal("Quest_Clear", card.questIcon!.SpriteName);
+        Assert.False(_game.Logs.Contains(LogType.Error, "Quest"));
+    }
+
+    [Fact]
+    public void The_clear_quest_marks_the_three_nearest_bushes_and_counts_those_broken_before()
+    {
+        var bushes = new (string Id, Vector2 At)[] { ("ClearBush_2", new(-10.5f, 11.8f)), ("ClearBush_4", new(-13.8f, 14.8f)) };
+        foreach (var (id, at) in bushes) SaveService.Set(GatherableNode.NodeSaveKeyFor(id, new Vector3(at.X, 0, at.Y)), true);
+        var stick = StartAtTutorial();
+
+        stick.Ui.Click("Content");
+        _game.StepSeconds(0.6f);
+
+        var quest = Quests.CurrentQuest!;
+        Assert.Equal(ClearQuestId, quest.ID);
+        Assert.Equal(2, quest.CurrentProgress);
+        var marked = EngineObject.FindObjectsOfType<ClearAreaArrow>().Select(a => a.Transform.Position).OrderBy(p => p.X).ToArray();
+        Assert.Equal([new Vector3(-13.5f, 2, 11.5f), new Vector3(-12, 2, 13.5f), new Vector3(-10.2f, 2, 14.9f)], marked);
+        Assert.Equal("2 / 5", ServiceLocator.GetService<QuestListUI>()!.questUI!.progressBarText!.Value);
+    }
+
+    [Fact]
+    public void The_arrow_and_marker_point_at_the_plot_while_the_focus_holds_the_player_still()
+    {
+        var stick = StartAtTutorial();
+        stick.Ui.Click("Content");
+        _game.Step();
+        var start = WorldProbe.PlayerPosition;
+
+        stick.Walk(new Vector2(1, 0), 2f);
+
+        Assert.Equal(start.X, WorldProbe.PlayerPosition.X, 0.01f);
+        var arrow = ServiceLocator.GetService<QuestArrow>()!;
+        Assert.Equal("ClearArea_Plot1", arrow.Target!.GameObject.Name);
+        Assert.Equal(new Vector3(-12, 4, 13), arrow.targetQuestArrow!.Position);
+        _game.StepSeconds(1.5f);
+        stick.Walk(new Vector2(1, 0), 1f);
+        Assert.True(WorldProbe.PlayerPosition.X > start.X + 2f);
+    }
+
+    [Fact]
+    public void Breaking_a_marked_bush_moves_its_arrow_to_the_nearest_unmarked_one_and_an_unmarked_break_moves_none()
+    {
+        var stick = StartAtTutorial();
+        stick.Ui.Click("Content");
+        _game.StepSeconds(0.6f);
+        Assert.Equal([new Vector3(-13.5f, 2, 11.5f), new Vector3(-12, 2, 13.5f), new Vector3(-10.5f, 2, 11.8f)], Marked());
+
+        Break("ClearBush_2");
+        Assert.Equal([new Vector3(-13.5f, 2, 11.5f), new Vector3(-12, 2, 13.5f), new Vector3(-10.2f, 2, 14.9f)], Marked());
+        Break("ClearBush_4");
+        Assert.Equal([new Vector3(-13.5f, 2, 11.5f), new Vector3(-12, 2, 13.5f), new Vector3(-10.2f, 2, 14.9f)], Marked());
+        Break("ClearBush_1");
+        Assert.Equal([new Vector3(-12, 2, 13.5f), new Vector3(-10.2f, 2, 14.9f)], Marked());
+        Assert.Equal(3, Quests.CurrentQuest!.CurrentProgress);
+    }
+
+    private void Break(string bush)
+    {
+        var node = WorldProbe.Node(bush);
+        node.TakeDamage(100, node.Transform.Position);
+        _game.StepSeconds(0.6f);
+    }
+
+    private static Vector3[] Marked() =>
+        EngineObject.FindObjectsOfType<ClearAreaArrow>().Select(a => a.Transform.Position).OrderBy(p => p.X).ToArray();
+}

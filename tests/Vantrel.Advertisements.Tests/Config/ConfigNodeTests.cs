@@ -1,0 +1,112 @@
+using Vantrel.Advertisements.Selectors;
+using Vantrel.Advertisements.Tests.Support;
+
+namespace Vantrel.Advertisements.Tests.Config;
+
+public sealed class ConfigNodeTests : IDisposable
+{
+    private const string FirstReady = "Vantrel.Advertisements.Selectors.FirstReadySelector`1";
+    private const string CrossPromoFirst = "Vantrel.Advertisements.Selectors.CrossPromoFirstSelector`1";
+    private const string CrossPromoLast = "Vantrel.Advertisements.Selectors.CrossPromoLastSelector`1";
+
+    private readonly AdsHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static AdvertisementsConfigNode Node(params (string ResultType, string? Selector)[] rows)
+    {
+        var node = new AdvertisementsConfigNode();
+        foreach (var (resultType, selector) in rows)
+            node.adUnitConfigs.Add(new AdvertisementsAdUnitConfiguration { adUnitResultType = resultType, selectorType = selector });
+        return node;
+    }
+
+    // This build has no pattern selector class, so its name is cleared and the other names stay, legacy ones renamed.
+    [Theory]
+    [InlineData("IInterstitialAdResult", AdvertisementsConfigNode.PatternSelectorTypeName, "")]
+    [InlineData("IInterstitialAdResult", FirstReady, FirstReady)]
+    [InlineData("IRewardedAdResult", "Vantrel.Advertisements.CrossPromoLast`1", CrossPromoLast)]
+    [InlineData("IMoreGamesAdResult", "Vantrel.Advertisements.CrossPromoFirst`1", CrossPromoFirst)]
+    [InlineData("IMoreGamesAdResult", FirstReady, FirstReady)]
+    [InlineData("IRewardedAdResult", null, null)]
+    public void InitializeTypes_normalises_an_existing_row(string resultType, string? configured, string? expected)
+    {
+        var node = Node((resultType, configured));
+        node.InitializeTypes();
+        Assert.Equal(expected, node.adUnitConfigs.First(r => r.adUnitResultType == resultType).selectorType);
+    }
+
+    [Fact]
+    public void InitializeTypes_adds_a_row_per_discovered_unit_once()
+    {
+        var node = Node();
+        node.InitializeTypes();
+        node.InitializeTypes();
+        var rows = node.adUnitConfigs.ToDictionary(r => r.adUnitResultType!, r => (r.adUnitName, r.selectorType, r.autoPrepare));
+        Assert.Equal(3, rows.Count);
+        Assert.Equal(("Interstitial", "", true), rows["IInterstitialAdResult"]);
+        Assert.Equal(("CrossPromoMoreGames", CrossPromoFirst, true), rows["IMoreGamesAdResult"]);
+        Assert.False(AdvertisementsConfigNode.PatternSelectorAvailable);
+        Assert.True(host.Logged("[AdvertisementsConfigNode] Could not find default selector type Vantrel.Advertisements.Selectors.PatternSelector`1. Please make sure Pattern Selector module is included."));
+    }
+
+    [Fact]
+    public void A_missing_row_uses_the_defaults_without_adding_one()
+    {
+        var node = Node();
+        var row = node.GetConfigForAdUnit<IBannerAdResult>();
+        Assert.Equal((AdvertisementsConfigNode.PatternSelectorTypeName, true, true), (row.selectorType, row.AutoPrepareOnFinished, row.AutoPrepareOnPrepareFailed));
+        Assert.Empty(node.adUnitConfigs);
+        Assert.True(host.Logged("[AdvertisementsConfigNode] No config found for IBannerAdResult, default will be used."));
+    }
+
+    [Theory]
+    [InlineData("IInterstitialAdResult", FirstReady, typeof(FirstReadySelector<>))]
+    [InlineData("IMoreGamesAdResult", CrossPromoLast, typeof(CrossPromoLastSelector<>))]
+    [InlineData("IMoreGamesAdResult", "Vantrel.Advertisements.Selectors.Missing`1", typeof(CrossPromoFirstSelector<>))]
+    [InlineData("IMoreGamesAdResult", "System.Collections.Generic.List`1", typeof(CrossPromoFirstSelector<>))]
+    [InlineData("IMoreGamesAdResult", "Vantrel.Advertisements.Tests.Support.NotASelector`1", typeof(CrossPromoFirstSelector<>))]
+    [InlineData("IMoreGamesAdResult", "Vantrel.Advertisements.Selectors.FirstReadySelector", typeof(CrossPromoFirstSelector<>))]
+    public void A_selector_name_is_used_only_when_it_names_a_selector_class_of_the_unit(string resultType, string configured, Type expected)
+    {
+        var node = Node((resultType, configured));
+        var key = resultType == "IMoreGamesAdResult" ? typeof(IMoreGamesAdResult) : typeof(IInterstitialAdResult);
+        Assert.Equal(expected, node.GetSelectorTypeForAdUnit(key));
+        Assert.Equal(expected != typeof(CrossPromoFirstSelector<>), !host.Logged($"Could not find selector type {configured}, returning default {CrossPromoFirst}"));
+    }
+
+    [Fact]
+    public void A_refused_name_is_never_constructed_and_a_unit_without_default_gets_no_selector()
+    {
+        var node = Node(("IInterstitialAdResult", "Vantrel.Advertisements.Tests.Support.NotASelector`1"));
+        Assert.Null(node.GetSelectorTypeForAdUnit<IInterstitialAdResult>());
+        Assert.Equal(0, NotASelector<int>.Constructions);
+        Assert.True(host.Logged("[Advertisements:GetSelectorTypeForAdUnit] Could not find selector type Vantrel.Advertisements.Tests.Support.NotASelector`1 and PatternSelector is not available. Please set a valid selector."));
+    }
+
+    [Theory]
+    [InlineData(null, "No config found for type Vantrel.Advertisements.IRewardedAdResult in AdvertisementsConfigNode")]
+    [InlineData("", "PatternSelector not available and no selector type set for type Vantrel.Advertisements.IRewardedAdResult in AdvertisementsConfigNode")]
+    public void A_missing_row_or_selector_name_raises(string? selector, string message)
+    {
+        var node = selector is null ? Node() : Node(("IRewardedAdResult", selector));
+        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => node.GetSelectorTypeForAdUnit<IRewardedAdResult>()).Message);
+    }
+
+    [Fact]
+    public void The_built_in_configuration_gives_both_units_the_first_ready_selector()
+    {
+        var node = AdvertisementsExtensions.ConfigNode!;
+        Assert.Equal(FirstReady, node.GetConfigForAdUnit<IInterstitialAdResult>().selectorType);
+        Assert.Equal(FirstReady, node.GetConfigForAdUnit<IRewardedAdResult>().selectorType);
+        Assert.IsType<FirstReadySelector<IRewardedAdResult>>(host.Service.GetSelector<IRewardedAdResult>());
+    }
+
+    [Fact]
+    public void A_patched_selector_name_is_checked_again()
+    {
+        ConfigTools.ApplyPatch("""{ "AdvertisementsConfigNode": { "timeoutPrepareAfterMs": 2500 } }""", false);
+        Assert.Equal(2500, AdvertisementsExtensions.ConfigNode!.timeoutPrepareAfterMs);
+        Assert.Equal(2500, AdvertisementsExtensions.PrepareTimeoutMs);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.App;
+using Engine.Logging;
+using Engine.Storage;
+using Engine.Threading;
+using Platform.Android;
+using Platform.Device;
+using TestSupport;
+using Vantrel.Utility;
+
+namespace Vantrel.Advertisements.Tests.Support;
+
+/// <summary>
+/// A headless engine with the SDK's built-in configuration, optionally changed, as the "Core/config" resource, and
+/// the SDK started on it. Dispose at the end of the test.
+/// </summary>
+internal sealed class AdsHost : IDisposable
+{
+    public const string ConfigResource = "Core/config";
+
+    /// <summary>Rows with which the interstitial unit prepares only when asked to.</summary>
+    public const string ManualInterstitial = """
+        { "adUnitConfigs": [
+            { "adUnitResultType": "IInterstitialAdResult", "selectorType": "Vantrel.Advertisements.Selectors.FirstReadySelector`1", "autoPrepare": false, "autoPrepareOnFinished": false, "autoRetryOnPrepareFailed": false },
+            { "adUnitResultType": "IRewardedAdResult", "selectorType": "Vantrel.Advertisements.Selectors.FirstReadySelector`1" } ] }
+        """;
+
+    private static readonly JsonSerializerOptions ProfileFormat = new(JsonSerializerDefaults.Web);
+
+    private readonly SimulatedDevice device;
+
+    private static readonly string BuiltInConfigPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json");
+
+    /// <param name="adsConfig">Fields of the "AdvertisementsConfigNode" node that replace the built-in ones.</param>
+    public AdsHost(string? adsConfig = null)
+    {
+        Vantrel.Application.CacheRuntimeValues();
+        ThreadUtility.SetMainThreadId();
+        Prefs.Open(Vantrel.Application.PersistentDataPath);
+        // The consent service starts before the ad service; the device answers it without showing a layer.
+        var profile = new DeviceProfile { PresetConsent = ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => true) };
+        File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(profile, ProfileFormat));
+        device = SimulatedDevice.Install(Engine.DataDirectory);
+        var config = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
+        // A release build's logger takes warnings and errors only; the tests read information lines too.
+        config["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
+        if (adsConfig is not null)
+        {
+            var node = config[AdvertisementsConfigNode.ConfigKey]!.AsObject();
+            foreach (var (key, value) in JsonNode.Parse(adsConfig)!.AsObject())
+                node[key] = value?.DeepClone();
+        }
+
+        Resources.Register(ConfigResource, config.ToJsonString());
+        Core.ResetForReload();
+        Core.Initialize();
+        Assert.True(Engine.StepUntil(() => Core.IsInitialized), "The SDK did not finish its start-up.");
+        Engine.Step(2);
+        Logs.Clear();
+    }
+
+    public HeadlessHost Engine { get; } = new();
+
+    public LogCapture Logs => Engine.Logs;
+
+    public AdvertisementsService Service
+    {
+        get
+        {
+            Enter();
+            return Core.GetService<AdvertisementsService>() ?? throw new InvalidOperationException("The ad service does not run.");
+        }
+    }
+
+    public bool Logged(string fragment) => Logs.Messages.Any(m => m.Contains(fragment, StringComparison.Ordinal));
+
+    public int Count(string fragment) => Logs.Messages.Count(m => m.Contains(fragment, StringComparison.Ordinal));
+
+    public string[] Lines(string fragment) => Logs.Messages.Where(m => m.Contains(fragment, StringComparison.Ordinal)).ToArray();
+
+    /// <summary>A fresh interstitial unit initialised as the service does it, then given these providers and, when set, this selector.</summary>
+    public InterstitialController Interstitial(ISelector<IInterstitialAdResult>? selector, params IAdUnitProvider<IInterstitialAdResult>[] providers)
+    {
+        Enter();
+        var controller = new InterstitialController();
+        controller.Initialize();
+        controller.Initialize([.. providers], selector ?? controller.Selector);
+        return controller;
+    }
+
+    /// <summary>Steps until the task has ended; fails the test when it does not within the frames.</summary>
+    public T Await<T>(Task<T> task, int maxFrames = 1200, float deltaSeconds = 0.05f)
+    {
+        Enter();
+        Assert.True(Engine.StepUntil(() => task.IsCompleted, maxFrames, deltaSeconds), "The task did not end.");
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps frames of <paramref name="deltaSeconds"/> each.</summary>
+    public void Step(int frames = 1, float deltaSeconds = HeadlessHost.DefaultDelta)
+    {
+        Enter();
+        Engine.Step(frames, deltaSeconds);
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds, float deltaSeconds = 0.05f)
+    {
+        Enter();
+        Engine.StepSeconds(seconds, deltaSeconds);
+    }
+
+    /// <summary>
+    /// Makes the calling thread the engine's main thread with its context, as the program's is: the test framework runs
+    /// a test body under a context of its own, whose continuations would leave the main thread.
+    /// </summary>
+    public void Enter()
+    {
+        if (SynchronizationContext.Current != MainThread.Context || !MainThread.IsMainThread)
+        {
+            MainThread.RecordMainThread();
+            ThreadUtility.SetMainThreadId();
+        }
+    }
+
+    public void Dispose()
+    {
+        Core.ResetForReload();
+        Resources.Unregister(ConfigResource);
+        device.Dispose();
+        Prefs.Close();
+        Engine.Dispose();
+    }
+}
