@@ -62,6 +62,8 @@ public abstract class NativeFirebaseRemoteConfig<TFetchData, TNativeProxy> : IFi
 
     public IDictionary<string, string> RemoteConfig { get; } = new Dictionary<string, string>();
 
+    internal FetchStatus? CurrentFetchStatus => asyncFetchOperation?.Status;
+
     protected FirebaseRemoteConfigConfigNode ConfigNode =>
         configNode ??= Core.Config?.GetConfigNode<FirebaseRemoteConfigConfigNode>() ?? new FirebaseRemoteConfigConfigNode();
 

@@ -8,8 +8,7 @@ public static class RemoteConfigFrameHostHandler
 {
     public const string HostObjectName = "RemoteConfigFrameHost";
 
-    private static readonly Lock Gate = new();
-    private static RemoteConfigFrameHost? host;
+    private static FallbackHost Fallback => EngineContext.Current.Local<FallbackHost>();
 
     /// <summary>Runs before the first scene loads so that the fallback exists before any platform answers.</summary>
     [LoadHook(LoadHookTime.BeforeFirstSceneLoad)]
@@ -20,7 +19,7 @@ public static class RemoteConfigFrameHostHandler
             var hostObject = new GameObject(HostObjectName);
             var created = hostObject.AddComponent<RemoteConfigFrameHost>();
             EngineObject.DontDestroyOnLoad(hostObject);
-            lock (Gate) host = created;
+            Fallback.Host = created;
         }
         catch (Exception e)
         {
@@ -33,25 +32,49 @@ public static class RemoteConfigFrameHostHandler
 #pragma warning disable VANTREL0001 // The remote config asks for the per-frame host under this name.
         var frameHost = Core.GetService<IFrameHostService>();
 #pragma warning restore VANTREL0001
-        RemoteConfigFrameHost? fallback;
-        lock (Gate) fallback = host;
+        var fallback = Fallback;
         if (frameHost is { IsInitialized: true })
         {
             ThreadUtility.ExecuteOnMainThread(callback);
-            if (fallback is not null)
-            {
-                lock (Gate) host = null;
-                ThreadUtility.ExecuteOnMainThread(() => EngineObject.Destroy(fallback.GameObject));
-            }
-
+            if (fallback.TakeHost() is { } retired)
+                ThreadUtility.ExecuteOnMainThread(() => EngineObject.Destroy(retired.GameObject));
             return;
         }
 
-        // Retired and the SDK's host down (after a deinitialisation): the main-thread queue keeps it
+        // Retired while the SDK's host is down (after a deinitialisation): the main-thread queue keeps the callback
         // until a host drains it.
-        if (fallback is null || !EngineObject.IsAlive(fallback))
-            ThreadUtility.ExecuteOnMainThread(callback);
+        if (fallback.Host is { } host && EngineObject.IsAlive(host))
+            host.SetCallback(callback);
         else
-            fallback.SetCallback(callback);
+            ThreadUtility.ExecuteOnMainThread(callback);
+    }
+
+    /// <summary>Per run of the engine: a new run creates its own fallback at its first scene load.</summary>
+    private sealed class FallbackHost
+    {
+        private readonly Lock gate = new();
+        private RemoteConfigFrameHost? host;
+
+        public RemoteConfigFrameHost? Host
+        {
+            get
+            {
+                lock (gate) return host;
+            }
+            set
+            {
+                lock (gate) host = value;
+            }
+        }
+
+        public RemoteConfigFrameHost? TakeHost()
+        {
+            lock (gate)
+            {
+                var taken = host;
+                host = null;
+                return taken;
+            }
+        }
     }
 }
