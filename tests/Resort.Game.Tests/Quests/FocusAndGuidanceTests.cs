@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Logging;
 using Resort.Game.Framework.Events;
+using Resort.Game.Framework.Focus;
 using Resort.Game.Framework.Guidance;
 using Resort.Game.Framework.Quests;
 using Resort.Game.Framework.Quests.Actions;
@@ -244,5 +245,37 @@ public class FocusAndGuidanceTests : IDisposable
 
         Assert.False(glow.IsGlowing);
         Assert.Equal(Color.Black, glow.renderers[0].Material.EmissionColor);
+    }
+
+    [Theory]
+    [InlineData(-20f, 8f, 0f)]
+    [InlineData(-7f, 8.5f, 3f)]
+    [InlineData(0f, 20f, 0f)]
+    [InlineData(7f, 20f, -3f)]
+    public void The_follow_camera_leans_by_the_players_wing(float x, float z, float offsetX)
+    {
+        CameraOffsetController? offsets = null;
+        GameObject? player = null;
+        _game.Host.Load(() =>
+        {
+            player = new GameObject("Player");
+            var camera = new GameObject("Follow").AddComponent<Engine.Cameras.VirtualCamera>();
+            offsets = camera.GameObject.AddComponent<CameraOffsetController>();
+            offsets.target = player.Transform;
+            offsets.virtualCamera = camera;
+            offsets.defaultOffset = new Vector3(0, 18, -13);
+            offsets.leftOffset = new Vector3(3, 18, -13);
+            offsets.rightOffset = new Vector3(-3, 18, -13);
+            offsets.leftRotation = new Vector3(2, 0, 1.5f);
+            offsets.rightRotation = new Vector3(-2, 0, 1.5f);
+            offsets.defaultRotation = new Vector3(0, 0, 1.5f);
+        });
+        player!.Transform.Position = new Vector3(x, 0, z);
+
+        _game.StepSeconds(3f);
+
+        Assert.Equal(offsetX, offsets!.virtualCamera!.FollowOffset.X, 0.01f);
+        Assert.Equal(offsetX * 2f / 3f, offsets.virtualCamera.LookAtOffset.X, 0.01f);
+        Assert.Equal(1.5f, offsets.virtualCamera.LookAtOffset.Z, 0.01f);
     }
 }

@@ -123,6 +123,22 @@ public class QuestPlayTests : IDisposable
         Assert.Equal(3, Quests.CurrentQuest!.CurrentProgress);
     }
 
+    [Fact]
+    public void The_cards_info_button_shows_the_target_again()
+    {
+        var stick = StartAtTutorial();
+        stick.Ui.Click("Content");
+        _game.StepSeconds(4f);
+        var focus = ServiceLocator.GetService<Resort.Game.Framework.Focus.TargetFocusService>()!;
+        Assert.False(focus.IsFocusActive);
+
+        stick.Ui.Click("InfoButton");
+
+        Assert.True(focus.IsFocusActive);
+        _game.StepSeconds(3.1f);
+        Assert.False(focus.IsFocusActive);
+    }
+
     private void Break(string bush)
     {
         var node = WorldProbe.Node(bush);

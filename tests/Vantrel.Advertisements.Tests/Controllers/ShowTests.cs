@@ -174,4 +174,21 @@ public sealed class ShowTests : IDisposable
         Assert.Equal([true], answers);
         Assert.True(host.Logged("ready broke"));
     }
+
+    [Fact]
+    public void Prepare_while_showing_is_refused_and_its_callback_answered_by_the_next_outcome()
+    {
+        var (controller, provider) = PreparedUnit(showFrames: 5);
+        controller.Show();
+        host.Step(2);
+        var answers = new List<bool>();
+        controller.Prepare(answers.Add);
+        Assert.True(host.Logged("[Advertisements:InterstitialController:Prepare] Prepare was called while showing or pending, is not allowed"));
+        Assert.Empty(answers);
+        Assert.Equal(1, provider.PrepareCalls);
+
+        host.StepSeconds(1.5f);
+        Assert.Equal([true], answers);
+        Assert.Equal(2, provider.PrepareCalls);
+    }
 }

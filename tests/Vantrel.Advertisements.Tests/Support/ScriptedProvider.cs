@@ -84,12 +84,13 @@ internal class ScriptedProvider<T> : StateEventBase, IAdUnitProvider<T>
         if (ShowOutcome == Outcome.Throw)
             throw new InvalidOperationException("show broke");
         CurrentResult = newResult(placement);
+        // The loaded ad is used up by its show.
+        ready = false;
         SetState(AdState.WillShow);
         _ = After(ShowFrames, () =>
         {
             if (ShowOutcome == Outcome.Fail)
             {
-                ready = false;
                 SetState(AdState.ShowFailed);
                 return;
             }
@@ -97,7 +98,6 @@ internal class ScriptedProvider<T> : StateEventBase, IAdUnitProvider<T>
             if (ShowOutcome != Outcome.Succeed)
                 return;
             SetState(AdState.Showing);
-            ready = false;
             CurrentResult.WasSuccess = true;
             SetState(AdState.Finished);
         });

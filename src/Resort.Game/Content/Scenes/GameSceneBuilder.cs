@@ -36,7 +36,7 @@ internal static class GameSceneBuilder
         AddWorldSounds(assets);
         var player = PlayerBuilder.Build(assets, IslandLook.PlayerSpawn);
         QuestBuilder.BuildArrow(player);
-        QuestBuilder.LinkPlayerCamera(focus, camera, IslandLook.BuildPlayerCamera(camera, player.Transform));
+        QuestBuilder.LinkPlayerCamera(focus, camera, IslandLook.BuildPlayerCamera(camera, player.Transform), player.Transform);
         BuildWorld(assets);
         new GameObject("CheatOptions").AddComponent<CheatConsoleEntry>();
         new GameObject("SceneBootstrapper").AddComponent<SceneBootstrapper>();

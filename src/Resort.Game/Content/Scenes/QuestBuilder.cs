@@ -38,10 +38,22 @@ internal static class QuestBuilder
         new GameObject("ClearAreaArrowService").AddComponent<ClearAreaArrowService>().arrowTemplate = QuestTemplates.CreateClearAreaArrow();
     }
 
-    /// <summary>Blends between the player's and the focus cameras in real time, so a focus under a paused game still moves.</summary>
-    public static void LinkPlayerCamera(TargetFocusService focus, Camera camera, VirtualCamera playerCamera)
+    /// <summary>
+    /// Blends between the player's and the focus cameras in real time, so a focus under a paused game still moves;
+    /// the player's camera leans towards the island's centre in the wings.
+    /// </summary>
+    public static void LinkPlayerCamera(TargetFocusService focus, Camera camera, VirtualCamera playerCamera, Transform player)
     {
         focus.playerCamera = playerCamera;
+        var offsets = playerCamera.GameObject.AddComponent<CameraOffsetController>();
+        offsets.target = player;
+        offsets.virtualCamera = playerCamera;
+        offsets.defaultOffset = new Vector3(0, 18, -13);
+        offsets.defaultRotation = new Vector3(0, 0, 1.5f);
+        offsets.leftOffset = new Vector3(3, 18, -13);
+        offsets.leftRotation = new Vector3(2, 0, 1.5f);
+        offsets.rightOffset = new Vector3(-3, 18, -13);
+        offsets.rightRotation = new Vector3(-2, 0, 1.5f);
         if (camera.GetComponent<CameraBrain>() is { } brain) brain.IgnoreTimeScale = true;
     }
 
