@@ -119,6 +119,7 @@ public static class ResortProgram
     {
         SimulatedDevice.Install(Application.PersistentDataPath, DeviceDefaults.RemoteConfig());
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
+        LoadHooks.DiscoverFrom(typeof(Vantrel.Firebase.RemoteConfigFrameHostHandler).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
         DebugOptionsOverlay.Install();
         AdsDebugOptions.Install();
