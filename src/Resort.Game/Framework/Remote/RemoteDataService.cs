@@ -40,10 +40,11 @@ public sealed class RemoteDataService : BaseService<RemoteDataService>
 
     public void OnFetchFail() => Debug.LogError("Firebase fetch failed");
 
+    /// <summary>Asks whether the SDK runs without loading it: a game started without the SDK must not start it.</summary>
     protected override void Start()
     {
         Core.InitializationSucceeded += Fetch;
-        if (Core.IsInitialized)
+        if (Core.IsLoaded && Core.IsInitialized)
             Fetch();
     }
 
