@@ -114,7 +114,7 @@ public static class Core
     public static bool IsInitializing => Loaded(ref coreInitializer).IsInitializing;
 
     /// <summary>Whether the SDK has loaded, asked without loading it.</summary>
-    internal static bool IsLoaded => loadState == LoadState.Loaded;
+    public static bool IsLoaded => loadState == LoadState.Loaded;
 
     public static bool IsShuttingDown { get; set; }
 

@@ -189,6 +189,8 @@ public sealed class RemoteConfigTests
 
         service.FetchRemoteConfig(_ => received++, null);
         service.FetchRemoteConfig(_ => received++, null);
+        const string Waiting = "Waiting for consent. Fetch will be started when consent is granted.";
+        Assert.True(SpinWait.SpinUntil(() => Count(host, Waiting) > 0, TimeSpan.FromSeconds(10)), "The fetch did not wait.");
         host.Settle();
         Assert.True(service.IsFetching);
         Assert.Equal(FetchStatus.Ready, Platform.CurrentFetchStatus);
@@ -197,7 +199,7 @@ public sealed class RemoteConfigTests
         Answer(host);
 
         Assert.Equal(2, received);
-        Assert.Equal(1, Count(host, "Waiting for consent. Fetch will be started when consent is granted."));
+        Assert.Equal(1, Count(host, Waiting));
         Assert.Equal(1, Count(host, "Fetching status change: 'Running'."));
     }
 

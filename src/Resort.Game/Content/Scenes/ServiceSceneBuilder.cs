@@ -1,6 +1,7 @@
 using Engine;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Pools;
+using Resort.Game.Framework.Remote;
 using Resort.Game.Framework.Sound;
 using Resort.Game.Framework.Startup;
 
@@ -23,5 +24,6 @@ internal static class ServiceSceneBuilder
         var sound = new GameObject("SoundService").AddComponent<SoundService>();
         sound.soundEffectTemplate = UiTemplates.CreateSoundEffectSource();
         sound.buttonClickSoundEffect = assets.ButtonClickSoundEffect;
+        new GameObject("RemoteDataService").AddComponent<RemoteDataService>();
     }
 }
