@@ -42,8 +42,9 @@ public class JsonReaderFuzzTests
         }
 
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
-        // Enough texts read for the write-back check to mean something.
-        Assert.InRange(read, (MutatedInputs + RandomInputs) / 10, MutatedInputs + RandomInputs);
+        // Enough texts read for the write-back check to mean something. The floor leaves room for the built-in
+        // configuration to grow: the longer it is, the fewer of its mutations still parse.
+        Assert.InRange(read, (MutatedInputs + RandomInputs) / 20, MutatedInputs + RandomInputs);
     }
 
     private static string? Check(string input, ref int read)
