@@ -17,7 +17,7 @@ public class FirebaseRemoteEnableCheck
     public bool didCheck;
     public RemoteFlagState remoteValue = RemoteFlagState.Unspecified;
 
-    private readonly Func<IFirebaseRemoteConfigService?> findService;
+    private readonly Func<IFirebaseRemoteConfigService?> _findService;
 
     public FirebaseRemoteEnableCheck()
         : this(static () => Core.GetService<IFirebaseRemoteConfigService>())
@@ -26,7 +26,7 @@ public class FirebaseRemoteEnableCheck
 
     internal FirebaseRemoteEnableCheck(Func<IFirebaseRemoteConfigService?> findService)
     {
-        this.findService = findService;
+        _findService = findService;
     }
 
     /// <summary>The remote answer; a failed fetch fails this check.</summary>
@@ -35,7 +35,7 @@ public class FirebaseRemoteEnableCheck
         if (didCheck)
             return remoteValue;
         var tracker = new TimeTracker();
-        var service = findService();
+        var service = _findService();
         if (service is null)
         {
             Log.InfoFormat("{0} Aborting check for '{1}' no Firebase Service was found", PreLog, FirebaseKey);

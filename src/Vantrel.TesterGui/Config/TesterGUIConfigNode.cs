@@ -30,7 +30,7 @@ public class TesterGUIConfigNode : ConfigNode, IConfigProvider
     [DontSerializeToConfig]
     public FirebaseRemoteEnableCheck? firebaseChecker;
 
-    private bool releaseKeptOffLogged;
+    private bool _releaseKeptOffLogged;
 
     public override string Key => ConfigKey;
 
@@ -76,9 +76,9 @@ public class TesterGUIConfigNode : ConfigNode, IConfigProvider
             {
                 generalConfiguration.disableTesterGUI = false;
             }
-            else if (!releaseKeptOffLogged)
+            else if (!_releaseKeptOffLogged)
             {
-                releaseKeptOffLogged = true;
+                _releaseKeptOffLogged = true;
                 Log.Info("[TesterGUI] The remote configuration enables the tester GUI; a release build keeps it disabled as configured.");
             }
         }

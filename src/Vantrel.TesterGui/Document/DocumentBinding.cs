@@ -20,7 +20,7 @@ public class DocumentBinding
     /// <summary>How often the event-system warning looks whether the canvases' pointer routing is on.</summary>
     private const long EventSystemPollMs = 500;
 
-    private readonly Button closeButton;
+    private readonly Button _closeButton;
 
     /// <exception cref="InvalidOperationException">The document has no root, "background" or "CloseButton" element.</exception>
     public DocumentBinding(UIDocument uiDocument, TesterGUIService service)
@@ -40,9 +40,9 @@ public class DocumentBinding
                          ?? throw new InvalidOperationException($"The overlay layout has no '{UIObjectNames.Background}' element.");
         background.style.backgroundColor = new Color(UIStyles.baseBgLuma, UIStyles.baseBgLuma, UIStyles.baseBgLuma, node.displayConfiguration.backgroundOpacity);
 
-        closeButton = root.Q<Button>(UIObjectNames.CloseButtonName)
+        _closeButton = root.Q<Button>(UIObjectNames.CloseButtonName)
                       ?? throw new InvalidOperationException($"The overlay layout has no '{UIObjectNames.CloseButtonName}' button.");
-        closeButton.clicked += service.Hide;
+        _closeButton.clicked += service.Hide;
 
         if (root.Q<Slider>(UIObjectNames.ConsolePosSliderName) is { } split)
         {
@@ -84,7 +84,7 @@ public class DocumentBinding
 
     public static (int Low, int High) DPIScaleRange => (30, 300);
 
-    public Button CloseButton => closeButton;
+    public Button CloseButton => _closeButton;
 
     /// <summary>A stored value that is not finite or lies outside the slider's range is brought into it before use.</summary>
     internal static float ClampStored(float stored, float defaultValue, (int Low, int High) range) =>

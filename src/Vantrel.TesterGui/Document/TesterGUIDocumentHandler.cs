@@ -25,17 +25,17 @@ public sealed class TesterGUIDocumentHandler : Behaviour
     /// <summary>Show as soon as the handler starts.</summary>
     public bool showOnStart;
 
-    private bool wasChecked;
-    private AssetCollection? collection;
-    private bool isShowing;
-    private bool isDocumentValid;
-    private bool engineDeveloperConsoleVisible;
+    private bool _wasChecked;
+    private AssetCollection? _collection;
+    private bool _isShowing;
+    private bool _isDocumentValid;
+    private bool _engineDeveloperConsoleVisible;
 
     public static TesterGUIDocumentHandler Instance => Shared.instance is { IsDestroyed: false } known ? known : FindOrCreateDocument();
 
-    public UIDocument? Doc => collection?.doc;
+    public UIDocument? Doc => _collection?.doc;
 
-    public bool IsShowing => isShowing;
+    public bool IsShowing => _isShowing;
 
     private static SharedState Shared => EngineContext.Current.Local<SharedState>();
 
@@ -68,31 +68,31 @@ public sealed class TesterGUIDocumentHandler : Behaviour
 
     public bool ShowUIDocument()
     {
-        if (isShowing)
+        if (_isShowing)
             return true;
-        engineDeveloperConsoleVisible = DebugOptions.IsVisible;
+        _engineDeveloperConsoleVisible = DebugOptions.IsVisible;
         DebugOptions.IsVisible = false;
-        if (collection?.doc is null)
-            isDocumentValid = CheckDocument();
-        if (!isDocumentValid || collection?.doc is not { } doc)
+        if (_collection?.doc is null)
+            _isDocumentValid = CheckDocument();
+        if (!_isDocumentValid || _collection?.doc is not { } doc)
         {
-            DebugOptions.IsVisible = engineDeveloperConsoleVisible;
+            DebugOptions.IsVisible = _engineDeveloperConsoleVisible;
             return false;
         }
 
         doc.Enabled = true;
-        isShowing = true;
+        _isShowing = true;
         SetEventActive(false);
         return BuildUI(doc);
     }
 
     public void HideUIDocument()
     {
-        if (collection?.doc is { } doc)
+        if (_collection?.doc is { } doc)
             doc.Enabled = false;
-        isShowing = false;
+        _isShowing = false;
         SetEventActive(true);
-        DebugOptions.IsVisible = engineDeveloperConsoleVisible;
+        DebugOptions.IsVisible = _engineDeveloperConsoleVisible;
     }
 
     protected override void Start()
@@ -114,7 +114,7 @@ public sealed class TesterGUIDocumentHandler : Behaviour
 
     protected override void Update()
     {
-        if (isShowing && Engine.Input.Input.GetKeyDown(KeyCode.Escape) && ConfigNode().launcherConfiguration.allowClosingWithBack)
+        if (_isShowing && Engine.Input.Input.GetKeyDown(KeyCode.Escape) && ConfigNode().launcherConfiguration.allowClosingWithBack)
             Core.GetService<ITesterGUIService>()?.Hide();
     }
 
@@ -165,19 +165,19 @@ public sealed class TesterGUIDocumentHandler : Behaviour
 
     private bool CheckDocument()
     {
-        if (wasChecked)
-            return isDocumentValid;
-        collection ??= new AssetCollection();
+        if (_wasChecked)
+            return _isDocumentValid;
+        _collection ??= new AssetCollection();
         if (GameObject.GetComponent<UIDocument>() is not { } doc)
         {
             doc = GameObject.AddComponent<UIDocument>();
             doc.Enabled = false;
         }
 
-        collection.doc = doc;
+        _collection.doc = doc;
         var display = ConfigNode().displayConfiguration;
-        collection.visualTreeAsset ??= doc.visualTreeAsset;
-        if (collection.visualTreeAsset is null)
+        _collection.visualTreeAsset ??= doc.visualTreeAsset;
+        if (_collection.visualTreeAsset is null)
         {
             var layout = Resources.Load<VisualTreeAsset>(display.uxmlFileName);
             if (layout is null)
@@ -186,10 +186,10 @@ public sealed class TesterGUIDocumentHandler : Behaviour
                 return false;
             }
 
-            collection.visualTreeAsset = layout;
+            _collection.visualTreeAsset = layout;
         }
 
-        if (collection.panelSettings is null)
+        if (_collection.panelSettings is null)
         {
             var settings = Resources.Load<PanelSettings>(display.panelSettingsFileName);
             if (settings is null)
@@ -201,11 +201,11 @@ public sealed class TesterGUIDocumentHandler : Behaviour
             var copy = settings.Clone();
             copy.Name = TesterGUIObjectName;
             copy.sortingOrder = display.sortingOrder;
-            collection.panelSettings = copy;
+            _collection.panelSettings = copy;
         }
 
-        collection.ApplyCollection();
-        wasChecked = true;
+        _collection.ApplyCollection();
+        _wasChecked = true;
         return true;
     }
 

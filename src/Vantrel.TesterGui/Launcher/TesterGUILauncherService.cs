@@ -17,42 +17,42 @@ public class TesterGUILauncherService : CoreService
 {
     private const int MinimumSequenceLength = 3;
 
-    private ScreenCorner lastCorner = ScreenCorner.None;
+    private ScreenCorner _lastCorner = ScreenCorner.None;
 
     // None until the first frame, so that the first frame always computes the boxes.
-    private ScreenOrientation? orientation;
-    private LauncherConfiguration? configuration;
-    private Vector2 vTopLeft;
-    private Vector2 vBottomLeft;
-    private Vector2 vTopRight;
-    private Vector2 vBottomRight;
-    private int currentSequenceIndex;
-    private ScreenCorner nextCorner;
+    private ScreenOrientation? _orientation;
+    private LauncherConfiguration? _configuration;
+    private Vector2 _vTopLeft;
+    private Vector2 _vBottomLeft;
+    private Vector2 _vTopRight;
+    private Vector2 _vBottomRight;
+    private int _currentSequenceIndex;
+    private ScreenCorner _nextCorner;
 
     // A resized window moves the corners as a rotation does.
-    private (int Width, int Height) screenSize;
-    private float cornerSize;
-    private IEngineHostService? subscribedHost;
+    private (int Width, int Height) _screenSize;
+    private float _cornerSize;
+    private IEngineHostService? _subscribedHost;
 
     /// <summary>Whether the launcher watches the pointer.</summary>
-    public bool IsActive => subscribedHost is not null;
+    public bool IsActive => _subscribedHost is not null;
 
-    public ScreenCorner NextCorner => nextCorner;
+    public ScreenCorner NextCorner => _nextCorner;
 
-    public int CurrentSequenceIndex => currentSequenceIndex;
+    public int CurrentSequenceIndex => _currentSequenceIndex;
 
     public void ShowTesterGUI() => Core.GetService<ITesterGUIService>()?.Show();
 
     /// <summary>The corner box holding a point (pixels, origin bottom-left); the first test that holds wins where boxes overlap.</summary>
     public ScreenCorner GetCorner(Vector2 p)
     {
-        if (p.X <= vTopLeft.X && p.Y >= vTopLeft.Y)
+        if (p.X <= _vTopLeft.X && p.Y >= _vTopLeft.Y)
             return ScreenCorner.TopLeft;
-        if (p.X <= vBottomLeft.X && p.Y <= vBottomLeft.Y)
+        if (p.X <= _vBottomLeft.X && p.Y <= _vBottomLeft.Y)
             return ScreenCorner.BottomLeft;
-        if (p.X >= vTopRight.X && p.Y >= vTopRight.Y)
+        if (p.X >= _vTopRight.X && p.Y >= _vTopRight.Y)
             return ScreenCorner.TopRight;
-        if (p.X >= vBottomRight.X && p.Y <= vBottomRight.Y)
+        if (p.X >= _vBottomRight.X && p.Y <= _vBottomRight.Y)
             return ScreenCorner.BottomRight;
         return ScreenCorner.None;
     }
@@ -68,9 +68,9 @@ public class TesterGUILauncherService : CoreService
     protected override void Deinitialize()
     {
         Core.InitializationSucceeded -= OnCoreInitialized;
-        if (subscribedHost is { } host)
+        if (_subscribedHost is { } host)
             host.Update -= OnUpdate;
-        subscribedHost = null;
+        _subscribedHost = null;
     }
 
     private void OnCoreInitialized() => _ = StartAsync();
@@ -84,22 +84,22 @@ public class TesterGUILauncherService : CoreService
                        ?? throw new InvalidOperationException("The configuration has no tester GUI node.");
             if (await node.UpdateRemoteConfigAsync() == RemoteFlagState.Disabled)
                 return;
-            configuration = node.launcherConfiguration;
-            if (configuration.sequence is not { Count: >= MinimumSequenceLength } sequence)
+            _configuration = node.launcherConfiguration;
+            if (_configuration.sequence is not { Count: >= MinimumSequenceLength } sequence)
             {
                 Log.InfoFormat("[{0}] Not starting, sequence too short", nameof(TesterGUILauncherService));
                 return;
             }
 
-            cornerSize = ValidCornerSize(configuration.cornerSize);
+            _cornerSize = ValidCornerSize(_configuration.cornerSize);
             var host = Core.EngineHost ?? throw new InvalidOperationException("No engine host service runs.");
             if (!node.generalConfiguration.disableTesterGUI)
             {
                 host.Update += OnUpdate;
-                subscribedHost = host;
+                _subscribedHost = host;
             }
 
-            nextCorner = sequence[0];
+            _nextCorner = sequence[0];
         }
         catch (Exception e)
         {
@@ -119,11 +119,11 @@ public class TesterGUILauncherService : CoreService
     private void OnUpdate()
     {
         var size = (Screen.Width, Screen.Height);
-        if (orientation != Screen.Orientation || size != screenSize)
+        if (_orientation != Screen.Orientation || size != _screenSize)
         {
-            orientation = Screen.Orientation;
-            screenSize = size;
-            subscribedHost?.StartRoutine(RecalculateScreen());
+            _orientation = Screen.Orientation;
+            _screenSize = size;
+            _subscribedHost?.StartRoutine(RecalculateScreen());
         }
 
         if (!Engine.App.Application.IsMobilePlatform)
@@ -149,7 +149,7 @@ public class TesterGUILauncherService : CoreService
         yield return null;
         try
         {
-            orientation = Screen.Orientation;
+            _orientation = Screen.Orientation;
             CalculateScreenCorners();
         }
         catch (Exception e)
@@ -160,28 +160,28 @@ public class TesterGUILauncherService : CoreService
 
     private void CalculateScreenCorners()
     {
-        var c = cornerSize;
+        var c = _cornerSize;
         float width = Screen.Width;
         float height = Screen.Height;
-        vTopLeft = new Vector2(c * width, (1 - c) * height);
-        vBottomLeft = new Vector2(c * width, c * height);
-        vTopRight = new Vector2((1 - c) * width, (1 - c) * height);
-        vBottomRight = new Vector2((1 - c) * width, c * height);
+        _vTopLeft = new Vector2(c * width, (1 - c) * height);
+        _vBottomLeft = new Vector2(c * width, c * height);
+        _vTopRight = new Vector2((1 - c) * width, (1 - c) * height);
+        _vBottomRight = new Vector2((1 - c) * width, c * height);
     }
 
     private void TrackTouch(Vector2 p)
     {
         var corner = GetCorner(p);
-        var sequence = configuration?.sequence;
-        if (sequence is null || currentSequenceIndex >= sequence.Count || corner == lastCorner)
+        var sequence = _configuration?.sequence;
+        if (sequence is null || _currentSequenceIndex >= sequence.Count || corner == _lastCorner)
             return;
-        lastCorner = corner;
-        if (corner == nextCorner)
+        _lastCorner = corner;
+        if (corner == _nextCorner)
         {
-            currentSequenceIndex++;
-            if (currentSequenceIndex < sequence.Count)
+            _currentSequenceIndex++;
+            if (_currentSequenceIndex < sequence.Count)
             {
-                nextCorner = sequence[currentSequenceIndex];
+                _nextCorner = sequence[_currentSequenceIndex];
                 return;
             }
 
@@ -197,9 +197,9 @@ public class TesterGUILauncherService : CoreService
 
     private void ResetTracking()
     {
-        currentSequenceIndex = 0;
-        if (configuration?.sequence is { Count: > 0 } sequence)
-            nextCorner = sequence[0];
-        lastCorner = ScreenCorner.None;
+        _currentSequenceIndex = 0;
+        if (_configuration?.sequence is { Count: > 0 } sequence)
+            _nextCorner = sequence[0];
+        _lastCorner = ScreenCorner.None;
     }
 }

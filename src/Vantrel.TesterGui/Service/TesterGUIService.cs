@@ -16,9 +16,9 @@ namespace Vantrel.TesterGUI;
 [RequiredServices(typeof(IEngineHostService))]
 public class TesterGUIService : CoreService, ITesterGUIService
 {
-    private List<ITesterGUIFoldout>? toolFoldouts;
-    private TesterGUIConfigNode? configNode;
-    private StatusDisplayer? statusDisplayHandler;
+    private List<ITesterGUIFoldout>? _toolFoldouts;
+    private TesterGUIConfigNode? _configNode;
+    private StatusDisplayer? _statusDisplayHandler;
 
     public Action<bool>? OnVisibilityChanged { get; set; }
 
@@ -27,10 +27,10 @@ public class TesterGUIService : CoreService, ITesterGUIService
     public bool IsVisible { get; private set; }
 
     /// <summary>The panels in display order; empty until the overlay was first shown.</summary>
-    public IReadOnlyList<ITesterGUIFoldout> ToolFoldouts => toolFoldouts ?? [];
+    public IReadOnlyList<ITesterGUIFoldout> ToolFoldouts => _toolFoldouts ?? [];
 
     public TesterGUIConfigNode ConfigNode =>
-        configNode ??= Core.Config?.GetConfigNode<TesterGUIConfigNode>() ?? new TesterGUIConfigNode();
+        _configNode ??= Core.Config?.GetConfigNode<TesterGUIConfigNode>() ?? new TesterGUIConfigNode();
 
     public void Show()
     {
@@ -68,7 +68,7 @@ public class TesterGUIService : CoreService, ITesterGUIService
     public void DisplayStatus(string message)
     {
         if (IsVisible)
-            statusDisplayHandler?.DisplayStatus(message);
+            _statusDisplayHandler?.DisplayStatus(message);
     }
 
     // The FPS counter service is not part of this build: its commands have nothing to forward to.
@@ -102,9 +102,9 @@ public class TesterGUIService : CoreService, ITesterGUIService
     /// </summary>
     protected override void Deinitialize()
     {
-        if (toolFoldouts is not null)
+        if (_toolFoldouts is not null)
         {
-            foreach (var panel in toolFoldouts)
+            foreach (var panel in _toolFoldouts)
                 (panel as IStartOnTesterGUIServiceInitialize)?.OnDeinitialize();
         }
 
@@ -137,14 +137,14 @@ public class TesterGUIService : CoreService, ITesterGUIService
         yield return null;
         try
         {
-            statusDisplayHandler = new StatusDisplayer(uiDocument);
-            toolFoldouts ??= CreateToolInstances();
+            _statusDisplayHandler = new StatusDisplayer(uiDocument);
+            _toolFoldouts ??= CreateToolInstances();
             _ = new DocumentBinding(uiDocument, this);
             IsVisible = true;
             Prefs.SetInt(TesterGUIConfigNode.VisibilityPrefsKey, 1);
             Prefs.Save();
             OnVisibilityChanged?.Invoke(true);
-            DisplayStatus(string.Format(CultureInfo.InvariantCulture, "TesterGUI started with {0} foldouts.", toolFoldouts.Count));
+            DisplayStatus(string.Format(CultureInfo.InvariantCulture, "TesterGUI started with {0} foldouts.", _toolFoldouts.Count));
         }
         catch (Exception e)
         {
@@ -158,7 +158,7 @@ public class TesterGUIService : CoreService, ITesterGUIService
     private List<ITesterGUIFoldout> CreateToolInstances()
     {
         var stopwatch = Stopwatch.StartNew();
-        toolFoldouts = [];
+        _toolFoldouts = [];
         var types = ReflectionUtility.GetInheritingTypes(typeof(ITesterGUIFoldout)).ToList();
         var created = new List<(string Name, ITesterGUIFoldout Panel)>();
         var hidden = new List<string>();
@@ -186,11 +186,11 @@ public class TesterGUIService : CoreService, ITesterGUIService
 #pragma warning disable CA1309 // Panels are listed in the reader's alphabetical order (alpha before Beta), not by character code.
         created.Sort(static (a, b) => string.Compare(a.Name, b.Name, CultureInfo.InvariantCulture, CompareOptions.None));
 #pragma warning restore CA1309
-        toolFoldouts.AddRange(created.Select(static pair => pair.Panel));
+        _toolFoldouts.AddRange(created.Select(static pair => pair.Panel));
         if (hidden.Count == 0)
             Log.InfoFormat("[TesterGUI] Generation for {0} foldouts took {1} ms.", types.Count, stopwatch.ElapsedMilliseconds);
         else
             Log.InfoFormat("[TesterGUI] not displaying {0} foldouts set to hidden in ConfigNode: {1}). Generation took {2} ms.", hidden.Count, string.Join(",  ", hidden), stopwatch.ElapsedMilliseconds);
-        return toolFoldouts;
+        return _toolFoldouts;
     }
 }
