@@ -148,7 +148,8 @@ public class AppsFlyerAdditionalDataController
     /// <summary>Ends after <see cref="timeout"/> seconds of the engine's unscaled time, so a stepped clock drives it too.</summary>
     private Task Deadline()
     {
-        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed in a frame; the reads' continuations then go straight to the main thread's queue.
+        var reached = new TaskCompletionSource();
         var scheduled = Core.GetService<IEngineHostService>()?.InvokeAfterRealtime(() => reached.TrySetResult(), timeout);
         return scheduled is null ? Task.Delay(TimeSpan.FromSeconds(timeout)) : reached.Task;
     }
