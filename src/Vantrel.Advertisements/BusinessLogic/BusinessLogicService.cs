@@ -59,7 +59,7 @@ public class BusinessLogicService : CoreService, IBusinessLogicService
 
     protected override void Initialize()
     {
-        configNode = Core.Config?.GetDeserializedPropertyTree<BusinessLogicConfigNode>(BusinessLogicConfigNode.ConfigKey) ?? new BusinessLogicConfigNode();
+        configNode = ServiceLookup.ConfigNode<BusinessLogicConfigNode>(BusinessLogicConfigNode.ConfigKey);
         iapRevenueTracking = new IapRevenueTracking(configNode);
         adImpressionTracking = new AdImpressionTracking(configNode);
         analyticsTracking = new BasicAnalyticsTracking(configNode);

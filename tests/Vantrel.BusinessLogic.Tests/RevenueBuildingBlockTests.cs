@@ -4,7 +4,7 @@ using Vantrel.BusinessLogic;
 using Vantrel.BusinessLogic.Configuration;
 using Vantrel.Utility;
 
-namespace Vantrel.Advertisements.Tests.BusinessLogic;
+namespace Vantrel.BusinessLogic.Tests;
 
 public sealed class RevenueBuildingBlockTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Reflection;
 using Engine.UIToolkit;
 using Vantrel.TesterGUI;
 
-namespace Vantrel.Advertisements.Tests.BusinessLogic;
+namespace Vantrel.BusinessLogic.Tests;
 
 /// <summary>
 /// An element factory that makes the three elements an event history asks for (a sub-foldout, a label, a value row
