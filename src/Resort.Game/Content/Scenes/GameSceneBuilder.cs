@@ -16,6 +16,7 @@ using Resort.Game.World.Feedback;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
 using Resort.Game.World.Resources;
+using Resort.Game.World.TimedTasks;
 
 namespace Resort.Game.Content.Scenes;
 
@@ -49,6 +50,7 @@ internal static class GameSceneBuilder
         QuestBuilder.BuildServices(assets);
         new GameObject("QuestTargetRegistry").AddComponent<QuestTargetRegistry>();
         new GameObject("InventoryService").AddComponent<InventoryService>();
+        new GameObject("TimeTaskService").AddComponent<TimeTaskService>();
         new GameObject("ResourceService").AddComponent<ResourceService>();
         new GameObject("PlayerLevelService").AddComponent<PlayerLevelService>().levelConfig = assets.PlayerLevels;
         new GameObject("HealthBarService").AddComponent<HealthBarService>().healthBarTemplate = assets.Templates[FeedbackTemplates.HealthBarName];
@@ -74,6 +76,8 @@ internal static class GameSceneBuilder
     private static void AddPopupCanvas(GameAssets assets)
     {
         var canvas = UIObjects.CreateScreenCanvas("PopupCanvas", sortingOrder: 10);
+        // Timer popups stand over buildings.
+        canvas.GameObject.AddComponent<WorldUIConverter>();
         var service = UiParts.Fill("PopupService", canvas.RectTransform).GameObject.AddComponent<PopupService>();
         service.popupTemplateArray =
         [
@@ -81,6 +85,7 @@ internal static class GameSceneBuilder
             PopupTemplate.Of<WarningMessagePopup>(UiTemplates.CreateWarningMessagePopup()),
             PopupTemplate.Of<ToolLevelRequirementsWarning>(UiTemplates.CreateToolLevelRequirementsWarning()),
             PopupTemplate.Of<ControlTutorialPopup>(QuestTemplates.CreateControlTutorialPopup()),
+            PopupTemplate.Of<ProcessTimerPopup>(TimerTemplates.CreateProcessTimerPopup()),
         ];
     }
 
