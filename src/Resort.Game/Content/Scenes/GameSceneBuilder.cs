@@ -16,6 +16,7 @@ using Resort.Game.World.Feedback;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
 using Resort.Game.World.Resources;
+using Resort.Game.World.Tools;
 
 namespace Resort.Game.Content.Scenes;
 
@@ -33,6 +34,7 @@ internal static class GameSceneBuilder
         var focus = AddServices(assets);
         HudBuilder.Build(assets);
         AddPopupCanvas(assets);
+        TutorialBuilder.Build();
         AddWorldSounds(assets);
         var player = PlayerBuilder.Build(assets, IslandLook.PlayerSpawn);
         QuestBuilder.BuildArrow(player);
@@ -74,6 +76,8 @@ internal static class GameSceneBuilder
     private static void AddPopupCanvas(GameAssets assets)
     {
         var canvas = UIObjects.CreateScreenCanvas("PopupCanvas", sortingOrder: 10);
+        // Timer popups stand over buildings.
+        canvas.GameObject.AddComponent<WorldUIConverter>();
         var service = UiParts.Fill("PopupService", canvas.RectTransform).GameObject.AddComponent<PopupService>();
         service.popupTemplateArray =
         [
@@ -81,8 +85,15 @@ internal static class GameSceneBuilder
             PopupTemplate.Of<WarningMessagePopup>(UiTemplates.CreateWarningMessagePopup()),
             PopupTemplate.Of<ToolLevelRequirementsWarning>(UiTemplates.CreateToolLevelRequirementsWarning()),
             PopupTemplate.Of<ControlTutorialPopup>(QuestTemplates.CreateControlTutorialPopup()),
+            PopupTemplate.Of<ToolUpgradePopup>(ToolPopupTemplates.CreateToolUpgradePopup()),
+            PopupTemplate.Of<RepairUpgradePopup>(ToolPopupTemplates.CreateRepairUpgradePopup()),
+            PopupTemplate.Of<ToolUpgradeInfoPopup>(ToolPopupTemplates.CreateToolUpgradeInfoPopup(assets.Tools.Costs, assets.AllGatherables, ToolLevelEvents(assets))),
         ];
     }
+
+    /// <summary>The event of each tool level, from level 1 at index 0; level 1 is never reached by an upgrade.</summary>
+    private static GameEvent?[] ToolLevelEvents(GameAssets assets) =>
+        [null, assets.Events["Evt_ToolLevel2"], assets.Events["Evt_ToolLevel3"], assets.Events["Evt_ToolLevel4"]];
 
     /// <summary>One listener per sound that plays it at the camera whenever one of its events is raised.</summary>
     private static void AddWorldSounds(GameAssets assets)
