@@ -16,6 +16,7 @@ using Resort.Game.World.Feedback;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
 using Resort.Game.World.Resources;
+using Resort.Game.World.TimedTasks;
 using Resort.Game.World.Tools;
 
 namespace Resort.Game.Content.Scenes;
@@ -51,6 +52,7 @@ internal static class GameSceneBuilder
         QuestBuilder.BuildServices(assets);
         new GameObject("QuestTargetRegistry").AddComponent<QuestTargetRegistry>();
         new GameObject("InventoryService").AddComponent<InventoryService>();
+        new GameObject("TimeTaskService").AddComponent<TimeTaskService>();
         new GameObject("ResourceService").AddComponent<ResourceService>();
         new GameObject("PlayerLevelService").AddComponent<PlayerLevelService>().levelConfig = assets.PlayerLevels;
         new GameObject("HealthBarService").AddComponent<HealthBarService>().healthBarTemplate = assets.Templates[FeedbackTemplates.HealthBarName];
@@ -85,6 +87,7 @@ internal static class GameSceneBuilder
             PopupTemplate.Of<WarningMessagePopup>(UiTemplates.CreateWarningMessagePopup()),
             PopupTemplate.Of<ToolLevelRequirementsWarning>(UiTemplates.CreateToolLevelRequirementsWarning()),
             PopupTemplate.Of<ControlTutorialPopup>(QuestTemplates.CreateControlTutorialPopup()),
+            PopupTemplate.Of<ProcessTimerPopup>(TimerTemplates.CreateProcessTimerPopup()),
             PopupTemplate.Of<ToolUpgradePopup>(ToolPopupTemplates.CreateToolUpgradePopup()),
             PopupTemplate.Of<RepairUpgradePopup>(ToolPopupTemplates.CreateRepairUpgradePopup()),
             PopupTemplate.Of<ToolUpgradeInfoPopup>(ToolPopupTemplates.CreateToolUpgradeInfoPopup(assets.Tools.Costs, assets.AllGatherables, ToolLevelEvents(assets))),
