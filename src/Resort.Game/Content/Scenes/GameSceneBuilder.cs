@@ -63,7 +63,7 @@ internal static class GameSceneBuilder
         return focus;
     }
 
-    /// <summary>The island by area: ground, shore and navigation, then the beach, the wings and the middle.</summary>
+    /// <summary>The island by area: ground, shore and navigation, then the beach, the wings, the middle and the tool station.</summary>
     private static void BuildWorld(GameAssets assets)
     {
         var ground = IslandLook.BuildGround();
@@ -73,6 +73,7 @@ internal static class GameSceneBuilder
         LeftWingArea.Build(ground.Transform, assets, navigation);
         RightWingArea.Build(ground.Transform, assets, navigation);
         ReceptionArea.Build(ground.Transform, assets, navigation);
+        ToolStationArea.Build(ground.Transform, assets, navigation);
     }
 
     private static void AddPopupCanvas(GameAssets assets)

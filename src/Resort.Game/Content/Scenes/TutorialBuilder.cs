@@ -41,6 +41,9 @@ internal static class TutorialBuilder
         var service = root.GameObject.AddComponent<TutorialService>();
         service.tutorialHands = [hand];
         service.tutorialBackground = background;
+        var skipTimer = new GameObject(nameof(SkipTimerTutorial));
+        skipTimer.Transform.SetParent(canvas.Transform, false);
+        skipTimer.AddComponent<SkipTimerTutorial>().canPauseTheGame = true;
         return service;
     }
 }
