@@ -15,6 +15,9 @@ public sealed class AndroidJavaClass : IDisposable
 
     public string ClassName { get; }
 
+    /// <summary>The simulated class behind the handle; a handle passed as an argument crosses as this "java.lang.Class".</summary>
+    public IAndroidClass Class => _class;
+
     public void CallStatic(string method, params object?[] args) => Invoke(method, args);
 
     public T CallStatic<T>(string method, params object?[] args) => AndroidValues.FromJava<T>(Invoke(method, args));

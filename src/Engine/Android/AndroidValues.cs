@@ -10,7 +10,12 @@ internal static class AndroidValues
         if (args == null || args.Length == 0) return [];
         var converted = new object?[args.Length];
         for (var i = 0; i < args.Length; i++)
-            converted[i] = args[i] is AndroidJavaObject handle ? handle.Instance : args[i];
+            converted[i] = args[i] switch
+            {
+                AndroidJavaObject handle => handle.Instance,
+                AndroidJavaClass classHandle => classHandle.Class,
+                var plain => plain,
+            };
         return converted;
     }
 

@@ -14,6 +14,9 @@ public static class JavaSignature
     public const string Boolean = "boolean";
     public const string Object = "Object";
 
+    /// <summary>A class handle: an <see cref="AndroidJavaClass"/> passed as an argument.</summary>
+    public const string Class = "java.lang.Class";
+
     public static bool Accepts(IReadOnlyList<string> parameterTypes, object?[] args)
     {
         if (parameterTypes.Count != args.Length) return false;
@@ -30,7 +33,8 @@ public static class JavaSignature
         Double => arg is double,
         Boolean => arg is bool,
         String => arg is null or string,
-        Object => arg is null or string or IAndroidInstance or AndroidJavaProxy,
+        Object => arg is null or string or IAndroidInstance or AndroidJavaProxy or IAndroidClass,
+        Class => arg is null or IAndroidClass,
         _ => arg switch
         {
             null => true,
@@ -52,6 +56,7 @@ public static class JavaSignature
         string => String,
         IAndroidInstance instance => instance.ClassName,
         AndroidJavaProxy proxy => proxy.InterfaceName,
+        IAndroidClass => Class,
         _ => arg.GetType().Name,
     };
 }

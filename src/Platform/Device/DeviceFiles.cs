@@ -13,4 +13,6 @@ public static class DeviceFiles
     public const string Attribution = "attribution.jsonl";
     public const string Social = "social.jsonl";
     public const string OpenedLinks = "opened-links.jsonl";
+    public const string MediationNetwork = "mediation.json";
+    public const string Mediation = "mediation.jsonl";
 }

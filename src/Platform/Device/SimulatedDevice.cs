@@ -4,6 +4,8 @@ using Engine.Android;
 using Engine.App;
 using Platform.Android;
 using Platform.Vendors.Attribution;
+using Platform.Vendors.GoogleAds;
+using Platform.Vendors.Mediation;
 using Platform.Vendors.Social;
 
 namespace Platform.Device;
@@ -34,6 +36,8 @@ public sealed class SimulatedDevice : IDisposable
         Attribution = new AttributionSdk(this);
         Social = new SocialSdk(this);
         WebViews = new WebViewAds(this);
+        Mediation = new MediationSdk(this);
+        GoogleAds = new GoogleAdsSdk(this);
     }
 
     /// <summary>The device installed in this run of the engine; null when none is.</summary>
@@ -69,6 +73,10 @@ public sealed class SimulatedDevice : IDisposable
 
     public WebViewAds WebViews { get; }
 
+    public MediationSdk Mediation { get; }
+
+    public GoogleAdsSdk GoogleAds { get; }
+
     /// <summary>Store pages and links the device was asked to open.</summary>
     public JsonLinesRecorder OpenedLinks { get; }
 
@@ -103,6 +111,7 @@ public sealed class SimulatedDevice : IDisposable
         Application.UrlOpenRequested -= OnUrlOpenRequested;
         Consent.Close();
         WebViews.CloseAll();
+        Mediation.CloseAll();
         if (EngineObject.IsAlive(_notices)) EngineObject.Destroy(_notices!.GameObject);
         Worker.Dispose();
         if (Current == this) Current = null;
@@ -148,6 +157,10 @@ public sealed class SimulatedDevice : IDisposable
         Register(Consent.BuildClass());
         foreach (var webView in WebViews.BuildClasses()) Register(webView);
         Register(StorePlatform.Build(this));
+        foreach (var adQuality in AdQualityPlatform.Build(this)) Register(adQuality);
+        Register(JavaReflection.BuildString());
+        Register(JavaReflection.BuildArray());
+        Register(AudienceNetworkSettings.Build(this));
     }
 
     private void Register(IAndroidClass androidClass)

@@ -1,0 +1,8 @@
+namespace Platform.Vendors.Mediation;
+
+public enum MediationFormat
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}
