@@ -1,6 +1,7 @@
 using Engine.Storage;
 using Resort.Game.Framework.Quests.Actions;
 using Resort.Game.Framework.Saves;
+using Resort.Game.World.Gathering;
 
 namespace Resort.Game.Tests.Support;
 
@@ -12,6 +13,13 @@ public static class ResortSave
     {
         Prefs.SetInt(SetActiveAction.KeyPrefix + "Reveal_" + buildingId, 1);
         if (built) SaveService.Set(buildingId + "_Completed", true);
+        if (buildingId == "Bungalow_1") BushesCleared();
+    }
+
+    /// <summary>The bushes on the first bungalow's plot broken, as the chain leaves them before it is built.</summary>
+    public static void BushesCleared()
+    {
+        for (var i = 1; i <= 5; i++) SaveService.Set(GatherableNode.NodeSaveKeyFor("ClearBush_" + i, default), true);
     }
 
     /// <summary>The dock and the first bungalow built.</summary>

@@ -85,7 +85,15 @@ public sealed class ResortBuilding : Behaviour, ICustomerActivity
         NeedsCleaning = true;
         _roomVisuals?.SetDirtyState();
         ShowItemCleaningBars();
+        StartRoutine(ShowBarsAfterTheirStart());
         StartRoutine(AnnounceDirtyWhenQuestsRun());
+    }
+
+    /// <summary>The bars hide themselves when they start, which may be after this room's start.</summary>
+    private IEnumerator ShowBarsAfterTheirStart()
+    {
+        yield return null;
+        if (NeedsCleaning) ShowItemCleaningBars();
     }
 
     /// <summary>Registers the room as built; without a registry it stays not ready until asked again.</summary>
