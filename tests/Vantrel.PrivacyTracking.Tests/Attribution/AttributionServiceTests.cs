@@ -31,15 +31,6 @@ public sealed class AttributionServiceTests
 
     private static string AppsFlyerNode(string fields) => $"{{\"appsFlyer\":{{\"devKey\":\"dev-key-placeholder\",{fields}}}}}";
 
-    private static string Merge(params string[] nodes)
-    {
-        var merged = new JsonObject();
-        foreach (var node in nodes)
-            foreach (var (key, value) in JsonNode.Parse(node)!.AsObject())
-                merged[key] = value!.DeepClone();
-        return merged.ToJsonString();
-    }
-
     /// <summary>Lets the consents arrive, waits for the additional data's worker-thread step and runs its callback.</summary>
     private static void SettleAndGather(PrivacyHost host)
     {
