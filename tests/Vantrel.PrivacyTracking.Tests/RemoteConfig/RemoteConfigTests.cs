@@ -36,6 +36,7 @@ public sealed class RemoteConfigTests
         using var host = Started();
         var service = host.Service<IFirebaseRemoteConfigService>();
         var received = new List<(int Caller, IReadOnlyDictionary<string, string> Values)>();
+        var startUpFetches = Count(host, "Fetching status change: 'Running'.");
 
         service.FetchRemoteConfig(v => received.Add((1, v)), () => Assert.Fail("failed"));
         Assert.True(SpinWait.SpinUntil(() => Platform.CurrentFetchStatus is FetchStatus.Running, TimeSpan.FromSeconds(10)));
@@ -48,12 +49,12 @@ public sealed class RemoteConfigTests
         Assert.Equal("3", service.RemoteConfig["count"]);
         Assert.True(service.IsRemoteConfigLoaded);
         Assert.False(service.IsFetching);
-        Assert.Equal(1, Count(host, "Fetching status change: 'Running'."));
+        Assert.Equal(startUpFetches + 1, Count(host, "Fetching status change: 'Running'."));
 
         var later = service.FetchRemoteConfigAsync();
         Answer(host);
         Assert.Equal("hello", Tasks.Done(later)!["greeting"]);
-        Assert.Equal(2, Count(host, "Fetching status change: 'Running'."));
+        Assert.Equal(startUpFetches + 2, Count(host, "Fetching status change: 'Running'."));
     }
 
     [Fact]
