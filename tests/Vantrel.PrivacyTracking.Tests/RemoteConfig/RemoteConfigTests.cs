@@ -13,9 +13,13 @@ public sealed class RemoteConfigTests
 
     private static AndroidFirebaseRemoteConfig Platform => (AndroidFirebaseRemoteConfig)FirebaseRemoteConfigWrapper.FirebaseRemoteConfig;
 
+    /// <summary>The service's own roads, without the start-up handler's fetch.</summary>
     private static PrivacyHost Started(string values = Values, string? configChanges = null, Action<Platform.Device.DeviceProfile>? profile = null)
     {
-        var host = new PrivacyHost(configChanges, profile);
+        var facade = PrivacyHost.BuiltInNode("servicesFacade");
+        facade["remoteConfigHandlerTypeName"] = "";
+        var withoutHandler = new System.Text.Json.Nodes.JsonObject { ["servicesFacade"] = facade }.ToJsonString();
+        var host = new PrivacyHost(ConsentRows.Merge(withoutHandler, configChanges ?? "{}"), profile);
         File.WriteAllText(host.Device.RemoteConfig.ValuesPath, values);
         host.StartAndSettle();
         return host;
@@ -36,7 +40,6 @@ public sealed class RemoteConfigTests
         using var host = Started();
         var service = host.Service<IFirebaseRemoteConfigService>();
         var received = new List<(int Caller, IReadOnlyDictionary<string, string> Values)>();
-        var startUpFetches = Count(host, "Fetching status change: 'Running'.");
 
         service.FetchRemoteConfig(v => received.Add((1, v)), () => Assert.Fail("failed"));
         Assert.True(SpinWait.SpinUntil(() => Platform.CurrentFetchStatus is FetchStatus.Running, TimeSpan.FromSeconds(10)));
@@ -49,12 +52,12 @@ public sealed class RemoteConfigTests
         Assert.Equal("3", service.RemoteConfig["count"]);
         Assert.True(service.IsRemoteConfigLoaded);
         Assert.False(service.IsFetching);
-        Assert.Equal(startUpFetches + 1, Count(host, "Fetching status change: 'Running'."));
+        Assert.Equal(1, Count(host, "Fetching status change: 'Running'."));
 
         var later = service.FetchRemoteConfigAsync();
         Answer(host);
         Assert.Equal("hello", Tasks.Done(later)!["greeting"]);
-        Assert.Equal(startUpFetches + 2, Count(host, "Fetching status change: 'Running'."));
+        Assert.Equal(2, Count(host, "Fetching status change: 'Running'."));
     }
 
     [Fact]
