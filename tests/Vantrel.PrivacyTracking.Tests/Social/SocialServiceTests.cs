@@ -28,6 +28,14 @@ public sealed class SocialServiceTests
         Records(host).Where(r => (string)r["call"]! == "LogAppEvent")
             .Select(r => (string)r["event"]! + " " + r["valueToSum"]?.ToJsonString() + " " + r["parameters"]!.ToJsonString()).ToArray();
 
+    /// <summary>The consent answers take several hops between threads before the SDK's initialisation completes.</summary>
+    private static void SettleUntilReady(PrivacyHost host)
+    {
+        for (var round = 0; round < 10 && !Social(host).IsSdkInitialized; round++)
+            host.Settle();
+        Assert.True(Social(host).IsSdkInitialized, "The social SDK never finished its initialisation.");
+    }
+
     private static int Warnings(PrivacyHost host, string operation) =>
         host.Logs.Messages.Count(m => m.Contains($"FacebookService :: {operation} :: {FacebookService.FacebookNotInitializedMessage}", StringComparison.Ordinal));
 
@@ -40,7 +48,7 @@ public sealed class SocialServiceTests
         host.Start();
         var initialized = 0;
         Social(host).SdkInitialized += () => initialized++;
-        host.Settle();
+        SettleUntilReady(host);
 
         Assert.True(Social(host).IsSdkInitialized);
         Assert.Equal(1, initialized);
@@ -70,7 +78,7 @@ public sealed class SocialServiceTests
         Assert.Empty(Calls(host));
 
         _ = host.Service<IConsentService>().AskForConsentAsync(ConsentType.AdvertisingIdentifier);
-        host.Settle();
+        SettleUntilReady(host);
 
         Assert.True(Social(host).IsSdkInitialized);
         Assert.False(host.Device.Social.AdvertiserTrackingEnabled);
@@ -94,7 +102,7 @@ public sealed class SocialServiceTests
         social.LogSpentCreditsEvent("gems", "boost", 30f);
         social.LogPurchase(1.99f, "USD");
         _ = host.Service<IConsentService>().AskForConsentAsync(ConsentType.AdvertisingIdentifier);
-        host.Settle();
+        SettleUntilReady(host);
 
         Assert.Equal(2, Warnings(host, "LogEvent"));
         Assert.Equal(1, Warnings(host, "LogLevelEvent"));
@@ -127,7 +135,7 @@ public sealed class SocialServiceTests
         for (var i = 0; i < FacebookService.MaxQueuedEvents + 5; i++)
             social.LogEvent("event_" + i);
         _ = host.Service<IConsentService>().AskForConsentAsync(ConsentType.AdvertisingIdentifier);
-        host.Settle();
+        SettleUntilReady(host);
 
         var sent = AppEvents(host);
         Assert.Equal(FacebookService.MaxQueuedEvents, sent.Length);
@@ -195,6 +203,7 @@ public sealed class SocialServiceTests
     {
         using var host = new PrivacyHost(SocialNode(), PrivacyHost.Preset(granted: true));
         host.StartAndSettle();
+        SettleUntilReady(host);
         var social = Social(host);
         var views = new List<string>();
         social.ViewWillShow += () => views.Add("shows");
