@@ -123,6 +123,7 @@ public static class ResortProgram
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
         DebugOptionsOverlay.Install();
         AdsDebugOptions.Install();
+        RevenueDebugOptions.Install();
         Vantrel.Initialization.CoreBootstrap.Install();
         GameScenes.Start();
     }
