@@ -12,6 +12,7 @@ using Engine.Rendering;
 using Engine.Storage;
 using Platform.Device;
 using Resort.App.Ads;
+using Resort.App.TesterGui;
 using Resort.Game.Content.Scenes;
 
 namespace Resort.App.Startup;
@@ -124,6 +125,7 @@ public static class ResortProgram
         DebugOptionsOverlay.Install();
         AdsDebugOptions.Install();
         RevenueDebugOptions.Install();
+        TesterGuiDebugOptions.Install();
         Vantrel.Initialization.CoreBootstrap.Install();
         GameScenes.Start();
     }
