@@ -53,6 +53,9 @@ public sealed class AdsDebugOptionsTests : IDisposable
     [Fact]
     public void The_revenue_entries_book_test_impressions_and_a_test_purchase_into_the_business_logic_and_analytics()
     {
+        // The runner may resume the test body on another thread than the constructor's; the debug options run on the main thread.
+        MainThread.RecordMainThread();
+        ThreadUtility.SetMainThreadId();
         Assert.True(DebugOptions.Invoke(RevenueDebugOptions.TrackImpression, AdsDebugOptions.Category));
         Assert.True(DebugOptions.Invoke(RevenueDebugOptions.TrackImpression, AdsDebugOptions.Category));
         Assert.True(DebugOptions.Invoke(RevenueDebugOptions.TrackPurchase, AdsDebugOptions.Category));
