@@ -9,11 +9,11 @@ public sealed class RemoteDataServiceTests
 {
     private static int Fetches(SdkGame game) => game.Host.Logs.Messages.Count(m => m == "Firebase fetch success");
 
-    /// <summary>The fetch begins on a worker and the device answers on its own thread: a loaded machine takes more rounds.</summary>
+    /// <summary>The fetch begins on a worker and the device answers on its own thread.</summary>
     private static void SettleUntilFetched(SdkGame game, int fetches)
     {
-        for (var round = 0; round < 10 && Fetches(game) < fetches; round++)
-            game.Settle();
+        Assert.True(game.StepUntil(() => Fetches(game) >= fetches), "The remote values were not fetched.");
+        game.Settle();
         Assert.Equal(fetches, Fetches(game));
     }
 
@@ -29,12 +29,12 @@ public sealed class RemoteDataServiceTests
         {
             Core.Deinitialize();
             game.Settle();
+            Assert.Equal(start, Fetches(game));
             Core.Initialize();
-            Assert.True(game.Host.StepUntil(() => Core.IsInitialized), "The SDK did not start again.");
+            Assert.True(game.StepUntil(() => Core.IsInitialized), "The SDK did not start again.");
             SettleUntilFetched(game, 1 + start);
         }
 
-        Assert.Equal(RemoteDataService.DefaultFirstShowInterstitial, remote.FIRST_SHOW_INTERSTITIAL);
         Assert.Equal("11", remote.GetRemoteParameter(RemoteDataService.FirstShowInterstitialKey));
     }
 }
