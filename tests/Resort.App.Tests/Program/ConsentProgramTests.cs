@@ -37,8 +37,9 @@ public sealed class ConsentProgramTests : IDisposable
         Assert.Contains("shouldCollectConsent: True count: 4", output);
         var analytics = Records(DeviceFiles.Analytics);
         Assert.Equal([true], analytics.Where(r => (string)r["type"]! == "consent").Select(r => (bool)r["granted"]!));
-        var property = Assert.Single(analytics, r => (string)r["type"]! == "userProperty");
-        Assert.Equal(("allow_personalized_ads", "true"), ((string)property["name"]!, (string)property["value"]!));
+        // The install-source properties of the revenue logic come too; this one is the consent's.
+        var property = Assert.Single(analytics, r => (string)r["type"]! == "userProperty" && (string)r["name"]! == "allow_personalized_ads");
+        Assert.Equal("true", (string)property["value"]!);
         Assert.Equal([true], Records(DeviceFiles.CrashReports).Where(r => (string)r["type"]! == "collection").Select(r => (bool)r["enabled"]!));
     }
 

@@ -114,11 +114,4 @@ public class PopupTests : IDisposable
 
         Assert.Equal(new Vector2(0, 250), popup.warningParent!.AnchoredPosition, new Vector2Comparer(2f));
     }
-
-    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
-    {
-        public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vector2 obj) => 0;
-    }
 }

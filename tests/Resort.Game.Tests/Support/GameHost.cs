@@ -5,6 +5,7 @@ using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Saves;
 using Resort.Game.Framework.Services;
+using Resort.Game.Framework.Tutorials;
 using TestSupport;
 
 namespace Resort.Game.Tests.Support;
@@ -20,14 +21,17 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Registers the game's scenes, opens the first one and steps until the HUD is up. Without
-    /// <paramref name="withQuests"/> the quest chain counts as played through, so no tutorial, card or camera
-    /// focus stands between a test and the world.
+    /// <paramref name="withQuests"/> the quest chain and the tutorials count as played through, so no tutorial,
+    /// card or camera focus stands between a test and the world.
     /// </summary>
     public GameAssets StartGame(bool withQuests = false)
     {
         if (!withQuests)
+        {
             foreach (var id in QuestIds())
                 SaveService.Set("IsQuestCompleted_" + id, true);
+            SaveService.Set(SkipTimerTutorial.FinishedKey, true);
+        }
         Assets = GameScenes.Start();
         var started = Host.StepUntil(() => ServiceLocator.HasService<MenuService>()
             && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu);

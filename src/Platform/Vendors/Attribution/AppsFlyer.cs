@@ -8,6 +8,9 @@ namespace Platform.Vendors.Attribution;
 /// <summary>The attribution SDK's C# API, served by the installed simulated device.</summary>
 public static class AppsFlyer
 {
+    /// <summary>The version this stand-in answers as; the build's module table lists it as "appsflyer_sdk".</summary>
+    public const string PluginVersion = "6.15.0";
+
     /// <param name="gameObject">The listener component; the SDK calls back by name on its engine object.</param>
     public static void initSDK(string devKey, string appID, Component? gameObject) => Sdk.Init(devKey, appID, gameObject);
 

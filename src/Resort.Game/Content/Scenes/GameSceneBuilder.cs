@@ -17,6 +17,7 @@ using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
 using Resort.Game.World.Resources;
 using Resort.Game.World.TimedTasks;
+using Resort.Game.World.Tools;
 
 namespace Resort.Game.Content.Scenes;
 
@@ -34,6 +35,7 @@ internal static class GameSceneBuilder
         var focus = AddServices(assets);
         HudBuilder.Build(assets);
         AddPopupCanvas(assets);
+        TutorialBuilder.Build();
         AddWorldSounds(assets);
         var player = PlayerBuilder.Build(assets, IslandLook.PlayerSpawn);
         QuestBuilder.BuildArrow(player);
@@ -61,7 +63,7 @@ internal static class GameSceneBuilder
         return focus;
     }
 
-    /// <summary>The island by area: ground, shore and navigation, then the beach, the wings and the middle.</summary>
+    /// <summary>The island by area: ground, shore and navigation, then the beach, the wings, the middle and the tool station.</summary>
     private static void BuildWorld(GameAssets assets)
     {
         var ground = IslandLook.BuildGround();
@@ -71,6 +73,7 @@ internal static class GameSceneBuilder
         LeftWingArea.Build(ground.Transform, assets, navigation);
         RightWingArea.Build(ground.Transform, assets, navigation);
         ReceptionArea.Build(ground.Transform, assets, navigation);
+        ToolStationArea.Build(ground.Transform, assets, navigation);
     }
 
     private static void AddPopupCanvas(GameAssets assets)
@@ -86,8 +89,15 @@ internal static class GameSceneBuilder
             PopupTemplate.Of<ToolLevelRequirementsWarning>(UiTemplates.CreateToolLevelRequirementsWarning()),
             PopupTemplate.Of<ControlTutorialPopup>(QuestTemplates.CreateControlTutorialPopup()),
             PopupTemplate.Of<ProcessTimerPopup>(TimerTemplates.CreateProcessTimerPopup()),
+            PopupTemplate.Of<ToolUpgradePopup>(ToolPopupTemplates.CreateToolUpgradePopup()),
+            PopupTemplate.Of<RepairUpgradePopup>(ToolPopupTemplates.CreateRepairUpgradePopup()),
+            PopupTemplate.Of<ToolUpgradeInfoPopup>(ToolPopupTemplates.CreateToolUpgradeInfoPopup(assets.Tools.Costs, assets.AllGatherables, ToolLevelEvents(assets))),
         ];
     }
+
+    /// <summary>The event of each tool level, from level 1 at index 0; level 1 is never reached by an upgrade.</summary>
+    private static GameEvent?[] ToolLevelEvents(GameAssets assets) =>
+        [null, assets.Events["Evt_ToolLevel2"], assets.Events["Evt_ToolLevel3"], assets.Events["Evt_ToolLevel4"]];
 
     /// <summary>One listener per sound that plays it at the camera whenever one of its events is raised.</summary>
     private static void AddWorldSounds(GameAssets assets)

@@ -11,12 +11,13 @@ using Resort.Game.Framework.WorldUI;
 using Resort.Game.World.Characters;
 using Resort.Game.World.Levels;
 using Resort.Game.World.Resources;
+using Resort.Game.World.Tools;
 
 namespace Resort.Game.Content.Scenes;
 
 /// <summary>
 /// The gameplay HUD canvas: the menu service with the gameplay menu, the money panel, the settings button, the
-/// level bar, the inventory row, the quest card and the currency service; and the joystick's own canvas beneath it.
+/// level bar, the tool level, the inventory row, the quest card and the currency service; and the joystick's own canvas beneath it.
 /// </summary>
 internal static class HudBuilder
 {
@@ -24,6 +25,7 @@ internal static class HudBuilder
     public const string SettingsButtonName = "SettingsButton";
     public const string PlayerLevelName = "PlayerLevel";
     public const string InventoryName = "Inventory";
+    public const string ToolLevelName = "ToolLevel";
     public const string JoystickName = "Joystick";
 
     /// <summary>The joystick takes drags anywhere below the HUD's top rows.</summary>
@@ -48,6 +50,7 @@ internal static class HudBuilder
         AddMoneyPanel(menuRect, menu, assets.Money);
         menu.settingsButton = AddSettingsButton(menuRect);
         AddPlayerLevel(menuRect);
+        AddToolLevel(menuRect);
         AddInventory(menuRect, assets);
         QuestBuilder.BuildQuestCard(canvas.RectTransform);
 
@@ -115,6 +118,22 @@ internal static class HudBuilder
         ui.xpProgressTexts = [xp];
         ui.xpProgressBarFill = fill;
         ui.levelStarTransform = star.Transform;
+    }
+
+    /// <summary>The hammer's icon and "LVL n" at the top right, under the settings button.</summary>
+    private static void AddToolLevel(RectTransform parent)
+    {
+        var panel = UiParts.Panel(ToolLevelName, parent, GameSprites.PanelColor.WithAlpha(0.8f), UiParts.TopRight, new Vector2(-32, -170), new Vector2(230, 84));
+        panel.RaycastTarget = false;
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var icon = UiParts.Image("Icon", panel.RectTransform, null, Color.White, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(72, 72));
+        icon.RaycastTarget = false;
+        var level = UiParts.Text("Level", panel.RectTransform, "LVL 1", 40, TextAnchor.MiddleLeft, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(134, 72), bold: true);
+        var menu = panel.GameObject.AddComponent<ToolLevelMenu>();
+        menu.toolIconImage = icon;
+        menu.toolLevelText = level;
+        menu.canvasGroup = group;
     }
 
     /// <summary>A row of 150×72 slots, 12 apart, one per item held.</summary>

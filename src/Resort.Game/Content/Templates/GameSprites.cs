@@ -20,6 +20,8 @@ public static class GameSprites
     public const string Metal = "Metal";
     public const string Plastic = "Plastic";
     public const string Wheel = "Wheel";
+    public const string SlotDefault = "Slot_Default";
+    public const string SlotCompleted = "Slot_Completed";
 
     public static readonly Color PanelColor = Color.FromHex("#1F2A44");
     public static readonly Color Accent = Color.FromHex("#FFC93C");
@@ -39,6 +41,8 @@ public static class GameSprites
             .FillCircle(64, 64, 20, PanelColor)
             .ToSprite(Gear));
         SpriteAtlas.Register(ProceduralSprites.RoundedRect(Panel, 24));
+        SpriteAtlas.Register(ProceduralSprites.RoundedRect(SlotDefault, 16, Color.FromHex("#2E3B5E")));
+        SpriteAtlas.Register(ProceduralSprites.RoundedRect(SlotCompleted, 16, Color.FromHex("#2F7A4A")));
         SpriteAtlas.Register(new SpritePainter(160, 80)
             .FillRoundedRect(0, 0, 160, 80, 40, Color.FromHex("#4CD964"))
             .FillCircle(120, 40, 32, Color.White)

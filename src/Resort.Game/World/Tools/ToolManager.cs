@@ -1,5 +1,6 @@
 using Engine;
 using Resort.Game.Framework.Saves;
+using Resort.Game.World.Characters;
 using Resort.Game.World.Items;
 
 namespace Resort.Game.World.Tools;
@@ -37,6 +38,7 @@ public sealed class ToolManager : Behaviour
     {
         CurrentToolLevel = Math.Clamp(level, 0, Math.Max(0, MaxLevel));
         UpdateVisuals();
+        ToolLevelMenu.Instance?.UpdateToolUI(GetComponentInParent<Player>());
     }
 
     public void UpgradeTool()

@@ -1,0 +1,8 @@
+namespace Vantrel.InAppPurchases;
+
+public interface IProduct
+{
+    string? Id { get; }
+
+    ProductType Type { get; }
+}

@@ -1,0 +1,24 @@
+using Engine;
+using Engine.Threading;
+
+namespace Vantrel.TesterGUI;
+
+/// <summary>Waits that follow the engine's clock (stepped in headless runs and tests) and end on the main thread.</summary>
+internal static class EngineWaits
+{
+    /// <summary>Completes on a later pass of the main thread's queue.</summary>
+    public static Task NextTurn()
+    {
+        var turn = new TaskCompletionSource();
+        MainThread.Post(turn.SetResult);
+        return turn.Task;
+    }
+
+    /// <summary>Ends once <paramref name="milliseconds"/> of real time have passed, or earlier once <paramref name="endsWith"/> has completed.</summary>
+    public static async Task RealTime(int milliseconds, Task endsWith)
+    {
+        var end = Time.RealtimeSinceStartup + milliseconds / 1000f;
+        while (Time.RealtimeSinceStartup < end && !endsWith.IsCompleted)
+            await NextTurn();
+    }
+}
