@@ -36,6 +36,7 @@ public class AdUnitManager<T>
     private readonly Dictionary<ILevelPlayAd, double> bidFloors = [];
     private readonly HashSet<string> failedWithoutFloor = new(StringComparer.Ordinal);
     private readonly string adType = GetAdType();
+    private IFirebaseRemoteConfigService? pendingRemoteConfig;
     private ILevelPlayAd? selectedAd;
     private bool isLoadAllInProgress;
     private TimeTracker tt = new();
@@ -59,7 +60,7 @@ public class AdUnitManager<T>
         increaseBidFloorByPercent = ConfiguredIncrease;
         numberOfRetries = ConfiguredRetries;
         PresumedRevenue = config.fixedRevenue;
-        Core.GetService<IFirebaseRemoteConfigService>()?.FetchRemoteConfig(OnRemoteConfig, null);
+        RequestRemoteConfig();
     }
 
     public AdUnitManager(ILevelPlayProviderInternal<T> provider, AdUnitManagerConfiguration configuration, List<ILevelPlayAd> ads)
@@ -243,6 +244,7 @@ public class AdUnitManager<T>
     public void Destroy()
     {
         destroyed = true;
+        OnRemoteConfigInitialized();
         UnbindShowHandlers();
         foreach (var ad in ads ?? [])
         {
@@ -252,6 +254,31 @@ public class AdUnitManager<T>
 
         ads = [];
         bidFloors.Clear();
+    }
+
+    // Asked once the remote configuration is up: a fetch before that fails and the remote keys would never arrive.
+    private void RequestRemoteConfig()
+    {
+        if (Core.GetService<IFirebaseRemoteConfigService>() is not { } remote)
+            return;
+        if (!remote.IsRemoteConfigInitialized)
+        {
+            pendingRemoteConfig = remote;
+            remote.FirebaseRemoteConfigInitializedSuccessful += OnRemoteConfigInitialized;
+            return;
+        }
+
+        remote.FetchRemoteConfig(OnRemoteConfig, null);
+    }
+
+    private void OnRemoteConfigInitialized()
+    {
+        if (pendingRemoteConfig is not { } remote)
+            return;
+        pendingRemoteConfig = null;
+        remote.FirebaseRemoteConfigInitializedSuccessful -= OnRemoteConfigInitialized;
+        if (!destroyed)
+            remote.FetchRemoteConfig(OnRemoteConfig, null);
     }
 
     private ILevelPlayAd NewWrapper(string id, double? floor)
