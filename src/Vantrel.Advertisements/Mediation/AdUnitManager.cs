@@ -1,3 +1,4 @@
+using Vantrel.BusinessLogic;
 using System.Globalization;
 using System.Text;
 using Platform.Vendors.Mediation;
@@ -235,7 +236,7 @@ public class AdUnitManager<T>
 
         provider.CurrentResult.Placement = placement;
         BindShowHandlers(selectedAd);
-        Core.GetService<IFirebaseService>()?.LogEvent(AdRevenueEventName + adType.ToLowerInvariant(),
+        ServiceLookup.Find<IFirebaseService>()?.LogEvent(AdRevenueEventName + adType.ToLowerInvariant(),
             new Dictionary<string, object?>(StringComparer.Ordinal) { [FirebaseValueKey] = selectedAd.Revenue });
         selectedAd.Show(placement);
     }
@@ -259,7 +260,7 @@ public class AdUnitManager<T>
     // Asked once the remote configuration is up: a fetch before that fails and the remote keys would never arrive.
     private void RequestRemoteConfig()
     {
-        if (Core.GetService<IFirebaseRemoteConfigService>() is not { } remote)
+        if (ServiceLookup.Find<IFirebaseRemoteConfigService>() is not { } remote)
             return;
         if (!remote.IsRemoteConfigInitialized)
         {
@@ -327,7 +328,7 @@ public class AdUnitManager<T>
             {
                 presumedAdUnitId = info.AdUnitId;
                 ad.Revenue = PresumedRevenue;
-                Core.GetService<IFirebaseService>()?.LogEvent(AdFixedRevenueEventName + adType.ToLowerInvariant());
+                ServiceLookup.Find<IFirebaseService>()?.LogEvent(AdFixedRevenueEventName + adType.ToLowerInvariant());
             }
         }
 

@@ -1,3 +1,4 @@
+using Vantrel.BusinessLogic;
 using System.Globalization;
 using Engine;
 using Engine.Android;
@@ -52,11 +53,12 @@ public static class LevelPlayInitializer
             state.deferredOnInitialized += onInitialized;
         if (state.initStarted)
             return;
-        state.node = LevelPlayConfigNode.Current;
         Log.Info("[LevelPlay] Starting initialization.");
+        // Set before the configuration is read: its first read may start the SDK, whose providers come back here.
         state.initStarted = true;
+        state.node = LevelPlayConfigNode.Current;
 
-        state.consentService = Core.GetService<IConsentService>();
+        state.consentService = ServiceLookup.Find<IConsentService>();
         if (state.consentService is { } consent)
         {
             consent.ConsentChanged += OnConsentChanged;
@@ -72,7 +74,7 @@ public static class LevelPlayInitializer
         if (state.node.enableTestSuite)
             LevelPlay.SetMetaData("is_test_suite", "enable");
 
-        var attribution = Core.GetService<IAttributionService>();
+        var attribution = ServiceLookup.Find<IAttributionService>();
         if (attribution is null || attribution.IsAttributionProviderStarted)
         {
             OnAttributionStarted();
@@ -168,7 +170,7 @@ public static class LevelPlayInitializer
             return;
         state.startPending = true;
         var node = state.node ?? LevelPlayConfigNode.Current;
-        if (Engine.App.Application.IsPlaying && Core.GetService<LevelPlayUserJourneyService>() is { } journey)
+        if (Engine.App.Application.IsPlaying && ServiceLookup.Find<LevelPlayUserJourneyService>() is { } journey)
         {
             try
             {
@@ -184,7 +186,7 @@ public static class LevelPlayInitializer
         LevelPlay.OnInitSuccess += OnInitSuccess;
         LevelPlay.OnInitFailed -= OnInitFailed;
         LevelPlay.OnInitFailed += OnInitFailed;
-        LevelPlay.Init(node.appKey, Core.GetService<IAttributionService>()?.UniqueDeviceId);
+        LevelPlay.Init(node.appKey, ServiceLookup.Find<IAttributionService>()?.UniqueDeviceId);
     }
 
     private static void OnInitSuccess(LevelPlayConfiguration configuration)
@@ -244,7 +246,7 @@ public static class LevelPlayInitializer
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[LevelPlay] Impression data ready {0} {1} {3} revenue {4}",
             data.AdFormat, data.AdNetwork, data.MediationAdUnitName, data.SegmentName, data.Revenue));
         var impression = new AdImpressionInfo(MediationName, data.Placement, data.Revenue ?? 0, data.AdNetwork, data.AdFormat, data.InstanceName);
-        if (Core.GetService<IAdvertisementsService>() is { AdImpression: { } raise })
+        if (ServiceLookup.Find<IAdvertisementsService>() is { AdImpression: { } raise })
             raise(impression);
     }
 

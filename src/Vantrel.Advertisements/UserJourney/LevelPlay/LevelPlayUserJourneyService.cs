@@ -1,3 +1,4 @@
+using Vantrel.BusinessLogic;
 using Vantrel.Attribution;
 
 namespace Vantrel.Advertisements.UserJourney.LevelPlay;
@@ -15,7 +16,7 @@ public abstract class LevelPlayUserJourneyService : CoreService, IUserJourneySer
     public virtual void StartUserJourney(string appKey)
     {
         if (string.IsNullOrEmpty(UserId))
-            UserId = Core.GetService<IAttributionService>()?.UniqueDeviceId;
+            UserId = ServiceLookup.Find<IAttributionService>()?.UniqueDeviceId;
         levelPlayStarted = true;
     }
 
