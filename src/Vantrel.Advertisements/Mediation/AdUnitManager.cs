@@ -39,6 +39,7 @@ public class AdUnitManager<T>
     private readonly string adType = GetAdType();
     private IFirebaseRemoteConfigService? pendingRemoteConfig;
     private ILevelPlayAd? selectedAd;
+    private ILevelPlayAd? showingAd;
     private bool isLoadAllInProgress;
     private TimeTracker tt = new();
     private uint increaseBidFloorByPercent;
@@ -238,6 +239,7 @@ public class AdUnitManager<T>
         BindShowHandlers(selectedAd);
         ServiceLookup.Find<IFirebaseService>()?.LogEvent(AdRevenueEventName + adType.ToLowerInvariant(),
             new Dictionary<string, object?>(StringComparer.Ordinal) { [FirebaseValueKey] = selectedAd.Revenue });
+        showingAd = selectedAd;
         selectedAd.Show(placement);
     }
 
@@ -413,6 +415,9 @@ public class AdUnitManager<T>
             logPrefix, ready, Count, ReadyCount, LoadingCount, selectedAd?.AdUnitId ?? "null", tt));
         isLoadAllInProgress = false;
         Dump("OnLoadFinished");
+        // The ad on the screen ends its show itself; a load of another ad settling meanwhile must not look like its failure.
+        if (showingAd is not null)
+            return;
         if (ready && provider.State != AdState.Ready)
             provider.SetStateInternal(AdState.Ready);
         else if (!ready && provider.State != AdState.PrepareFailed)
@@ -432,7 +437,7 @@ public class AdUnitManager<T>
 
     private void ReloadFailedAd()
     {
-        var candidates = Ads.Where(a => !a.IsReady && !a.IsLoading && !failedWithoutFloor.Contains(a.AdUnitId)).ToList();
+        var candidates = Ads.Where(a => !a.IsReady && !a.IsLoading && a != showingAd && !failedWithoutFloor.Contains(a.AdUnitId)).ToList();
         if (Ads.Count < 2 || candidates.Count == 0)
             return;
         Log.InfoFormat("{0} LoadAgain ", logPrefix);
@@ -448,9 +453,8 @@ public class AdUnitManager<T>
         if (failLimitReached)
         {
             var steps = failCounter > numberOfRetries ? failCounter - numberOfRetries : 0;
-            var lowered = (ulong)increaseBidFloorByPercent * steps;
-            floor = lowered <= 99 ? (100 - (double)lowered) * best * 10 : 0;
-            Log.InfoFormat("{0} LoadAgain with decreased bid floor {1} after {2} fails exceeded limit.", logPrefix, lowered, steps);
+            floor = LoweredFloor(increaseBidFloorByPercent, steps, best);
+            Log.InfoFormat("{0} LoadAgain with decreased bid floor {1} after {2} fails exceeded limit.", logPrefix, (ulong)increaseBidFloorByPercent * steps, steps);
         }
         else
         {
@@ -458,6 +462,13 @@ public class AdUnitManager<T>
         }
 
         Replace(failed.AdUnitId, floor);
+    }
+
+    /// <summary>The floor <paramref name="steps"/> steps of <paramref name="percent"/> below the best revenue's eCPM; none from 100 % down. Cannot wrap.</summary>
+    internal static double LoweredFloor(uint percent, uint steps, double bestRevenue)
+    {
+        var lowered = (ulong)percent * steps;
+        return lowered <= 99 ? (100 - (double)lowered) * bestRevenue * 10 : 0;
     }
 
     private double RaisedFloor(double revenue) => revenue * (100 + (double)increaseBidFloorByPercent) * 10;
@@ -500,6 +511,7 @@ public class AdUnitManager<T>
         if (ad is ILevelPlayRewarded rewarded)
             rewarded.OnAdRewarded -= provider.OnAdRewarded;
         selectedAd = null;
+        showingAd = null;
     }
 
     private void OnSelectedDisplayed(LevelPlayAdInfo info)
@@ -512,11 +524,19 @@ public class AdUnitManager<T>
         Log.Info(string.Format(CultureInfo.InvariantCulture, "OnAdShown Revenue: {0} ", revenue));
     }
 
-    private void OnSelectedClosed(LevelPlayAdInfo info) => provider.OnAdClosed(info);
+    private void OnSelectedClosed(LevelPlayAdInfo info)
+    {
+        showingAd = null;
+        provider.OnAdClosed(info);
+    }
 
     private void OnSelectedClicked(LevelPlayAdInfo info) => provider.OnAdClicked(info);
 
-    private void OnSelectedDisplayFailed(LevelPlayAdInfo info, LevelPlayAdError error) => provider.OnAdShowFailed(info, error);
+    private void OnSelectedDisplayFailed(LevelPlayAdInfo info, LevelPlayAdError error)
+    {
+        showingAd = null;
+        provider.OnAdShowFailed(info, error);
+    }
 
     private void ReloadOnClose(LevelPlayAdInfo info)
     {

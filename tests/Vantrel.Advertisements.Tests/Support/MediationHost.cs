@@ -18,11 +18,11 @@ internal sealed class MediationHost : IDisposable
 
     private readonly Dictionary<Type, object> services = [];
 
-    public MediationHost(string network, string? levelPlayConfig = null)
+    public MediationHost(string network, string? levelPlayConfig = null, string? googleAdsConfig = null)
     {
         File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.MediationNetwork), network);
         Device = SimulatedDevice.Install(Engine.DataDirectory);
-        Resources.Register(AdsHost.ConfigResource, Configuration(levelPlayConfig));
+        Resources.Register(AdsHost.ConfigResource, Configuration(levelPlayConfig, googleAdsConfig));
         Core.ResetForReload();
         MainThread.RecordMainThread();
         ThreadUtility.SetMainThreadId();
@@ -68,7 +68,7 @@ internal sealed class MediationHost : IDisposable
         Engine.Dispose();
     }
 
-    internal static string Configuration(string? levelPlayConfig)
+    internal static string Configuration(string? levelPlayConfig, string? googleAdsConfig = null)
     {
         var config = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
         config["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
@@ -80,6 +80,8 @@ internal sealed class MediationHost : IDisposable
                 node[key] = value?.DeepClone();
         }
 
+        if (googleAdsConfig is not null)
+            config[Vantrel.GoogleMobileAds.GoogleMobileAdsConfigNode.ConfigKey] = JsonNode.Parse(googleAdsConfig);
         return config.ToJsonString();
     }
 
