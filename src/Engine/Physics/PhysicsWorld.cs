@@ -66,7 +66,10 @@ internal static class PhysicsWorld
                 Grid.Remove(collider);
                 continue;
             }
-            if (collider.Refresh() || !collider.Slot.InGrid) Grid.Place(collider);
+            // Always placed: a read of the collider's bounds elsewhere may already have refreshed a move, and the
+            // grid must still follow it; placing a collider whose cells did not change costs nothing.
+            collider.Refresh();
+            Grid.Place(collider);
         }
         if (kept < Colliders.Count) Colliders.RemoveRange(kept, Colliders.Count - kept);
     }

@@ -44,6 +44,21 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal("Exit:Zone", _walkerCalls.Calls[^1]);
     }
 
+    [Fact]
+    public void A_collider_whose_bounds_were_read_between_steps_is_still_found_where_it_moved()
+    {
+        Steps(1);
+        _walker.Transform.Position = new Vector3(30, 0, 30);
+        // Reading the bounds brings the collider's shape up to date before the next step does.
+        Assert.Equal(30f, _walker.Bounds.Center.X);
+        Steps(1);
+        _walker.Transform.Position = new Vector3(0.5f, 0, 0);
+        Assert.Equal(0.5f, _walker.Bounds.Center.X);
+        Steps(1);
+
+        Assert.Equal(["Enter:Walker"], _zoneCalls.Calls);
+    }
+
     public static TheoryData<string> Removals => new() { "collider disabled", "object inactive", "object destroyed" };
 
     [Theory]

@@ -128,6 +128,31 @@ public class SaveServiceTests : IDisposable
     }
 
     [Fact]
+    public void Writes_in_a_batch_commit_together_when_the_outermost_batch_ends()
+    {
+        SaveService.Set("before", 1);
+        using (SaveService.Batch())
+        {
+            SaveService.Set("owed", 9);
+            using (SaveService.Batch()) SaveService.Set("held", 3);
+            SaveService.Delete<int>("before");
+            Assert.True(Prefs.Store.HasUnsavedChanges);
+        }
+        Assert.False(Prefs.Store.HasUnsavedChanges);
+
+        using (SaveService.Batch())
+        {
+            SaveService.Set("owed", 8);
+            SaveService.Set("held", 2);
+            _game.KillAndRestart();
+        }
+
+        Assert.Equal((9, 3, false), (SaveService.Get("owed", 0), SaveService.Get("held", 0), SaveService.Has("before")));
+        SaveService.Set("after", 1);
+        Assert.False(Prefs.Store.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void A_saveable_reads_once_and_keeps_its_cache_until_reset()
     {
         var reads = 0;

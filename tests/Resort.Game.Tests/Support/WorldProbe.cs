@@ -9,6 +9,7 @@ using Resort.Game.Framework.Quests;
 using Resort.Game.Framework.Services;
 using Resort.Game.World.Characters;
 using Resort.Game.Framework.Tutorials;
+using Resort.Game.World.Construction;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
 using Resort.Game.World.Resources;
@@ -53,6 +54,9 @@ public static class WorldProbe
         EngineObject.FindObjectsOfType<ClearAreaArrow>().Select(a => a.Transform.Position).ToArray();
 
     public static float PlayerYaw => EulerMath.ToEuler(Player.Transform.Rotation).Y;
+
+    public static ConstructionSite Site(string buildingId) =>
+        EngineObject.FindObjectsOfType<ConstructionSite>(true).Single(s => s.BuildingID == buildingId);
 
     public static IReadOnlyList<GatherableNode> Nodes(bool includeInactive = true) => EngineObject.FindObjectsOfType<GatherableNode>(includeInactive);
 

@@ -3,13 +3,19 @@ using Engine;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.WorldUI;
 using Resort.Game.Tests.Support;
+using Resort.Game.Content.Templates;
+using Resort.Game.Framework.Saves;
+using Resort.Game.Framework.Services;
+using Resort.Game.World.Construction;
 using Resort.Game.World.Resources;
+using Resort.Game.World.Rooms;
+using Resort.Game.World.TimedTasks;
 
 namespace Resort.Game.Tests.World;
 
 /// <summary>
 /// A player that plays through the joystick and taps alone: clears the bushes, gathers wood at the palms, tries the
-/// rocks; and plays the first quests from the control tutorial on.
+/// rocks; and plays the first quests from the control tutorial to the first bungalow built.
 /// </summary>
 public class ScriptedPlayerTests : IDisposable
 {
@@ -47,7 +53,7 @@ public class ScriptedPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Plays_the_first_quests_from_the_control_tutorial_to_the_first_building_quest()
+    public void Plays_the_first_quests_from_the_control_tutorial_through_the_first_bungalow()
     {
         _game.StartGame(withQuests: true);
         var bot = new PlayerBot(_game.Host);
@@ -68,16 +74,44 @@ public class ScriptedPlayerTests : IDisposable
         _game.StepSeconds(3f);
 
         Assert.Equal("Build a Bungalow", WorldProbe.CurrentQuest!.questName);
-        Assert.Equal(30, WorldProbe.Money);
         Assert.Equal(30, WorldProbe.Experience);
         Assert.Empty(WorldProbe.ClearAreaArrowPositions);
+        // The plot shows up under the player, who pays into it at once: the 30 money of the reward and the 10 wood
+        // of the bushes are either still held or owed no more.
+        Assert.Equal(40, Held() + Paid(WorldProbe.Site("Bungalow_1")));
+        Assert.InRange(Paid(WorldProbe.Site("Bungalow_1")), 1, 39);
 
-        // The bungalow quest waits for its site; a restart finds it where it was.
+        // A restart finds the quest and the payments where they were.
         _game.Restart();
         _game.StartGame(withQuests: true);
         _game.StepSeconds(1f);
         Assert.Equal("Build a Bungalow", WorldProbe.CurrentQuest!.questName);
         Assert.False(WorldProbe.TutorialWaitsForTap);
-        Assert.Equal(30, WorldProbe.Money);
+        var site = WorldProbe.Site("Bungalow_1");
+        Assert.Equal(40, Held() + Paid(site));
+
+        // Gathers the wood still owed, pays the rest, skips the build timer and lets it claim itself.
+        bot = new PlayerBot(_game.Host);
+        var owedWood = site.RemainingCosts[PoolKey.WoodLog];
+        Assert.True(bot.GatherUntil("Node_PalmTree", () => WorldProbe.Count(PoolKey.WoodLog) >= owedWood), $"wood {WorldProbe.Count(PoolKey.WoodLog)} of {owedWood}");
+        Assert.True(bot.WalkTo(site.Transform.Position, 1f, timeoutSeconds: 40f), $"stuck at {WorldProbe.PlayerPosition}");
+        Assert.True(_game.Host.StepUntil(() => site.IsFullyPaid, 300), $"still owes {site.RemainingMoney} money, {site.RemainingCosts[PoolKey.WoodLog]} wood; the player is at {WorldProbe.PlayerPosition}");
+        Assert.True(_game.Host.StepUntil(() => bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName), 60), "no timer popup");
+        _game.StepSeconds(0.5f);
+        bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
+        Assert.False(site.IsCompleted);
+        Assert.True(_game.Host.StepUntil(() => site.IsCompleted, 300), "the skipped timer never completed the bungalow");
+        _game.StepSeconds(3f);
+
+        Assert.Equal("Build the Dock", WorldProbe.CurrentQuest!.questName);
+        Assert.True(SaveService.Get("Bungalow_1_Completed", false));
+        Assert.False(SaveService.Has("Bungalow_1_Remaining"));
+        Assert.False(SaveService.Has("Bungalow_1_Remaining_Money"));
+        Assert.False(ServiceLocator.GetService<TimeTaskService>()!.IsTaskActive("Build_Bungalow_1"));
+        Assert.Contains(ServiceLocator.GetService<BuildingManager>()!.GetAllBuildings(), b => b.GetComponentInParent<ConstructionSite>() == site);
     }
+
+    private static int Held() => WorldProbe.Money + WorldProbe.Count(PoolKey.WoodLog);
+
+    private static int Paid(ConstructionSite site) => 20 - site.RemainingMoney + 20 - site.RemainingCosts[PoolKey.WoodLog];
 }

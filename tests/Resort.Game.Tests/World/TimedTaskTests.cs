@@ -35,9 +35,12 @@ public class TimedTaskTests : IDisposable
     {
         var service = StartService();
         string? savedAtCallback = null;
+        var heldBack = false;
         service.StartTask("Build_A", 2f, () =>
         {
             savedAtCallback = SavedJson;
+            SaveService.Set("Owner_Completed", true);
+            heldBack = Prefs.Store.HasUnsavedChanges;
             _events.Add("callback");
         });
         var totals = new List<float>();
@@ -64,8 +67,10 @@ public class TimedTaskTests : IDisposable
         service.ClaimTask("Build_A");
         Assert.Equal(["ready Build_A", "callback", "completed Build_A"], _events);
         Assert.False(service.IsTaskActive("Build_A"));
-        // The saved task was gone before the owner acted on the claim.
+        // The task is gone by the time its owner acts, and what the owner saves commits with the removal.
         Assert.Equal("{}", savedAtCallback);
+        Assert.True(heldBack);
+        Assert.False(Prefs.Store.HasUnsavedChanges);
         service.ClaimTask("Build_A");
         Assert.Equal(3, _events.Count);
     }

@@ -16,6 +16,7 @@ using Resort.Game.World.Feedback;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
 using Resort.Game.World.Resources;
+using Resort.Game.World.Rooms;
 using Resort.Game.World.TimedTasks;
 using Resort.Game.World.Tools;
 
@@ -53,6 +54,7 @@ internal static class GameSceneBuilder
         new GameObject("QuestTargetRegistry").AddComponent<QuestTargetRegistry>();
         new GameObject("InventoryService").AddComponent<InventoryService>();
         new GameObject("TimeTaskService").AddComponent<TimeTaskService>();
+        new GameObject("BuildingManager").AddComponent<BuildingManager>();
         new GameObject("ResourceService").AddComponent<ResourceService>();
         new GameObject("PlayerLevelService").AddComponent<PlayerLevelService>().levelConfig = assets.PlayerLevels;
         new GameObject("HealthBarService").AddComponent<HealthBarService>().healthBarTemplate = assets.Templates[FeedbackTemplates.HealthBarName];

@@ -8,7 +8,7 @@ using Resort.Game.World.Gathering;
 
 namespace Resort.Game.Content.Scenes;
 
-/// <summary>The west wing: the rocks field and the bushes that clear the first bungalow's plot.</summary>
+/// <summary>The west wing: the three bungalow plots, the rocks field and the bushes that clear the first bungalow's plot.</summary>
 internal static class LeftWingArea
 {
     public const string ClearAreaTarget = "ClearArea_Plot1";
@@ -20,8 +20,22 @@ internal static class LeftWingArea
     public static readonly Vector2 ClearAreaCentre = new(-12, 13);
     public static readonly Vector2[] Bushes = [new(-13.5f, 11.5f), new(-10.5f, 11.8f), new(-12, 13.5f), new(-13.8f, 14.8f), new(-10.2f, 14.9f)];
 
+    public static readonly Vector2 BungalowPlot = new(5, 5);
+
+    public static readonly (string Id, Vector3 Position, string Event)[] Bungalows =
+    [
+        ("Bungalow_1", new Vector3(-12, 0, 13), "Evt_Bungalow1Built"),
+        ("Bungalow_2", new Vector3(-20, 0, 13), "Evt_Bungalow2Built"),
+        ("Bungalow_3", new Vector3(-16, 0, 21), "Evt_Bungalow3Built"),
+    ];
+
     public static void Build(Transform parent, GameAssets assets, NavSurface navigation)
     {
+        foreach (var (id, position, built) in Bungalows)
+        {
+            var holder = SiteBuilder.RevealHolder(parent, "Reveal_" + id);
+            SiteBuilder.Build(holder, assets, id, position, BungalowPlot, built, BuildingLooks.Bungalow).GameObject.SetActive(false);
+        }
         NodeFieldBuilder.Build(parent, assets.Node("Node_Rock"), "Field_Rocks", RocksCentre, Rocks, navigation);
 
         var plot = new GameObject(ClearAreaTarget);

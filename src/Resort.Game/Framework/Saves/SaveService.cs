@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using Engine;
 using Engine.Logging;
 using Engine.Storage;
 
@@ -13,6 +14,29 @@ public static class SaveService
 {
     // Records are written and read by their public fields as well as their properties.
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
+    /// <summary>
+    /// Holds back the flush of every write until the outermost batch is disposed, so that what the batch wrote
+    /// commits as one: a killed process keeps all of it or none.
+    /// </summary>
+    public static SaveBatch Batch()
+    {
+        EngineContext.Current.Local<SaveBatchState>().Depth++;
+        return new SaveBatch();
+    }
+
+    internal static void EndBatch()
+    {
+        var state = EngineContext.Current.Local<SaveBatchState>();
+        if (state.Depth == 0) return;
+        state.Depth--;
+        Flush();
+    }
+
+    private static void Flush()
+    {
+        if (EngineContext.Current.Local<SaveBatchState>().Depth == 0) Prefs.Save();
+    }
 
     public static bool Has(string? key) => !string.IsNullOrEmpty(key) && Prefs.HasKey(key);
 
@@ -74,7 +98,7 @@ public static class SaveService
             }
             Prefs.SetString(key, json);
         }
-        Prefs.Save();
+        Flush();
     }
 
     public static void Delete<T>(string? key)
@@ -83,7 +107,7 @@ public static class SaveService
         if (Prefs.HasKey(key))
         {
             Prefs.DeleteKey(key);
-            Prefs.Save();
+            Flush();
             Debug.Log("Key deleted successfully: " + key);
         }
         else

@@ -69,7 +69,8 @@ public sealed class TimeTaskService : BaseService<TimeTaskService>
     public void ClaimTask(string taskId)
     {
         if (!_activeTasks.TryGetValue(taskId, out var task) || !task.IsReadyToClaim) return;
-        // Gone from the save before the owner acts: a run killed in between loses the claim rather than making it twice.
+        // What the owner saves on the claim commits together with the task's removal: a killed run keeps both or neither.
+        using var batch = SaveService.Batch();
         _activeTasks.Remove(taskId);
         _savedTasks.Remove(taskId);
         SaveTasks();
