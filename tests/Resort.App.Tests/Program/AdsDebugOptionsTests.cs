@@ -7,6 +7,7 @@ using Resort.App.Ads;
 using Resort.App.Tests.Support;
 using Vantrel;
 using Vantrel.Advertisements;
+using Vantrel.BusinessLogic;
 using Vantrel.Utility;
 
 namespace Resort.App.Tests.Program;
@@ -28,7 +29,7 @@ public sealed class AdsDebugOptionsTests : IDisposable
     public void After_the_consent_the_mediation_starts_both_units_get_ready_and_the_status_names_each_ad_unit()
     {
         Assert.Equal(
-            ["Prepare interstitial", "Show interstitial", "Prepare rewarded", "Show rewarded", "Ads status", "Open ad inspector", "Mediation status"],
+            ["Prepare interstitial", "Show interstitial", "Prepare rewarded", "Show rewarded", "Ads status", "Open ad inspector", "Mediation status", "Track a test impression", "Track a test purchase"],
             DebugOptions.Options.Where(o => o.Category == AdsDebugOptions.Category).Select(o => o.Name));
         Assert.True(StepUntilBothReady(), string.Join("\n", AdsDebugOptions.Status()));
 
@@ -71,6 +72,27 @@ public sealed class AdsDebugOptionsTests : IDisposable
         _game.Host.Step(2);
 
         Assert.Contains("Would open the Google ads inspector", _game.Device.Notices.History);
+    }
+
+    [Fact]
+    public void The_revenue_entries_book_test_impressions_and_a_test_purchase_into_the_business_logic_and_analytics()
+    {
+        // The runner may resume the test body on another thread than the constructor's; the debug options run on the main thread.
+        MainThread.RecordMainThread();
+        ThreadUtility.SetMainThreadId();
+        Assert.True(DebugOptions.Invoke(RevenueDebugOptions.TrackImpression, AdsDebugOptions.Category));
+        Assert.True(DebugOptions.Invoke(RevenueDebugOptions.TrackImpression, AdsDebugOptions.Category));
+        Assert.True(DebugOptions.Invoke(RevenueDebugOptions.TrackPurchase, AdsDebugOptions.Category));
+        _game.Settle();
+
+        var notices = _game.Device.Notices.History;
+        Assert.Contains("Tracked a test impression of 0.06 USD; lifetime ad revenue 0.12 USD", notices);
+        Assert.Contains(notices, n => n.StartsWith("Tracked a test purchase; purchase made True, last purchase ", StringComparison.Ordinal));
+        var events = _game.FileLines(DeviceFiles.Analytics).Select(line => JsonNode.Parse(line)!.AsObject())
+            .Where(record => (string?)record["type"] == "event").Select(record => (string)record["name"]!).ToList();
+        Assert.Equal(2, events.Count(name => name == "ad_impression"));
+        Assert.Single(events, name => name == "ad_revenue_over_0_1");
+        Assert.True(Core.GetService<BusinessLogicService>()!.PurchaseStatus!.WasPurchaseMade);
     }
 
     private bool StepUntilBothReady() => _game.Host.StepUntil(() =>
