@@ -157,6 +157,26 @@ public class TutorialTests : IDisposable
         Assert.Equal(1f, hand.GetComponent<CanvasGroup>()!.Alpha);
     }
 
+    [Fact]
+    public void Moving_the_hand_from_a_button_to_a_world_point_puts_the_button_back_and_the_hand_over_the_point()
+    {
+        var button = AddButtonInRow(out var row);
+        var tutorial = AddTutorial(button.Transform);
+        tutorial.TryToStartTutorial();
+        var post = new GameObject("Post");
+        post.Transform.Position = new Vector3(-6, 1, 8);
+
+        Tutorials.MoveTapTutorial(post.Transform, new TutorialProperties());
+        var expected = VectorExtensions.WorldToCanvasAnchoredPosition(Tutorials.GetComponentInParent<Canvas>(), post.Transform.Position);
+        _game.StepSeconds(0.6f);
+
+        Assert.Same(row.Transform, button.Transform.Parent);
+        Assert.Equal(1, button.Transform.SiblingIndex);
+        var hand = Tutorials.CurrentHand!;
+        Assert.Same(Tutorials.Transform, hand.Transform.Parent);
+        Assert.Equal(expected, hand.GetComponent<RectTransform>()!.AnchoredPosition, new Vector2Comparer(0.01f));
+    }
+
     [Theory]
     [InlineData("", false)]
     [InlineData(null, false)]

@@ -3,6 +3,7 @@ using Engine.UI;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Events;
 using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Quests;
 using Resort.Game.Framework.Services;
 using Resort.Game.Tests.Support;
 using Resort.Game.World.Tools;
@@ -138,6 +139,21 @@ public class ToolPopupTests : IDisposable
         popup.closeButtonArray[0].Click();
         Assert.Equal(1, levelTwo.Count);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Closing_the_info_popup_at_level_three_lets_the_level_three_quest_skip()
+    {
+        var assets = _game.StartGame();
+        var skip = assets.Catalogue.Get<SkipConditionSO>("Skip_ToolLevel3");
+        Tools.SetToolLevel(3);
+        var popup = Popups.Show<ToolUpgradeInfoPopup>()!;
+        _game.Step();
+        Assert.False(skip.IsComplete);
+
+        popup.closeButtonArray[0].Click();
+
+        Assert.True(Engine.Storage.Prefs.GetInt("SkipConditionSO_6a7fdae8-67dc-42b9-acd6-7d5644452325") == 1);
     }
 
     private static string[] Icons(ToolUpgradeInfoPopup popup) =>

@@ -4,17 +4,23 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Resort.Game.Content.Templates;
+using Resort.Game.Framework.Events;
 using Resort.Game.Framework.Quests;
 using Resort.Game.World.Tools;
 
 namespace Resort.Game.Content.Scenes;
 
-/// <summary>The tool station on the beach west of the guest path: a work bench with an anvil, revealed by a quest.</summary>
+/// <summary>
+/// The tool station on the beach west of the guest path: a work bench with an anvil, revealed by a quest; and the
+/// binding that marks the level-3 quest done when the hammer reaches level 3.
+/// </summary>
 internal static class ToolStationArea
 {
     public const string RevealId = "Reveal_ToolStation";
     public const string TargetId = "ToolStation";
     public const float TriggerSide = 3.2f;
+    public const string LevelThreeEvent = "Evt_ToolLevel3";
+    public const string LevelThreeSkip = "Skip_ToolLevel3";
 
     public static readonly Vector3 Position = new(-9, 0, 1);
     public static readonly Vector3 PopupAnchor = new(0, 3, 0);
@@ -43,6 +49,18 @@ internal static class ToolStationArea
         station.costsData = assets.Tools.Costs;
         station.popupWorldTarget = anchor.Transform;
         RevealHolder.Build(parent, RevealId, root);
+        BindLevelThreeSkip(parent, assets);
         return station;
+    }
+
+    /// <summary>Level 3 may come before its quest: reaching it lets that quest complete at once.</summary>
+    private static void BindLevelThreeSkip(Transform parent, GameAssets assets)
+    {
+        var binding = new GameObject(LevelThreeSkip + "_Binding");
+        binding.Transform.SetParent(parent, false);
+        var listener = binding.AddComponent<GameEventListener>();
+        listener.gameEventTuple.events = [assets.Catalogue.Get<GameEvent>(LevelThreeEvent)];
+        var skip = assets.Catalogue.Get<SkipConditionSO>(LevelThreeSkip);
+        listener.gameEventTuple.response.AddListener(skip.SetComplete);
     }
 }

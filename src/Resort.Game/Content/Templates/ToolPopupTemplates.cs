@@ -105,15 +105,15 @@ public static class ToolPopupTemplates
         background.Type = ImageType.Sliced;
         background.RaycastTarget = false;
         var rect = background.RectTransform;
-        var icon = UiParts.Image("Icon", rect, null, Color.White, Top, new Vector2(0, -12), new Vector2(64, 64));
+        var icon = UiParts.Image("Icon", rect, null, Color.White, Top, new Vector2(0, -10), new Vector2(56, 56));
         icon.RaycastTarget = false;
-        var amount = UiParts.Text("Amount", rect, "0/0", 34, TextAnchor.MiddleCenter, Top, new Vector2(0, -84), new Vector2(150, 40), bold: true);
-        var add = UiParts.Panel("AddButton", rect, GameSprites.Accent, Bottom, new Vector2(0, 10), new Vector2(120, 52));
+        var amount = UiParts.Text("Amount", rect, "0/0", 34, TextAnchor.MiddleCenter, Top, new Vector2(0, -72), new Vector2(150, 40), bold: true);
+        var add = UiParts.Panel("AddButton", rect, GameSprites.Accent, Bottom, new Vector2(0, 8), new Vector2(120, 48));
         add.RectTransform.Pivot = Bottom;
-        UiParts.Text("Label", add.RectTransform, "+", 44, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(110, 50), bold: true).Color = GameSprites.PanelColor;
+        UiParts.Text("Label", add.RectTransform, "+", 44, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(110, 46), bold: true).Color = GameSprites.PanelColor;
         var button = add.GameObject.AddComponent<Button>();
         button.TargetGraphic = add;
-        var tick = UiParts.Image("Tick", rect, QuestSprites.Done, Color.White, Bottom, new Vector2(0, 10), new Vector2(52, 52));
+        var tick = UiParts.Image("Tick", rect, QuestSprites.Done, Color.White, Bottom, new Vector2(0, 8), new Vector2(48, 48));
         tick.RectTransform.Pivot = Bottom;
         tick.RaycastTarget = false;
 
@@ -141,18 +141,18 @@ public static class ToolPopupTemplates
             background.RectTransform.Stretch();
             var panel = UiParts.Panel("Content", rect, GameSprites.PanelColor.WithAlpha(0.9f), UiParts.Centre, Vector2.Zero, InfoSize);
             var content = panel.RectTransform;
-            var title = UiParts.Text("Title", content, "", 56, TextAnchor.MiddleCenter, Top, new Vector2(0, -100), new Vector2(760, 150), bold: true);
-            var toolIcon = UiParts.Image("ToolIcon", content, null, Color.White, Top, new Vector2(0, -200), new Vector2(200, 200));
+            var title = UiParts.Text("Title", content, "", 56, TextAnchor.MiddleCenter, Top, new Vector2(0, -110), new Vector2(760, 160), bold: true);
+            var toolIcon = UiParts.Image("ToolIcon", content, null, Color.White, Top, new Vector2(0, -250), new Vector2(180, 180));
             toolIcon.RectTransform.Pivot = Top;
             toolIcon.RaycastTarget = false;
-            UiParts.Text("DamageLabel", content, "DMG", 44, TextAnchor.MiddleRight, Top, new Vector2(-200, -440), new Vector2(160, 60), bold: true).Color = GameSprites.Accent;
-            var oldDamage = UiParts.Text("OldDamage", content, "0", 44, TextAnchor.MiddleCenter, Top, new Vector2(-50, -440), new Vector2(120, 60), bold: true);
-            UiParts.Text("DamageArrow", content, "->", 44, TextAnchor.MiddleCenter, Top, new Vector2(40, -440), new Vector2(80, 60), bold: true);
-            var newDamage = UiParts.Text("NewDamage", content, "0", 44, TextAnchor.MiddleCenter, Top, new Vector2(130, -440), new Vector2(120, 60), bold: true);
+            UiParts.Text("DamageLabel", content, "DMG", 44, TextAnchor.MiddleRight, Top, new Vector2(-200, -480), new Vector2(160, 60), bold: true).Color = GameSprites.Accent;
+            var oldDamage = UiParts.Text("OldDamage", content, "0", 44, TextAnchor.MiddleCenter, Top, new Vector2(-50, -480), new Vector2(120, 60), bold: true);
+            UiParts.Text("DamageArrow", content, "->", 44, TextAnchor.MiddleCenter, Top, new Vector2(40, -480), new Vector2(80, 60), bold: true);
+            var newDamage = UiParts.Text("NewDamage", content, "0", 44, TextAnchor.MiddleCenter, Top, new Vector2(130, -480), new Vector2(120, 60), bold: true);
             newDamage.Color = Color.FromHex("#4CD964");
 
             var breakables = UIObjects.Create("BreakablesPanel", content);
-            breakables.Place(Top, new Vector2(0, -500), new Vector2(720, 220));
+            breakables.Place(Top, new Vector2(0, -530), new Vector2(720, 220));
             breakables.Pivot = Top;
             var breakablesContent = UIObjects.Create("BreakablesContent", breakables);
             breakablesContent.Stretch();

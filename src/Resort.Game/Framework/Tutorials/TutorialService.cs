@@ -123,6 +123,8 @@ public sealed class TutorialService : BaseService<TutorialService>
             MoveHand(hand, offset, isMove);
             return;
         }
+        // Over the whole canvas, also when the hand last pointed at a UI element.
+        hand.Transform.SetParent(Transform, false);
         var overTarget = VectorExtensions.WorldToCanvasAnchoredPosition(_canvas, target.Position);
         MoveHand(hand, overTarget + offset, isMove);
     }
