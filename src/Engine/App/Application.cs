@@ -22,6 +22,23 @@ public static class Application
     public static string ProductName => State.ProductName;
     public static string CompanyName => State.CompanyName;
     public static RuntimePlatform Platform => State.Platform;
+
+    /// <summary>The engine's build, as "major.minor.build".</summary>
+    public static string EngineVersion { get; } = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>The device language by its English name, such as "English"; the device profile sets it.</summary>
+    public static string SystemLanguage
+    {
+        get => State.SystemLanguage;
+        set => State.SystemLanguage = value;
+    }
+
+    /// <summary>The package that installed the app; empty when the platform names none.</summary>
+    public static string InstallerName
+    {
+        get => State.InstallerName;
+        set => State.InstallerName = value ?? "";
+    }
     public static bool IsBatchMode => State.IsBatchMode;
     public static bool IsEditor => false;
     public static bool IsPlaying => true;

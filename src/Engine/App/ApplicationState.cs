@@ -16,6 +16,8 @@ internal sealed class ApplicationState
     public string Version = "1.0.0";
     public string ProductName = "App";
     public string CompanyName = "Example";
+    public string SystemLanguage = "English";
+    public string InstallerName = "";
     public RuntimePlatform Platform = RuntimePlatform.Android;
     public bool IsBatchMode;
     public NetworkReachability InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;

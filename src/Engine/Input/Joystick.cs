@@ -83,13 +83,14 @@ public sealed class Joystick : Behaviour
     private void FollowPointer(float radiusPixels)
     {
         var pointer = Input.MousePosition;
-        if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI && StartsInArea(pointer))
+        // The pointer routing switched off (a full-screen overlay owns the pointer) ends a drag and starts none.
+        if (Input.GetMouseButtonDown(0) && EventSystem.Enabled && !EventSystem.IsPointerOverUI && StartsInArea(pointer))
         {
             IsDragging = true;
             _dragOrigin = pointer;
             ShowVisuals(true);
         }
-        if (IsDragging && !Input.GetMouseButton(0)) Release();
+        if (IsDragging && (!Input.GetMouseButton(0) || !EventSystem.Enabled)) Release();
         if (IsDragging && radiusPixels > 0) Deflect((pointer - _dragOrigin) / radiusPixels, radiusPixels);
     }
 

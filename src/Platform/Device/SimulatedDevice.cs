@@ -136,6 +136,8 @@ public sealed class SimulatedDevice : IDisposable
         SystemInfo.DeviceName = Profile.Model;
         SystemInfo.OperatingSystem = Profile.OperatingSystem;
         Screen.Dpi = Profile.Dpi;
+        Application.SystemLanguage = LanguageName(Profile.Locale);
+        Application.InstallerName = Profile.Installer;
         Application.InternetReachability = Profile.Reachability.ToLowerInvariant() switch
         {
             "none" => NetworkReachability.NotReachable,
@@ -161,6 +163,20 @@ public sealed class SimulatedDevice : IDisposable
         Register(JavaReflection.BuildString());
         Register(JavaReflection.BuildArray());
         Register(AudienceNetworkSettings.Build(this));
+    }
+
+    /// <summary>The English name of a locale tag's language ("de-AT": German); the tag itself when no culture knows it.</summary>
+    private static string LanguageName(string locale)
+    {
+        var language = (locale ?? "").Replace('_', '-').Split('-', 2)[0];
+        try
+        {
+            return language.Length == 0 ? "Unknown" : System.Globalization.CultureInfo.GetCultureInfo(language).EnglishName;
+        }
+        catch (System.Globalization.CultureNotFoundException)
+        {
+            return language;
+        }
     }
 
     private void Register(IAndroidClass androidClass)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Logging;
 using Engine.UI;
 using Button = Engine.UIToolkit.Button;
 using Engine.UIToolkit;
@@ -16,6 +17,13 @@ public class DocumentBinding
     public const string DPIKey = "TESTERGUI_DPI";
     public const int DefaultLayout = 34;
     public const int DefaultDPI = 160;
+
+    /// <summary>The stored name of the panel expanded last.</summary>
+    public const string LastExpandedKey = "FoldoutPref";
+
+    private const string FillContentLog = "[TesterGUI:FillContent]";
+    private const long SlowFillMs = 750;
+    private const long ReportedFillMs = 5;
 
     /// <summary>How often the event-system warning looks whether the canvases' pointer routing is on.</summary>
     private const long EventSystemPollMs = 500;
@@ -71,7 +79,7 @@ public class DocumentBinding
         }
 
         if (toolbar is not null)
-            PlacePanels(toolbar, output);
+            PlacePanels(toolbar, output, service);
 
         if (toolbar?.Q<ScrollView>() is { } scroll)
             scroll.horizontalScrollerVisibility = ScrollerVisibility.Hidden;
@@ -106,11 +114,64 @@ public class DocumentBinding
         apply(value);
     }
 
-    private static void PlacePanels(VisualElement toolbar, VisualElement? output)
+    /// <summary>Runs a panel's fill and reports a slow one; a failing one shows its exception in the panel instead.</summary>
+    public static void CallFillContent(ITesterGUIFoldout panel, ElementFactory factory)
     {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(factory);
+        var started = Time.Clock.Seconds;
+        try
+        {
+            panel.FillContent(factory);
+        }
+        catch (Exception e)
+        {
+            factory.AddLabel("Exception when filling content:");
+            factory.AddLabel(e.Message).style.color = UIStyles.exceptionColor;
+            factory.AddCopiableValue("Stack Trace", e.StackTrace);
+            Log.InfoFormat("{0} Exception while getting foldout content for {1}: {2}", FillContentLog, panel.Name, e);
+            return;
+        }
+
+        var elapsed = (long)Math.Round((Time.Clock.Seconds - started) * 1000);
+        var took = elapsed.ToString(System.Globalization.CultureInfo.InvariantCulture) + "ms";
+        if (elapsed > SlowFillMs)
+            Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} Warning : Foldout '{1}' took {2} to populate", FillContentLog, panel.Name, took));
+        else if (elapsed > ReportedFillMs)
+            Log.InfoFormat("{0} Foldout '{1}' took {2} to populate", FillContentLog, panel.Name, took);
+    }
+
+    /// <summary>One foldout per panel; the last expanded one opens again, and each fills at the configured moment.</summary>
+    private static void PlacePanels(VisualElement toolbar, VisualElement? output, TesterGUIService service)
+    {
+        // The console takes the output container once it exists; until then the container stays as laid out.
         if (output is null)
             Log.InfoFormat("[{0}] No output element found.", nameof(TesterGUIService));
         toolbar.Clear();
+        var lastExpanded = new StringParam(LastExpandedKey, "");
+        var moment = service.ConfigNode.generalConfiguration.fillContentMoment;
+        foreach (var panel in service.ToolFoldouts)
+        {
+            var factory = new FoldoutFactory(panel);
+            var foldout = factory.Foldout ?? throw new InvalidOperationException($"The factory of '{panel.Name}' made no foldout.");
+            foldout.AddToClassList(UIStyles.toolbarFoldout);
+            var filled = false;
+            foldout.RegisterValueChangedCallback(evt =>
+            {
+                if (!evt.newValue)
+                    return;
+                lastExpanded.Value = panel.Name;
+                if (moment != FillContentMoment.OnFoldoutFirstExpanded || filled)
+                    return;
+                filled = true;
+                CallFillContent(panel, factory);
+            });
+            toolbar.Add(factory.Content);
+            if (moment == FillContentMoment.OnTesterGUIOpened)
+                CallFillContent(panel, factory);
+            if (panel.Name == lastExpanded.Value)
+                foldout.value = true;
+        }
     }
 
     private static void WatchEventSystem(Button warning)

@@ -72,6 +72,28 @@ public sealed class JoystickTests : IDisposable
         Assert.Equal(Vector2.Zero, _joystick.Direction);
     }
 
+    [Fact]
+    public void SwitchingThePointerRoutingOffEndsADragAndStartsNone()
+    {
+        _ui.DragAndHold(new Vector2(270, 300), new Vector2(300, 300));
+        Assert.True(_joystick.IsDragging);
+
+        EventSystem.Enabled = false;
+        _ui.Pointer.MovePointer(new Vector2(330, 300));
+        _host.Step();
+        Assert.False(_joystick.IsDragging);
+        Assert.Equal(Vector2.Zero, _joystick.Direction);
+        _ui.Release();
+
+        _ui.DragAndHold(new Vector2(270, 300), new Vector2(300, 300));
+        Assert.False(_joystick.IsDragging);
+        _ui.Release();
+
+        EventSystem.Enabled = true;
+        _ui.DragAndHold(new Vector2(270, 300), new Vector2(300, 300));
+        Assert.True(_joystick.IsDragging);
+    }
+
     [Theory]
     [InlineData(new[] { KeyCode.W }, 0f, 1f)]
     [InlineData(new[] { KeyCode.LeftArrow }, -1f, 0f)]

@@ -41,7 +41,7 @@ public sealed class KillSwitchTests : IDisposable
         var check = new FirebaseRemoteEnableCheck(() =>
         {
             lookups++;
-            return remote;
+            return remote?.Service;
         });
 
         Assert.Equal(expected, Run(check.CheckIfRemoteDisabled()));
@@ -60,7 +60,7 @@ public sealed class KillSwitchTests : IDisposable
     public void ATimeoutEndsTheWaitAfterThreeAndAHalfSecondsOfEngineTime()
     {
         var remote = new ScriptedRemoteConfig();
-        var check = new FirebaseRemoteEnableCheck(() => remote);
+        var check = new FirebaseRemoteEnableCheck(() => remote?.Service);
         var result = check.CheckIfRemoteDisabled();
 
         _host.Engine.StepSeconds(3.4f);
@@ -80,7 +80,7 @@ public sealed class KillSwitchTests : IDisposable
     public void AFailedFetchFailsTheCheckAndTheNodeUpdate()
     {
         var remote = new ScriptedRemoteConfig { Script = () => Task.FromException<IReadOnlyDictionary<string, string>?>(new InvalidOperationException("fetch broke")) };
-        var node = new TesterGUIConfigNode { firebaseChecker = new FirebaseRemoteEnableCheck(() => remote) };
+        var node = new TesterGUIConfigNode { firebaseChecker = new FirebaseRemoteEnableCheck(() => remote?.Service) };
 
         var update = node.UpdateRemoteConfigAsync(developmentBuild: true);
         _host.Engine.StepUntil(() => update.IsCompleted);
@@ -94,7 +94,7 @@ public sealed class KillSwitchTests : IDisposable
     public void WithoutRemoteConfigurationNothingIsFetched()
     {
         var remote = ScriptedRemoteConfig.WithValue("false");
-        var node = new TesterGUIConfigNode { firebaseChecker = new FirebaseRemoteEnableCheck(() => remote) };
+        var node = new TesterGUIConfigNode { firebaseChecker = new FirebaseRemoteEnableCheck(() => remote?.Service) };
         node.generalConfiguration.useFirebaseRemoteConfig = false;
 
         Assert.Equal(RemoteFlagState.Unspecified, Run(node.UpdateRemoteConfigAsync(developmentBuild: true)));
@@ -113,7 +113,7 @@ public sealed class KillSwitchTests : IDisposable
     public void TheNodeTakesTheRemoteSwitchOffAlwaysAndOnOnlyInADevelopmentBuild(bool configuredOff, string answer, bool developmentBuild, bool expectedOff)
     {
         var remote = Remote(answer);
-        var node = new TesterGUIConfigNode { firebaseChecker = new FirebaseRemoteEnableCheck(() => remote) };
+        var node = new TesterGUIConfigNode { firebaseChecker = new FirebaseRemoteEnableCheck(() => remote?.Service) };
         node.generalConfiguration.disableTesterGUI = configuredOff;
 
         Run(node.UpdateRemoteConfigAsync(developmentBuild));

@@ -1,34 +1,29 @@
+using System.Reflection;
 using Vantrel.Firebase;
 
 namespace Vantrel.TesterGUI.Tests.Support;
 
-/// <summary>A remote-config service whose every fetch waits for the test to answer it.</summary>
-internal sealed class ScriptedRemoteConfig : IFirebaseRemoteConfigService
+/// <summary>
+/// A remote-config service whose every fetch waits for the test to answer it (or answers from a script). The
+/// service is made at run time, so that the SDK's start-up never finds it as a service of this assembly.
+/// </summary>
+internal sealed class ScriptedRemoteConfig
 {
     private TaskCompletionSource<IReadOnlyDictionary<string, string>?>? _pending;
 
-    public event Action FirebaseRemoteConfigInitializedSuccessful { add { } remove { } }
+    public ScriptedRemoteConfig()
+    {
+        var service = DispatchProxy.Create<IFirebaseRemoteConfigService, Forwarder>();
+        ((Forwarder)(object)service).Owner = this;
+        Service = service;
+    }
 
-    public event Action<IDictionary<string, string>> RemoteConfigLoadingSucceeded { add { } remove { } }
-
-    public event Action RemoteConfigLoadingFailed { add { } remove { } }
-
-    public event Action<IReadOnlyDictionary<string, string>, IReadOnlyList<string>> RemoteConfigUpdated { add { } remove { } }
+    public IFirebaseRemoteConfigService Service { get; }
 
     public int Fetches { get; private set; }
 
     /// <summary>What the next fetches answer at once; unset, they wait for <see cref="Answer"/>.</summary>
     public Func<Task<IReadOnlyDictionary<string, string>?>>? Script { get; set; }
-
-    public bool IsInitialized => true;
-
-    public bool IsRemoteConfigInitialized => true;
-
-    public bool IsRemoteConfigLoaded => true;
-
-    public bool IsFetching => _pending is { Task.IsCompleted: false };
-
-    public IDictionary<string, string> RemoteConfig { get; } = new Dictionary<string, string>();
 
     public static ScriptedRemoteConfig Answering(IReadOnlyDictionary<string, string>? values) =>
         new() { Script = () => Task.FromResult(values) };
@@ -36,7 +31,9 @@ internal sealed class ScriptedRemoteConfig : IFirebaseRemoteConfigService
     public static ScriptedRemoteConfig WithValue(string text) =>
         Answering(new Dictionary<string, string> { [FirebaseRemoteEnableCheck.FirebaseKey] = text });
 
-    public Task<IReadOnlyDictionary<string, string>?> FetchRemoteConfigAsync()
+    public void Answer(IReadOnlyDictionary<string, string>? values) => _pending?.SetResult(values);
+
+    private Task<IReadOnlyDictionary<string, string>?> Fetch()
     {
         Fetches++;
         if (Script is { } script)
@@ -45,19 +42,13 @@ internal sealed class ScriptedRemoteConfig : IFirebaseRemoteConfigService
         return _pending.Task;
     }
 
-    public void Answer(IReadOnlyDictionary<string, string>? values) => _pending?.SetResult(values);
-
-    public void FetchRemoteConfig() => throw new NotSupportedException();
-
-    public void FetchRemoteConfig(Action<IReadOnlyDictionary<string, string>>? successCallback, Action? failCallback) => throw new NotSupportedException();
-
-    public string GetCoreDiffKey() => "";
-
-    public void Initialize()
+    public class Forwarder : DispatchProxy
     {
-    }
+        internal ScriptedRemoteConfig? Owner { get; set; }
 
-    public void Deinitialize()
-    {
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) =>
+            targetMethod?.Name == nameof(IFirebaseRemoteConfigService.FetchRemoteConfigAsync) && args is { Length: 0 }
+                ? Owner!.Fetch()
+                : throw new NotSupportedException(targetMethod?.Name);
     }
 }

@@ -1,0 +1,117 @@
+using System.Text.Json.Nodes;
+using Engine.App;
+using Engine.Logging;
+using Engine.Storage;
+using Engine.UIToolkit;
+using Platform.Device;
+using TestSupport;
+using Vantrel.Utility;
+
+namespace Vantrel.TesterGUI.Tests.Support;
+
+/// <summary>
+/// A headless engine on a 540×960 phone screen with the simulated device installed and the SDK's built-in
+/// configuration, its tester GUI node edited by the test, as the "Core/config" resource. The remote kill switch is
+/// off unless the test turns it on. Dispose at the end of the test.
+/// </summary>
+internal sealed class ServiceHost : IDisposable
+{
+    public const string ConfigResource = "Core/config";
+
+    private static readonly string BuiltInConfigPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json");
+
+    private readonly Action<JsonObject>? _editNode;
+
+    /// <param name="editNode">Edits the "TesterGUIConfigNode" section before the SDK reads it.</param>
+    public ServiceHost(Action<JsonObject>? editNode = null)
+    {
+        _editNode = editNode;
+        Device = Prepare();
+        Driver = new PanelDriver(Engine);
+    }
+
+    public HeadlessHost Engine { get; } = new();
+
+    public SimulatedDevice Device { get; private set; }
+
+    public PanelDriver Driver { get; private set; }
+
+    public LogCapture Logs => Engine.Logs;
+
+    public TesterGUIService Service => Core.GetService<TesterGUIService>() ?? throw new InvalidOperationException("No tester GUI service runs.");
+
+    public TesterGUILauncherService Launcher => Core.GetService<TesterGUILauncherService>() ?? throw new InvalidOperationException("No launcher runs.");
+
+    public UIDocument? Document => TesterGUIDocumentHandler.Instance.Doc;
+
+    public VisualElement Root => Document?.rootVisualElement ?? throw new InvalidOperationException("The overlay document is not shown.");
+
+    /// <summary>Starts the SDK and steps until its start-up has finished and the tester GUI's start routine has run.</summary>
+    public void Start()
+    {
+        Core.Initialize();
+        Assert.True(Engine.StepUntil(() => Core.IsInitialized), "The SDK did not finish its start-up.");
+        Engine.Step(2);
+    }
+
+    /// <summary>Asks for the overlay and steps until it is visible (or a few frames when it does not become so).</summary>
+    public void Open()
+    {
+        Service.Show();
+        Engine.StepUntil(() => Service.IsVisible, 5);
+    }
+
+    /// <summary>The foldout of the panel with that header.</summary>
+    public Foldout Panel(string name) =>
+        Root.Query<Foldout>(className: UIStyles.toolbarFoldout).FirstOrDefault(f => f.text == name)
+        ?? throw new InvalidOperationException($"No panel '{name}' is listed.");
+
+    public IReadOnlyList<string> ListedPanels() =>
+        Root.Query<Foldout>(className: UIStyles.toolbarFoldout).Select(f => f.text ?? "").ToList();
+
+    /// <summary>Expands or collapses a panel by clicking its header.</summary>
+    public void ClickHeader(string name) => Driver.Click(Panel(name).header);
+
+    public bool LogsContain(LogType type, string fragment) => Logs.Contains(type, fragment);
+
+    public string AllLogs() => string.Join("\n", Logs.Messages);
+
+    /// <summary>Ends this run as the process would end, then prepares the next run on the same data directory.</summary>
+    public void Restart()
+    {
+        Core.ResetForReload();
+        Device.Dispose();
+        Prefs.Close();
+        Engine.Restart();
+        Device = Prepare();
+        Driver = new PanelDriver(Engine);
+    }
+
+    public void Dispose()
+    {
+        Core.ResetForReload();
+        Resources.Unregister(ConfigResource);
+        Device.Dispose();
+        Prefs.Close();
+        Engine.Dispose();
+    }
+
+    private SimulatedDevice Prepare()
+    {
+        Screen.SetSize(540, 960);
+        Vantrel.Application.CacheRuntimeValues();
+        ThreadUtility.SetMainThreadId();
+        Prefs.Open(Vantrel.Application.PersistentDataPath);
+        var device = SimulatedDevice.Install(Engine.DataDirectory);
+        var config = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
+        config["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
+        var node = config[TesterGUIConfigNode.ConfigKey]!.AsObject();
+        node["generalConfiguration"]!["useFirebaseRemoteConfig"] = false;
+        _editNode?.Invoke(node);
+        Resources.Register(ConfigResource, config.ToJsonString());
+        Core.ResetForReload();
+        PanelRecord.Clear();
+        Logs.Clear();
+        return device;
+    }
+}
