@@ -39,7 +39,8 @@ public sealed class GameHost : IDisposable
         return Assets;
     }
 
-    private static IEnumerable<string> QuestIds()
+    /// <summary>The IDs of the chain's quests, in order.</summary>
+    public static IEnumerable<string> QuestIds()
     {
         using var stream = typeof(GameAssets).Assembly.GetManifestResourceStream("Resort.Game.Data.quests.json")!;
         using var document = JsonDocument.Parse(stream);

@@ -217,6 +217,18 @@ public class ToolStationTests : IDisposable
         Assert.False(Station.IsPopupOpen);
     }
 
+    [Fact]
+    public void The_station_stays_hidden_until_its_quest_reveals_it()
+    {
+        _game.StartGame();
+
+        var station = EngineObject.FindObjectOfType<ToolUpgradeStation>(includeInactive: true)!;
+        Assert.False(station.GameObject.ActiveInHierarchy);
+        WorldProbe.Place(ToolStationArea.Position + new Vector3(0, 0, -1.2f));
+        _game.StepSeconds(0.3f);
+        Assert.False(EngineObject.IsAlive(Popups.Get<ToolUpgradePopup>()));
+    }
+
     [Theory]
     [InlineData(4)]
     [InlineData(7)]

@@ -29,7 +29,7 @@ internal static class ToolStationArea
     public static ToolUpgradeStation Build(Transform parent, GameAssets assets, NavSurface navigation)
     {
         var root = new GameObject(TargetId);
-        root.Transform.SetParent(parent, false);
+        root.Transform.SetParent(SiteBuilder.RevealHolder(parent, RevealId), false);
         root.Transform.Position = Position;
         root.AddComponent<QuestTarget>().TargetID = TargetId;
         var trigger = root.AddComponent<BoxCollider>();
@@ -48,7 +48,7 @@ internal static class ToolStationArea
         var station = root.AddComponent<ToolUpgradeStation>();
         station.costsData = assets.Tools.Costs;
         station.popupWorldTarget = anchor.Transform;
-        RevealHolder.Build(parent, RevealId, root);
+        root.SetActive(false);
         BindLevelThreeSkip(parent, assets);
         return station;
     }
