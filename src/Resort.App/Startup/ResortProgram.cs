@@ -12,6 +12,7 @@ using Engine.Rendering;
 using Engine.Storage;
 using Platform.Device;
 using Resort.App.Ads;
+using Resort.App.TesterGui;
 using Resort.Game.Content.Scenes;
 
 namespace Resort.App.Startup;
@@ -123,6 +124,7 @@ public static class ResortProgram
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
         DebugOptionsOverlay.Install();
         AdsDebugOptions.Install();
+        TesterGuiDebugOptions.Install();
         Vantrel.Initialization.CoreBootstrap.Install();
         GameScenes.Start();
     }

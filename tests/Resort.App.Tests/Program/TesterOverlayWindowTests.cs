@@ -1,0 +1,125 @@
+using Engine;
+using Engine.App;
+using Engine.Desktop.Tests;
+using Engine.Desktop.Tests.Rendering;
+using Engine.Desktop.UI;
+using Engine.Storage;
+using Engine.UIToolkit;
+using Platform.Device;
+using Resort.App.Startup;
+using Resort.App.Tests.Support;
+using Resort.Game.Content.Scenes;
+using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Services;
+using Vantrel.TesterGUI;
+using Core = Vantrel.Core;
+
+namespace Resort.App.Tests.Program;
+
+[Collection(WindowCollection.Name)]
+public class TesterOverlayWindowTests
+{
+    private readonly VirtualDisplay _display;
+
+    public TesterOverlayWindowTests(VirtualDisplay display) => _display = display;
+
+    [SkippableFact]
+    public void Dragging_the_mouse_through_the_corners_opens_the_overlay_over_the_island_and_close_shuts_it()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        using var mouse = XTestPointer.Open(out var reason);
+        Skip.If(mouse is null, reason);
+        Core.ResetForReload();
+        using var window = new WindowHarness();
+        var data = Directory.CreateTempSubdirectory("overlay-window-").FullName;
+        Application.Configure(data, isBatchMode: true, writeLogFile: false);
+        ConsentPreset.Write(data, granted: true);
+        Prefs.Open(data);
+        // Past the quest chain: nothing but the island under the overlay.
+        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
+        DesktopUI.Install();
+        try
+        {
+            ResortProgram.BootGame(window: null);
+            StepUntil(window, () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
+                                    && Core.GetService<TesterGUILauncherService>() is { IsActive: true });
+            window.Step(10);
+            var island = window.Capture("island.png");
+            var service = Core.GetService<TesterGUIService>()!;
+
+            // Rows from the top: the boxes are the outer fifth of the 540×960 window on each side.
+            // A touch counts where it moves: the drag first moves inside the box it starts in.
+            (int X, int Y)[] corners = [(30, 930), (50, 910), (500, 920), (500, 40), (40, 40), (500, 920)];
+            Raylib_cs.Raylib.SetMousePosition(corners[0].X, corners[0].Y);
+            window.Step(2);
+            mouse.Press();
+            StepUntil(window, () => Engine.Input.Input.GetMouseButton(0));
+            var at = corners[0];
+            foreach (var corner in corners.Skip(1))
+            {
+                for (var i = 1; i <= 6; i++)
+                {
+                    Raylib_cs.Raylib.SetMousePosition(at.X + (corner.X - at.X) * i / 6, at.Y + (corner.Y - at.Y) * i / 6);
+                    window.Step();
+                }
+                at = corner;
+            }
+            StepUntil(window, () => service.IsVisible);
+            mouse.Release();
+            StepUntil(window, () => !Engine.Input.Input.GetMouseButton(0));
+            window.Step(5);
+
+            var overlay = window.Capture("overlay.png");
+            // The dark sheet lies over the island in the middle of the window.
+            var (x, y) = (270, 600);
+            Assert.True(Luma(overlay, x, y) < Luma(island, x, y) * 0.6f + 0.05f, overlay.Describe(x, y) + " over " + island.Describe(x, y));
+            Assert.False(EventSystem());
+
+            var close = CloseButtonCentre();
+            Raylib_cs.Raylib.SetMousePosition(close.X, close.Y);
+            window.Step(2);
+            mouse.Press();
+            StepUntil(window, () => Engine.Input.Input.GetMouseButton(0));
+            mouse.Release();
+            StepUntil(window, () => !service.IsVisible);
+            Assert.True(EventSystem());
+            Assert.Equal(0, Prefs.GetInt(TesterGUIConfigNode.VisibilityPrefsKey));
+        }
+        finally
+        {
+            ResortProgram.EndGame();
+            Core.ResetForReload();
+            DesktopUI.Uninstall();
+            Prefs.Close();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static bool EventSystem() => Engine.UI.EventSystem.Enabled;
+
+    /// <summary>The close button's centre in window pixels, rows from the top.</summary>
+    private static (int X, int Y) CloseButtonCentre()
+    {
+        var button = TesterGUIDocumentHandler.Instance.Doc!.rootVisualElement!.Q<Engine.UIToolkit.Button>(UIObjectNames.CloseButtonName)!;
+        var box = button.worldBound;
+        var pixels = button.panel!.PanelToScreen(new System.Numerics.Vector2(box.X + box.Width / 2, box.Y + box.Height / 2));
+        return ((int)pixels.X, (int)pixels.Y);
+    }
+
+    private static float Luma(Png frame, int x, int y)
+    {
+        var (r, g, b) = frame[x, y];
+        return (0.3f * r + 0.59f * g + 0.11f * b) / 255f;
+    }
+
+    private static void StepUntil(WindowHarness window, Func<bool> condition)
+    {
+        for (var i = 0; i < 600 && !condition(); i++)
+        {
+            window.Step();
+            SimulatedDevice.Current!.FlushWorker();
+        }
+
+        Assert.True(condition(), "The window never reached the expected state.");
+    }
+}
