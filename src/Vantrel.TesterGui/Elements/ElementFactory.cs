@@ -23,9 +23,14 @@ public class ElementFactory : IElementFactory
     /// <summary>Where <see cref="LogResult"/> puts its labels; only a panel factory has one.</summary>
     protected VisualElement? logTarget;
 
+    /// <summary>The service whose hide this factory waits for; null once heard.</summary>
+    private TesterGUIService? _overlay;
+
     public ElementFactory()
     {
         Content = new VisualElement();
+        _overlay = Service;
+        if (_overlay is not null) _overlay.Hidden += OnOverlayHidden;
     }
 
     public ElementFactory(string name)
@@ -40,6 +45,12 @@ public class ElementFactory : IElementFactory
         Content = element;
         ParentFactory = parentFactory;
     }
+
+    /// <summary>
+    /// The overlay service of the running <see cref="Core"/>, or null. Looked up each time: Core can be made again
+    /// with a new service, and a kept one would never be hidden.
+    /// </summary>
+    public static TesterGUIService? Service => Core.IsLoaded ? Core.GetService<TesterGUIService>() : null;
 
     public virtual string Text
     {
@@ -332,6 +343,14 @@ public class ElementFactory : IElementFactory
         var toggle = GetOnOffToggle(foldoutName, defaultValue, onAction, offAction);
         Add(toggle);
         return toggle;
+    }
+
+    /// <summary>A factory belongs to one showing: after the hide that ends it, it hears no later one.</summary>
+    private void OnOverlayHidden()
+    {
+        if (_overlay is not null) _overlay.Hidden -= OnOverlayHidden;
+        _overlay = null;
+        Destroyed?.Invoke();
     }
 
     private static string FormatSliderValue(float value) => value.ToString("R", CultureInfo.InvariantCulture);

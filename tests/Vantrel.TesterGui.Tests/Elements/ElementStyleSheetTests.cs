@@ -36,4 +36,16 @@ public sealed class ElementStyleSheetTests
         Assert.True(sheet.ruleCount >= FactoryClasses.Count);
         Assert.Equal(0, host.Logs.Count(LogType.Warning) + host.Logs.Count(LogType.Error));
     }
+
+    [Fact]
+    public void TheOverlayLayoutUsesTheSheet()
+    {
+        using var host = new TesterHost();
+
+        var layout = Resources.Load<VisualTreeAsset>("TesterGUI_Layout");
+
+        Assert.NotNull(layout);
+        Assert.Contains(layout.stylesheets, sheet => sheet.Name == "TesterGUI_Elements");
+        Assert.Equal(0, host.Logs.Count(LogType.Warning) + host.Logs.Count(LogType.Error));
+    }
 }
