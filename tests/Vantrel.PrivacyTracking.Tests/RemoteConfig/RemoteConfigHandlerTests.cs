@@ -16,8 +16,7 @@ public sealed class RemoteConfigHandlerTests
     /// <summary>The built-in configuration with this handler named, and the remote-config node changed as given.</summary>
     private static string Config(bool waitForRemoteConfig = false, string? remoteConfigNode = null, bool startAutomatically = true)
     {
-        var builtIn = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json")))!.AsObject();
-        var facade = builtIn["servicesFacade"]!.DeepClone().AsObject();
+        var facade = PrivacyHost.BuiltInNode("servicesFacade");
         facade["remoteConfigHandlerTypeName"] = typeof(FirebaseRemoteConfigHandler).FullName;
         facade["waitForRemoteConfig"] = waitForRemoteConfig;
         facade["initializeCoreAutomatically"] = startAutomatically ? "true" : "false";
@@ -76,6 +75,30 @@ public sealed class RemoteConfigHandlerTests
         Assert.True(host.LogsContain(expectedLine), expectedLine);
         Assert.False(PopupForced);
         Assert.False(File.Exists(Path.Combine(Application.PersistentDataPath, ConfigTools.LastPatchFilename)));
+    }
+
+    [Fact]
+    public void No_fetch_request_holds_the_main_thread_while_the_device_takes_its_time_to_answer()
+    {
+        using var host = new PrivacyHost(Config(), profile => profile.RemoteConfig.DelaySeconds = 30);
+        File.WriteAllText(host.Device.RemoteConfig.ValuesPath, Values(null));
+
+        // The start-up ends while its handler's fetch is still out.
+        StartAndFetch(host);
+        var service = host.Service<IFirebaseRemoteConfigService>();
+        var answered = 0;
+        service.FetchRemoteConfig(_ => answered++, null);
+        host.Engine.StepSeconds(10);
+
+        Assert.True(service.IsFetching);
+        Assert.Equal(0, answered);
+        Assert.False(host.LogsContain("Fetching status change: 'Success'."));
+
+        // The device takes its time for the initialisation too, then for the fetch.
+        host.Engine.StepSeconds(60);
+        host.Settle();
+        Assert.Equal(1, answered);
+        Assert.False(service.IsFetching);
     }
 
     [Fact]
