@@ -2,12 +2,22 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Resort.Game.Content.Templates;
+using Resort.Game.World.Rooms;
 
 namespace Resort.Game.Content.Scenes;
 
 /// <summary>What each finished building looks like inside its site's "Completed" root.</summary>
 internal static class BuildingLooks
 {
+    /// <summary>A plain round hut of radius 2.2 with a thatched cone and the door to the south; the room itself, unfurnished.</summary>
+    public static void Bungalow(GameObject completed)
+    {
+        Shapes.Add(completed, "Hut", PrimitiveType.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(4.4f, 2.6f, 4.4f), "#F4E7CF");
+        Shapes.Add(completed, "Thatch", PrimitiveType.Cone, new Vector3(0, 3.5f, 0), new Vector3(5.2f, 1.8f, 5.2f), "#C9A45C");
+        Shapes.Add(completed, "Door", PrimitiveType.Cube, new Vector3(0, 0.9f, -2.2f), new Vector3(1f, 1.8f, 0.15f), "#8B5A2B");
+        completed.AddComponent<ResortBuilding>();
+    }
+
     public static void Toilets(GameObject completed)
     {
         foreach (var x in (float[])[-1.4f, 1.4f])

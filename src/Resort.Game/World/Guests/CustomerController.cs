@@ -84,8 +84,14 @@ public sealed class CustomerController : Behaviour
         _diveHash = Animator.StringToHash(diveTriggerParam);
     }
 
+    /// <summary>How many guests are active in the scene now, wherever they are in their visit.</summary>
+    public static int ActiveCount => EngineContext.Current.Local<ActiveCustomers>().Guests.Count;
+
+    protected override void OnDisable() => EngineContext.Current.Local<ActiveCustomers>().Guests.Remove(this);
+
     protected override void OnEnable()
     {
+        EngineContext.Current.Local<ActiveCustomers>().Guests.Add(this);
         if (_agent is not null)
         {
             _agent.Enabled = true;

@@ -56,9 +56,6 @@ public sealed class CustomerSpawner : BaseService<CustomerSpawner>
         StartRoutine(BoatLoop());
     }
 
-    /// <summary>Guests in the scene now, wherever they are in their visit.</summary>
-    public static int ActiveCustomers() => FindObjectsOfType<CustomerController>().Length;
-
     private IEnumerator BoatLoop()
     {
         var isFirstBoatSpawned = false;
@@ -66,7 +63,7 @@ public sealed class CustomerSpawner : BaseService<CustomerSpawner>
         {
             yield return Helpers.GetWait(isFirstBoatSpawned ? _boatCycleInterval : _firstBoatDelay);
             if (_customerPoolKeys.Count == 0 || _spawnPoint is null || _boatSpawnPoint is null || _boatDockPoint is null || _boatExitPoint is null) continue;
-            var capacityLeft = _maxQueueLimit - ActiveCustomers();
+            var capacityLeft = _maxQueueLimit - CustomerController.ActiveCount;
             if (capacityLeft <= 0) continue;
             if (Dock is null || !Dock.IsCompleted) continue;
             var boat = SpawnBoat();
