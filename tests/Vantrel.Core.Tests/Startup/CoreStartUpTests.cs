@@ -52,7 +52,9 @@ public class CoreStartUpTests
         Assert.IsType<InputService>(Core.Input);
         Assert.IsType<ActivityService>(Core.Activity);
         Assert.IsType<LoggerConfiguratorService>(Core.LoggerConfigurator);
-        Assert.IsType<PluginsRemoteConfigHandler>(Core.RemoteConfigHandler);
+        // The built-in configuration names the remote-config module's handler, which the SDK's core alone does not carry.
+        Assert.Equal("Vantrel.Firebase.FirebaseRemoteConfigHandler", Core.Config!.GetConfigNode<ServicesFacadeConfigNode>()!.remoteConfigHandlerTypeName);
+        Assert.Null(Core.RemoteConfigHandler);
         Assert.Null(Core.States);
         Assert.Same(Core.EngineHost, Core.GetService<IEngineHostService>());
         Assert.NotNull(Core.GetService<IApplicationMetadataService>());

@@ -5,7 +5,8 @@ namespace Vantrel.Tests.Startup;
 
 public class RemoteConfigHandlerTests
 {
-    private const string PluginsConfig = "{\"servicesFacade\":{\"servicesConfig\":{\"pluginsServiceType\":\"Vantrel.TestServices.TestPluginsService\"}}}";
+    private const string PluginsHandler = "\"remoteConfigHandlerTypeName\":\"Vantrel.Initialization.PluginsRemoteConfigHandler\"";
+    private const string PluginsConfig = "{\"servicesFacade\":{" + PluginsHandler + ",\"servicesConfig\":{\"pluginsServiceType\":\"Vantrel.TestServices.TestPluginsService\"}}}";
 
     [Fact]
     public void ThePluginsHandlerAppliesTheRemotePatchOnceTheSdkRunsAndAgainOnEachDownload()
@@ -29,7 +30,7 @@ public class RemoteConfigHandlerTests
     [Fact]
     public void WithoutAPluginsServiceTheHandlerRunsThroughStartAndStopSilently()
     {
-        using var sdk = new SdkHost();
+        using var sdk = new SdkHost("{\"servicesFacade\":{" + PluginsHandler + "}}");
         Core.Load();
         var handler = Core.RemoteConfigHandler;
 

@@ -31,19 +31,12 @@ public sealed class AttributionServiceTests
 
     private static string AppsFlyerNode(string fields) => $"{{\"appsFlyer\":{{\"devKey\":\"dev-key-placeholder\",{fields}}}}}";
 
-    private static string Merge(params string[] nodes)
-    {
-        var merged = new JsonObject();
-        foreach (var node in nodes)
-            foreach (var (key, value) in JsonNode.Parse(node)!.AsObject())
-                merged[key] = value!.DeepClone();
-        return merged.ToJsonString();
-    }
-
-    /// <summary>Lets the consents arrive, waits for the additional data's worker-thread step and runs its callback.</summary>
+    /// <summary>Lets the consents arrive (several hops between threads), waits for the additional data's worker-thread step and runs its callback.</summary>
     private static void SettleAndGather(PrivacyHost host)
     {
         host.Settle();
+        for (var round = 0; round < 10 && Attribution(host).AdditionalData.Gathering is null; round++)
+            host.Settle();
         if (Attribution(host).AdditionalData.Gathering is { } gathering)
             Assert.True(gathering.Wait(TimeSpan.FromSeconds(10)), "The additional data was never handed back.");
         host.Engine.Step(2);

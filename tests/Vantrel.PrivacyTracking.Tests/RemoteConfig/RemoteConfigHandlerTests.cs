@@ -16,8 +16,7 @@ public sealed class RemoteConfigHandlerTests
     /// <summary>The built-in configuration with this handler named, and the remote-config node changed as given.</summary>
     private static string Config(bool waitForRemoteConfig = false, string? remoteConfigNode = null, bool startAutomatically = true)
     {
-        var builtIn = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json")))!.AsObject();
-        var facade = builtIn["servicesFacade"]!.DeepClone().AsObject();
+        var facade = PrivacyHost.BuiltInNode("servicesFacade");
         facade["remoteConfigHandlerTypeName"] = typeof(FirebaseRemoteConfigHandler).FullName;
         facade["waitForRemoteConfig"] = waitForRemoteConfig;
         facade["initializeCoreAutomatically"] = startAutomatically ? "true" : "false";

@@ -13,9 +13,13 @@ public sealed class RemoteConfigTests
 
     private static AndroidFirebaseRemoteConfig Platform => (AndroidFirebaseRemoteConfig)FirebaseRemoteConfigWrapper.FirebaseRemoteConfig;
 
+    /// <summary>The service's own roads, without the start-up handler's fetch.</summary>
     private static PrivacyHost Started(string values = Values, string? configChanges = null, Action<Platform.Device.DeviceProfile>? profile = null)
     {
-        var host = new PrivacyHost(configChanges, profile);
+        var facade = PrivacyHost.BuiltInNode("servicesFacade");
+        facade["remoteConfigHandlerTypeName"] = "";
+        var withoutHandler = new System.Text.Json.Nodes.JsonObject { ["servicesFacade"] = facade }.ToJsonString();
+        var host = new PrivacyHost(ConsentRows.Merge(withoutHandler, configChanges ?? "{}"), profile);
         File.WriteAllText(host.Device.RemoteConfig.ValuesPath, values);
         host.StartAndSettle();
         return host;

@@ -3,7 +3,7 @@ using Vantrel.Privacy;
 
 namespace Vantrel.Tests.Support;
 
-/// <summary>Configuration texts for the "consent" node.</summary>
+/// <summary>Configuration texts for the "consent" node, and changes put together.</summary>
 internal static class ConsentRows
 {
     public const string PlatformView = "Vantrel.Privacy.UsercentricsConsentView";
@@ -15,5 +15,15 @@ internal static class ConsentRows
         foreach (var (type, view, automatic) in rows)
             list.Add(new JsonObject { ["consentType"] = (int)type, ["consentViewTypeName"] = view, ["askForConsentAutomatically"] = automatic });
         return new JsonObject { ["consent"] = new JsonObject { ["consentTypeViewConfigurations"] = list } }.ToJsonString();
+    }
+
+    /// <summary>One configuration change of the top-level nodes of every given change.</summary>
+    public static string Merge(params string[] changes)
+    {
+        var merged = new JsonObject();
+        foreach (var change in changes)
+            foreach (var (key, value) in JsonNode.Parse(change)!.AsObject())
+                merged[key] = value?.DeepClone();
+        return merged.ToJsonString();
     }
 }

@@ -46,6 +46,9 @@ internal sealed class PrivacyHost : IDisposable
 
     public string DataDirectory => Engine.DataDirectory;
 
+    /// <summary>A copy of one top-level node of the built-in configuration, to change and pass as a configuration change.</summary>
+    public static JsonObject BuiltInNode(string key) => JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))![key]!.DeepClone().AsObject();
+
     /// <summary>The consent choices every template gets from the device without a layer.</summary>
     public static Action<DeviceProfile> Preset(bool granted) => profile =>
         profile.PresetConsent = Platform.Android.ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => granted);

@@ -1,0 +1,6 @@
+namespace Vantrel.Facebook;
+
+public interface IShareResult : IResult
+{
+    string? PostId { get; }
+}
