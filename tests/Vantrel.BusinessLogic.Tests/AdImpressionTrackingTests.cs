@@ -40,11 +40,11 @@ public sealed class AdImpressionTrackingTests : IDisposable
     }
 
     [Fact]
-    public void The_lifetime_revenue_survives_a_restart_and_thresholds_passed_before_are_not_reported_again()
+    public void The_lifetime_revenue_survives_a_killed_process_and_thresholds_passed_before_are_not_reported_again()
     {
         rig.Start();
         rig.Impression(0.35);
-        rig.Restart();
+        rig.Relaunch();
         rig.Journal.Clear();
 
         rig.Impression(0.1);

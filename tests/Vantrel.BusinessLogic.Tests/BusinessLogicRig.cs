@@ -109,6 +109,20 @@ internal sealed class BusinessLogicRig : IDisposable
         return Service;
     }
 
+    /// <summary>Ends the run as a killed process does and starts the service again in a new one, over the same fakes and data directory.</summary>
+    public BusinessLogicService Relaunch()
+    {
+        Host.Kill();
+        Host.Restart();
+        ThreadUtility.SetMainThreadId();
+        Ads.AdImpression = null;
+        foreach (var fake in services.Values.Concat([Interstitial, Rewarded, Banner]).OfType<Fake>())
+            fake.ClearHandlers();
+        Fetches.Clear();
+        return Start();
+    }
+
+    /// <summary>Deinitialises and initialises the service again, as an SDK restart within the run does.</summary>
     public void Restart()
     {
         ((ICoreServiceBase)Service!).Deinitialize();

@@ -84,7 +84,7 @@ public static class AdsDebugOptions
         return $"{name}: {controller.State}, ready {ready}, showing {controller.IsShowing}, selector {controller.Selector?.GetType().Name.Split('`')[0] ?? "none"}, {providers}";
     }
 
-    private static void Report(string text)
+    internal static void Report(string text)
     {
         Debug.Log("[Ads] " + text);
         SimulatedDevice.Current?.Notices.Display(text);

@@ -124,6 +124,7 @@ public static class ResortProgram
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
         DebugOptionsOverlay.Install();
         AdsDebugOptions.Install();
+        RevenueDebugOptions.Install();
         TesterGuiDebugOptions.Install();
         Vantrel.Initialization.CoreBootstrap.Install();
         GameScenes.Start();

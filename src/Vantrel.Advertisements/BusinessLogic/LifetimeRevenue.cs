@@ -31,5 +31,7 @@ public class LifetimeRevenue
 
         lifetimeRevenue += revenue;
         Prefs.SetString(prefsKey, RevenueValues.Text(lifetimeRevenue));
+        // Saved at once: a total lost to a killed process would report its thresholds again.
+        Prefs.Save();
     }
 }

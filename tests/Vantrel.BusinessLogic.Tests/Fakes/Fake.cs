@@ -37,6 +37,8 @@ public class Fake : DispatchProxy
 
     public int Subscribers(string eventName) => handlers.GetValueOrDefault(eventName)?.GetInvocationList().Length ?? 0;
 
+    public void ClearHandlers() => handlers.Clear();
+
     public void Raise(string eventName, params object?[] args) => handlers.GetValueOrDefault(eventName)?.DynamicInvoke(args);
 
     public static string Format(object? value) => value switch

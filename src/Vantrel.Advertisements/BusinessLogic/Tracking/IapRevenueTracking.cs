@@ -114,6 +114,7 @@ public class IapRevenueTracking : IPurchaseDataSource
         Prefs.DeleteKey(PurchaseMadePrefsKey);
         lastPurchaseTime = default;
         Prefs.DeleteKey(LastPurchaseTimePrefsKey);
+        Prefs.Save();
         Log.InfoFormat("{0} :: {1}", ServiceName, nameof(ClearPurchaseStatus));
     }
 
@@ -164,6 +165,8 @@ public class IapRevenueTracking : IPurchaseDataSource
         Prefs.SetInt(PurchaseMadePrefsKey, 1);
         lastPurchaseTime = Time.UtcNow.ToLocalTime();
         Prefs.SetString(LastPurchaseTimePrefsKey, lastPurchaseTime.ToString(LastPurchaseTimeFormat, CultureInfo.InvariantCulture));
+        // Saved at once, so that a killed process does not forget a purchase.
+        Prefs.Save();
         PurchaseMade?.Invoke();
     }
 }

@@ -1,0 +1,218 @@
+using Engine.App;
+using Engine.Storage;
+using Vantrel.Attribution;
+using Vantrel.BusinessLogic.Tests.Fakes;
+using Vantrel.Firebase;
+using Vantrel.TikTokAppEvents;
+
+namespace Vantrel.BusinessLogic.Tests;
+
+public sealed class BasicAnalyticsTrackingTests : IDisposable
+{
+    private const string Model = "Simulated Phone";
+
+    private readonly BusinessLogicRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private static Dictionary<string, object?> Conversion(params (string Key, object? Value)[] values) => values.ToDictionary(v => v.Key, v => v.Value, StringComparer.Ordinal);
+
+    private string[] HighPerformance(string prefix) => rig.Journal.Of(prefix).Where(line => line.EndsWith(" high_performance_device", StringComparison.Ordinal)).ToArray();
+
+    [Theory]
+    [InlineData(200f, 540, 960, false)]
+    [InlineData(180f, 540, 960, false)]
+    [InlineData(157f, 540, 960, true)]
+    [InlineData(150f, 960, 540, true)]
+    public void No_tablet_is_reported_for_a_screen_diagonal_under_7_inches_from_the_devices_display_metrics(float dpi, int width, int height, bool tablet)
+    {
+        rig.InstallDevice(dpi, width, height);
+
+        rig.Start();
+
+        Assert.Equal(tablet, BasicAnalyticsTracking.IsTablet());
+        Assert.Equal(!tablet, rig.Journal.Of("firebase").Contains("LogEventOnce no_tablet"));
+        Assert.Equal(!tablet, rig.Service!.AnalyticsTracking!.EventHistory.Entries.Any(e => e.Text == "firebase: no_tablet"));
+    }
+
+    [Fact]
+    public void A_device_without_display_metrics_counts_as_no_tablet_and_the_service_still_starts()
+    {
+        var service = rig.Start();
+
+        Assert.True(service.IsInitialized);
+        Assert.Contains("LogEventOnce no_tablet", rig.Journal.Of("firebase"));
+        Assert.Contains(rig.Host.Logs.Messages, m => m.StartsWith("BasicAnalyticsTracking :: IsTablet :: the display metrics could not be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_shown_rewarded_ad_also_sends_the_video_event_and_without_analytics_only_the_fill_leaves_a_line()
+    {
+        var tracking = rig.Start().AnalyticsTracking!;
+        rig.Journal.Clear();
+        tracking.TrackAdDisplay("rewarded", "dummy_placement");
+        tracking.TrackAdDisplay("interstitial", "dummy_placement");
+        Assert.Equal(["LogEvent ad {ad_type=rewarded, ad_location=dummy_placement}", "LogEvent ad_video {ad_location=dummy_placement}", "LogEvent ad {ad_type=interstitial, ad_location=dummy_placement}"],
+            rig.Journal.Of("firebase"));
+
+        rig.Remove<IFirebaseService>();
+        rig.Restart();
+        rig.Journal.Clear();
+        var without = rig.Service!.AnalyticsTracking!;
+        without.TrackAdDisplay("rewarded", "p");
+        without.TrackAdFail("rewarded", "p");
+        without.TrackAdFill("rewarded");
+        Assert.Empty(rig.Journal.Lines);
+        Assert.Equal(["No firebase service."], without.EventHistory.Entries.Select(e => e.Text));
+    }
+
+    [Theory]
+    [InlineData(false, null, null, "")]
+    [InlineData(false, "mmp", null, "mmp")]
+    [InlineData(false, "mmp,tiktok", null, "mmp,tiktok")]
+    [InlineData(true, "mmp,tiktok", null, "")]
+    [InlineData(true, null, "CP_CLICK_MMP=true", "mmp")]
+    [InlineData(false, "mmp", "MEDIATION_CLICK_MMP=False", "")]
+    [InlineData(false, "tiktok", "MEDIATION_CLICK_MMP=TRUE", "mmp,tiktok")]
+    [InlineData(true, "cp-mmp", "CP_CLICK_TIKTOK=yes", "mmp")]
+    public void Clicks_go_to_each_destination_whose_switch_for_the_kind_of_ad_is_on(bool crossPromotion, string? nodeSwitches, string? remote, string destinations)
+    {
+        var switches = (nodeSwitches ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        rig.Node.mmpMediationClickedEvents = switches.Contains("mmp");
+        rig.Node.tiktokMediationClickedEvents = switches.Contains("tiktok");
+        rig.Node.mmpCrossPromotionClickedEvents = switches.Contains("cp-mmp");
+
+        var tracking = rig.Start().AnalyticsTracking!;
+        rig.FetchSucceeds(remote is null ? [] : [(remote.Split('=')[0], remote.Split('=')[1])]);
+        rig.Journal.Clear();
+
+        tracking.TrackAdClick(crossPromotion);
+
+        var name = crossPromotion ? "cp_click" : "mediation_click";
+        Assert.Equal(destinations.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(d => d + ": " + (d == "mmp" ? "SendEvent " : "TrackCustomEvent ") + name), rig.Journal.Lines);
+    }
+
+    [Fact]
+    public void A_listed_device_model_sends_the_high_performance_event_and_each_update_resends_it_until_a_list_lacks_the_model()
+    {
+        rig.InstallDevice(200f, model: Model);
+        rig.Start();
+        rig.FetchSucceeds(("HIGH_PERFORMANCE_DEVICES", "Pixel 9, " + Model));
+        Assert.Equal(["LogEventOnce high_performance_device"], HighPerformance("firebase"));
+        Assert.Equal(["TrackCustomEvent high_performance_device"], HighPerformance("tiktok"));
+        Assert.Empty(HighPerformance("mmp"));
+
+        rig.RemoteUpdate(("MEDIATION_CLICK_MMP", "true"));
+        Assert.Equal(2, HighPerformance("tiktok").Length);
+
+        rig.RemoteUpdate(("HIGH_PERFORMANCE_DEVICES", "Pixel 9"));
+        rig.RemoteUpdate();
+        Assert.Equal(2, HighPerformance("tiktok").Length);
+        Assert.False(rig.Service!.AnalyticsTracking!.IsHighPerformanceDevice);
+    }
+
+    [Theory]
+    [InlineData("Simulated Phone", true)]
+    [InlineData(" Simulated Phone ,", true)]
+    [InlineData("Simulated Phone Pro", false)]
+    [InlineData("Simulated", false)]
+    [InlineData("simulated phone", false)]
+    [InlineData(",,", false)]
+    public void Each_listed_model_is_compared_whole_with_the_device_model(string list, bool listed)
+    {
+        rig.InstallDevice(200f, model: Model);
+        rig.Start();
+
+        rig.FetchSucceeds(("HIGH_PERFORMANCE_DEVICES", list));
+
+        Assert.Equal(listed, rig.Service!.AnalyticsTracking!.IsHighPerformanceDevice);
+        Assert.Equal(listed, HighPerformance("firebase").Length == 1);
+    }
+
+    [Theory]
+    [InlineData(null, null, "firebase,tiktok")]
+    [InlineData("TRUE", null, "firebase,tiktok,mmp")]
+    [InlineData("true", "false", "firebase,mmp")]
+    [InlineData("no", "FALSE", "firebase")]
+    public void The_high_performance_event_goes_to_attribution_only_when_asked_and_to_tiktok_unless_refused(string? attribution, string? tikTok, string destinations)
+    {
+        SystemInfo.DeviceModel = Model;
+        rig.Start();
+        var values = new List<(string, string)> { ("HIGH_PERFORMANCE_DEVICES", Model) };
+        if (attribution is not null)
+            values.Add(("HIGH_PERFORMANCE_APPSFLYER_TRACKING", attribution));
+        if (tikTok is not null)
+            values.Add(("HIGH_PERFORMANCE_TIKTOK_TRACKING", tikTok));
+
+        rig.FetchSucceeds([.. values]);
+
+        Assert.Equal(destinations.Split(','), new[] { "firebase", "tiktok", "mmp" }.Where(prefix => HighPerformance(prefix).Length > 0));
+    }
+
+    [Fact]
+    public void Without_tiktok_the_other_destinations_still_get_the_high_performance_event()
+    {
+        SystemInfo.DeviceModel = Model;
+        rig.Remove<ITikTokAppEventsService>();
+        rig.Start();
+
+        rig.FetchSucceeds(("HIGH_PERFORMANCE_DEVICES", Model), ("HIGH_PERFORMANCE_APPSFLYER_TRACKING", "TRUE"));
+
+        Assert.Single(HighPerformance("firebase"));
+        Assert.Single(HighPerformance("mmp"));
+    }
+
+    [Fact]
+    public void Non_organic_conversion_data_sets_network_campaign_and_creative_and_stores_the_install_source()
+    {
+        var tracking = rig.Start().AnalyticsTracking!;
+        rig.Journal.Clear();
+
+        tracking.ConversionDataReceived(Conversion(("af_status", "Non-organic"), ("media_source", "tiktok_ads"), ("campaign", "summer"), ("af_ad", "beach_video"), ("is_first_launch", true)));
+
+        Assert.Equal(["SetUserPropertyString ad_network tiktok_ads", "SetUserPropertyString campaign summer", "SetUserPropertyString creative beach_video"], rig.Journal.Of("firebase"));
+        Assert.Equal("tiktok_ads", Prefs.GetString(BasicAnalyticsTracking.InstallSourcePrefsKey));
+    }
+
+    [Theory]
+    [InlineData("Organic", null)]
+    [InlineData("Non-organic", null)]
+    [InlineData("non-organic", "tiktok_ads")]
+    public void Organic_data_or_a_missing_media_source_count_as_organic(string status, string? source)
+    {
+        var tracking = rig.Start().AnalyticsTracking!;
+        rig.Journal.Clear();
+
+        tracking.ConversionDataReceived(Conversion(("af_status", status), ("media_source", source)));
+
+        Assert.Equal(["SetUserPropertyString ad_network organic"], rig.Journal.Of("firebase"));
+        Assert.Equal("organic", Prefs.GetString(BasicAnalyticsTracking.InstallSourcePrefsKey));
+    }
+
+    [Fact]
+    public void Data_without_a_status_changes_no_network_and_stores_nothing_and_a_failure_reports_unknown_without_touching_the_store()
+    {
+        Prefs.SetString(BasicAnalyticsTracking.InstallSourcePrefsKey, "tiktok_ads");
+        var tracking = rig.Start().AnalyticsTracking!;
+        rig.Journal.Clear();
+
+        tracking.ConversionDataReceived(Conversion(("campaign", "summer")));
+        tracking.ConversionDataFail("timeout");
+
+        Assert.Equal(["SetUserPropertyString campaign summer", "SetUserPropertyString ad_network unknown"], rig.Journal.Of("firebase"));
+        Assert.Equal("tiktok_ads", Prefs.GetString(BasicAnalyticsTracking.InstallSourcePrefsKey));
+        Assert.Contains("BasicAnalyticsTracking :: ConversionDataFail :: Fail to received conversion data with error => timeout", rig.Host.Logs.Messages);
+    }
+
+    [Fact]
+    public void A_status_that_is_not_text_ends_the_handling_with_a_warning()
+    {
+        var tracking = rig.Start().AnalyticsTracking!;
+        rig.Journal.Clear();
+
+        tracking.ConversionDataReceived(Conversion(("af_status", 1L), ("campaign", "summer")));
+
+        Assert.Empty(rig.Journal.Of("firebase"));
+        Assert.Contains(rig.Host.Logs.Messages, m => m.StartsWith("AppsFlyerProvider :: onConversionDataSuccess :: ", StringComparison.Ordinal));
+    }
+}
