@@ -68,7 +68,8 @@ public class TesterGUILauncherService : CoreService
     protected override void Deinitialize()
     {
         Core.InitializationSucceeded -= OnCoreInitialized;
-        if (_subscribedHost is { } host)
+        // A host deinitialised first, or whose object went with the engine's run, took its events and this handler with it.
+        if (_subscribedHost is { IsInitialized: true } host and not EngineHostService { Behaviour: null })
             host.Update -= OnUpdate;
         _subscribedHost = null;
     }
