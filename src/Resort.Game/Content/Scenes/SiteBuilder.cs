@@ -45,8 +45,9 @@ internal static class SiteBuilder
         var ruined = Child(root, RuinedName, Vector3.Zero);
         BuildStakes(ruined, plot);
         var completed = Child(root, CompletedName, Vector3.Zero);
-        completedLook(completed);
+        // Off before its parts are added, so nothing in it wakes as built.
         completed.SetActive(false);
+        completedLook(completed);
 
         var site = root.AddComponent<ConstructionSite>();
         site._buildingID = id;
