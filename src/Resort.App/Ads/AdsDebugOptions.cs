@@ -3,12 +3,15 @@ using Engine.Logging;
 using Platform.Device;
 using Vantrel;
 using Vantrel.Advertisements;
+using Vantrel.Advertisements.Mediation;
+using Vantrel.GoogleMobileAds;
 
 namespace Resort.App.Ads;
 
 /// <summary>
-/// The "Ads" category of the debug options: prepares and shows the interstitial and rewarded units and reports
-/// their state, each outcome in the log and for a few seconds in the window. The game itself requests no ad.
+/// The "Ads" category of the debug options: prepares and shows the interstitial and rewarded units, reports their
+/// state and the mediation's, and opens the Google ads inspector; each outcome goes to the log and for a few
+/// seconds to the window. The game itself requests no ad.
 /// </summary>
 public static class AdsDebugOptions
 {
@@ -25,6 +28,23 @@ public static class AdsDebugOptions
         DebugOptions.Add("Prepare rewarded", () => Prepare<IRewardedAdResult>(Rewarded), Category);
         DebugOptions.Add("Show rewarded", () => Show<IRewardedAdResult>(Rewarded), Category);
         DebugOptions.Add("Ads status", ReportStatus, Category);
+        DebugOptions.Add("Open ad inspector", OpenAdInspector, Category);
+        DebugOptions.Add("Mediation status", ReportMediationStatus, Category);
+    }
+
+    /// <summary>Whether the mediation SDK started and the consent it was given, then one line per mediation ad unit: state, revenue, bid floor.</summary>
+    public static IReadOnlyList<string> MediationStatus()
+    {
+        var consent = LevelPlayInitializer.ConsentGranted switch
+        {
+            true => "granted",
+            false => "denied",
+            null => "not decided",
+        };
+        var lines = new List<string> { $"Mediation: SDK started {LevelPlayInitializer.IsInitialized}, consent {consent}, failed starts {LevelPlayInitializer.FailedStarts}" };
+        lines.AddRange(UnitLines<IInterstitialAdResult>());
+        lines.AddRange(UnitLines<IRewardedAdResult>());
+        return lines;
     }
 
     /// <summary>One line per unit: its state, readiness, show flag, selector, and its providers with their states.</summary>
@@ -60,6 +80,46 @@ public static class AdsDebugOptions
     {
         foreach (var line in Status())
             Report(line);
+    }
+
+    private static void OpenAdInspector()
+    {
+        if (Core.GetService<GoogleMobileAdsService>() is { IsInitialized: true } googleAds)
+            googleAds.OpenAdInspector();
+        else
+            Report("Ads: the Google ads service does not run");
+    }
+
+    private static void ReportMediationStatus()
+    {
+        foreach (var line in MediationStatus())
+            Report(line);
+    }
+
+    private static IEnumerable<string> UnitLines<T>()
+        where T : class, IAdResult
+    {
+        var name = AdvertisementsExtensions.GetAdUnitName(typeof(T));
+        var controller = Core.GetService<AdvertisementsService>() is { IsInitialized: true } service ? service.GetAdUnitController<T>() as AdUnitController<T> : null;
+        var managers = controller?.Providers.OfType<LevelPlayProviderBase<T>>().Select(p => p.Manager).OfType<AdUnitManager<T>>().ToList() ?? [];
+        if (managers.Count == 0)
+        {
+            yield return $"{name}: no mediation provider";
+            yield break;
+        }
+
+        foreach (var manager in managers)
+        {
+            if (manager.Count == 0)
+                yield return $"{name}: no ad-unit ids";
+            foreach (var ad in manager.Ads)
+            {
+                var state = ad.IsReady ? "ready" : ad.IsLoading ? "loading" : ad.IsFailed ? "failed" : "idle";
+                var floor = manager.BidFloorOf(ad);
+                yield return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{name} {ad.AdUnitId}: {state}, revenue {ad.Revenue}, floor {(floor > 0 ? floor.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}");
+            }
+        }
     }
 
     private static IAdUnitController<T>? Controller<T>(string unit)

@@ -1,10 +1,12 @@
 using System.Text.Json.Nodes;
 using Engine.Devices;
-using Platform.Device;
 using Engine.Threading;
+using Platform.Device;
+using Platform.Vendors.Mediation;
 using Resort.App.Ads;
 using Resort.App.Tests.Support;
 using Vantrel;
+using Vantrel.Advertisements;
 using Vantrel.BusinessLogic;
 using Vantrel.Utility;
 
@@ -24,30 +26,52 @@ public sealed class AdsDebugOptionsTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void The_Ads_category_lists_its_entries_and_each_unit_logged_its_missing_providers_once()
+    public void After_the_consent_the_mediation_starts_both_units_get_ready_and_the_status_names_each_ad_unit()
     {
         Assert.Equal(
-            ["Prepare interstitial", "Show interstitial", "Prepare rewarded", "Show rewarded", "Ads status", "Track a test impression", "Track a test purchase"],
+            ["Prepare interstitial", "Show interstitial", "Prepare rewarded", "Show rewarded", "Ads status", "Open ad inspector", "Mediation status", "Track a test impression", "Track a test purchase"],
             DebugOptions.Options.Where(o => o.Category == AdsDebugOptions.Category).Select(o => o.Name));
-        Assert.Single(_game.Host.Logs.Messages, m => m.Contains("[Advertisements:InterstitialController:PrepareInternal] No providers were found.", StringComparison.Ordinal));
-        Assert.Single(_game.Host.Logs.Messages, m => m.Contains("[Advertisements:RewardedController:PrepareInternal] No providers were found.", StringComparison.Ordinal));
+        Assert.True(StepUntilBothReady(), string.Join("\n", AdsDebugOptions.Status()));
+
+        Assert.Contains(_game.Host.Logs.Messages, m => m.StartsWith("[LevelPlay] Initialization complete", StringComparison.Ordinal));
+        Assert.True(DebugOptions.Invoke("Mediation status", AdsDebugOptions.Category));
+        var notices = _game.Device.Notices.History;
+        Assert.Contains("Mediation: SDK started True, consent granted, failed starts 0", notices);
+        // The unit is ready with its first ad; the slower one is still loading.
+        Assert.Contains("Rewarded test_rewarded_1: ready, revenue 0.01, floor none", notices);
+        Assert.Contains("Rewarded test_rewarded_2: loading, revenue 0, floor none", notices);
+        Assert.Contains("Interstitial test_interstitial_1: ready, revenue 0.004, floor none", notices);
     }
 
     [Fact]
-    public void Ads_status_reports_both_units_and_Show_rewarded_a_failed_result_without_provider()
+    public void Show_rewarded_draws_the_test_ad_and_closing_it_after_the_countdown_reports_the_reward_and_an_ad_impression()
     {
-        MainThread.RecordMainThread();
-        Assert.True(DebugOptions.Invoke("Ads status", AdsDebugOptions.Category));
+        Assert.True(StepUntilBothReady());
         Assert.True(DebugOptions.Invoke("Show rewarded", AdsDebugOptions.Category));
-        _game.Host.Step(10);
+        _game.Host.Step(3);
+        var ad = _game.Device.Mediation.FullScreenAd;
+        Assert.NotNull(ad);
+        Assert.Equal(("test_rewarded_1", "default"), (ad.Info.AdUnitId, ad.Info.PlacementName));
 
-        var notices = _game.Device.Notices.History;
-        Assert.Contains("Interstitial: Default, ready False, showing False, selector FirstReadySelector, no providers", notices);
-        Assert.Contains("Rewarded: Default, ready False, showing False, selector FirstReadySelector, no providers", notices);
-        var shown = Assert.Single(notices, n => n.StartsWith("Show rewarded: ", StringComparison.Ordinal));
-        Assert.Contains("WasSuccess: False", shown, StringComparison.Ordinal);
-        Assert.EndsWith("Error: No provider available", shown, StringComparison.Ordinal);
-        Assert.Contains(_game.Host.Logs.Messages, m => m == "[Ads] " + shown);
+        _game.Host.StepSeconds((float)ad.CountdownSeconds + 0.2f);
+        _game.Ui.Click(MediationAdView.CloseButtonName);
+        _game.Settle();
+
+        var shown = Assert.Single(_game.Device.Notices.History, n => n.StartsWith("Show rewarded: ", StringComparison.Ordinal));
+        Assert.Contains("WasSuccess: True WasRewarded: True", shown, StringComparison.Ordinal);
+        var impression = _game.FileLines(DeviceFiles.Analytics).Select(l => JsonNode.Parse(l)!).Single(r => (string?)r["name"] == "ad_impression");
+        var text = impression.ToJsonString();
+        Assert.Contains("\"ad_format\":\"rewarded\"", text, StringComparison.Ordinal);
+        Assert.Contains("\"value\":0.01", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Open_ad_inspector_opens_the_google_ads_inspector_as_a_notice()
+    {
+        Assert.True(DebugOptions.Invoke("Open ad inspector", AdsDebugOptions.Category));
+        _game.Host.Step(2);
+
+        Assert.Contains("Would open the Google ads inspector", _game.Device.Notices.History);
     }
 
     [Fact]
@@ -70,4 +94,8 @@ public sealed class AdsDebugOptionsTests : IDisposable
         Assert.Single(events, name => name == "ad_revenue_over_0_1");
         Assert.True(Core.GetService<BusinessLogicService>()!.PurchaseStatus!.WasPurchaseMade);
     }
+
+    private bool StepUntilBothReady() => _game.Host.StepUntil(() =>
+        Core.GetService<AdvertisementsService>()?.GetAdUnitController<IRewardedAdResult>()?.IsReady == true
+        && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true, maxFrames: 900);
 }

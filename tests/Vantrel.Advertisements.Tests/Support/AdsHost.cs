@@ -30,10 +30,10 @@ internal sealed class AdsHost : IDisposable
 
     private readonly SimulatedDevice device;
 
-    private static readonly string BuiltInConfigPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json");
-
     /// <param name="adsConfig">Fields of the "AdvertisementsConfigNode" node that replace the built-in ones.</param>
-    public AdsHost(string? adsConfig = null)
+    /// <param name="network">The device's mediation network; its built-in one when null.</param>
+    /// <param name="levelPlayConfig">Fields of the "LevelPlayConfigNode" node that replace the built-in ones.</param>
+    public AdsHost(string? adsConfig = null, string? network = null, string? levelPlayConfig = null)
     {
         Vantrel.Application.CacheRuntimeValues();
         ThreadUtility.SetMainThreadId();
@@ -41,10 +41,11 @@ internal sealed class AdsHost : IDisposable
         // The consent service starts before the ad service; the device answers it without showing a layer.
         var profile = new DeviceProfile { PresetConsent = ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => true) };
         File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(profile, ProfileFormat));
+        if (network is not null)
+            File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.MediationNetwork), network);
         device = SimulatedDevice.Install(Engine.DataDirectory);
-        var config = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
-        // A release build's logger takes warnings and errors only; the tests read information lines too.
-        config["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
+        var config = JsonNode.Parse(MediationHost.Configuration(levelPlayConfig))!.AsObject();
+        config["servicesFacade"]!["initializeCoreAutomatically"] = "true";
         if (adsConfig is not null)
         {
             var node = config[AdvertisementsConfigNode.ConfigKey]!.AsObject();
@@ -56,6 +57,8 @@ internal sealed class AdsHost : IDisposable
         Core.ResetForReload();
         Core.Initialize();
         Assert.True(Engine.StepUntil(() => Core.IsInitialized), "The SDK did not finish its start-up.");
+        // The service's own units prepare from the mediation network; once they settled they stay quiet.
+        Engine.StepUntil(() => Service.Controllers.Values.All(c => c.IsReady), 400, 0.05f);
         Engine.Step(2);
         Logs.Clear();
     }

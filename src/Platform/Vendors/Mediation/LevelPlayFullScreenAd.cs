@@ -1,7 +1,7 @@
 namespace Platform.Vendors.Mediation;
 
 /// <summary>An interstitial or rewarded ad object: loads, reports readiness, shows over the game and closes.</summary>
-public abstract class LevelPlayFullScreenAd : LevelPlayAdObject, IDisposable
+public abstract class LevelPlayFullScreenAd : LevelPlayAdObject
 {
     private protected LevelPlayFullScreenAd(MediationFormat format, string adUnitId, LevelPlayAdConfig? config)
         : base(format, adUnitId, config)
@@ -22,16 +22,8 @@ public abstract class LevelPlayFullScreenAd : LevelPlayAdObject, IDisposable
     public void ShowAd(string? placementName = null) => Ad.Show(placementName);
 
     /// <summary>Releases the ad: it loads and shows no more, and an ad on the screen goes.</summary>
-    public void Dispose()
-    {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposing) Ad.Destroy("Dispose");
-    }
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("IDisposableAnalyzers.Correctness", "IDISP009", Justification = "The SDK's release call holds no managed resource; its owners release it by this name.")]
+    public void Dispose() => Ad.Destroy("Dispose");
 
     private protected override void Closed(LevelPlayAdInfo info) => OnAdClosed?.Invoke(info);
 }

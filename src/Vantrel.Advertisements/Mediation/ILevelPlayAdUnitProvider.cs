@@ -1,0 +1,6 @@
+namespace Vantrel.Advertisements.Mediation;
+
+/// <summary>Marks the mediation providers among a unit's providers.</summary>
+public interface ILevelPlayAdUnitProvider
+{
+}
