@@ -61,7 +61,7 @@ public class GuestWindowTests
             foreach (var guest in queued)
             {
                 var cloth = guest.Visuals!._clothRenderer!.EffectiveColor;
-                Assert.True(CountNear(frame, ScreenPixel(camera, guest.Transform.Position + new Vector3(0, 0.9f, 0)), 12, cloth) > 6,
+                Assert.True(FramePixels.CountNear(frame, FramePixels.ScreenPixel(camera, guest.Transform.Position + new Vector3(0, 0.9f, 0)), 12, cloth) > 6,
                     $"no guest in {cloth} at the queue slot {guest.Transform.Position}");
             }
 
@@ -75,7 +75,7 @@ public class GuestWindowTests
 
             frame = window.Capture("sleeping.png");
             var skin = sleeper.Visuals!._bodyRenderer!.EffectiveColor;
-            Assert.True(CountNear(frame, ScreenPixel(camera, sleeper.Transform.Position + new Vector3(0, 0.3f, 0)), 30, skin) > 6,
+            Assert.True(FramePixels.CountNear(frame, FramePixels.ScreenPixel(camera, sleeper.Transform.Position + new Vector3(0, 0.3f, 0)), 30, skin) > 6,
                 $"no sleeping guest in {skin} at {sleeper.Transform.Position}");
         }
         finally
@@ -83,20 +83,5 @@ public class GuestWindowTests
             DesktopUI.Uninstall();
             Prefs.Close();
         }
-    }
-
-    private static int CountNear(Png frame, (int X, int Y) centre, int radius, Color colour)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, centre.Y - radius); y <= Math.Min(frame.Height - 1, centre.Y + radius); y++)
-            for (var x = Math.Max(0, centre.X - radius); x <= Math.Min(frame.Width - 1, centre.X + radius); x++)
-                if (frame.IsNear(x, y, colour, 40)) count++;
-        return count;
-    }
-
-    private static (int X, int Y) ScreenPixel(Camera camera, Vector3 world)
-    {
-        var screen = camera.WorldToScreenPoint(world);
-        return ((int)screen.X, camera.PixelHeight - 1 - (int)screen.Y);
     }
 }
