@@ -8,7 +8,8 @@ namespace Vantrel.Bench;
 /// <summary>
 /// Main-thread time of the SDK's start-up with the built-in configuration and the simulated device installed, from
 /// its load hook to its outcome: the consent, analytics, crash-report and advertising-identifier services, the
-/// ad framework with its type scans, and the revenue business logic with its three trackers included.
+/// remote config with its start-up handler's fetch request, the attribution and social SDKs, the ad framework with
+/// its type scans, and the revenue business logic with its three trackers included.
 /// </summary>
 internal static class CoreStartUpBenchmark
 {
@@ -65,6 +66,10 @@ internal static class CoreStartUpBenchmark
             throw new InvalidOperationException("The SDK did not start with the built-in configuration.");
         if (Core.GetService<Advertisements.AdvertisementsService>() is not { IsInitialized: true })
             throw new InvalidOperationException("The ad framework did not start with the SDK.");
+        if (Core.GetService<Attribution.IAttributionService>() is not { IsInitialized: true } || Core.GetService<Facebook.IFacebookService>() is not { IsInitialized: true })
+            throw new InvalidOperationException("The attribution or social SDK service did not start with the SDK.");
+        if (Core.RemoteConfigHandler is not Firebase.FirebaseRemoteConfigHandler)
+            throw new InvalidOperationException("The remote config's start-up handler did not run.");
         if (Core.GetService<BusinessLogic.BusinessLogicService>() is not { IsInitialized: true })
             throw new InvalidOperationException("The business logic did not start with the SDK.");
         return stopwatch.Elapsed.TotalMilliseconds;

@@ -211,6 +211,12 @@ public static class Core
                 slot.SetValue(null);
         }
 
+        // A new process has no subscribers: those of the run before went with its objects.
+        willInitialize = null;
+        initializationSucceeded = null;
+        initializationFailed = null;
+        willDeinitialize = null;
+        deinitialized = null;
         IsShuttingDown = false;
         IsDeinitializing = false;
         ConfigTools.ResetConfigCache();

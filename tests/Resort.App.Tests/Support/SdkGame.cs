@@ -8,6 +8,7 @@ using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using TestSupport;
 using Vantrel;
+using Vantrel.Privacy;
 
 namespace Resort.App.Tests.Support;
 
@@ -32,7 +33,11 @@ public sealed class SdkGame : IDisposable
             // Past the quest chain: no control tutorial over the settings button.
             foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
             ResortProgram.BootGame(window: null);
-            Assert.True(StepUntilStarted(), "The game or the SDK did not start.");
+            Assert.True(StepUntil(IsStarted), "The game or the SDK did not start.");
+            // A preset answer ends the consent service's start-up request without a layer: wait for it, so that a
+            // test's own request never queues behind it.
+            if (presetConsent is not null)
+                Assert.True(StepUntil(() => Core.GetService<IConsentService>()?.DidAskForConsent(ConsentType.All) == true), "The consent request did not end.");
             Settle();
             Ui = new UiDriver(Host);
         }
@@ -58,18 +63,18 @@ public sealed class SdkGame : IDisposable
     }
 
     /// <summary>
-    /// Steps until the SDK and the gameplay menu are up; the device answers from its own thread, so the frames are
-    /// bounded by real time rather than by count, which a loaded machine would outrun.
+    /// Steps until the condition holds; the device answers from its own thread, so the frames are bounded by real
+    /// time rather than by count, which a loaded machine would outrun.
     /// </summary>
-    private bool StepUntilStarted()
+    public bool StepUntil(Func<bool> condition)
     {
         var patience = System.Diagnostics.Stopwatch.StartNew();
         while (patience.Elapsed < TimeSpan.FromSeconds(30))
         {
-            if (Host.StepUntil(IsStarted, maxFrames: 60)) return true;
+            if (Host.StepUntil(condition, maxFrames: 60)) return true;
             Device.FlushWorker();
         }
-        return IsStarted();
+        return condition();
     }
 
     private static bool IsStarted() => Core.IsInitialized && ServiceLocator.HasService<MenuService>()

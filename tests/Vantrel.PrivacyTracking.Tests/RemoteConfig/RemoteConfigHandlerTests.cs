@@ -78,6 +78,30 @@ public sealed class RemoteConfigHandlerTests
     }
 
     [Fact]
+    public void No_fetch_request_holds_the_main_thread_while_the_device_takes_its_time_to_answer()
+    {
+        using var host = new PrivacyHost(Config(), profile => profile.RemoteConfig.DelaySeconds = 30);
+        File.WriteAllText(host.Device.RemoteConfig.ValuesPath, Values(null));
+
+        // The start-up ends while its handler's fetch is still out.
+        StartAndFetch(host);
+        var service = host.Service<IFirebaseRemoteConfigService>();
+        var answered = 0;
+        service.FetchRemoteConfig(_ => answered++, null);
+        host.Engine.StepSeconds(10);
+
+        Assert.True(service.IsFetching);
+        Assert.Equal(0, answered);
+        Assert.False(host.LogsContain("Fetching status change: 'Success'."));
+
+        // The device takes its time for the initialisation too, then for the fetch.
+        host.Engine.StepSeconds(60);
+        host.Settle();
+        Assert.Equal(1, answered);
+        Assert.False(service.IsFetching);
+    }
+
+    [Fact]
     public void Waiting_for_remote_config_holds_the_services_until_the_patch_road_ends()
     {
         using var host = new PrivacyHost(Config(waitForRemoteConfig: true));
