@@ -17,7 +17,6 @@ public class PatternSelector<T> : PatternSelectorBase, ISelector<T>
     public const string TrackingParam = "af_sub3";
     public const string UsdCurrency = "USD";
 
-    private SelectionReason selectionReason;
     private bool firstNonCpFired;
     private MissedImpressionReport? missedMediationReport;
     private IAdUnitProvider<T>? lastSelectedProvider;
@@ -32,8 +31,6 @@ public class PatternSelector<T> : PatternSelectorBase, ISelector<T>
         : base(typeof(T), settings)
     {
     }
-
-    public SelectionReason LastSelectionReason => selectionReason;
 
     public IAdUnitProvider<T>? LastSelectedProvider => lastSelectedProvider;
 

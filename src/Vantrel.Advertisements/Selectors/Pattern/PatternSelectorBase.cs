@@ -11,6 +11,7 @@ public abstract class PatternSelectorBase
     protected readonly AdUnit crossPromoAdUnit;
     protected readonly string logPrefix;
     protected IPatternParameterProvider? parameters;
+    protected SelectionReason selectionReason;
 
     private Task? loading;
 
@@ -34,6 +35,9 @@ public abstract class PatternSelectorBase
     public IPatternParameterProvider? Parameters => parameters;
 
     public AdUnit CrossPromoAdUnit => crossPromoAdUnit;
+
+    /// <summary>Why the last selection filled the unit as it did.</summary>
+    public SelectionReason LastSelectionReason => selectionReason;
 
     private static PatternParameterRegistry Registry => EngineContext.Current.Local<PatternParameterRegistry>();
 
