@@ -145,4 +145,38 @@ public sealed class BannerTests : IDisposable
         Assert.True(provider.OnScreen);
         Assert.Equal(follow ? 2 : 1, provider.ShowCalls);
     }
+
+    [Fact]
+    public void A_deinitialised_banner_no_longer_follows_the_focus_nor_cycles()
+    {
+        host.Dispose();
+        host = new AdsHost("""{ "destroyBannersOnFocusLost": true }""");
+        var provider = new BannerScriptedProvider();
+        var controller = Banner(provider);
+        controller.Show("bottom");
+        host.Step(10);
+        var hides = provider.Hides;
+        controller.Deinitialize();
+        global::Engine.EngineLoop.SetApplicationFocused(false);
+        host.Step(2);
+        global::Engine.EngineLoop.SetApplicationFocused(true);
+        host.StepSeconds(26f, 0.25f);
+        Assert.Equal((hides, 1), (provider.Hides, provider.ShowCalls));
+        Assert.False(controller.IsCycling);
+    }
+
+    [Fact]
+    public void A_show_failure_ends_the_attempt_and_the_cycle_carries_on()
+    {
+        var provider = new BannerScriptedProvider();
+        var controller = Banner(provider);
+        var failed = 0;
+        controller.ShowFailed += () => failed++;
+        controller.Show("bottom");
+        host.Step(10);
+        provider.Report(AdState.ShowFailed);
+        Assert.Equal((1, false), (failed, controller.IsShowing));
+        host.StepSeconds(26f, 0.25f);
+        Assert.Equal(2, provider.ShowCalls);
+    }
 }
