@@ -57,8 +57,9 @@ internal sealed class AdsHost : IDisposable
         Core.ResetForReload();
         Core.Initialize();
         Assert.True(Engine.StepUntil(() => Core.IsInitialized), "The SDK did not finish its start-up.");
-        // The service's own units prepare from the mediation network; once they settled they stay quiet.
-        Engine.StepUntil(() => Service.Controllers.Values.All(c => c.IsReady), 400, 0.05f);
+        // The service's own units prepare from the mediation network; once they settled they stay quiet. The device
+        // answers the SDK's start on its platform thread, which is waited for so that a busy machine changes nothing.
+        Engine.StepUntil(() => device.FlushWorker() && Service.Controllers.Values.All(c => c.IsReady), 400, 0.05f);
         Engine.Step(2);
         Logs.Clear();
     }
