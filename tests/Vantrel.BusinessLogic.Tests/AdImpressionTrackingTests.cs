@@ -23,12 +23,14 @@ public sealed class AdImpressionTrackingTests : IDisposable
         rig.Impression(0.06);
         rig.Impression(0.06);
         Assert.Equal(["LogEventOnce ad_revenue_over_0_1"], Thresholds("firebase"));
+        Assert.Equal(["LogEvent ad_revenue_0_10_usd"], Thresholds("facebook"));
         Assert.Equal(["TrackCustomEvent ad_revenue_0_10_usd"], Thresholds("tiktok"));
         rig.Impression(0.5);
 
         Assert.Equal(3, rig.Journal.Of("firebase").Count(line => line.StartsWith("LogEvent ad_impression {ad_platform=ironSource, ad_source=unity, ad_format=rewarded_video, ad_unit_name=default, currency=USD, value=", StringComparison.Ordinal)));
         Assert.Equal(["LogEventOnce ad_revenue_over_0_1", "LogEventOnce ad_revenue_over_0_2", "LogEventOnce ad_revenue_over_0_3", "LogEventOnce ad_revenue_over_0_4", "LogEventOnce ad_revenue_over_0_5"],
             Thresholds("firebase"));
+        Assert.Equal(new[] { "0_10", "0_20", "0_30", "0_40", "0_50", "0_60" }.Select(t => "LogEvent ad_revenue_" + t + "_usd"), Thresholds("facebook"));
         Assert.Equal(new[] { "0_10", "0_20", "0_30", "0_40", "0_50", "0_60" }.Select(t => "TrackCustomEvent ad_revenue_" + t + "_usd"), Thresholds("tiktok"));
         Assert.Equal(["LogAdRevenue unity UnityLevelPlay 0.06 USD {ad_unit=rewarded_video}", "LogAdRevenue unity UnityLevelPlay 0.06 USD {ad_unit=rewarded_video}", "LogAdRevenue unity UnityLevelPlay 0.5 USD {ad_unit=rewarded_video}"],
             rig.Journal.Of("mmp"));
@@ -92,19 +94,36 @@ public sealed class AdImpressionTrackingTests : IDisposable
         Assert.Contains(rig.Host.Logs.Messages, m => m == $"AdImpressionTracking :: IsMmpWhitelisted :: source=>{source ?? "unknown"} :: isWhitelisted=>{allowed}");
     }
 
+    [Theory]
+    [InlineData("organic", "organic", "organic,tiktok_ads", false)]
+    [InlineData(null, "", "", true)]
+    [InlineData("tiktok_ads", "", "organic", true)]
+    public void Social_thresholds_follow_their_own_install_source_lists(string? source, string allow, string block, bool allowed)
+    {
+        if (source is not null)
+            Prefs.SetString(BasicAnalyticsTracking.InstallSourcePrefsKey, source);
+        rig.Start();
+        rig.FetchSucceeds(("FB_REVENUE_WHITELIST", allow), ("FB_REVENUE_BLACKLIST", block), ("AF_REVENUE_BLACKLIST", "everything_else"));
+
+        rig.Impression(0.15);
+
+        Assert.Equal(allowed ? ["LogEvent ad_revenue_0_10_usd"] : [], Thresholds("facebook"));
+        Assert.Equal(["TrackCustomEvent ad_revenue_0_10_usd"], Thresholds("tiktok"));
+    }
+
     [Fact]
     public void The_dynamic_revenue_event_goes_out_once_in_the_launch_that_crosses_its_threshold()
     {
         Prefs.SetString(AdImpressionTracking.LifetimeRevenuePrefsKey, "0.15");
         rig.Start();
-        rig.FetchSucceeds(("AD_REVENUE_DYNAMIC_TIKTOK", "True"), ("AD_REVENUE_DYNAMIC_MMP", "TRUE"), ("AD_REVENUE_DYNAMIC_THRESHOLD", "0.2"));
+        rig.FetchSucceeds(("AD_REVENUE_DYNAMIC_FB", "True"), ("AD_REVENUE_DYNAMIC_TIKTOK", "true"), ("AD_REVENUE_DYNAMIC_MMP", "TRUE"), ("AD_REVENUE_DYNAMIC_THRESHOLD", "0.2"));
 
         rig.Impression(0.01);
         rig.Impression(0.1);
         rig.Impression(0.1);
 
-        Assert.Equal(["TrackCustomEvent ad_revenue_dynamic_tiktok"], rig.Journal.Of("tiktok").Where(line => line.Contains("dynamic", StringComparison.Ordinal)));
-        Assert.Equal(["SendEvent ad_revenue_dynamic_mmp"], rig.Journal.Of("mmp").Where(line => line.Contains("dynamic", StringComparison.Ordinal)));
+        Assert.Equal(["facebook: LogEvent ad_revenue_dynamic_fb", "tiktok: TrackCustomEvent ad_revenue_dynamic_tiktok", "mmp: SendEvent ad_revenue_dynamic_mmp"],
+            rig.Journal.Lines.Where(line => line.Contains("dynamic", StringComparison.Ordinal)));
 
         rig.Restart();
         rig.FetchSucceeds(("AD_REVENUE_DYNAMIC_MMP", "TRUE"), ("AD_REVENUE_DYNAMIC_THRESHOLD", "0.2"));
@@ -179,6 +198,7 @@ public sealed class AdImpressionTrackingTests : IDisposable
     {
         rig.Remove<Firebase.IFirebaseService>();
         rig.Remove<IAttributionService>();
+        rig.Remove<Facebook.IFacebookService>();
         rig.Start();
 
         rig.Impression(0.15);

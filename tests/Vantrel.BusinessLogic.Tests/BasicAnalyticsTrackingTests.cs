@@ -75,12 +75,16 @@ public sealed class BasicAnalyticsTrackingTests : IDisposable
     [InlineData(false, "mmp", "MEDIATION_CLICK_MMP=False", "")]
     [InlineData(false, "tiktok", "MEDIATION_CLICK_MMP=TRUE", "mmp,tiktok")]
     [InlineData(true, "cp-mmp", "CP_CLICK_TIKTOK=yes", "mmp")]
+    [InlineData(false, "facebook,mmp,tiktok", null, "facebook,mmp,tiktok")]
+    [InlineData(true, null, "CP_CLICK_FB=TRUE", "facebook")]
+    [InlineData(false, "facebook", "MEDIATION_CLICK_FB=false", "")]
     public void Clicks_go_to_each_destination_whose_switch_for_the_kind_of_ad_is_on(bool crossPromotion, string? nodeSwitches, string? remote, string destinations)
     {
         var switches = (nodeSwitches ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
         rig.Node.mmpMediationClickedEvents = switches.Contains("mmp");
         rig.Node.tiktokMediationClickedEvents = switches.Contains("tiktok");
         rig.Node.mmpCrossPromotionClickedEvents = switches.Contains("cp-mmp");
+        rig.Node.facebookMediationClickedEvents = switches.Contains("facebook");
 
         var tracking = rig.Start().AnalyticsTracking!;
         rig.FetchSucceeds(remote is null ? [] : [(remote.Split('=')[0], remote.Split('=')[1])]);
@@ -89,7 +93,8 @@ public sealed class BasicAnalyticsTrackingTests : IDisposable
         tracking.TrackAdClick(crossPromotion);
 
         var name = crossPromotion ? "cp_click" : "mediation_click";
-        Assert.Equal(destinations.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(d => d + ": " + (d == "mmp" ? "SendEvent " : "TrackCustomEvent ") + name), rig.Journal.Lines);
+        var calls = new Dictionary<string, string>(StringComparer.Ordinal) { ["facebook"] = "LogEvent ", ["mmp"] = "SendEvent ", ["tiktok"] = "TrackCustomEvent " };
+        Assert.Equal(destinations.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(d => d + ": " + calls[d] + name), rig.Journal.Lines);
     }
 
     [Fact]
@@ -100,14 +105,16 @@ public sealed class BasicAnalyticsTrackingTests : IDisposable
         rig.FetchSucceeds(("HIGH_PERFORMANCE_DEVICES", "Pixel 9, " + Model));
         Assert.Equal(["LogEventOnce high_performance_device"], HighPerformance("firebase"));
         Assert.Equal(["TrackCustomEvent high_performance_device"], HighPerformance("tiktok"));
+        Assert.Equal(["LogEvent high_performance_device"], HighPerformance("facebook"));
         Assert.Empty(HighPerformance("mmp"));
 
         rig.RemoteUpdate(("MEDIATION_CLICK_MMP", "true"));
+        Assert.Equal(2, HighPerformance("facebook").Length);
         Assert.Equal(2, HighPerformance("tiktok").Length);
 
         rig.RemoteUpdate(("HIGH_PERFORMANCE_DEVICES", "Pixel 9"));
         rig.RemoteUpdate();
-        Assert.Equal(2, HighPerformance("tiktok").Length);
+        Assert.Equal(2, HighPerformance("facebook").Length);
         Assert.False(rig.Service!.AnalyticsTracking!.IsHighPerformanceDevice);
     }
 
@@ -130,11 +137,12 @@ public sealed class BasicAnalyticsTrackingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, null, "firebase,tiktok")]
-    [InlineData("TRUE", null, "firebase,tiktok,mmp")]
-    [InlineData("true", "false", "firebase,mmp")]
-    [InlineData("no", "FALSE", "firebase")]
-    public void The_high_performance_event_goes_to_attribution_only_when_asked_and_to_tiktok_unless_refused(string? attribution, string? tikTok, string destinations)
+    [InlineData(null, null, null, "firebase,facebook,tiktok")]
+    [InlineData("TRUE", null, null, "firebase,facebook,tiktok,mmp")]
+    [InlineData("true", "false", null, "firebase,facebook,mmp")]
+    [InlineData("no", "FALSE", "False", "firebase")]
+    [InlineData(null, null, "yes", "firebase,facebook,tiktok")]
+    public void The_high_performance_event_goes_to_attribution_only_when_asked_and_to_the_others_unless_refused(string? attribution, string? tikTok, string? facebook, string destinations)
     {
         SystemInfo.DeviceModel = Model;
         rig.Start();
@@ -143,10 +151,12 @@ public sealed class BasicAnalyticsTrackingTests : IDisposable
             values.Add(("HIGH_PERFORMANCE_APPSFLYER_TRACKING", attribution));
         if (tikTok is not null)
             values.Add(("HIGH_PERFORMANCE_TIKTOK_TRACKING", tikTok));
+        if (facebook is not null)
+            values.Add(("HIGH_PERFORMANCE_FACEBOOK_TRACKING", facebook));
 
         rig.FetchSucceeds([.. values]);
 
-        Assert.Equal(destinations.Split(','), new[] { "firebase", "tiktok", "mmp" }.Where(prefix => HighPerformance(prefix).Length > 0));
+        Assert.Equal(destinations.Split(','), new[] { "firebase", "facebook", "tiktok", "mmp" }.Where(prefix => HighPerformance(prefix).Length > 0));
     }
 
     [Fact]
@@ -159,6 +169,7 @@ public sealed class BasicAnalyticsTrackingTests : IDisposable
         rig.FetchSucceeds(("HIGH_PERFORMANCE_DEVICES", Model), ("HIGH_PERFORMANCE_APPSFLYER_TRACKING", "TRUE"));
 
         Assert.Single(HighPerformance("firebase"));
+        Assert.Single(HighPerformance("facebook"));
         Assert.Single(HighPerformance("mmp"));
     }
 

@@ -8,6 +8,7 @@ using Vantrel.BusinessLogic.Tests.Fakes;
 using Vantrel.Attribution;
 using Vantrel.BusinessLogic;
 using Vantrel.BusinessLogic.Configuration;
+using Vantrel.Facebook;
 using Vantrel.Firebase;
 using Vantrel.InAppPurchases;
 using Vantrel.TikTokAppEvents;
@@ -17,7 +18,7 @@ namespace Vantrel.BusinessLogic.Tests;
 
 /// <summary>
 /// The business-logic service over fakes of every service it talks to, on a headless engine, without the SDK. Each
-/// fake writes its calls to <see cref="Journal"/> under its prefix: "firebase", "mmp", "tiktok", "remote", "purchases",
+/// fake writes its calls to <see cref="Journal"/> under its prefix: "firebase", "mmp", "facebook", "tiktok", "remote", "purchases",
 /// "interstitial", "rewarded", "banner".
 /// </summary>
 internal sealed class BusinessLogicRig : IDisposable
@@ -32,6 +33,7 @@ internal sealed class BusinessLogicRig : IDisposable
         ThreadUtility.SetMainThreadId();
         Firebase = Add<IFirebaseService>("firebase");
         Attribution = Add<IAttributionService>("mmp");
+        Facebook = Add<IFacebookService>("facebook");
         TikTok = Add<ITikTokAppEventsService>("tiktok");
         RemoteConfig = Add<IFirebaseRemoteConfigService>("remote");
         Purchases = Add<IInAppPurchasesService>("purchases");
@@ -52,6 +54,8 @@ internal sealed class BusinessLogicRig : IDisposable
     public IFirebaseService Firebase { get; }
 
     public IAttributionService Attribution { get; }
+
+    public IFacebookService Facebook { get; }
 
     public ITikTokAppEventsService TikTok { get; }
 
@@ -81,6 +85,8 @@ internal sealed class BusinessLogicRig : IDisposable
     }
 
     public void Remove<T>() => services.Remove(typeof(T));
+
+    public void RemoveAll() => services.Clear();
 
     /// <summary>Installs the simulated phone with this DPI on a screen of this size, so the tablet check reads real display metrics.</summary>
     public void InstallDevice(float dpi, int width = 540, int height = 960, string model = "Simulated Phone")

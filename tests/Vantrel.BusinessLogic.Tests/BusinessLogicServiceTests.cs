@@ -202,8 +202,7 @@ public sealed class BusinessLogicServiceTests : IDisposable
     [Fact]
     public void Without_any_other_service_the_service_starts_and_tracks_into_its_stores()
     {
-        foreach (var type in new[] { typeof(IFirebaseService), typeof(IAttributionService), typeof(TikTokAppEvents.ITikTokAppEventsService), typeof(IFirebaseRemoteConfigService), typeof(IInAppPurchasesService), typeof(IAdvertisementsService) })
-            typeof(BusinessLogicRig).GetMethod(nameof(BusinessLogicRig.Remove))!.MakeGenericMethod(type).Invoke(rig, null);
+        rig.RemoveAll();
         var service = rig.Start();
 
         service.TrackCustomAdImpression(new CustomAdImpressionInfo(AdRevenueMediation.Custom, "p", 0.25, "n", "f", "u"));

@@ -34,11 +34,11 @@ public sealed class IapRevenueTrackingTests : IDisposable
 
         service.TrackCustomPurchase(4.99, "USD", "gems_100");
 
-        Assert.Equal(["status: PurchaseMade True", "tiktok: TrackCustomEvent custom_iap_tiktok_sdk"], rig.Journal.Lines);
+        Assert.Equal(["status: PurchaseMade True", "facebook: LogEvent custom_iap_fb_sdk", "tiktok: TrackCustomEvent custom_iap_tiktok_sdk"], rig.Journal.Lines);
         Assert.Equal(0, Tracking.LifetimePurchaseRevenue);
         Assert.False(Prefs.HasKey(IapRevenueTracking.LifetimeRevenuePrefsKey));
         Assert.Equal(1, Prefs.GetInt(IapRevenueTracking.PurchaseMadePrefsKey));
-        Assert.Equal(["custom_iap_tiktok_sdk"], Tracking.EventHistory.Entries.Select(e => e.Text));
+        Assert.Equal(["custom_iap_fb_sdk", "custom_iap_tiktok_sdk"], Tracking.EventHistory.Entries.Select(e => e.Text));
         Assert.Contains("BusinessLogicService :: TrackCustomPurchase", rig.Host.Logs.Messages);
     }
 
@@ -56,6 +56,23 @@ public sealed class IapRevenueTrackingTests : IDisposable
         Assert.Equal(["SendEvent iap_revenue_over_1_mmp", "SendEvent iap_revenue_over_5_mmp", "SendEvent iap_revenue_over_10_mmp"], rig.Journal.Of("mmp"));
         Assert.Equal(10.99, Tracking.LifetimePurchaseRevenue, 10);
         Assert.Equal("10.99", Prefs.GetString(IapRevenueTracking.LifetimeRevenuePrefsKey));
+    }
+
+    [Fact]
+    public void A_store_purchase_sends_the_custom_events_then_the_thresholds_per_destination_then_records_the_status()
+    {
+        var service = rig.Start();
+        service.PurchaseStatus!.PurchaseMade += () => rig.Journal.Add("status: PurchaseMade");
+        rig.FetchSucceeds(("IAP_REVENUE_FB_THRESHOLD_LIST", "0.5"), ("IAP_REVENUE_MMP_THRESHOLD_LIST", "1"), ("IAP_REVENUE_TIKTOK_THRESHOLD_LIST", "2"));
+        rig.Journal.Clear();
+
+        Fake.Of(rig.Purchases).Raise(nameof(IInAppPurchasesService.PurchaseUpdated), Bought("2.5"));
+
+        Assert.Equal(
+            ["facebook: LogEvent custom_iap_fb_sdk", "tiktok: TrackCustomEvent custom_iap_tiktok_sdk", "mmp: SendEvent iap_revenue_over_1_mmp",
+                "facebook: LogEvent iap_revenue_over_0_500_fb", "tiktok: TrackCustomEvent iap_revenue_over_2_tiktok", "status: PurchaseMade"],
+            rig.Journal.Lines);
+        Assert.Equal(["iap_revenue_over_1_mmp", "iap_revenue_over_0_500_fb", "iap_revenue_over_2_tiktok"], Tracking.EventHistory.Entries.Select(e => e.Text));
     }
 
     [Fact]

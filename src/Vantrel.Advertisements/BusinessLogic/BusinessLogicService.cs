@@ -1,8 +1,10 @@
 using Vantrel.Advertisements;
 using Vantrel.Attribution;
 using Vantrel.BusinessLogic.Configuration;
+using Vantrel.Facebook;
 using Vantrel.Firebase;
 using Vantrel.InAppPurchases;
+using Vantrel.TikTokAppEvents;
 
 namespace Vantrel.BusinessLogic;
 
@@ -11,12 +13,8 @@ namespace Vantrel.BusinessLogic;
 /// to the impression, basic analytics and purchase trackers. Every source and destination may be absent.
 /// </summary>
 [InitializeAfterServices(
-    "Vantrel.Attribution.IAttributionService",
-    "Vantrel.Facebook.IFacebookService",
-    "Vantrel.Firebase.IFirebaseRemoteConfigService",
-    "Vantrel.InAppPurchases.IInAppPurchasesService",
-    "Vantrel.Advertisements.IAdvertisementsService",
-    "Vantrel.TikTokAppEvents.ITikTokAppEventsService")]
+    typeof(IAttributionService), typeof(IFacebookService), typeof(IFirebaseRemoteConfigService), typeof(IInAppPurchasesService),
+    typeof(IAdvertisementsService), typeof(ITikTokAppEventsService))]
 [ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = true)]
 public class BusinessLogicService : CoreService, IBusinessLogicService
 {

@@ -32,6 +32,8 @@ public sealed class RevenueRunTests : IDisposable
         using var program = ProgramProcess.Start(_dataDirectory);
         program.WaitForOutput("Firebase fetch success");
         program.WaitForOutput("AppsFlyerService :: OnConversionDataSuccess");
+        // The social SDK sends the events it held once it is up.
+        program.WaitForOutput("FacebookService :: OnInitComplete");
         program.Terminate();
         Assert.True(program.WaitForExit() == 0, program.Errors);
     }
@@ -59,6 +61,7 @@ public sealed class RevenueRunTests : IDisposable
         var valuesPath = Path.Combine(_dataDirectory, DeviceFiles.RemoteConfigValues);
         var values = JsonNode.Parse(File.ReadAllText(valuesPath))!.AsObject();
         values[BasicAnalyticsTracking.HighPerformanceDevicesRemoteConfigKey] = "Other Phone, " + Model;
+        values[BasicAnalyticsTracking.HighPerformanceAppsFlyerTrackingKey] = "TRUE";
         File.WriteAllText(valuesPath, values.ToJsonString());
         // As when the fetch interval has passed: the next fetch reads the file.
         File.Delete(Path.Combine(_dataDirectory, DeviceFiles.RemoteConfigCache));
@@ -68,5 +71,10 @@ public sealed class RevenueRunTests : IDisposable
         Assert.Equal(1, Events("no_tablet"));
         Assert.Equal(1, Events(BasicAnalyticsTracking.HighPerformanceDeviceEventName));
         Assert.Equal("tiktok_ads", Property("ad_network")[^1]);
+        foreach (var (file, call) in new[] { (DeviceFiles.Social, "LogAppEvent"), (DeviceFiles.Attribution, "sendEvent") })
+        {
+            var calls = File.ReadAllLines(Path.Combine(_dataDirectory, file)).Select(line => JsonNode.Parse(line)!.AsObject());
+            Assert.Single(calls, r => (string?)r["call"] == call && (string?)r["event"] == BasicAnalyticsTracking.HighPerformanceDeviceEventName);
+        }
     }
 }

@@ -300,6 +300,63 @@ public class ConstructionTests : IDisposable
         Assert.True(group.IsCompleted);
     }
 
+    [Fact]
+    public void The_island_sunbeds_paid_before_a_kill_go_on_building_after_it_and_complete_together_without_a_visit()
+    {
+        SaveService.Set("ActiveState_Reveal_Sunbeds", true);
+        _game.Restart();
+        _game.StartGame();
+        _game.Step(3);
+        ServiceLocator.GetService<CurrencyService>()!.SetCurrency(CurrencyType.Money, 60, false);
+        var inventory = ServiceLocator.GetService<InventoryService>()!;
+        inventory.AddItem(PoolKey.WoodLog, 16);
+        inventory.AddItem(PoolKey.Plastic, 12);
+        var group = EngineObject.FindObjectOfType<ConstructionGroup>()!;
+        group.SetPlayerInside(true);
+        // Four sites pay at once: 88 units in about two thirds of a second.
+        _game.StepSeconds(0.8f);
+        Assert.True(group.AreAllCostsPaid());
+        Assert.True(ServiceLocator.GetService<TimeTaskService>()!.IsTaskActive("BuildGroup_SunbedGroup"));
+        _game.StepSeconds(2f);
+
+        _game.KillAndRestart();
+        Time.ShiftWallClock(TimeSpan.FromSeconds(30));
+        var built = new RaiseCounter(_game.StartGame().Events["Evt_SunbedBuilt"]);
+        _game.Step(3);
+        Assert.True(EngineObject.IsAlive(ServiceLocator.GetService<PopupService>()!.Get<ProcessTimerPopup>()));
+        _game.StepSeconds(3.5f);
+
+        group = EngineObject.FindObjectOfType<ConstructionGroup>()!;
+        Assert.True(group.IsCompleted);
+        Assert.Equal(4, built.Count);
+        Assert.Equal((0, 0, 0), (ServiceLocator.GetService<CurrencyService>()!.GetCurrency(CurrencyType.Money, false),
+            ServiceLocator.GetService<InventoryService>()!.GetItemCount(PoolKey.WoodLog), ServiceLocator.GetService<InventoryService>()!.GetItemCount(PoolKey.Plastic)));
+        Assert.All(["Sunbed_1", "Sunbed_2", "Sunbed_3", "Sunbed_4"], id => Assert.True(SaveService.Get(id + "_Completed", false)));
+    }
+
+    [Fact]
+    public void A_room_counts_as_built_without_a_site_or_once_its_site_completes_and_leaves_the_registry_while_disabled()
+    {
+        var rooms = ServiceLocator.GetService<BuildingManager>()!;
+        var free = new GameObject("FreeRoom").AddComponent<ResortBuilding>();
+        Hold(1);
+        var site = NewSite("Plot_Room", Recipe(0f, (PoolKey.Money, 1)));
+        var room = site._completedRoot!.GetComponent<ResortBuilding>()!;
+        _game.Step(3);
+        Assert.Contains(free, rooms.GetAllBuildings());
+        Assert.DoesNotContain(room, rooms.GetAllBuildings());
+
+        site.SetPlayerInside(true);
+        _game.StepSeconds(0.2f);
+        Assert.True(room.IsReady);
+        Assert.Equal([free, room], rooms.GetAllBuildings().Where(b => b == free || b == room));
+
+        free.GameObject.SetActive(false);
+        free.GameObject.SetActive(true);
+        Assert.DoesNotContain(free, rooms.GetAllBuildings());
+        Assert.True(free.IsReady);
+    }
+
     [Theory]
     [InlineData(3, new[] { 4, 1, 0 })]
     [InlineData(1, new[] { 10, 3, 0 })]

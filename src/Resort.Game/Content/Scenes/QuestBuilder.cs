@@ -19,6 +19,10 @@ namespace Resort.Game.Content.Scenes;
 internal static class QuestBuilder
 {
     public const string QuestCardName = "QuestCard";
+    public const string TimerName = "QuestTimer";
+    public const string TimerTextName = "QuestTimerText";
+    public const string RequirementsName = "Requirements";
+    public const string RequirementRowName = "RequirementRow";
     public const float FocusBlendSeconds = 0.6f;
 
     public static readonly Vector3 FocusOffset = new(0, 13, -9.5f);
@@ -80,6 +84,24 @@ internal static class QuestBuilder
         info.TargetGraphic = info.GetComponent<Image>();
         foreach (var graphic in new Graphic[] { background, icon, done, name, barBackground, fill, progress }) graphic.RaycastTarget = false;
 
+        var timer = UiParts.Panel(TimerName, card, Color.FromHex("#0F1626"), new Vector2(0, 0.5f), new Vector2(470, 32), new Vector2(120, 50));
+        timer.RaycastTarget = false;
+        var timerGroup = timer.GameObject.AddComponent<CanvasGroup>();
+        var timerText = UiParts.Text(TimerTextName, timer.RectTransform, "", 32, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(120, 50), bold: true);
+        timerText.RaycastTarget = false;
+        timerText.Color = GameSprites.Accent;
+
+        // The rows stand under the card, at (0, -520) of the HUD.
+        var requirements = UIObjects.Create(RequirementsName, card);
+        requirements.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -160), new Vector2(720, 64));
+        var layout = requirements.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 12;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+
         var ui = card.GameObject.AddComponent<QuestUI>();
         ui.questIcon = icon;
         ui.questDoneImage = done;
@@ -91,11 +113,37 @@ internal static class QuestBuilder
         ui.questBG = background;
         ui.questDefaultSprite = GameSprites.Panel;
         ui.questDoneSprite = GameSprites.Panel;
+        ui.timerCanvasGroup = timerGroup;
+        ui.timerText = timerText;
+        ui.requirementsContainer = requirements.GameObject;
+        ui.requirementTemplate = CreateRequirementRow();
 
         var list = UiParts.Fill("QuestListUI", hud).GameObject.AddComponent<QuestListUI>();
         list.questUI = ui;
         list.questUICanvasGroup = group;
     }
+
+    /// <summary>140×64: the item's icon, the amount still needed with its dark copy behind, a tick once none is, and the info tap over all.</summary>
+    private static Template CreateRequirementRow() => new(RequirementRowName, root =>
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(140, 64);
+        var panel = UiParts.Panel("Panel", rect, GameSprites.PanelColor.WithAlpha(0.85f), UiParts.Centre, Vector2.Zero, new Vector2(140, 64));
+        var icon = UiParts.Image("Icon", rect, null, Color.White, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(52, 52));
+        var outline = UiParts.Text("Outline", rect, "", 34, TextAnchor.MiddleCenter, new Vector2(0, 0.5f), new Vector2(64, -2), new Vector2(72, 56), bold: true);
+        outline.Color = Color.Black;
+        var amount = UiParts.Text("Amount", rect, "", 34, TextAnchor.MiddleCenter, new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(72, 56), bold: true);
+        var tick = UiParts.Image("Tick", rect, QuestSprites.Done, Color.White, new Vector2(0, 0.5f), new Vector2(74, 0), new Vector2(48, 48));
+        foreach (var graphic in new Graphic[] { icon, outline, amount, tick }) graphic.RaycastTarget = false;
+        var button = panel.GameObject.AddComponent<Button>();
+        button.TargetGraphic = panel;
+        var row = root.AddComponent<RequirementItemUI>();
+        row.resourceIcon = icon;
+        row.amountText = amount;
+        row.outlineText = outline;
+        row.tickImage = tick;
+        row.infoButton = button;
+    });
 
     private static VirtualCamera FocusCamera(string name)
     {

@@ -3,6 +3,7 @@ using Engine.Storage;
 using Vantrel.Advertisements;
 using Vantrel.Attribution;
 using Vantrel.BusinessLogic.Configuration;
+using Vantrel.Facebook;
 using Vantrel.Firebase;
 using Vantrel.TikTokAppEvents;
 using Vantrel.Utility;
@@ -34,6 +35,7 @@ public class AdImpressionTracking
     private readonly LifetimeRevenue lifetimeRevenue;
     private readonly IAttributionService? attributionService;
     private readonly IFirebaseService? firebaseService;
+    private readonly IFacebookService? facebookService;
     private readonly ITikTokAppEventsService? tikTokAppEventsService;
     private bool dynamicAdRevenueFacebook;
     private bool dynamicAdRevenueMmp;
@@ -52,6 +54,7 @@ public class AdImpressionTracking
         dynamicAdRevenueReached = lifetimeRevenue.Revenue >= dynamicAdRevenueThreshold;
         attributionService = ServiceLookup.Find<IAttributionService>();
         firebaseService = ServiceLookup.Find<IFirebaseService>();
+        facebookService = ServiceLookup.Find<IFacebookService>();
         tikTokAppEventsService = ServiceLookup.Find<ITikTokAppEventsService>();
     }
 
@@ -181,9 +184,11 @@ public class AdImpressionTracking
 
     private void SendFacebookThreshold(float threshold)
     {
-        if (!CheckInstallSource("IsFbWhitelisted", facebookWhitelist, facebookBlacklist))
+        if (!CheckInstallSource("IsFbWhitelisted", facebookWhitelist, facebookBlacklist) || facebookService is null)
             return;
-        _ = SocialEventName(threshold);
+        var logEventName = SocialEventName(threshold);
+        facebookService.LogEvent(logEventName);
+        eventHistory.AddToHistory(logEventName);
     }
 
     private void SendTikTokThreshold(float threshold)
@@ -202,6 +207,12 @@ public class AdImpressionTracking
         if (!(dynamicAdRevenueFacebook || dynamicAdRevenueMmp || dynamicAdRevenueTikTok) || lifetimeRevenue.Revenue < dynamicAdRevenueThreshold)
             return;
         dynamicAdRevenueReached = true;
+        if (dynamicAdRevenueFacebook && facebookService is not null)
+        {
+            facebookService.LogEvent("ad_revenue_dynamic_fb");
+            eventHistory.AddToHistory("ad_revenue_dynamic_fb");
+        }
+
         if (dynamicAdRevenueTikTok && tikTokAppEventsService is not null)
         {
             tikTokAppEventsService.TrackCustomEvent("ad_revenue_dynamic_tiktok");

@@ -4,6 +4,7 @@ using Engine.App;
 using Engine.Storage;
 using Vantrel.Attribution;
 using Vantrel.BusinessLogic.Configuration;
+using Vantrel.Facebook;
 using Vantrel.Firebase;
 using Vantrel.TikTokAppEvents;
 
@@ -29,6 +30,7 @@ public class BasicAnalyticsTracking
 
     private readonly EventHistory eventHistory = new(ClassName);
     private readonly IFirebaseService? firebaseService;
+    private readonly IFacebookService? facebookService;
     private readonly ITikTokAppEventsService? tikTokAppEventsService;
     private readonly IAttributionService? attributionService;
     private bool facebookMediationClickedEvents;
@@ -42,6 +44,7 @@ public class BasicAnalyticsTracking
     public BasicAnalyticsTracking(BusinessLogicConfigNode configNode)
     {
         ArgumentNullException.ThrowIfNull(configNode);
+        facebookService = ServiceLookup.Find<IFacebookService>();
         attributionService = ServiceLookup.Find<IAttributionService>();
         firebaseService = ServiceLookup.Find<IFirebaseService>();
         tikTokAppEventsService = ServiceLookup.Find<ITikTokAppEventsService>();
@@ -146,6 +149,12 @@ public class BasicAnalyticsTracking
     public void TrackAdClick(bool isCrossPromotion)
     {
         var eventName = isCrossPromotion ? "cp_click" : "mediation_click";
+        if ((isCrossPromotion ? facebookCrossPromotionClickedEvents : facebookMediationClickedEvents) && facebookService is not null)
+        {
+            facebookService.LogEvent(eventName);
+            eventHistory.AddToHistory("facebook: " + eventName);
+        }
+
         if ((isCrossPromotion ? mmpCrossPromotionClickedEvents : mmpMediationClickedEvents) && attributionService is not null)
         {
             attributionService.SendEvent(eventName);
@@ -216,9 +225,12 @@ public class BasicAnalyticsTracking
             return;
         }
 
+        var toFacebook = !RevenueValues.IsSwitch(remoteConfig, HighPerformanceFacebookTrackingKey, false);
         var toTikTok = !RevenueValues.IsSwitch(remoteConfig, HighPerformanceTikTokTrackingKey, false);
         var toAttribution = RevenueValues.IsSwitch(remoteConfig, HighPerformanceAppsFlyerTrackingKey, true);
         LogEventOnceFirebase(HighPerformanceDeviceEventName);
+        if (toFacebook)
+            facebookService?.LogEvent(HighPerformanceDeviceEventName);
         if (toTikTok)
             tikTokAppEventsService?.TrackCustomEvent(HighPerformanceDeviceEventName);
         if (toAttribution)

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Storage;
 using Vantrel.Attribution;
 using Vantrel.BusinessLogic.Configuration;
+using Vantrel.Facebook;
 using Vantrel.InAppPurchases;
 using Vantrel.TikTokAppEvents;
 
@@ -29,6 +30,7 @@ public class IapRevenueTracking : IPurchaseDataSource
     private readonly ThresholdCalculator mmpThresholdCalculator;
     private readonly ThresholdCalculator facebookThresholdCalculator;
     private readonly ThresholdCalculator tikTokThresholdCalculator;
+    private readonly IFacebookService? facebookService;
     private readonly ITikTokAppEventsService? tikTokAppEventsService;
     private readonly IAttributionService? attributionService;
     private DateTime lastPurchaseTime;
@@ -40,6 +42,7 @@ public class IapRevenueTracking : IPurchaseDataSource
         mmpThresholdCalculator = new ThresholdCalculator(lifetimeRevenue, configNode.mmpIapRevenueThresholds);
         facebookThresholdCalculator = new ThresholdCalculator(lifetimeRevenue, configNode.facebookIapRevenueThresholds);
         tikTokThresholdCalculator = new ThresholdCalculator(lifetimeRevenue, configNode.tikTokIapRevenueThresholds);
+        facebookService = ServiceLookup.Find<IFacebookService>();
         attributionService = ServiceLookup.Find<IAttributionService>();
         tikTokAppEventsService = ServiceLookup.Find<ITikTokAppEventsService>();
         WasPurchaseMade = Prefs.GetInt(PurchaseMadePrefsKey) != 0;
@@ -89,8 +92,10 @@ public class IapRevenueTracking : IPurchaseDataSource
                 [ClassName, nameof(TrackPurchase), purchase.BaseCost, purchase.Product?.Id]);
         }
 
+        facebookService?.LogEvent("custom_iap_fb_sdk");
         tikTokAppEventsService?.TrackCustomEvent("custom_iap_tiktok_sdk");
         mmpThresholdCalculator.CalculateThreshold(SendMmpThreshold);
+        facebookThresholdCalculator.CalculateThreshold(SendFacebookThreshold);
         tikTokThresholdCalculator.CalculateThreshold(SendTikTokThreshold);
         TrackForSelector();
     }
@@ -99,6 +104,12 @@ public class IapRevenueTracking : IPurchaseDataSource
     public void TrackCustomPurchase(double revenue, string currency, string contentId)
     {
         TrackForSelector();
+        if (facebookService is not null)
+        {
+            facebookService.LogEvent("custom_iap_fb_sdk");
+            eventHistory.AddToHistory("custom_iap_fb_sdk");
+        }
+
         if (tikTokAppEventsService is not null)
         {
             tikTokAppEventsService.TrackCustomEvent("custom_iap_tiktok_sdk");
@@ -148,6 +159,15 @@ public class IapRevenueTracking : IPurchaseDataSource
         var eventName = "iap_revenue_over_" + ThresholdToStringAcceptableAsEventName(threshold) + "_mmp";
         attributionService.SendEvent(eventName);
         eventHistory.AddToHistory(eventName);
+    }
+
+    private void SendFacebookThreshold(float threshold)
+    {
+        if (facebookService is null)
+            return;
+        var logEventName = "iap_revenue_over_" + ThresholdToStringAcceptableAsEventName(threshold) + "_fb";
+        facebookService.LogEvent(logEventName);
+        eventHistory.AddToHistory(logEventName);
     }
 
     private void SendTikTokThreshold(float threshold)
