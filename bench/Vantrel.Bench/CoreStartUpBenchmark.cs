@@ -31,6 +31,7 @@ internal static class CoreStartUpBenchmark
             // The program loads the privacy module through the game; here nothing else would before the type scan.
             _ = typeof(Privacy.ConsentService).Assembly;
             _ = typeof(Advertisements.AdvertisementsService).Assembly;
+            _ = typeof(TesterGUI.TesterGUIService).Assembly;
 
             var cold = TimeStart();
             for (var i = 0; i < WarmUpStarts; i++)
@@ -70,6 +71,8 @@ internal static class CoreStartUpBenchmark
             throw new InvalidOperationException("The attribution or social SDK service did not start with the SDK.");
         if (Core.RemoteConfigHandler is not Firebase.FirebaseRemoteConfigHandler)
             throw new InvalidOperationException("The remote config's start-up handler did not run.");
+        if (Core.GetService<TesterGUI.TesterGUIService>() is not { IsInitialized: true } || Core.GetService<TesterGUI.TesterGUILauncherService>() is not { IsInitialized: true })
+            throw new InvalidOperationException("The tester GUI services did not start with the SDK.");
         if (Core.GetService<BusinessLogic.BusinessLogicService>() is not { IsInitialized: true })
             throw new InvalidOperationException("The business logic did not start with the SDK.");
         return stopwatch.Elapsed.TotalMilliseconds;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.App;
 using Engine.Logging;
@@ -20,12 +21,17 @@ internal sealed class ServiceHost : IDisposable
 
     private static readonly string BuiltInConfigPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json");
 
+    private static readonly JsonSerializerOptions ProfileFormat = new(JsonSerializerDefaults.Web);
+
     private readonly Action<JsonObject>? _editNode;
+    private readonly JsonObject? _remoteValues;
 
     /// <param name="editNode">Edits the "TesterGUIConfigNode" section before the SDK reads it.</param>
-    public ServiceHost(Action<JsonObject>? editNode = null)
+    /// <param name="remoteValues">The device's remote configuration; given, the kill switch runs.</param>
+    public ServiceHost(Action<JsonObject>? editNode = null, JsonObject? remoteValues = null)
     {
         _editNode = editNode;
+        _remoteValues = remoteValues;
         Device = Prepare();
         Driver = new PanelDriver(Engine);
     }
@@ -51,6 +57,16 @@ internal sealed class ServiceHost : IDisposable
     {
         Core.Initialize();
         Assert.True(Engine.StepUntil(() => Core.IsInitialized), "The SDK did not finish its start-up.");
+        Engine.Step(2);
+        if (_remoteValues is null)
+            return;
+        // The device answers the kill switch's fetch from its own thread.
+        for (var i = 0; i < 4; i++)
+        {
+            Engine.StepSeconds(0.25f);
+            Assert.True(Device.FlushWorker());
+        }
+
         Engine.Step(2);
     }
 
@@ -102,11 +118,15 @@ internal sealed class ServiceHost : IDisposable
         Vantrel.Application.CacheRuntimeValues();
         ThreadUtility.SetMainThreadId();
         Prefs.Open(Vantrel.Application.PersistentDataPath);
-        var device = SimulatedDevice.Install(Engine.DataDirectory);
+        // A preset consent: the consent platform's first layer would hold the game's time.
+        var profile = new DeviceProfile { PresetConsent = Platform.Android.ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => true) };
+        File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(profile, ProfileFormat));
+        var device = SimulatedDevice.Install(Engine.DataDirectory, (JsonObject?)_remoteValues?.DeepClone());
+        SystemLocaleProvider.Initialize();
         var config = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
         config["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
         var node = config[TesterGUIConfigNode.ConfigKey]!.AsObject();
-        node["generalConfiguration"]!["useFirebaseRemoteConfig"] = false;
+        node["generalConfiguration"]!["useFirebaseRemoteConfig"] = _remoteValues is not null;
         _editNode?.Invoke(node);
         Resources.Register(ConfigResource, config.ToJsonString());
         Core.ResetForReload();

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Engine;
+using Engine.App;
+using Vantrel.TesterGUI;
+using Vantrel.Utility;
+using Debug = Engine.Logging.Debug;
+
+namespace Vantrel.Bench;
+
+/// <summary>
+/// The tester overlay's cost on the main thread, headless with the built-in configuration and the simulated device
+/// on a 540×960 screen: the frame that binds the overlay (the first one creates the panels), and the frame time
+/// with the overlay open beside closed (its layout, styles and schedules; drawing is the window's).
+/// </summary>
+internal static class OverlayFrameBenchmark
+{
+    private const int Openings = 20;
+    private const int Frames = 240;
+    private const double BindBarMilliseconds = 50;
+    private const double FrameBarMilliseconds = 16.7;
+
+    public static bool Run()
+    {
+        var dataDirectory = Path.Combine(Path.GetTempPath(), "vantrel-overlay-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            EngineLoop.Start(new EngineOptions { DataDirectory = dataDirectory, IsBatchMode = true, Clock = new SteppedClock(), WriteLogFile = false });
+            Debug.TerminalOutput = false;
+            Screen.SetSize(540, 960);
+            Application.CacheRuntimeValues();
+            ThreadUtility.SetMainThreadId();
+            Engine.Storage.Prefs.Open(dataDirectory);
+            using var device = Platform.Device.SimulatedDevice.Install(dataDirectory);
+            Core.ResetForReload();
+            Core.Load();
+            for (var i = 0; i < 60; i++)
+                EngineLoop.Step(1f / 60f);
+            var service = Core.GetService<TesterGUIService>() ?? throw new InvalidOperationException("The tester GUI service did not start.");
+
+            var firstBind = OpenAndTimeBindingFrame(service);
+            var closed = new double[Openings];
+            var binds = new double[Openings];
+            for (var i = 0; i < Openings; i++)
+            {
+                service.Hide();
+                closed[i] = MedianFrame();
+                binds[i] = OpenAndTimeBindingFrame(service);
+            }
+
+            var open = MedianFrame();
+            Array.Sort(binds);
+            var bind = binds[Openings / 2];
+            Array.Sort(closed);
+            var closedFrame = closed[Openings / 2];
+            Console.WriteLine($"Tester overlay: frame that binds it, first opening (panels created) {firstBind:F2} ms, median of {Openings} later openings {bind:F2} ms (must stay under {BindBarMilliseconds:F0} ms)");
+            Console.WriteLine($"Tester overlay: headless frame, median of {Frames} frames, open {open:F3} ms beside closed {closedFrame:F3} ms (open must stay under {FrameBarMilliseconds} ms)");
+            return firstBind < BindBarMilliseconds && bind < BindBarMilliseconds && open < FrameBarMilliseconds;
+        }
+        finally
+        {
+            Core.ResetForReload();
+            Engine.Storage.Prefs.Close();
+            EngineLoop.Reset();
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+
+    private static double OpenAndTimeBindingFrame(TesterGUIService service)
+    {
+        service.Show();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            var time = TimeFrame();
+            if (service.IsVisible)
+                return time;
+        }
+
+        throw new InvalidOperationException("The overlay did not open.");
+    }
+
+    private static double MedianFrame()
+    {
+        var times = new double[Frames];
+        for (var i = 0; i < Frames; i++)
+            times[i] = TimeFrame();
+        Array.Sort(times);
+        return times[Frames / 2];
+    }
+
+    private static double TimeFrame()
+    {
+        var stopwatch = Stopwatch.StartNew();
+        EngineLoop.Step(1f / 60f);
+        return stopwatch.Elapsed.TotalMilliseconds;
+    }
+}

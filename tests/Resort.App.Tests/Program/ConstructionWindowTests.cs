@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Engine.App;
+using Engine.Desktop.Tests;
+using Engine.Desktop.Tests.Rendering;
+using Engine.Desktop.UI;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.UI;
+using Resort.App.Tests.Support;
+using Resort.Game.Content;
+using Resort.Game.Content.Scenes;
+using Resort.Game.Content.Templates;
+using Resort.Game.Framework.Currency;
+using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Pools;
+using Resort.Game.Framework.QuestHud;
+using Resort.Game.Framework.Quests;
+using Resort.Game.Framework.Services;
+using Resort.Game.World.Characters;
+using Resort.Game.World.Construction;
+using Resort.Game.World.Resources;
+
+namespace Resort.App.Tests.Program;
+
+[Collection(WindowCollection.Name)]
+public class ConstructionWindowTests
+{
+    private static readonly Color LabelOnSand = Color.FromHex("#494C55");
+
+    private readonly VirtualDisplay _display;
+
+    public ConstructionWindowTests(VirtualDisplay display) => _display = display;
+
+    [SkippableFact]
+    public void A_bungalow_being_paid_shows_coins_in_flight_its_ground_label_and_the_cards_rows()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        using var window = new WindowHarness();
+        var data = Directory.CreateTempSubdirectory("construction-window-").FullName;
+        Application.Configure(data, isBatchMode: true, writeLogFile: false);
+        Prefs.Open(data);
+        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
+        Prefs.SetInt("ActiveState_Reveal_Bungalow_1", 1);
+        DesktopUI.Install();
+        try
+        {
+            var assets = GameScenes.Start();
+            for (var i = 0; i < 300 && !(ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu); i++) window.Step();
+            ServiceLocator.GetService<CurrencyService>()!.SetCurrency(CurrencyType.Money, 20, false);
+            ServiceLocator.GetService<InventoryService>()!.AddItem(PoolKey.WoodLog, 20);
+            ServiceLocator.GetService<QuestListUI>()!.ShowQuest(assets.Catalogue.Get<BaseQuestSO>("Q03_BuildABungalow"));
+            var site = EngineObject.FindObjectsOfType<ConstructionSite>().Single(s => s.BuildingID == "Bungalow_1");
+            var player = ServiceLocator.GetService<Player>()!;
+            player.Transform.Position = new Vector3(-12, 0, 11.5f);
+            player.Transform.Rotation = Quaternion.Identity;
+
+            window.Step(20);
+            Assert.InRange(site.RemainingMoney, 1, 15);
+            var frame = window.Capture();
+
+            var camera = Camera.Main!;
+            var coins = EngineObject.FindObjectsOfType<Transform>().Where(t => t.GameObject.Name.StartsWith("Coin_Pay", StringComparison.Ordinal) && t.GameObject.ActiveInHierarchy).ToArray();
+            Assert.NotEmpty(coins);
+            Assert.Contains(coins, c => CountNear(frame, ScreenPixel(camera, c.Position), 14, GameSprites.Gold) > 4);
+            var label = site._groundUI!;
+            Assert.True(CountNear(frame, ScreenPixel(camera, label.Transform.Position + new Vector3(0.9f, 0, 0.3f)), 6, LabelOnSand) > 10, "no ground label at its place");
+            Assert.Equal("Bungalow", label.buildingName!.Value);
+
+            var card = EngineObject.FindObjectOfType<QuestUI>()!;
+            var rows = card.RequirementRows.Where(r => r.GameObject.ActiveSelf).ToArray();
+            Assert.Equal([PoolKey.Money, PoolKey.WoodLog], rows.Select(r => r.GetKey()));
+            var wood = RectTransformUtility.CenterScreenPoint(rows[1].resourceIcon!.RectTransform);
+            Assert.True(CountNear(frame, ((int)wood.X, frame.Height - 1 - (int)wood.Y), 20, Color.FromHex("#9C6B3F")) > 20, "the wood row shows no wood icon");
+            var amount = RectTransformUtility.CenterScreenPoint(rows[0].amountText!.RectTransform);
+            Assert.True(CountNear(frame, ((int)amount.X, frame.Height - 1 - (int)amount.Y), 20, rows[0].enoughColor) > 10, "the money row's amount is not green");
+        }
+        finally
+        {
+            DesktopUI.Uninstall();
+            Prefs.Close();
+        }
+    }
+
+    private static int CountNear(Png frame, (int X, int Y) centre, int radius, Color colour)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, centre.Y - radius); y <= Math.Min(frame.Height - 1, centre.Y + radius); y++)
+            for (var x = Math.Max(0, centre.X - radius); x <= Math.Min(frame.Width - 1, centre.X + radius); x++)
+                if (frame.IsNear(x, y, colour, 40)) count++;
+        return count;
+    }
+
+    private static (int X, int Y) ScreenPixel(Camera camera, Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        return ((int)screen.X, camera.PixelHeight - 1 - (int)screen.Y);
+    }
+}
