@@ -23,9 +23,12 @@ public sealed class OverlayDocumentTests : IDisposable
     {
         Reconfigure(node => node["displayConfiguration"]![field] = "No_Such_Resource");
         _host.Start();
+        DebugOptions.IsVisible = true;
 
         _host.Open();
         _host.Open();
+
+        Assert.True(DebugOptions.IsVisible);
 
         Assert.False(_host.Service.IsVisible);
         Assert.Equal(1, _host.Logs.Entries.Count(e => e.Type == type && e.Message.Contains(line, StringComparison.Ordinal)));

@@ -207,8 +207,10 @@ public sealed class TesterGUIServiceTests : IDisposable
         var service = _host.Service;
         var launcher = _host.Launcher;
 
+        Assert.True(launcher.IsActive);
         Core.Deinitialize();
         _host.Engine.Step(2);
+        Assert.False(launcher.IsActive);
         Core.Initialize();
         Assert.True(_host.Engine.StepUntil(() => Core.IsInitialized));
 
