@@ -300,6 +300,40 @@ public class ConstructionTests : IDisposable
         Assert.True(group.IsCompleted);
     }
 
+    [Fact]
+    public void The_island_sunbeds_paid_before_a_kill_go_on_building_after_it_and_complete_together_without_a_visit()
+    {
+        SaveService.Set("ActiveState_Reveal_Sunbeds", true);
+        _game.Restart();
+        _game.StartGame();
+        _game.Step(3);
+        ServiceLocator.GetService<CurrencyService>()!.SetCurrency(CurrencyType.Money, 60, false);
+        var inventory = ServiceLocator.GetService<InventoryService>()!;
+        inventory.AddItem(PoolKey.WoodLog, 16);
+        inventory.AddItem(PoolKey.Plastic, 12);
+        var group = EngineObject.FindObjectOfType<ConstructionGroup>()!;
+        group.SetPlayerInside(true);
+        // Four sites pay at once: 88 units in about two thirds of a second.
+        _game.StepSeconds(0.8f);
+        Assert.True(group.AreAllCostsPaid());
+        Assert.True(ServiceLocator.GetService<TimeTaskService>()!.IsTaskActive("BuildGroup_SunbedGroup"));
+        _game.StepSeconds(2f);
+
+        _game.KillAndRestart();
+        Time.ShiftWallClock(TimeSpan.FromSeconds(30));
+        var built = new RaiseCounter(_game.StartGame().Events["Evt_SunbedBuilt"]);
+        _game.Step(3);
+        Assert.True(EngineObject.IsAlive(ServiceLocator.GetService<PopupService>()!.Get<ProcessTimerPopup>()));
+        _game.StepSeconds(3.5f);
+
+        group = EngineObject.FindObjectOfType<ConstructionGroup>()!;
+        Assert.True(group.IsCompleted);
+        Assert.Equal(4, built.Count);
+        Assert.Equal((0, 0, 0), (ServiceLocator.GetService<CurrencyService>()!.GetCurrency(CurrencyType.Money, false),
+            ServiceLocator.GetService<InventoryService>()!.GetItemCount(PoolKey.WoodLog), ServiceLocator.GetService<InventoryService>()!.GetItemCount(PoolKey.Plastic)));
+        Assert.All(["Sunbed_1", "Sunbed_2", "Sunbed_3", "Sunbed_4"], id => Assert.True(SaveService.Get(id + "_Completed", false)));
+    }
+
     [Theory]
     [InlineData(3, new[] { 4, 1, 0 })]
     [InlineData(1, new[] { 10, 3, 0 })]
