@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using Engine;
 using Engine.App;
+using Engine.Desktop.Rendering;
+using Engine.Desktop.UI;
+using Engine.Desktop.Window;
+using Engine.Rendering;
+using Engine.UIToolkit;
 using Vantrel.TesterGUI;
 using Vantrel.Utility;
 using Debug = Engine.Logging.Debug;
@@ -8,9 +13,9 @@ using Debug = Engine.Logging.Debug;
 namespace Vantrel.Bench;
 
 /// <summary>
-/// The tester overlay's cost on the main thread, headless with the built-in configuration and the simulated device
-/// on a 540×960 screen: the frame that binds the overlay (the first one creates the panels), and the frame time
-/// with the overlay open beside closed (its layout, styles and schedules; drawing is the window's).
+/// The tester overlay's cost on the main thread with the built-in configuration and the simulated device on a
+/// 540×960 screen, headless and then in a window when a display exists: the frame that binds the overlay (the
+/// first one creates the panels), and the frame time with the overlay open (its two panels expanded) beside closed.
 /// </summary>
 internal static class OverlayFrameBenchmark
 {
@@ -21,11 +26,31 @@ internal static class OverlayFrameBenchmark
 
     public static bool Run()
     {
+        var headless = Run(windowed: false);
+        if (Display.WhyUnavailable() is { } reason)
+        {
+            Console.WriteLine($"Tester overlay: window figures skipped: {reason}");
+            return headless;
+        }
+
+        return Run(windowed: true) && headless;
+    }
+
+    private static bool Run(bool windowed)
+    {
+        var where = windowed ? "window 540x960" : "headless";
         var dataDirectory = Path.Combine(Path.GetTempPath(), "vantrel-overlay-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             EngineLoop.Start(new EngineOptions { DataDirectory = dataDirectory, IsBatchMode = true, Clock = new SteppedClock(), WriteLogFile = false });
             Debug.TerminalOutput = false;
+            using var window = windowed ? RaylibBackend.Open(new WindowOptions { Title = "Overlay bench", TargetFrameRate = 0, VSync = false }) : null;
+            if (window is not null)
+            {
+                EngineLoop.AddSystem(new RenderSystem(window));
+                DesktopUI.Install();
+            }
+
             Screen.SetSize(540, 960);
             Application.CacheRuntimeValues();
             ThreadUtility.SetMainThreadId();
@@ -47,17 +72,20 @@ internal static class OverlayFrameBenchmark
                 binds[i] = OpenAndTimeBindingFrame(service);
             }
 
+            foreach (var foldout in TesterGUIDocumentHandler.Instance.Doc!.rootVisualElement!.Query<Foldout>(className: UIStyles.toolbarFoldout))
+                foldout.value = true;
             var open = MedianFrame();
             Array.Sort(binds);
             var bind = binds[Openings / 2];
             Array.Sort(closed);
             var closedFrame = closed[Openings / 2];
-            Console.WriteLine($"Tester overlay: frame that binds it, first opening (panels created) {firstBind:F2} ms, median of {Openings} later openings {bind:F2} ms (must stay under {BindBarMilliseconds:F0} ms)");
-            Console.WriteLine($"Tester overlay: headless frame, median of {Frames} frames, open {open:F3} ms beside closed {closedFrame:F3} ms (open must stay under {FrameBarMilliseconds} ms)");
+            Console.WriteLine($"Tester overlay ({where}): frame that binds it, first opening (panels created) {firstBind:F2} ms, median of {Openings} later openings {bind:F2} ms (must stay under {BindBarMilliseconds:F0} ms)");
+            Console.WriteLine($"Tester overlay ({where}): frame, median of {Frames} frames, open with both panels expanded {open:F3} ms beside closed {closedFrame:F3} ms (open must stay under {FrameBarMilliseconds} ms)");
             return firstBind < BindBarMilliseconds && bind < BindBarMilliseconds && open < FrameBarMilliseconds;
         }
         finally
         {
+            DesktopUI.Uninstall();
             Core.ResetForReload();
             Engine.Storage.Prefs.Close();
             EngineLoop.Reset();

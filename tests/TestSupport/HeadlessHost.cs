@@ -18,6 +18,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Where the wall clock of every test run starts; stepping moves it on.</summary>
     public static readonly DateTime DefaultWallClockStart = new(2030, 6, 1, 9, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>
+    /// How long in real time a test waits for an answer that hops through other threads: generous, as a loaded
+    /// machine runs those threads late.
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     private readonly Func<string, EngineOptions>? _options;
     private int _nextBuildIndex;
     private DateTime _wallClockStart = DefaultWallClockStart;
@@ -120,6 +126,24 @@ public sealed class HeadlessHost : IDisposable
             EngineLoop.Step(deltaSeconds);
         }
         return condition();
+    }
+
+    /// <summary>
+    /// Steps frame by frame until <paramref name="condition"/> holds, running <paramref name="afterFrame"/> (a flush of
+    /// another thread) after each frame. Answers from other threads come in real time, not in frames, so the wait is
+    /// bounded by <see cref="Patience"/> and, when given, by <paramref name="maxFrames"/> of game time; false when
+    /// the condition still fails then.
+    /// </summary>
+    public bool StepUntilAnswered(Func<bool> condition, Action? afterFrame = null, float deltaSeconds = DefaultDelta, int maxFrames = int.MaxValue)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 0; !condition(); frame++)
+        {
+            if (frame >= maxFrames || waited.Elapsed > Patience) return condition();
+            EngineLoop.Step(deltaSeconds);
+            afterFrame?.Invoke();
+        }
+        return true;
     }
 
     private LogCapture Start()

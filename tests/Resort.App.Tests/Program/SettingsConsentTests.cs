@@ -62,6 +62,7 @@ public sealed class SettingsConsentTests
 
         game.Ui.Click("ManageConsentButton");
 
-        Assert.Contains(game.Host.Logs.Messages, m => m.StartsWith("Opening the consent manager failed:", StringComparison.Ordinal));
+        // The failure ends the task after the consent view's own hops between threads.
+        Assert.True(game.StepUntil(() => game.Host.Logs.Messages.Any(m => m.StartsWith("Opening the consent manager failed:", StringComparison.Ordinal))), "The failure was not reported.");
     }
 }

@@ -112,9 +112,11 @@ public class TesterOverlayWindowTests
         return (0.3f * r + 0.59f * g + 0.11f * b) / 255f;
     }
 
+    /// <summary>The X server and the device answer from other processes and threads: the wait is bounded by real time, not by frames.</summary>
     private static void StepUntil(WindowHarness window, Func<bool> condition)
     {
-        for (var i = 0; i < 600 && !condition(); i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TestSupport.HeadlessHost.Patience)
         {
             window.Step();
             SimulatedDevice.Current!.FlushWorker();

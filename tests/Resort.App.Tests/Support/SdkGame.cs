@@ -8,6 +8,7 @@ using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using TestSupport;
 using Vantrel;
+using Vantrel.Firebase;
 using Vantrel.Privacy;
 
 namespace Resort.App.Tests.Support;
@@ -37,7 +38,12 @@ public sealed class SdkGame : IDisposable
             // A preset answer ends the consent service's start-up request without a layer: wait for it, so that a
             // test's own request never queues behind it.
             if (presetConsent is not null)
+            {
                 Assert.True(StepUntil(() => Core.GetService<IConsentService>()?.DidAskForConsent(ConsentType.All) == true), "The consent request did not end.");
+                // The answer reaches analytics after more hops; an event logged before would not be sent.
+                Assert.True(StepUntil(() => Core.GetService<IFirebaseService>() is not { } analytics || analytics.HasConsent == presetConsent), "The consent did not reach analytics.");
+            }
+
             Settle();
             Ui = new UiDriver(Host);
         }
@@ -62,20 +68,8 @@ public sealed class SdkGame : IDisposable
         return File.Exists(path) ? File.ReadAllLines(path) : [];
     }
 
-    /// <summary>
-    /// Steps until the condition holds; the device answers from its own thread, so the frames are bounded by real
-    /// time rather than by count, which a loaded machine would outrun.
-    /// </summary>
-    public bool StepUntil(Func<bool> condition)
-    {
-        var patience = System.Diagnostics.Stopwatch.StartNew();
-        while (patience.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            if (Host.StepUntil(condition, maxFrames: 60)) return true;
-            Device.FlushWorker();
-        }
-        return condition();
-    }
+    /// <summary>Steps until the condition holds; the device answers from its own thread, so the wait is bounded by real time rather than by frames.</summary>
+    public bool StepUntil(Func<bool> condition) => Host.StepUntilAnswered(condition, FlushWorker);
 
     private static bool IsStarted() => Core.IsInitialized && ServiceLocator.HasService<MenuService>()
         && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu;
@@ -86,11 +80,13 @@ public sealed class SdkGame : IDisposable
         for (var i = 0; i < 3; i++)
         {
             Host.StepSeconds(0.25f);
-            Assert.True(Device.FlushWorker());
+            FlushWorker();
         }
 
         Host.Step(2);
     }
+
+    private void FlushWorker() => Assert.True(Device.FlushWorker(), "The device's platform thread did not answer.");
 
     public void Dispose()
     {

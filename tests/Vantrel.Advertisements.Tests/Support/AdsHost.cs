@@ -56,9 +56,10 @@ internal sealed class AdsHost : IDisposable
         Resources.Register(ConfigResource, config.ToJsonString());
         Core.ResetForReload();
         Core.Initialize();
-        Assert.True(Engine.StepUntil(() => Core.IsInitialized), "The SDK did not finish its start-up.");
-        // The service's own units prepare from the mediation network; once they settled they stay quiet.
-        Engine.StepUntil(() => Service.Controllers.Values.All(c => c.IsReady), 400, 0.05f);
+        Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
+        // The service's own units prepare from the mediation network; once they settled they stay quiet. Some never
+        // prepare by themselves, so the game time is bounded too.
+        Engine.StepUntilAnswered(() => Service.Controllers.Values.All(c => c.IsReady), FlushWorker, 0.05f, maxFrames: 400);
         Engine.Step(2);
         Logs.Clear();
     }
@@ -126,6 +127,8 @@ internal sealed class AdsHost : IDisposable
             ThreadUtility.SetMainThreadId();
         }
     }
+
+    private void FlushWorker() => Assert.True(device.FlushWorker(), "The device's platform thread did not answer.");
 
     public void Dispose()
     {

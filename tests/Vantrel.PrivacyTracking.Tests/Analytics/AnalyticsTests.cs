@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine.Android;
 using Engine.Storage;
+using Platform.Android;
 using Platform.Device;
 using Vantrel.Firebase;
 using Vantrel.Firebase.Android;
@@ -21,6 +22,8 @@ public sealed class AnalyticsTests
 
     private static string[] Kinds(PrivacyHost host) =>
         Records(host).Select(r => (string)r["type"]! + (r["name"] is { } name ? " " + (string)name! : "") + (r["value"] is { } value ? "=" + (string)value! : "")).ToArray();
+
+    private static bool[] CrashSwitches(PrivacyHost host) => host.FileLines(DeviceFiles.CrashReports).Select(l => (bool)JsonNode.Parse(l)!["enabled"]!).ToArray();
 
     /// <summary>The analytics class scripted for a test: an instance for the listener calls, static calls recorded.</summary>
     private static BridgeCalls ScriptedAnalytics()
@@ -219,20 +222,21 @@ public sealed class AnalyticsTests
         using var host = new PrivacyHost();
         var ui = new TestSupport.UiDriver(host.Engine);
         host.StartAndSettle();
+        host.SettleUntil(() => host.Device.Consent.OpenView is { Layer: ConsentLayer.First }, "The first layer was not shown.");
         ui.Click("DenyButton");
-        host.Settle();
+        // Both start off: only their records show that the answer has reached them.
+        host.SettleUntil(() => Kinds(host).Length > 0 && CrashSwitches(host).Length > 0, "The denial did not reach analytics and crash reports.");
         Assert.False(host.Device.Analytics.Consent);
         Assert.False(host.Device.CrashReports.IsCollecting);
 
         _ = host.Service<IConsentService>().OpenConsentManagementAsync();
-        host.Settle();
+        host.SettleUntil(() => host.Device.Consent.OpenView is { Layer: ConsentLayer.Second }, "The consent management was not shown.");
         ui.Click("AcceptAllButton");
-        host.Settle();
+        host.SettleUntil(() => host.Device.CrashReports.IsCollecting && host.Device.Analytics.Consent == true, "The acceptance did not reach analytics and crash reports.");
 
         Assert.True(host.Device.Analytics.Consent);
         Assert.True(host.Device.CrashReports.IsCollecting);
         Assert.Equal(["consent", "consent", "userProperty allow_personalized_ads=true"], Kinds(host));
-        var switches = host.FileLines(DeviceFiles.CrashReports).Select(l => (bool)JsonNode.Parse(l)!["enabled"]!);
-        Assert.Equal([false, true], switches);
+        Assert.Equal([false, true], CrashSwitches(host));
     }
 }

@@ -29,17 +29,16 @@ public sealed class RemoteConfigHandlerTests
     private static string Values(string? diff) =>
         new JsonObject { ["greeting"] = "hello", ["CORE_CONFIG_DIFF"] = diff }.ToJsonString();
 
-    private static void StartAndFetch(PrivacyHost host)
+    /// <summary>
+    /// Starts the SDK and waits until its start-up has ended and the handler's fetch has begun; the fetch begins on a
+    /// worker, and it ends, when asked, through the device's thread and the main thread.
+    /// </summary>
+    private static void StartAndFetch(PrivacyHost host, bool untilAnswered = true)
     {
         Core.Initialize();
-        Assert.True(SpinWait.SpinUntil(() =>
-        {
-            host.Engine.Step();
-            host.Device.FlushWorker();
-            return Platform.CurrentFetchStatus is FetchStatus.Running;
-        }, TimeSpan.FromSeconds(10)), "The handler began no fetch.");
-        host.Settle();
-        Assert.True(Core.IsInitialized);
+        host.SettleUntil(
+            () => Core.IsInitialized && Platform.CurrentFetchStatus is { } status && (untilAnswered ? status is FetchStatus.Success or FetchStatus.Fail : status is not FetchStatus.Ready),
+            untilAnswered ? "The handler's fetch did not end." : "The handler began no fetch.");
     }
 
     private static bool PopupForced => Core.Config!.GetConfigNode<UsercentricsConfigNode>()!.forcePopupDisplay;
@@ -84,7 +83,7 @@ public sealed class RemoteConfigHandlerTests
         File.WriteAllText(host.Device.RemoteConfig.ValuesPath, Values(null));
 
         // The start-up ends while its handler's fetch is still out.
-        StartAndFetch(host);
+        StartAndFetch(host, untilAnswered: false);
         var service = host.Service<IFirebaseRemoteConfigService>();
         var answered = 0;
         service.FetchRemoteConfig(_ => answered++, null);
@@ -96,7 +95,7 @@ public sealed class RemoteConfigHandlerTests
 
         // The device takes its time for the initialisation too, then for the fetch.
         host.Engine.StepSeconds(60);
-        host.Settle();
+        host.SettleUntil(() => answered > 0, "The delayed fetch was not answered.");
         Assert.Equal(1, answered);
         Assert.False(service.IsFetching);
     }

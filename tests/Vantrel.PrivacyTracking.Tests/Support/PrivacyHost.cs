@@ -57,7 +57,7 @@ internal sealed class PrivacyHost : IDisposable
     public void Start()
     {
         Core.Initialize();
-        Assert.True(Engine.StepUntil(() => Core.IsInitialized), "The SDK did not finish its start-up.");
+        Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
     }
 
     /// <summary>Lets the answers of the device arrive: frames, the platform thread, and the hops back to the main thread.</summary>
@@ -66,10 +66,20 @@ internal sealed class PrivacyHost : IDisposable
         for (var i = 0; i < rounds; i++)
         {
             Engine.StepSeconds(0.25f);
-            Assert.True(Device.FlushWorker());
+            FlushWorker();
         }
 
         Engine.Step(2);
+    }
+
+    /// <summary>
+    /// Steps and flushes the device's thread until <paramref name="condition"/> holds, failing with
+    /// <paramref name="failure"/> when it does not within the patience, then lets what follows from it arrive.
+    /// </summary>
+    public void SettleUntil(Func<bool> condition, string failure)
+    {
+        Assert.True(Engine.StepUntilAnswered(condition, FlushWorker), failure);
+        Settle();
     }
 
     /// <summary>Starts the SDK and waits until the consent service's start-up request has ended.</summary>
@@ -98,6 +108,8 @@ internal sealed class PrivacyHost : IDisposable
         var path = Path.Combine(DataDirectory, fileName);
         return File.Exists(path) ? File.ReadAllLines(path) : [];
     }
+
+    private void FlushWorker() => Assert.True(Device.FlushWorker(), "The device's platform thread did not answer.");
 
     public void Dispose()
     {

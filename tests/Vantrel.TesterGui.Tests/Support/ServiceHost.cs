@@ -56,7 +56,7 @@ internal sealed class ServiceHost : IDisposable
     public void Start()
     {
         Core.Initialize();
-        Assert.True(Engine.StepUntil(() => Core.IsInitialized), "The SDK did not finish its start-up.");
+        Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, () => Assert.True(Device.FlushWorker())), "The SDK did not finish its start-up.");
         Engine.Step(2);
         if (_remoteValues is null)
             return;
