@@ -64,7 +64,12 @@ public sealed class TesterGUIDocumentHandler : Behaviour
             Log.Error("[TesterGUI] Could not show UI Document.");
     }
 
-    public static void HideStatic() => Instance.HideUIDocument();
+    /// <summary>Hides the document; without a handler nothing was shown, and none is made.</summary>
+    public static void HideStatic()
+    {
+        if (Shared.instance is { IsDestroyed: false } known)
+            known.HideUIDocument();
+    }
 
     public bool ShowUIDocument()
     {

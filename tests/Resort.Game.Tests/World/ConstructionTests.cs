@@ -334,6 +334,29 @@ public class ConstructionTests : IDisposable
         Assert.All(["Sunbed_1", "Sunbed_2", "Sunbed_3", "Sunbed_4"], id => Assert.True(SaveService.Get(id + "_Completed", false)));
     }
 
+    [Fact]
+    public void A_room_counts_as_built_without_a_site_or_once_its_site_completes_and_leaves_the_registry_while_disabled()
+    {
+        var rooms = ServiceLocator.GetService<BuildingManager>()!;
+        var free = new GameObject("FreeRoom").AddComponent<ResortBuilding>();
+        Hold(1);
+        var site = NewSite("Plot_Room", Recipe(0f, (PoolKey.Money, 1)));
+        var room = site._completedRoot!.GetComponent<ResortBuilding>()!;
+        _game.Step(3);
+        Assert.Contains(free, rooms.GetAllBuildings());
+        Assert.DoesNotContain(room, rooms.GetAllBuildings());
+
+        site.SetPlayerInside(true);
+        _game.StepSeconds(0.2f);
+        Assert.True(room.IsReady);
+        Assert.Equal([free, room], rooms.GetAllBuildings().Where(b => b == free || b == room));
+
+        free.GameObject.SetActive(false);
+        free.GameObject.SetActive(true);
+        Assert.DoesNotContain(free, rooms.GetAllBuildings());
+        Assert.True(free.IsReady);
+    }
+
     [Theory]
     [InlineData(3, new[] { 4, 1, 0 })]
     [InlineData(1, new[] { 10, 3, 0 })]
