@@ -3,15 +3,19 @@ using Engine.Logging;
 using Platform.Device;
 using Vantrel;
 using Vantrel.Advertisements;
+using Vantrel.Advertisements.Banners;
 using Vantrel.Advertisements.Mediation;
+using Vantrel.Advertisements.Selectors;
+using Vantrel.Advertisements.Selectors.PatternSelector;
 using Vantrel.GoogleMobileAds;
 
 namespace Resort.App.Ads;
 
 /// <summary>
-/// The "Ads" category of the debug options: prepares and shows the interstitial and rewarded units, reports their
-/// state and the mediation's, and opens the Google ads inspector; each outcome goes to the log and for a few
-/// seconds to the window. The game itself requests no ad.
+/// The "Ads" category of the debug options: prepares and shows the interstitial and rewarded units, shows, hides and
+/// destroys the banner, reports the units' state with their pattern selectors and the mediation's, and opens the
+/// Google ads inspector; each outcome goes to the log and for a few seconds to the window. The game itself requests
+/// no ad.
 /// </summary>
 public static class AdsDebugOptions
 {
@@ -27,6 +31,9 @@ public static class AdsDebugOptions
         DebugOptions.Add("Show interstitial", () => Show<IInterstitialAdResult>(Interstitial), Category);
         DebugOptions.Add("Prepare rewarded", () => Prepare<IRewardedAdResult>(Rewarded), Category);
         DebugOptions.Add("Show rewarded", () => Show<IRewardedAdResult>(Rewarded), Category);
+        DebugOptions.Add("Show banner", ShowBanner, Category);
+        DebugOptions.Add("Hide banner", () => Banner()?.Hide(), Category);
+        DebugOptions.Add("Destroy banner", () => Banner()?.Destroy(), Category);
         DebugOptions.Add("Ads status", ReportStatus, Category);
         DebugOptions.Add("Open ad inspector", OpenAdInspector, Category);
         DebugOptions.Add("Mediation status", ReportMediationStatus, Category);
@@ -47,12 +54,35 @@ public static class AdsDebugOptions
         return lines;
     }
 
-    /// <summary>One line per unit: its state, readiness, show flag, selector, and its providers with their states.</summary>
+    /// <summary>
+    /// Two lines per unit: its state, readiness, show flag, selector and providers with their states; then its pattern
+    /// parameters, current player and step, and last selection reason.
+    /// </summary>
     public static IReadOnlyList<string> Status()
     {
         if (Core.GetService<AdvertisementsService>() is not { IsInitialized: true })
             return ["Ads: the ad service is not running"];
-        return [UnitStatus<IInterstitialAdResult>(), UnitStatus<IRewardedAdResult>()];
+        return [UnitStatus<IInterstitialAdResult>(), SelectorStatus<IInterstitialAdResult>(), UnitStatus<IRewardedAdResult>(), SelectorStatus<IRewardedAdResult>(),
+            UnitStatus<IBannerAdResult>(), SelectorStatus<IBannerAdResult>()];
+    }
+
+    private static void ShowBanner()
+    {
+        if (Banner() is { } banner)
+            banner.Show(result => Report($"Show banner: {Describe(result)}"), Placement);
+    }
+
+    private static BannerController? Banner() => Controller<IBannerAdResult>("banner") as BannerController;
+
+    private static string SelectorStatus<T>()
+        where T : class, IAdResult
+    {
+        var name = AdvertisementsExtensions.GetAdUnitName(typeof(T));
+        if (Core.GetService<AdvertisementsService>()?.GetAdUnitController<T>() is not AdUnitController<T> { Selector: PatternSelectorBase selector })
+            return $"{name} selector: not a pattern selector";
+        var parameters = selector.Parameters is ParametersLoader { SelectorData: { } data } ? data.ToString().TrimEnd(' ', ',') : "not loaded";
+        var player = selector.Parameters?.CurrentPlayer is { } current ? $"{current.Name} step {current.Index} {current.CurrentStep}" : "none";
+        return $"{name} selector: parameters {parameters}; player {player}; last reason {selector.LastSelectionReason}";
     }
 
     private static void Prepare<T>(string unit)

@@ -29,7 +29,7 @@ public sealed class AdsDebugOptionsTests : IDisposable
     public void After_the_consent_the_mediation_starts_both_units_get_ready_and_the_status_names_each_ad_unit()
     {
         Assert.Equal(
-            ["Prepare interstitial", "Show interstitial", "Prepare rewarded", "Show rewarded", "Ads status", "Open ad inspector", "Mediation status", "Track a test impression", "Track a test purchase"],
+            ["Prepare interstitial", "Show interstitial", "Prepare rewarded", "Show rewarded", "Show banner", "Hide banner", "Destroy banner", "Ads status", "Open ad inspector", "Mediation status", "Track a test impression", "Track a test purchase"],
             DebugOptions.Options.Where(o => o.Category == AdsDebugOptions.Category).Select(o => o.Name));
         Assert.True(StepUntilBothReady(), string.Join("\n", AdsDebugOptions.Status()));
 
@@ -66,6 +66,29 @@ public sealed class AdsDebugOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Show_banner_puts_the_strip_up_a_test_ad_steps_it_aside_until_closed_and_the_status_names_the_selectors()
+    {
+        Assert.True(StepUntilBothReady());
+        Assert.True(DebugOptions.Invoke("Show banner", AdsDebugOptions.Category));
+        Assert.True(_game.Host.StepUntil(() => BannerVisible(), 300), "the banner never came up");
+        Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
+        _game.Host.Step(3);
+        Assert.NotNull(_game.Device.Mediation.FullScreenAd);
+        Assert.False(BannerVisible());
+        _game.Host.StepSeconds((float)_game.Device.Mediation.FullScreenAd!.CountdownSeconds + 0.2f);
+        _game.Ui.Click(MediationAdView.CloseButtonName);
+        Assert.True(_game.Host.StepUntil(() => BannerVisible(), 300), "the banner did not come back");
+
+        Assert.True(DebugOptions.Invoke("Ads status", AdsDebugOptions.Category));
+        var notices = _game.Device.Notices.History;
+        Assert.Contains("Interstitial selector: parameters D: m, Payer: cmm, Timeout: 45000; player Default step 0 Mediation; last reason CrossPromoNotSelected", notices);
+        Assert.Contains(notices, n => n.StartsWith("Banner selector: parameters D: m, Payer: cmm, Timeout: 45000; player Default", StringComparison.Ordinal));
+        Assert.True(DebugOptions.Invoke("Destroy banner", AdsDebugOptions.Category));
+        _game.Host.Step(2);
+        Assert.Empty(_game.Device.Mediation.Banners);
+    }
+
+    [Fact]
     public void Open_ad_inspector_opens_the_google_ads_inspector_as_a_notice()
     {
         Assert.True(DebugOptions.Invoke("Open ad inspector", AdsDebugOptions.Category));
@@ -94,6 +117,8 @@ public sealed class AdsDebugOptionsTests : IDisposable
         Assert.Single(events, name => name == "ad_revenue_over_0_1");
         Assert.True(Core.GetService<BusinessLogicService>()!.PurchaseStatus!.WasPurchaseMade);
     }
+
+    private bool BannerVisible() => _game.Device.Mediation.Banners.Any(b => b.IsVisible);
 
     private bool StepUntilBothReady() => _game.Host.StepUntil(() =>
         Core.GetService<AdvertisementsService>()?.GetAdUnitController<IRewardedAdResult>()?.IsReady == true

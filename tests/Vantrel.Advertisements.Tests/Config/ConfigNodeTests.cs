@@ -21,19 +21,22 @@ public sealed class ConfigNodeTests : IDisposable
         return node;
     }
 
-    // This build has no pattern selector class, so its name is cleared and the other names stay, legacy ones renamed.
+    private const string Pattern = AdvertisementsConfigNode.PatternSelectorTypeName;
+
+    // The pattern selector exists: first-ready names of the standard units move to it, the special units keep theirs, legacy names are renamed.
     [Theory]
-    [InlineData("IInterstitialAdResult", AdvertisementsConfigNode.PatternSelectorTypeName, "")]
-    [InlineData("IInterstitialAdResult", FirstReady, FirstReady)]
-    [InlineData("IRewardedAdResult", "Vantrel.Advertisements.CrossPromoLast`1", CrossPromoLast)]
+    [InlineData("IInterstitialAdResult", Pattern, Pattern)]
+    [InlineData("IInterstitialAdResult", FirstReady, Pattern)]
+    [InlineData("IRewardedAdResult", "Vantrel.Advertisements.CrossPromoLast`1", Pattern)]
     [InlineData("IMoreGamesAdResult", "Vantrel.Advertisements.CrossPromoFirst`1", CrossPromoFirst)]
     [InlineData("IMoreGamesAdResult", FirstReady, FirstReady)]
-    [InlineData("IRewardedAdResult", null, null)]
+    [InlineData("IRewardedAdResult", null, Pattern)]
     public void InitializeTypes_normalises_an_existing_row(string resultType, string? configured, string? expected)
     {
         var node = Node((resultType, configured));
         node.InitializeTypes();
         Assert.Equal(expected, node.adUnitConfigs.First(r => r.adUnitResultType == resultType).selectorType);
+        Assert.Equal(configured is not (Pattern or FirstReady) && expected == Pattern, host.Logged("is locked to PatternSelector. Resetting to default"));
     }
 
     [Fact]
@@ -43,11 +46,22 @@ public sealed class ConfigNodeTests : IDisposable
         node.InitializeTypes();
         node.InitializeTypes();
         var rows = node.adUnitConfigs.ToDictionary(r => r.adUnitResultType!, r => (r.adUnitName, r.selectorType, r.autoPrepare));
-        Assert.Equal(3, rows.Count);
-        Assert.Equal(("Interstitial", "", true), rows["IInterstitialAdResult"]);
+        Assert.Equal(("Interstitial", Pattern, true), rows["IInterstitialAdResult"]);
         Assert.Equal(("CrossPromoMoreGames", CrossPromoFirst, true), rows["IMoreGamesAdResult"]);
-        Assert.False(AdvertisementsConfigNode.PatternSelectorAvailable);
-        Assert.True(host.Logged("[AdvertisementsConfigNode] Could not find default selector type Vantrel.Advertisements.Selectors.PatternSelector`1. Please make sure Pattern Selector module is included."));
+        Assert.Equal(rows.Count, node.adUnitConfigs.Count);
+        Assert.True(AdvertisementsConfigNode.PatternSelectorAvailable);
+        Assert.False(host.Logged("Could not find default selector type"));
+    }
+
+    [Fact]
+    public void Without_locking_a_standard_unit_keeps_another_selector_silently()
+    {
+        var node = Node(("IRewardedAdResult", CrossPromoLast));
+        node.enableSelectorLocking = false;
+        node.Validate();
+        Assert.Equal(CrossPromoLast, node.adUnitConfigs[0].selectorType);
+        Assert.False(host.Logged("[AdvertisementsConfigNode] Selector for"));
+        Assert.Equal(typeof(CrossPromoLastSelector<>), node.GetSelectorTypeForAdUnit<IRewardedAdResult>());
     }
 
     [Fact]
@@ -75,18 +89,20 @@ public sealed class ConfigNodeTests : IDisposable
         Assert.Equal(expected != typeof(CrossPromoFirstSelector<>), !host.Logged($"Could not find selector type {configured}, returning default {CrossPromoFirst}"));
     }
 
-    [Fact]
-    public void A_refused_name_is_never_constructed_and_a_unit_without_default_gets_no_selector()
+    [Theory]
+    [InlineData("Vantrel.Advertisements.Tests.Support.NotASelector`1")]
+    [InlineData("Vantrel.Advertisements.Selectors.Missing`1")]
+    public void A_refused_name_is_never_constructed_and_the_unit_gets_the_pattern_selector(string configured)
     {
-        var node = Node(("IInterstitialAdResult", "Vantrel.Advertisements.Tests.Support.NotASelector`1"));
-        Assert.Null(node.GetSelectorTypeForAdUnit<IInterstitialAdResult>());
+        var node = Node(("IBannerAdResult", configured));
+        Assert.Equal(typeof(PatternSelector<>), node.GetSelectorTypeForAdUnit<IBannerAdResult>());
         Assert.Equal(0, NotASelector<int>.Constructions);
-        Assert.True(host.Logged("[Advertisements:GetSelectorTypeForAdUnit] Could not find selector type Vantrel.Advertisements.Tests.Support.NotASelector`1 and PatternSelector is not available. Please set a valid selector."));
+        Assert.True(host.Logged($"[Advertisements:GetSelectorTypeForAdUnit] Could not find selector type {configured}, returning default {Pattern}"));
     }
 
     [Theory]
     [InlineData(null, "No config found for type Vantrel.Advertisements.IRewardedAdResult in AdvertisementsConfigNode")]
-    [InlineData("", "PatternSelector not available and no selector type set for type Vantrel.Advertisements.IRewardedAdResult in AdvertisementsConfigNode")]
+    [InlineData("", "No selector type set. PatternSelector (Vantrel.Advertisements.Selectors.PatternSelector`1) is the default. for type Vantrel.Advertisements.IRewardedAdResult in AdvertisementsConfigNode")]
     public void A_missing_row_or_selector_name_raises(string? selector, string message)
     {
         var node = selector is null ? Node() : Node(("IRewardedAdResult", selector));
@@ -94,12 +110,15 @@ public sealed class ConfigNodeTests : IDisposable
     }
 
     [Fact]
-    public void The_built_in_configuration_gives_both_units_the_first_ready_selector()
+    public void The_built_in_configuration_gives_the_standard_units_the_pattern_selector()
     {
         var node = AdvertisementsExtensions.ConfigNode!;
-        Assert.Equal(FirstReady, node.GetConfigForAdUnit<IInterstitialAdResult>().selectorType);
-        Assert.Equal(FirstReady, node.GetConfigForAdUnit<IRewardedAdResult>().selectorType);
-        Assert.IsType<FirstReadySelector<IRewardedAdResult>>(host.Service.GetSelector<IRewardedAdResult>());
+        Assert.Equal(Pattern, node.GetConfigForAdUnit<IInterstitialAdResult>().selectorType);
+        Assert.Equal(Pattern, node.GetConfigForAdUnit<IRewardedAdResult>().selectorType);
+        Assert.Equal(Pattern, node.GetConfigForAdUnit<IBannerAdResult>().selectorType);
+        Assert.IsType<PatternSelector<IRewardedAdResult>>(host.Service.GetSelector<IRewardedAdResult>());
+        var patternNode = Core.Config!.GetConfigNode<PatternSelectorConfigNode>(PatternSelectorConfigNode.ConfigKey)!;
+        Assert.Equal(("m", "cmm", 45000, true, true), (patternNode.selectorConfigManual.defaultPattern, patternNode.selectorConfigManual.payerPattern, patternNode.selectorConfigManual.timeoutMs, patternNode.loadRemoteSelectorConfiguration, patternNode.loadTimeoutFromFirebase));
     }
 
     [Fact]

@@ -20,11 +20,11 @@ public sealed class ServiceTests : IDisposable
         var service = host.Service;
         Assert.True(service.IsInitialized);
         Assert.Equal(
-            new[] { typeof(IInterstitialAdResult), typeof(IRewardedAdResult), typeof(IMoreGamesAdResult) }.OrderBy(t => t.FullName, StringComparer.Ordinal),
+            new[] { typeof(IBannerAdResult), typeof(IInterstitialAdResult), typeof(IRewardedAdResult), typeof(IMoreGamesAdResult) }.OrderBy(t => t.FullName, StringComparer.Ordinal),
             service.Controllers.Keys.OrderBy(t => t.FullName, StringComparer.Ordinal));
         Assert.IsType<InterstitialController>(service.GetInterstitialController());
         Assert.IsType<RewardedController>(service.GetRewardedController());
-        Assert.Null(service.GetBannerController());
+        Assert.IsType<Vantrel.Advertisements.Banners.BannerController>(service.GetBannerController());
     }
 
     [Fact]

@@ -83,13 +83,16 @@ internal sealed class AdsHost : IDisposable
 
     public string[] Lines(string fragment) => Logs.Messages.Where(m => m.Contains(fragment, StringComparison.Ordinal)).ToArray();
 
-    /// <summary>A fresh interstitial unit initialised as the service does it, then given these providers and, when set, this selector.</summary>
+    /// <summary>
+    /// A fresh interstitial unit initialised as the service does it, then given these providers and this selector, by
+    /// default the first-ready one, whose plain preparations the controller tests are written against.
+    /// </summary>
     public InterstitialController Interstitial(ISelector<IInterstitialAdResult>? selector, params IAdUnitProvider<IInterstitialAdResult>[] providers)
     {
         Enter();
         var controller = new InterstitialController();
         controller.Initialize();
-        controller.Initialize([.. providers], selector ?? controller.Selector);
+        controller.Initialize([.. providers], selector ?? new Vantrel.Advertisements.Selectors.FirstReadySelector<IInterstitialAdResult>());
         return controller;
     }
 

@@ -8,9 +8,9 @@ internal sealed class CrossPromoScriptedProvider : ScriptedProvider<IInterstitia
     {
     }
 
-    public bool IsOfflineFill => false;
+    public bool IsOfflineFill { get; set; }
 
-    public void AddTrackingParameter(string key, string value)
-    {
-    }
+    public List<(string Key, string Value)> Tracking { get; } = [];
+
+    public void AddTrackingParameter(string key, string value) => Tracking.Add((key, value));
 }

@@ -46,7 +46,7 @@ internal class ScriptedProvider<T> : StateEventBase, IAdUnitProvider<T>
 
     public bool IsReady => ready;
 
-    public double ExpectedRevenue => 0.01;
+    public double ExpectedRevenue { get; set; } = 0.01;
 
     public void Initialize()
     {
