@@ -219,6 +219,7 @@ public static class Core
         deinitialized = null;
         IsShuttingDown = false;
         IsDeinitializing = false;
+        Utility.ThreadUtility.DropAwaitingCallbacks();
         ConfigTools.ResetConfigCache();
     }
 

@@ -67,6 +67,13 @@ public static class ThreadUtility
         }
     }
 
+    /// <summary>Drops the callbacks still queued: after a reload nothing of the run that queued them is left for them to reach.</summary>
+    internal static void DropAwaitingCallbacks()
+    {
+        lock (Gate)
+            awaitingCallbacks = [];
+    }
+
     public static void RunMethodInThread(Action? target, Action<string>? callback)
     {
         var name = target?.Method.Name ?? "null";

@@ -110,6 +110,23 @@ public class EngineHostServiceTests
     }
 
     [Fact]
+    public void AWorkersCallbackQueuedByTheRunBeforeAReloadNeverRunsInTheNextOne()
+    {
+        using var sdk = new SdkHost("{\"servicesFacade\":{\"initializeCoreAutomatically\":\"false\"}}");
+        var ran = false;
+        var worker = new Thread(() => ThreadUtility.ExecuteOnMainThread(() => ran = true));
+        worker.Start();
+        worker.Join();
+
+        Core.ResetForReload();
+        Core.Load();
+        Core.Initialize();
+        ThreadUtility.InvokeAwaitingCallbacks();
+
+        Assert.False(ran);
+    }
+
+    [Fact]
     public void OnTheMainThreadACallbackRunsBeforeTheCallReturns()
     {
         var ran = false;

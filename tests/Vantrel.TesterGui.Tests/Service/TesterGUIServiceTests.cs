@@ -234,6 +234,7 @@ public sealed class TesterGUIServiceTests : IDisposable
         _host.Service.SetFPSPosition(new Engine.UI.Rect(0.1f, 0.1f, 0.5f, 0.2f));
 
         Assert.True(_host.LogsContain(LogType.Warning, "[TesterGUI] No FPS counter service runs; the graph position"), _host.AllLogs());
-        Assert.Equal(0, _host.Logs.Count(LogType.Error));
+        var errors = _host.Logs.Entries.Where(e => e.Type == LogType.Error).Select(e => e.Message + "\n" + e.StackTrace).ToArray();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 }

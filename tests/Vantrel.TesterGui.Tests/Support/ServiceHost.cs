@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Engine.App;
 using Engine.Logging;
 using Engine.Storage;
+using Engine.Threading;
 using Engine.UIToolkit;
 using Platform.Device;
 using TestSupport;
@@ -55,6 +56,7 @@ internal sealed class ServiceHost : IDisposable
     /// <summary>Starts the SDK and steps until its start-up has finished and the tester GUI's start routine has run.</summary>
     public void Start()
     {
+        Enter();
         Core.Initialize();
         Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, () => Assert.True(Device.FlushWorker())), "The SDK did not finish its start-up.");
         Engine.Step(2);
@@ -101,6 +103,20 @@ internal sealed class ServiceHost : IDisposable
         Engine.Restart();
         Device = Prepare();
         Driver = new PanelDriver(Engine);
+    }
+
+    /// <summary>
+    /// Makes the calling thread the engine's main thread with its context, as the program's is: the test framework runs
+    /// a test body under a context of its own, which waits at the end of the test for the SDK's continuations posted to
+    /// it, and those run only in frames that nobody steps any more.
+    /// </summary>
+    public void Enter()
+    {
+        if (SynchronizationContext.Current != MainThread.Context || !MainThread.IsMainThread)
+        {
+            MainThread.RecordMainThread();
+            ThreadUtility.SetMainThreadId();
+        }
     }
 
     public void Dispose()
