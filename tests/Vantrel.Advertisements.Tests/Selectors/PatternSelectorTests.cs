@@ -226,4 +226,27 @@ public sealed class PatternSelectorTests : IDisposable
         Shown(selector, null);
         Assert.True(Logged("[PatternSelector:OnFinished] Result provider type was null"));
     }
+
+    [Fact]
+    public void A_cancelled_parameter_load_fails_its_selection_and_later_ones_fall_back_to_mediation()
+    {
+        // Manual parameters wait for a remote read that never answers.
+        host.With(remoteConfig: true);
+        host.Node.loadRemoteSelectorConfiguration = false;
+        var selector = new PatternSelector<IInterstitialAdResult>();
+        var mediation = Mediation();
+        var crossPromo = CrossPromo();
+        using var cancel = new CancellationTokenSource();
+        var first = selector.SelectProvider([mediation, crossPromo], "p", false, cancel.Token);
+        host.Engine.Step(3);
+        cancel.Cancel();
+        Assert.True(host.Engine.StepUntil(() => first.IsCompleted, 60));
+        Assert.True(first.IsCanceled);
+
+        var later = selector.SelectProvider([mediation, crossPromo], "p", false, CancellationToken.None);
+        Assert.True(host.Engine.StepUntil(() => later.IsCompleted, 60));
+        Assert.Same(mediation, Ended(later));
+        Assert.Equal(SelectionReason.MisconfigurationFill, selector.LastSelectionReason);
+        Assert.Equal(1, host.Warnings("[PatternSelector:IInterstitialAdResult] CurrentPlayer is null"));
+    }
 }
