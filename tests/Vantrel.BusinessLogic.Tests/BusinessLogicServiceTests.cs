@@ -124,6 +124,21 @@ public sealed class BusinessLogicServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_fetch_and_every_update_reapply_the_remote_values_to_the_purchase_then_the_impression_then_the_analytics_tracker()
+    {
+        rig.Start();
+        var fetched = new ReadLog(new Dictionary<string, string>(StringComparer.Ordinal));
+        var updated = new ReadLog(new Dictionary<string, string>(StringComparer.Ordinal));
+
+        rig.Fetches[^1].Success!(fetched);
+        Fake.Of(rig.RemoteConfig).Raise(nameof(IFirebaseRemoteConfigService.RemoteConfigUpdated), updated, new List<string>());
+
+        string[] firstReads = ["IAP_REVENUE_FB_THRESHOLD_LIST", "FB_REVENUE_WHITELIST", "MEDIATION_CLICK_FB"];
+        foreach (var reads in new[] { fetched.Keys, updated.Keys })
+            Assert.Equal(firstReads, reads.Where(firstReads.Contains));
+    }
+
+    [Fact]
     public void Without_remote_import_nothing_is_fetched_or_subscribed_and_the_nodes_own_switches_apply()
     {
         rig.Node.importFirebaseConfig = false;
