@@ -3,8 +3,10 @@ using Engine.Desktop.Window;
 Game.Bench.ConstructionPaymentBench.Run();
 if (Display.WhyUnavailable() is { } reason)
 {
+    Game.Bench.GuestFrameBench.Run(withWindow: false);
     Console.WriteLine($"game frame bench skipped: {reason}");
     return 0;
 }
+Game.Bench.GuestFrameBench.Run(withWindow: true);
 Game.Bench.GameFrameBench.Run();
 return 0;

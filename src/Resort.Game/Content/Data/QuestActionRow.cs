@@ -10,4 +10,5 @@ namespace Resort.Game.Content.Data;
 [JsonDerivedType(typeof(CameraFocusActionRow), "CameraFocusAction")]
 [JsonDerivedType(typeof(SpawnAndFocusCustomerActionRow), "SpawnAndFocusCustomerAction")]
 [JsonDerivedType(typeof(WaitActionRow), "WaitAction")]
+[JsonDerivedType(typeof(FocusDirtyRoomRow), "FocusDirtyRoom")]
 internal abstract record QuestActionRow;

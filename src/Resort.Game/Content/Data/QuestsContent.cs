@@ -134,6 +134,7 @@ internal sealed class QuestsContent : IContentFile
         SetActiveActionRow set => new SetActiveAction { targetPointID = Target(catalogue, targets, set.targetPointID, at + ".targetPointID"), active = set.active },
         CameraFocusActionRow focus => new CameraFocusAction { targetPointID = Target(catalogue, targets, focus.targetPointID, at + ".targetPointID"), focusDuration = focus.focusDuration },
         WaitActionRow wait => new WaitAction { waitDuration = wait.waitDuration },
+        FocusDirtyRoomRow => new FocusDirtyRoom(),
         SpawnAndFocusCustomerActionRow spawn => PoolKeyKnown(catalogue, spawn.customerPoolKey, at + ".customerPoolKey")
             ? new SpawnAndFocusCustomerAction { customerPoolKey = spawn.customerPoolKey, spawnPointID = Target(catalogue, targets, spawn.spawnPointID, at + ".spawnPointID"), focusDuration = spawn.focusDuration }
             : null,

@@ -9,7 +9,7 @@ namespace Resort.Game.Content.Scenes;
 /// <summary>What each finished building looks like inside its site's "Completed" root.</summary>
 internal static class BuildingLooks
 {
-    /// <summary>A round hut of radius 2.2 with a thatched cone and the door to the south; the room itself.</summary>
+    /// <summary>A plain round hut of radius 2.2 with a thatched cone and the door to the south; the room itself, unfurnished.</summary>
     public static void Bungalow(GameObject completed)
     {
         Shapes.Add(completed, "Hut", PrimitiveType.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(4.4f, 2.6f, 4.4f), "#F4E7CF");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Navigation;
+using Resort.Game.World.Construction;
 
 namespace Resort.Game.Content.Scenes;
 
@@ -20,7 +21,7 @@ internal static class FrontArea
     /// <summary>Closes the pier to the player until the dock is built.</summary>
     public static readonly Footprint PierGate = Footprint.Box("PierGate", -1.6f, -20f, 1.6f, -19f, 2f, Color.FromHex("#7A4E26"));
 
-    public static void Build(Transform parent, GameAssets assets, NavSurface navigation)
+    public static ConstructionSite Build(Transform parent, GameAssets assets, NavSurface navigation)
     {
         NodeFieldBuilder.Build(parent, assets.Node("Node_PalmTree"), "Field_Palms", PalmsCentre, Palms, navigation);
         NodeFieldBuilder.Build(parent, assets.Node("Node_BeachLitter"), "Field_Litter", LitterCentre, Litter, navigation);
@@ -30,6 +31,7 @@ internal static class FrontArea
             labelPosition: new Vector3(0, 0.02f, 1.9f));
         FootprintBuilder.Blocker(dock._ruinedRoot!.Transform, PierGate);
         dock.GameObject.SetActive(false);
+        return dock;
     }
 
     /// <summary>The deck and its posts, placed in world coordinates whatever <paramref name="parent"/> is.</summary>

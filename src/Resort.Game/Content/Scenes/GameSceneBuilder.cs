@@ -12,7 +12,9 @@ using Resort.Game.Framework.Sound;
 using Resort.Game.Framework.Startup;
 using Resort.Game.Framework.WorldUI;
 using Resort.Game.World.Cheats;
+using Resort.Game.World.Effects;
 using Resort.Game.World.Feedback;
+using Resort.Game.World.Guests;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
 using Resort.Game.World.Resources;
@@ -38,10 +40,11 @@ internal static class GameSceneBuilder
         AddPopupCanvas(assets);
         TutorialBuilder.Build();
         AddWorldSounds(assets);
+        var spawner = GuestArrival.BuildSpawner();
         var player = PlayerBuilder.Build(assets, IslandLook.PlayerSpawn);
         QuestBuilder.BuildArrow(player);
         QuestBuilder.LinkPlayerCamera(focus, camera, IslandLook.BuildPlayerCamera(camera, player.Transform), player.Transform);
-        BuildWorld(assets);
+        BuildWorld(assets, spawner);
         new GameObject("CheatOptions").AddComponent<CheatConsoleEntry>();
         new GameObject("SceneBootstrapper").AddComponent<SceneBootstrapper>();
     }
@@ -55,6 +58,15 @@ internal static class GameSceneBuilder
         new GameObject("InventoryService").AddComponent<InventoryService>();
         new GameObject("TimeTaskService").AddComponent<TimeTaskService>();
         new GameObject("BuildingManager").AddComponent<BuildingManager>();
+        new GameObject("CleanRoomQuestService").AddComponent<CleanRoomQuestService>();
+        new GameObject("ParticleService").AddComponent<ParticleService>().particleDataArray =
+        [
+            new ParticleData(ParticleType.CustomerSleep, GuestTemplates.CreateSleepEffect()),
+            new ParticleData(ParticleType.Dust, GuestTemplates.CreateDustEffect()),
+            new ParticleData(ParticleType.BuildingCleaned, GuestTemplates.CreateCleanedEffect()),
+        ];
+        new GameObject("TransparencyService").AddComponent<TransparencyService>().transparentPropLayerMask = 1 << GameLayers.TransparentProp;
+        AddCleanRoomListeners(assets);
         new GameObject("ResourceService").AddComponent<ResourceService>();
         new GameObject("PlayerLevelService").AddComponent<PlayerLevelService>().levelConfig = assets.PlayerLevels;
         new GameObject("HealthBarService").AddComponent<HealthBarService>().healthBarTemplate = assets.Templates[FeedbackTemplates.HealthBarName];
@@ -66,12 +78,12 @@ internal static class GameSceneBuilder
     }
 
     /// <summary>The island by area: ground, shore and navigation, then the beach, the wings, the middle and the tool station.</summary>
-    private static void BuildWorld(GameAssets assets)
+    private static void BuildWorld(GameAssets assets, CustomerSpawner spawner)
     {
         var ground = IslandLook.BuildGround();
         IslandLook.BuildShore(ground.Transform);
         var navigation = IslandLook.BuildNavigation(ground.Transform);
-        FrontArea.Build(ground.Transform, assets, navigation);
+        GuestArrival.Link(spawner, ground.Transform, FrontArea.Build(ground.Transform, assets, navigation));
         LeftWingArea.Build(ground.Transform, assets, navigation);
         RightWingArea.Build(ground.Transform, assets, navigation);
         ReceptionArea.Build(ground.Transform, assets, navigation);
@@ -100,6 +112,23 @@ internal static class GameSceneBuilder
     /// <summary>The event of each tool level, from level 1 at index 0; level 1 is never reached by an upgrade.</summary>
     private static GameEvent?[] ToolLevelEvents(GameAssets assets) =>
         [null, assets.Events["Evt_ToolLevel2"], assets.Events["Evt_ToolLevel3"], assets.Events["Evt_ToolLevel4"]];
+
+    /// <summary>Re-points the room-cleaning quest's arrow whenever a room becomes dirty or is cleaned.</summary>
+    private static void AddCleanRoomListeners(GameAssets assets)
+    {
+        foreach (var (name, eventName, clean) in (ReadOnlySpan<(string, string, bool)>)[("CleanRoom_OnDirty", "Evt_RoomBecameDirty", false), ("CleanRoom_OnClean", "Evt_RoomCleaned", true)])
+        {
+            var listener = new GameObject(name).AddComponent<GameEventListener>();
+            listener.gameEventTuple.events = [assets.Events[eventName]];
+            listener.gameEventTuple.response.AddListener(() =>
+            {
+                if (!ServiceLocator.HasService<CleanRoomQuestService>()) return;
+                var rooms = ServiceLocator.GetService<CleanRoomQuestService>()!;
+                if (clean) rooms.OnRoomClean();
+                else rooms.OnRoomDirty();
+            });
+        }
+    }
 
     /// <summary>One listener per sound that plays it at the camera whenever one of its events is raised.</summary>
     private static void AddWorldSounds(GameAssets assets)

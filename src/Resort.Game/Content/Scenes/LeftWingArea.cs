@@ -22,19 +22,24 @@ internal static class LeftWingArea
 
     public static readonly Vector2 BungalowPlot = new(5, 5);
 
-    public static readonly (string Id, Vector3 Position, string Event)[] Bungalows =
+    public static readonly (string Id, Vector3 Position, string Event, int Reward)[] Bungalows =
     [
-        ("Bungalow_1", new Vector3(-12, 0, 13), "Evt_Bungalow1Built"),
-        ("Bungalow_2", new Vector3(-20, 0, 13), "Evt_Bungalow2Built"),
-        ("Bungalow_3", new Vector3(-16, 0, 21), "Evt_Bungalow3Built"),
+        ("Bungalow_1", new Vector3(-12, 0, 13), "Evt_Bungalow1Built", 15),
+        ("Bungalow_2", new Vector3(-20, 0, 13), "Evt_Bungalow2Built", 20),
+        ("Bungalow_3", new Vector3(-16, 0, 21), "Evt_Bungalow3Built", 25),
     ];
+
+    /// <summary>The round hut's body, kept off the guests' walks whether it is built or not.</summary>
+    public const float HutSide = 4.6f;
 
     public static void Build(Transform parent, GameAssets assets, NavSurface navigation)
     {
-        foreach (var (id, position, built) in Bungalows)
+        foreach (var (id, position, built, reward) in Bungalows)
         {
             var holder = SiteBuilder.RevealHolder(parent, "Reveal_" + id);
-            SiteBuilder.Build(holder, assets, id, position, BungalowPlot, built, BuildingLooks.Bungalow).GameObject.SetActive(false);
+            SiteBuilder.Build(holder, assets, id, position, BungalowPlot, built, completed => BungalowFurnisher.Furnish(completed, assets, id, reward))
+                .GameObject.SetActive(false);
+            navigation.AddObstacle(new NavRect(position.X - HutSide / 2f, position.Z - HutSide / 2f, position.X + HutSide / 2f, position.Z + HutSide / 2f));
         }
         NodeFieldBuilder.Build(parent, assets.Node("Node_Rock"), "Field_Rocks", RocksCentre, Rocks, navigation);
 

@@ -1,32 +1,167 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Rendering;
+using Resort.Game.Content.Templates;
+using Resort.Game.Framework.Quests;
+using Resort.Game.World.Construction;
+using Resort.Game.World.Reception;
 
 namespace Resort.Game.Content.Scenes;
 
-/// <summary>The middle of the island north of the beach: the reception and, behind it, the old carts.</summary>
+/// <summary>
+/// The middle of the island north of the beach: the reception with its queue, desk, coin stack, receptionist and
+/// the spot where he is hired; behind it, the old carts.
+/// </summary>
 internal static class ReceptionArea
 {
+    public const string DeskTarget = "ReceptionDesk";
+    public const string CoinStackTarget = "CoinStack";
+    public const string UnlockTarget = "ReceptionistUnlock";
+    public const string UnlockReveal = "Reveal_ReceptionistUnlock";
+
     public static readonly Vector2 CartsCentre = new(0, 31.5f);
     public static readonly Vector2[] Carts = [new(-4, 31), new(0, 33), new(4, 31)];
 
-    public static readonly Footprint Hut = Footprint.Box("Hut", -3.2f, 13.9f, 3.2f, 17.4f, 2.6f, Color.FromHex("#FFF3D6"));
+    public static readonly Vector3 StationPosition = new(0, 0, 15);
+    public static readonly float[] QueueZ = [12.4f, 11.2f, 10.0f, 8.8f, 7.6f];
+    public static readonly Vector3 DeskLookPoint = new(0, 1.2f, 14.8f);
+    public static readonly Vector3 DeskPosition = new(-1.2f, 0, 15);
+    public static readonly Vector3 CoinStackPosition = new(-4.4f, 0, 12.4f);
+    public static readonly Vector3 ReceptionistPosition = new(2.4f, 0, 16.6f);
+    public static readonly Vector3 StandPoint = new(1.2f, 0, 15.2f);
+    public static readonly Vector3 UnlockPosition = new(4.6f, 0, 12);
+
+    public static readonly Footprint BackWall = Footprint.Box("BackWall", -3.2f, 17.1f, 3.2f, 17.4f, 2.6f, Color.FromHex("#FFF3D6"));
     public static readonly Footprint Counter = Footprint.Box("Counter", -2.2f, 13.1f, 2.2f, 13.9f, 1.1f, Color.FromHex("#8B5A2B"));
 
     public static void Build(Transform parent, GameAssets assets, NavSurface navigation)
     {
-        BuildLook(parent, navigation);
+        var reception = BuildLook(parent, navigation);
+        var coins = BuildCoinStack(parent, assets);
+        var station = reception.AddComponent<CheckInStation>();
+        station._coinStack = coins;
+        station._deskLookPoint = SiteBuilder.Child(reception, "DeskLookPoint", DeskLookPoint - StationPosition).Transform;
+        station._questInteractable = reception.AddComponent<QuestInteractable>();
+        station._questInteractable.onInteractEvent = assets.Events["Evt_CheckIn"];
+        foreach (var z in QueueZ)
+            station._queuePoints.Add(Point(parent, "QueuePoint", new Vector3(0, 0, z)));
+        BuildDesk(parent, assets, station);
+        var worker = BuildReceptionist(parent, station);
+        BuildUnlock(parent, assets, worker);
         NodeFieldBuilder.Build(parent, assets.Node("Node_OldCart"), "Field_Carts", CartsCentre, Carts, navigation);
     }
 
-    public static void BuildLook(Transform parent, NavSurface? navigation)
+    /// <summary>The hut open at both sides behind the counter: back wall, corner posts, striped roof, the counter.</summary>
+    public static GameObject BuildLook(Transform parent, NavSurface? navigation)
     {
         var reception = new GameObject("Reception");
         reception.Transform.SetParent(parent, false);
-        FootprintBuilder.Build(reception.Transform, Hut, navigation);
+        reception.Transform.Position = StationPosition;
+        var wall = FootprintBuilder.Build(reception.Transform, BackWall, navigation);
         FootprintBuilder.Build(reception.Transform, Counter, navigation);
-        var roof = IslandLook.Part(reception, "Roof", PrimitiveType.Cube, new Vector3(0, 2.75f, 15.3f), new Vector3(7f, 0.3f, 5.2f), Color.FromHex("#E76F51"));
-        roof.Name = "Roof";
+        foreach (var x in (float[])[-3f, 3f])
+            IslandLook.Part(reception, "Post", PrimitiveType.Cylinder, new Vector3(x, 1.3f, -1.9f), new Vector3(0.25f, 2.6f, 0.25f), Color.FromHex("#8B5A2B"));
+        var roof = IslandLook.Part(reception, "Roof", PrimitiveType.Cube, new Vector3(0, 2.75f, 0.3f), new Vector3(7f, 0.3f, 5.2f), Color.FromHex("#E76F51"));
+        var awning = IslandLook.Part(reception, "Awning", PrimitiveType.Cube, new Vector3(0, 2.55f, -2.35f), new Vector3(7f, 0.12f, 0.6f), Color.FromHex("#FFFFFF"));
+        SeeThrough.Add(reception, new Vector3(0, 2.75f, 0.3f), new Vector3(7f, 0.6f, 5.2f), roof, awning, wall);
+        return reception;
+    }
+
+    private static CoinStack BuildCoinStack(Transform parent, GameAssets assets)
+    {
+        var root = new GameObject("CoinStack");
+        root.Transform.SetParent(parent, false);
+        root.Transform.Position = CoinStackPosition;
+        root.AddComponent<QuestTarget>().TargetID = CoinStackTarget;
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2.8f, 2f, 2.8f);
+        trigger.Center = new Vector3(0, 1f, 0);
+        Shapes.Add(root, "Tray", PrimitiveType.Cube, new Vector3(0, 0.02f, 0), new Vector3(2f, 0.04f, 2f), "#8B5A2B");
+        var stack = root.AddComponent<CoinStack>();
+        stack._coinPoolKey = "Money";
+        stack.collectMoneyGameEvent = assets.Events["Evt_CoinsCollected"];
+        return stack;
+    }
+
+    private static void BuildDesk(Transform parent, GameAssets assets, CheckInStation station)
+    {
+        var desk = new GameObject("Desk");
+        desk.Transform.SetParent(parent, false);
+        desk.Transform.Position = DeskPosition;
+        desk.AddComponent<QuestTarget>().TargetID = DeskTarget;
+        var trigger = desk.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2f, 2f, 1.6f);
+        trigger.Center = new Vector3(0, 1f, 0);
+        var interaction = desk.AddComponent<CheckInInteraction>();
+        interaction._station = station;
+        interaction._progressBar = WorldBarTemplates.Bar(desk.Transform, "CheckInBar", new Vector3(0, 3, -1));
+        interaction._onCheckInEvent = assets.Events["Evt_DeskCheckIn"];
+        interaction._onCheckTryEvent = assets.Events["Evt_NoRoomAvailable"];
+    }
+
+    private static CheckInWorker BuildReceptionist(Transform parent, CheckInStation station)
+    {
+        var root = new GameObject("Receptionist");
+        root.Transform.SetParent(parent, false);
+        root.Transform.Position = ReceptionistPosition;
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = GuestTemplates.AgentSpeed;
+        agent.Radius = GuestTemplates.AgentRadius;
+        agent.StoppingDistance = GuestTemplates.StoppingDistance;
+        var model = new GameObject("Model");
+        model.Transform.SetParent(root.Transform, false);
+        var animator = model.AddComponent<Animator>();
+        Shapes.Add(model, "Body", PrimitiveType.Capsule, new Vector3(0, 0.9f, 0), new Vector3(0.55f, 0.9f, 0.45f), "#2A9D8F");
+        Shapes.Add(model, "Head", PrimitiveType.Sphere, new Vector3(0, 1.62f, 0), new Vector3(0.42f), "#E0AC69");
+        Shapes.Add(model, "Tie", PrimitiveType.Cube, new Vector3(0, 1.15f, 0.24f), new Vector3(0.1f, 0.35f, 0.04f), "#E76F51");
+        model.AddComponent<PoseRig>().Map = CharacterPoses.Map;
+        var worker = root.AddComponent<CheckInWorker>();
+        worker._unlockID = "Receptionist_1";
+        worker._staffStandPoint = Point(parent, "StaffStandPoint", StandPoint);
+        worker._animator = animator;
+        worker._station = station;
+        root.SetActive(false);
+        return worker;
+    }
+
+    private static void BuildUnlock(Transform parent, GameAssets assets, CheckInWorker worker)
+    {
+        var holder = SiteBuilder.RevealHolder(parent, UnlockReveal);
+        var root = new GameObject("ReceptionistUnlock");
+        root.Transform.SetParent(holder, false);
+        root.Transform.Position = UnlockPosition;
+        root.AddComponent<QuestTarget>().TargetID = UnlockTarget;
+        var graphics = SiteBuilder.Child(root, "Graphics", Vector3.Zero);
+        Shapes.Add(graphics, "Pad", PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(2.2f, 0.04f, 2.2f), "#FFC93C");
+        var trigger = SiteBuilder.Child(root, "Trigger", Vector3.Zero);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2.6f, 2f, 2.6f);
+        box.Center = new Vector3(0, 1f, 0);
+        trigger.AddComponent<ConstructionSiteChildTrigger>();
+        var site = root.AddComponent<StaffUnlockSite>();
+        site._unlockID = "Receptionist_1";
+        site._staffName = "Receptionist";
+        site._totalMoneyCost = 300;
+        site._workerToUnlock = worker;
+        site._unlockGraphicsRoot = graphics;
+        site._collectPoint = SiteBuilder.Child(root, "CollectPoint", SiteBuilder.CollectPoint).Transform;
+        site._groundUI = ConstructionTemplates.BuildGroundLabel(root.Transform, new Vector3(0, 0.02f, -1.6f), assets.Templates[ConstructionTemplates.CostRowName]);
+        site._questInteraction = root.AddComponent<QuestInteractable>();
+        site._questInteraction.onInteractEvent = assets.Events["Evt_ReceptionistHired"];
+        root.SetActive(false);
+    }
+
+    private static Transform Point(Transform parent, string name, Vector3 position)
+    {
+        var point = new GameObject(name);
+        point.Transform.SetParent(parent, false);
+        point.Transform.Position = position;
+        return point.Transform;
     }
 }

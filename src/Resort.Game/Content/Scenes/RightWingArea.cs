@@ -5,6 +5,7 @@ using Engine.Physics;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Quests;
 using Resort.Game.World.Construction;
+using Resort.Game.World.Items;
 
 namespace Resort.Game.Content.Scenes;
 
@@ -21,6 +22,9 @@ internal static class RightWingArea
     public static readonly Vector2[] Scrap = [new(14, 31), new(17, 33), new(20, 30), new(23, 32), new(16, 29)];
     public static readonly Vector3 SunbedGroupPosition = new(28.4f, 0, 15.5f);
     public static readonly float[] SunbedZ = [11, 14, 17, 20];
+    public static readonly Vector3 TrashTrigger = new(9.5f, 0, 16.8f);
+    public static readonly Vector3 TrashTarget = new(9.5f, 1.2f, 17.8f);
+    public static readonly Footprint TrashBin = Footprint.Box("Bin", 9f, 17.3f, 10f, 18.3f, 1f, Engine.Color.FromHex("#3A7D44"));
 
     public static void Build(Transform parent, GameAssets assets, NavSurface navigation)
     {
@@ -43,6 +47,23 @@ internal static class RightWingArea
         bar.GameObject.SetActive(false);
 
         BuildSunbeds(SiteBuilder.RevealHolder(parent, "Reveal_Sunbeds"), assets).SetActive(false);
+        BuildTrash(parent, navigation);
+    }
+
+    /// <summary>The bin north of its trigger, where carried supplies are thrown away.</summary>
+    private static void BuildTrash(Transform parent, NavSurface navigation)
+    {
+        var root = new GameObject("TrashStation");
+        root.Transform.SetParent(parent, false);
+        root.Transform.Position = TrashTrigger;
+        FootprintBuilder.Build(root.Transform, TrashBin, navigation);
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2f, 2f, 1.6f);
+        trigger.Center = new Vector3(0, 1f, 0);
+        var station = root.AddComponent<ResetStationInteraction>();
+        station.trashTarget = SiteBuilder.Child(root, "TrashTarget", Vector3.Zero).Transform;
+        station.trashTarget.Position = TrashTarget;
     }
 
     /// <summary>The group's root with its long child trigger and shared label, and the four sites without recipes of their own.</summary>

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Particles;
 using Engine.Rendering;
 using Resort.Game.Framework.Pools;
+using Resort.Game.World.Guests;
 
 namespace Resort.Game.Content.Templates;
 
@@ -17,7 +18,7 @@ public static class PoolTemplates
         void Add(string name, Action<GameObject> build) => templates[name] = new Template(name, build);
 
         Add("Guest_Male", root => Guest(root, Cloth[0], "#E0AC69", 1.8f));
-        Add("Guest_Female", root => Guest(root, Cloth[4], "#F1C27D", 1.7f));
+        Add("Guest_Female", root => Guest(root, Cloth[4], "#F1C27D", 1.7f, CustomerGender.Female));
         Add("QuestGuest_Drink", root =>
         {
             Guest(root, "#F78FB3", "#C68642", 1.75f);
@@ -39,12 +40,8 @@ public static class PoolTemplates
         return templates;
     }
 
-    private static void Guest(GameObject root, string cloth, string skin, float height)
-    {
-        root.Tag = "Customer";
-        Shapes.Add(root, "Body", PrimitiveType.Capsule, new Vector3(0, height * 0.42f, 0), new Vector3(0.65f, height * 0.84f, 0.65f), cloth);
-        Shapes.Add(root, "Head", PrimitiveType.Sphere, new Vector3(0, height, 0), new Vector3(0.5f), skin);
-    }
+    private static void Guest(GameObject root, string cloth, string skin, float height, CustomerGender gender = CustomerGender.Male) =>
+        GuestTemplates.Build(root, cloth, skin, height, gender);
 
     private static void Coin(GameObject root, float diameter)
     {

@@ -172,6 +172,11 @@ public abstract class BaseQuestSO : IGameEventListener
             ActivateVisuals();
             return;
         }
+        if (string.IsNullOrEmpty(targetPointID) && Find<CleanRoomQuestService>() is { } rooms && rooms.QuestStart(this))
+        {
+            ActivateVisuals();
+            return;
+        }
         RegisterActivationEvents();
     }
 
@@ -248,8 +253,9 @@ public abstract class BaseQuestSO : IGameEventListener
     /// <summary>Shows the player the quest's target again; the quest card's info button calls it.</summary>
     public void FocusOnTarget()
     {
-        if (string.IsNullOrEmpty(targetPointID)) return;
-        if (Find<QuestTargetRegistry>()?.GetTargetSafe(targetPointID) is not { } target) return;
+        var id = string.IsNullOrEmpty(targetPointID) ? Find<CleanRoomQuestService>()?.targetID : targetPointID;
+        if (string.IsNullOrEmpty(id)) return;
+        if (Find<QuestTargetRegistry>()?.GetTargetSafe(id) is not { } target) return;
         Find<TargetFocusService>()?.Focus(target, FocusSeconds, null, true);
     }
 

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Desktop.Particles;
+using Engine.Desktop.Rendering;
+using Engine.Desktop.UI;
+using Engine.Desktop.Window;
+using Engine.Storage;
+using Resort.App.Startup;
+using Resort.Game.Framework.Pools;
+using Resort.Game.Framework.Services;
+using Resort.Game.World.Guests;
+using Resort.Game.World.Reception;
+using Resort.Game.World.Rooms;
+
+namespace Game.Bench;
+
+/// <summary>
+/// Frame cost with guests in the resort: none, 10 and 100, a third of them walking the island, a third queueing
+/// at the reception (its queue lengthened to hold them) and a third asleep in the three bungalows. The simulation
+/// is timed headless in fixed 60 Hz steps, and the 10-guest resort also in the default window; the cost added per
+/// guest shows whether it grows linearly. Run under xvfb-run.
+/// </summary>
+public static class GuestFrameBench
+{
+    private const int SettleFrames = 300;
+    private const int MeasuredFrames = 600;
+    private const float HeadlessStep = 1f / 60f;
+    private const int UnpacedFrameRate = 100_000;
+    private const double SimulationBudgetMs = 2.0;
+    private const double FrameBudgetMs = 1000.0 / 60.0;
+    private static readonly Vector3 WalkWest = new(-16, 0, -6);
+    private static readonly Vector3 WalkEast = new(16, 0, -6);
+
+    public static void Run(bool withWindow)
+    {
+        var none = Measure(0, windowed: false);
+        var ten = Measure(10, windowed: false);
+        var hundred = Measure(100, windowed: false);
+        Report("resort without guests (headless)", SimulationBudgetMs, none);
+        Report("resort with 10 guests (headless)", SimulationBudgetMs, ten);
+        Report("resort with 100 guests (headless)", SimulationBudgetMs, hundred);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"cost per guest: {(Median(ten) - Median(none)) / 10 * 1000:F1} µs with 10 guests, {(Median(hundred) - Median(none)) / 100 * 1000:F1} µs with 100"));
+        if (withWindow) Report("resort with 10 guests (window 540x960)", FrameBudgetMs, Measure(10, windowed: true));
+    }
+
+    private static double[] Measure(int guests, bool windowed)
+    {
+        var dataDirectory = Directory.CreateTempSubdirectory("guest-bench-").FullName;
+        EngineLoop.Start(ResortProgram.EngineOptions(dataDirectory, headless: !windowed));
+        RaylibBackend? window = null;
+        try
+        {
+            if (windowed)
+            {
+                window = RaylibBackend.Open(new WindowOptions { Title = "Guest bench", TargetFrameRate = 0, VSync = false });
+                ParticleDrawPass.Install();
+                DesktopUI.Install();
+            }
+            PrepareSave();
+            ResortProgram.BootGame(window);
+            for (var i = 0; i < SettleFrames; i++) Frame(window);
+            var walkers = Populate(guests);
+            for (var i = 0; i < SettleFrames; i++) Frame(window, walkers);
+            var costs = new double[MeasuredFrames];
+            var watch = new Stopwatch();
+            for (var i = 0; i < MeasuredFrames; i++)
+            {
+                watch.Restart();
+                Frame(window, walkers);
+                costs[i] = watch.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(costs);
+            return costs;
+        }
+        finally
+        {
+            Platform.Device.SimulatedDevice.Current?.Dispose();
+            DesktopUI.Uninstall();
+            DrawPasses.Clear();
+            window?.Dispose();
+            EngineLoop.Reset();
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+
+    /// <summary>Every quest played, the three bungalows built and their plot cleared; no dock, so no boat adds guests.</summary>
+    private static void PrepareSave()
+    {
+        using var stream = typeof(Resort.Game.Content.GameAssets).Assembly.GetManifestResourceStream("Resort.Game.Data.quests.json")!;
+        using var document = System.Text.Json.JsonDocument.Parse(stream);
+        using var quests = document.RootElement.GetProperty("quests").EnumerateArray();
+        foreach (var quest in quests) Prefs.SetInt("IsQuestCompleted_" + quest.GetProperty("ID").GetString(), 1);
+        foreach (var id in (string[])["Bungalow_1", "Bungalow_2", "Bungalow_3"])
+        {
+            Prefs.SetInt("ActiveState_Reveal_" + id, 1);
+            Prefs.SetInt(id + "_Completed", 1);
+        }
+        for (var i = 1; i <= 5; i++) Prefs.SetInt($"ClearBush_{i}_Dead", 1);
+    }
+
+    private static List<CustomerController> Populate(int guests)
+    {
+        var pools = ServiceLocator.GetService<PoolService>()!;
+        var station = EngineObject.FindObjectOfType<CheckInStation>()!;
+        var rooms = ServiceLocator.GetService<BuildingManager>()!.GetAllBuildings();
+        foreach (var room in rooms)
+        {
+            room.MaxCapacity = guests;
+            room._settings.Duration = float.MaxValue;
+        }
+        for (var slot = station._queuePoints.Count; slot < guests; slot++)
+        {
+            var point = new GameObject("BenchQueuePoint");
+            point.Transform.Position = new Vector3(slot % 2 == 0 ? 0.6f : -0.6f, 0, 12.4f - 0.6f * slot);
+            station._queuePoints.Add(point.Transform);
+        }
+        var walkers = new List<CustomerController>();
+        for (var i = 0; i < guests; i++)
+        {
+            var key = i % 2 == 0 ? PoolKey.CustomerMale : PoolKey.CustomerFemale;
+            var start = new Vector3(-12 + i % 24, 0, -10 + i / 24 * 1.5f);
+            var guest = pools.Spawn(key, start, Quaternion.Identity)!.GetComponent<CustomerController>()!;
+            guest.Setup(start, key);
+            switch (i % 3)
+            {
+                case 0:
+                    walkers.Add(guest);
+                    break;
+                case 1:
+                    station.AddToQueue(guest);
+                    break;
+                default:
+                    rooms[i % rooms.Count].StartActivity(guest);
+                    break;
+            }
+        }
+        return walkers;
+    }
+
+    private static void Frame(RaylibBackend? window, List<CustomerController>? walkers = null)
+    {
+        if (walkers is not null)
+            foreach (var walker in walkers)
+                if (walker.Agent is { HasPath: false } agent) walker.MoveToTarget(Vector3.Distance(agent.Transform.Position, WalkWest) < 2f ? WalkEast : WalkWest);
+        if (window is null)
+        {
+            EngineLoop.Step(HeadlessStep);
+            return;
+        }
+        Time.TargetFrameRate = UnpacedFrameRate;
+        EngineLoop.Step();
+    }
+
+    private static double Median(double[] costs) => costs[costs.Length / 2];
+
+    private static void Report(string label, double budgetMs, double[] costs) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{label}: {costs.Length} frames: median {Median(costs):F2} ms, 95th {costs[costs.Length * 95 / 100]:F2} ms, worst {costs[^1]:F2} ms; " +
+            $"{(Median(costs) < budgetMs ? "within" : "OVER")} the {budgetMs:F1} ms budget"));
+}

@@ -1,0 +1,3 @@
+namespace Resort.Game.Content.Data;
+
+internal sealed record FocusDirtyRoomRow : QuestActionRow;

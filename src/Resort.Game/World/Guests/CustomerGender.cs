@@ -1,0 +1,7 @@
+namespace Resort.Game.World.Guests;
+
+public enum CustomerGender
+{
+    Male = 0,
+    Female = 1,
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine;
+using Resort.Game.Content.Scenes;
+using Resort.Game.Framework.Events;
+using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Saves;
+using Resort.Game.Tests.Support;
+using Resort.Game.World.Guests;
+using Resort.Game.World.Reception;
+
+namespace Resort.Game.Tests.Guests;
+
+/// <summary>The reception's queue, the check-in at the desk and its warnings. No dock is built, so no boat comes.</summary>
+public class ReceptionTests : IDisposable
+{
+    private readonly GameHost _game = new();
+
+    public ReceptionTests() => ResortSave.Site("Bungalow_1");
+
+    public void Dispose() => _game.Dispose();
+
+    private static CheckInStation Station => GuestProbe.Station;
+
+    [Fact]
+    public void A_guest_that_finds_the_queue_full_joins_when_a_place_frees_up()
+    {
+        _game.StartGame();
+        var queued = GuestProbe.Queue(_game.Host, 5);
+        var late = GuestProbe.StandingAt(new Vector3(3, 0, 6));
+        Station.AddToQueue(late);
+        Assert.Equal(CustomerState.Wandering, late.CurrentState);
+        Assert.DoesNotContain(late, Station.CustomersInQueue);
+
+        queued[0].GameObject.SetActive(false);
+        _game.StepSeconds(CustomerController.QueueRetrySeconds + 0.5f);
+
+        Assert.Equal(CustomerState.InQueue, late.CurrentState);
+        Assert.Equal(late, Station.CustomersInQueue[^1]);
+    }
+
+    [Fact]
+    public void A_guest_that_never_finds_a_place_in_the_queue_leaves_the_resort()
+    {
+        _game.StartGame();
+        GuestProbe.Queue(_game.Host, 5);
+        var late = GuestProbe.StandingAt(new Vector3(8, 0, -2));
+        Station.AddToQueue(late);
+
+        _game.StepSeconds(CustomerController.QueueRetrySeconds * (CustomerController.QueueRetries - 1) + 1f);
+        Assert.Equal(CustomerState.Wandering, late.CurrentState);
+        _game.StepSeconds(CustomerController.QueueRetrySeconds);
+        Assert.Equal(CustomerState.Leaving, late.CurrentState);
+        _game.StepSeconds(CustomerController.DespawnDelay);
+        Assert.False(late.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_check_in_raises_the_quest_event_first_then_takes_the_guest_off_the_queue_stacks_a_coin_and_sends_it_to_the_room()
+    {
+        _game.StartGame();
+        var guest = GuestProbe.Queue(_game.Host, 1)[0];
+        var room = GuestProbe.Room("Bungalow_1");
+        var seen = new List<string>();
+        var recorder = new CallbackListener(() => seen.Add($"queued {Station.CustomersInQueue.Count}, coins {GuestProbe.Coins.Count}, in room {room.CustomersInside.Count}"));
+        _game.Assets!.Events["Evt_CheckIn"].RegisterListener(recorder);
+
+        Assert.True(Station.IsFrontCustomerReady());
+        Assert.True(Station.TryProcessFrontCustomer());
+
+        Assert.Equal(["queued 1, coins 0, in room 0"], seen);
+        Assert.Empty(Station.CustomersInQueue);
+        Assert.Equal(1, GuestProbe.Coins.Count);
+        Assert.Equal(1, SaveService.Get("CoinStack_Count", 0));
+        Assert.Contains(guest, room.CustomersInside);
+        Assert.Equal(room.InteractionPoint.Position.X, guest.Agent!.Destination.X, 0.3f);
+        Assert.Equal(room.InteractionPoint.Position.Z, guest.Agent.Destination.Z, 0.3f);
+    }
+
+    [Fact]
+    public void A_check_in_without_a_free_room_raises_the_quest_event_and_changes_nothing_else()
+    {
+        SaveService.Set("ResortBuilding_Bungalow_1_NeedsCleaning", true);
+        _game.StartGame();
+        var guest = GuestProbe.Queue(_game.Host, 1)[0];
+        var attempts = new RaiseCounter(_game.Assets!.Events["Evt_CheckIn"]);
+
+        Assert.False(Station.TryProcessFrontCustomer());
+
+        Assert.Equal(1, attempts.Count);
+        Assert.Equal([guest], Station.CustomersInQueue);
+        Assert.Equal(0, GuestProbe.Coins.Count);
+        Assert.Equal(CustomerState.InQueue, guest.CurrentState);
+    }
+
+    [Fact]
+    public void Only_the_first_check_in_of_a_game_shows_the_guest_and_the_second_guest_moves_up_to_the_desk()
+    {
+        ResortSave.Site("Bungalow_2");
+        _game.StartGame();
+        var guests = GuestProbe.Queue(_game.Host, 2);
+        Assert.False(Station.IsFrontCustomerReady() && Vector3.Distance(guests[1].Transform.Position, Station._queuePoints[0].Position) < 0.5f);
+
+        Assert.True(Station.TryProcessFrontCustomer());
+        Assert.Same(guests[0].Transform, GuestProbe.FocusedOn);
+        Assert.True(SaveService.Get(CheckInStation.FirstCheckInKey, false));
+        Assert.False(Station.IsFrontCustomerReady());
+        Assert.True(_game.Host.StepUntil(Station.IsFrontCustomerReady, 60 * 5), $"the second guest stands at {guests[1].Transform.Position}");
+        _game.StepSeconds(CheckInStation.FirstCheckInFocusSeconds);
+
+        Assert.True(Station.TryProcessFrontCustomer());
+        Assert.Null(GuestProbe.FocusedOn);
+    }
+
+    [Fact]
+    public void The_desk_checks_the_front_guest_in_after_its_bar_filled_and_warns_once_per_stay_without_a_room()
+    {
+        _game.StartGame();
+        var guests = GuestProbe.Queue(_game.Host, 2);
+        var checkedIn = new RaiseCounter(_game.Assets!.Events["Evt_DeskCheckIn"]);
+        var tried = new RaiseCounter(_game.Assets.Events["Evt_NoRoomAvailable"]);
+
+        WorldProbe.Place(ReceptionArea.DeskPosition);
+        _game.StepSeconds(0.3f);
+        Assert.Equal(0, checkedIn.Count);
+        _game.StepSeconds(0.4f);
+        Assert.Equal(1, checkedIn.Count);
+        Assert.DoesNotContain(guests[0], Station.CustomersInQueue);
+
+        // The one room is taken now: the second guest gets a warning once, however long the player waits.
+        Assert.True(_game.Host.StepUntil(() => tried.Count > 0, 60 * 5));
+        Assert.Single(EngineObject.FindObjectsOfType<WarningMessagePopup>());
+        Assert.Equal(CheckInInteraction.NoRoomText, EngineObject.FindObjectOfType<WarningMessagePopup>()!.warningText!.Value);
+        _game.StepSeconds(3f);
+        Assert.Equal(1, tried.Count);
+
+        WorldProbe.Place(ReceptionArea.DeskPosition + new Vector3(-4, 0, 0));
+        _game.StepSeconds(0.5f);
+        WorldProbe.Place(ReceptionArea.DeskPosition);
+        _game.StepSeconds(0.5f);
+        Assert.Equal(2, tried.Count);
+        Assert.Equal(1, checkedIn.Count);
+    }
+
+    private sealed class CallbackListener(Action onRaised) : IGameEventListener
+    {
+        public void OnEventRaised() => onRaised();
+    }
+}
