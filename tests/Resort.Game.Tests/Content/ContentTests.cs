@@ -45,6 +45,14 @@ public class ContentTests : IDisposable
     }
 
     [Fact]
+    public void The_data_files_load_again_in_a_run_whose_game_already_registered_its_sprites()
+    {
+        _game.StartGame();
+
+        Assert.Empty(GameAssets.Load().Catalogue.Problems);
+    }
+
+    [Fact]
     public void The_data_matches_the_node_tool_and_level_tables()
     {
         var assets = GameAssets.Load();

@@ -30,6 +30,7 @@ internal sealed class LeafContent : IContentFile
             catalogue.Add(template.Name, template, code);
         GameSprites.Register();
         BuildingSprites.Register();
+        QuestSprites.Register();
         foreach (var name in SpriteAtlas.Names) catalogue.Add(name, new SpriteAsset(name), "sprites");
 
         foreach (var entry in DataFiles.Read<EventEntry[]>("events.json"))

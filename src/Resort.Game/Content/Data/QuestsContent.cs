@@ -34,8 +34,6 @@ internal sealed class QuestsContent : IContentFile
     public void Load(ContentCatalogue catalogue)
     {
         var file = _json is null ? DataFiles.Read<QuestsFile>(FileName) : DataFiles.Parse<QuestsFile>(_json, FileName);
-        QuestSprites.Register();
-        foreach (var name in QuestSprites.Names) catalogue.Add(name, new SpriteAsset(name), "sprites");
         foreach (var product in file.products)
             catalogue.Add<BaseGameProductSO>(product.Name, new CurrencyProductSO
             {

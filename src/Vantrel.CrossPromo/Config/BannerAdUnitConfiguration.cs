@@ -1,0 +1,6 @@
+namespace Vantrel.CrossPromo;
+
+/// <summary>The banner unit's settings.</summary>
+public class BannerAdUnitConfiguration : AdUnitConfiguration
+{
+}
