@@ -17,6 +17,7 @@ using Resort.Game.World.Characters;
 using Resort.Game.World.Feedback;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Resources;
+using static Resort.App.Tests.Support.FramePixels;
 
 namespace Resort.App.Tests.Program;
 
@@ -72,20 +73,5 @@ public class GatheringWindowTests
             DesktopUI.Uninstall();
             Prefs.Close();
         }
-    }
-
-    private static int CountNear(Png frame, (int X, int Y) centre, int radius, Color colour)
-    {
-        var count = 0;
-        for (var y = Math.Max(0, centre.Y - radius); y <= Math.Min(frame.Height - 1, centre.Y + radius); y++)
-            for (var x = Math.Max(0, centre.X - radius); x <= Math.Min(frame.Width - 1, centre.X + radius); x++)
-                if (frame.IsNear(x, y, colour, 40)) count++;
-        return count;
-    }
-
-    private static (int X, int Y) ScreenPixel(Camera camera, Vector3 world)
-    {
-        var screen = camera.WorldToScreenPoint(world);
-        return ((int)screen.X, camera.PixelHeight - 1 - (int)screen.Y);
     }
 }
