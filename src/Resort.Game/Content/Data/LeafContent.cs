@@ -26,7 +26,8 @@ internal sealed class LeafContent : IContentFile
                      .Append(FeedbackTemplates.CreateHealthBar())
                      .Append(FeedbackTemplates.CreateDamageText())
                      .Append(HudTemplates.CreateInventorySlot())
-                     .Append(ConstructionTemplates.CreateCostRow()))
+                     .Append(ConstructionTemplates.CreateCostRow())
+                     .Concat(DrinkTemplates.Create()))
             catalogue.Add(template.Name, template, code);
         GameSprites.Register();
         BuildingSprites.Register();

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Resort.Game.World.Construction;
+using Resort.Game.World.Sunbeds;
+
+namespace Resort.Game.Content.Scenes;
+
+/// <summary>A built sunbed's working parts: where the guest lies, where its drink bubble shows and its solid frame.</summary>
+internal static class SunbedFurnisher
+{
+    public static readonly Vector3 EntryPoint = new(0, 0.45f, 0);
+    public const float EntryYaw = 90f;
+    public static readonly Vector3 BubblePoint = new(0, 2.3f, 0);
+
+    public static SunbedBuilding Furnish(ConstructionSite site)
+    {
+        var completed = site._completedRoot!;
+        completed.Transform.Find("Frame")!.GameObject.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.2f, 0.8f);
+        var sunbed = completed.AddComponent<SunbedBuilding>();
+        var entry = SiteBuilder.Child(completed, "EntryPoint", EntryPoint);
+        entry.Transform.LocalEulerAngles = new Vector3(0, EntryYaw, 0);
+        sunbed._entryPoint = entry.Transform;
+        sunbed.bubbleTransform = SiteBuilder.Child(completed, "BubblePoint", BubblePoint).Transform;
+        return sunbed;
+    }
+}
