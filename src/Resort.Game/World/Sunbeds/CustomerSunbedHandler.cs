@@ -7,6 +7,7 @@ using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Services;
 using Resort.Game.Framework.Utilities;
 using Resort.Game.World.Characters;
+using Resort.Game.World.Feedback;
 using Resort.Game.World.Guests;
 
 namespace Resort.Game.World.Sunbeds;
@@ -39,11 +40,15 @@ public sealed class CustomerSunbedHandler : Behaviour
     private Animator? _animator;
     private Routine? _timeout;
     private GameObject? _cup;
+    private EmotionBubble? _bubble;
 
     public SunbedBuilding? Sunbed => _targetSunbed;
 
     /// <summary>The cup the guest holds while it drinks.</summary>
     public GameObject? Cup => _cup;
+
+    /// <summary>The drink request over the sunbed while the guest waits.</summary>
+    public EmotionBubble? Bubble => _bubble;
 
     public void Initialize(SunbedBuilding sunbed)
     {
@@ -62,7 +67,11 @@ public sealed class CustomerSunbedHandler : Behaviour
         if (_controller is null) return;
         StopRoutine(_timeout);
         _timeout = null;
-        if (_animator is not null) _animator.SetBool(IsSunbedDrinkHash, true);
+        if (_animator is not null)
+        {
+            DespawnBubble();
+            _animator.SetBool(IsSunbedDrinkHash, true);
+        }
         _controller.SetBarRequest(null, false);
         StartRoutine(DrinkAndLeave(_controller));
     }
@@ -71,8 +80,9 @@ public sealed class CustomerSunbedHandler : Behaviour
     protected override void OnDisable()
     {
         if (_targetSunbed is null) return;
-        _targetSunbed.ClearCustomer();
+        if (_targetSunbed.CurrentCustomer == _controller) _targetSunbed.ClearCustomer();
         _targetSunbed = null;
+        DespawnBubble();
         ObjectPools.Despawn(_cup);
         _cup = null;
         _controller?.SetBarRequest(null, false);
@@ -116,7 +126,12 @@ public sealed class CustomerSunbedHandler : Behaviour
         guest.Transform.TweenMove(entry.Position, LayDownSeconds);
         guest.Transform.Rotation = entry.Rotation;
 
-        if (_animator is not null) _animator.SetBool(IsSunbedHash, true);
+        if (_animator is not null)
+        {
+            if (ServiceLocator.HasService<EmotionBubbleService>())
+                _bubble = ServiceLocator.GetService<EmotionBubbleService>()!.SpawnEmotionBubble(EmotionBubbleService.EmotionType.Drink, sunbed.BubbleTransform ?? sunbed.Transform, false);
+            _animator.SetBool(IsSunbedHash, true);
+        }
         guest.SetBarRequest(null, true);
         _timeout = StartRoutine(GiveUpLater(guest));
     }
@@ -137,6 +152,7 @@ public sealed class CustomerSunbedHandler : Behaviour
         _timeout = null;
         guest.SetBarRequest(null, false);
         if (_animator is not null) _animator.SetBool(IsSunbedHash, false);
+        DespawnBubble();
         LeaveSunbed(guest);
     }
 
@@ -173,6 +189,12 @@ public sealed class CustomerSunbedHandler : Behaviour
         guest.EnableAgentAfterManual(LeaveSampleRadius);
         guest.LeaveResort();
         Destroy(this);
+    }
+
+    private void DespawnBubble()
+    {
+        if (_bubble is not null) ObjectPools.Despawn(_bubble.GameObject);
+        _bubble = null;
     }
 
     private static bool Present(CustomerController guest) => IsAlive(guest) && guest.GameObject.ActiveInHierarchy;

@@ -1,5 +1,9 @@
 using Engine;
+using Resort.Game.Framework.Services;
+using Resort.Game.World.Characters;
+using Resort.Game.World.Feedback;
 using Resort.Game.World.Guests;
+using Resort.Game.World.Items;
 
 namespace Resort.Game.World.Sunbeds;
 
@@ -9,6 +13,8 @@ namespace Resort.Game.World.Sunbeds;
 /// </summary>
 public sealed class SunbedBuilding : Behaviour
 {
+    public const float ServeSeconds = 1f;
+
     public Transform? _entryPoint;
     public float _arriveDistance = 0.2f;
     public float _rotationDuration = 0.5f;
@@ -17,6 +23,7 @@ public sealed class SunbedBuilding : Behaviour
     private CustomerController? _currentCustomer;
     private IQuestDrinkCustomer? _questCustomer;
     private bool _inited;
+    private InteractLoadingBar? _spawnedInteractLoadingBar;
 
     public Transform EntryPoint => _entryPoint ?? Transform;
 
@@ -29,6 +36,9 @@ public sealed class SunbedBuilding : Behaviour
     public CustomerController? CurrentCustomer => _currentCustomer;
 
     public IQuestDrinkCustomer? QuestCustomer => _questCustomer;
+
+    /// <summary>The serve bar filling now, or none.</summary>
+    public InteractLoadingBar? ServeBar => _spawnedInteractLoadingBar;
 
     /// <summary>Started, active in the scene and claimed by nobody still in the scene.</summary>
     public bool IsAvailable
@@ -67,6 +77,46 @@ public sealed class SunbedBuilding : Behaviour
     {
         _currentCustomer = null;
         _questCustomer = null;
+    }
+
+    /// <summary>
+    /// Starts serving the waiting guest when the player carries a tray: the drink is handed over once a one-second
+    /// bar over the player is full.
+    /// </summary>
+    public void TryServe(Action? onSuccess)
+    {
+        if (!ServiceLocator.HasService<Player>() || ServiceLocator.GetService<Player>()!.ActionItemManager is not { CurrentType: ActionItemType.Tray }) return;
+        Action serve;
+        if (_questCustomer is { WaitingForDrink: true }) serve = OnQuestDrinkServed;
+        else if (_currentCustomer is { WaitingForDrink: true }) serve = OnDrinkServed;
+        else return;
+        if (!ServiceLocator.HasService<InteractLoadingBarService>()
+            || ServiceLocator.GetService<InteractLoadingBarService>()!.SpawnInteractLoadingBar() is not { } bar) return;
+        _spawnedInteractLoadingBar = bar;
+        bar.StartInteract(() =>
+        {
+            onSuccess?.Invoke();
+            serve();
+        }, ServeSeconds);
+    }
+
+    public void TryStopInteract()
+    {
+        if (_spawnedInteractLoadingBar is { IsDestroyed: false } bar && bar.GameObject.ActiveInHierarchy) bar.StopInteract();
+        _spawnedInteractLoadingBar = null;
+    }
+
+    // The guest may have given up while the bar filled; only one still waiting takes the drink.
+    private void OnQuestDrinkServed()
+    {
+        if (_questCustomer is { WaitingForDrink: true } quest) quest.ReceiveDrink();
+        _spawnedInteractLoadingBar = null;
+    }
+
+    private void OnDrinkServed()
+    {
+        if (_currentCustomer is { WaitingForDrink: true } guest && guest.GetComponent<CustomerSunbedHandler>() is { } handler) handler.OnDrinkDelivered();
+        _spawnedInteractLoadingBar = null;
     }
 
     /// <summary>A claimant that left the scene (back in its pool, or destroyed) never comes back for its sunbed.</summary>
