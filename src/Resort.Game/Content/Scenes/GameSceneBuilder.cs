@@ -18,9 +18,11 @@ using Resort.Game.World.Feedback;
 using Resort.Game.World.Guests;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
+using Resort.Game.World.Pool;
 using Resort.Game.World.Resources;
 using Resort.Game.World.Rooms;
 using Resort.Game.World.TimedTasks;
+using Resort.Game.World.Toilets;
 using Resort.Game.World.Tools;
 
 namespace Resort.Game.Content.Scenes;
@@ -41,6 +43,7 @@ internal static class GameSceneBuilder
         AddPopupCanvas(assets);
         TutorialBuilder.Build();
         AddWorldSounds(assets);
+        BuildFacilityManagers();
         var spawner = GuestArrival.BuildSpawner();
         var player = PlayerBuilder.Build(assets, IslandLook.PlayerSpawn);
         QuestBuilder.BuildArrow(player);
@@ -48,6 +51,13 @@ internal static class GameSceneBuilder
         BuildWorld(assets, spawner);
         new GameObject("CheatOptions").AddComponent<CheatConsoleEntry>();
         new GameObject("SceneBootstrapper").AddComponent<SceneBootstrapper>();
+    }
+
+    /// <summary>Each finds its facilities when it is created, after the whole scene is built.</summary>
+    private static void BuildFacilityManagers()
+    {
+        new GameObject("ToiletsManager").AddComponent<ToiletsManager>();
+        new GameObject("PoolManager").AddComponent<PoolManager>();
     }
 
     private static TargetFocusService AddServices(GameAssets assets)

@@ -30,11 +30,14 @@ internal static class RightWingArea
     {
         NodeFieldBuilder.Build(parent, assets.Node("Node_ScrapPile"), "Field_Scrap", ScrapCentre, Scrap, navigation);
 
-        var toilets = SiteBuilder.Build(SiteBuilder.RevealHolder(parent, "Reveal_ToiletBlock"), assets, "ToiletBlock", new Vector3(11, 0, 25), new Vector2(6, 4), "Evt_ToiletBlockBuilt", BuildingLooks.Toilets);
+        var toilets = SiteBuilder.Build(SiteBuilder.RevealHolder(parent, "Reveal_ToiletBlock"), assets, "ToiletBlock", ToiletBlockFurnisher.BlockPosition, new Vector2(6, 4), "Evt_ToiletBlockBuilt",
+            completed => ToiletBlockFurnisher.Furnish(completed, assets, navigation));
+        ToiletBlockFurnisher.Link(toilets);
         toilets.GameObject.SetActive(false);
 
         // The pool's plot comes with the pump, at its completion and at every restore.
-        var pool = SiteBuilder.Build(parent, assets, "Pool", new Vector3(17, 0, 15), new Vector2(8, 5), "Evt_PoolBuilt", BuildingLooks.Pool);
+        var pool = SiteBuilder.Build(parent, assets, "Pool", PoolFurnisher.PoolPosition, PoolFurnisher.Basin, "Evt_PoolBuilt", completed => PoolFurnisher.Furnish(completed, navigation));
+        PoolFurnisher.Link(pool);
         pool.GameObject.SetActive(false);
         var pump = SiteBuilder.Build(SiteBuilder.RevealHolder(parent, "Reveal_WaterPump"), assets, "WaterPump", new Vector3(21, 0, 5), new Vector2(3, 3), "Evt_WaterPumpBuilt", BuildingLooks.WaterPump);
         pump.AnyObjectToUnlock = [pool.GameObject];
