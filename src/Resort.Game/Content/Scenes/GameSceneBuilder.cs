@@ -11,6 +11,7 @@ using Resort.Game.Framework.Settings;
 using Resort.Game.Framework.Sound;
 using Resort.Game.Framework.Startup;
 using Resort.Game.Framework.WorldUI;
+using Resort.Game.World.Bar;
 using Resort.Game.World.Cheats;
 using Resort.Game.World.Effects;
 using Resort.Game.World.Feedback;
@@ -69,6 +70,8 @@ internal static class GameSceneBuilder
         new GameObject("TimeTaskService").AddComponent<TimeTaskService>();
         new GameObject("BuildingManager").AddComponent<BuildingManager>();
         new GameObject("CleanRoomQuestService").AddComponent<CleanRoomQuestService>();
+        new GameObject("BarManager").AddComponent<BarManager>();
+        new GameObject("DrinkService").AddComponent<DrinkService>().cupTemplates = [.. DrinkTemplates.Names.Select(name => assets.Templates[name])];
         new GameObject("ParticleService").AddComponent<ParticleService>().particleDataArray =
         [
             new ParticleData(ParticleType.CustomerSleep, GuestTemplates.CreateSleepEffect()),

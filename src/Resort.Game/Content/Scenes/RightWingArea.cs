@@ -47,6 +47,7 @@ internal static class RightWingArea
         var sign = Shapes.Add(bar.GameObject, "BarSign", Engine.Rendering.PrimitiveType.Cube, new Vector3(0, 4.4f, -2.2f), new Vector3(2.4f, 0.7f, 0.1f), "#E76F51");
         sign.SetActive(false);
         bar.AnyObjectToUnlock = [sign];
+        BarFurnisher.Furnish(bar, assets, navigation);
         bar.GameObject.SetActive(false);
 
         BuildSunbeds(SiteBuilder.RevealHolder(parent, "Reveal_Sunbeds"), assets).SetActive(false);
@@ -91,8 +92,12 @@ internal static class RightWingArea
         group._groupUI = ConstructionTemplates.BuildGroundLabel(root.Transform, Vector3.Zero, assets.Templates[ConstructionTemplates.CostRowName]);
         group._groupUI.Transform.Position = new Vector3(25.8f, 0.02f, 15.5f);
         for (var i = 0; i < SunbedZ.Length; i++)
-            group._sites.Add(SiteBuilder.Build(root.Transform, assets, "Sunbed_" + (i + 1), new Vector3(28.6f, 0, SunbedZ[i]), new Vector2(2.4f, 2f), "Evt_SunbedBuilt",
-                BuildingLooks.Sunbed, recipe: false, groundLabel: false));
+        {
+            var site = SiteBuilder.Build(root.Transform, assets, "Sunbed_" + (i + 1), new Vector3(28.6f, 0, SunbedZ[i]), new Vector2(2.4f, 2f), "Evt_SunbedBuilt",
+                BuildingLooks.Sunbed, recipe: false, groundLabel: false);
+            SunbedFurnisher.Furnish(site);
+            group._sites.Add(site);
+        }
         return root;
     }
 }
