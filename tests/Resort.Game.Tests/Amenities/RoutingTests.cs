@@ -1,15 +1,17 @@
 using System.Numerics;
+using Engine;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Saves;
 using Resort.Game.Framework.Services;
 using Resort.Game.Tests.Support;
 using Resort.Game.World.Guests;
 using Resort.Game.World.Pool;
+using Resort.Game.World.Sunbeds;
 using Resort.Game.World.Toilets;
 
 namespace Resort.Game.Tests.Amenities;
 
-/// <summary>A guest's way after its room: toilet, pool and leaving in turn, each skipped when it cannot take the guest; and a departure that counts once.</summary>
+/// <summary>A guest's way after its room: toilet, pool, bar and leaving in turn, each skipped when it cannot take the guest; and a departure that counts once.</summary>
 public class RoutingTests : IDisposable
 {
     private readonly GameHost _game = new();
@@ -18,9 +20,14 @@ public class RoutingTests : IDisposable
 
     private static readonly Vector3 NearTheWing = new(10f, 0, 19f);
 
-    /// <summary>The toilet block built with both toilets clean or dirty, or not built when <paramref name="toilets"/> is none; the pool built or not.</summary>
-    private void StartResort(int? toilets, bool pool)
+    /// <summary>
+    /// The toilet block built with both toilets clean or dirty, or not built when <paramref name="toilets"/> is none;
+    /// the pool built or not; no bar, the bar with its four sunbeds, or the bar alone (<paramref name="bar"/> 0, 1, 2).
+    /// </summary>
+    private void StartResort(int? toilets, bool pool, int bar = 0)
     {
+        if (bar == 1) BarWorld.Save();
+        if (bar == 2) ResortSave.Site("Bar");
         if (toilets is { } state)
         {
             ResortSave.Site("ToiletBlock");
@@ -44,6 +51,7 @@ public class RoutingTests : IDisposable
         {
             if (Occupied.Toilet && !visited.Contains("toilet")) visited.Add("toilet");
             if (Occupied.Pool && !visited.Contains("pool")) visited.Add("pool");
+            if (Occupied.SunbedOf(guest) && !visited.Contains("bar")) visited.Add("bar");
         }
         Look();
         var left = _game.Host.StepUntil(() =>
@@ -57,18 +65,21 @@ public class RoutingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, false, new string[0])]
-    [InlineData(0, false, new[] { "toilet" })]
-    [InlineData(2, true, new[] { "pool" })]
-    [InlineData(0, true, new[] { "toilet", "pool" })]
-    public void After_its_room_a_guest_visits_the_toilet_and_the_pool_that_take_it_and_then_leaves(int? toilets, bool pool, string[] expected)
+    [InlineData(null, false, 0, new string[0])]
+    [InlineData(0, false, 0, new[] { "toilet" })]
+    [InlineData(2, true, 0, new[] { "pool" })]
+    [InlineData(0, true, 0, new[] { "toilet", "pool" })]
+    [InlineData(null, false, 1, new[] { "bar" })]
+    [InlineData(0, true, 1, new[] { "toilet", "pool", "bar" })]
+    [InlineData(null, true, 2, new[] { "pool" })]
+    public void After_its_room_a_guest_visits_the_toilet_the_pool_and_the_bar_that_take_it_and_then_leaves(int? toilets, bool pool, int bar, string[] expected)
     {
-        StartResort(toilets, pool);
+        StartResort(toilets, pool, bar);
         var guest = GuestProbe.StandingAt(NearTheWing);
 
         guest.ContinueAfterRoom();
 
-        Assert.Equal(expected, FollowUntilLeaving(guest, 40));
+        Assert.Equal(expected, FollowUntilLeaving(guest, 120));
         if (toilets == 0) Assert.Single(new[] { AmenityProbe.Toilet(1), AmenityProbe.Toilet(2) }, t => t.NeedsCleaning);
     }
 
@@ -134,5 +145,7 @@ public class RoutingTests : IDisposable
         public static bool Toilet => ToiletsManager.Instance!.Toilets.Any(t => t.State == ToiletBuilding.ToiletState.InUse);
 
         public static bool Pool => PoolManager.Instance!.Pools.Any(p => p.State == PoolBuilding.PoolState.InUse);
+
+        public static bool SunbedOf(CustomerController guest) => EngineObject.FindObjectsOfType<SunbedBuilding>().Any(s => s.CurrentCustomer == guest);
     }
 }

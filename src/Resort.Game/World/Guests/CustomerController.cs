@@ -9,6 +9,7 @@ using Engine.Tweens;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Services;
 using Resort.Game.Framework.Utilities;
+using Resort.Game.World.Bar;
 using Resort.Game.World.Effects;
 using Resort.Game.World.Pool;
 using Resort.Game.World.Reception;
@@ -72,7 +73,7 @@ public sealed class CustomerController : Behaviour
 
     public bool WaitingForDrink { get; private set; }
 
-    public object? CurrentBar { get; private set; }
+    public BarBuilding? CurrentBar { get; private set; }
 
     public ParticleEmitter? SleepParticle => _sleepParticle;
 
@@ -353,7 +354,7 @@ public sealed class CustomerController : Behaviour
         if (_animator is not null) _animator.Enabled = visible;
     }
 
-    public void SetBarRequest(object? bar, bool waiting)
+    public void SetBarRequest(BarBuilding? bar, bool waiting)
     {
         CurrentBar = bar;
         WaitingForDrink = waiting;
@@ -382,6 +383,7 @@ public sealed class CustomerController : Behaviour
     private void VisitBar()
     {
         if (!IsStaying) return;
+        if (BarManager.Instance is { } bars && bars.TrySendAfterPoolForced(this, LeaveResort)) return;
         LeaveResort();
     }
 
