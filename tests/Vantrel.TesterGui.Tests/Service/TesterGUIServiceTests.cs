@@ -7,7 +7,7 @@ namespace Vantrel.TesterGUI.Tests.Service;
 
 public sealed class TesterGUIServiceTests : IDisposable
 {
-    private static readonly string[] AllListed = ["alpha", "Basic App Info", "Beta", "Console", "Failing fill", "Slow", "Time"];
+    private static readonly string[] AllListed = ["alpha", "Basic App Info", "Beta", "Console", "Console Log Files", "Failing fill", "Slow", "Time"];
 
     private ServiceHost _host = new();
 
@@ -31,7 +31,7 @@ public sealed class TesterGUIServiceTests : IDisposable
             "[TesterGUIService] Error while  creating foldout of type Vantrel.TesterGUI.Tests.Panels.ThrowingConstructorPanel: panel cannot be made."));
         Assert.True(_host.LogsContain(LogType.Log,
             "[TesterGUI] not displaying 2 foldouts set to hidden in ConfigNode: HiddenPanel,  OtherHiddenPanel). Generation took "), _host.AllLogs());
-        Assert.Equal("TesterGUI started with 7 foldouts.", _host.Root.Q(UIObjectNames.StatusBar)!.Q<Label>()!.text);
+        Assert.Equal($"TesterGUI started with {AllListed.Length} foldouts.", _host.Root.Q(UIObjectNames.StatusBar)!.Q<Label>()!.text);
 
         _host.Driver.Click(UIObjectNames.CloseButtonName);
 
@@ -61,7 +61,10 @@ public sealed class TesterGUIServiceTests : IDisposable
         _host.Open();
 
         Assert.Equal(["alpha", "Basic App Info", "Beta", "Console", "Failing fill", "Hidden", "Other hidden", "Slow"], _host.ListedPanels());
-        Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 1 foldouts set to hidden in ConfigNode: TimeFoldout). Generation took "), _host.AllLogs());
+        // A panel marked off by default and missing from the list stays hidden too.
+        Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 2 foldouts set to hidden in ConfigNode: "), _host.AllLogs());
+        Assert.True(_host.LogsContain(LogType.Log, "ConsoleLogReplayFoldout"), _host.AllLogs());
+        Assert.True(_host.LogsContain(LogType.Log, "TimeFoldout"), _host.AllLogs());
     }
 
     [Fact]
