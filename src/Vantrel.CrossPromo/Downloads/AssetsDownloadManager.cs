@@ -115,6 +115,36 @@ public class AssetsDownloadManager
         service.DownloadTemporaryResource(next.remoteUrl, ResourceVersion, null, OnDownloadSucceeded, OnDownloadFailed);
     }
 
+    private void ProcessCachedQueueElements()
+    {
+        List<AssetRequest> cached;
+        IAssetsService? service;
+        lock (requestLock)
+        {
+            service = assets();
+            if (service is null)
+                return;
+            cached = queue.UnorderedItems.OrderBy(item => item.Priority).Select(item => item.Element)
+                .Where(request => service.IsTemporaryResourceUpToDate(request.remoteUrl, ResourceVersion)).ToList();
+        }
+
+        foreach (var request in cached)
+        {
+            lock (requestLock)
+            {
+                if (activeDownloads >= MaximumActiveDownloads)
+                    return;
+                // A completion just now may have started it already.
+                if (!queue.Remove(request, out _, out _))
+                    continue;
+                Interlocked.Increment(ref activeDownloads);
+                request.isBeingDownloaded = true;
+            }
+
+            service.DownloadTemporaryResource(request.remoteUrl, ResourceVersion, null, OnDownloadSucceeded, OnDownloadFailed);
+        }
+    }
+
     private void OnDownloadSucceeded(IAssetFileDownloadRequest download)
     {
         Log.InfoFormat("[CP] Received asset {0} {1}", download.FileUrl, download.DestinationPath);
@@ -147,7 +177,11 @@ public class AssetsDownloadManager
     {
         Interlocked.Decrement(ref activeDownloads);
         if (isOffline())
+        {
+            // No further fetch while offline, but files the cache already holds need no network.
+            ProcessCachedQueueElements();
             return;
+        }
         Log.ErrorFormat("[CP] Could not download asset {0} with error {1} status code {2}", download.FileUrl, download.Error, download.StatusCode);
         ProcessNextQueueElement();
     }

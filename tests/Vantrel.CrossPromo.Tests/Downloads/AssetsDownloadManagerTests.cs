@@ -96,6 +96,24 @@ public sealed class AssetsDownloadManagerTests
     }
 
     [Fact]
+    public void A_failure_while_offline_still_delivers_the_waiting_files_the_cache_holds()
+    {
+        var manager = Manager(limit: 1);
+        Queue(manager, Ads.Make("a"));
+        Queue(manager, Ads.Make("b"));
+        var held = Ads.Make("c");
+        Queue(manager, held);
+        cache.MarkCached(Ads.Video("c"));
+        offline = true;
+
+        cache.Fail(Ads.Video("a"));
+
+        // The cached file comes first, ahead of the waiting one that needs the network.
+        Assert.Equal(FakeAssetCache.PathOf(Ads.Video("c")), held.localContentAssetUrl);
+        Assert.Equal([Ads.Video("a"), Ads.Video("c"), Ads.Video("b")], cache.Started);
+    }
+
+    [Fact]
     public void Without_an_asset_cache_the_files_keep_waiting_and_take_no_slot()
     {
         CacheSlot slot = new();

@@ -37,6 +37,8 @@ public class FakeAssetCache : DispatchProxy
     protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(targetMethod);
+        if (targetMethod.Name == nameof(IAssetsService.IsTemporaryResourceUpToDate) && args is not null)
+            return cached.Contains((string)args[0]!);
         if (targetMethod.Name != nameof(IAssetsService.DownloadTemporaryResource) || args is null)
             throw new NotSupportedException(targetMethod.Name);
         var url = (string)args[0]!;
