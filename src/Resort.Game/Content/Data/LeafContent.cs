@@ -25,12 +25,14 @@ internal sealed class LeafContent : IContentFile
                      .Concat(ToolTemplates.Create())
                      .Append(FeedbackTemplates.CreateHealthBar())
                      .Append(FeedbackTemplates.CreateDamageText())
+                     .Append(FeedbackTemplates.CreateInteractLoadingBar())
                      .Append(HudTemplates.CreateInventorySlot())
                      .Append(ConstructionTemplates.CreateCostRow()))
             catalogue.Add(template.Name, template, code);
         GameSprites.Register();
         BuildingSprites.Register();
         QuestSprites.Register();
+        FeedbackSprites.Register();
         foreach (var name in SpriteAtlas.Names) catalogue.Add(name, new SpriteAsset(name), "sprites");
 
         foreach (var entry in DataFiles.Read<EventEntry[]>("events.json"))

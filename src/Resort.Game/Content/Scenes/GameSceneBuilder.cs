@@ -71,10 +71,24 @@ internal static class GameSceneBuilder
         new GameObject("PlayerLevelService").AddComponent<PlayerLevelService>().levelConfig = assets.PlayerLevels;
         new GameObject("HealthBarService").AddComponent<HealthBarService>().healthBarTemplate = assets.Templates[FeedbackTemplates.HealthBarName];
         new GameObject("DamageFeedbackService").AddComponent<DamageFeedbackService>().damageFeedbackTextTemplate = assets.Templates[FeedbackTemplates.DamageTextName];
+        AddGuestFeedback(assets);
 #if DEBUG
         new GameObject("ClickToGather").AddComponent<ClickToGather>();
 #endif
         return focus;
+    }
+
+    /// <summary>The wish bubbles (their template bubble kept under the service) and the interaction ring.</summary>
+    private static void AddGuestFeedback(GameAssets assets)
+    {
+        var bubbles = new GameObject("EmotionBubbleService").AddComponent<EmotionBubbleService>();
+        bubbles.emotionDataArray =
+        [
+            new EmotionBubbleService.EmotionData(EmotionBubbleService.EmotionType.NoWater, FeedbackSprites.NoWater),
+            new EmotionBubbleService.EmotionData(EmotionBubbleService.EmotionType.Drink, FeedbackSprites.Drink),
+        ];
+        bubbles.emotionBubbleTemplate = FeedbackTemplates.BuildEmotionBubble(bubbles.Transform);
+        new GameObject("InteractLoadingBarService").AddComponent<InteractLoadingBarService>().loadingBarTemplate = assets.Templates[FeedbackTemplates.LoadingBarName];
     }
 
     /// <summary>The island by area: ground, shore and navigation, then the beach, the wings, the middle and the tool station.</summary>
