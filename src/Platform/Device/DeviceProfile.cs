@@ -15,8 +15,8 @@ public sealed class DeviceProfile
     /// <summary>Package that installed the app.</summary>
     public string Installer { get; set; } = "com.android.vending";
 
-    /// <summary>Packages that count as installed on the device.</summary>
-    public List<string> InstalledApps { get; set; } = [];
+    /// <summary>Packages that count as installed on the device; by default one of the cross-promotion demo's games.</summary>
+    public List<string> InstalledApps { get; set; } = ["com.example.coralkeeper"];
 
     public bool LimitAdTracking { get; set; }
 

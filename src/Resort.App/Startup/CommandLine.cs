@@ -18,6 +18,10 @@ public static class CommandLine
                               (default: {DataDirectories.Default()})
           --seed N            seed of the run's chance, so that a run can be repeated
                               (default: from the clock, written to the log)
+          --cross-promo-server URL
+                              the cross-promotion server of this run (queues and the
+                              banner container page; default: the configured one,
+                              the local demo server at http://127.0.0.1:5080)
           --help              show this text
         """;
 
@@ -62,6 +66,15 @@ public static class CommandLine
                 case "--data-dir":
                     if (!TryValue(args, ref i, inlineValue, name, out var directory, out error)) return false;
                     parsed = parsed with { DataDirectory = directory };
+                    break;
+                case "--cross-promo-server":
+                    if (!TryValue(args, ref i, inlineValue, name, out var address, out error)) return false;
+                    if (!Uri.TryCreate(address, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--cross-promo-server needs an http or https address, not \"{address}\".";
+                        return false;
+                    }
+                    parsed = parsed with { CrossPromoServer = server };
                     break;
                 default:
                     error = $"Unknown option \"{args[i]}\".";

@@ -16,5 +16,8 @@ public sealed record CommandLineOptions
     /// <summary>Seed of the run's chance; null takes one from the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Base address of the cross-promotion server for this run; null keeps the configured one.</summary>
+    public Uri? CrossPromoServer { get; init; }
+
     public bool ShowHelp { get; init; }
 }

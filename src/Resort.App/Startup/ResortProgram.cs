@@ -12,6 +12,7 @@ using Engine.Rendering;
 using Engine.Storage;
 using Platform.Device;
 using Resort.App.Ads;
+using Resort.App.CrossPromo;
 using Resort.App.TesterGui;
 using Resort.Game.Content.Scenes;
 
@@ -116,7 +117,7 @@ public static class ResortProgram
     /// Installs the simulated device on the started engine, then starts the SDK and the game's first scene, drawing
     /// into <paramref name="window"/> when one is given.
     /// </summary>
-    public static void BootGame(RaylibBackend? window)
+    public static void BootGame(RaylibBackend? window, Uri? crossPromoServer = null)
     {
         SimulatedDevice.Install(Application.PersistentDataPath, DeviceDefaults.RemoteConfig());
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
@@ -126,6 +127,7 @@ public static class ResortProgram
         AdsDebugOptions.Install();
         RevenueDebugOptions.Install();
         TesterGuiDebugOptions.Install();
+        if (crossPromoServer is not null) CrossPromoServerAddress.ApplyAtStart(crossPromoServer);
         Vantrel.Initialization.CoreBootstrap.Install();
         GameScenes.Start();
     }
@@ -144,7 +146,7 @@ public static class ResortProgram
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         try
         {
-            BootGame(window);
+            BootGame(window, options.CrossPromoServer);
             if (window is null)
                 RunHeadless(options.Frames);
             else

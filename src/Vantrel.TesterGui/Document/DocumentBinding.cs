@@ -144,9 +144,20 @@ public class DocumentBinding
     /// <summary>One foldout per panel; the last expanded one opens again, and each fills at the configured moment.</summary>
     private static void PlacePanels(VisualElement toolbar, VisualElement? output, TesterGUIService service)
     {
-        // The console takes the output container once it exists; until then the container stays as laid out.
+        var console = service.console;
         if (output is null)
+        {
             Log.InfoFormat("[{0}] No output element found.", nameof(TesterGUIService));
+        }
+        else if (console is not null)
+        {
+            if (output.Q<ScrollView>() is { } placeholder && placeholder.parent == output)
+                output.Remove(placeholder);
+            output.Add(console.GetVisualElement());
+            console.SetConsoleContainer(output);
+            console.IsVisible = service.ConfigNode.console.showConsole;
+        }
+
         toolbar.Clear();
         var lastExpanded = new StringParam(LastExpandedKey, "");
         var moment = service.ConfigNode.generalConfiguration.fillContentMoment;
@@ -166,6 +177,8 @@ public class DocumentBinding
                 filled = true;
                 CallFillContent(panel, factory);
             });
+            if (panel is ConsoleFoldout consolePanel && console is not null)
+                console.consoleFoldout = consolePanel;
             toolbar.Add(factory.Content);
             if (moment == FillContentMoment.OnTesterGUIOpened)
                 CallFillContent(panel, factory);

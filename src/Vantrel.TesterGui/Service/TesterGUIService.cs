@@ -26,6 +26,9 @@ public class TesterGUIService : CoreService, ITesterGUIService
 
     public bool IsVisible { get; private set; }
 
+    /// <summary>The console, made at initialisation so it captures from the SDK's start, also while closed.</summary>
+    public OutputPanel? console { get; private set; }
+
     /// <summary>The panels in display order; empty until the overlay was first shown.</summary>
     public IReadOnlyList<ITesterGUIFoldout> ToolFoldouts => _toolFoldouts ?? [];
 
@@ -92,6 +95,8 @@ public class TesterGUIService : CoreService, ITesterGUIService
             OnCoreInitializationSucceeded();
         else
             Core.InitializationSucceeded += OnCoreInitializationSucceeded;
+        console = new OutputPanel(new ElementFactory());
+        console.Setup();
         Core.Deinitialized += OnCoreDeinitialized;
     }
 
@@ -109,6 +114,7 @@ public class TesterGUIService : CoreService, ITesterGUIService
 
         Core.InitializationSucceeded -= OnCoreInitializationSucceeded;
         Core.Deinitialized -= OnCoreDeinitialized;
+        console?.Teardown();
         Hide(false);
     }
 

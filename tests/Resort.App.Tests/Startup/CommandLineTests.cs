@@ -18,6 +18,21 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--cross-promo-server", "http://127.0.0.1:6001")]
+    [InlineData("--cross-promo-server=https://xp.example.com/api", "https://xp.example.com/api")]
+    public void Takes_the_cross_promotion_server_of_the_run(string option, string expected)
+    {
+        var args = option.Contains('=', StringComparison.Ordinal) ? new[] { option } : [option, expected];
+
+        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
+        Assert.Equal(new Uri(expected), options.CrossPromoServer);
+    }
+
+    [Theory]
+    [InlineData("--cross-promo-server")]
+    [InlineData("--cross-promo-server", "127.0.0.1:5080")]
+    [InlineData("--cross-promo-server", "ftp://127.0.0.1/")]
+    [InlineData("--cross-promo-server", "file:///etc/passwd")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]

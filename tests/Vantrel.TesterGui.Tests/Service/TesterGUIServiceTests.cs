@@ -7,7 +7,7 @@ namespace Vantrel.TesterGUI.Tests.Service;
 
 public sealed class TesterGUIServiceTests : IDisposable
 {
-    private static readonly string[] AllListed = ["alpha", "Basic App Info", "Beta", "Failing fill", "FPS Counter", "Slow", "Time"];
+    private static readonly string[] AllListed = ["alpha", "Basic App Info", "Beta", "Console", "Failing fill", "FPS Counter", "Slow", "Time"];
 
     private ServiceHost _host = new();
 
@@ -60,7 +60,7 @@ public sealed class TesterGUIServiceTests : IDisposable
 
         _host.Open();
 
-        Assert.Equal(["alpha", "Basic App Info", "Beta", "Failing fill", "FPS Counter", "Hidden", "Other hidden", "Slow"], _host.ListedPanels());
+        Assert.Equal(["alpha", "Basic App Info", "Beta", "Console", "Failing fill", "FPS Counter", "Hidden", "Other hidden", "Slow"], _host.ListedPanels());
         Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 1 foldouts set to hidden in ConfigNode: TimeFoldout). Generation took "), _host.AllLogs());
     }
 

@@ -1,0 +1,9 @@
+namespace CrossPromoDemoServer;
+
+public enum PictureShape
+{
+    Circle,
+    Diamond,
+    Square,
+    Triangle,
+}

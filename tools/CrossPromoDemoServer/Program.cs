@@ -1,0 +1,1 @@
+return CrossPromoDemoServer.DemoServerProgram.Run(args);
