@@ -27,7 +27,8 @@ internal sealed class LeafContent : IContentFile
                      .Append(FeedbackTemplates.CreateDamageText())
                      .Append(FeedbackTemplates.CreateInteractLoadingBar())
                      .Append(HudTemplates.CreateInventorySlot())
-                     .Append(ConstructionTemplates.CreateCostRow()))
+                     .Append(ConstructionTemplates.CreateCostRow())
+                     .Concat(DrinkTemplates.Create()))
             catalogue.Add(template.Name, template, code);
         GameSprites.Register();
         BuildingSprites.Register();

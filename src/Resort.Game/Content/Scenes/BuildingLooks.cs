@@ -18,21 +18,6 @@ internal static class BuildingLooks
         completed.AddComponent<ResortBuilding>();
     }
 
-    public static void Toilets(GameObject completed)
-    {
-        foreach (var x in (float[])[-1.4f, 1.4f])
-        {
-            Shapes.Add(completed, "Cabin", PrimitiveType.Cube, new Vector3(x, 1.2f, 0), new Vector3(2.4f, 2.4f, 2.8f), "#7FD0E8");
-            Shapes.Add(completed, "CabinDoor", PrimitiveType.Cube, new Vector3(x, 0.9f, -1.42f), new Vector3(1f, 1.8f, 0.05f), "#FFFFFF");
-        }
-    }
-
-    public static void Pool(GameObject completed)
-    {
-        Shapes.Add(completed, "Rim", PrimitiveType.Cube, new Vector3(0, 0.25f, 0), new Vector3(8.6f, 0.5f, 5.4f), "#F5F7FA");
-        Shapes.Add(completed, "Water", PrimitiveType.Cube, new Vector3(0, 0.3f, 0), new Vector3(8f, 0.5f, 4.8f), "#5ED3F0");
-    }
-
     public static void WaterPump(GameObject completed)
     {
         Shapes.Add(completed, "Tank", PrimitiveType.Cylinder, new Vector3(0, 1f, 0), new Vector3(1.8f, 2f, 1.8f), "#9AA5B1");

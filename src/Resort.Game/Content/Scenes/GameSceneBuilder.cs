@@ -11,15 +11,18 @@ using Resort.Game.Framework.Settings;
 using Resort.Game.Framework.Sound;
 using Resort.Game.Framework.Startup;
 using Resort.Game.Framework.WorldUI;
+using Resort.Game.World.Bar;
 using Resort.Game.World.Cheats;
 using Resort.Game.World.Effects;
 using Resort.Game.World.Feedback;
 using Resort.Game.World.Guests;
 using Resort.Game.World.Gathering;
 using Resort.Game.World.Levels;
+using Resort.Game.World.Pool;
 using Resort.Game.World.Resources;
 using Resort.Game.World.Rooms;
 using Resort.Game.World.TimedTasks;
+using Resort.Game.World.Toilets;
 using Resort.Game.World.Tools;
 
 namespace Resort.Game.Content.Scenes;
@@ -40,6 +43,7 @@ internal static class GameSceneBuilder
         AddPopupCanvas(assets);
         TutorialBuilder.Build();
         AddWorldSounds(assets);
+        BuildFacilityManagers();
         var spawner = GuestArrival.BuildSpawner();
         var player = PlayerBuilder.Build(assets, IslandLook.PlayerSpawn);
         QuestBuilder.BuildArrow(player);
@@ -47,6 +51,13 @@ internal static class GameSceneBuilder
         BuildWorld(assets, spawner);
         new GameObject("CheatOptions").AddComponent<CheatConsoleEntry>();
         new GameObject("SceneBootstrapper").AddComponent<SceneBootstrapper>();
+    }
+
+    /// <summary>Each finds its facilities when it is created, after the whole scene is built.</summary>
+    private static void BuildFacilityManagers()
+    {
+        new GameObject("ToiletsManager").AddComponent<ToiletsManager>();
+        new GameObject("PoolManager").AddComponent<PoolManager>();
     }
 
     private static TargetFocusService AddServices(GameAssets assets)
@@ -59,6 +70,8 @@ internal static class GameSceneBuilder
         new GameObject("TimeTaskService").AddComponent<TimeTaskService>();
         new GameObject("BuildingManager").AddComponent<BuildingManager>();
         new GameObject("CleanRoomQuestService").AddComponent<CleanRoomQuestService>();
+        new GameObject("BarManager").AddComponent<BarManager>();
+        new GameObject("DrinkService").AddComponent<DrinkService>().cupTemplates = [.. DrinkTemplates.Names.Select(name => assets.Templates[name])];
         new GameObject("ParticleService").AddComponent<ParticleService>().particleDataArray =
         [
             new ParticleData(ParticleType.CustomerSleep, GuestTemplates.CreateSleepEffect()),

@@ -30,11 +30,14 @@ internal static class RightWingArea
     {
         NodeFieldBuilder.Build(parent, assets.Node("Node_ScrapPile"), "Field_Scrap", ScrapCentre, Scrap, navigation);
 
-        var toilets = SiteBuilder.Build(SiteBuilder.RevealHolder(parent, "Reveal_ToiletBlock"), assets, "ToiletBlock", new Vector3(11, 0, 25), new Vector2(6, 4), "Evt_ToiletBlockBuilt", BuildingLooks.Toilets);
+        var toilets = SiteBuilder.Build(SiteBuilder.RevealHolder(parent, "Reveal_ToiletBlock"), assets, "ToiletBlock", ToiletBlockFurnisher.BlockPosition, new Vector2(6, 4), "Evt_ToiletBlockBuilt",
+            completed => ToiletBlockFurnisher.Furnish(completed, assets, navigation));
+        ToiletBlockFurnisher.Link(toilets);
         toilets.GameObject.SetActive(false);
 
         // The pool's plot comes with the pump, at its completion and at every restore.
-        var pool = SiteBuilder.Build(parent, assets, "Pool", new Vector3(17, 0, 15), new Vector2(8, 5), "Evt_PoolBuilt", BuildingLooks.Pool);
+        var pool = SiteBuilder.Build(parent, assets, "Pool", PoolFurnisher.PoolPosition, PoolFurnisher.Basin, "Evt_PoolBuilt", completed => PoolFurnisher.Furnish(completed, navigation));
+        PoolFurnisher.Link(pool);
         pool.GameObject.SetActive(false);
         var pump = SiteBuilder.Build(SiteBuilder.RevealHolder(parent, "Reveal_WaterPump"), assets, "WaterPump", new Vector3(21, 0, 5), new Vector2(3, 3), "Evt_WaterPumpBuilt", BuildingLooks.WaterPump);
         pump.AnyObjectToUnlock = [pool.GameObject];
@@ -44,6 +47,7 @@ internal static class RightWingArea
         var sign = Shapes.Add(bar.GameObject, "BarSign", Engine.Rendering.PrimitiveType.Cube, new Vector3(0, 4.4f, -2.2f), new Vector3(2.4f, 0.7f, 0.1f), "#E76F51");
         sign.SetActive(false);
         bar.AnyObjectToUnlock = [sign];
+        BarFurnisher.Furnish(bar, assets, navigation);
         bar.GameObject.SetActive(false);
 
         BuildSunbeds(SiteBuilder.RevealHolder(parent, "Reveal_Sunbeds"), assets).SetActive(false);
@@ -88,8 +92,12 @@ internal static class RightWingArea
         group._groupUI = ConstructionTemplates.BuildGroundLabel(root.Transform, Vector3.Zero, assets.Templates[ConstructionTemplates.CostRowName]);
         group._groupUI.Transform.Position = new Vector3(25.8f, 0.02f, 15.5f);
         for (var i = 0; i < SunbedZ.Length; i++)
-            group._sites.Add(SiteBuilder.Build(root.Transform, assets, "Sunbed_" + (i + 1), new Vector3(28.6f, 0, SunbedZ[i]), new Vector2(2.4f, 2f), "Evt_SunbedBuilt",
-                BuildingLooks.Sunbed, recipe: false, groundLabel: false));
+        {
+            var site = SiteBuilder.Build(root.Transform, assets, "Sunbed_" + (i + 1), new Vector3(28.6f, 0, SunbedZ[i]), new Vector2(2.4f, 2f), "Evt_SunbedBuilt",
+                BuildingLooks.Sunbed, recipe: false, groundLabel: false);
+            SunbedFurnisher.Furnish(site);
+            group._sites.Add(site);
+        }
         return root;
     }
 }

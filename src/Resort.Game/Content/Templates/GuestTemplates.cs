@@ -47,10 +47,12 @@ public static class GuestTemplates
             var leg = Child(model, name, new Vector3(x, height * 0.3f, 0));
             Shapes.Add(leg, "Leg", PrimitiveType.Capsule, new Vector3(0, -height * 0.15f, 0), new Vector3(0.18f, height * 0.32f, 0.18f), skin);
         }
+        Transform? hand = null;
         foreach (var (name, x) in new[] { ("LeftArm", -0.36f), ("RightArm", 0.36f) })
         {
             var arm = Child(model, name, new Vector3(x, height * 0.72f, 0));
             Shapes.Add(arm, "Arm", PrimitiveType.Capsule, new Vector3(0, -0.25f, 0), new Vector3(0.14f, 0.5f, 0.14f), skin);
+            hand = Child(arm, "Hand", new Vector3(0, -0.5f, 0.08f)).Transform;
         }
         var hat = Shapes.Add(head, "Hat", PrimitiveType.Cylinder, new Vector3(0, 0.22f, 0), new Vector3(0.75f, 0.05f, 0.75f), "#E9C46A");
         var cap = Shapes.Add(head, "Cap", PrimitiveType.Cube, new Vector3(0, 0.22f, 0.06f), new Vector3(0.4f, 0.1f, 0.5f), "#3A86FF");
@@ -68,6 +70,7 @@ public static class GuestTemplates
         foreach (var accessory in visuals._accessories) accessory!.SetActive(false);
         var controller = root.AddComponent<CustomerController>();
         controller.sleepParticlePoint = sleepPoint.Transform;
+        controller.handTransform = hand;
     }
 
     /// <summary>A white hull with a blue stripe, a cabin and a cone bow pointing along +z.</summary>

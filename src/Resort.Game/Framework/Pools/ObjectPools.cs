@@ -36,6 +36,8 @@ public static class ObjectPools
 
     public static int IdleCount(Template template) => Pools.TryGetValue(template, out var pool) ? pool.IdleCount : 0;
 
+    public static int SpawnedCount(Template template) => Pools.TryGetValue(template, out var pool) ? pool.SpawnedCount : 0;
+
     public static int IdleCount(GameObject source) => Pools.TryGetValue(source, out var pool) ? pool.IdleCount : 0;
 
     private static GameObject Handed(GameObject instance, object key)

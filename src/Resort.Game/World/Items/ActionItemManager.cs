@@ -1,4 +1,6 @@
 using Engine;
+using Resort.Game.Framework.Services;
+using Resort.Game.World.Bar;
 using Resort.Game.World.Characters;
 using Resort.Game.World.Tools;
 
@@ -19,6 +21,7 @@ public sealed class ActionItemManager : Behaviour
     private StackableSupplyStack? _supplyStack;
     private int _supplyCount;
     private ToolManager? _toolManager;
+    private GameObject? _spawnedTrayItem;
 
     public StackableSupplyStack? SupplyStack => _supplyStack;
 
@@ -31,6 +34,13 @@ public sealed class ActionItemManager : Behaviour
     public ActionItemType CurrentType { get; set; }
 
     public bool IsServingItem => CurrentType is ActionItemType.StackableSupply or ActionItemType.Tray;
+
+    /// <summary>The cup standing on the tray now, or none.</summary>
+    public GameObject? TrayItem => HasDrinkOnTray ? _spawnedTrayItem : null;
+
+    /// <summary>A cup counts as the tray's only while it is out of its pool and still stands on the tray.</summary>
+    private bool HasDrinkOnTray => _spawnedTrayItem is { IsDestroyed: false, ActiveSelf: true } cup
+        && trayItemHolderPoint is not null && cup.Transform.Parent == trayItemHolderPoint;
 
     public void Initialize(ToolManager? toolManager)
     {
@@ -64,8 +74,26 @@ public sealed class ActionItemManager : Behaviour
             _toolManager?.SetToolHidden(true);
         }
         CurrentType = found is not null ? type : ActionItemType.None;
+        if (found is not null && type == ActionItemType.Tray) PutDrinkOnTray();
         animationController?.SetBool(AnimationKeys.IsServing, true);
     }
+
+    /// <summary>Hands the cup on the tray over to the caller, making one when the tray has none.</summary>
+    public GameObject? GetItemFromTray()
+    {
+        var cup = HasDrinkOnTray ? _spawnedTrayItem : SpawnDrink();
+        _spawnedTrayItem = null;
+        return cup;
+    }
+
+    /// <summary>A tray handed out again keeps the cup already on it, so no cup is ever left behind unowned.</summary>
+    private void PutDrinkOnTray()
+    {
+        if (!HasDrinkOnTray) _spawnedTrayItem = SpawnDrink();
+    }
+
+    private GameObject? SpawnDrink() =>
+        trayItemHolderPoint is not null && ServiceLocator.HasService<DrinkService>() ? ServiceLocator.GetService<DrinkService>()!.SpawnDrink(trayItemHolderPoint) : null;
 
     public bool TryAddSupply(int amount)
     {

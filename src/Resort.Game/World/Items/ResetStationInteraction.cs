@@ -7,7 +7,10 @@ using Resort.Game.World.Characters;
 
 namespace Resort.Game.World.Items;
 
-/// <summary>A trash point: a player carrying a stack of supplies throws it into the bin, piece by piece, standing still meanwhile.</summary>
+/// <summary>
+/// A trash point: a player carrying a stack of supplies throws it into the bin piece by piece, or the drink off its
+/// tray, standing still meanwhile.
+/// </summary>
 public sealed class ResetStationInteraction : Behaviour
 {
     public Transform? trashTarget;
@@ -30,6 +33,7 @@ public sealed class ResetStationInteraction : Behaviour
         _playerMovement = player.PlayerMovement;
         if (_actionItemManager is null) return;
         if (_actionItemManager.CurrentType == ActionItemType.StackableSupply) ThrowStack(_actionItemManager);
+        else if (_actionItemManager.CurrentType == ActionItemType.Tray) ThrowDrink(_actionItemManager);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -46,9 +50,7 @@ public sealed class ResetStationInteraction : Behaviour
             items.HideAllItems();
             return;
         }
-        _isThrowing = true;
-        var locked = lockMovementWhileThrowing ? _playerMovement : null;
-        if (locked is not null) locked.CanMove = false;
+        var locked = BeginThrow();
         var kind = stack.GetPoolKey();
         var count = stack.Count;
         var sequence = Tween.Sequence();
@@ -60,9 +62,48 @@ public sealed class ResetStationInteraction : Behaviour
         sequence.OnComplete(() =>
         {
             items.ClearSupply();
-            _isThrowing = false;
-            if (locked is not null) locked.CanMove = true;
+            EndThrow(locked);
         });
+    }
+
+    private void ThrowDrink(ActionItemManager items)
+    {
+        if (items.GetItemFromTray() is not { } drink)
+        {
+            items.HideAllItems();
+            return;
+        }
+        var locked = BeginThrow();
+        drink.Transform.SetParent(null, true);
+        items.HideAllItems();
+        if (trashTarget is null)
+        {
+            ObjectPools.Despawn(drink);
+            EndThrow(locked);
+            return;
+        }
+        drink.Transform.TweenJump(trashTarget.Position, jumpPower, 1, jumpDuration)
+            .SetEase(Ease.OutQuad)
+            .OnComplete(() =>
+            {
+                ObjectPools.Despawn(drink);
+                EndThrow(locked);
+            });
+    }
+
+    /// <summary>Marks a throw as running and locks the movement it will give back when it ends.</summary>
+    private PlayerMovement? BeginThrow()
+    {
+        _isThrowing = true;
+        var locked = lockMovementWhileThrowing ? _playerMovement : null;
+        if (locked is not null) locked.CanMove = false;
+        return locked;
+    }
+
+    private void EndThrow(PlayerMovement? locked)
+    {
+        _isThrowing = false;
+        if (locked is not null) locked.CanMove = true;
     }
 
     private void ThrowOne(StackableSupplyStack stack, PoolKey kind)
