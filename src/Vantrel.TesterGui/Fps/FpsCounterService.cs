@@ -79,8 +79,12 @@ public class FpsCounterService : CoreService
         if (_measuringHost is not { } host)
             return;
         _measuringHost = null;
-        host.Update -= Sample;
-        host.Update -= Redraw;
+        // A host deinitialised first, or whose object went with the engine's run, took its events and these handlers with it.
+        if (host is { IsInitialized: true } and not EngineHostService { Behaviour: null })
+        {
+            host.Update -= Sample;
+            host.Update -= Redraw;
+        }
     }
 
     /// <summary>Puts a marker into the graph; the description is not shown.</summary>

@@ -7,7 +7,7 @@ namespace Vantrel.TesterGUI.Tests.Service;
 
 public sealed class TesterGUIServiceTests : IDisposable
 {
-    private static readonly string[] AllListed = ["alpha", "Basic App Info", "Beta", "Console", "Failing fill", "FPS Counter", "Slow", "Time"];
+    private static readonly string[] AllListed = ["alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Failing fill", "FPS Counter", "Inspector", "Slow", "Time"];
 
     private ServiceHost _host = new();
 
@@ -30,7 +30,7 @@ public sealed class TesterGUIServiceTests : IDisposable
         Assert.True(_host.LogsContain(LogType.Error,
             "[TesterGUIService] Error while  creating foldout of type Vantrel.TesterGUI.Tests.Panels.ThrowingConstructorPanel: panel cannot be made."));
         Assert.True(_host.LogsContain(LogType.Log,
-            "[TesterGUI] not displaying 2 foldouts set to hidden in ConfigNode: HiddenPanel,  OtherHiddenPanel). Generation took "), _host.AllLogs());
+            "[TesterGUI] not displaying 4 foldouts set to hidden in ConfigNode: BasicInspectorFoldout,  CustomParameters,  HiddenPanel,  OtherHiddenPanel). Generation took "), _host.AllLogs());
         Assert.Equal($"TesterGUI started with {AllListed.Length} foldouts.", _host.Root.Q(UIObjectNames.StatusBar)!.Q<Label>()!.text);
 
         _host.Driver.Click(UIObjectNames.CloseButtonName);
@@ -60,8 +60,8 @@ public sealed class TesterGUIServiceTests : IDisposable
 
         _host.Open();
 
-        Assert.Equal(["alpha", "Basic App Info", "Beta", "Console", "Failing fill", "FPS Counter", "Hidden", "Other hidden", "Slow"], _host.ListedPanels());
-        Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 1 foldouts set to hidden in ConfigNode: TimeFoldout). Generation took "), _host.AllLogs());
+        Assert.Equal(["alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Failing fill", "FPS Counter", "Hidden", "Other hidden", "Slow"], _host.ListedPanels());
+        Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 4 foldouts set to hidden in ConfigNode: BasicInspectorFoldout,  CustomParameters,  InspectorFoldout,  TimeFoldout). Generation took "), _host.AllLogs());
     }
 
     [Fact]
