@@ -1,14 +1,8 @@
 using System.Diagnostics;
 using Engine;
-using Engine.App;
-using Engine.Desktop.Rendering;
-using Engine.Desktop.UI;
 using Engine.Desktop.Window;
-using Engine.Rendering;
 using Engine.UIToolkit;
 using Vantrel.TesterGUI;
-using Vantrel.Utility;
-using Debug = Engine.Logging.Debug;
 
 namespace Vantrel.Bench;
 
@@ -39,61 +33,32 @@ internal static class OverlayFrameBenchmark
     private static bool Run(bool windowed)
     {
         var where = windowed ? "window 540x960" : "headless";
-        var dataDirectory = Path.Combine(Path.GetTempPath(), "vantrel-overlay-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        using var host = new BenchSdkHost(windowed, "Overlay bench");
+        var service = host.Service;
+
+        var firstBind = OpenAndTimeBindingFrame(service);
+        var closed = new double[Openings];
+        var binds = new double[Openings];
+        for (var i = 0; i < Openings; i++)
         {
-            EngineLoop.Start(new EngineOptions { DataDirectory = dataDirectory, IsBatchMode = true, Clock = new SteppedClock(), WriteLogFile = false });
-            Debug.TerminalOutput = false;
-            using var window = windowed ? RaylibBackend.Open(new WindowOptions { Title = "Overlay bench", TargetFrameRate = 0, VSync = false }) : null;
-            if (window is not null)
-            {
-                EngineLoop.AddSystem(new RenderSystem(window));
-                DesktopUI.Install();
-            }
-
-            Screen.SetSize(540, 960);
-            Application.CacheRuntimeValues();
-            ThreadUtility.SetMainThreadId();
-            Engine.Storage.Prefs.Open(dataDirectory);
-            using var device = Platform.Device.SimulatedDevice.Install(dataDirectory);
-            Core.ResetForReload();
-            Core.Load();
-            for (var i = 0; i < 60; i++)
-                EngineLoop.Step(1f / 60f);
-            var service = Core.GetService<TesterGUIService>() ?? throw new InvalidOperationException("The tester GUI service did not start.");
-
-            var firstBind = OpenAndTimeBindingFrame(service);
-            var closed = new double[Openings];
-            var binds = new double[Openings];
-            for (var i = 0; i < Openings; i++)
-            {
-                service.Hide();
-                closed[i] = MedianFrame();
-                binds[i] = OpenAndTimeBindingFrame(service);
-            }
-
-            foreach (var foldout in TesterGUIDocumentHandler.Instance.Doc!.rootVisualElement!.Query<Foldout>(className: UIStyles.toolbarFoldout))
-                foldout.value = true;
-            var open = MedianFrame();
-            Array.Sort(binds);
-            var bind = binds[Openings / 2];
-            Array.Sort(closed);
-            var closedFrame = closed[Openings / 2];
-            Console.WriteLine($"Tester overlay ({where}): frame that binds it, first opening (panels created) {firstBind:F2} ms, median of {Openings} later openings {bind:F2} ms (must stay under {BindBarMilliseconds:F0} ms)");
-            Console.WriteLine($"Tester overlay ({where}): frame, median of {Frames} frames, open with both panels expanded {open:F3} ms beside closed {closedFrame:F3} ms (open must stay under {FrameBarMilliseconds} ms)");
-            return firstBind < BindBarMilliseconds && bind < BindBarMilliseconds && open < FrameBarMilliseconds;
+            service.Hide();
+            closed[i] = MedianFrame();
+            binds[i] = OpenAndTimeBindingFrame(service);
         }
-        finally
-        {
-            DesktopUI.Uninstall();
-            Core.ResetForReload();
-            Engine.Storage.Prefs.Close();
-            EngineLoop.Reset();
-            Directory.Delete(dataDirectory, recursive: true);
-        }
+
+        foreach (var foldout in TesterGUIDocumentHandler.Instance.Doc!.rootVisualElement!.Query<Foldout>(className: UIStyles.toolbarFoldout))
+            foldout.value = true;
+        var open = MedianFrame();
+        Array.Sort(binds);
+        var bind = binds[Openings / 2];
+        Array.Sort(closed);
+        var closedFrame = closed[Openings / 2];
+        Console.WriteLine($"Tester overlay ({where}): frame that binds it, first opening (panels created) {firstBind:F2} ms, median of {Openings} later openings {bind:F2} ms (must stay under {BindBarMilliseconds:F0} ms)");
+        Console.WriteLine($"Tester overlay ({where}): frame, median of {Frames} frames, open with both panels expanded {open:F3} ms beside closed {closedFrame:F3} ms (open must stay under {FrameBarMilliseconds} ms)");
+        return firstBind < BindBarMilliseconds && bind < BindBarMilliseconds && open < FrameBarMilliseconds;
     }
 
-    private static double OpenAndTimeBindingFrame(TesterGUIService service)
+    internal static double OpenAndTimeBindingFrame(TesterGUIService service)
     {
         service.Show();
         for (var frame = 0; frame < 10; frame++)
@@ -115,7 +80,7 @@ internal static class OverlayFrameBenchmark
         return times[Frames / 2];
     }
 
-    private static double TimeFrame()
+    internal static double TimeFrame()
     {
         var stopwatch = Stopwatch.StartNew();
         EngineLoop.Step(1f / 60f);

@@ -70,6 +70,22 @@ public static class DeviceUi
         return button;
     }
 
+    /// <summary>
+    /// The frame every full-screen ad of the device shares: a backdrop over the whole game that takes the pointer, the
+    /// title at the top and the close button in the top-right corner, which it returns.
+    /// </summary>
+    public static Button FullScreenFrame(RectTransform root, Color backdrop, string title, Color ink, string closeButtonName, Action onClose)
+    {
+        Fill("AdBackdrop", root, backdrop);
+        Label("AdTitle", root, title, 64, ink, bold: true).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(1000, 120));
+        var close = Button(closeButtonName, root, "Close", Muted, Ink, onClose);
+        RectOf(close).Place(new Vector2(1, 1), new Vector2(-30, -40), new Vector2(260, 100));
+        return close;
+    }
+
+    /// <summary>Dark ink on a light fill, white on a dark one.</summary>
+    public static Color InkOn(Color fill) => 0.299f * fill.R + 0.587f * fill.G + 0.114f * fill.B > 0.6f ? Ink : Color.White;
+
     public static RectTransform RectOf(Component component) =>
         component.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{component.Name} has no rectangle.");
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Android;
 using Engine.App;
 using Platform.Android;
+using Platform.Android.CrossPromotion;
 using Platform.Vendors.Attribution;
 using Platform.Vendors.GoogleAds;
 using Platform.Vendors.Mediation;

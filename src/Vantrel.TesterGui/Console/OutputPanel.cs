@@ -20,6 +20,9 @@ public class OutputPanel
     public const string LiveFeedStartedStatus = "Live feed started";
     public const string FiltersDisabledStatus = "Filters disabled. ";
     public const string ConsoleTopFailure = "[TesterGUI:GetConsoleTop] Console Foldout not enabled? Exception ";
+    public const string AlreadyRecordingStatus = "Already in record";
+    public const string StoppedRecordingStatus = "Stopped recording log.";
+    public const string StoppedAlreadyStatus = "Was stopped already.";
 
     private static readonly Color FrameColor = new(7f, 0f, 0f, 7f);
 
@@ -31,7 +34,7 @@ public class OutputPanel
     private readonly MessageList _allMessages;
     private readonly MessageList _filteredMessages;
     private readonly MessageList _filteredFileMessages;
-    private readonly MessageList _fileMessages;
+    private MessageList _fileMessages;
     private bool _scrollNeeded;
     private bool _filtersEnabled;
     private bool _refreshRequested;
@@ -41,6 +44,7 @@ public class OutputPanel
     private int _messageSequenceNumber;
     private bool _isVisible = true;
     private VisualElement? _container;
+    private ConsoleLogFile? _logWriter;
 
     public OutputPanel(IElementFactory factory)
     {
@@ -85,6 +89,8 @@ public class OutputPanel
     public MessageList filteredFileMessages => _filteredFileMessages;
 
     public bool filtersEnabled => _filtersEnabled;
+
+    public ConsoleMessageFilter filter => _filter;
 
     public bool liveFeed => _liveFeed;
 
@@ -147,6 +153,7 @@ public class OutputPanel
             _refreshRequested = true;
         if (autoScroll)
             _scrollNeeded = true;
+        _logWriter?.WriteLine(message);
     }
 
     public void OnUpdate()
@@ -268,6 +275,87 @@ public class OutputPanel
     }
 
     public void DisplayStatusViaService(string message) => Service?.DisplayStatus(message);
+
+    /// <summary>The open recording, or null.</summary>
+    public ConsoleLogFile? logWriter => _logWriter;
+
+    /// <summary>Opens a new recording; <paramref name="previous"/> writes the live buffer first.</summary>
+    public void StartRecordingLog(bool previous)
+    {
+        var directory = Engine.App.Application.PersistentDataPath;
+        if (_logWriter is not null)
+        {
+            DisplayStatusViaService(AlreadyRecordingStatus);
+            // The replaced file is released complete, without the closing line of a normal end.
+            _logWriter.Close();
+            _logWriter = null;
+        }
+
+        var removed = ConsoleLogFile.RemoveOldest(directory, ConsoleLogFile.KeptFiles - 1);
+        if (removed.Count > 0)
+            Log.InfoFormat("[TesterGUI] Removed old console log files: {0}", string.Join(", ", removed));
+        _logWriter = ConsoleLogFile.Create(directory, previous, Time.UtcNow.ToLocalTime());
+        var quitHooks = TesterGUIDocumentHandler.Instance.onApplicationQuitEvent;
+        if (!quitHooks.Contains(Finish))
+            quitHooks.Add(Finish);
+        var written = 0;
+        if (previous)
+        {
+            foreach (var entry in _allMessages.list)
+            {
+                _logWriter.WriteLine(entry.message);
+                written++;
+            }
+        }
+
+        DisplayStatusViaService(string.Format(CultureInfo.InvariantCulture, "Wrote {0} messages to {1}, will carry on writing", written, _logWriter.FileName));
+    }
+
+    public void StopRecordingLog()
+    {
+        if (_logWriter is null)
+        {
+            DisplayStatusViaService(StoppedAlreadyStatus);
+            return;
+        }
+
+        _logWriter.Close();
+        _logWriter = null;
+        DisplayStatusViaService(StoppedRecordingStatus);
+    }
+
+    /// <summary>The quit hook: ends an open recording with the closing line.</summary>
+    public void Finish()
+    {
+        _logWriter?.Close(ConsoleLogFile.ClosedNormallyLine);
+        _logWriter = null;
+    }
+
+    /// <summary>Shows a file's lines, one numbered message per line, instead of the live messages.</summary>
+    public void OpenFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!File.Exists(path))
+        {
+            Log.Error("File not found: " + path);
+            return;
+        }
+
+        Log.Info("Opening file: " + path);
+        _fileMessages = new MessageList(ConsoleLogFile.ReadLines(path));
+        _liveFeed = false;
+        if (_filtersEnabled)
+        {
+            FilterFileMessages();
+            SetListView(_filteredFileMessages);
+        }
+        else
+        {
+            SetListView(_fileMessages);
+        }
+    }
+
+    public void FilterFileMessages() => Refilter(_fileMessages, _filteredFileMessages);
 
     private static int AtLeastOne(int configured, int defaultValue, string name)
     {

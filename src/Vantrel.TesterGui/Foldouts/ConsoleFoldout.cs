@@ -4,7 +4,8 @@ namespace Vantrel.TesterGUI;
 
 /// <summary>
 /// The "Console" panel: shows, clears, halves and copies the console, and sets auto scroll, line numbers,
-/// case-insensitive and inverted filtering and the substring zoom. The settings belong to the output panel.
+/// case-insensitive and inverted filtering, the colour and text filter blocks and the substring zoom. The settings
+/// belong to the output panel.
 /// </summary>
 public class ConsoleFoldout : ITesterGUIFoldout
 {
@@ -19,7 +20,9 @@ public class ConsoleFoldout : ITesterGUIFoldout
     /// <summary>The shortest zoom length the Len slider accepts above the Start slider's value.</summary>
     private const float MinimumZoomSpan = 10;
 
-    private readonly List<Func<IEnumerable<string>?>> _textFilters = [];
+    public const string TextFilterLabel = "Text match";
+
+    private readonly List<StringFilter> _textFilters = [];
 
     public string Name => "Console";
 
@@ -78,22 +81,35 @@ public class ConsoleFoldout : ITesterGUIFoldout
             UpdateFilters(console);
         });
 
+        var colors = new ColorSubFilter(factory, config);
+        factory.Add(colors.GetVisualElement());
+        colors.onChanged += () => UpdateColors(console, colors);
+        UpdateColors(console, colors);
+
+        var text = new StringFilter(factory, config, TextFilterLabel);
+        factory.Add(text.GetVisualElement());
+        _textFilters.Add(text);
+        text.onChanged += () => UpdateFilters(console);
+
         AddZoom(factory, console);
 
         UpdateFilters(console);
         console.refreshRequested = true;
     }
 
-    /// <summary>Registers a text filter block; it gives its current strings, or null while it is off.</summary>
-    public void AddTextFilter(Func<IEnumerable<string>?> currentStrings) => _textFilters.Add(currentStrings);
+    private static void UpdateColors(OutputPanel console, ColorSubFilter colors)
+    {
+        console.lineConfig.enableColorFiltering = colors.enabled && colors.CurrentFilter.Count > 0;
+        console.RefreshItems();
+    }
 
     private void UpdateFilters(OutputPanel console)
     {
         var strings = new List<string>();
         foreach (var filter in _textFilters)
         {
-            if (filter() is { } current)
-                strings.AddRange(current);
+            if (filter.enabled)
+                strings.AddRange(filter.CurrentFilter);
         }
 
         console.SetFrameVisible(strings.Count > 0);

@@ -101,7 +101,7 @@ public sealed class ConsolePanelTests : IDisposable
         Assert.Equal((40, 50), (Console.lineConfig.zoomStart, Console.lineConfig.zoomLength));
         Assert.Equal("50", Prefs.GetString(PrefsParam<float>.GetKey(ConsoleFoldout.ZoomToKey)));
 
-        ToggleNamed("Enabled").value = true;
+        Panel.Query<Foldout>().First(f => f.text == "Substring zoom").Query<Toggle>().First(t => t.text == "Enabled").value = true;
         Assert.True(Console.lineConfig.useMessageZoom);
     }
 

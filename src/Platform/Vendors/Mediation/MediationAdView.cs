@@ -63,17 +63,14 @@ public sealed class MediationAdView : Behaviour
 
     private void BuildFullScreen(RectTransform root)
     {
-        DeviceUi.Fill("TestAdBackdrop", root, Color.FromHex("#14202E"));
         var label = Format == MediationFormat.Rewarded ? "Rewarded test ad" : "Interstitial test ad";
-        DeviceUi.Label("TestAdTitle", root, label, 64, Color.White, bold: true).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(1000, 120));
+        DeviceUi.FullScreenFrame(root, Color.FromHex("#14202E"), label, Color.White, CloseButtonName, CloseByPlayer);
         DeviceUi.Label("TestAdId", root, "Ad unit: " + Info.AdUnitId, 40, Color.White).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(1000, 70));
         DeviceUi.Label("TestAdPlacement", root, "Placement: " + (Info.PlacementName ?? "none"), 40, Color.White).RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(1000, 70));
         _countdown = DeviceUi.Label("TestAdCountdown", root, CountdownText(), 44, DeviceUi.Muted);
         _countdown.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -580), new Vector2(1000, 80));
         var click = DeviceUi.Button(ClickAreaName, root, "Learn more", DeviceUi.Primary, Color.White, () => _onClick?.Invoke());
         DeviceUi.RectOf(click).Place(DeviceUi.Centre, new Vector2(0, -200), new Vector2(800, 160));
-        var close = DeviceUi.Button(CloseButtonName, root, "Close", DeviceUi.Muted, DeviceUi.Ink, CloseByPlayer);
-        DeviceUi.RectOf(close).Place(new Vector2(1, 1), new Vector2(-30, -40), new Vector2(260, 100));
     }
 
     private void BuildBanner(RectTransform root)

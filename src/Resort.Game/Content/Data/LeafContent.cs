@@ -38,6 +38,9 @@ internal sealed class LeafContent : IContentFile
 
         foreach (var entry in DataFiles.Read<EventEntry[]>("events.json"))
             catalogue.Add(entry.name, new GameEvent(entry.name, entry.logRaise), "events.json");
+        // The drink guest's template raises its quest event when it pays.
+        catalogue.Add(QuestGuestTemplates.DrinkGuestName,
+            QuestGuestTemplates.CreateDrinkGuest(catalogue.Resolve<GameEvent>("Evt_QuestGuestPaid", code, QuestGuestTemplates.DrinkGuestName)), code);
 
         LoadSounds(catalogue);
 

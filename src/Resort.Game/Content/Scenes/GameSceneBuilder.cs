@@ -115,6 +115,7 @@ internal static class GameSceneBuilder
         RightWingArea.Build(ground.Transform, assets, navigation);
         ReceptionArea.Build(ground.Transform, assets, navigation);
         ToolStationArea.Build(ground.Transform, assets, navigation);
+        QuestGuestArea.Build(ground.Transform, assets);
     }
 
     private static void AddPopupCanvas(GameAssets assets)

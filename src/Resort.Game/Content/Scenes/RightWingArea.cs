@@ -40,7 +40,7 @@ internal static class RightWingArea
         PoolFurnisher.Link(pool);
         pool.GameObject.SetActive(false);
         var pump = SiteBuilder.Build(SiteBuilder.RevealHolder(parent, "Reveal_WaterPump"), assets, "WaterPump", new Vector3(21, 0, 5), new Vector2(3, 3), "Evt_WaterPumpBuilt", BuildingLooks.WaterPump);
-        pump.AnyObjectToUnlock = [pool.GameObject];
+        pump.AnyObjectToUnlock = [pool.GameObject, WaterPipesBuilder.Build(parent)];
         pump.GameObject.SetActive(false);
 
         var bar = SiteBuilder.Build(SiteBuilder.RevealHolder(parent, "Reveal_Bar"), assets, "Bar", new Vector3(24, 0, 25.8f), new Vector2(6, 5), "Evt_BarBuilt", BuildingLooks.Bar);

@@ -12,6 +12,7 @@ public static class CharacterPoses
         .Map("IsCleaning", Pose.Gather)
         .Map("IsServing", Pose.Carry)
         .Map("IsDrinking", Pose.Carry)
+        .Map("isRequesting", Pose.Carry)
         .Map("isSleeping", Pose.Lie)
         .Map("isSunbed", Pose.Lie)
         .Map("isSunbedDrink", Pose.Sit)

@@ -31,33 +31,15 @@ public static class GuestTemplates
         trigger.Radius = AgentRadius;
         trigger.Height = height;
         trigger.Center = new Vector3(0, height / 2f, 0);
-        var agent = root.AddComponent<NavAgent>();
-        agent.Speed = AgentSpeed;
-        agent.Radius = AgentRadius;
-        agent.StoppingDistance = StoppingDistance;
+        Agent(root);
         root.AddComponent<SplineFollower>().Speed = PathSpeed;
 
-        var model = new GameObject("Model");
-        model.Transform.SetParent(root.Transform, false);
-        model.AddComponent<Animator>();
-        var body = Shapes.Add(model, "Body", PrimitiveType.Capsule, new Vector3(0, height * 0.5f, 0), new Vector3(0.55f, height * 0.5f, 0.45f), cloth);
-        var head = Shapes.Add(model, "Head", PrimitiveType.Sphere, new Vector3(0, height * 0.9f, 0), new Vector3(0.42f), skin);
-        foreach (var (name, x) in new[] { ("LeftLeg", -0.13f), ("RightLeg", 0.13f) })
-        {
-            var leg = Child(model, name, new Vector3(x, height * 0.3f, 0));
-            Shapes.Add(leg, "Leg", PrimitiveType.Capsule, new Vector3(0, -height * 0.15f, 0), new Vector3(0.18f, height * 0.32f, 0.18f), skin);
-        }
-        Transform? hand = null;
-        foreach (var (name, x) in new[] { ("LeftArm", -0.36f), ("RightArm", 0.36f) })
-        {
-            var arm = Child(model, name, new Vector3(x, height * 0.72f, 0));
-            Shapes.Add(arm, "Arm", PrimitiveType.Capsule, new Vector3(0, -0.25f, 0), new Vector3(0.14f, 0.5f, 0.14f), skin);
-            hand = Child(arm, "Hand", new Vector3(0, -0.5f, 0.08f)).Transform;
-        }
+        var model = Figure(root, cloth, skin, height);
+        var body = model.Transform.Find("Body")!.GameObject;
+        var head = model.Transform.Find("Head")!.GameObject;
         var hat = Shapes.Add(head, "Hat", PrimitiveType.Cylinder, new Vector3(0, 0.22f, 0), new Vector3(0.75f, 0.05f, 0.75f), "#E9C46A");
         var cap = Shapes.Add(head, "Cap", PrimitiveType.Cube, new Vector3(0, 0.22f, 0.06f), new Vector3(0.4f, 0.1f, 0.5f), "#3A86FF");
         var glasses = Shapes.Add(head, "Sunglasses", PrimitiveType.Cube, new Vector3(0, 0.04f, 0.2f), new Vector3(0.36f, 0.08f, 0.04f), "#222222");
-        model.AddComponent<PoseRig>().Map = CharacterPoses.Map;
         var sleepPoint = Child(model, "SleepParticlePoint", new Vector3(0, height + 0.3f, 0));
 
         var visuals = root.AddComponent<CustomerVisuals>();
@@ -70,7 +52,43 @@ public static class GuestTemplates
         foreach (var accessory in visuals._accessories) accessory!.SetActive(false);
         var controller = root.AddComponent<CustomerController>();
         controller.sleepParticlePoint = sleepPoint.Transform;
-        controller.handTransform = hand;
+        controller.handTransform = model.Transform.Find("RightArm")!.Find("Hand");
+    }
+
+    /// <summary>A guest's navigation agent: its speed, size and stopping distance.</summary>
+    public static NavAgent Agent(GameObject root)
+    {
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = AgentSpeed;
+        agent.Radius = AgentRadius;
+        agent.StoppingDistance = StoppingDistance;
+        return agent;
+    }
+
+    /// <summary>
+    /// The posed model under <paramref name="root"/>: body, head, legs and arms with a "Hand" point at the end of each
+    /// ("RightArm/Hand" holds a cup), and the animator that poses them.
+    /// </summary>
+    public static GameObject Figure(GameObject root, string cloth, string skin, float height)
+    {
+        var model = new GameObject("Model");
+        model.Transform.SetParent(root.Transform, false);
+        model.AddComponent<Animator>();
+        Shapes.Add(model, "Body", PrimitiveType.Capsule, new Vector3(0, height * 0.5f, 0), new Vector3(0.55f, height * 0.5f, 0.45f), cloth);
+        Shapes.Add(model, "Head", PrimitiveType.Sphere, new Vector3(0, height * 0.9f, 0), new Vector3(0.42f), skin);
+        foreach (var (name, x) in new[] { ("LeftLeg", -0.13f), ("RightLeg", 0.13f) })
+        {
+            var leg = Child(model, name, new Vector3(x, height * 0.3f, 0));
+            Shapes.Add(leg, "Leg", PrimitiveType.Capsule, new Vector3(0, -height * 0.15f, 0), new Vector3(0.18f, height * 0.32f, 0.18f), skin);
+        }
+        foreach (var (name, x) in new[] { ("LeftArm", -0.36f), ("RightArm", 0.36f) })
+        {
+            var arm = Child(model, name, new Vector3(x, height * 0.72f, 0));
+            Shapes.Add(arm, "Arm", PrimitiveType.Capsule, new Vector3(0, -0.25f, 0), new Vector3(0.14f, 0.5f, 0.14f), skin);
+            Child(arm, "Hand", new Vector3(0, -0.5f, 0.08f));
+        }
+        model.AddComponent<PoseRig>().Map = CharacterPoses.Map;
+        return model;
     }
 
     /// <summary>A white hull with a blue stripe, a cabin and a cone bow pointing along +z.</summary>

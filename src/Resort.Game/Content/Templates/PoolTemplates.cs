@@ -7,7 +7,7 @@ using Resort.Game.World.Guests;
 
 namespace Resort.Game.Content.Templates;
 
-/// <summary>The templates of every pooled kind, by template name: guests, loot, coins, paper and hit effects.</summary>
+/// <summary>The templates of the pooled kinds that need no other asset, by template name: guests, loot, coins, paper and hit effects.</summary>
 public static class PoolTemplates
 {
     private static readonly string[] Cloth = ["#FF6B6B", "#4ECDC4", "#FFD166", "#A78BFA", "#F78FB3", "#95E06C"];
@@ -19,11 +19,6 @@ public static class PoolTemplates
 
         Add("Guest_Male", root => Guest(root, Cloth[0], "#E0AC69", 1.8f));
         Add("Guest_Female", root => Guest(root, Cloth[4], "#F1C27D", 1.7f, CustomerGender.Female));
-        Add("QuestGuest_Drink", root =>
-        {
-            Guest(root, "#F78FB3", "#C68642", 1.75f);
-            Shapes.Add(root, "StrawHat", PrimitiveType.Cylinder, new Vector3(0, 1.98f, 0), new Vector3(0.8f, 0.06f, 0.8f), "#E9C46A");
-        });
         Add("Loot_WoodLog", root => Shapes.Add(root, "Log", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.22f, 0.5f, 0.22f), "#9C6B3F"));
         Add("Loot_StoneChunk", root => Shapes.Add(root, "Stone", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.35f), "#8C8C8C"));
         Add("Loot_Metal", root => Shapes.Add(root, "Metal", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.3f), "#7D7F86"));
@@ -32,7 +27,7 @@ public static class PoolTemplates
         Add("Piece_ToiletPaper", root => Shapes.Add(root, "Roll", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.25f, 0.22f, 0.25f), "#FFFFFF"));
         Add("Coin_Stack", root => Coin(root, 0.45f));
         Add("Coin_Pay", root => Coin(root, 0.4f));
-        Add("Coin_Pickup", root => Coin(root, 0.55f));
+        Add("Coin_Pickup", QuestGuestTemplates.MoneyPickup);
         Add("Vfx_VFX_HitWood", root => HitEffect(root, PoolKey.VFX_HitWood, "#C8955A"));
         Add("Vfx_VFX_HitStone", root => HitEffect(root, PoolKey.VFX_HitStone, "#B0B0B0"));
         Add("Vfx_VFX_HitMetal", root => HitEffect(root, PoolKey.VFX_HitMetal, "#B5651D"));

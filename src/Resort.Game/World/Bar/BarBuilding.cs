@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Resort.Game.Framework.Events;
 using Resort.Game.World.Construction;
+using Resort.Game.World.Facilities;
 using Resort.Game.World.Guests;
 using Resort.Game.World.Sunbeds;
 
@@ -18,12 +19,11 @@ public sealed class BarBuilding : Behaviour
 
     private bool _inited;
 
-    public bool IsUnlocked => _constructionSite is null || _constructionSite.IsCompleted;
+    public bool IsUnlocked => FacilityChoice.IsUnlocked(_constructionSite);
 
     public bool IsAvailable => _inited && IsUnlocked;
 
-    protected override void OnEnable() =>
-        _constructionSite ??= GetComponent<ConstructionSite>() ?? GetComponentInParent<ConstructionSite>();
+    protected override void OnEnable() => _constructionSite ??= FacilityChoice.FindSite(this);
 
     protected override void Start() => _inited = true;
 

@@ -1,6 +1,7 @@
 using Resort.Game.Framework.Focus;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Services;
+using Resort.Game.World.QuestGuests;
 
 namespace Resort.Game.Framework.Quests.Actions;
 
@@ -17,6 +18,7 @@ public sealed class SpawnAndFocusCustomerAction : IQuestAction
         var spawnPoint = registry?.GetTargetSafe(spawnPointID);
         var pools = ServiceLocator.HasService<PoolService>() ? ServiceLocator.GetService<PoolService>() : null;
         var spawned = spawnPoint is null ? null : pools?.Spawn(customerPoolKey, spawnPoint.Position, spawnPoint.Rotation);
+        spawned?.GetComponent<QuestDrinkCustomer>()?.Initialize(customerPoolKey);
         if (spawned is null || !ServiceLocator.HasService<TargetFocusService>())
         {
             onComplete();

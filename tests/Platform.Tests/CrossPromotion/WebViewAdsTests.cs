@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using Engine.Android;
-using Platform.Android;
+using Platform.Android.CrossPromotion;
 using Platform.Tests.Support;
 using TestSupport;
 
-namespace Platform.Tests.Android;
+namespace Platform.Tests.CrossPromotion;
 
 public sealed class WebViewAdsTests
 {
@@ -21,7 +21,7 @@ public sealed class WebViewAdsTests
         using (var interstitial = new AndroidJavaClass(WebViewAds.InterstitialClassName))
         {
             interstitial.CallStatic("ShowInterstitial", "ad-1", page, VideoContent);
-            interstitial.CallStatic("SetAdEventListener", new Listener(calls));
+            interstitial.CallStatic("SetAdEventListener", new AdEventListener(calls));
         }
         host.Settle();
         var panel = host.Device.WebViews.OpenPanel(HouseAdKind.Interstitial)!;
@@ -39,7 +39,7 @@ public sealed class WebViewAdsTests
 
     [Theory]
     [InlineData(2, "false")]
-    [InlineData(HouseAdPanel.RewardSeconds + 0.5, "true")]
+    [InlineData(HouseAdContent.DefaultRewardSeconds + 0.5, "true")]
     public void A_rewarded_ad_grants_the_reward_only_after_it_was_watched(double watchedSeconds, string reward)
     {
         using var host = new DeviceHost();
@@ -48,7 +48,7 @@ public sealed class WebViewAdsTests
         using var rewarded = new AndroidJavaClass(WebViewAds.RewardedClassName);
 
         rewarded.CallStatic("ShowRewarded", "ad-2", Page(host, "<title>Reward</title>"), VideoContent);
-        rewarded.CallStatic("SetAdEventListener", new Listener(calls));
+        rewarded.CallStatic("SetAdEventListener", new AdEventListener(calls));
         host.Settle(watchedSeconds);
         ui.Click("CloseButton");
         host.Settle();
@@ -64,7 +64,7 @@ public sealed class WebViewAdsTests
         using var banner = new AndroidJavaClass(WebViewAds.BannerClassName);
 
         banner.CallStatic("Initialize");
-        banner.CallStatic("SetAdEventListener", new Listener(calls));
+        banner.CallStatic("SetAdEventListener", new AdEventListener(calls));
         banner.CallStatic("ShowBanner", "b-1", Page(host, "<title>One</title>"), VideoContent);
         host.Settle();
         banner.CallStatic("ShowBanner", "b-2", Path.Combine(host.Engine.DataDirectory, "missing.html"), VideoContent);
@@ -73,7 +73,7 @@ public sealed class WebViewAdsTests
         banner.CallStatic("UnloadBanner");
         host.Settle();
 
-        Assert.Equal([("b-1", "shown", "true"), ("b-1", "override", ""), ("b-2", "shown", "false"), ("b-2", "hidden", ""), ("b-2", "unloaded", "")],
+        Assert.Equal([("b-1", "shown", "true"), ("b-1", "override", ""), ("b-1", "unloaded", ""), ("b-2", "shown", "false"), ("b-2", "hidden", ""), ("b-2", "unloaded", "")],
             calls.Calls.Select(c => ((string)c.Args[0]!, (string)c.Args[1]!, (string)c.Args[2]!)));
         Assert.True(host.Device.WebViews.IsBannerInitialized);
         Assert.Null(host.Device.WebViews.OpenPanel(HouseAdKind.Banner));
@@ -89,7 +89,7 @@ public sealed class WebViewAdsTests
         using var moreGames = new AndroidJavaClass(WebViewAds.MoreGamesClassName);
 
         moreGames.CallStatic("ShowMoreGames", "mg-1", page, "{\"$whitelist_0$\":\"[\\\"com.kestrom.puzzle\\\"]\"}");
-        moreGames.CallStatic("SetAdEventListener", new Listener(calls));
+        moreGames.CallStatic("SetAdEventListener", new AdEventListener(calls));
         host.Settle();
         Assert.Equal("Play", ui.ReadText("Get_com.kestrom.puzzle"));
         ui.Click("Get_com.kestrom.racer");
@@ -125,10 +125,5 @@ public sealed class WebViewAdsTests
         var path = Path.Combine(host.Engine.DataDirectory, Guid.NewGuid().ToString("N") + ".html");
         File.WriteAllText(path, html);
         return path;
-    }
-
-    private sealed class Listener(CallLog calls) : AndroidJavaProxy(WebViewAds.ListenerInterface)
-    {
-        public void OnAdEventReceived(string adId, string eventId, string data) => calls.Add(nameof(OnAdEventReceived), adId, eventId, data);
     }
 }

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Engine.Android;
+using Platform.Android;
 using Platform.Device;
 
-namespace Platform.Android;
+namespace Platform.Android.CrossPromotion;
 
 /// <summary>
 /// "com.kestrom.crosspromotion.Store": opening a store page, a link in a store app or an installed app shows a

@@ -1,4 +1,4 @@
-namespace Platform.Android;
+namespace Platform.Android.CrossPromotion;
 
 /// <summary>The web-view ad units of the cross-promotion classes.</summary>
 public enum HouseAdKind
