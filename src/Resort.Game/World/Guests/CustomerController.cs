@@ -9,9 +9,12 @@ using Engine.Tweens;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Services;
 using Resort.Game.Framework.Utilities;
+using Resort.Game.World.Bar;
 using Resort.Game.World.Effects;
+using Resort.Game.World.Pool;
 using Resort.Game.World.Reception;
 using Resort.Game.World.Rooms;
+using Resort.Game.World.Toilets;
 
 namespace Resort.Game.World.Guests;
 
@@ -54,6 +57,7 @@ public sealed class CustomerController : Behaviour
     private bool _isRotatorActive;
     private bool _forceWalk;
     private bool _forceWalkValue;
+    private bool _hasLeft;
     private ParticleEmitter? _sleepParticle;
 
     public CustomerState CurrentState { get; private set; }
@@ -69,9 +73,12 @@ public sealed class CustomerController : Behaviour
 
     public bool WaitingForDrink { get; private set; }
 
-    public object? CurrentBar { get; private set; }
+    public BarBuilding? CurrentBar { get; private set; }
 
     public ParticleEmitter? SleepParticle => _sleepParticle;
+
+    /// <summary>The guest set off home in this stay; the facilities take it no more.</summary>
+    public bool HasLeft => _hasLeft;
 
     protected override void Awake()
     {
@@ -107,6 +114,7 @@ public sealed class CustomerController : Behaviour
         _manualTween = null;
         _swimRoutine = null;
         _queueRetry = null;
+        _hasLeft = false;
         _visuals?.Randomize();
     }
 
@@ -346,15 +354,50 @@ public sealed class CustomerController : Behaviour
         if (_animator is not null) _animator.Enabled = visible;
     }
 
-    public void SetBarRequest(object? bar, bool waiting)
+    public void SetBarRequest(BarBuilding? bar, bool waiting)
     {
         CurrentBar = bar;
         WaitingForDrink = waiting;
     }
 
-    /// <summary>Walks to the end of the customer path and back along it; 22 s after it set off the pool takes it back.</summary>
+    /// <summary>
+    /// Out of its room the guest visits a toilet, then the pool, then the bar, each only when one takes it, and
+    /// then leaves.
+    /// </summary>
+    public void ContinueAfterRoom() => VisitToilet();
+
+    private void VisitToilet()
+    {
+        if (!IsStaying) return;
+        if (ToiletsManager.Instance is { } toilets && toilets.TrySendAfterHutForced(this, VisitPool)) return;
+        VisitPool();
+    }
+
+    private void VisitPool()
+    {
+        if (!IsStaying) return;
+        if (PoolManager.Instance is { } pools && pools.TrySendAfterHutForced(this, VisitBar)) return;
+        VisitBar();
+    }
+
+    private void VisitBar()
+    {
+        if (!IsStaying) return;
+        if (BarManager.Instance is { } bars && bars.TrySendAfterPoolForced(this, LeaveResort)) return;
+        LeaveResort();
+    }
+
+    /// <summary>Still out on its visit: neither back in its pool nor already on its way home.</summary>
+    private bool IsStaying => GameObject.ActiveInHierarchy && !_hasLeft;
+
+    /// <summary>
+    /// Walks to the end of the customer path and back along it; 22 s after it set off the pool takes it back. Only
+    /// the first call of a stay counts: a later one would halt a guest already walking back along the path.
+    /// </summary>
     public void LeaveResort()
     {
+        if (_hasLeft || !GameObject.ActiveInHierarchy) return;
+        _hasLeft = true;
         ChangeState(CustomerState.Leaving);
         _isRotatorActive = false;
         SetSleeping(false);

@@ -186,7 +186,7 @@ public sealed class ResortBuilding : Behaviour, ICustomerActivity
         }
         GiveReward();
         _customersInside.Remove(customer);
-        if (IsAlive(customer)) customer.LeaveResort();
+        if (IsAlive(customer)) customer.ContinueAfterRoom();
     }
 
     private void BecomeDirty()
