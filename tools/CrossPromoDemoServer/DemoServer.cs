@@ -59,7 +59,7 @@ public static class DemoServer
         app.MapGet("/creatives/pack/{file}", (HttpContext context, string file) =>
         {
             requestLog.Plain(context);
-            return CreativePages.SplitPage(file) is { } html ? Results.Text(html, "text/html") : Results.NotFound();
+            return CreativePages.SplitPage(file, BaseUrl(context)) is { } html ? Results.Text(html, "text/html") : Results.NotFound();
         });
         app.MapGet(BannerContainerRoute, (HttpContext context) =>
         {

@@ -4,12 +4,13 @@ namespace Engine.UI;
 
 /// <summary>
 /// Paints procedural sprites from simple shapes with anti-aliased edges. Coordinates are pixels from the top-left;
-/// shapes blend over what is already painted.
+/// shapes blend over what is already painted. Shapes are recorded and painted only when the pixels are asked for,
+/// so a game that registers many sprites starts without rasterising the ones no frame ever shows.
 /// </summary>
 public sealed class SpritePainter
 {
     private const int Samples = 4;
-    private readonly float[] _pixels;
+    private readonly List<(Color Color, Func<int, int, float> Coverage)> _shapes = [];
 
     public SpritePainter(int width, int height)
     {
@@ -17,7 +18,6 @@ public sealed class SpritePainter
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        _pixels = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -61,7 +61,8 @@ public sealed class SpritePainter
     public SpritePainter FillPolygon(Color color, params Vector2[] points)
     {
         if (points.Length < 3) return this;
-        return Coverage(color, (px, py) => InsidePolygon(points, px, py));
+        var polygon = points.ToArray();
+        return Coverage(color, (px, py) => InsidePolygon(polygon, px, py));
     }
 
     /// <summary>A thick line with round caps.</summary>
@@ -90,26 +91,18 @@ public sealed class SpritePainter
     }
 
     /// <summary>RGBA bytes, rows from the top, colour not premultiplied.</summary>
-    public byte[] ToRgba()
-    {
-        var bytes = new byte[_pixels.Length];
-        for (var i = 0; i < _pixels.Length; i += 4)
-        {
-            var a = _pixels[i + 3];
-            var inverse = a > 1e-6f ? 1f / a : 0f;
-            bytes[i] = ToByte(_pixels[i] * inverse);
-            bytes[i + 1] = ToByte(_pixels[i + 1] * inverse);
-            bytes[i + 2] = ToByte(_pixels[i + 2] * inverse);
-            bytes[i + 3] = ToByte(a);
-        }
-        return bytes;
-    }
+    public byte[] ToRgba() => Paint(Width, Height, [.. _shapes]);
 
-    /// <summary>Builds a sprite from what is painted; the pixels are taken once, now.</summary>
+    /// <summary>
+    /// Builds a sprite from the shapes painted so far (later shapes do not reach it); its pixels are painted once,
+    /// the first time they are asked for.
+    /// </summary>
     public Sprite ToSprite(string name, Vector4 border = default)
     {
-        var bytes = ToRgba();
-        return Sprite.Create(name, Width, Height, () => bytes, border);
+        var (width, height) = (Width, Height);
+        var shapes = _shapes.ToArray();
+        var pixels = new Lazy<byte[]>(() => Paint(width, height, shapes));
+        return Sprite.Create(name, width, height, () => pixels.Value, border);
     }
 
     private SpritePainter Distance(Color color, Func<Vector2, float> signedDistance) =>
@@ -125,23 +118,42 @@ public sealed class SpritePainter
             return hits / (float)(Samples * Samples);
         });
 
-    /// <summary>Blends <paramref name="color"/> with per-pixel coverage over the premultiplied buffer.</summary>
     private SpritePainter Shape(Color color, Func<int, int, float> coverage)
     {
-        for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var c = coverage(x, y);
-            if (c <= 0f) continue;
-            var a = color.A * c;
-            var i = (y * Width + x) * 4;
-            var keep = 1f - a;
-            _pixels[i] = color.R * a + _pixels[i] * keep;
-            _pixels[i + 1] = color.G * a + _pixels[i + 1] * keep;
-            _pixels[i + 2] = color.B * a + _pixels[i + 2] * keep;
-            _pixels[i + 3] = a + _pixels[i + 3] * keep;
-        }
+        _shapes.Add((color, coverage));
         return this;
+    }
+
+    /// <summary>Blends each shape's colour with its per-pixel coverage over a premultiplied buffer, in order.</summary>
+    private static byte[] Paint(int width, int height, (Color Color, Func<int, int, float> Coverage)[] shapes)
+    {
+        var premultiplied = new float[width * height * 4];
+        foreach (var (color, coverage) in shapes)
+            for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = coverage(x, y);
+                if (c <= 0f) continue;
+                var a = color.A * c;
+                var i = (y * width + x) * 4;
+                var keep = 1f - a;
+                premultiplied[i] = color.R * a + premultiplied[i] * keep;
+                premultiplied[i + 1] = color.G * a + premultiplied[i + 1] * keep;
+                premultiplied[i + 2] = color.B * a + premultiplied[i + 2] * keep;
+                premultiplied[i + 3] = a + premultiplied[i + 3] * keep;
+            }
+
+        var bytes = new byte[premultiplied.Length];
+        for (var i = 0; i < premultiplied.Length; i += 4)
+        {
+            var a = premultiplied[i + 3];
+            var inverse = a > 1e-6f ? 1f / a : 0f;
+            bytes[i] = ToByte(premultiplied[i] * inverse);
+            bytes[i + 1] = ToByte(premultiplied[i + 1] * inverse);
+            bytes[i + 2] = ToByte(premultiplied[i + 2] * inverse);
+            bytes[i + 3] = ToByte(a);
+        }
+        return bytes;
     }
 
     private static bool InsidePolygon(Vector2[] points, float x, float y)

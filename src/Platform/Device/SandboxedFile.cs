@@ -31,7 +31,16 @@ internal static class SandboxedFile
         {
             local = pathOrUri;
         }
-        var full = Path.GetFullPath(local);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(local);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"\"{pathOrUri}\" is not a file path: {e.Message}";
+            return false;
+        }
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(root, StringComparison.Ordinal))
         {

@@ -19,7 +19,11 @@ public class FirebaseRemoteConfigConfigNode : ConfigNode
     public OverrideKeyValuePair[] overrideValues = [];
 
     /// <summary>Top-level configuration keys a remote diff may touch; a diff touching any other is refused whole.</summary>
-    public string[] patchableSections = ["usercentrics", "businessLogic", "AdvertisementsConfigNode", "LevelPlayConfigNode", "PatternSelectorConfigNode"];
+    public string[] patchableSections =
+    [
+        "usercentrics", "businessLogic", "AdvertisementsConfigNode", "LevelPlayConfigNode", "PatternSelectorConfigNode",
+        "CrossPromo", "CrossPromoWaterfallSourceConfigNode",
+    ];
 
     public override string Key => ConfigKey;
 

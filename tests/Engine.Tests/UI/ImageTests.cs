@@ -114,6 +114,21 @@ public sealed class ImageTests : IDisposable
         Assert.Equal(255, pixels[0]);
     }
 
+    [Fact]
+    public void APaintedSpriteKeepsTheShapesPaintedBeforeItWasMadeAndPaintsThemOnce()
+    {
+        var painter = new SpritePainter(8, 8).FillRect(0, 0, 4, 8, Color.White);
+        var sprite = painter.ToSprite("Half");
+        var expected = painter.ToRgba();
+        painter.FillRect(4, 0, 4, 8, Color.White);
+
+        var first = sprite.Texture.GetPixels();
+        Assert.Equal(expected, first);
+        Assert.Equal(0, first[(0 * 8 + 6) * 4 + 3]);
+        Assert.Same(first, sprite.Texture.GetPixels());
+        Assert.Equal(255, painter.ToRgba()[(0 * 8 + 6) * 4 + 3]);
+    }
+
     private static float Area(UIMesh mesh)
     {
         var vertices = mesh.Vertices;

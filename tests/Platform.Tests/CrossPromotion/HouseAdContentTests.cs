@@ -84,6 +84,7 @@ public sealed class HouseAdContentTests : IDisposable
     [InlineData("climbs out of the data directory", false)]
     [InlineData("sibling directory with the same prefix", false)]
     [InlineData("web address", false)]
+    [InlineData("not a path", false)]
     [InlineData("no path", false)]
     public void Pages_are_read_only_from_files_inside_the_data_directory_up_to_a_fixed_size(string where, bool readable)
     {
@@ -103,6 +104,7 @@ public sealed class HouseAdContentTests : IDisposable
                 "climbs out of the data directory" => Path.Combine(DataDirectory, Path.GetRelativePath(DataDirectory, TestPages.Write(outsideDirectory, "<title>Out</title>"))),
                 "sibling directory with the same prefix" => TestPages.Write(sibling, "<title>Sibling</title>"),
                 "web address" => "https://games.example.com/page.html",
+                "not a path" => inside + "\0.html",
                 _ => null,
             };
             if (where == "climbs out of the data directory") Assert.Contains("..", path);

@@ -97,6 +97,7 @@ public sealed class DemoServerTests
         var picture = ImageResult.FromMemory(await client.GetByteArrayAsync("/creatives/skyharbor/banner.png"), ColorComponents.RedGreenBlueAlpha);
         var page = await client.GetStringAsync("/creatives/lanternlane/interstitial.html");
         var container = await client.GetStringAsync(CrossPromoDemoServer.DemoServer.BannerContainerRoute);
+        var split = await client.GetStringAsync("/creatives/pack/" + CreativePages.SplitInterstitialPage);
         using var missing = await client.GetAsync("/creatives/nosuchgame/banner.png");
         await app.StopAsync();
 
@@ -104,6 +105,11 @@ public sealed class DemoServerTests
         Assert.Contains("$asset_path_0$", page, StringComparison.Ordinal);
         Assert.Contains("document.getElementById('main_video').pause();", page, StringComparison.Ordinal);
         Assert.Contains("$asset_path_0$", container, StringComparison.Ordinal);
+        Assert.Contains("""<script type="application/json" id="house-ad">{"title":"Lantern Lane","color":"#2B1E4A","button":"Play now"}</script>""", page, StringComparison.Ordinal);
+        var block = split[(split.IndexOf("id=\"house-ad\">", StringComparison.Ordinal) + 14)..split.IndexOf("</script>", StringComparison.Ordinal)];
+        var apps = JsonNode.Parse(block)!["apps"]!.AsArray();
+        Assert.Equal(DemoGames.All.Select(g => g.BundleId), apps.Select(a => (string?)a!["id"]));
+        Assert.All(apps, a => Assert.Equal("127.0.0.1", new Uri((string)a!["links"]!["click"]![0]!).Host));
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
     }
 

@@ -92,6 +92,7 @@ public sealed class LogFileTests : IDisposable
         var path = Console.logWriter!.Path;
         Assert.StartsWith("Partial ", Path.GetFileName(path), StringComparison.Ordinal);
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, "Wrote 0 messages to {0}, will carry on writing", Path.GetFileName(path)), Status);
+        Click(panel, ConsoleLogReplayFoldout.MarkerLabel);
         Click(panel, ConsoleLogReplayFoldout.StopLabel);
         Assert.True(ButtonIn(panel, ConsoleLogReplayFoldout.RecordFromNowLabel).enabledSelf);
         Assert.False(ButtonIn(panel, ConsoleLogReplayFoldout.StopLabel).enabledSelf);
@@ -101,6 +102,8 @@ public sealed class LogFileTests : IDisposable
         EngineLoop.Shutdown();
 
         Assert.Equal(ConsoleLogReplayFoldout.StartedLine, File.ReadLines(path).First());
+        var marker = Assert.Single(File.ReadLines(path), l => l.StartsWith("[Manual log marker placed] ", StringComparison.Ordinal));
+        Assert.True(DateTime.TryParse(marker["[Manual log marker placed] ".Length..], CultureInfo.CurrentCulture, DateTimeStyles.None, out _), marker);
         Assert.DoesNotContain(File.ReadLines(path), l => l is "after stop" or ConsoleLogFile.ClosedNormallyLine);
     }
 
