@@ -26,6 +26,7 @@ public static class EngineLoop
     {
         ArgumentNullException.ThrowIfNull(options);
         Reset(options.Clock);
+        DataDirectoryMark.MarkIfNewOrEmpty(options.DataDirectory);
         if (options.LockDataDirectory) Prefs.LockDataDirectory(options.DataDirectory);
         Application.Configure(options.DataDirectory, options.Identifier, productName: options.ProductName,
             isBatchMode: options.IsBatchMode, writeLogFile: options.WriteLogFile);

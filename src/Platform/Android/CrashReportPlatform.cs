@@ -53,6 +53,12 @@ public sealed class CrashReportPlatform
             .OnStatic("setCrashlyticsCollectionEnabled", [JavaSignature.Boolean], args => SetCollecting((bool)args[0]!));
     }
 
+    /// <summary>A crash is written only while collection is on: nothing is left to hold it for once the process ends.</summary>
+    internal void RecordCrash(JsonObject record)
+    {
+        if (IsCollecting) Recorder.Append(record);
+    }
+
     private void Record(JsonObject record)
     {
         lock (_gate)

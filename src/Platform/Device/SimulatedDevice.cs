@@ -18,6 +18,9 @@ namespace Platform.Device;
 /// </summary>
 public sealed class SimulatedDevice : IDisposable
 {
+    /// <summary>The exit code of a program ended by an uncaught exception (as an abort signal reports it).</summary>
+    public const int CrashExitCode = 134;
+
     private readonly List<string> _classNames = [];
     private DeviceNotices? _notices;
     private bool _disposed;
@@ -77,6 +80,9 @@ public sealed class SimulatedDevice : IDisposable
     public MediationSdk Mediation { get; }
 
     public GoogleAdsSdk GoogleAds { get; }
+
+    /// <summary>Ends the process at once, without quit hooks; a crash calls it. Tests put a recorder in its place.</summary>
+    public Action<int> Exit { get; set; } = Environment.Exit;
 
     /// <summary>Store pages and links the device was asked to open.</summary>
     public JsonLinesRecorder OpenedLinks { get; }
@@ -167,6 +173,7 @@ public sealed class SimulatedDevice : IDisposable
         foreach (var adQuality in AdQualityPlatform.Build(this)) Register(adQuality);
         Register(JavaReflection.BuildString());
         Register(JavaReflection.BuildArray());
+        foreach (var crashClass in MainLooper.Build(this)) Register(crashClass);
         Register(AudienceNetworkSettings.Build(this));
     }
 

@@ -7,8 +7,7 @@ public class CrossPromoWaterfallSourceConfigNode : ConfigNode
     public const string ConfigNodeKey = ConfigKey;
 
     public const string ProductionServerUrl = "https://crosspromo.publisher.example";
-    public const string BannerContainerPath = "/templates/banner-container.html";
-    public const string DefaultBannerHtmlContainer = "https://templates.publisher.example" + BannerContainerPath;
+    public const string DefaultBannerHtmlContainer = "https://templates.publisher.example/templates/banner-container.html";
 
     public const string QueueApiRoute = "/api/runtime/queue";
     public const string MoreGamesApiRoute = "/api/runtime/MoreGamesQueue";
@@ -83,14 +82,5 @@ public class CrossPromoWaterfallSourceConfigNode : ConfigNode
         if (queryForInteractiveIcons)
             units.Add(InteractiveIconsUnitName);
         return units;
-    }
-
-    /// <summary>Points the queries and the banner host page at <paramref name="serverUrl"/> for this run.</summary>
-    public void UseServer(string serverUrl)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(serverUrl);
-        useProductionServer = false;
-        customServerUrl = serverUrl.TrimEnd('/');
-        bannerHtmlContainer = customServerUrl + BannerContainerPath;
     }
 }

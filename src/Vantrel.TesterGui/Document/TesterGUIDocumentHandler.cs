@@ -33,6 +33,9 @@ public sealed class TesterGUIDocumentHandler : Behaviour
 
     public static TesterGUIDocumentHandler Instance => Shared.instance is { IsDestroyed: false } known ? known : FindOrCreateDocument();
 
+    /// <summary>Whether a handler exists, without making one.</summary>
+    public static bool HasInstance => Shared.instance is { IsDestroyed: false };
+
     public UIDocument? Doc => _collection?.doc;
 
     public bool IsShowing => _isShowing;

@@ -74,21 +74,20 @@ public class TesterGUIService : CoreService, ITesterGUIService
             _statusDisplayHandler?.DisplayStatus(message);
     }
 
-    // The FPS counter service is not part of this build: its commands have nothing to forward to.
-    public void ShowFPSCounter()
-    {
-    }
+    public void ShowFPSCounter() => Core.GetService<FpsCounterService>()?.SetVisbile(true);
 
-    public void HideFPSCounter()
-    {
-    }
+    public void HideFPSCounter() => Core.GetService<FpsCounterService>()?.SetVisbile(false);
 
-    public void PlaceFPSMarker(string? description = null)
-    {
-    }
+    public void PlaceFPSMarker(string? description = null) => Core.GetService<FpsCounterService>()?.PlaceFPSMarker(description);
 
-    public void SetFPSPosition(Rect normalizedRect) =>
-        Log.WarningFormat("[TesterGUI] No FPS counter service runs; the graph position {0} is not applied.", normalizedRect);
+    /// <summary>Places the graph in fractions of the screen; without an FPS counter nothing is placed, with a warning.</summary>
+    public void SetFPSPosition(Rect normalizedRect)
+    {
+        if (Core.GetService<FpsCounterService>()?.displayer is { } graph)
+            graph.SetRect(normalizedRect, normalized: true);
+        else
+            Log.WarningFormat("[TesterGUI] No FPS counter service runs; the graph position {0} is not applied.", normalizedRect);
+    }
 
     protected override void Initialize()
     {

@@ -58,15 +58,4 @@ public class CrossPromoWaterfallSourceConfigNodeTests
 
         Assert.Equal(["embedded", "rewarded", "interactiveIcons"], node.GetSupportedAdUnits());
     }
-
-    [Fact]
-    public void Using_another_server_moves_the_queries_and_the_banner_page()
-    {
-        var node = new CrossPromoWaterfallSourceConfigNode();
-
-        node.UseServer("http://127.0.0.1:6001/");
-
-        Assert.Equal("http://127.0.0.1:6001", node.ServiceUrl);
-        Assert.Equal("http://127.0.0.1:6001/templates/banner-container.html", node.bannerHtmlContainer);
-    }
 }

@@ -35,6 +35,7 @@ public sealed class TesterGUIConfigNodeTests : IDisposable
         Assert.Equal(new Color(0.6f, 0.4f, 0.8f, 1f), node.console.colorFilters[1].color.ToColor());
         Assert.Equal(new Rect(0.01f, 0.01f, 0.98f, 0.2f), node.fpsCounterSettings.initialRectNormalized.ToRect());
         Assert.Contains(node.enabledStatusConfiguration.foldoutStatus, status => status is { foldoutName: "ConsoleLogReplayFoldout", enabled: true });
+        Assert.Contains(node.enabledStatusConfiguration.foldoutStatus, status => status is { foldoutName: "InspectorFoldout", enabled: true });
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public sealed class StatusLineTests : IDisposable
         _host.Service.DisplayStatus("while closed");
         _host.Open();
 
-        Assert.Equal("TesterGUI started with 8 foldouts.", Line.text);
+        Assert.Equal($"TesterGUI started with {_host.Service.ToolFoldouts.Count} foldouts.", Line.text);
     }
 
     [Fact]

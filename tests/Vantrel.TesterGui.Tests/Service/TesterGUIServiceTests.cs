@@ -7,7 +7,7 @@ namespace Vantrel.TesterGUI.Tests.Service;
 
 public sealed class TesterGUIServiceTests : IDisposable
 {
-    private static readonly string[] AllListed = ["alpha", "Basic App Info", "Beta", "Console", "Console Log Files", "Failing fill", "Slow", "Time"];
+    private static readonly string[] AllListed = ["alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Console Log Files", "Failing fill", "FPS Counter", "Inspector", "Slow", "Time"];
 
     private ServiceHost _host = new();
 
@@ -30,7 +30,7 @@ public sealed class TesterGUIServiceTests : IDisposable
         Assert.True(_host.LogsContain(LogType.Error,
             "[TesterGUIService] Error while  creating foldout of type Vantrel.TesterGUI.Tests.Panels.ThrowingConstructorPanel: panel cannot be made."));
         Assert.True(_host.LogsContain(LogType.Log,
-            "[TesterGUI] not displaying 2 foldouts set to hidden in ConfigNode: HiddenPanel,  OtherHiddenPanel). Generation took "), _host.AllLogs());
+            "[TesterGUI] not displaying 4 foldouts set to hidden in ConfigNode: BasicInspectorFoldout,  CustomParameters,  HiddenPanel,  OtherHiddenPanel). Generation took "), _host.AllLogs());
         Assert.Equal($"TesterGUI started with {AllListed.Length} foldouts.", _host.Root.Q(UIObjectNames.StatusBar)!.Q<Label>()!.text);
 
         _host.Driver.Click(UIObjectNames.CloseButtonName);
@@ -60,11 +60,11 @@ public sealed class TesterGUIServiceTests : IDisposable
 
         _host.Open();
 
-        Assert.Equal(["alpha", "Basic App Info", "Beta", "Console", "Failing fill", "Hidden", "Other hidden", "Slow"], _host.ListedPanels());
+        Assert.Equal(["alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Failing fill", "FPS Counter", "Hidden", "Other hidden", "Slow"], _host.ListedPanels());
         // A panel marked off by default and missing from the list stays hidden too.
-        Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 2 foldouts set to hidden in ConfigNode: "), _host.AllLogs());
-        Assert.True(_host.LogsContain(LogType.Log, "ConsoleLogReplayFoldout"), _host.AllLogs());
-        Assert.True(_host.LogsContain(LogType.Log, "TimeFoldout"), _host.AllLogs());
+        Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 5 foldouts set to hidden in ConfigNode: "), _host.AllLogs());
+        foreach (var hidden in new[] { "ConsoleLogReplayFoldout", "TimeFoldout", "BasicInspectorFoldout", "CustomParameters", "InspectorFoldout" })
+            Assert.True(_host.LogsContain(LogType.Log, hidden), _host.AllLogs());
     }
 
     [Fact]
@@ -227,17 +227,22 @@ public sealed class TesterGUIServiceTests : IDisposable
         ?.GetInvocationList().Select(d => d.Target) ?? [];
 
     [Fact]
-    public void TheFpsCommandsWithoutAnFpsCounterDoNothingAndPlacingWarns()
+    public void TheFpsCommandsReachTheFpsCounter()
     {
         _host.Start();
+        var counter = Core.GetService<FpsCounterService>()!;
 
         _host.Service.ShowFPSCounter();
+        Assert.True(counter.IsVisible);
         _host.Service.PlaceFPSMarker("marker");
-        _host.Service.HideFPSCounter();
+        Assert.Equal(FrameTimeBuffer.Marker, counter.Samples!.GetLastValue());
         _host.Service.SetFPSPosition(new Engine.UI.Rect(0.1f, 0.1f, 0.5f, 0.2f));
+        var rect = counter.displayer!.CurrentRect;
+        Assert.Equal((54f, 96f, 270f, 192f), (MathF.Round(rect.X), MathF.Round(rect.Y), MathF.Round(rect.Width), MathF.Round(rect.Height)));
+        _host.Service.HideFPSCounter();
+        Assert.False(counter.IsVisible);
 
-        Assert.True(_host.LogsContain(LogType.Warning, "[TesterGUI] No FPS counter service runs; the graph position"), _host.AllLogs());
-        var errors = _host.Logs.Entries.Where(e => e.Type == LogType.Error).Select(e => e.Message + "\n" + e.StackTrace).ToArray();
+        var errors = _host.Logs.Entries.Where(e => e.Type is LogType.Error or LogType.Warning).Select(e => e.Message + "\n" + e.StackTrace).ToArray();
         Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 }

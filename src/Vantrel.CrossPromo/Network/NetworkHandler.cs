@@ -1,0 +1,279 @@
+using System.Net.Http.Headers;
+using System.Net;
+using System.Text;
+using Engine.App;
+using Vantrel.Serialization;
+
+namespace Vantrel.CrossPromo;
+
+/// <summary>
+/// The cross-promotion module's HTTP client: JSON POSTs to the queue server, retried in windows with doubling
+/// waits and a cool-off pause, and the process-wide offline flag. One handler per request; every wait follows the
+/// engine clock on the main thread.
+/// </summary>
+public class NetworkHandler
+{
+    /// <summary>Answers longer than this are refused like damaged ones.</summary>
+    public const int MaxAnswerBytes = 4 * 1024 * 1024;
+
+    /// <summary>How many retry windows a request gets before it gives up.</summary>
+    public const int MaxWindows = 5;
+
+    private const double WindowSeconds = 30;
+    private const double ServerErrorWindowSeconds = 1800;
+    private const double CoolOffSeconds = 30;
+    private const double FirstWaitSeconds = 0.5;
+
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
+    private static volatile bool offline;
+
+    private readonly CancellationToken cancellation;
+    private readonly ITransportClock clock;
+    private bool stopDownload;
+
+    public NetworkHandler()
+        : this(CancellationToken.None)
+    {
+    }
+
+    /// <summary>A handler whose requests give up, waits and sends included, once <paramref name="cancellation"/> is cancelled.</summary>
+    public NetworkHandler(CancellationToken cancellation)
+        : this(EngineTransportClock.Instance, cancellation)
+    {
+    }
+
+    internal NetworkHandler(ITransportClock clock, CancellationToken cancellation)
+    {
+        this.cancellation = cancellation;
+        this.clock = clock;
+    }
+
+    /// <summary>The one HTTP client of the process, with the platform's defaults.</summary>
+    public static HttpClient Client => SharedClient.Value;
+
+    /// <summary>True after a request found no connection, timed out or failed to send; false again at any answer.</summary>
+    public static bool Offline
+    {
+        get => offline;
+        internal set => offline = value;
+    }
+
+    /// <summary>Whether the platform reports no internet at all; independent of <see cref="Offline"/>.</summary>
+    public static bool IsNetworkNotReachable => Engine.App.Application.InternetReachability == NetworkReachability.NotReachable;
+
+    private bool IsCancelled => stopDownload || cancellation.IsCancellationRequested;
+
+    /// <summary>Stops this handler's requests at their next step.</summary>
+    public void CancelRequests() => stopDownload = true;
+
+    public Task<string?> SendJsonPostAsync(string serverUrl, string apiRoute, object payload, string logPrefix) =>
+        SendJsonPostAsync(serverUrl, apiRoute, payload, logPrefix, false);
+
+    /// <summary>
+    /// POSTs <paramref name="payload"/> as compact JSON to <paramref name="serverUrl"/> with its path replaced by
+    /// <paramref name="apiRoute"/>; the answer text, or null for every failure. With <paramref name="returnEarly"/>
+    /// the first connection failure or time-out ends the request.
+    /// </summary>
+    public async Task<string?> SendJsonPostAsync(string serverUrl, string apiRoute, object payload, string logPrefix, bool returnEarly)
+    {
+        Uri target;
+        try
+        {
+            target = new UriBuilder(serverUrl) { Path = apiRoute }.Uri;
+        }
+        catch (UriFormatException e)
+        {
+            Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, e.Message);
+            return null;
+        }
+
+        var body = JsonPayload.CreatePostFromObject(payload);
+        var logBody = payload is IMaskedForLog masked ? Json.SerializeToString(masked.MaskedForLog()) : body.Payload;
+        Log.InfoFormat("{0} Sent at {1}, payload -> {2}.", logPrefix, serverUrl, logBody);
+
+        var attempts = 0;
+        for (var window = 1; ; window++)
+        {
+            if (IsCancelled)
+            {
+                Log.InfoFormat("{0} The request has been cancelled.", logPrefix);
+                return null;
+            }
+
+            var windowStart = clock.Now;
+            var windowLength = WindowSeconds;
+            var serverErrorSeen = false;
+            var wait = FirstWaitSeconds;
+            attempts = 0;
+            while (true)
+            {
+                if (clock.Now - windowStart >= windowLength)
+                {
+                    if (serverErrorSeen || window >= MaxWindows)
+                    {
+                        Log.ErrorFormat("{0} Could not retrieve data from the server after {1} attempts. No further attempts will be made.", logPrefix, attempts);
+                        return null;
+                    }
+
+                    Log.InfoFormat("{0} Could not retrieve data from the server after {1} attempts. Waiting {2} seconds to try again.", logPrefix, attempts, CoolOffSeconds);
+                    await WaitAsync(CoolOffSeconds);
+                    break;
+                }
+
+                if (IsCancelled)
+                {
+                    Log.InfoFormat("{0} The request has been cancelled.", logPrefix);
+                    return null;
+                }
+
+                if (serverErrorSeen)
+                    windowLength = ServerErrorWindowSeconds;
+                attempts++;
+                if (attempts > 1)
+                    Log.InfoFormat("{0} Querying {1} on retry attempt {2}.", logPrefix, target, attempts);
+
+                var outcome = await SendOnceAsync(target, body);
+                switch (outcome.Kind)
+                {
+                    case OutcomeKind.NoConnection:
+                        Offline = true;
+                        Log.InfoFormat("{0} No connection to the server.", logPrefix);
+                        if (returnEarly)
+                            return null;
+                        break;
+                    case OutcomeKind.TimedOut:
+                        Offline = true;
+                        Log.InfoFormat("{0} The request has timed out.", logPrefix);
+                        if (returnEarly)
+                            return null;
+                        break;
+                    case OutcomeKind.Cancelled:
+                        Log.InfoFormat("{0} The request has been cancelled.", logPrefix);
+                        return null;
+                    case OutcomeKind.Failed:
+                        Offline = true;
+                        Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, outcome.Text);
+                        return null;
+                    case OutcomeKind.Answered:
+                        Offline = false;
+                        var status = (int)outcome.Status;
+                        if (status is >= 400 and < 500)
+                        {
+                            Log.ErrorFormat("{0} Request failed with status code {1}. No retry attempts will be made. Request sent:{2}. Response received:{3}", [logPrefix, status, logBody, outcome.Text]);
+                            return null;
+                        }
+
+                        if (status >= 500)
+                        {
+                            Log.ErrorFormat("{0} Request failed with status code {1}. This failure is eligible for retry attempts. Request sent:{2}. Response received:{3}. Waiting {4} seconds to retry.", [logPrefix, status, logBody, outcome.Text, wait]);
+                            serverErrorSeen = true;
+                            break;
+                        }
+
+                        if (status == (int)HttpStatusCode.NoContent)
+                        {
+                            Log.InfoFormat("{0} Queue request was successful, but no content has been received.", logPrefix);
+                            return null;
+                        }
+
+                        if (status is >= 200 and < 300)
+                        {
+                            if (outcome.Text == null)
+                            {
+                                Log.ErrorFormat("{0} Exception occured while parsing response content: {1}.", logPrefix, outcome.ReadError);
+                                return null;
+                            }
+
+                            Log.InfoFormat("{0} JSON RESPONSE {1}", logPrefix, outcome.Text);
+                            return outcome.Text;
+                        }
+
+                        Log.WarningFormat("{0} Could not fetch data from server on attempt {1}. Http return code: {2}. Waiting {3} seconds to retry.", [logPrefix, attempts, status, wait]);
+                        break;
+                }
+
+                await WaitAsync(wait);
+                wait *= 2;
+            }
+        }
+    }
+
+    /// <summary>Reads at most <see cref="MaxAnswerBytes"/> of an answer; null with the reason when it is longer or breaks off.</summary>
+    internal static async Task<(string? Text, string? Error)> ReadBoundedAsync(HttpContent content, CancellationToken cancellation)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes)
+            return (null, $"the answer of {content.Headers.ContentLength} bytes is larger than {MaxAnswerBytes} bytes");
+        await using var stream = await content.ReadAsStreamAsync(cancellation);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellation)) > 0)
+        {
+            if (buffer.Length + read > MaxAnswerBytes)
+                return (null, $"the answer is larger than {MaxAnswerBytes} bytes");
+            buffer.Write(chunk, 0, read);
+        }
+
+        var charset = content.Headers.ContentType?.CharSet;
+        var encoding = string.IsNullOrEmpty(charset) ? Encoding.UTF8 : Encoding.GetEncoding(charset.Trim('"'));
+        return (encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), null);
+    }
+
+    private Task WaitAsync(double seconds) => clock.Delay(seconds, cancellation);
+
+    private async Task<Outcome> SendOnceAsync(Uri target, JsonPayload body)
+    {
+        using var content = new ByteArrayContent(body.BinaryData);
+        content.Headers.ContentType = new MediaTypeHeaderValue(body.ContentType);
+        using var request = new HttpRequestMessage(HttpMethod.Post, target) { Content = content };
+        HttpResponseMessage response;
+        try
+        {
+            response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation);
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            return new Outcome(OutcomeKind.Cancelled);
+        }
+        catch (TaskCanceledException)
+        {
+            return new Outcome(OutcomeKind.TimedOut);
+        }
+        catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError)
+        {
+            return new Outcome(OutcomeKind.NoConnection);
+        }
+        catch (HttpRequestException e)
+        {
+            return new Outcome(OutcomeKind.Failed, Text: e.Message);
+        }
+
+        using (response)
+        {
+            try
+            {
+                var (text, error) = await ReadBoundedAsync(response.Content, cancellation);
+                return new Outcome(OutcomeKind.Answered, response.StatusCode, text, error);
+            }
+            catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+            {
+                return new Outcome(OutcomeKind.Cancelled);
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or ArgumentException)
+            {
+                return new Outcome(OutcomeKind.Answered, response.StatusCode, null, e.Message);
+            }
+        }
+    }
+
+    private enum OutcomeKind
+    {
+        NoConnection,
+        TimedOut,
+        Cancelled,
+        Failed,
+        Answered,
+    }
+
+    private readonly record struct Outcome(OutcomeKind Kind, HttpStatusCode Status = 0, string? Text = null, string? ReadError = null);
+}
