@@ -4,7 +4,7 @@ namespace Resort.Game.Content.Data;
 
 /// <summary>
 /// One node kind in gatherables.json: its data, and the template of the same name made from a look with the
-/// kind's icon and whether it comes back.
+/// kind's icon, whether it comes back and the sound collection its hits play.
 /// </summary>
 internal sealed record NodeRow(
     string Name,
@@ -17,4 +17,5 @@ internal sealed record NodeRow(
     int DropCount = 1,
     PoolKey HitVfxKey = PoolKey.None,
     bool respawn = true,
-    string? sprite = null);
+    string? sprite = null,
+    string? hitSound = null);

@@ -2,6 +2,7 @@ using Engine;
 using Resort.Game.Content.Catalogue;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Pools;
+using Resort.Game.Framework.Sound;
 using Resort.Game.World.Gathering;
 
 namespace Resort.Game.Content.Data;
@@ -39,7 +40,8 @@ internal sealed class NodesContent : IContentFile
                 catalogue.Report(new ContentProblem(FileName, $"{row.Name}.look", row.look, "look"));
                 continue;
             }
-            var template = NodeTemplates.Create(row.Name, data, row.look, row.respawn, row.sprite);
+            var hitSound = row.hitSound is null ? null : catalogue.Resolve<SoundCollectionSO>(row.hitSound, FileName, $"{row.Name}.hitSound");
+            var template = NodeTemplates.Create(row.Name, data, row.look, row.respawn, row.sprite, hitSound);
             catalogue.Add(row.Name, template, FileName);
             catalogue.Add(row.Name, new GatherableNodeTemplate(template, data, row.sprite), FileName);
         }

@@ -124,16 +124,17 @@ internal static class GameSceneBuilder
         // Timer popups stand over buildings.
         canvas.GameObject.AddComponent<WorldUIConverter>();
         var service = UiParts.Fill("PopupService", canvas.RectTransform).GameObject.AddComponent<PopupService>();
+        var price = new PriceButtons(ButtonFeedback.Of(assets, "Sfx_Deposit"), ButtonFeedback.Of(assets, "Sfx_Instant"));
         service.popupTemplateArray =
         [
-            PopupTemplate.Of<SettingsPopup>(UiTemplates.CreateSettingsPopup(assets.SoundEffects["Sfx_Toggle"], assets.SoundEffects["Sfx_Close"])),
+            PopupTemplate.Of<SettingsPopup>(UiTemplates.CreateSettingsPopup(ButtonFeedback.Of(assets, "Sfx_Toggle"), ButtonFeedback.Of(assets, "Sfx_Close"))),
             PopupTemplate.Of<WarningMessagePopup>(UiTemplates.CreateWarningMessagePopup()),
             PopupTemplate.Of<ToolLevelRequirementsWarning>(UiTemplates.CreateToolLevelRequirementsWarning()),
             PopupTemplate.Of<ControlTutorialPopup>(QuestTemplates.CreateControlTutorialPopup()),
-            PopupTemplate.Of<ProcessTimerPopup>(TimerTemplates.CreateProcessTimerPopup()),
-            PopupTemplate.Of<ToolUpgradePopup>(ToolPopupTemplates.CreateToolUpgradePopup()),
-            PopupTemplate.Of<RepairUpgradePopup>(ToolPopupTemplates.CreateRepairUpgradePopup()),
-            PopupTemplate.Of<ToolUpgradeInfoPopup>(ToolPopupTemplates.CreateToolUpgradeInfoPopup(assets.Tools.Costs, assets.AllGatherables, ToolLevelEvents(assets))),
+            PopupTemplate.Of<ProcessTimerPopup>(TimerTemplates.CreateProcessTimerPopup(ButtonFeedback.Of(assets, "Sfx_Skip"))),
+            PopupTemplate.Of<ToolUpgradePopup>(ToolPopupTemplates.CreateToolUpgradePopup(price)),
+            PopupTemplate.Of<RepairUpgradePopup>(ToolPopupTemplates.CreateRepairUpgradePopup(price)),
+            PopupTemplate.Of<ToolUpgradeInfoPopup>(ToolPopupTemplates.CreateToolUpgradeInfoPopup(assets.Tools.Costs, assets.AllGatherables, ToolLevelEvents(assets), ButtonFeedback.Of(assets, "Sfx_Close"))),
         ];
     }
 

@@ -82,6 +82,7 @@ internal static class QuestBuilder
         progress.OutlineColor = GameSprites.PanelColor;
         var info = UiParts.Button("InfoButton", card, QuestSprites.Info, Color.White, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(72, 72));
         info.TargetGraphic = info.GetComponent<Image>();
+        ButtonFeedback.CommonClick.AddTo(info.GameObject);
         foreach (var graphic in new Graphic[] { background, icon, done, name, barBackground, fill, progress }) graphic.RaycastTarget = false;
 
         var timer = UiParts.Panel(TimerName, card, Color.FromHex("#0F1626"), new Vector2(0, 0.5f), new Vector2(470, 32), new Vector2(120, 50));
@@ -137,6 +138,7 @@ internal static class QuestBuilder
         foreach (var graphic in new Graphic[] { icon, outline, amount, tick }) graphic.RaycastTarget = false;
         var button = panel.GameObject.AddComponent<Button>();
         button.TargetGraphic = panel;
+        ButtonFeedback.CommonClick.AddTo(panel.GameObject);
         var row = root.AddComponent<RequirementItemUI>();
         row.resourceIcon = icon;
         row.amountText = amount;

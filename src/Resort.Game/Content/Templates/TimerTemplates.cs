@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Resort.Game.Framework.Settings;
 using Resort.Game.Framework.WorldUI;
 using Resort.Game.World.TimedTasks;
 
@@ -15,7 +14,7 @@ public static class TimerTemplates
     public const string TimeTextName = "TimeText";
 
     /// <summary>A 300×110 panel with the icon and the countdown, the 120×80 skip button under it; a hidden finish tick.</summary>
-    public static Template CreateProcessTimerPopup() => new(ProcessTimerPopupName, root =>
+    public static Template CreateProcessTimerPopup(ButtonFeedback skipFeedback) => new(ProcessTimerPopupName, root =>
     {
         var rect = root.AddComponent<RectTransform>();
         rect.Place(UiParts.Centre, Vector2.Zero, new Vector2(300, 110));
@@ -38,7 +37,7 @@ public static class TimerTemplates
         var skipLabel = UiParts.Text("Label", skip.GetComponent<RectTransform>()!, "Skip", 36, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(120, 80), bold: true);
         skipLabel.Color = GameSprites.PanelColor;
         skipLabel.RaycastTarget = false;
-        skip.GameObject.AddComponent<DefaultButton>();
+        skipFeedback.AddTo(skip.GameObject);
 
         var finishPanel = UiParts.Image("Finish", content, QuestSprites.Done, Color.White, UiParts.Centre, Vector2.Zero, new Vector2(100, 100));
         finishPanel.RectTransform.Pivot = UiParts.Centre;

@@ -29,20 +29,20 @@ public static class ToolPopupTemplates
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static Template CreateToolUpgradePopup() => new(ToolUpgradePopupName, root =>
+    public static Template CreateToolUpgradePopup(PriceButtons buttons) => new(ToolUpgradePopupName, root =>
     {
         var popup = root.AddComponent<ToolUpgradePopup>();
-        var content = BuildPricePopup(root, popup);
+        var content = BuildPricePopup(root, popup, buttons);
         UiParts.Text("DamageLabel", content, "DMG", 32, TextAnchor.MiddleRight, Top, new Vector2(-150, -108), new Vector2(120, 44), bold: true).Color = GameSprites.Accent;
         popup.damageTxtNow = UiParts.Text("DamageNow", content, "-", 32, TextAnchor.MiddleCenter, Top, new Vector2(-40, -108), new Vector2(100, 44), bold: true);
         UiParts.Text("DamageArrow", content, "->", 32, TextAnchor.MiddleCenter, Top, new Vector2(40, -108), new Vector2(60, 44), bold: true);
         popup.damageTxtNext = UiParts.Text("DamageNext", content, "-", 32, TextAnchor.MiddleCenter, Top, new Vector2(120, -108), new Vector2(100, 44), bold: true);
     });
 
-    public static Template CreateRepairUpgradePopup() => new(RepairUpgradePopupName, root =>
+    public static Template CreateRepairUpgradePopup(PriceButtons buttons) => new(RepairUpgradePopupName, root =>
     {
         var popup = root.AddComponent<RepairUpgradePopup>();
-        var content = BuildPricePopup(root, popup);
+        var content = BuildPricePopup(root, popup, buttons);
         popup.titleText = UiParts.Text("Title", content, "-", 36, TextAnchor.MiddleCenter, Top, new Vector2(0, -108), new Vector2(520, 44), bold: true);
     });
 
@@ -50,7 +50,7 @@ public static class ToolPopupTemplates
     /// 560×420 over its anchor (the panel's bottom edge on the anchor): the level it leads to, the slot row while
     /// paying, a progress bar, "Upgrading..." and an instant-complete button while the upgrade runs.
     /// </summary>
-    private static RectTransform BuildPricePopup(GameObject root, UpgradePricePopup popup)
+    private static RectTransform BuildPricePopup(GameObject root, UpgradePricePopup popup, PriceButtons buttons)
     {
         var rect = root.AddComponent<RectTransform>();
         rect.Stretch();
@@ -77,7 +77,7 @@ public static class ToolPopupTemplates
         layout.ChildForceExpandWidth = false;
         layout.ChildForceExpandHeight = false;
         popup.slotContainer = slots.Transform;
-        popup.slotTemplate = CreateRequirementSlot();
+        popup.slotTemplate = CreateRequirementSlot(buttons.Deposit);
 
         var bar = UiParts.Image("ProgressBar", content, GameSprites.Panel, Color.FromHex("#0F1626"), Bottom, new Vector2(0, 150), new Vector2(440, 36));
         bar.RectTransform.Pivot = Bottom;
@@ -93,11 +93,12 @@ public static class ToolPopupTemplates
         UiParts.Text("Label", finish.RectTransform, "Finish", 44, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(280, 80), bold: true).Color = GameSprites.PanelColor;
         popup.instantCompleteButton = finish.GameObject.AddComponent<Button>();
         popup.instantCompleteButton.TargetGraphic = finish;
+        buttons.InstantComplete.AddTo(finish.GameObject);
         return content;
     }
 
     /// <summary>160×170: the item's icon, "deposited/required", a "+" button while the line is missing, a tick once covered.</summary>
-    public static Template CreateRequirementSlot() => new(SlotName, () =>
+    public static Template CreateRequirementSlot(ButtonFeedback? deposit = null) => new(SlotName, () =>
     {
         var background = UIObjects.Create<Image>(SlotName);
         background.RectTransform.SizeDelta = SlotSize;
@@ -113,6 +114,7 @@ public static class ToolPopupTemplates
         UiParts.Text("Label", add.RectTransform, "+", 44, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(110, 46), bold: true).Color = GameSprites.PanelColor;
         var button = add.GameObject.AddComponent<Button>();
         button.TargetGraphic = add;
+        (deposit ?? ButtonFeedback.CommonClick).AddTo(add.GameObject);
         var tick = UiParts.Image("Tick", rect, QuestSprites.Done, Color.White, Bottom, new Vector2(0, 8), new Vector2(48, 48));
         tick.RectTransform.Pivot = Bottom;
         tick.RaycastTarget = false;
@@ -132,7 +134,7 @@ public static class ToolPopupTemplates
     /// 820×900 centred over a dimmed screen: the title with the new level, the tool's icon, the damage before and
     /// after, the row of node kinds the level opens and an OK button that closes it.
     /// </summary>
-    public static Template CreateToolUpgradeInfoPopup(ToolUpgradeCostsData? costs, AllGatherableTemplatesSO? nodes, IReadOnlyList<GameEvent?> levelEvents) =>
+    public static Template CreateToolUpgradeInfoPopup(ToolUpgradeCostsData? costs, AllGatherableTemplatesSO? nodes, IReadOnlyList<GameEvent?> levelEvents, ButtonFeedback closeFeedback) =>
         new(ToolUpgradeInfoPopupName, root =>
         {
             var rect = root.AddComponent<RectTransform>();
@@ -174,6 +176,7 @@ public static class ToolPopupTemplates
             UiParts.Text("Label", ok.RectTransform, "OK", 52, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(280, 90), bold: true).Color = GameSprites.PanelColor;
             var close = ok.GameObject.AddComponent<Button>();
             close.TargetGraphic = ok;
+            closeFeedback.AddTo(ok.GameObject);
 
             var popup = root.AddComponent<ToolUpgradeInfoPopup>();
             popup.backgroundImage = background;

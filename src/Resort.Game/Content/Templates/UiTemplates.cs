@@ -4,7 +4,6 @@ using Engine.Audio;
 using Engine.UI;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Settings;
-using Resort.Game.Framework.Sound;
 using Resort.Game.Framework.WorldUI;
 
 namespace Resort.Game.Content.Templates;
@@ -33,7 +32,7 @@ public static class UiTemplates
     });
 
     /// <summary>800×700 centred: "Settings", a sound and a vibration switch, the manage-consent button, a close button.</summary>
-    public static Template CreateSettingsPopup(SoundEffectSO? toggleSound, SoundEffectSO? closeSound) => new("SettingsPopup", root =>
+    public static Template CreateSettingsPopup(ButtonFeedback toggle, ButtonFeedback close) => new("SettingsPopup", root =>
     {
         var rect = root.AddComponent<RectTransform>();
         rect.Stretch();
@@ -42,20 +41,20 @@ public static class UiTemplates
         var content = UiParts.Panel("Content", rect, GameSprites.PanelColor.WithAlpha(0.9f), UiParts.Centre, Vector2.Zero, new Vector2(800, 700));
         UiParts.Text("Title", content.RectTransform, "Settings", 64, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(700, 90), bold: true)
             .Color = GameSprites.Accent;
-        var sound = Switch("SoundButton", content.RectTransform, "Sound", new Vector2(0, 70), toggleSound);
-        var haptic = Switch("HapticButton", content.RectTransform, "Vibration", new Vector2(0, -110), toggleSound);
+        var sound = Switch("SoundButton", content.RectTransform, "Sound", new Vector2(0, 70), toggle);
+        var haptic = Switch("HapticButton", content.RectTransform, "Vibration", new Vector2(0, -110), toggle);
         var manageConsent = UiParts.Panel("ManageConsentButton", content.RectTransform, GameSprites.Accent, UiParts.Centre, new Vector2(0, -260), new Vector2(560, 110))
             .GameObject.AddComponent<Button>();
         UiParts.Text("Label", manageConsent.GetComponent<RectTransform>()!, "Manage consent", 48, TextAnchor.MiddleCenter, UiParts.Centre, Vector2.Zero, new Vector2(540, 100), bold: true)
             .Color = GameSprites.PanelColor;
-        Clicks(manageConsent.GameObject, null);
-        var close = UiParts.Button("CloseButton", content.RectTransform, GameSprites.Close, Color.White, UiParts.TopRight, new Vector2(-24, -24), new Vector2(96, 96));
-        Clicks(close.GameObject, closeSound);
+        ButtonFeedback.CommonClick.AddTo(manageConsent.GameObject);
+        var closeButton = UiParts.Button("CloseButton", content.RectTransform, GameSprites.Close, Color.White, UiParts.TopRight, new Vector2(-24, -24), new Vector2(96, 96));
+        close.AddTo(closeButton.GameObject);
 
         var popup = root.AddComponent<SettingsPopup>();
         popup.backgroundImage = background;
         popup.contentTransform = content.Transform;
-        popup.closeButtonArray = [close];
+        popup.closeButtonArray = [closeButton];
         popup.soundButton = sound;
         popup.hapticButton = haptic;
         popup.manageConsentButton = manageConsent;
@@ -89,7 +88,7 @@ public static class UiTemplates
         popup.levelText = text;
     });
 
-    private static StateChangerButton Switch(string name, RectTransform parent, string label, Vector2 position, SoundEffectSO? clickSound)
+    private static StateChangerButton Switch(string name, RectTransform parent, string label, Vector2 position, ButtonFeedback click)
     {
         var row = UIObjects.Create(name + "Row", parent);
         row.Place(UiParts.Centre, position, new Vector2(680, 120));
@@ -102,15 +101,7 @@ public static class UiTemplates
         var state = button.GameObject.AddComponent<StateChangerButton>();
         state.onState = on.GameObject;
         state.offState = off.GameObject;
-        Clicks(button.GameObject, clickSound);
+        click.AddTo(button.GameObject);
         return state;
-    }
-
-    private static void Clicks(GameObject button, SoundEffectSO? sound)
-    {
-        var feedback = button.AddComponent<DefaultButton>();
-        if (sound is null) return;
-        feedback.hasDifferentSoundEffect = true;
-        feedback.clickSoundEffect = sound;
     }
 }

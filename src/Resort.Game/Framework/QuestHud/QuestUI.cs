@@ -13,6 +13,7 @@ using Resort.Game.World.Characters;
 using Resort.Game.World.Construction;
 using Resort.Game.World.Resources;
 using Resort.Game.World.TimedTasks;
+using Resort.Game.World.Tools;
 
 namespace Resort.Game.Framework.QuestHud;
 
@@ -41,8 +42,6 @@ public sealed class QuestUI : Behaviour
     public GameObject? requirementsContainer;
     public Template? requirementTemplate;
     public const string MissingTimerTextError = "DİKKAT: QuestUI scriptinde 'Timer Text' referansı BOŞ!";
-    public const string ToolDepositedCurrencyKey = "ToolUpgrade_DepositedCurrency";
-    public const string ToolDepositedResourcesKey = "ToolUpgrade_DepositedResources";
 
     private readonly List<RequirementItemUI> _requirementItemsPool = new();
     private InventoryHUD? _inventoryHUD;
@@ -157,8 +156,8 @@ public sealed class QuestUI : Behaviour
             var tool = ServiceLocator.HasService<Player>() ? ServiceLocator.GetService<Player>()!.ToolManager : null;
             if (tool is null || costs.GetCostForFromLevel(tool.CurrentToolLevel) is not { } cost) return;
             if (cost.CurrencyAmount > 0)
-                SetRow(index++, PoolKey.Money, Math.Max(0, cost.CurrencyAmount - SaveService.Get(ToolDepositedCurrencyKey, 0)));
-            var deposited = SaveService.Get(ToolDepositedResourcesKey, new Dictionary<PoolKey, int>());
+                SetRow(index++, PoolKey.Money, Math.Max(0, cost.CurrencyAmount - SaveService.Get(ToolUpgradeStation.SAVE_KEY_CURRENCY, 0)));
+            var deposited = SaveService.Get(ToolUpgradeStation.SAVE_KEY_RESOURCES, new Dictionary<PoolKey, int>());
             foreach (var resource in cost.Resources)
                 SetRow(index++, resource.Key, Math.Max(0, resource.Amount - deposited.GetValueOrDefault(resource.Key)));
             return;

@@ -5,6 +5,7 @@ using Engine.Tweens;
 using Engine.UI;
 using Resort.Game.Framework.Events;
 using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Saves;
 using Resort.Game.Framework.Services;
 using Resort.Game.World.Characters;
 using Resort.Game.World.Gathering;
@@ -13,7 +14,7 @@ namespace Resort.Game.World.Tools;
 
 /// <summary>
 /// Shown when an upgrade finishes: the new level, the damage before and after, and the node kinds that level opens,
-/// one by one. Closing it raises the event of the level reached.
+/// one by one. Closing it raises the event of the level reached; until then the station shows it again at each start.
 /// </summary>
 public sealed class ToolUpgradeInfoPopup : BasePopup
 {
@@ -78,6 +79,7 @@ public sealed class ToolUpgradeInfoPopup : BasePopup
         base.OnPreDisappear();
         var level = _toolManager?.CurrentToolLevel ?? _toolLevel;
         EventForLevel(toolUpgradeEventsArray, level)?.Raise();
+        SaveService.Delete<int>(ToolUpgradeStation.PendingInfoLevelKey);
     }
 
     private void FillToolInfo()

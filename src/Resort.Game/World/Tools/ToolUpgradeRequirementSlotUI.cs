@@ -28,9 +28,13 @@ public sealed class ToolUpgradeRequirementSlotUI : Behaviour
         _required = required;
         _iconSprite = iconSprite;
         _onAdd = onAdd;
-        addButton?.OnClick.SetListener(() => _onAdd?.Invoke());
+        // Added once, after the button's own click feedback, which must hear the click while the line is still open.
+        addButton?.OnClick.RemoveListener(HandleAdd);
+        addButton?.OnClick.AddListener(HandleAdd);
         Refresh(0, 0, false);
     }
+
+    private void HandleAdd() => _onAdd?.Invoke();
 
     public void Refresh(int deposited, int available, bool locked)
     {

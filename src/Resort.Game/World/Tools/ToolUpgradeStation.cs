@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Physics;
@@ -21,6 +22,8 @@ public sealed class ToolUpgradeStation : Behaviour
 {
     public const string SAVE_KEY_CURRENCY = "ToolUpgrade_DepositedCurrency";
     public const string SAVE_KEY_RESOURCES = "ToolUpgrade_DepositedResources";
+    /// <summary>The level whose info popup was shown but not yet closed; its close raises the level's event.</summary>
+    public const string PendingInfoLevelKey = "ToolUpgrade_PendingInfoLevel";
     public const string TaskIdFormat = "UpgradeTool_{0}";
     public const string PlayerTag = "Player";
 
@@ -66,6 +69,20 @@ public sealed class ToolUpgradeStation : Behaviour
         // Money earned while the popup is open must make its add button usable, as items do.
         if (ServiceLocator.HasService<CurrencyService>()) _currencies = ServiceLocator.GetService<CurrencyService>()!.currencyArray;
         foreach (var currency in _currencies) currency.OnCurrencyChanged += HandleCurrencyChanged;
+        if (SaveService.Has(PendingInfoLevelKey)) StartRoutine(ShowPendingInfo());
+    }
+
+    // A run that ended with the info popup open never raised the level's event, and a tool quest waits for it.
+    private IEnumerator ShowPendingInfo()
+    {
+        yield return null;
+        _player ??= FindPlayer();
+        if (Tools is not { } tools || tools.CurrentToolLevel != SaveService.Get(PendingInfoLevelKey, 0))
+        {
+            SaveService.Delete<int>(PendingInfoLevelKey);
+            yield break;
+        }
+        if (ServiceLocator.HasService<PopupService>()) ServiceLocator.GetService<PopupService>()!.Show<ToolUpgradeInfoPopup>();
     }
 
     protected override void OnDestroy()
@@ -116,8 +133,12 @@ public sealed class ToolUpgradeStation : Behaviour
             if (owned > 0)
             {
                 var pay = Math.Min(owned, missing);
-                currency.RemoveCurrency(cost.CurrencyType, pay, false);
                 _depositedCurrency += pay;
+                using (SaveService.Batch())
+                {
+                    SaveDeposits();
+                    currency.RemoveCurrency(cost.CurrencyType, pay, false);
+                }
                 AfterPayment();
                 return;
             }
@@ -137,8 +158,12 @@ public sealed class ToolUpgradeStation : Behaviour
             if (owned > 0)
             {
                 var pay = Math.Min(owned, missing);
-                _inventory.RemoveItem(key, pay);
                 _depositedResources[key] = _depositedResources.GetValueOrDefault(key) + pay;
+                using (SaveService.Batch())
+                {
+                    SaveDeposits();
+                    _inventory.RemoveItem(key, pay);
+                }
                 AfterPayment();
                 return;
             }
@@ -146,9 +171,9 @@ public sealed class ToolUpgradeStation : Behaviour
         RefreshUI();
     }
 
+    // Callers save the deposit before the payment leaves the player, so whoever hears of the payment reads the new deposit.
     private void AfterPayment()
     {
-        SaveDeposits();
         RefreshUI();
         TryAutoStartUpgrade();
     }
@@ -325,8 +350,12 @@ public sealed class ToolUpgradeStation : Behaviour
         if (IsAlive(_activeTimerPopup)) _activeTimerPopup!.Disappear();
         _activeTimerPopup = null;
         ClearDeposits();
-        SaveDeposits();
-        Tools?.UpgradeTool();
+        using (SaveService.Batch())
+        {
+            SaveDeposits();
+            Tools?.UpgradeTool();
+            if (Tools is { } tools) SaveService.Set(PendingInfoLevelKey, tools.CurrentToolLevel);
+        }
         _sessionFromLevel = -1;
         EnsureSession();
         BuildSlots(_currentCost);
