@@ -1,0 +1,44 @@
+using Engine.Devices;
+using Resort.App.CrossPromo;
+using Resort.App.Tests.Support;
+using Vantrel.CrossPromo.Tests.Support;
+
+namespace Resort.App.Tests.CrossPromo;
+
+public sealed class CrossPromoDebugOptionsTests : IDisposable
+{
+    private readonly DemoServerProcess _server = new();
+    private readonly SdkGame _game;
+
+    public CrossPromoDebugOptionsTests()
+    {
+        _game = new SdkGame(presetConsent: true, new Uri(_server.Url));
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _server.Dispose();
+    }
+
+    private static bool EveryUnitReady() =>
+        new[] { "EmbeddedSquare", "Banner", "Interstitial", "Rewarded", "InteractiveIcon" }
+            .All(unit => CrossPromoDebugOptions.Status().Contains($"{unit}: available True, entries received True, placements 2"));
+
+    [Fact]
+    public void The_status_shows_every_unit_ready_from_the_server_of_the_command_line_without_moving_a_queue()
+    {
+        Assert.Equal([CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.RefreshOption],
+            DebugOptions.Options.Where(o => o.Category == CrossPromoDebugOptions.Category).Select(o => o.Name));
+        Assert.True(_game.StepUntil(EveryUnitReady), string.Join("\n", CrossPromoDebugOptions.Status()));
+
+        Assert.True(DebugOptions.Invoke(CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.Category));
+        var status = CrossPromoDebugOptions.Status();
+        Assert.StartsWith($"Cross-promo: queues prepared True, offline False, server {_server.Url}, ", status[0], StringComparison.Ordinal);
+        Assert.Contains("Interstitial default: ads 5, ready 1, position 0", status);
+        Assert.Contains("Banner offline: ads 2, ready 1, position 0", status);
+        Assert.Matches("^Last answers: default [0-9]+ chars, offline [0-9]+ chars$", status[^1]);
+        Assert.Contains(_game.Device.Notices.History, n => n.StartsWith("Cross-promo: queues prepared True", StringComparison.Ordinal));
+        Assert.Contains(_game.Host.Logs.Messages, m => m == "[CP] Initialized.");
+    }
+}

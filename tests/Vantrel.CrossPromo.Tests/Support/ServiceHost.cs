@@ -1,0 +1,114 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.App;
+using Engine.Storage;
+using Engine.Threading;
+using Platform.Android;
+using Platform.Device;
+using TestSupport;
+using Vantrel.Utility;
+
+namespace Vantrel.CrossPromo.Tests.Support;
+
+/// <summary>
+/// A headless engine with the simulated device (consent answered without a layer) and the SDK started on its
+/// built-in configuration, the "CrossPromo" node changed as given. Dispose at the end of the test.
+/// </summary>
+public sealed class ServiceHost : IDisposable
+{
+    public const string ConfigResource = "Core/config";
+
+    /// <summary>The recording source in place of the server's.</summary>
+    public static readonly string RecordingSource = typeof(RecordingWaterfallSource).FullName!;
+
+    private static readonly string BuiltInConfigPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json");
+    private static readonly JsonSerializerOptions ProfileFormat = new(JsonSerializerDefaults.Web);
+
+    private readonly string config;
+    private readonly Action<DeviceProfile>? profile;
+    private SimulatedDevice? device;
+
+    /// <param name="crossPromo">Fields of the "CrossPromo" node that replace the built-in ones.</param>
+    /// <param name="sections">Further top-level sections that replace the built-in ones whole.</param>
+    public ServiceHost(string crossPromo, string? sections = null, Action<DeviceProfile>? profile = null)
+    {
+        var tree = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
+        tree["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
+        tree["servicesFacade"]!["initializeCoreAutomatically"] = "false";
+        if (tree[CrossPromoConfigNode.ConfigNodeKey] is not JsonObject node)
+            tree[CrossPromoConfigNode.ConfigNodeKey] = node = [];
+        foreach (var (key, value) in JsonNode.Parse(crossPromo)!.AsObject())
+            node[key] = value?.DeepClone();
+        if (sections is not null)
+        {
+            foreach (var (key, value) in JsonNode.Parse(sections)!.AsObject())
+                tree[key] = value?.DeepClone();
+        }
+
+        config = tree.ToJsonString();
+        this.profile = profile;
+        Start();
+    }
+
+    public HeadlessHost Engine { get; } = new();
+
+    public CrossPromoService Service => Core.GetService<CrossPromoService>()!;
+
+    public RecordingWaterfallSource Source => (RecordingWaterfallSource)Service.WaterfallsSource!;
+
+    public int Count(string line) => Engine.Logs.Messages.Count(m => m == line);
+
+    public void Step(int frames = 1, float deltaSeconds = HeadlessHost.DefaultDelta) => Engine.Step(frames, deltaSeconds);
+
+    public bool StepUntil(Func<bool> condition) => Engine.StepUntilAnswered(condition, FlushWorker);
+
+    /// <summary>Steps until the task has ended and gives its result; fails the test when it does not end.</summary>
+    public T Await<T>(Task<T> task)
+    {
+        Assert.True(StepUntil(() => task.IsCompleted), "The task did not end.");
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs <paramref name="action"/> on a worker thread and waits for it.</summary>
+    public static void OnWorker(Action action) => Task.Run(action).GetAwaiter().GetResult();
+
+    /// <summary>Stops this run and starts the app again on the same data directory, as its next start would.</summary>
+    public void Restart()
+    {
+        Stop();
+        Engine.Restart();
+        Start();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        Engine.Dispose();
+    }
+
+    private void Start()
+    {
+        Vantrel.Application.CacheRuntimeValues();
+        MainThread.RecordMainThread();
+        ThreadUtility.SetMainThreadId();
+        Prefs.Open(Vantrel.Application.PersistentDataPath);
+        var deviceProfile = new DeviceProfile { PresetConsent = ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => true) };
+        profile?.Invoke(deviceProfile);
+        File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(deviceProfile, ProfileFormat));
+        device = SimulatedDevice.Install(Engine.DataDirectory);
+        Resources.Register(ConfigResource, config);
+        Core.ResetForReload();
+        Core.Initialize();
+        Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
+    }
+
+    private void Stop()
+    {
+        Core.ResetForReload();
+        Resources.Unregister(ConfigResource);
+        device?.Dispose();
+        Prefs.Close();
+    }
+
+    private void FlushWorker() => Assert.True(device!.FlushWorker(), "The device's platform thread did not answer.");
+}
