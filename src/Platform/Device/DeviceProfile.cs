@@ -12,6 +12,9 @@ public sealed class DeviceProfile
     /// <summary>Dots per inch of the screen; with the 540×960 window, a phone of about 5.5 inches.</summary>
     public float Dpi { get; set; } = 200f;
 
+    /// <summary>What notches and system bars cover of the screen; the engine's screen reports the rest as its safe area.</summary>
+    public SafeAreaInsets SafeArea { get; set; } = new();
+
     /// <summary>Package that installed the app.</summary>
     public string Installer { get; set; } = "com.android.vending";
 

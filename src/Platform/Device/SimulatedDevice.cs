@@ -116,6 +116,8 @@ public sealed class SimulatedDevice : IDisposable
         foreach (var name in _classNames) AndroidClassRegistry.Unregister(name);
         EngineLoop.RemoveSystem(Timers);
         Application.UrlOpenRequested -= OnUrlOpenRequested;
+        Screen.Resized -= ApplySafeArea;
+        Screen.ClearSafeArea();
         Consent.Close();
         WebViews.CloseAll();
         Mediation.CloseAll();
@@ -143,6 +145,8 @@ public sealed class SimulatedDevice : IDisposable
         SystemInfo.DeviceName = Profile.Model;
         SystemInfo.OperatingSystem = Profile.OperatingSystem;
         Screen.Dpi = Profile.Dpi;
+        ApplySafeArea();
+        Screen.Resized += ApplySafeArea;
         Application.SystemLanguage = LanguageName(Profile.Locale);
         Application.InstallerName = Profile.Installer;
         Application.InternetReachability = Profile.Reachability.ToLowerInvariant() switch
@@ -192,6 +196,8 @@ public sealed class SimulatedDevice : IDisposable
         AndroidClassRegistry.Register(androidClass);
         _classNames.Add(androidClass.ClassName);
     }
+
+    private void ApplySafeArea() => Screen.SafeArea = Profile.SafeArea.On(Screen.Width, Screen.Height);
 
     private void OnUrlOpenRequested(string url) => WouldOpen("URL", url);
 

@@ -38,6 +38,33 @@ public sealed class DeviceProfileTests
     }
 
     [Theory]
+    [InlineData(0, 0, 0, 0, 0, 0, 540, 960)]
+    [InlineData(10, 80, 20, 40, 10, 40, 510, 840)]
+    [InlineData(-5, 0, 0, -5, 0, 0, 540, 960)]
+    [InlineData(400, 600, 400, 600, 400, 600, 0, 0)]
+    [InlineData(600, 900, 0, 100, 540, 100, 0, 0)]
+    public void The_safe_area_is_the_screen_less_the_profile_insets_and_never_negative(int left, int top, int right, int bottom, float x, float y, float width, float height)
+    {
+        var insets = new SafeAreaInsets { Left = left, Top = top, Right = right, Bottom = bottom };
+
+        Assert.Equal(new ScreenRect(x, y, width, height), insets.On(540, 960));
+    }
+
+    [Fact]
+    public void The_screen_reports_the_profile_safe_area_follows_a_resize_and_is_whole_again_without_the_device()
+    {
+        using var host = new DeviceHost(p => p.SafeArea = new SafeAreaInsets { Top = 80, Bottom = 40 });
+        Assert.Equal(new ScreenRect(0, 40, 540, 840), Screen.SafeArea);
+        Assert.Contains("\"safeArea\"", File.ReadAllText(host.PathOf(DeviceFiles.Profile)));
+
+        Screen.SetSize(960, 540);
+        Assert.Equal(new ScreenRect(0, 40, 960, 420), Screen.SafeArea);
+
+        host.Device.Dispose();
+        Assert.Equal(new ScreenRect(0, 0, 960, 540), Screen.SafeArea);
+    }
+
+    [Theory]
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"dpi\": \"tall\"}")]

@@ -11,7 +11,7 @@ namespace Platform.Android.CrossPromotion;
 /// <summary>
 /// What a web view shows, read without an HTML engine. A page describes itself in a JSON block
 /// (<c>&lt;script type="application/json" id="house-ad"&gt;</c>) that is read as data and never run: "title",
-/// "color", "button", "rewardSeconds" and, on a split page, "apps" (each with "id", "label" and "links" holding
+/// "color", "button", "rewardSeconds" and, on a split or more-games page, "apps" (each with "id", "label" and "links" holding
 /// "click" and "impression" URLs). The content JSON's text pairs fill the placeholders of the block's texts, and its
 /// "$asset_path_0$" names the creative. A page is read only from a file inside the data directory of at most
 /// <see cref="MaximumPageBytes"/>; one that cannot be read, or whose block is not such an object, is not shown.

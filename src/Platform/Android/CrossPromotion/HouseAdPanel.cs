@@ -20,6 +20,8 @@ public sealed class HouseAdPanel : Behaviour
     public const string CloseButtonName = "CloseButton";
     public const string CountdownName = "Countdown";
     public const string TilePrefix = "Tile_";
+    public const string GamePrefix = "Get_";
+    public const string InstalledMarkPrefix = "Installed_";
     public const int MaximumPictureBytes = 8 * 1024 * 1024;
     private const int MaximumTiles = 6;
     private const int MaximumGames = 8;
@@ -137,9 +139,11 @@ public sealed class HouseAdPanel : Behaviour
         {
             var line = UIObjects.Create("Game_" + app.Id, root);
             line.Place(new Vector2(0.5f, 1), new Vector2(0, -460 - row++ * 160), new Vector2(900, 140));
-            DeviceUi.Label("Name", line, app.Label, 38, ink, TextAnchor.MiddleLeft).RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(620, 130));
+            DeviceUi.Label("Name", line, app.Label, 38, ink, TextAnchor.MiddleLeft).RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(440, 130));
             var installed = Content.Installed.Contains(app.Id, StringComparer.Ordinal);
-            var button = DeviceUi.Button("Get_" + app.Id, line, installed ? "Play" : "Get", ink, Content.Color, () => _send?.Invoke("click", HouseAdEvents.MoreGamesClick(app)));
+            if (installed)
+                DeviceUi.Label(InstalledMarkPrefix + app.Id, line, "Installed", 30, ink, bold: true).RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-260, 0), new Vector2(200, 110));
+            var button = DeviceUi.Button(GamePrefix + app.Id, line, installed ? "Play" : "Get", ink, Content.Color, () => _send?.Invoke("click", HouseAdEvents.MoreGamesClick(app)));
             DeviceUi.RectOf(button).Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(240, 110));
         }
         if (row == 0)
