@@ -25,7 +25,7 @@ public class DisplayedAdInfoTests
         Assert.Equal((true, false, false, false), (info.isSplitAd, info.isMoreGames, info.AlreadyClicked, info.IsInstalled));
         Assert.Same(adData, info.AdData);
         Assert.Empty(info.AlreadyClickedSplit!);
-        Assert.Equal(["http://t/c1", "http://t/c2"], info.Clicks);
+        Assert.Equal(["http://t/c1?", "http://t/c2?"], info.Clicks);
     }
 
     [Fact]
