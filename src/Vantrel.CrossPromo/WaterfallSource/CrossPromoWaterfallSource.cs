@@ -267,13 +267,17 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
             if (cacheFile != null && FileUtility.FileExists(cacheFile, TargetDirectory.PersistentDataPath))
                 CachedResponses[queueName] = FileUtility.ReadTextFile(cacheFile, TargetDirectory.PersistentDataPath);
             if (CachedResponses[queueName] is { } text)
-                ProcessQueueResponse(queueName, Parse(queueName, text));
+                ProcessAnswer(queueName, text);
         }
         catch (Exception e)
         {
             Log.ErrorFormat("{0} Exception occured while querying for ads. Exception: {1}.", LogPreamble, e);
         }
     }
+
+    /// <summary>Reads an answer text of the queue and hands its entries over, as an answer from the server is.</summary>
+    /// <exception cref="InvalidJsonFormatException">The text is damaged.</exception>
+    internal void ProcessAnswer(string queueName, string text) => ProcessQueueResponse(queueName, Parse(queueName, text));
 
     private CrossPromoWaterfallResponse? Parse(string queueName, string text)
     {

@@ -90,5 +90,26 @@ public class IslandLayoutTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_objects_a_quest_sends_the_player_to_glow_for_that_quest()
+    {
+        (string Target, string[] Quests)[] glows =
+        [
+            ("ReceptionDesk", ["Q05_CheckInAGuest"]),
+            ("CoinStack", ["Q06_CollectTheCoins"]),
+            ("ToolStation", ["Q08_UpgradeTheHammer", "Q16_HammerLevel3"]),
+            ("PaperStand", ["Q12_CleanTheToilets"]),
+            ("BarCounter", ["Q19_ServeADrink"]),
+        ];
+        foreach (var (id, quests) in glows)
+        {
+            // A glow under a hidden holder or an unbuilt site finds its meshes when it first wakes.
+            for (var shown = Target(id); shown is not null; shown = shown.Parent) shown.GameObject.SetActive(true);
+            var controllers = Target(id).GetComponents<QuestGlowController>();
+            Assert.Equal(quests, controllers.Select(c => c.targetQuest?.Name));
+            Assert.All(controllers, c => Assert.True(c.renderers.Length > 0, $"{id} lights nothing"));
+        }
+    }
+
     private static Vector2 Flat(Vector3 position) => new(position.X, position.Z);
 }

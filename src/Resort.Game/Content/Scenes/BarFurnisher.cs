@@ -12,6 +12,7 @@ namespace Resort.Game.Content.Scenes;
 internal static class BarFurnisher
 {
     public const string CounterTarget = "BarCounter";
+    public const string DrinkQuest = "Q19_ServeADrink";
     public const string GuestSentEvent = "Evt_GuestToSunbed";
     public const string DrinkPickedUpEvent = "Evt_DrinkPickedUp";
 
@@ -28,7 +29,8 @@ internal static class BarFurnisher
         navigation.AddObstacle(Hut);
 
         var completed = site._completedRoot!;
-        completed.Transform.Find("Counter")!.GameObject.AddComponent<BoxCollider>().Size = new Vector3(4.4f, 1.1f, 0.8f);
+        var counterBody = completed.Transform.Find("Counter")!.GameObject;
+        counterBody.AddComponent<BoxCollider>().Size = new Vector3(4.4f, 1.1f, 0.8f);
         var back = SiteBuilder.Child(completed, "Body", new Vector3(0, 1.4f, 0.4f));
         back.AddComponent<BoxCollider>().Size = new Vector3(4.4f, 2.8f, 2.2f);
         SeeThrough.Add(completed, new Vector3(0, 3.4f, 0), new Vector3(6f, 1.4f, 4.4f), completed.Transform.Find("Roof")!.GameObject);
@@ -41,5 +43,6 @@ internal static class BarFurnisher
         trigger.Center = new Vector3(0, 1f, 0);
         counter.AddComponent<QuestTarget>().TargetID = CounterTarget;
         counter.AddComponent<BarDrinkPickupInteraction>().onDrinkPickedUp = assets.Events[DrinkPickedUpEvent];
+        QuestGlows.Add(counter, assets, DrinkQuest, counterBody);
     }
 }

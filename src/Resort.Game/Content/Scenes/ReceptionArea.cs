@@ -25,6 +25,9 @@ internal static class ReceptionArea
     public static readonly Vector2 CartsCentre = new(0, 31.5f);
     public static readonly Vector2[] Carts = [new(-4, 31), new(0, 33), new(4, 31)];
 
+    public const string CheckInQuest = "Q05_CheckInAGuest";
+    public const string CoinsQuest = "Q06_CollectTheCoins";
+
     public static readonly Vector3 StationPosition = new(0, 0, 15);
     public static readonly float[] QueueZ = [12.4f, 11.2f, 10.0f, 8.8f, 7.6f];
     public static readonly Vector3 DeskLookPoint = new(0, 1.2f, 14.8f);
@@ -48,7 +51,8 @@ internal static class ReceptionArea
         station._questInteractable.onInteractEvent = assets.Events["Evt_CheckIn"];
         foreach (var z in QueueZ)
             station._queuePoints.Add(Point(parent, "QueuePoint", new Vector3(0, 0, z)));
-        BuildDesk(parent, assets, station);
+        // The desk is a trigger behind the counter: the counter is what lights up.
+        QuestGlows.Add(BuildDesk(parent, assets, station), assets, CheckInQuest, reception.Transform.Find(Counter.Name)!.GameObject);
         var worker = BuildReceptionist(parent, station);
         BuildUnlock(parent, assets, worker);
         NodeFieldBuilder.Build(parent, assets.Node("Node_OldCart"), "Field_Carts", CartsCentre, Carts, navigation);
@@ -84,10 +88,11 @@ internal static class ReceptionArea
         var stack = root.AddComponent<CoinStack>();
         stack._coinPoolKey = "Money";
         stack.collectMoneyGameEvent = assets.Events["Evt_CoinsCollected"];
+        QuestGlows.Add(root, assets, CoinsQuest);
         return stack;
     }
 
-    private static void BuildDesk(Transform parent, GameAssets assets, CheckInStation station)
+    private static GameObject BuildDesk(Transform parent, GameAssets assets, CheckInStation station)
     {
         var desk = new GameObject("Desk");
         desk.Transform.SetParent(parent, false);
@@ -102,6 +107,7 @@ internal static class ReceptionArea
         interaction._progressBar = WorldBarTemplates.Bar(desk.Transform, "CheckInBar", new Vector3(0, 3, -1));
         interaction._onCheckInEvent = assets.Events["Evt_DeskCheckIn"];
         interaction._onCheckTryEvent = assets.Events["Evt_NoRoomAvailable"];
+        return desk;
     }
 
     private static CheckInWorker BuildReceptionist(Transform parent, CheckInStation station)

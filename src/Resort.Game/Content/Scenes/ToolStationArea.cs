@@ -22,6 +22,8 @@ internal static class ToolStationArea
     public const string LevelThreeEvent = "Evt_ToolLevel3";
     public const string LevelThreeSkip = "Skip_ToolLevel3";
 
+    public static readonly string[] HammerQuests = ["Q08_UpgradeTheHammer", "Q16_HammerLevel3"];
+
     public static readonly Vector3 Position = new(-9, 0, 1);
     public static readonly Vector3 PopupAnchor = new(0, 3, 0);
     public static readonly Footprint Bench = Footprint.Box("Bench", -10f, 0.2f, -8f, 1.8f, 0.9f, Color.FromHex("#A8703A"));
@@ -40,6 +42,7 @@ internal static class ToolStationArea
         var bench = FootprintBuilder.Build(root.Transform, Bench, navigation);
         Shapes.Add(bench, "Anvil", PrimitiveType.Cube, new Vector3(0.3f, 0.6f, 0), new Vector3(0.7f, 0.3f, 0.4f), "#7D7F86");
         Shapes.Add(bench, "Hammer", PrimitiveType.Cube, new Vector3(-0.5f, 0.5f, 0.2f), new Vector3(0.45f, 0.12f, 0.16f), ToolTemplates.HeadColours["Hammer_Iron"]);
+        foreach (var quest in HammerQuests) QuestGlows.Add(root, assets, quest, bench);
 
         var anchor = new GameObject("PopupAnchor");
         anchor.Transform.SetParent(root.Transform, false);
