@@ -9,8 +9,9 @@ using Debug = Engine.Logging.Debug;
 namespace Vantrel.Bench;
 
 /// <summary>
-/// The main-thread time of processing one queue answer of 100 items (20 per unit, with their creatives, store
-/// targets and tracking): reading the text, converting every item and handing the entries to the controllers.
+/// Processing one queue answer of 100 items (20 per unit, with their creatives, store targets and tracking): the
+/// main-thread time of converting every item and handing the entries to the controllers, and beside it the time of
+/// reading the text, which runs on a worker thread.
 /// </summary>
 internal static class QueueAnswerBenchmark
 {
@@ -43,20 +44,25 @@ internal static class QueueAnswerBenchmark
             var answer = Answer();
 
             for (var i = 0; i < WarmUpRounds; i++)
-                source.ProcessAnswer("default", answer);
+                source.ProcessAnswer("default", Read(answer));
             var times = new double[Rounds];
+            var reads = new double[Rounds];
             for (var i = 0; i < Rounds; i++)
             {
                 var stopwatch = Stopwatch.StartNew();
-                source.ProcessAnswer("default", answer);
+                var read = Read(answer);
+                reads[i] = stopwatch.Elapsed.TotalMilliseconds;
+                stopwatch.Restart();
+                source.ProcessAnswer("default", read);
                 times[i] = stopwatch.Elapsed.TotalMilliseconds;
             }
 
             source.Deinitialize();
             Array.Sort(times);
+            Array.Sort(reads);
             var entries = controllers.Values.Sum(controller => controller.Entries) / (WarmUpRounds + Rounds);
             var median = times[Rounds / 2];
-            Console.WriteLine($"Cross-promotion answer of {Units.Length * ItemsPerUnit} items ({answer.Length:N0} characters, {entries} entries handed over): median of {Rounds} rounds {median:F3} ms, slowest {times[^1]:F3} ms (median must stay under {BarMilliseconds} ms)");
+            Console.WriteLine($"Cross-promotion answer of {Units.Length * ItemsPerUnit} items ({answer.Length:N0} characters, {entries} entries handed over), median of {Rounds} rounds: main thread {median:F3} ms, slowest {times[^1]:F3} ms (median must stay under {BarMilliseconds} ms); reading on the worker {reads[Rounds / 2]:F3} ms");
             return median < BarMilliseconds;
         }
         finally
@@ -65,6 +71,8 @@ internal static class QueueAnswerBenchmark
             Directory.Delete(dataDirectory, recursive: true);
         }
     }
+
+    private static CrossPromoWaterfallResponse? Read(string answer) => CrossPromoWaterfallSource.ReadAnswerAsync(answer).GetAwaiter().GetResult();
 
     private static string Answer()
     {

@@ -256,18 +256,18 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
                 Log.WarningFormat("{0} Queue name {1} cannot name a file; its answer is not cached.", LogPreamble, queueName);
             if (answer != null)
             {
-                var response = Parse(queueName, answer);
+                var response = await ReadAnswerAsync(answer);
                 // Only an answer that reads replaces the file, and whole, so a damaged one leaves the last good one.
                 if (cacheFile != null && response != null)
                     FileUtility.WriteTextFileAtomically(cacheFile, answer, TargetDirectory.PersistentDataPath);
-                ProcessQueueResponse(queueName, response);
+                ProcessAnswer(queueName, response);
                 return;
             }
 
             if (cacheFile != null && FileUtility.FileExists(cacheFile, TargetDirectory.PersistentDataPath))
                 CachedResponses[queueName] = FileUtility.ReadTextFile(cacheFile, TargetDirectory.PersistentDataPath);
             if (CachedResponses[queueName] is { } text)
-                ProcessAnswer(queueName, text);
+                ProcessAnswer(queueName, await ReadAnswerAsync(text));
         }
         catch (Exception e)
         {
@@ -275,15 +275,19 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
         }
     }
 
-    /// <summary>Reads an answer text of the queue and hands its entries over, as an answer from the server is.</summary>
+    /// <summary>
+    /// Reads an answer text on a worker thread: the reading is most of an answer's cost, and the main thread only
+    /// converts and hands over what was read.
+    /// </summary>
     /// <exception cref="InvalidJsonFormatException">The text is damaged.</exception>
-    internal void ProcessAnswer(string queueName, string text) => ProcessQueueResponse(queueName, Parse(queueName, text));
+    internal static Task<CrossPromoWaterfallResponse?> ReadAnswerAsync(string text) =>
+        Task.Run(() => Json.DeserializeFromString<CrossPromoWaterfallResponse>(text, StringNullTreatment.Default));
 
-    private CrossPromoWaterfallResponse? Parse(string queueName, string text)
+    /// <summary>Keeps a read answer as the queue's last one and hands its entries over; on the main thread.</summary>
+    internal void ProcessAnswer(string queueName, CrossPromoWaterfallResponse? response)
     {
-        var response = Json.DeserializeFromString<CrossPromoWaterfallResponse>(text, StringNullTreatment.Default);
         lastResponses[queueName] = response;
-        return response;
+        ProcessQueueResponse(queueName, response);
     }
 
     private void ProcessQueueResponse(string queueName, CrossPromoWaterfallResponse? response)
