@@ -188,6 +188,24 @@ public class QuestSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_timed_quest_stored_in_mid_count_counts_again_from_zero_at_the_next_start()
+    {
+        var quest = QuestWorld.Quest<TimedQuestSO>("Timed");
+        quest.duration = 3f;
+        SaveService.Set("CurrentProgress_" + quest.ID, 2);
+        var next = Quest("Next");
+
+        var world = Run(quest, next);
+
+        Assert.Same(quest, world.System.CurrentQuest);
+        Assert.Equal((0, 3), (quest.CurrentProgress, quest.targetProgress));
+        _game.StepSeconds(2.8f);
+        Assert.Same(quest, world.System.CurrentQuest);
+        _game.StepSeconds(0.4f);
+        Assert.Same(next, world.System.CurrentQuest);
+    }
+
+    [Fact]
     public void A_cinematic_quest_completes_its_wait_in_real_time_after_its_start_actions_even_when_paused()
     {
         var quest = QuestWorld.Quest<CinematicQuestSO>("Cinematic");

@@ -8,10 +8,20 @@ public sealed class TimedQuestSO : BaseQuestSO
 {
     public float duration = 30f;
 
+    private int WholeSeconds => (int)MathF.Ceiling(duration);
+
+    // The count restarts at every start: a count stored by a run that ended mid-count must not meet the default target
+    // in the completion check that runs before the start.
+    public override void OnPermanentStart()
+    {
+        targetProgress = WholeSeconds;
+        base.OnPermanentStart();
+    }
+
     protected override void OnStart()
     {
         base.OnStart();
-        targetProgress = (int)MathF.Ceiling(duration);
+        targetProgress = WholeSeconds;
         CurrentProgress = 0;
         Tween.Float(0f, duration, duration, value =>
             {
