@@ -75,7 +75,10 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         harness.Consent.Change(ConsentStatus.Granted);
         WaitForQueries(2, "default");
 
-        Assert.Equal([Zero, SourceHarness.DeviceId], harness.Queries("default").Select(q => q.GetProperty("idfa").GetString()));
+        // Both requests are in flight at once, so the server may see them in either order.
+        Assert.Equal(
+            new[] { Zero, SourceHarness.DeviceId }.Order(StringComparer.Ordinal),
+            harness.Queries("default").Select(q => q.GetProperty("idfa").GetString()).Order(StringComparer.Ordinal));
         Assert.True(Logged(LogType.Log, "consent status not actually changed"));
     }
 
