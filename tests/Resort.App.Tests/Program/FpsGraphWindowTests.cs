@@ -1,10 +1,5 @@
-using Engine.App;
 using Engine.Desktop.Tests;
 using Engine.Desktop.Tests.Rendering;
-using Engine.Desktop.UI;
-using Engine.Storage;
-using Platform.Device;
-using Resort.App.Startup;
 using Resort.App.Tests.Support;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
@@ -24,64 +19,34 @@ public class FpsGraphWindowTests
     public void The_frame_time_graph_is_drawn_over_the_island_and_the_open_overlay_at_its_rectangle_in_the_plot_colour()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
-        Core.ResetForReload();
-        using var window = new WindowHarness();
-        var data = Directory.CreateTempSubdirectory("fps-window-").FullName;
-        Application.Configure(data, isBatchMode: true, writeLogFile: false);
-        ConsentPreset.Write(data, granted: true);
-        Prefs.Open(data);
-        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
-        DesktopUI.Install();
-        try
-        {
-            ResortProgram.BootGame(window: null);
-            StepUntil(window, () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                                    && Core.GetService<TesterGUIService>() is not null);
-            var overlay = Core.GetService<TesterGUIService>()!;
-            overlay.Show();
-            StepUntil(window, () => overlay.IsVisible);
-            var counter = Core.GetService<FpsCounterService>()!;
-            counter.Reset();
-            counter.Show();
-            // Across the middle of the window, over the panels and the island beside them.
-            overlay.SetFPSPosition(new Engine.UI.Rect(0.1f, 0.5f, 0.8f, 0.1f));
-            window.Step(30);
+        using var game = new PlayedThroughGameWindow("fps-window");
+        var window = game.Window;
+        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
+                            && Core.GetService<TesterGUIService>() is not null);
+        var overlay = Core.GetService<TesterGUIService>()!;
+        overlay.Show();
+        game.StepUntil(() => overlay.IsVisible);
+        var counter = Core.GetService<FpsCounterService>()!;
+        counter.Reset();
+        counter.Show();
+        // Across the middle of the window, over the panels and the island beside them.
+        overlay.SetFPSPosition(new Engine.UI.Rect(0.1f, 0.5f, 0.8f, 0.1f));
+        window.Step(30);
 
-            var frame = window.Capture("fps-graph.png");
-            var rect = counter.displayer!.CurrentRect;
-            var columnWidth = rect.Width / counter.Samples!.Length;
-            var bottomRow = (int)(rect.Y + rect.Height - rect.Height / 80f);
-            foreach (var column in new[] { 2, 5, 10 })
-            {
-                var x = (int)(rect.X + (column + 0.5f) * columnWidth);
-                var (r, g, b) = frame[x, bottomRow];
-                Assert.True(g > r + 60 && g > b + 60, "Not the plot colour at a filled column: " + frame.Describe(x, bottomRow));
-            }
-
-            // Right of the sampled frames the graph shows its background, not the plot colour.
-            var emptyX = (int)(rect.X + 200.5f * columnWidth);
-            var (er, eg, eb) = frame[emptyX, bottomRow];
-            Assert.False(eg > er + 60 && eg > eb + 60, "The plot colour where no frame was sampled: " + frame.Describe(emptyX, bottomRow));
-        }
-        finally
+        var frame = window.Capture("fps-graph.png");
+        var rect = counter.displayer!.CurrentRect;
+        var columnWidth = rect.Width / counter.Samples!.Length;
+        var bottomRow = (int)(rect.Y + rect.Height - rect.Height / 80f);
+        foreach (var column in new[] { 2, 5, 10 })
         {
-            ResortProgram.EndGame();
-            Core.ResetForReload();
-            DesktopUI.Uninstall();
-            Prefs.Close();
-            Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private static void StepUntil(WindowHarness window, Func<bool> condition)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && waited.Elapsed < TestSupport.HeadlessHost.Patience)
-        {
-            window.Step();
-            SimulatedDevice.Current!.FlushWorker();
+            var x = (int)(rect.X + (column + 0.5f) * columnWidth);
+            var (r, g, b) = frame[x, bottomRow];
+            Assert.True(g > r + 60 && g > b + 60, "Not the plot colour at a filled column: " + frame.Describe(x, bottomRow));
         }
 
-        Assert.True(condition(), "The window never reached the expected state.");
+        // Right of the sampled frames the graph shows its background, not the plot colour.
+        var emptyX = (int)(rect.X + 200.5f * columnWidth);
+        var (er, eg, eb) = frame[emptyX, bottomRow];
+        Assert.False(eg > er + 60 && eg > eb + 60, "The plot colour where no frame was sampled: " + frame.Describe(emptyX, bottomRow));
     }
 }

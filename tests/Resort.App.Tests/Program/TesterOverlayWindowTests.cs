@@ -1,12 +1,8 @@
 using Engine;
-using Engine.App;
 using Engine.Desktop.Tests;
 using Engine.Desktop.Tests.Rendering;
-using Engine.Desktop.UI;
 using Engine.Storage;
 using Engine.UIToolkit;
-using Platform.Device;
-using Resort.App.Startup;
 using Resort.App.Tests.Support;
 using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Menus;
@@ -29,70 +25,51 @@ public class TesterOverlayWindowTests
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var mouse = XTestPointer.Open(out var reason);
         Skip.If(mouse is null, reason);
-        Core.ResetForReload();
-        using var window = new WindowHarness();
-        var data = Directory.CreateTempSubdirectory("overlay-window-").FullName;
-        Application.Configure(data, isBatchMode: true, writeLogFile: false);
-        ConsentPreset.Write(data, granted: true);
-        Prefs.Open(data);
-        // Past the quest chain: nothing but the island under the overlay.
-        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
-        DesktopUI.Install();
-        try
-        {
-            ResortProgram.BootGame(window: null);
-            StepUntil(window, () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                                    && Core.GetService<TesterGUILauncherService>() is { IsActive: true });
-            window.Step(10);
-            var island = window.Capture("island.png");
-            var service = Core.GetService<TesterGUIService>()!;
+        using var game = new PlayedThroughGameWindow("overlay-window");
+        var window = game.Window;
+        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
+                            && Core.GetService<TesterGUILauncherService>() is { IsActive: true });
+        window.Step(10);
+        var island = window.Capture("island.png");
+        var service = Core.GetService<TesterGUIService>()!;
 
-            // Rows from the top: the boxes are the outer fifth of the 540×960 window on each side.
-            // A touch counts where it moves: the drag first moves inside the box it starts in.
-            (int X, int Y)[] corners = [(30, 930), (50, 910), (500, 920), (500, 40), (40, 40), (500, 920)];
-            Raylib_cs.Raylib.SetMousePosition(corners[0].X, corners[0].Y);
-            window.Step(2);
-            mouse.Press();
-            StepUntil(window, () => Engine.Input.Input.GetMouseButton(0));
-            var at = corners[0];
-            foreach (var corner in corners.Skip(1))
+        // Rows from the top: the boxes are the outer fifth of the 540×960 window on each side.
+        // A touch counts where it moves: the drag first moves inside the box it starts in.
+        (int X, int Y)[] corners = [(30, 930), (50, 910), (500, 920), (500, 40), (40, 40), (500, 920)];
+        Raylib_cs.Raylib.SetMousePosition(corners[0].X, corners[0].Y);
+        window.Step(2);
+        mouse.Press();
+        game.StepUntil(() => Engine.Input.Input.GetMouseButton(0));
+        var at = corners[0];
+        foreach (var corner in corners.Skip(1))
+        {
+            for (var i = 1; i <= 6; i++)
             {
-                for (var i = 1; i <= 6; i++)
-                {
-                    Raylib_cs.Raylib.SetMousePosition(at.X + (corner.X - at.X) * i / 6, at.Y + (corner.Y - at.Y) * i / 6);
-                    window.Step();
-                }
-                at = corner;
+                Raylib_cs.Raylib.SetMousePosition(at.X + (corner.X - at.X) * i / 6, at.Y + (corner.Y - at.Y) * i / 6);
+                window.Step();
             }
-            StepUntil(window, () => service.IsVisible);
-            mouse.Release();
-            StepUntil(window, () => !Engine.Input.Input.GetMouseButton(0));
-            window.Step(5);
-
-            var overlay = window.Capture("overlay.png");
-            // The dark sheet lies over the island in the middle of the window.
-            var (x, y) = (270, 600);
-            Assert.True(Luma(overlay, x, y) < Luma(island, x, y) * 0.6f + 0.05f, overlay.Describe(x, y) + " over " + island.Describe(x, y));
-            Assert.False(EventSystem());
-
-            var close = CloseButtonCentre();
-            Raylib_cs.Raylib.SetMousePosition(close.X, close.Y);
-            window.Step(2);
-            mouse.Press();
-            StepUntil(window, () => Engine.Input.Input.GetMouseButton(0));
-            mouse.Release();
-            StepUntil(window, () => !service.IsVisible);
-            Assert.True(EventSystem());
-            Assert.Equal(0, Prefs.GetInt(TesterGUIConfigNode.VisibilityPrefsKey));
+            at = corner;
         }
-        finally
-        {
-            ResortProgram.EndGame();
-            Core.ResetForReload();
-            DesktopUI.Uninstall();
-            Prefs.Close();
-            Directory.Delete(data, recursive: true);
-        }
+        game.StepUntil(() => service.IsVisible);
+        mouse.Release();
+        game.StepUntil(() => !Engine.Input.Input.GetMouseButton(0));
+        window.Step(5);
+
+        var overlay = window.Capture("overlay.png");
+        // The dark sheet lies over the island in the middle of the window.
+        var (x, y) = (270, 600);
+        Assert.True(Luma(overlay, x, y) < Luma(island, x, y) * 0.6f + 0.05f, overlay.Describe(x, y) + " over " + island.Describe(x, y));
+        Assert.False(EventSystem());
+
+        var close = CloseButtonCentre();
+        Raylib_cs.Raylib.SetMousePosition(close.X, close.Y);
+        window.Step(2);
+        mouse.Press();
+        game.StepUntil(() => Engine.Input.Input.GetMouseButton(0));
+        mouse.Release();
+        game.StepUntil(() => !service.IsVisible);
+        Assert.True(EventSystem());
+        Assert.Equal(0, Prefs.GetInt(TesterGUIConfigNode.VisibilityPrefsKey));
     }
 
     private static bool EventSystem() => Engine.UI.EventSystem.Enabled;
@@ -110,18 +87,5 @@ public class TesterOverlayWindowTests
     {
         var (r, g, b) = frame[x, y];
         return (0.3f * r + 0.59f * g + 0.11f * b) / 255f;
-    }
-
-    /// <summary>The X server and the device answer from other processes and threads: the wait is bounded by real time, not by frames.</summary>
-    private static void StepUntil(WindowHarness window, Func<bool> condition)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && waited.Elapsed < TestSupport.HeadlessHost.Patience)
-        {
-            window.Step();
-            SimulatedDevice.Current!.FlushWorker();
-        }
-
-        Assert.True(condition(), "The window never reached the expected state.");
     }
 }
