@@ -1,18 +1,13 @@
 using System.Numerics;
 using Engine;
-using Engine.App;
 using Engine.Desktop.Tests;
-using Engine.Desktop.Tests.Rendering;
-using Engine.Desktop.UI;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
 using Resort.App.Tests.Support;
 using Resort.Game.Content;
-using Resort.Game.Content.Scenes;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Currency;
-using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.QuestHud;
 using Resort.Game.Framework.Quests;
@@ -37,49 +32,38 @@ public class ConstructionWindowTests
     public void A_bungalow_being_paid_shows_coins_in_flight_its_ground_label_and_the_cards_rows()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
-        using var window = new WindowHarness();
-        var data = Directory.CreateTempSubdirectory("construction-window-").FullName;
-        Application.Configure(data, isBatchMode: true, writeLogFile: false);
-        Prefs.Open(data);
-        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
-        Prefs.SetInt("ActiveState_Reveal_Bungalow_1", 1);
-        DesktopUI.Install();
-        try
+        using var game = new IslandGameWindow("construction-window", () =>
         {
-            var assets = GameScenes.Start();
-            for (var i = 0; i < 300 && !(ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu); i++) window.Step();
-            ServiceLocator.GetService<CurrencyService>()!.SetCurrency(CurrencyType.Money, 20, false);
-            ServiceLocator.GetService<InventoryService>()!.AddItem(PoolKey.WoodLog, 20);
-            ServiceLocator.GetService<QuestListUI>()!.ShowQuest(assets.Catalogue.Get<BaseQuestSO>("Q03_BuildABungalow"));
-            var site = EngineObject.FindObjectsOfType<ConstructionSite>().Single(s => s.BuildingID == "Bungalow_1");
-            var player = ServiceLocator.GetService<Player>()!;
-            player.Transform.Position = new Vector3(-12, 0, 11.5f);
-            player.Transform.Rotation = Quaternion.Identity;
+            Prefs.SetInt("ActiveState_Reveal_Bungalow_1", 1);
+        });
+        var window = game.Window;
+        var assets = game.Assets!;
+        ServiceLocator.GetService<CurrencyService>()!.SetCurrency(CurrencyType.Money, 20, false);
+        ServiceLocator.GetService<InventoryService>()!.AddItem(PoolKey.WoodLog, 20);
+        ServiceLocator.GetService<QuestListUI>()!.ShowQuest(assets.Catalogue.Get<BaseQuestSO>("Q03_BuildABungalow"));
+        var site = EngineObject.FindObjectsOfType<ConstructionSite>().Single(s => s.BuildingID == "Bungalow_1");
+        var player = ServiceLocator.GetService<Player>()!;
+        player.Transform.Position = new Vector3(-12, 0, 11.5f);
+        player.Transform.Rotation = Quaternion.Identity;
 
-            window.Step(20);
-            Assert.InRange(site.RemainingMoney, 1, 15);
-            var frame = window.Capture();
+        window.Step(20);
+        Assert.InRange(site.RemainingMoney, 1, 15);
+        var frame = window.Capture();
 
-            var camera = Camera.Main!;
-            var coins = EngineObject.FindObjectsOfType<Transform>().Where(t => t.GameObject.Name.StartsWith("Coin_Pay", StringComparison.Ordinal) && t.GameObject.ActiveInHierarchy).ToArray();
-            Assert.NotEmpty(coins);
-            Assert.Contains(coins, c => CountNear(frame, ScreenPixel(camera, c.Position), 14, GameSprites.Gold) > 4);
-            var label = site._groundUI!;
-            Assert.True(CountNear(frame, ScreenPixel(camera, label.Transform.Position + new Vector3(0.9f, 0, 0.3f)), 6, LabelOnSand) > 10, "no ground label at its place");
-            Assert.Equal("Bungalow", label.buildingName!.Value);
+        var camera = Camera.Main!;
+        var coins = EngineObject.FindObjectsOfType<Transform>().Where(t => t.GameObject.Name.StartsWith("Coin_Pay", StringComparison.Ordinal) && t.GameObject.ActiveInHierarchy).ToArray();
+        Assert.NotEmpty(coins);
+        Assert.Contains(coins, c => CountNear(frame, ScreenPixel(camera, c.Position), 14, GameSprites.Gold) > 4);
+        var label = site._groundUI!;
+        Assert.True(CountNear(frame, ScreenPixel(camera, label.Transform.Position + new Vector3(0.9f, 0, 0.3f)), 6, LabelOnSand) > 10, "no ground label at its place");
+        Assert.Equal("Bungalow", label.buildingName!.Value);
 
-            var card = EngineObject.FindObjectOfType<QuestUI>()!;
-            var rows = card.RequirementRows.Where(r => r.GameObject.ActiveSelf).ToArray();
-            Assert.Equal([PoolKey.Money, PoolKey.WoodLog], rows.Select(r => r.GetKey()));
-            var wood = RectTransformUtility.CenterScreenPoint(rows[1].resourceIcon!.RectTransform);
-            Assert.True(CountNear(frame, ((int)wood.X, frame.Height - 1 - (int)wood.Y), 20, Color.FromHex("#9C6B3F")) > 20, "the wood row shows no wood icon");
-            var amount = RectTransformUtility.CenterScreenPoint(rows[0].amountText!.RectTransform);
-            Assert.True(CountNear(frame, ((int)amount.X, frame.Height - 1 - (int)amount.Y), 20, rows[0].enoughColor) > 10, "the money row's amount is not green");
-        }
-        finally
-        {
-            DesktopUI.Uninstall();
-            Prefs.Close();
-        }
+        var card = EngineObject.FindObjectOfType<QuestUI>()!;
+        var rows = card.RequirementRows.Where(r => r.GameObject.ActiveSelf).ToArray();
+        Assert.Equal([PoolKey.Money, PoolKey.WoodLog], rows.Select(r => r.GetKey()));
+        var wood = RectTransformUtility.CenterScreenPoint(rows[1].resourceIcon!.RectTransform);
+        Assert.True(CountNear(frame, ((int)wood.X, frame.Height - 1 - (int)wood.Y), 20, Color.FromHex("#9C6B3F")) > 20, "the wood row shows no wood icon");
+        var amount = RectTransformUtility.CenterScreenPoint(rows[0].amountText!.RectTransform);
+        Assert.True(CountNear(frame, ((int)amount.X, frame.Height - 1 - (int)amount.Y), 20, rows[0].enoughColor) > 10, "the money row's amount is not green");
     }
 }

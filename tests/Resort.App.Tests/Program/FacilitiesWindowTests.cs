@@ -1,14 +1,9 @@
 using System.Numerics;
 using Engine;
-using Engine.App;
 using Engine.Desktop.Tests;
-using Engine.Desktop.Tests.Rendering;
-using Engine.Desktop.UI;
 using Engine.Rendering;
 using Engine.Storage;
 using Resort.App.Tests.Support;
-using Resort.Game.Content.Scenes;
-using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Services;
 using Resort.Game.World.Bar;
@@ -32,7 +27,6 @@ public class FacilitiesWindowTests
 
     private static void BuiltResort()
     {
-        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
         foreach (var site in Sites)
         {
             Prefs.SetInt("ActiveState_Reveal_" + site, 1);
@@ -57,69 +51,55 @@ public class FacilitiesWindowTests
     public void Guests_swim_in_the_pool_lie_on_the_sunbeds_and_queue_at_the_reception_of_the_built_resort()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
-        using var window = new WindowHarness();
-        var data = Directory.CreateTempSubdirectory("facilities-window-").FullName;
-        Application.Configure(data, isBatchMode: true, writeLogFile: false);
-        Prefs.Open(data);
-        BuiltResort();
-        DesktopUI.Install();
-        try
+        using var game = new IslandGameWindow("facilities-window", BuiltResort);
+        var window = game.Window;
+        // Only the guests placed here are about: no boats.
+        ServiceLocator.GetService<CustomerSpawner>()!.Enabled = false;
+        var player = ServiceLocator.GetService<Player>()!;
+        var pools = ServiceLocator.GetService<PoolService>()!;
+        CustomerController Guest(int i, Vector3 at) => pools.Spawn(i % 2 == 0 ? PoolKey.CustomerMale : PoolKey.CustomerFemale, at, Quaternion.Identity)!.GetComponent<CustomerController>()!;
+
+        // Two sunbed guests sent by the bar and one swimmer, in the east wing.
+        var bathers = new[] { Guest(0, new Vector3(25, 0, 12)), Guest(1, new Vector3(25, 0, 15)) };
+        foreach (var guest in bathers) Assert.True(BarManager.Instance!.TrySendAfterPoolForced(guest, guest.LeaveResort));
+        var swimmer = Guest(2, new Vector3(11, 0, 13));
+        var pool = EngineObject.FindObjectOfType<PoolBuilding>()!;
+        Assert.True(pool.TryUse(swimmer, swimmer.LeaveResort));
+        player.Transform.Position = new Vector3(26, 0, 10);
+        for (var i = 0; i < 60 * 5 && !bathers.All(g => g.WaitingForDrink); i++) window.Step();
+        Assert.All(bathers, g => Assert.True(g.WaitingForDrink, $"a guest never lay down: at {g.Transform.Position}"));
+        // The drink bubbles fade in.
+        for (var i = 0; i < 45; i++) window.Step();
+
+        var frame = window.Capture("facilities-east.png");
+        foreach (var guest in bathers)
         {
-            GameScenes.Start();
-            for (var i = 0; i < 300 && !(ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu); i++) window.Step();
-            // Only the guests placed here are about: no boats.
-            ServiceLocator.GetService<CustomerSpawner>()!.Enabled = false;
-            var player = ServiceLocator.GetService<Player>()!;
-            var pools = ServiceLocator.GetService<PoolService>()!;
-            CustomerController Guest(int i, Vector3 at) => pools.Spawn(i % 2 == 0 ? PoolKey.CustomerMale : PoolKey.CustomerFemale, at, Quaternion.Identity)!.GetComponent<CustomerController>()!;
-
-            // Two sunbed guests sent by the bar and one swimmer, in the east wing.
-            var bathers = new[] { Guest(0, new Vector3(25, 0, 12)), Guest(1, new Vector3(25, 0, 15)) };
-            foreach (var guest in bathers) Assert.True(BarManager.Instance!.TrySendAfterPoolForced(guest, guest.LeaveResort));
-            var swimmer = Guest(2, new Vector3(11, 0, 13));
-            var pool = EngineObject.FindObjectOfType<PoolBuilding>()!;
-            Assert.True(pool.TryUse(swimmer, swimmer.LeaveResort));
-            player.Transform.Position = new Vector3(26, 0, 10);
-            for (var i = 0; i < 60 * 5 && !bathers.All(g => g.WaitingForDrink); i++) window.Step();
-            Assert.All(bathers, g => Assert.True(g.WaitingForDrink, $"a guest never lay down: at {g.Transform.Position}"));
-            // The drink bubbles fade in.
-            for (var i = 0; i < 45; i++) window.Step();
-
-            var frame = window.Capture("facilities-east.png");
-            foreach (var guest in bathers)
-            {
-                AssertShown(frame, guest.Transform.Position + new Vector3(0, 0.2f, 0), guest.Visuals!._clothRenderer!.EffectiveColor, 20, "guest on a sunbed");
-                var sunbed = EngineObject.FindObjectsOfType<SunbedBuilding>().Single(s => s.CurrentCustomer == guest);
-                AssertShown(frame, sunbed.BubbleTransform!.Position, Resort.Game.Content.Templates.FeedbackSprites.DrinkPink, 15, "drink bubble");
-            }
-
-            player.Transform.Position = new Vector3(16, 0, 9);
-            for (var i = 0; i < 30; i++) window.Step();
-            Assert.Equal(PoolBuilding.PoolState.InUse, pool.State);
-            frame = window.Capture("facilities-pool.png");
-            // Swimming, the figure lies forward along its way: the head is ahead of the body's centre.
-            AssertShown(frame, swimmer.Transform.Position, Skin(swimmer), 60, "swimming guest");
-
-            // Guests queueing at the reception.
-            var station = EngineObject.FindObjectOfType<CheckInStation>()!;
-            var queued = new List<CustomerController>();
-            for (var i = 0; i < 3; i++)
-            {
-                var guest = Guest(i, new Vector3(1, 0, 9 - i));
-                station.AddToQueue(guest);
-                queued.Add(guest);
-            }
-            player.Transform.Position = new Vector3(-3, 0, 6);
-            for (var i = 0; i < 240; i++) window.Step();
-            Assert.Equal(queued, station.CustomersInQueue);
-            frame = window.Capture("facilities-reception.png");
-            foreach (var guest in queued)
-                AssertShown(frame, guest.Transform.Position + new Vector3(0, 0.9f, 0), guest.Visuals!._clothRenderer!.EffectiveColor, 12, "queueing guest");
+            AssertShown(frame, guest.Transform.Position + new Vector3(0, 0.2f, 0), guest.Visuals!._clothRenderer!.EffectiveColor, 20, "guest on a sunbed");
+            var sunbed = EngineObject.FindObjectsOfType<SunbedBuilding>().Single(s => s.CurrentCustomer == guest);
+            AssertShown(frame, sunbed.BubbleTransform!.Position, Resort.Game.Content.Templates.FeedbackSprites.DrinkPink, 15, "drink bubble");
         }
-        finally
+
+        player.Transform.Position = new Vector3(16, 0, 9);
+        for (var i = 0; i < 30; i++) window.Step();
+        Assert.Equal(PoolBuilding.PoolState.InUse, pool.State);
+        frame = window.Capture("facilities-pool.png");
+        // Swimming, the figure lies forward along its way: the head is ahead of the body's centre.
+        AssertShown(frame, swimmer.Transform.Position, Skin(swimmer), 60, "swimming guest");
+
+        // Guests queueing at the reception.
+        var station = EngineObject.FindObjectOfType<CheckInStation>()!;
+        var queued = new List<CustomerController>();
+        for (var i = 0; i < 3; i++)
         {
-            DesktopUI.Uninstall();
-            Prefs.Close();
+            var guest = Guest(i, new Vector3(1, 0, 9 - i));
+            station.AddToQueue(guest);
+            queued.Add(guest);
         }
+        player.Transform.Position = new Vector3(-3, 0, 6);
+        for (var i = 0; i < 240; i++) window.Step();
+        Assert.Equal(queued, station.CustomersInQueue);
+        frame = window.Capture("facilities-reception.png");
+        foreach (var guest in queued)
+            AssertShown(frame, guest.Transform.Position + new Vector3(0, 0.9f, 0), guest.Visuals!._clothRenderer!.EffectiveColor, 12, "queueing guest");
     }
 }
