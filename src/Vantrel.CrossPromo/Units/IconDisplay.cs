@@ -21,6 +21,7 @@ public sealed class IconDisplay : IDisposable
     private IEnumerator? cycling;
     private Texture2D? picture;
     private bool isDisposed;
+    private int runningLoaders;
 
     public IconDisplay(IEngineHostService host, string id, string assetPath, Action<bool> shownCallback)
     {
@@ -32,8 +33,8 @@ public sealed class IconDisplay : IDisposable
         AssetPath = assetPath;
         // Letter case counts: a ".GIF" file shows as a still picture only.
         if (assetPath.EndsWith(GifExtension, StringComparison.Ordinal))
-            host.StartRoutine(LoadGif(StartCycling));
-        host.StartRoutine(LoadPicture(shownCallback));
+            host.StartRoutine(Loader(LoadGif(StartCycling)));
+        host.StartRoutine(Loader(LoadPicture(shownCallback)));
     }
 
     public string Id { get; }
@@ -46,6 +47,9 @@ public sealed class IconDisplay : IDisposable
     public bool IsReady => Tex is not null || frames.Count > 0;
 
     public IReadOnlyList<DisplayFrame> Frames => frames;
+
+    /// <summary>Whether a load of the file is still running, also after <see cref="Dispose"/>.</summary>
+    internal bool IsLoading => runningLoaders > 0;
 
     /// <summary>Stops the cycling and frees every texture; a load that finishes later frees its own.</summary>
     public void Dispose()
@@ -69,6 +73,20 @@ public sealed class IconDisplay : IDisposable
     }
 
     private static string FileUrl(string path) => "file://" + path;
+
+    private IEnumerator Loader(IEnumerator load)
+    {
+        runningLoaders++;
+        try
+        {
+            while (load.MoveNext())
+                yield return load.Current;
+        }
+        finally
+        {
+            runningLoaders--;
+        }
+    }
 
     private IEnumerator LoadPicture(Action<bool> shownCallback)
     {
@@ -117,14 +135,14 @@ public sealed class IconDisplay : IDisposable
         loaded(true);
     }
 
-    // Yields between frames so that a long file does not hold a pool thread.
-    private static async Task Decode(byte[] data, List<GifFrame> into)
+    // Yields the thread between frames; no awaits, so nothing of the decoding ever lands on a captured context.
+    private static void Decode(byte[] data, List<GifFrame> into)
     {
         using var decoder = new GifDecoder(data);
         while (decoder.TryReadNextFrame(out var frame))
         {
             into.Add(frame);
-            await Task.Yield();
+            Thread.Yield();
         }
     }
 

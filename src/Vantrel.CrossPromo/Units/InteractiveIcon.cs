@@ -44,6 +44,8 @@ public class InteractiveIcon : IAd
     /// <summary>The picture to draw now; none until the display is ready.</summary>
     public Texture2D? Tex => iconDisplay is { IsReady: true } display ? display.Tex : null;
 
+    internal IconDisplay? Display => iconDisplay;
+
     public bool IsReady => Tex is not null;
 
     /// <summary>A copy: flags set through it stay with the caller.</summary>

@@ -14,7 +14,6 @@ internal sealed class UnitHarness : IDisposable
     public UnitHarness(string crossPromo = "")
     {
         Host = new ServiceHost($$"""{"waterfallsSource": "{{ServiceHost.RecordingSource}}", "prepareQueuesOnInit": false{{crossPromo}}}""");
-        SourceHarness.EnterMainThread();
         Server.Fallback = _ => LoopbackResponse.Status(404, "no such creative");
         Service.AddImpressionTarget(ScriptedTarget.Create<IImpressionTarget>(1000, "impression", [], args =>
         {
@@ -61,9 +60,17 @@ internal sealed class UnitHarness : IDisposable
         return Server.Url("/" + fileName);
     }
 
+    /// <summary>
+    /// Makes the test's thread the engine's main thread with its context. Called again from each test method: the
+    /// test framework puts a context of its own in place after the constructor, and work it tracks that is posted
+    /// after the last frame would keep the test from ever ending.
+    /// </summary>
+    public static void Enter() => SourceHarness.EnterMainThread();
+
     /// <summary>Gives the unit one ad per (name, file address) at the placement and waits until every file is in the cache.</summary>
     public AdUnitControllerBase Fill(AdUnit unit, string placement, params (string Name, string Url)[] ads)
     {
+        Enter();
         var controller = (AdUnitControllerBase)Service.GetAdUnitController(unit)!;
         controller.SetWaterfallsData(ads.Select(ad => Ads.Entry(ad.Name, placement, videoUrl: ad.Url)).ToList());
         var queue = controller.queues[placement];
@@ -77,9 +84,24 @@ internal sealed class UnitHarness : IDisposable
         return controller;
     }
 
-    public void Step(int frames = 1) => Host.Step(frames);
+    public void Step(int frames = 1, float deltaSeconds = TestSupport.HeadlessHost.DefaultDelta)
+    {
+        Enter();
+        Host.Step(frames, deltaSeconds);
+    }
 
-    public void StepSeconds(float seconds) => Host.Engine.StepSeconds(seconds);
+    public void StepSeconds(float seconds)
+    {
+        Enter();
+        Host.Engine.StepSeconds(seconds);
+    }
+
+    /// <summary>Steps until the condition holds; fails the test when it does not within the host's patience.</summary>
+    public void StepUntil(Func<bool> condition, float deltaSeconds = TestSupport.HeadlessHost.DefaultDelta)
+    {
+        Enter();
+        Assert.True(Host.Engine.StepUntilAnswered(condition, deltaSeconds: deltaSeconds), "The condition was not met.");
+    }
 
     public int Count(string line) => Host.Count(line);
 
