@@ -123,7 +123,7 @@ public sealed class TrackingGetTests : IDisposable
 
         Assert.True(Get(handler, server.Url("/next")));
 
-        Assert.True(host.StepUntil(() => lateServer.Requests.Count == 1), "the kept address was not sent again");
+        Assert.True(host.StepUntilAnswered(() => lateServer.Requests.Count == 1), "the kept address was not sent again");
         host.Step(120);
         Assert.Single(lateServer.Requests);
         Assert.Equal(0, handler.CachedRequests.Count);
