@@ -172,6 +172,20 @@ public sealed class CrossPromoServiceTests
     }
 
     [Fact]
+    public void Tracking_addresses_carry_the_identifier_the_service_cached_while_it_runs()
+    {
+        using var host = new ServiceHost(Settings());
+        var tracking = new TrackingEventsAndroid(new AdData { clickUrlsRaw = ["http://127.0.0.1/c?g={GAID}"] });
+        Assert.Equal(["http://127.0.0.1/c?g=" + CrossPromoService.ZeroAdvertisingId], tracking.Clicks);
+
+        var id = host.Await(host.Service.GetAdvertisingId());
+        Assert.Equal(["http://127.0.0.1/c?g=" + id], tracking.Clicks);
+
+        host.Service.Deinitialize();
+        Assert.Equal(["http://127.0.0.1/c?g="], tracking.Clicks);
+    }
+
+    [Fact]
     public void Each_unit_has_its_controller_and_more_games_none_yet()
     {
         using var host = new ServiceHost(Settings());
