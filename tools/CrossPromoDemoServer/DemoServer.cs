@@ -72,6 +72,7 @@ public static class DemoServer
             requestLog.Plain(context);
             return kind is "impression" or "click" ? Results.NoContent() : Results.NotFound();
         });
+        VersionReport.Map(app, requestLog);
         app.MapFallback((HttpContext context) =>
         {
             requestLog.Plain(context);

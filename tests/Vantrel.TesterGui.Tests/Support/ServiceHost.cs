@@ -90,8 +90,8 @@ internal sealed class ServiceHost : IDisposable
     public IReadOnlyList<string> ListedPanels() =>
         Root.Query<Foldout>(className: UIStyles.toolbarFoldout).Select(f => f.text ?? "").ToList();
 
-    /// <summary>Expands or collapses a panel by clicking its header.</summary>
-    public void ClickHeader(string name) => Driver.Click(Panel(name).header);
+    /// <summary>Expands or collapses a panel by clicking its header, scrolled into view first.</summary>
+    public void ClickHeader(string name) => this.ClickInView(Panel(name).header);
 
     public bool LogsContain(LogType type, string fragment) => Logs.Contains(type, fragment);
 
