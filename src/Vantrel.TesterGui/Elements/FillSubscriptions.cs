@@ -8,6 +8,8 @@ namespace Vantrel.TesterGUI;
 public sealed class FillSubscriptions
 {
     private readonly List<Action> _releases = [];
+    private readonly List<FillSubscriptions> _children = [];
+    private FillSubscriptions? _parent;
 
     /// <summary>True once the fill's showing ended or a newer fill replaced it.</summary>
     public bool IsReleased { get; private set; }
@@ -20,6 +22,21 @@ public sealed class FillSubscriptions
         var fill = new FillSubscriptions();
         factory.Destroyed += fill.Release;
         return fill;
+    }
+
+    /// <summary>
+    /// Ends <paramref name="previous"/> and starts the subscriptions of a section drawn again within this fill; the
+    /// section's end with this fill's.
+    /// </summary>
+    public FillSubscriptions Renew(FillSubscriptions? previous)
+    {
+        previous?.Release();
+        var section = new FillSubscriptions { _parent = this };
+        if (IsReleased)
+            section.Release();
+        else
+            _children.Add(section);
+        return section;
     }
 
     /// <summary>Subscribes now and remembers how to unsubscribe; after the release it does nothing.</summary>
@@ -52,6 +69,10 @@ public sealed class FillSubscriptions
         if (IsReleased)
             return;
         IsReleased = true;
+        _parent?._children.Remove(this);
+        _parent = null;
+        foreach (var section in _children.ToArray())
+            section.Release();
         foreach (var release in _releases)
             release();
         _releases.Clear();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Resort.Game.Content.Scenes;
@@ -87,6 +88,12 @@ public sealed class ChainPlayer
             catch (RunResumed)
             {
                 Resumed();
+                // The kill may have come in the frame the quest completed.
+                if (ServiceLocator.GetService<QuestSystem>()!.mainQuestList!.questArray.Single(q => q.Name == current).IsCompleted)
+                {
+                    _times.Add((quest.questName, Bot.Seconds - started));
+                    current = null;
+                }
             }
         }
     }
@@ -262,9 +269,11 @@ public sealed class ChainPlayer
     {
         WaitForFocus();
         var station = EngineObject.FindObjectOfType<ToolUpgradeStation>()!;
-        if (!Bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName) && !station.IsUpgrading)
+        var tool = WorldProbe.Player.ToolManager!;
+        var fromLevel = int.Parse(quest.timeTaskId[(quest.timeTaskId.LastIndexOf('_') + 1)..], CultureInfo.InvariantCulture);
+        if (tool.CurrentToolLevel == fromLevel && !station.IsUpgrading)
         {
-            var price = quest.toolUpgradeCostsData!.GetCostForFromLevel(WorldProbe.Player.ToolManager!.CurrentToolLevel)!;
+            var price = quest.toolUpgradeCostsData!.GetCostForFromLevel(fromLevel)!;
             Acquire(price.CurrencyAmount - station.DepositedCurrency,
                 price.Resources.ToDictionary(r => r.Key, r => r.Amount - station.DepositedResource(r.Key)));
             Walk(ToolStationArea.Position, 1.4f);
@@ -274,15 +283,13 @@ public sealed class ChainPlayer
                 Bot.Stick.Ui.ClickAt(Engine.UI.RectTransformUtility.CenterScreenPoint(slot.Find("AddButton")!.GetComponent<Engine.UI.RectTransform>()!));
             Assert.True(station.IsUpgrading, "the paid price started no upgrade");
         }
-        if (!Bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName))
+        if (tool.CurrentToolLevel == fromLevel && SkipsTimer(quest))
         {
-            if (SkipsTimer(quest))
-            {
-                Bot.StepSeconds(0.5f);
-                if (Bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName)) Bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
-            }
-            Assert.True(Bot.StepUntil(() => Bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 60f), "no info popup after the upgrade");
+            Bot.StepSeconds(0.5f);
+            if (Bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName)) Bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
         }
+        // The popup of the level reached, shown again at a start when the last run ended with it open.
+        Assert.True(Bot.StepUntil(() => Bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 60f), "no info popup after the upgrade");
         Bot.StepSeconds(1f);
         Bot.Stick.Ui.Click("CloseButton");
     }

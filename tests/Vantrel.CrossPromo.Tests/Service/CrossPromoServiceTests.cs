@@ -19,6 +19,7 @@ public sealed class CrossPromoServiceTests
         Assert.Equal(1, host.Count("[CP] Initialized."));
         Assert.Equal(["Initialize", "level_end", "offline (cached)"], host.Source.Calls);
         Assert.Equal(3, service.AssetsDownloadManager.MaximumActiveDownloads);
+        Assert.Equal([typeof(WebRequestImpressionTarget), typeof(DefaultImpressionTarget)], service.ImpressionTargets.Select(target => target.GetType()));
         // The platform has no click target yet: that is logged and the service runs on.
         Assert.Contains(host.Engine.Logs.Messages, m => m.StartsWith("The platform ", StringComparison.Ordinal) && m.EndsWith(" does not have a proper implementation of IClickTarget!", StringComparison.Ordinal));
         Assert.IsType<AdFilterAndroid>(service.AdFilter);
