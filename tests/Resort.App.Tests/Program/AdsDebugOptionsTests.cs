@@ -81,8 +81,9 @@ public sealed class AdsDebugOptionsTests : IDisposable
 
         Assert.True(DebugOptions.Invoke("Ads status", AdsDebugOptions.Category));
         var notices = _game.Device.Notices.History;
-        Assert.Contains("Interstitial selector: parameters D: m, Payer: cmm, Timeout: 45000; player Default step 0 Mediation; last reason CrossPromoNotSelected", notices);
-        Assert.Contains(notices, n => n.StartsWith("Banner selector: parameters D: m, Payer: cmm, Timeout: 45000; player Default", StringComparison.Ordinal));
+        // The selectors' parameters are the demo server's: the interstitial's pattern moved on past its shown step.
+        Assert.Contains("Interstitial selector: parameters D: mcmc, Timeout: 2000; player Default step 1 CrossPromotion; last reason CrossPromoNotSelected", notices);
+        Assert.Contains(notices, n => n.StartsWith("Banner selector: parameters D: cmcm, Timeout: 2000; player Default", StringComparison.Ordinal));
         Assert.True(DebugOptions.Invoke("Destroy banner", AdsDebugOptions.Category));
         _game.Host.Step(2);
         Assert.Empty(_game.Device.Mediation.Banners);

@@ -46,7 +46,7 @@ public class BannerWindowTests
         DesktopUI.Install();
         try
         {
-            ResortProgram.BootGame(window: null);
+            ResortProgram.BootGame(window: null, SharedDemoServer.Url);
             StepUntil(window, () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
                                     && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
             var island = window.Capture("island.png");
