@@ -12,7 +12,7 @@ namespace TestSupport;
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stopping = new();
     private readonly object _lock = new();
     private readonly Dictionary<string, Route> _routes = new(StringComparer.Ordinal);
@@ -22,7 +22,14 @@ public sealed class LoopbackHttpServer : IDisposable
     private bool _disposed;
 
     public LoopbackHttpServer()
+        : this(0)
     {
+    }
+
+    /// <summary>A server on the given port (0: a free one), e.g. one a client found closed before.</summary>
+    public LoopbackHttpServer(int port)
+    {
+        _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = AcceptLoopAsync();

@@ -58,7 +58,7 @@ public static class CreativePages
             """;
     }
 
-    private static string Describe(JsonObject block) =>
+    internal static string Describe(JsonObject block) =>
         $"<script type=\"application/json\" id=\"house-ad\">{block.ToJsonString()}</script>";
 
     private static string Colour(uint argb) => string.Create(CultureInfo.InvariantCulture, $"#{argb & 0xFFFFFF:X6}");

@@ -66,11 +66,13 @@ public static class DemoServer
             requestLog.Plain(context);
             return Results.Text(CreativePages.BannerContainer, "text/html");
         });
+        MoreGamesAnswer.Map(app, requestLog);
         app.MapGet("/track/{kind}", (HttpContext context, string kind) =>
         {
             requestLog.Plain(context);
             return kind is "impression" or "click" ? Results.NoContent() : Results.NotFound();
         });
+        VersionReport.Map(app, requestLog);
         app.MapFallback((HttpContext context) =>
         {
             requestLog.Plain(context);
@@ -80,7 +82,7 @@ public static class DemoServer
     }
 
     /// <summary>This server's own loopback address as the client reached it, never a name from the request.</summary>
-    private static string BaseUrl(HttpContext context) =>
+    internal static string BaseUrl(HttpContext context) =>
         string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{context.Connection.LocalPort}");
 
     private static async Task<JsonObject?> ReadQuery(HttpContext context)

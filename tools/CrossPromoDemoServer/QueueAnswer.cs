@@ -108,7 +108,7 @@ public static class QueueAnswer
         ["isMoreGames"] = false,
     };
 
-    private static JsonObject ClickTargets(string bundleId, string storeUrl, string amazonUrl, string webUrl) => new()
+    internal static JsonObject ClickTargets(string bundleId, string storeUrl, string amazonUrl, string webUrl) => new()
     {
         ["appStore"] = new JsonObject { ["url"] = "", ["useDefaultPage"] = false, ["appleId"] = "", ["productPageId"] = "", ["ignoreWhitelist"] = false },
         ["web"] = new JsonObject { ["url"] = webUrl, ["ignoreWhitelist"] = false },
@@ -131,7 +131,7 @@ public static class QueueAnswer
         ["onClick"] = new JsonArray(Tracking($"{baseUrl}/track/click?game={slug}&unit={unit}", false), Tracking($"{webUrl}?from=resort", true)),
     };
 
-    private static JsonObject Tracking(string uri, bool openInForeground) => new()
+    internal static JsonObject Tracking(string uri, bool openInForeground) => new()
     {
         ["uri"] = uri,
         ["method"] = "GET",

@@ -5,20 +5,33 @@ namespace Engine.Assets;
 
 /// <summary>
 /// Reads a GIF frame by frame, each with its delay. Safe to use on a worker thread. A damaged stream gives the
-/// frames before the damage and then an <see cref="InvalidDataException"/>.
+/// frames before the damage and then an <see cref="InvalidDataException"/>. Reading stops quietly at a frame count
+/// and a pixel budget, so a hostile file cannot take unbounded time or memory; the frames read until then stay valid.
 /// </summary>
 public sealed class GifDecoder : IDisposable
 {
+    /// <summary>The most frames read from one file by default.</summary>
+    public const int MaximumFrames = 300;
+
+    /// <summary>The most pixels (frames read × canvas size) read from one file by default: 64 MiB of RGBA.</summary>
+    public const long MaximumPixels = 16L * 1024 * 1024;
+
     private readonly GifStructure _structure;
+    private readonly int _maximumFrames;
+    private readonly long _maximumPixels;
     private readonly MemoryStream _stream;
     private IEnumerator<AnimatedFrameResult>? _frames;
     private int _read;
     private bool _finished;
 
     /// <exception cref="InvalidDataException">The bytes are not a GIF.</exception>
-    public GifDecoder(byte[] data)
+    public GifDecoder(byte[] data, int maximumFrames = MaximumFrames, long maximumPixels = MaximumPixels)
     {
         ArgumentNullException.ThrowIfNull(data);
+        ArgumentOutOfRangeException.ThrowIfNegative(maximumFrames);
+        ArgumentOutOfRangeException.ThrowIfNegative(maximumPixels);
+        _maximumFrames = maximumFrames;
+        _maximumPixels = maximumPixels;
         _structure = GifStructure.Scan(data) ?? throw new InvalidDataException("The bytes are not a GIF image.");
         _stream = new MemoryStream(data, writable: false);
     }
@@ -31,6 +44,9 @@ public sealed class GifDecoder : IDisposable
     /// <summary>Frames read so far.</summary>
     public int FramesRead => _read;
 
+    /// <summary>Reading ended at the frame count or the pixel budget, with frames of the file left unread.</summary>
+    public bool StoppedAtLimit { get; private set; }
+
     /// <summary>Reads the next frame; false when there are no more.</summary>
     /// <exception cref="InvalidDataException">The stream is damaged at this frame.</exception>
     public bool TryReadNextFrame([NotNullWhen(true)] out GifFrame? frame)
@@ -41,6 +57,12 @@ public sealed class GifDecoder : IDisposable
         {
             _finished = true;
             if (_structure.Damage is not null) throw new InvalidDataException("The GIF is damaged. " + _structure.Damage);
+            return false;
+        }
+        if (_read >= _maximumFrames || (_read + 1L) * _structure.Width * _structure.Height > _maximumPixels)
+        {
+            _finished = true;
+            StoppedAtLimit = true;
             return false;
         }
         try
@@ -65,7 +87,7 @@ public sealed class GifDecoder : IDisposable
         return true;
     }
 
-    /// <summary>Every frame in order.</summary>
+    /// <summary>Every frame in order, up to the default limits.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a GIF or the stream is damaged.</exception>
     public static List<GifFrame> DecodeAll(byte[] data)
     {

@@ -79,6 +79,14 @@ public sealed class Texture2D : Texture
         return texture;
     }
 
+    /// <summary>A new texture that takes <paramref name="rgba"/> as its buffer, without a copy.</summary>
+    internal static Texture2D Adopt(int width, int height, byte[] rgba, string name)
+    {
+        var texture = new Texture2D(1, 1) { Name = name };
+        texture.ReplacePixels(width, height, rgba);
+        return texture;
+    }
+
     /// <summary>Changes the size; the pixels become transparent black.</summary>
     public void Reinitialize(int width, int height)
     {

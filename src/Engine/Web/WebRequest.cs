@@ -2,13 +2,14 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Engine.App;
+using Engine.Assets;
 using Engine.Threading;
 
 namespace Engine.Web;
 
 /// <summary>
-/// One HTTP exchange over the shared client. Configure, then <see cref="Send"/>; results are filled
-/// in before the operation completes on the main thread.
+/// One HTTP exchange over the shared client, or the read of a local "file://" address. Configure, then
+/// <see cref="Send"/>; results are filled in before the operation completes on the main thread.
 /// </summary>
 public sealed class WebRequest
 {
@@ -37,6 +38,9 @@ public sealed class WebRequest
     private WebRequestOperation? _operation;
     private float _downloadProgress;
     private volatile bool _aborted;
+    private bool _decodesTexture;
+    private DecodedPicture? _picture;
+    private Texture2D? _texture;
 
     public WebRequest(string url, string method = "GET")
     {
@@ -75,9 +79,32 @@ public sealed class WebRequest
 
     public string Text => Data == null ? "" : DecodeText(Data, ContentType);
 
+    /// <summary>
+    /// The picture of a <see cref="GetTexture"/> request that succeeded, made on first read (on the main thread);
+    /// the caller owns and destroys it. None for other requests and failures.
+    /// </summary>
+    public Texture2D? Texture
+    {
+        get
+        {
+            if (_texture is null && _picture is { } picture)
+            {
+                _texture = Texture2D.Adopt(picture.Width, picture.Height, picture.Pixels, picture.Name);
+                _picture = null;
+            }
+            return _texture;
+        }
+    }
+
     internal float DownloadProgress => Volatile.Read(ref _downloadProgress);
 
     public static WebRequest Get(string url) => new(url);
+
+    /// <summary>
+    /// A GET whose PNG, JPEG or GIF (first frame) answer becomes <see cref="Texture"/>. The bytes are decoded off the
+    /// main thread; an answer that is not a picture fails the request as a data-processing error.
+    /// </summary>
+    public static WebRequest GetTexture(string url) => new(url) { _decodesTexture = true };
 
     public static WebRequest Post(string url, string body, string contentType = "application/json") =>
         new(url, "POST") { Body = Encoding.UTF8.GetBytes(body), BodyContentType = contentType };
@@ -115,6 +142,7 @@ public sealed class WebRequest
             try
             {
                 await ExchangeAsync(_abort.Token, cancellationToken).ConfigureAwait(false);
+                if (_decodesTexture) DecodePicture();
             }
             catch (Exception e)
             {
@@ -155,6 +183,12 @@ public sealed class WebRequest
     {
         try
         {
+            // A local file needs no network.
+            if (Url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+            {
+                await ReadFileAsync(new Uri(Url, UriKind.Absolute), token).ConfigureAwait(false);
+                return;
+            }
             if (Application.InternetReachability == NetworkReachability.NotReachable)
             {
                 Fail(WebRequestResult.ConnectionError, "Cannot connect to destination host");
@@ -168,6 +202,14 @@ public sealed class WebRequest
             Fail(WebRequestResult.ConnectionError, aborted ? "Request aborted" : "Request timeout");
         }
         catch (HttpRequestException e)
+        {
+            Fail(WebRequestResult.ConnectionError, e.Message);
+        }
+        catch (FileNotFoundException e)
+        {
+            Fail(WebRequestResult.ConnectionError, e.Message);
+        }
+        catch (DirectoryNotFoundException e)
         {
             Fail(WebRequestResult.ConnectionError, e.Message);
         }
@@ -244,31 +286,7 @@ public sealed class WebRequest
 
         var length = response.Content.Headers.ContentLength;
         await using var source = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        if (DownloadPath != null)
-        {
-            var partial = DownloadPath + ".part";
-            var directory = Path.GetDirectoryName(Path.GetFullPath(DownloadPath));
-            if (directory != null) Directory.CreateDirectory(directory);
-            try
-            {
-                await using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
-                    await CopyAsync(source, file, length, token).ConfigureAwait(false);
-                if (IsSuccess(StatusCode)) File.Move(partial, DownloadPath, overwrite: true);
-            }
-            finally
-            {
-                File.Delete(partial);
-            }
-        }
-        else
-        {
-            // The declared length is the sender's word: it may size the buffer only within the limit.
-            if (length > MaxBodyBytes || !await CopyWithinLimitAsync(source, length, token).ConfigureAwait(false))
-            {
-                Fail(WebRequestResult.DataProcessingError, $"The response body is longer than the limit of {MaxBodyBytes} bytes.");
-                return;
-            }
-        }
+        if (!await StoreBodyAsync(source, length, IsSuccess(StatusCode), token).ConfigureAwait(false)) return;
 
         if (IsSuccess(StatusCode))
         {
@@ -279,6 +297,58 @@ public sealed class WebRequest
             Result = WebRequestResult.ProtocolError;
             Error = $"HTTP/{response.Version} {StatusCode} {response.ReasonPhrase}".TrimEnd();
         }
+    }
+
+    /// <summary>A file read counts as status 200; a missing file fails like an unreachable host.</summary>
+    private async Task ReadFileAsync(Uri uri, CancellationToken token)
+    {
+        var path = uri.LocalPath;
+        FinalUrl = uri.ToString();
+        await using var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, useAsync: true);
+        if (!await StoreBodyAsync(source, source.Length, keepFile: true, token).ConfigureAwait(false)) return;
+        StatusCode = 200;
+        Result = WebRequestResult.Success;
+    }
+
+    /// <summary>Keeps the body in memory or in <see cref="DownloadPath"/>; false, with the failure set, when it is over the limit.</summary>
+    private async Task<bool> StoreBodyAsync(Stream source, long? length, bool keepFile, CancellationToken token)
+    {
+        if (DownloadPath != null)
+        {
+            var partial = DownloadPath + ".part";
+            var directory = Path.GetDirectoryName(Path.GetFullPath(DownloadPath));
+            if (directory != null) Directory.CreateDirectory(directory);
+            try
+            {
+                await using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+                    await CopyAsync(source, file, length, token).ConfigureAwait(false);
+                if (keepFile) File.Move(partial, DownloadPath, overwrite: true);
+            }
+            finally
+            {
+                File.Delete(partial);
+            }
+            return true;
+        }
+        // The declared length is the sender's word: it may size the buffer only within the limit.
+        if (length > MaxBodyBytes || !await CopyWithinLimitAsync(source, length, token).ConfigureAwait(false))
+        {
+            Fail(WebRequestResult.DataProcessingError, $"The response body is longer than the limit of {MaxBodyBytes} bytes.");
+            return false;
+        }
+        return true;
+    }
+
+    private void DecodePicture()
+    {
+        if (Result != WebRequestResult.Success || DownloadPath != null) return;
+        if (!ImageDecoding.TryDecode(Data, out var width, out var height, out var rgba, out var error))
+        {
+            Fail(WebRequestResult.DataProcessingError, "Cannot make a texture: " + error);
+            return;
+        }
+        var name = Path.GetFileNameWithoutExtension(new Uri(FinalUrl, UriKind.Absolute).AbsolutePath);
+        _picture = new DecodedPicture(width, height, rgba, name);
     }
 
     private async Task<bool> CopyWithinLimitAsync(Stream source, long? length, CancellationToken token)
@@ -332,4 +402,6 @@ public sealed class WebRequest
         }
         return encoding.GetString(data);
     }
+
+    private sealed record DecodedPicture(int Width, int Height, byte[] Pixels, string Name);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Vantrel.TesterGUI;
 
 namespace Resort.App.Startup;
 
@@ -22,6 +23,11 @@ public static class CommandLine
                               the cross-promotion server of this run (queues and the
                               banner container page; default: the configured one,
                               the local demo server at http://127.0.0.1:5080)
+          --version-report-server URL
+                              where the tester overlay's "Check online for updates"
+                              sends the module version report (https, or http on
+                              the loopback interface, such as the demo server;
+                              default: a placeholder that does not answer)
           --help              show this text
         """;
 
@@ -75,6 +81,15 @@ public static class CommandLine
                         return false;
                     }
                     parsed = parsed with { CrossPromoServer = server };
+                    break;
+                case "--version-report-server":
+                    if (!TryValue(args, ref i, inlineValue, name, out var reportAddress, out error)) return false;
+                    if (!Uri.TryCreate(reportAddress, UriKind.Absolute, out var reportServer) || !VersionChecker.IsAllowedServer(reportServer))
+                    {
+                        error = $"--version-report-server needs an https address or one on the loopback interface, not \"{reportAddress}\".";
+                        return false;
+                    }
+                    parsed = parsed with { VersionReportServer = reportServer };
                     break;
                 default:
                     error = $"Unknown option \"{args[i]}\".";

@@ -19,5 +19,8 @@ public sealed record CommandLineOptions
     /// <summary>Base address of the cross-promotion server for this run; null keeps the configured one.</summary>
     public Uri? CrossPromoServer { get; init; }
 
+    /// <summary>Where the tester overlay sends the module version report; null keeps the placeholder.</summary>
+    public Uri? VersionReportServer { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -15,6 +15,7 @@ using Resort.App.Ads;
 using Resort.App.CrossPromo;
 using Resort.App.TesterGui;
 using Resort.Game.Content.Scenes;
+using Vantrel.TesterGUI;
 
 namespace Resort.App.Startup;
 
@@ -147,6 +148,7 @@ public static class ResortProgram
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         try
         {
+            VersionChecker.ServerUrl = options.VersionReportServer ?? new Uri(VersionChecker.DefaultServerUrl);
             BootGame(window, options.CrossPromoServer);
             if (window is null)
                 RunHeadless(options.Frames);

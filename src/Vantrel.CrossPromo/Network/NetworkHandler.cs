@@ -1,15 +1,18 @@
+using System.Collections;
 using System.Net.Http.Headers;
 using System.Net;
+using System.Runtime.ExceptionServices;
 using System.Text;
+using Engine;
 using Engine.App;
 using Vantrel.Serialization;
 
 namespace Vantrel.CrossPromo;
 
 /// <summary>
-/// The cross-promotion module's HTTP client: JSON POSTs to the queue server, retried in windows with doubling
-/// waits and a cool-off pause, and the process-wide offline flag. One handler per request; every wait follows the
-/// engine clock on the main thread.
+/// The cross-promotion module's HTTP client: JSON POSTs to the queue server and tracking GETs, retried in windows
+/// with doubling waits and a cool-off pause, and the process-wide offline flag. One handler per request; every
+/// wait follows the engine clock on the main thread.
 /// </summary>
 public class NetworkHandler
 {
@@ -29,6 +32,8 @@ public class NetworkHandler
 
     private readonly CancellationToken cancellation;
     private readonly ITransportClock clock;
+    private readonly Func<IEngineHostService?> routineHost;
+    private readonly CachedRequests cachedRequests = new();
     private bool stopDownload;
 
     public NetworkHandler()
@@ -43,9 +48,15 @@ public class NetworkHandler
     }
 
     internal NetworkHandler(ITransportClock clock, CancellationToken cancellation)
+        : this(clock, () => Core.GetService<IEngineHostService>(), cancellation)
+    {
+    }
+
+    internal NetworkHandler(ITransportClock clock, Func<IEngineHostService?> routineHost, CancellationToken cancellation)
     {
         this.cancellation = cancellation;
         this.clock = clock;
+        this.routineHost = routineHost;
     }
 
     /// <summary>The one HTTP client of the process, with the platform's defaults.</summary>
@@ -60,6 +71,9 @@ public class NetworkHandler
 
     /// <summary>Whether the platform reports no internet at all; independent of <see cref="Offline"/>.</summary>
     public static bool IsNetworkNotReachable => Engine.App.Application.InternetReachability == NetworkReachability.NotReachable;
+
+    /// <summary>The addresses this handler's GETs could not deliver for lack of a connection, still to be sent again.</summary>
+    internal CachedRequests CachedRequests => cachedRequests;
 
     private bool IsCancelled => stopDownload || cancellation.IsCancellationRequested;
 
@@ -198,6 +212,103 @@ public class NetworkHandler
         }
     }
 
+    /// <summary>
+    /// GETs a tracking address, retried in windows like the POST; true when it counts as fired (an answer below
+    /// 400, or 500). An address that finds no connection is kept to be sent again once some answer comes, unless
+    /// it got through itself by then. Fails only for a send failure that is neither a lost connection nor a time-out.
+    /// </summary>
+    public async Task<bool> SendGetAsync(string url, string logPrefix)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var target) || (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, "not an http(s) address: " + TrackingUrlLog.Masked(url));
+            return false;
+        }
+
+        for (var window = 1; ; window++)
+        {
+            if (IsCancelled)
+                return false;
+
+            var windowStart = clock.Now;
+            var windowLength = WindowSeconds;
+            var serverErrorSeen = false;
+            var wait = FirstWaitSeconds;
+            var attempts = 0;
+            while (true)
+            {
+                if (clock.Now - windowStart >= windowLength)
+                {
+                    if (serverErrorSeen || window >= MaxWindows)
+                    {
+                        Log.ErrorFormat("{0} Could not retrieve data from the server after {1} attempts. No further attempts will be made.", logPrefix, attempts);
+                        return false;
+                    }
+
+                    Log.InfoFormat("{0} Could not retrieve data from the server after {1} attempts. Waiting {2} seconds to try again.", logPrefix, attempts, CoolOffSeconds);
+                    await WaitAsync(CoolOffSeconds);
+                    break;
+                }
+
+                if (IsCancelled)
+                    return false;
+                if (serverErrorSeen)
+                    windowLength = ServerErrorWindowSeconds;
+                attempts++;
+
+                using var request = new HttpRequestMessage(HttpMethod.Get, target);
+                var outcome = await SendOnceAsync(request, false);
+                switch (outcome.Kind)
+                {
+                    case OutcomeKind.NoConnection:
+                        Offline = true;
+                        cachedRequests.AddRequest(url);
+                        Log.Info("No connection to the server.");
+                        break;
+                    case OutcomeKind.TimedOut:
+                        Offline = true;
+                        cachedRequests.AddRequest(url);
+                        Log.WarningFormat("{0} The request has timed out.", logPrefix);
+                        break;
+                    case OutcomeKind.Cancelled:
+                        return false;
+                    case OutcomeKind.Failed:
+                        ExceptionDispatchInfo.Throw(outcome.Error!);
+                        break;
+                    case OutcomeKind.Answered:
+                        Offline = false;
+                        // It got through itself: a resend would count it twice.
+                        cachedRequests.RemoveRequest(url);
+                        StartCachedRequestsConsumer();
+                        var status = (int)outcome.Status;
+                        if (status < 400 || status == (int)HttpStatusCode.InternalServerError)
+                            return true;
+                        if (status < 500)
+                            return false;
+                        serverErrorSeen = true;
+                        break;
+                }
+
+                await WaitAsync(wait);
+                wait *= 2;
+            }
+        }
+    }
+
+    /// <summary>Sends one kept address again on this handler, then pauses half a second; a routine for the engine loop.</summary>
+    public IEnumerator CachedRequestsConsumerRoutine()
+    {
+        if (cachedRequests.ConsumeRequest() is not { } url)
+            yield break;
+        var resend = SendGetAsync(url, "[Cached]");
+        while (!resend.IsCompleted)
+            yield return null;
+        if (resend.IsFaulted)
+            Log.WarningFormat("{0} Unknown error: {1}.", "[Cached]", resend.Exception.InnerException?.Message);
+        yield return new WaitForSecondsRealtime((float)FirstWaitSeconds);
+    }
+
     /// <summary>Reads at most <see cref="MaxAnswerBytes"/> of an answer; null with the reason when it is longer or breaks off.</summary>
     internal static async Task<(string? Text, string? Error)> ReadBoundedAsync(HttpContent content, CancellationToken cancellation)
     {
@@ -221,11 +332,22 @@ public class NetworkHandler
 
     private Task WaitAsync(double seconds) => clock.Delay(seconds, cancellation);
 
+    private void StartCachedRequestsConsumer()
+    {
+        if (cachedRequests.Count > 0)
+            routineHost()?.StartRoutine(CachedRequestsConsumerRoutine());
+    }
+
     private async Task<Outcome> SendOnceAsync(Uri target, JsonPayload body)
     {
         using var content = new ByteArrayContent(body.BinaryData);
         content.Headers.ContentType = new MediaTypeHeaderValue(body.ContentType);
         using var request = new HttpRequestMessage(HttpMethod.Post, target) { Content = content };
+        return await SendOnceAsync(request, true);
+    }
+
+    private async Task<Outcome> SendOnceAsync(HttpRequestMessage request, bool readBody)
+    {
         HttpResponseMessage response;
         try
         {
@@ -245,11 +367,13 @@ public class NetworkHandler
         }
         catch (HttpRequestException e)
         {
-            return new Outcome(OutcomeKind.Failed, Text: e.Message);
+            return new Outcome(OutcomeKind.Failed, Text: e.Message, Error: e);
         }
 
         using (response)
         {
+            if (!readBody)
+                return new Outcome(OutcomeKind.Answered, response.StatusCode);
             try
             {
                 var (text, error) = await ReadBoundedAsync(response.Content, cancellation);
@@ -275,5 +399,5 @@ public class NetworkHandler
         Answered,
     }
 
-    private readonly record struct Outcome(OutcomeKind Kind, HttpStatusCode Status = 0, string? Text = null, string? ReadError = null);
+    private readonly record struct Outcome(OutcomeKind Kind, HttpStatusCode Status = 0, string? Text = null, string? ReadError = null, Exception? Error = null);
 }

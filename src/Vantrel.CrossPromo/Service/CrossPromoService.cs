@@ -100,10 +100,11 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
             target.Initialize();
         }
         impressionTargets.Sort((a, b) => b.Priority.CompareTo(a.Priority));
+        TrackingMacroSource.CachedAdvertisingId = ReadCachedAdvertisingId;
 
         AdFilter?.Initialize();
         foreach (var target in CreateAll<IClickTarget>())
-            clickTargets.Enqueue(target, (-target.Priority, clickTargetOrder++));
+            AddClickTarget(target);
         if (clickTargets.Count == 0)
             Log.ErrorFormat("The platform {0} does not have a proper implementation of IClickTarget!", Engine.App.Application.Platform);
         foreach (var target in ClickTargets)
@@ -149,6 +150,8 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
 
         AdFilter?.Deinitialize();
         AssetsDownloadManager.StopAllDownloads();
+        if (TrackingMacroSource.CachedAdvertisingId == ReadCachedAdvertisingId)
+            TrackingMacroSource.CachedAdvertisingId = () => null;
         configNode = null;
         areQueuesPrepared = false;
         IsInitialized = false;
@@ -291,6 +294,99 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
         return data;
     }
 
+    /// <summary>
+    /// Offers a click to the click targets, highest priority first; the first that handles it ends the dispatch.
+    /// A target's error is logged and the next one is asked.
+    /// </summary>
+    public async Task<bool> ExecuteClickAsync(AdUnit adUnit, IAdInfo info)
+    {
+        foreach (var target in ClickTargets.ToList())
+        {
+            try
+            {
+                if (await target.ExecuteClick(adUnit, info))
+                    return true;
+            }
+            catch (Exception e)
+            {
+                Log.WarningFormat("[CP] Click aborted with error: {0}", e);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The click on one app of a split ad: each target gets that app's tracking addresses, processed by the ad's tracking.</summary>
+    public async Task<bool> ExecuteClickAsync(AdUnit adUnit, DisplayedAdInfo adInfo, string appId, List<string> eventEndpoints)
+    {
+        foreach (var target in ClickTargets.ToList())
+        {
+            try
+            {
+                var urls = (adInfo.TrackingEvents ?? throw new InvalidOperationException("The ad has no tracking events.")).ProcessUrls(eventEndpoints);
+                if (await target.ExecuteClick(adUnit, adInfo, appId, urls))
+                    return true;
+            }
+            catch (Exception e)
+            {
+                Log.WarningFormat("[CP] Click aborted with error: {0}", e);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Reports that an ad was seen: advances the unit's queue first when asked, then offers the impression to the
+    /// impression targets in priority order until one handles it. An error ends the dispatch and is logged.
+    /// The caller need not wait.
+    /// </summary>
+    public async Task ExecuteImpression(AdUnit adUnit, IAdInfo info, bool doAdvanceQueue)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        try
+        {
+            if (doAdvanceQueue)
+                GetAdUnitController(adUnit)?.AdvanceQueue(info.PlacementIdentifier!);
+            foreach (var target in impressionTargets.ToList())
+            {
+                if (await target.ExecuteImpression(adUnit, info))
+                    return;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.WarningFormat("[cp] Error when processing impression: {0}.", e);
+        }
+    }
+
+    public Task ExecuteImpression(IAdInfo adInfo, List<string> impressionEndpoints) => ExecuteImpression(adInfo, impressionEndpoints, true);
+
+    /// <summary>The impression of one app of a split ad, or of the more-games page; a target's error is logged and the next one is asked.</summary>
+    public async Task ExecuteImpression(IAdInfo adInfo, List<string> impressionEndpoints, bool processUrls)
+    {
+        foreach (var target in impressionTargets.ToList())
+        {
+            try
+            {
+                if (await target.ExecuteImpression(adInfo, impressionEndpoints, processUrls))
+                    return;
+            }
+            catch (Exception e)
+            {
+                Log.WarningFormat("[CP] Error when processing impression: {0}.", e);
+            }
+        }
+    }
+
+    /// <summary>Adds a click target beside the ones found at start-up.</summary>
+    internal void AddClickTarget(IClickTarget target) => clickTargets.Enqueue(target, (-target.Priority, clickTargetOrder++));
+
+    /// <summary>Adds an impression target beside the ones found at start-up, kept in priority order.</summary>
+    internal void AddImpressionTarget(IImpressionTarget target)
+    {
+        impressionTargets.Add(target);
+        impressionTargets.Sort((a, b) => b.Priority.CompareTo(a.Priority));
+    }
+
     private static IAdFilter? CreateAdFilter()
     {
         var type = ReflectionUtility.GetInheritingTypes(typeof(IAdFilter)).FirstOrDefault();
@@ -300,6 +396,8 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
         Log.Error("Could not find IAdFilter type in cross promotion service.");
         return null;
     }
+
+    private string? ReadCachedAdvertisingId() => CachedAdvertisingId;
 
     private static IEnumerable<T> CreateAll<T>()
         where T : class =>

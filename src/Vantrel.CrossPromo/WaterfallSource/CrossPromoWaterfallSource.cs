@@ -40,6 +40,7 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
     private bool isFirstConsentCallback = true;
     private IAdvertisingConsentFeed? consentFeed;
     private CancellationTokenSource? lifetime;
+    private MoreGamesWaterfallSource? moreGamesWaterfallSource;
 
     public CrossPromoWaterfallSource()
         : this(WaterfallSourceServices.FromCore())
@@ -75,6 +76,7 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
         this.getAdController = getAdController;
         lifetime?.Cancel();
         lifetime = new CancellationTokenSource();
+        moreGamesWaterfallSource = new MoreGamesWaterfallSource(services.ReadConfigNode, lifetime.Token);
         configNode = services.ReadConfigNode() ?? new CrossPromoWaterfallSourceConfigNode();
         var storeIdentifier = services.StoreApplicationIdentifier();
         appId = string.IsNullOrEmpty(storeIdentifier) ? Engine.App.Application.Identifier : storeIdentifier;
@@ -136,10 +138,10 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
         }
     }
 
-    /// <summary>No more-games source exists on this platform yet, so there is nobody to pass the controller to.</summary>
-    public void AttachMoreGamesController(IMoreGamesController controller)
-    {
-    }
+    /// <summary>The more-games source made by the last <see cref="Initialize"/>.</summary>
+    public MoreGamesWaterfallSource? MoreGamesSource => moreGamesWaterfallSource;
+
+    public void AttachMoreGamesController(IMoreGamesController controller) => moreGamesWaterfallSource?.AttachController(controller);
 
     internal CrossPromoWaterfallQuery? GetQuery(string? queueName)
     {
@@ -150,6 +152,12 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
             return null;
         }
 
+        return NewQuery(appId, advertisingId, idfv, queueName, SystemInfo.OperatingSystem, units);
+    }
+
+    /// <summary>A request body for this device; the queue and more-games forms differ in queue, system and units.</summary>
+    internal static CrossPromoWaterfallQuery NewQuery(string? appId, string advertisingId, string? idfv, string? queueName, string? osVersion, List<string> adUnits)
+    {
         var region = SystemLocaleProvider.RegionInfo.TwoLetterISORegionName;
         return new CrossPromoWaterfallQuery
         {
@@ -162,11 +170,11 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
             userRegion = region,
             resolution = new CrossPromoScreenResolution { width = Screen.Width, height = Screen.Height },
             osType = CrossPromoWaterfallSourceUtils.GetPlatformID(),
-            osVersion = SystemInfo.OperatingSystem,
+            osVersion = osVersion,
             deviceMemory = 0,
             userAgent = null,
             supportedClickTargets = CrossPromoWaterfallSourceUtils.GetSupportedClickTargets(),
-            adUnits = units,
+            adUnits = adUnits,
             deviceModel = SystemInfo.DeviceModel,
         };
     }
@@ -238,6 +246,8 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
 
         if (configNode is { } node && (node.queryForBanners || node.queryForEmbeddedSquare || node.queryForInterstitials || node.queryForRewarded || node.queryForInteractiveIcons))
             _ = QueryForAdUnitsQueueAsync(GetQuery(DefaultQueueName), false);
+        if (configNode is { queryForMoreGames: true })
+            moreGamesWaterfallSource?.QueryForMoreGames(appId, advertisingId, idfv);
     }
 
     private async Task QueryForAdUnitsQueueAsync(CrossPromoWaterfallQuery? query, bool cache)

@@ -14,6 +14,9 @@ internal static class EngineWaits
         return turn.Task;
     }
 
+    /// <summary>Ends once <paramref name="milliseconds"/> of real time have passed.</summary>
+    public static Task RealTime(int milliseconds) => RealTime(milliseconds, new TaskCompletionSource().Task);
+
     /// <summary>Ends once <paramref name="milliseconds"/> of real time have passed, or earlier once <paramref name="endsWith"/> has completed.</summary>
     public static async Task RealTime(int milliseconds, Task endsWith)
     {

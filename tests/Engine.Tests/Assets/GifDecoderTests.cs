@@ -39,6 +39,33 @@ public sealed class GifDecoderTests
         Assert.Throws<InvalidDataException>(() => new GifDecoder(data));
     }
 
+    [Theory]
+    [InlineData(3, GifDecoder.MaximumPixels, 3)] // frame count reached
+    [InlineData(GifDecoder.MaximumFrames, 8L, 2)] // two 2×2 frames fill the budget, a third would pass it
+    [InlineData(GifDecoder.MaximumFrames, 3L, 0)] // a canvas over the budget gives nothing
+    public void ReadingStopsQuietlyAtTheLimitsAndKeepsTheFramesReadSoFar(int maximumFrames, long maximumPixels, int expected)
+    {
+        var gif = TestImages.Gif(2, 2, [[255, 0, 0], [0, 0, 255]], ([0, 0, 0, 0], 10), ([1, 1, 1, 1], 10), ([0, 1, 0, 1], 10), ([1, 0, 1, 0], 10));
+
+        using var decoder = new GifDecoder(gif, maximumFrames, maximumPixels);
+        var frames = new List<GifFrame>();
+        while (decoder.TryReadNextFrame(out var frame)) frames.Add(frame);
+
+        Assert.Equal(expected, frames.Count);
+        Assert.True(decoder.StoppedAtLimit);
+        Assert.All(frames.Select((frame, index) => (frame, index)), f => Assert.Equal(f.index % 2 == 0 ? 255 : 0, f.frame.Pixels[0]));
+    }
+
+    [Fact]
+    public void AFileWithMoreFramesThanTheDefaultLimitGivesTheLimit()
+    {
+        var frames = Enumerable.Range(0, GifDecoder.MaximumFrames + 5).Select(i => (new byte[] { (byte)(i % 2) }, 1)).ToArray();
+
+        var decoded = GifDecoder.DecodeAll(TestImages.Gif(1, 1, [[255, 0, 0], [0, 0, 255]], frames));
+
+        Assert.Equal(GifDecoder.MaximumFrames, decoded.Count);
+    }
+
     [Fact]
     public void UnknownBlockIsDamage()
     {

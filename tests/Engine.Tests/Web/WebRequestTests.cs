@@ -1,4 +1,5 @@
 using Engine.App;
+using Engine.Tests.Assets;
 using Engine.Threading;
 using Engine.Web;
 using TestSupport;
@@ -220,5 +221,75 @@ public sealed class WebRequestTests : IDisposable
         {
             Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         }
+    }
+
+    [Fact]
+    public void AFileAddressIsReadWithoutTheNetworkIntoMemoryOrADownload()
+    {
+        var directory = Directory.CreateTempSubdirectory("engine-web-");
+        Application.InternetReachability = NetworkReachability.NotReachable;
+        try
+        {
+            var source = Path.Combine(directory.FullName, "clip one.bin");
+            File.WriteAllBytes(source, Payload);
+            var url = new Uri(source).AbsoluteUri;
+
+            var inMemory = Complete(WebRequest.Get(url));
+            var copy = Path.Combine(directory.FullName, "copy.bin");
+            var downloaded = Complete(new WebRequest(url) { DownloadPath = copy });
+            var tooLong = Complete(new WebRequest(url) { MaxBodyBytes = 1000 });
+            var missing = Complete(WebRequest.Get(new Uri(Path.Combine(directory.FullName, "none.bin")).AbsoluteUri));
+
+            Assert.Equal((WebRequestResult.Success, 200), (inMemory.Result, inMemory.StatusCode));
+            Assert.Equal(Payload, inMemory.Data);
+            Assert.Equal(WebRequestResult.Success, downloaded.Result);
+            Assert.Equal(Payload, File.ReadAllBytes(copy));
+            Assert.Equal((WebRequestResult.DataProcessingError, null), (tooLong.Result, tooLong.Data));
+            Assert.Equal(WebRequestResult.ConnectionError, missing.Result);
+            Assert.False(string.IsNullOrEmpty(missing.Error));
+        }
+        finally
+        {
+            Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+            directory.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ATextureRequestGivesThePictureFromAFileOrTheNetwork()
+    {
+        var (png, pixels) = TestImages.SixColourPng();
+        _server.Map("/icon.png", LoopbackResponse.Bytes(png, "image/png"));
+        var path = Path.Combine(Path.GetTempPath(), $"engine-web-{Guid.NewGuid():N}.png");
+        File.WriteAllBytes(path, png);
+        try
+        {
+            foreach (var url in new[] { _server.BaseUrl + "/icon.png", "file://" + path })
+            {
+                var request = Complete(WebRequest.GetTexture(url));
+
+                Assert.Equal(WebRequestResult.Success, request.Result);
+                var texture = request.Texture!;
+                Assert.Equal((3, 2), (texture.Width, texture.Height));
+                Assert.Equal(pixels, texture.GetPixelData());
+                Assert.Same(texture, request.Texture);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("/hello")]
+    [InlineData("/missing")]
+    public void ATextureRequestWithoutAPictureHasNoTexture(string path)
+    {
+        var request = Complete(WebRequest.GetTexture(_server.BaseUrl + path));
+
+        Assert.NotEqual(WebRequestResult.Success, request.Result);
+        Assert.Null(request.Texture);
+        Assert.Null(Complete(WebRequest.Get(_server.BaseUrl + "/hello")).Texture);
     }
 }

@@ -29,6 +29,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--version-report-server", "http://127.0.0.1:5080")]
+    [InlineData("--version-report-server=https://modules.example.org/base", "https://modules.example.org/base")]
+    public void Takes_the_version_report_server_of_the_run(string option, string expected)
+    {
+        var args = option.Contains('=', StringComparison.Ordinal) ? new[] { option } : [option, expected];
+
+        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
+        Assert.Equal(new Uri(expected), options.VersionReportServer);
+    }
+
+    [Theory]
+    [InlineData("--version-report-server")]
+    [InlineData("--version-report-server", "http://modules.example.com")]
+    [InlineData("--version-report-server", "ftp://127.0.0.1/")]
     [InlineData("--cross-promo-server")]
     [InlineData("--cross-promo-server", "127.0.0.1:5080")]
     [InlineData("--cross-promo-server", "ftp://127.0.0.1/")]

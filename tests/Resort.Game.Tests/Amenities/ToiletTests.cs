@@ -191,4 +191,28 @@ public class ToiletTests : IDisposable
         Assert.True(WorldProbe.Player.PlayerMovement!.CanMove);
         Assert.Empty(_game.Logs.Entries.Where(e => e.Type != Engine.Logging.LogType.Log).Select(e => e.Message));
     }
+    [Theory]
+    [InlineData(11f, 25f)]
+    [InlineData(10.9f, 24.5f)]
+    [InlineData(11.1f, 25.5f)]
+    [InlineData(9.6f, 25f)]
+    [InlineData(12.4f, 24f)]
+    public void A_player_who_paid_anywhere_in_the_plot_stands_clear_of_the_finished_cabins_and_walks_on(float x, float z)
+    {
+        ResortSave.Site("ToiletBlock", built: false);
+        _game.StartGame();
+        _game.StepSeconds(1f);
+        WorldProbe.Place(new Vector3(x, 0, z));
+        _game.Step();
+
+        WorldProbe.Site("ToiletBlock").InstantComplete();
+        _game.StepSeconds(1f);
+
+        // Not in among the cabins (0.4 u apart were they two boxes), but outside their one body.
+        var block = ToiletBlockFurnisher.Block;
+        var at = WorldProbe.PlayerPosition;
+        var inside = at.X > block.MinX - 0.3f && at.X < block.MaxX + 0.3f && at.Z > block.MinZ - 0.3f && at.Z < block.MaxZ + 0.3f;
+        Assert.False(inside, $"the player stands at {at}, in the block");
+        Assert.True(new PlayerBot(_game.Host).GoTo(ToiletBlockFurnisher.PaperStandPosition, 0.4f, timeoutSeconds: 10f), $"stuck at {WorldProbe.PlayerPosition}");
+    }
 }

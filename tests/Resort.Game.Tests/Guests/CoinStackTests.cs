@@ -109,4 +109,21 @@ public class CoinStackTests : IDisposable
         _game.StepSeconds(0.5f);
         Assert.False(Coins.IsCollecting);
     }
+    [Fact]
+    public void The_collected_event_comes_in_the_frame_the_last_coin_is_paid_so_a_kill_after_it_cannot_lose_it()
+    {
+        _game.StartGame();
+        Push(3);
+        _game.StepSeconds(0.5f);
+        var collected = new RaiseCounter(_game.Assets!.Events["Evt_CoinsCollected"]);
+
+        WorldProbe.Place(ReceptionArea.CoinStackPosition);
+        Assert.True(_game.Host.StepUntil(() => Coins.Count == 0, 60));
+
+        Assert.Equal(1, collected.Count);
+        Assert.True(Coins.IsCollecting);
+        _game.StepSeconds(0.5f);
+        Assert.Equal(1, collected.Count);
+        Assert.False(Coins.IsCollecting);
+    }
 }

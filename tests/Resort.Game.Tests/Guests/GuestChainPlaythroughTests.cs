@@ -59,11 +59,6 @@ public class GuestChainPlaythroughTests : IDisposable
         foreach (var (key, count) in items) WorldProbe.Inventory.AddItem(key, count);
     }
 
-    /// <summary>Errors the game logged; the SDK's calls into a device that the headless host does not simulate are not the game's.</summary>
-    private IEnumerable<string> GameErrors() => _game.Logs.Entries
-        .Where(e => e.Type == Engine.Logging.LogType.Error && !e.Message.Contains(nameof(Engine.Android.AndroidJavaException), StringComparison.Ordinal))
-        .Select(e => e.Message);
-
     /// <summary>Walks into the plot by way of <paramref name="via"/>, pays it, skips its timer and waits for the next quest.</summary>
     private void Build(PlayerBot bot, ConstructionSite site, params Vector3[] via)
     {
@@ -145,7 +140,7 @@ public class GuestChainPlaythroughTests : IDisposable
         Assert.Equal(QuestGuestProbe.CarriedItems.MaxSupplyCount - 6, QuestGuestProbe.CarriedItems.SupplyCount);
         Assert.True(QuestGuestProbe.WaterGuest.GameObject.ActiveInHierarchy);
         Assert.True(WorldProbe.Site("WaterPump").GameObject.ActiveInHierarchy);
-        Assert.Empty(GameErrors());
+        Assert.Empty(_game.GameErrors());
     }
 
     [Fact]
@@ -179,7 +174,7 @@ public class GuestChainPlaythroughTests : IDisposable
         _game.StepSeconds(4f);
         Build(bot, WorldProbe.Site("Pool"), new Vector3(18, 0, 9));
         Assert.Equal("Hammer Level 3", WorldProbe.CurrentQuest!.questName);
-        Assert.Empty(GameErrors());
+        Assert.Empty(_game.GameErrors());
 
         // The water guest stays gone after a restart.
         _game.Restart();
@@ -266,7 +261,7 @@ public class GuestChainPlaythroughTests : IDisposable
         Assert.Equal(money + 10 * pickups.Length + 50, WorldProbe.Money);
         Assert.True(_game.Host.StepUntil(() => !guest.GameObject.ActiveSelf, 60 * 40), $"the drink guest never went home: at {guest.Transform.Position}");
         Assert.True(sunbed.IsAvailable);
-        Assert.Empty(GameErrors());
+        Assert.Empty(_game.GameErrors());
     }
 
     [Fact]

@@ -47,6 +47,11 @@ public sealed class GameHost : IDisposable
         return document.RootElement.GetProperty("quests").EnumerateArray().Select(q => q.GetProperty("ID").GetString()!).ToArray();
     }
 
+    /// <summary>Errors the game logged; the SDK's calls into a device that the headless host does not simulate are not the game's.</summary>
+    public IEnumerable<string> GameErrors() => Logs.Entries
+        .Where(e => e.Type == Engine.Logging.LogType.Error && !e.Message.Contains(nameof(Engine.Android.AndroidJavaException), StringComparison.Ordinal))
+        .Select(e => e.Message);
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);

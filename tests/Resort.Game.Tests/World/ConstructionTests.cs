@@ -335,6 +335,35 @@ public class ConstructionTests : IDisposable
     }
 
     [Fact]
+    public void A_build_killed_mid_timer_goes_on_after_the_restart_and_claims_itself_without_a_visit()
+    {
+        ResortSave.Site("Bungalow_1", built: false);
+        _game.Restart();
+        _game.StartGame();
+        _game.Step(3);
+        Hold(20, wood: 20);
+        WorldProbe.Site("Bungalow_1").SetPlayerInside(true);
+        _game.StepSeconds(1.5f);
+        Assert.True(Tasks.IsTaskActive("Build_Bungalow_1"));
+        WorldProbe.Site("Bungalow_1").SetPlayerInside(false);
+        _game.StepSeconds(4f);
+
+        _game.KillAndRestart();
+        var built = new RaiseCounter(_game.StartGame().Events["Evt_Bungalow1Built"]);
+        _game.Step(3);
+        var site = WorldProbe.Site("Bungalow_1");
+        Assert.False(site.IsCompleted);
+        Assert.InRange(Tasks.GetRemainingTime("Build_Bungalow_1"), 4f, 6f);
+
+        // The timer's rest, then the claim its popup would have made 3 s later; the player never comes back.
+        _game.StepSeconds(6f + ProcessTimerPopup.AutoClaimSeconds + 0.2f);
+        Assert.True(site.IsCompleted);
+        Assert.Equal(1, built.Count);
+        Assert.True(SaveService.Get("Bungalow_1_Completed", false));
+        Assert.False(Tasks.IsTaskActive("Build_Bungalow_1"));
+    }
+
+    [Fact]
     public void A_room_counts_as_built_without_a_site_or_once_its_site_completes_and_leaves_the_registry_while_disabled()
     {
         var rooms = ServiceLocator.GetService<BuildingManager>()!;

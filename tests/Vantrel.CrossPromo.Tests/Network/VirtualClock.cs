@@ -9,10 +9,14 @@ internal sealed class VirtualClock : ITransportClock
 
     public bool HoldWaits { get; set; }
 
+    /// <summary>Runs at each wait, with the number of waits so far.</summary>
+    public Action<int>? OnWait { get; set; }
+
     public Task Delay(double seconds, CancellationToken cancellation)
     {
         Waits.Add(seconds);
         Now += seconds;
+        OnWait?.Invoke(Waits.Count);
         if (!HoldWaits)
             return Task.CompletedTask;
         var ended = new TaskCompletionSource();

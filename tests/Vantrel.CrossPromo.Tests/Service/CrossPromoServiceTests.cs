@@ -19,6 +19,7 @@ public sealed class CrossPromoServiceTests
         Assert.Equal(1, host.Count("[CP] Initialized."));
         Assert.Equal(["Initialize", "level_end", "offline (cached)"], host.Source.Calls);
         Assert.Equal(3, service.AssetsDownloadManager.MaximumActiveDownloads);
+        Assert.Equal([typeof(WebRequestImpressionTarget), typeof(DefaultImpressionTarget)], service.ImpressionTargets.Select(target => target.GetType()));
         // The platform has no click target yet: that is logged and the service runs on.
         Assert.Contains(host.Engine.Logs.Messages, m => m.StartsWith("The platform ", StringComparison.Ordinal) && m.EndsWith(" does not have a proper implementation of IClickTarget!", StringComparison.Ordinal));
         Assert.IsType<AdFilterAndroid>(service.AdFilter);
@@ -169,6 +170,20 @@ public sealed class CrossPromoServiceTests
         var id = host.Await(task);
         Assert.NotEqual(CrossPromoService.ZeroAdvertisingId, id);
         Assert.Equal(id, host.Service.CachedAdvertisingId);
+    }
+
+    [Fact]
+    public void Tracking_addresses_carry_the_identifier_the_service_cached_while_it_runs()
+    {
+        using var host = new ServiceHost(Settings());
+        var tracking = new TrackingEventsAndroid(new AdData { clickUrlsRaw = ["http://127.0.0.1/c?g={GAID}"] });
+        Assert.Equal(["http://127.0.0.1/c?g=" + CrossPromoService.ZeroAdvertisingId], tracking.Clicks);
+
+        var id = host.Await(host.Service.GetAdvertisingId());
+        Assert.Equal(["http://127.0.0.1/c?g=" + id], tracking.Clicks);
+
+        host.Service.Deinitialize();
+        Assert.Equal(["http://127.0.0.1/c?g="], tracking.Clicks);
     }
 
     [Fact]

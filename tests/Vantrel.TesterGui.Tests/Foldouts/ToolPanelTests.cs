@@ -57,7 +57,7 @@ public sealed class ToolPanelTests : IDisposable
         Assert.Equal(0.5f, Time.TimeScale);
         Assert.Equal("Time scale: 0.5", panel.Query<Label>().Select(l => l.text).First(t => t!.StartsWith("Time scale", StringComparison.Ordinal)));
 
-        _host.Driver.Click(Button(panel, "Freeze time"));
+        _host.ClickInView(Button(panel, "Freeze time"));
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(0f, scale.value);
         var frozenAt = Time.GameTime;
@@ -65,13 +65,13 @@ public sealed class ToolPanelTests : IDisposable
         Assert.Equal(frozenAt, Time.GameTime);
         Assert.Contains(panel.Query<Label>(), l => l.text == "Time scale: 0.5");
 
-        _host.Driver.Click(Button(panel, "Time Scale=4"));
+        _host.ClickInView(Button(panel, "Time Scale=4"));
         Assert.Equal(4f, Time.TimeScale);
         Assert.Equal(2f, scale.value);
 
-        _host.Driver.Click(Button(panel, "Time Scale=0.25"));
+        _host.ClickInView(Button(panel, "Time Scale=0.25"));
         Assert.Equal(0.25f, Time.TimeScale);
-        _host.Driver.Click(Button(panel, "Normal time"));
+        _host.ClickInView(Button(panel, "Normal time"));
         Assert.Equal(1f, Time.TimeScale);
     }
 

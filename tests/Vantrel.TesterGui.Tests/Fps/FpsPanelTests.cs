@@ -34,13 +34,13 @@ public sealed class FpsPanelTests : IDisposable
         var hide = Button("Hide Fps Counter");
         Assert.Equal((true, false), (show.enabledSelf, hide.enabledSelf));
 
-        _host.Driver.Click(show);
+        _host.ClickInView(show);
         Assert.True(Counter.IsVisible);
         Assert.Equal((false, true), (show.enabledSelf, hide.enabledSelf));
         // Showing re-reads the stored edges, of which none is stored yet: the graph goes to the bottom.
         Assert.Equal(0.86f, graph.YStart);
 
-        _host.Driver.Click(hide);
+        _host.ClickInView(hide);
         Assert.False(Counter.IsVisible);
         Assert.Equal((true, false), (show.enabledSelf, hide.enabledSelf));
     }
@@ -95,7 +95,7 @@ public sealed class FpsPanelTests : IDisposable
         Assert.Equal("Set target frame rate = 30 ", _host.Root.Q(UIObjectNames.StatusBar)!.Q<Label>()!.text);
 
         Assert.DoesNotContain(FrameTimeBuffer.Marker, Counter.Samples!);
-        _host.Driver.Click(Button("Place marker"));
+        _host.ClickInView(Button("Place marker"));
         Assert.Contains(FrameTimeBuffer.Marker, Counter.Samples!);
     }
 
@@ -105,7 +105,7 @@ public sealed class FpsPanelTests : IDisposable
     {
         var positioning = Panel.Query<Foldout>().Single(f => f.text == "Positioning");
         if (!positioning.value)
-            _host.Driver.Click(positioning.header);
-        _host.Driver.Click(Button(text));
+            _host.ClickInView(positioning.header);
+        _host.ClickInView(Button(text));
     }
 }

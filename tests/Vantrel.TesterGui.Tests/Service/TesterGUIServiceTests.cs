@@ -7,7 +7,7 @@ namespace Vantrel.TesterGUI.Tests.Service;
 
 public sealed class TesterGUIServiceTests : IDisposable
 {
-    private static readonly string[] AllListed = ["alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Console Log Files", "Failing fill", "FPS Counter", "Inspector", "Slow", "Time"];
+    private static readonly string[] AllListed = ["Advertisements Tester", "alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Console Log Files", "Core Module Versions", "Failing fill", "FPS Counter", "Inspector", "Pattern Selector", "Slow", "Time"];
 
     private ServiceHost _host = new();
 
@@ -60,7 +60,7 @@ public sealed class TesterGUIServiceTests : IDisposable
 
         _host.Open();
 
-        Assert.Equal(["alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Failing fill", "FPS Counter", "Hidden", "Other hidden", "Slow"], _host.ListedPanels());
+        Assert.Equal(["Advertisements Tester", "alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Core Module Versions", "Failing fill", "FPS Counter", "Hidden", "Other hidden", "Pattern Selector", "Slow"], _host.ListedPanels());
         // A panel marked off by default and missing from the list stays hidden too.
         Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 5 foldouts set to hidden in ConfigNode: "), _host.AllLogs());
         foreach (var hidden in new[] { "ConsoleLogReplayFoldout", "TimeFoldout", "BasicInspectorFoldout", "CustomParameters", "InspectorFoldout" })
@@ -230,6 +230,8 @@ public sealed class TesterGUIServiceTests : IDisposable
     public void TheFpsCommandsReachTheFpsCounter()
     {
         _host.Start();
+        // Only what the commands log counts, not the other modules' start-up.
+        _host.Logs.Clear();
         var counter = Core.GetService<FpsCounterService>()!;
 
         _host.Service.ShowFPSCounter();

@@ -25,13 +25,16 @@ internal sealed class ServiceHost : IDisposable
     private static readonly JsonSerializerOptions ProfileFormat = new(JsonSerializerDefaults.Web);
 
     private readonly Action<JsonObject>? _editNode;
+    private readonly Action<JsonObject>? _editConfig;
     private readonly JsonObject? _remoteValues;
 
     /// <param name="editNode">Edits the "TesterGUIConfigNode" section before the SDK reads it.</param>
     /// <param name="remoteValues">The device's remote configuration; given, the kill switch runs.</param>
-    public ServiceHost(Action<JsonObject>? editNode = null, JsonObject? remoteValues = null)
+    /// <param name="editConfig">Edits the whole configuration (the other modules' nodes) before the SDK reads it.</param>
+    public ServiceHost(Action<JsonObject>? editNode = null, JsonObject? remoteValues = null, Action<JsonObject>? editConfig = null)
     {
         _editNode = editNode;
+        _editConfig = editConfig;
         _remoteValues = remoteValues;
         Device = Prepare();
         Driver = new PanelDriver(Engine);
@@ -87,8 +90,8 @@ internal sealed class ServiceHost : IDisposable
     public IReadOnlyList<string> ListedPanels() =>
         Root.Query<Foldout>(className: UIStyles.toolbarFoldout).Select(f => f.text ?? "").ToList();
 
-    /// <summary>Expands or collapses a panel by clicking its header.</summary>
-    public void ClickHeader(string name) => Driver.Click(Panel(name).header);
+    /// <summary>Expands or collapses a panel by clicking its header, scrolled into view first.</summary>
+    public void ClickHeader(string name) => this.ClickInView(Panel(name).header);
 
     public bool LogsContain(LogType type, string fragment) => Logs.Contains(type, fragment);
 
@@ -144,6 +147,9 @@ internal sealed class ServiceHost : IDisposable
         var node = config[TesterGUIConfigNode.ConfigKey]!.AsObject();
         node["generalConfiguration"]!["useFirebaseRemoteConfig"] = _remoteValues is not null;
         _editNode?.Invoke(node);
+        // The probe ad unit of these tests needs its row, or the ad service cannot choose its selector.
+        config[Vantrel.Advertisements.AdvertisementsConfigNode.ConfigKey]!["adUnitConfigs"]!.AsArray().Add(JsonNode.Parse(Advertisements.ProbeController.ConfigRow));
+        _editConfig?.Invoke(config);
         Resources.Register(ConfigResource, config.ToJsonString());
         Core.ResetForReload();
         PanelRecord.Clear();

@@ -33,15 +33,21 @@ internal static class ToiletBlockFurnisher
     public const float CleaningZ = 22.6f;
     public static readonly Vector3 PaperStandPosition = new(14.9f, 0, 23.4f);
 
+    public static readonly Footprint Block = Footprint.Box("Cabins", ToiletX[0] - CabinSize.X / 2f, BlockPosition.Z - CabinSize.Z / 2f,
+        ToiletX[^1] + CabinSize.X / 2f, BlockPosition.Z + CabinSize.Z / 2f, CabinSize.Y, Color.FromHex("#7FD0E8"));
+
     public static Vector3 ToiletPosition(int index) => new(ToiletX[index], 0, BlockPosition.Z);
 
     public static Vector3 CleaningSpot(int index) => new(ToiletX[index], 0, CleaningZ);
 
     public static void Furnish(GameObject completed, GameAssets assets, NavSurface navigation)
     {
-        for (var i = 0; i < ToiletX.Length; i++) BuildToilet(completed, assets, navigation, i);
+        for (var i = 0; i < ToiletX.Length; i++) BuildToilet(completed, assets, i);
+        // The cabins stand as one solid with a shared wall: a gap between them narrower than the player is where the
+        // finished block would push a player who paid at its centre, and two boxes side by side hand it to and fro.
+        var block = FootprintBuilder.Build(completed.Transform, Block, navigation);
         var roof = Shapes.Add(completed, "Roof", PrimitiveType.Cube, new Vector3(0, CabinSize.Y + 0.1f, 0), new Vector3(6f, 0.2f, 3f), "#2A9D8F");
-        var cabins = completed.GetComponentsInChildren<ToiletBuilding>(true).Select(t => t.GameObject).Append(roof).ToArray();
+        var cabins = completed.GetComponentsInChildren<ToiletBuilding>(true).Select(t => t.GameObject).Append(block).Append(roof).ToArray();
         SeeThrough.Add(completed, new Vector3(0, CabinSize.Y, 0), new Vector3(6f, 1f, 3f), cabins);
         BuildPaperStand(completed, assets);
     }
@@ -52,7 +58,7 @@ internal static class ToiletBlockFurnisher
         foreach (var toilet in site.GetComponentsInChildren<ToiletBuilding>(true)) toilet._constructionSite = site;
     }
 
-    private static void BuildToilet(GameObject completed, GameAssets assets, NavSurface navigation, int index)
+    private static void BuildToilet(GameObject completed, GameAssets assets, int index)
     {
         var id = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var position = ToiletPosition(index);
@@ -61,9 +67,6 @@ internal static class ToiletBlockFurnisher
         root.Transform.Position = position;
         root.AddComponent<QuestTarget>().TargetID = "Toilet_" + id;
 
-        var cabin = Footprint.Box("Cabin", position.X - CabinSize.X / 2f, position.Z - CabinSize.Z / 2f, position.X + CabinSize.X / 2f, position.Z + CabinSize.Z / 2f,
-            CabinSize.Y, Color.FromHex("#7FD0E8"));
-        FootprintBuilder.Build(root.Transform, cabin, navigation);
         Shapes.Add(root, "CabinDoor", PrimitiveType.Cube, new Vector3(0, 0.9f, -CabinSize.Z / 2f - 0.03f), new Vector3(1f, 1.8f, 0.05f), "#FFFFFF");
         var door = root.AddComponent<Animator>();
         door.SetStateLength(ToiletBuilding.DoorState, DoorSeconds);

@@ -72,6 +72,7 @@ public sealed class ConstructionGroup : Behaviour, IPlayerTriggerTarget
         {
             _isGroupBuilding = true;
             tasks.RegisterCallback(_groupTaskId, CompleteGroupBuilding);
+            tasks.ClaimWhenReady(_groupTaskId, ProcessTimerPopup.AutoClaimSeconds, this);
         }
         else
         {

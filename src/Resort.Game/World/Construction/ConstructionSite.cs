@@ -130,6 +130,7 @@ public sealed class ConstructionSite : Behaviour, IPlayerTriggerTarget
                 yield break;
             }
             tasks.RegisterCallback(TaskId, CompleteBuilding);
+            tasks.ClaimWhenReady(TaskId, ProcessTimerPopup.AutoClaimSeconds, this);
         }
         UpdateVisuals();
         UpdateUI();

@@ -143,9 +143,11 @@ public sealed class CoinStack : Behaviour
                 SaveService.Set(_saveKey, _stackedCoins.Count);
             }
             StartRoutine(Fly(coin, player));
+            // Raised with the last coin's payment, in the same frame: a run ended before a later frame would leave
+            // the stack empty and the event never raised, and an empty stack is never collected again.
+            if (_stackedCoins.Count == 0) collectMoneyGameEvent?.Raise();
             yield return Helpers.GetWait(_collectDelayBetweenCoins);
         }
-        collectMoneyGameEvent?.Raise();
         _isCollecting = false;
     }
 

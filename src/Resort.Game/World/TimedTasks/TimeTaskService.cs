@@ -51,6 +51,27 @@ public sealed class TimeTaskService : BaseService<TimeTaskService>
         if (_activeTasks.TryGetValue(taskId, out var task)) task.OnComplete = onComplete;
     }
 
+    /// <summary>
+    /// Claims the task <paramref name="delay"/> seconds after it is ready (at once counted from now when it already
+    /// is), as its open timer popup would: a task restored at a start has no popup until its owner shows one.
+    /// </summary>
+    public void ClaimWhenReady(string taskId, float delay, EngineObject owner)
+    {
+        if (IsTaskReady(taskId))
+        {
+            Tween.DelayedCall(delay, () => ClaimTask(taskId), ignoreTimeScale: true).SetLink(owner);
+            return;
+        }
+        void OnReady(string id)
+        {
+            if (id != taskId) return;
+            OnTaskReady -= OnReady;
+            if (owner.IsDestroyed) return;
+            Tween.DelayedCall(delay, () => ClaimTask(taskId), ignoreTimeScale: true).SetLink(owner);
+        }
+        OnTaskReady += OnReady;
+    }
+
     public bool IsTaskActive(string taskId) => _activeTasks.ContainsKey(taskId);
 
     public bool IsTaskReady(string taskId) => _activeTasks.TryGetValue(taskId, out var task) && task.IsReadyToClaim;

@@ -1,0 +1,7 @@
+namespace Vantrel.CrossPromo;
+
+/// <summary>The apps a split page has on the screen.</summary>
+public class WebAppImpressEvent
+{
+    public List<WebEventData>? data;
+}

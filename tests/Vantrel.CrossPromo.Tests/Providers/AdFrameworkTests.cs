@@ -1,0 +1,35 @@
+using Platform.Android.CrossPromotion;
+using Vantrel.Advertisements;
+using Vantrel.Advertisements.CrossPromoProvider;
+using Vantrel.CrossPromo.Tests.Support;
+
+namespace Vantrel.CrossPromo.Tests.Providers;
+
+public sealed class AdFrameworkTests
+{
+    [Fact]
+    public void A_pattern_step_c_shows_a_house_interstitial_through_the_ad_framework_with_its_selection_reason()
+    {
+        using var units = new UnitHost();
+        units.Fill(AdUnit.Interstitial, HouseAdFiles.Entry("reef", clicks: ["http://127.0.0.1/click?id=1"]));
+        units.Host.Source.SelectorData.SetResult(new SelectorData { defaultPattern = "c" });
+        var controller = Core.GetService<IAdvertisementsService>()!.GetAdUnitController<IInterstitialAdResult>()!;
+        Assert.Contains(((AdUnitControllerBase<IInterstitialAdResult>)controller).Providers, p => p is CrossPromoInterstitialProvider);
+        IInterstitialAdResult? result = null;
+
+        controller.Show(finished => result = finished, "default");
+        units.StepUntil(() => SimulatedPanel() is not null, "The house interstitial was not drawn.");
+        var shown = Assert.Single(((InterstitialController)units.Service.GetAdUnitController(AdUnit.Interstitial)!).activeAds.Values);
+        Assert.Contains("af_sub3=pattern-fill", Assert.Single(shown.DisplayedAdInfo.Clicks!), StringComparison.Ordinal);
+        units.Ui.Click(HouseAdPanel.InstallButtonName);
+        units.StepUntil(() => units.Dispatched.Contains("click Interstitial"), "The click was not dispatched.");
+        units.Ui.Click(HouseAdPanel.CloseButtonName);
+        units.StepUntil(() => result is not null, "The framework never finished the show.");
+
+        Assert.Equal(typeof(CrossPromoInterstitialProvider), result!.ProviderType);
+        Assert.True(result.WasSuccess && result.WasClicked);
+        Assert.Equal(["impression Interstitial", "click Interstitial"], units.Dispatched);
+    }
+
+    private static HouseAdPanel? SimulatedPanel() => Platform.Device.SimulatedDevice.Current?.WebViews.OpenPanel(HouseAdKind.Interstitial);
+}
