@@ -20,8 +20,8 @@ public sealed class CrossPromoServiceTests
         Assert.Equal(["Initialize", "level_end", "offline (cached)"], host.Source.Calls);
         Assert.Equal(3, service.AssetsDownloadManager.MaximumActiveDownloads);
         Assert.Equal([typeof(WebRequestImpressionTarget), typeof(DefaultImpressionTarget)], service.ImpressionTargets.Select(target => target.GetType()));
-        // The platform has no click target yet: that is logged and the service runs on.
-        Assert.Contains(host.Engine.Logs.Messages, m => m.StartsWith("The platform ", StringComparison.Ordinal) && m.EndsWith(" does not have a proper implementation of IClickTarget!", StringComparison.Ordinal));
+        Assert.Equal([typeof(ClickTargetAndroid), typeof(ClickTargetWeb)], service.ClickTargets.Select(target => target.GetType()));
+        Assert.DoesNotContain(host.Engine.Logs.Messages, m => m.EndsWith(" does not have a proper implementation of IClickTarget!", StringComparison.Ordinal));
         Assert.IsType<AdFilterAndroid>(service.AdFilter);
     }
 

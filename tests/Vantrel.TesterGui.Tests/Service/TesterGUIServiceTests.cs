@@ -7,7 +7,7 @@ namespace Vantrel.TesterGUI.Tests.Service;
 
 public sealed class TesterGUIServiceTests : IDisposable
 {
-    private static readonly string[] AllListed = ["Advertisements Tester", "alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Console Log Files", "Core Module Versions", "Failing fill", "FPS Counter", "Inspector", "Pattern Selector", "Slow", "Time"];
+    private static readonly string[] AllListed = ["Advertisements Tester", "alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Console Log Files", "Core Module Versions", "Failing fill", "FPS Counter", "Inspector", "LevelPlay", "Pattern Selector", "Slow", "Time"];
 
     private ServiceHost _host = new();
 
@@ -30,7 +30,7 @@ public sealed class TesterGUIServiceTests : IDisposable
         Assert.True(_host.LogsContain(LogType.Error,
             "[TesterGUIService] Error while  creating foldout of type Vantrel.TesterGUI.Tests.Panels.ThrowingConstructorPanel: panel cannot be made."));
         Assert.True(_host.LogsContain(LogType.Log,
-            "[TesterGUI] not displaying 4 foldouts set to hidden in ConfigNode: BasicInspectorFoldout,  CustomParameters,  HiddenPanel,  OtherHiddenPanel). Generation took "), _host.AllLogs());
+            "[TesterGUI] not displaying 5 foldouts set to hidden in ConfigNode: LevelPlayDebugFoldout,  BasicInspectorFoldout,  CustomParameters,  HiddenPanel,  OtherHiddenPanel). Generation took "), _host.AllLogs());
         Assert.Equal($"TesterGUI started with {AllListed.Length} foldouts.", _host.Root.Q(UIObjectNames.StatusBar)!.Q<Label>()!.text);
 
         _host.Driver.Click(UIObjectNames.CloseButtonName);
@@ -60,10 +60,10 @@ public sealed class TesterGUIServiceTests : IDisposable
 
         _host.Open();
 
-        Assert.Equal(["Advertisements Tester", "alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Core Module Versions", "Failing fill", "FPS Counter", "Hidden", "Other hidden", "Pattern Selector", "Slow"], _host.ListedPanels());
+        Assert.Equal(["Advertisements Tester", "alpha", "Basic App Info", "Beta", "Cleanup", "Console", "Core Module Versions", "Failing fill", "FPS Counter", "Hidden", "LevelPlay", "Other hidden", "Pattern Selector", "Slow"], _host.ListedPanels());
         // A panel marked off by default and missing from the list stays hidden too.
-        Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 5 foldouts set to hidden in ConfigNode: "), _host.AllLogs());
-        foreach (var hidden in new[] { "ConsoleLogReplayFoldout", "TimeFoldout", "BasicInspectorFoldout", "CustomParameters", "InspectorFoldout" })
+        Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 6 foldouts set to hidden in ConfigNode: "), _host.AllLogs());
+        foreach (var hidden in new[] { "ConsoleLogReplayFoldout", "TimeFoldout", "BasicInspectorFoldout", "CustomParameters", "InspectorFoldout", "LevelPlayDebugFoldout" })
             Assert.True(_host.LogsContain(LogType.Log, hidden), _host.AllLogs());
     }
 

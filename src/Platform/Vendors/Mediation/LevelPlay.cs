@@ -35,5 +35,11 @@ public static class LevelPlay
 
     public static void SetSegment(LevelPlaySegment segment) => Sdk.SetSegment(segment);
 
+    /// <summary>Opens the SDK's test suite (on this device: a notice).</summary>
+    public static void LaunchTestSuite() => Sdk.LaunchTestSuite();
+
+    /// <summary>Writes the SDK's integration report to the log.</summary>
+    public static void ValidateIntegration() => Sdk.ValidateIntegration();
+
     private static MediationSdk Sdk => LevelPlayAdObject.Sdk;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Logging;
 using Platform.Device;
 
 namespace Platform.Vendors.Mediation;
@@ -67,6 +68,31 @@ public sealed class MediationSdk
     public string? AdQualityUserId { get; private set; }
 
     internal SimulatedDevice Device => _device;
+
+    /// <summary>The adapters this network's SDK carries: fictional, as its test ads are.</summary>
+    public static IReadOnlyList<(string Name, string Version)> Adapters { get; } = [("TestNetwork", "1.0.0")];
+
+    /// <summary>The SDK's own test-suite screen; on this device a notice of what it would list.</summary>
+    internal void LaunchTestSuite()
+    {
+        Record("LaunchTestSuite");
+        _device.Notices.Show(IsInitialized
+            ? $"Mediation test suite: {Settings.AdUnits.Count} test ad units, adapters {AdapterNames}"
+            : "Mediation test suite: the SDK is not initialised");
+    }
+
+    /// <summary>The SDK's integration check: a short report in the log, as the SDK writes it to the native log.</summary>
+    internal string ValidateIntegration()
+    {
+        Record("ValidateIntegration");
+        var report = "[Mediation] Integration check\n"
+                     + "SDK initialised: " + IsInitialized + "\n"
+                     + "Adapters: " + AdapterNames + " (test ads only)\n"
+                     + "Ad units on the network: " + Settings.AdUnits.Count.ToString(CultureInfo.InvariantCulture) + "\n"
+                     + "Consent: " + (Consent is { } consent ? consent.ToString() : "not set");
+        Debug.Log(report);
+        return report;
+    }
 
     internal void AdQualityStart(string? appKey, string? userId)
     {
@@ -184,6 +210,8 @@ public sealed class MediationSdk
     }
 
     internal void Record(string call, JsonObject? details = null) => Recorder.AppendCall(call, details);
+
+    private static string AdapterNames => string.Join(", ", Adapters.Select(a => a.Name + " " + a.Version));
 
     internal static string Invariant(double value) => value.ToString("R", CultureInfo.InvariantCulture);
 
