@@ -11,6 +11,7 @@ public static class DesktopUI
     private static readonly WorldCanvasPass WorldPass = new();
     private static readonly ScreenCanvasPass ScreenPass = new();
     private static readonly ToolkitPanelPass PanelPass = new();
+    private static readonly ScreenCanvasPass AbovePanelsPass = new(abovePanels: true);
     private static readonly ImmediateModeDrawPass ImmediatePass = new();
     private static double _preparedAt = double.NaN;
     private static UIFont? _font;
@@ -31,6 +32,7 @@ public static class DesktopUI
         DrawPasses.Add(ScreenPass);
         DrawPasses.Add(PanelPass);
         DrawPasses.Add(ImmediatePass);
+        DrawPasses.Add(AbovePanelsPass);
     }
 
     /// <summary>Call before the window closes.</summary>
@@ -42,10 +44,12 @@ public static class DesktopUI
         DrawPasses.Remove(ScreenPass);
         DrawPasses.Remove(PanelPass);
         DrawPasses.Remove(ImmediatePass);
+        DrawPasses.Remove(AbovePanelsPass);
         WorldPass.Dispose();
         ScreenPass.Dispose();
         PanelPass.Dispose();
         ImmediatePass.Dispose();
+        AbovePanelsPass.Dispose();
         if (UIFont.Default == _font) UIFont.Default = UIFont.Fallback;
         _font = null;
         Atlas.Dispose();

@@ -32,6 +32,13 @@ public sealed class Canvas : Behaviour
     /// <summary>Screen-space canvases only: whether its elements can take the pointer.</summary>
     public bool ReceivesPointer { get; set; } = true;
 
+    /// <summary>
+    /// Screen-space canvases only: a layer above the app's whole view, as a phone's own views are (a native ad, a
+    /// system dialog). It draws over the UI toolkit's panels and takes the pointer before them, also while the
+    /// game's pointer routing is off.
+    /// </summary>
+    public bool DrawsAbovePanels { get; set; }
+
     public RectTransform RectTransform => _rectTransform ??= UIObjects.EnsureRectTransform(GameObject);
 
     /// <summary>Canvas units per screen pixel scale (1 for world-space canvases).</summary>

@@ -48,20 +48,11 @@ public static class EventSystem
         set => State.EventsEnabled = value;
     }
 
-    /// <summary>The topmost raycast target of the screen canvases at a screen point, or none.</summary>
-    public static Graphic? Raycast(Vector2 screenPoint)
-    {
-        var canvases = UISystem.Canvases;
-        for (var c = canvases.Count - 1; c >= 0; c--)
-        {
-            var canvas = canvases[c];
-            if (!IsPointerCanvas(canvas)) continue;
-            var items = canvas.DrawList.Items;
-            for (var i = items.Length - 1; i >= 0; i--)
-                if (IsHit(items[i], screenPoint)) return items[i].Graphic;
-        }
-        return null;
-    }
+    /// <summary>The topmost raycast target of the screen canvases at a screen point, or none; layers above the panels come first.</summary>
+    public static Graphic? Raycast(Vector2 screenPoint) => RaycastLayer(screenPoint, abovePanels: true) ?? RaycastLayer(screenPoint, abovePanels: false);
+
+    /// <summary>The topmost raycast target at a screen point among the canvases that draw above the UI toolkit's panels.</summary>
+    public static Graphic? RaycastAbovePanels(Vector2 screenPoint) => RaycastLayer(screenPoint, abovePanels: true);
 
     /// <summary>Whether <paramref name="element"/> or something below it is the topmost raycast target at a screen point.</summary>
     public static bool TakesPointerAt(GameObject element, Vector2 screenPoint)
@@ -89,14 +80,16 @@ public static class EventSystem
 
     internal static void Process()
     {
-        if (!Enabled)
+        var position = Input.Input.MousePosition;
+        // Off, or under a panel, the pointer still reaches the layers above the panels.
+        var layersOnly = !Enabled || PointerTakenByPanel;
+        var hit = layersOnly ? RaycastAbovePanels(position) : Raycast(position);
+        if (!Enabled && hit is null && PressedObject is null)
         {
             IsPointerOverUI = false;
             HoveredObject = null;
             return;
         }
-        var position = Input.Input.MousePosition;
-        var hit = PointerTakenByPanel ? null : Raycast(position);
         HoveredObject = hit?.GameObject;
         IsPointerOverUI = hit is not null || PointerTakenByPanel;
         Data.Delta = position - Data.Position;
@@ -104,7 +97,7 @@ public static class EventSystem
         Data.CurrentTarget = HoveredObject;
         Data.Button = 0;
 
-        if (Input.Input.GetMouseButtonDown(0) && !PointerTakenByPanel)
+        if (Input.Input.GetMouseButtonDown(0) && (!layersOnly || hit is not null))
         {
             var downTarget = FindHandler<IPointerDownHandler>(HoveredObject);
             State.ClickTarget = FindHandler<IPointerClickHandler>(HoveredObject);
@@ -130,6 +123,20 @@ public static class EventSystem
                 Send<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
             Data.PressTarget = null;
         }
+    }
+
+    private static Graphic? RaycastLayer(Vector2 screenPoint, bool abovePanels)
+    {
+        var canvases = UISystem.Canvases;
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (canvas.DrawsAbovePanels != abovePanels || !IsPointerCanvas(canvas)) continue;
+            var items = canvas.DrawList.Items;
+            for (var i = items.Length - 1; i >= 0; i--)
+                if (IsHit(items[i], screenPoint)) return items[i].Graphic;
+        }
+        return null;
     }
 
     private static bool IsPointerCanvas(Canvas canvas) =>

@@ -16,7 +16,8 @@ public sealed class UIEngineSystem : IEngineSystem
     public void OnInput()
     {
         Input.Input.Update();
-        EventSystem.PointerTakenByPanel = EngineLoop.GetSystem<UIToolkit.UIToolkitSystem>()?.ProcessInput() ?? false;
+        var overLayer = EventSystem.RaycastAbovePanels(Input.Input.MousePosition) is not null;
+        EventSystem.PointerTakenByPanel = EngineLoop.GetSystem<UIToolkit.UIToolkitSystem>()?.ProcessInput(overLayer) ?? false;
         UISystem.ProcessInput();
     }
 }

@@ -26,7 +26,7 @@ public sealed class ConsentLayerView
         _layout = layout;
         _decided = decided;
         _choices = ConsentPlatform.TemplateIds.ToDictionary(id => id, id => initial.GetValueOrDefault(id), StringComparer.Ordinal);
-        Canvas = DeviceUi.Overlay("ConsentLayer");
+        Canvas = DeviceUi.Overlay("ConsentLayer", abovePanels: true);
         DeviceUi.Fill("Scrim", Canvas.RectTransform, DeviceUi.Scrim);
         Card = DeviceUi.Panel("Card", Canvas.RectTransform, DeviceUi.Surface).RectTransform;
         Build(layer);

@@ -22,7 +22,7 @@ public sealed class DeviceNotices : Behaviour
 
     internal static DeviceNotices Create()
     {
-        var canvas = DeviceUi.Overlay("DeviceNotices", sortingOffset: 10);
+        var canvas = DeviceUi.Overlay("DeviceNotices", sortingOffset: 10, abovePanels: true);
         return canvas.GameObject.AddComponent<DeviceNotices>();
     }
 

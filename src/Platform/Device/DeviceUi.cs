@@ -20,11 +20,15 @@ public static class DeviceUi
 
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>A persistent screen canvas above the game.</summary>
-    public static Canvas Overlay(string name, int sortingOffset = 0)
+    /// <summary>
+    /// A persistent screen canvas above the game; with <paramref name="abovePanels"/> also above the app's own
+    /// overlay panels, as the phone's full-screen views are.
+    /// </summary>
+    public static Canvas Overlay(string name, int sortingOffset = 0, bool abovePanels = false)
     {
         EnsureSprites();
         var canvas = UIObjects.CreateScreenCanvas(name, OverlaySortingOrder + sortingOffset);
+        canvas.DrawsAbovePanels = abovePanels;
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
         return canvas;
     }

@@ -89,4 +89,43 @@ public sealed class ImmediateModeAndRoutingTests
         ui.Driver.Release();
         Assert.Equal(1, canvasClicks);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALayerAboveThePanelsTakesThePointerBeforeThemAlsoWhileTheGamesRoutingIsOff(bool routing)
+    {
+        using var ui = new ToolkitFixture("<UXML><Button name='sheet' text='Panel' style='position: absolute; left: 0px; top: 0px; width: 400px; height: 300px'/></UXML>");
+        var gameClicks = 0;
+        var game = UIObjects.CreateScreenCanvas("Game", 50);
+        game.GetComponent<CanvasScaler>()!.ReferenceResolution = new Vector2(400, 300);
+        var under = UIObjects.Create<Image>("Under", game.RectTransform);
+        under.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        under.GameObject.AddComponent<Engine.UI.Button>().OnClick.AddListener(() => gameClicks++);
+        // Its sorting order is the lower one: being above the panels decides, not the order.
+        var layer = UIObjects.CreateScreenCanvas("Native", 0);
+        layer.DrawsAbovePanels = true;
+        layer.GetComponent<CanvasScaler>()!.ReferenceResolution = new Vector2(400, 300);
+        var close = UIObjects.Create<Image>("Close", layer.RectTransform);
+        close.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var layerClicks = 0;
+        close.GameObject.AddComponent<Engine.UI.Button>().OnClick.AddListener(() => layerClicks++);
+        var panelClicks = 0;
+        ui.Root.Q<ToolkitButton>("sheet")!.clicked += () => panelClicks++;
+        EventSystem.Enabled = routing;
+        ui.Host.Step();
+
+        ui.Driver.PressAt(new Vector2(200, 150));
+        Assert.True(EventSystem.IsPointerOverUI);
+        Assert.False(UIToolkitSystem.Instance.IsPointerOverPanel);
+        ui.Driver.Release();
+
+        Assert.Equal((1, 0, 0), (layerClicks, panelClicks, gameClicks));
+        Assert.True(EventSystem.TakesPointerAt(close.GameObject, new Vector2(200, 150)));
+
+        // Beside the layer the panel takes the press, and the game's canvas still gets nothing.
+        ui.Driver.PressAt(new Vector2(20, 20));
+        ui.Driver.Release();
+        Assert.Equal((1, 1, 0), (layerClicks, panelClicks, gameClicks));
+    }
 }

@@ -32,7 +32,7 @@ public sealed class LogFileTests : IDisposable
 
     private Button ButtonIn(VisualElement panel, string text) => panel.Query<Button>().First(b => b.text == text);
 
-    private void Click(VisualElement panel, string text) => _host.Driver.Click(ButtonIn(panel, text));
+    private void Click(VisualElement panel, string text) => _host.ClickInView(ButtonIn(panel, text));
 
     private static string Nl => Environment.NewLine;
 
@@ -220,7 +220,7 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(9f, deep.style.fontSize.value.value);
         Assert.Equal(-30f, deep.style.marginLeft.value.value);
         list.value = true;
-        _host.Driver.Click(deep);
+        _host.ClickInView(deep);
         Assert.Equal(["one", "two"], Console.fileMessages.list.Select(m => m.message));
         Assert.True(ButtonIn(panel, ConsoleLogReplayFoldout.LiveLabel).enabledSelf);
     }

@@ -69,8 +69,12 @@ public sealed class UIToolkitSystem : IEngineSystem
         if (!_changedDocuments.Contains(document)) _changedDocuments.Add(document);
     }
 
-    /// <summary>Routes the pointer and typing; true when a panel took the pointer, so that canvases and joysticks do not.</summary>
-    internal bool ProcessInput()
+    /// <summary>
+    /// Routes the pointer and typing; true when a panel took the pointer, so that canvases and joysticks do not.
+    /// Under a canvas layer above the panels (<paramref name="pointerOverLayerAbove"/>) no panel picks the pointer up;
+    /// a drag that began in a panel goes on.
+    /// </summary>
+    internal bool ProcessInput(bool pointerOverLayerAbove = false)
     {
         var screen = new Vector2(Input.Input.MousePosition.X, Screen.Height - Input.Input.MousePosition.Y);
         var taken = false;
@@ -93,7 +97,7 @@ public sealed class UIToolkitSystem : IEngineSystem
         else
         {
             _pressTarget = null;
-            var (panel, hit, point) = PickTopmost(screen);
+            var (panel, hit, point) = pointerOverLayerAbove ? default : PickTopmost(screen);
             foreach (var each in _panels) each.SetHovered(each == panel ? hit : null);
             if (hit is not null && panel is not null)
             {

@@ -54,7 +54,7 @@ public sealed class HouseAdPanel : Behaviour
 
     internal static HouseAdPanel Open(HouseAdKind kind, string adId, HouseAdContent content, string dataDirectory, Action<string, string> send)
     {
-        var canvas = DeviceUi.Overlay("HouseAd_" + kind, sortingOffset: kind == HouseAdKind.Banner ? -5 : 0);
+        var canvas = DeviceUi.Overlay("HouseAd_" + kind, sortingOffset: kind == HouseAdKind.Banner ? -5 : 0, abovePanels: kind != HouseAdKind.Banner);
         var panel = canvas.GameObject.AddComponent<HouseAdPanel>();
         panel.Kind = kind;
         panel.AdId = adId;

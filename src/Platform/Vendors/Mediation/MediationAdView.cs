@@ -35,7 +35,7 @@ public sealed class MediationAdView : Behaviour
 
     internal static MediationAdView Open(MediationFormat format, LevelPlayAdInfo info, double countdownSeconds, Action onClick, Action<bool> onClose)
     {
-        var canvas = DeviceUi.Overlay("TestAd_" + format, sortingOffset: format == MediationFormat.Banner ? -6 : 1);
+        var canvas = DeviceUi.Overlay("TestAd_" + format, sortingOffset: format == MediationFormat.Banner ? -6 : 1, abovePanels: format != MediationFormat.Banner);
         var view = canvas.GameObject.AddComponent<MediationAdView>();
         view.Format = format;
         view.Info = info;
