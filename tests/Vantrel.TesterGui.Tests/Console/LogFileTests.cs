@@ -220,7 +220,7 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(9f, deep.style.fontSize.value.value);
         Assert.Equal(-30f, deep.style.marginLeft.value.value);
         list.value = true;
-        _host.Driver.Click(deep);
+        _host.ClickInView(deep);
         Assert.Equal(["one", "two"], Console.fileMessages.list.Select(m => m.message));
         Assert.True(ButtonIn(panel, ConsoleLogReplayFoldout.LiveLabel).enabledSelf);
     }
