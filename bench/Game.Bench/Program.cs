@@ -4,9 +4,11 @@ Game.Bench.ConstructionPaymentBench.Run();
 if (Display.WhyUnavailable() is { } reason)
 {
     Game.Bench.GuestFrameBench.Run(withWindow: false);
+    Game.Bench.FullResortBench.Run(withWindow: false);
     Console.WriteLine($"game frame bench skipped: {reason}");
     return 0;
 }
 Game.Bench.GuestFrameBench.Run(withWindow: true);
+Game.Bench.FullResortBench.Run(withWindow: true);
 Game.Bench.GameFrameBench.Run();
 return 0;

@@ -63,6 +63,22 @@ public sealed class PanelDriver
 
     public void Click(string name) => Click(Find(name));
 
+    /// <summary>Scrolls the element into view of the scroll view it sits in, lets a frame lay it out, then clicks it.</summary>
+    public void ClickInView(VisualElement element)
+    {
+        for (var parent = element.parent; parent is not null; parent = parent.parent)
+        {
+            if (parent is ScrollView scroll)
+            {
+                scroll.ScrollTo(element);
+                break;
+            }
+        }
+
+        _step();
+        Click(element);
+    }
+
     public void Press(VisualElement element, float fractionX = 0.5f)
     {
         var point = ScreenPointOf(element, fractionX);

@@ -67,11 +67,7 @@ public static class DemoServer
             return Results.Text(CreativePages.BannerContainer, "text/html");
         });
         MoreGamesAnswer.Map(app, requestLog);
-        app.MapGet("/track/{kind}", (HttpContext context, string kind) =>
-        {
-            requestLog.Plain(context);
-            return kind is "impression" or "click" ? Results.NoContent() : Results.NotFound();
-        });
+        TrackingRoutes.Map(app, requestLog);
         VersionReport.Map(app, requestLog);
         app.MapFallback((HttpContext context) =>
         {

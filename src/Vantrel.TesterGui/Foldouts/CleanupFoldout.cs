@@ -43,7 +43,7 @@ public class CleanupFoldout : ITesterGUIFoldout
     }
 
     /// <summary>Hands an exception to the main thread's uncaught-exception handler, as an unhandled crash would reach it.</summary>
-    private static void CrashOnTheMainThread()
+    internal static void CrashOnTheMainThread()
     {
         using var text = new AndroidJavaObject("java.lang.String", CrashMessage);
         using var exception = new AndroidJavaObject("java.lang.Exception", text);

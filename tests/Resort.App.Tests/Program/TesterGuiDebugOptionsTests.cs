@@ -38,8 +38,8 @@ public sealed class TesterGuiDebugOptionsTests : IDisposable
         var time = driver.Find<Foldout>(className: UIStyles.toolbarFoldout) is { } first
             ? first.parent!.Query<Foldout>(className: UIStyles.toolbarFoldout).Single(f => f.text == "Time")
             : throw new InvalidOperationException("No panel is listed.");
-        driver.Click(time.header);
-        driver.Click(time.Query<Engine.UIToolkit.Button>().Single(b => b.text == "Freeze time"));
+        driver.ClickInView(time.header);
+        driver.ClickInView(time.Query<Engine.UIToolkit.Button>().Single(b => b.text == "Freeze time"));
 
         Assert.Equal(0, Time.TimeScale);
         var clock = Time.GameTime;

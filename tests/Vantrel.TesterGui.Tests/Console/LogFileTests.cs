@@ -32,7 +32,7 @@ public sealed class LogFileTests : IDisposable
 
     private Button ButtonIn(VisualElement panel, string text) => panel.Query<Button>().First(b => b.text == text);
 
-    private void Click(VisualElement panel, string text) => _host.Driver.Click(ButtonIn(panel, text));
+    private void Click(VisualElement panel, string text) => _host.ClickInView(ButtonIn(panel, text));
 
     private static string Nl => Environment.NewLine;
 

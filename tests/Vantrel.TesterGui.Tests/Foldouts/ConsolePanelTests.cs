@@ -26,7 +26,7 @@ public sealed class ConsolePanelTests : IDisposable
 
     private Toggle ToggleNamed(string text) => Panel.Query<Toggle>().First(t => t.text == text);
 
-    private void Click(string text) => _host.Driver.Click(Panel.Query<Button>().Single(b => b.text == text));
+    private void Click(string text) => _host.ClickInView(Panel.Query<Button>().Single(b => b.text == text));
 
     [Fact]
     public void TheButtonsClearHalveAndCopyWithTheirStatusTexts()

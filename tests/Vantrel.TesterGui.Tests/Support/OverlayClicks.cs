@@ -6,20 +6,7 @@ namespace Vantrel.TesterGUI.Tests.Support;
 internal static class OverlayClicks
 {
     /// <summary>Scrolls the element into view, lets a frame lay it out, then clicks its centre.</summary>
-    public static void ClickInView(this ServiceHost host, VisualElement element)
-    {
-        for (var parent = element.parent; parent is not null; parent = parent.parent)
-        {
-            if (parent is ScrollView scroll)
-            {
-                scroll.ScrollTo(element);
-                break;
-            }
-        }
-
-        host.Engine.Step();
-        host.Driver.Click(element);
-    }
+    public static void ClickInView(this ServiceHost host, VisualElement element) => host.Driver.ClickInView(element);
 
     /// <summary>Expands a collapsed foldout by clicking its header.</summary>
     public static void Expand(this ServiceHost host, Foldout foldout)

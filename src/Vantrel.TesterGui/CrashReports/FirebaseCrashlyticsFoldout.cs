@@ -1,0 +1,18 @@
+namespace Vantrel.TesterGUI;
+
+/// <summary>The "FirebaseCrashlytics" panel: a test crash through the platform's uncaught-exception path.</summary>
+public class FirebaseCrashlyticsFoldout : ITesterGUIFoldout
+{
+    public string Name => "FirebaseCrashlytics";
+
+    public void FillContent(IElementFactory factory)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        // The crash ends the process, so it waits for a confirmation.
+        factory.AddConfirmation("Crash", () =>
+        {
+            Log.Info("FirebaseCrashlyticsFoldout :: CrashTest");
+            CleanupFoldout.CrashOnTheMainThread();
+        });
+    }
+}
