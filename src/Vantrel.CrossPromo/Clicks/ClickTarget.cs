@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Net;
 using Engine.Web;
-using Vantrel.CrossPromo.ApiConnector;
 using EngineWebRequest = Engine.Web.WebRequest;
 
 namespace Vantrel.CrossPromo;
