@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Net;
 using Engine.Web;
-using Vantrel.CrossPromo.ApiConnector;
 using EngineWebRequest = Engine.Web.WebRequest;
 
 namespace Vantrel.CrossPromo;
@@ -39,6 +38,9 @@ public abstract class ClickTarget : IClickTarget
     public virtual int Priority => 0;
 
     internal CachedRequests CachedRequests => cachedRequests;
+
+    /// <summary>How long one hop of this target may take.</summary>
+    internal TimeSpan HopTimeLimit { get; init; } = HopTimeout;
 
     public void Initialize()
     {
@@ -123,7 +125,7 @@ public abstract class ClickTarget : IClickTarget
         while (cachedRequests.ConsumeRequest() is { } url)
         {
             // A failed resend is dropped.
-            var resend = new EngineWebRequest(url) { Timeout = HopTimeout, RedirectLimit = MaxRedirectHops }.Send();
+            var resend = new EngineWebRequest(url) { Timeout = HopTimeLimit, RedirectLimit = MaxRedirectHops }.Send();
             while (!resend.IsDone)
                 yield return null;
         }
@@ -135,7 +137,7 @@ public abstract class ClickTarget : IClickTarget
     private async Task<string?> SendHopAsync(string url)
     {
         var logUrl = TrackingUrlLog.Masked(url);
-        var request = new EngineWebRequest(url) { Timeout = HopTimeout, RedirectLimit = 0 };
+        var request = new EngineWebRequest(url) { Timeout = HopTimeLimit, RedirectLimit = 0 };
         await request.Send();
         if (request.Result is WebRequestResult.Success or WebRequestResult.ProtocolError)
         {

@@ -185,4 +185,42 @@ public sealed class ClickTargetTests : IDisposable
         Assert.True(harness.Run(click));
         Assert.Equal(["link in the store " + StoreLink], harness.Opened);
     }
+
+    [Fact]
+    public void A_hop_that_takes_longer_than_its_limit_is_kept_and_the_click_goes_on()
+    {
+        var gate = new LoopbackGate();
+        harness.Tracker.Map("/slow", LoopbackResponse.Status(200).StallBeforeHeaders(gate));
+        var web = new ClickTargetWeb(() => harness.Routines) { HopTimeLimit = TimeSpan.FromMilliseconds(200) };
+        var ad = new DisplayedAdInfo { clickTrackingUrls = [harness.Tracker.Url("/slow")], webUrl = "https://reef.example.com/" };
+
+        Assert.True(harness.Run(web.ExecuteClick(AdUnit.Interstitial, ad)));
+        gate.Release();
+
+        Assert.True(web.CachedRequests.Contains(harness.Tracker.Url("/slow")));
+        Assert.Equal(["URL https://reef.example.com/"], harness.Opened);
+    }
+
+    [Fact]
+    public void Logged_click_addresses_show_the_advertising_identifier_masked()
+    {
+        const string advertisingId = "38400000-8cf0-11bd-b23e-10b96e40000d";
+        var previous = TrackingMacroSource.CachedAdvertisingId;
+        TrackingMacroSource.CachedAdvertisingId = () => advertisingId;
+        try
+        {
+            harness.Tracker.Map("/click", LoopbackResponse.Status(200));
+            var ad = new DisplayedAdInfo { clickTrackingUrls = [harness.Tracker.Url("/click?g=" + advertisingId)] };
+
+            harness.Run(harness.Web.ExecuteClick(AdUnit.Interstitial, ad));
+
+            Assert.Equal("g=" + advertisingId, harness.Tracker.Requests.Single().Query);
+            Assert.True(harness.Logged(LogType.Log, "[CP] Click tracking succeeded with response code OK. Url: " + harness.Tracker.Url("/click?g=3840*** (length 36)")));
+            Assert.DoesNotContain(harness.Host.Logs.Messages, m => m.Contains(advertisingId, StringComparison.Ordinal));
+        }
+        finally
+        {
+            TrackingMacroSource.CachedAdvertisingId = previous;
+        }
+    }
 }
