@@ -1,15 +1,11 @@
 using Engine;
 using Engine.App;
 using Engine.Desktop.Tests;
-using Engine.Desktop.Tests.Rendering;
-using Engine.Desktop.UI;
 using Engine.Devices;
-using Engine.Storage;
 using Engine.UI;
 using Platform.Android.CrossPromotion;
 using Platform.Device;
 using Resort.App.CrossPromo;
-using Resort.App.Startup;
 using Resort.App.Tests.Support;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
@@ -36,52 +32,31 @@ public class MoreGamesWindowTests
     public void The_more_games_page_is_drawn_over_the_island_and_a_tap_on_a_game_shows_the_store_notice()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
-        Core.ResetForReload();
-        using var window = new WindowHarness();
-        var data = Directory.CreateTempSubdirectory("more-games-window-").FullName;
-        Application.Configure(data, isBatchMode: true, writeLogFile: false);
-        ConsentPreset.Write(data, granted: true);
-        Prefs.Open(data);
-        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
-        DesktopUI.Install();
+        using var game = new SdkGameWindow("more-games-window");
+        var window = game.Window;
         var runnerContext = SynchronizationContext.Current;
+        // The show's download awaits: it resumes on the engine's context, as in the program.
+        SynchronizationContext.SetSynchronizationContext(Engine.Threading.MainThread.Context);
         try
         {
-            ResortProgram.BootGame(window: null, SharedDemoServer.Url);
-            // The show's download awaits: it resumes on the engine's context, as in the program.
-            SynchronizationContext.SetSynchronizationContext(Engine.Threading.MainThread.Context);
-            StepUntil(window, () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                                    && Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true);
+            game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
+                                 && Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true);
             var cached = false;
             Core.Assets!.DownloadTemporaryResource(Core.GetService<CrossPromoService>()!.MoreGamesController.ContentUrl!, 1, null, _ => cached = true, null);
-            StepUntil(window, () => cached);
+            game.StepUntil(() => cached);
             var island = window.Capture("island.png");
             var device = SimulatedDevice.Current!;
 
             Assert.True(DebugOptions.Invoke(MoreGamesDebugOptions.ShowOption, CrossPromoDebugOptions.Category));
-            StepUntil(window, () => device.Notices.History.Contains("More games: shown"));
+            game.StepUntil(() => device.Notices.History.Contains("More games: shown"));
             window.Step(3);
             var page = window.Capture("more-games.png");
             Assert.False(island.IsNear(PageX, PageY, PageColor, 12), "the island itself is not the page's colour");
             Assert.True(page.IsNear(PageX, PageY, PageColor, 12), page.Describe(PageX, PageY));
             Assert.NotNull(UISystem.FindElement(HouseAdPanel.InstalledMarkPrefix + CrossPromoDemoServer.DemoGames.InstalledBundleId));
 
-            var previous = Engine.Input.Input.Source;
-            var pointer = new Engine.Input.ScriptedInputSource();
-            Engine.Input.Input.Source = pointer;
-            try
-            {
-                Assert.True(pointer.PressOn(HouseAdPanel.GamePrefix + Tapped));
-                window.Step();
-                pointer.ReleasePointer();
-                window.Step();
-            }
-            finally
-            {
-                Engine.Input.Input.Source = previous;
-            }
-
-            StepUntil(window, () => device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)));
+            game.Tap(HouseAdPanel.GamePrefix + Tapped);
+            game.StepUntil(() => device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)));
             window.Step(2);
             var label = UISystem.Canvases.SelectMany(c => c.GetComponentsInChildren<Text>())
                 .Single(t => t.Value.StartsWith("Would open", StringComparison.Ordinal) && t.Value.Contains(Tapped, StringComparison.Ordinal));
@@ -95,22 +70,6 @@ public class MoreGamesWindowTests
         finally
         {
             SynchronizationContext.SetSynchronizationContext(runnerContext);
-            ResortProgram.EndGame();
-            Core.ResetForReload();
-            DesktopUI.Uninstall();
-            Prefs.Close();
-            Directory.Delete(data, recursive: true);
         }
-    }
-
-    private static void StepUntil(WindowHarness window, Func<bool> condition)
-    {
-        for (var i = 0; i < 900 && !condition(); i++)
-        {
-            window.Step();
-            SimulatedDevice.Current!.FlushWorker();
-        }
-
-        Assert.True(condition(), "The window never reached the expected state.");
     }
 }
