@@ -30,7 +30,7 @@ public class BannerWindowTests
     public void The_banner_strip_hides_under_a_test_ad_and_comes_back_after_its_close()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
-        using var game = new SdkGameWindow("banner-window");
+        using var game = new PlayedThroughGameWindow("banner-window");
         var window = game.Window;
         game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
                              && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);

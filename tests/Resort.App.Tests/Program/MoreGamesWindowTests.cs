@@ -32,7 +32,7 @@ public class MoreGamesWindowTests
     public void The_more_games_page_is_drawn_over_the_island_and_a_tap_on_a_game_shows_the_store_notice()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
-        using var game = new SdkGameWindow("more-games-window");
+        using var game = new PlayedThroughGameWindow("more-games-window");
         var window = game.Window;
         var runnerContext = SynchronizationContext.Current;
         // The show's download awaits: it resumes on the engine's context, as in the program.
