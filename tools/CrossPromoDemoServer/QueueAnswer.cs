@@ -141,12 +141,12 @@ public static class QueueAnswer
     private static JsonObject Selector(string unit) => new()
     {
         ["adUnit"] = unit,
-        ["defaultPattern"] = unit == "banner" ? "cmcm" : "mcmc",
+        ["defaultPattern"] = "mcmc",
         ["payerPatternOn"] = false,
         ["payerPattern"] = "mcm",
         ["ecpmOn"] = false,
         ["ecpmThreshold"] = 0,
-        ["timeoutMs"] = 2000,
+        ["timeoutMs"] = 10000,
         ["loopPayerPattern"] = false,
         ["persistData"] = true,
         ["useOpenRtbInNoFill"] = true,

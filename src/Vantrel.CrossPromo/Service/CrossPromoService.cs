@@ -33,6 +33,7 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
         BannerController = new BannerController(this);
         InterstitialController = new InterstitialController(this);
         RewardedController = new RewardedController(this);
+        MoreGamesController = new MoreGamesController(this);
         InteractiveIconsController = new InteractiveIconsController(this);
         AssetsDownloadManager = new AssetsDownloadManager(() => Core.Assets, () => NetworkHandler.Offline);
     }
@@ -46,6 +47,8 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
     public IAdUnitController InterstitialController { get; }
 
     public IAdUnitController RewardedController { get; }
+
+    public MoreGamesController MoreGamesController { get; }
 
     public IAdUnitController InteractiveIconsController { get; }
 
@@ -114,6 +117,9 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
         BannerController.Initialize();
         InterstitialController.Initialize();
         RewardedController.Initialize();
+        if (ClickTargets.FirstOrDefault() is { } firstClickTarget)
+            MoreGamesController.SetClickTarget(firstClickTarget);
+        MoreGamesController.Initialize();
         InteractiveIconsController.Initialize();
         IsInitialized = true;
 
@@ -146,6 +152,7 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
         BannerController.Deinitialize();
         InterstitialController.Deinitialize();
         RewardedController.Deinitialize();
+        MoreGamesController.Deinitialize();
         InteractiveIconsController.Deinitialize();
 
         AdFilter?.Deinitialize();
@@ -168,7 +175,9 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
         foreach (var name in configNode?.DistinctAdditionalQueues ?? [])
             source.PrepareQueueByName(name, false);
         source.PrepareQueueByName(CrossPromoConfigNode.OfflineQueueName, true);
-        if (source is not IMoreGamesWaterfallSource)
+        if (source is IMoreGamesWaterfallSource moreGamesSource)
+            moreGamesSource.AttachMoreGamesController(MoreGamesController);
+        else
             Log.Info("[CP] current waterfallSource does not support MoreGames.");
         StartWaterfallsRefreshLoop();
     }
@@ -212,14 +221,14 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
         source.PrepareQueueByName(CrossPromoConfigNode.OfflineQueueName, true);
     }
 
-    /// <summary>The unit's controller; none for a unit that has none yet (more games).</summary>
+    /// <summary>The unit's controller.</summary>
     public IAdUnitController? GetAdUnitController(AdUnit adUnit) => adUnit switch
     {
         AdUnit.EmbeddedSquare => EmbeddedSquareController,
         AdUnit.Banner => BannerController,
         AdUnit.Interstitial => InterstitialController,
         AdUnit.Rewarded => RewardedController,
-        AdUnit.MoreGames => null,
+        AdUnit.MoreGames => MoreGamesController,
         AdUnit.InteractiveIcon => InteractiveIconsController,
         _ => throw new ArgumentOutOfRangeException(nameof(adUnit), adUnit, null),
     };

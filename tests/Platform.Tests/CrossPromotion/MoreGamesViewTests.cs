@@ -90,6 +90,26 @@ public sealed class MoreGamesViewTests
         Assert.True(ui.Exists(HouseAdPanel.GamePrefix + Id(0)));
     }
 
+    [Fact]
+    public void Hiding_the_page_closes_it_as_its_close_button_would_and_does_nothing_when_none_is_open()
+    {
+        using var host = new DeviceHost();
+        var ui = new UiDriver(host.Engine);
+        var calls = new CallLog();
+        using var moreGames = new AndroidJavaClass(WebViewAds.MoreGamesClassName);
+
+        Show("mg-5", Page(host, 2), "", calls);
+        host.Settle();
+        moreGames.CallStatic("HideMoreGames");
+        host.Settle();
+        moreGames.CallStatic("HideMoreGames");
+        host.Settle();
+
+        Assert.Equal(["shown", "impression", "hidden"], AdEventListener.Events(calls).Select(e => e.EventId));
+        Assert.Null(host.Device.WebViews.OpenPanel(HouseAdKind.MoreGames));
+        Assert.False(ui.Exists(HouseAdPanel.GamePrefix + Id(0)));
+    }
+
     private static string Id(int game) => "com.example.game" + game;
 
     /// <summary>A more-games page listing <paramref name="games"/> games in its data block.</summary>

@@ -70,19 +70,20 @@ public sealed class AdsDebugOptionsTests : IDisposable
     {
         Assert.True(StepUntilBothReady());
         Assert.True(DebugOptions.Invoke("Show banner", AdsDebugOptions.Category));
-        Assert.True(_game.Host.StepUntil(() => BannerVisible(), 300), "the banner never came up");
+        Assert.True(_game.StepUntil(BannerVisible), "the banner never came up");
         Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
         _game.Host.Step(3);
         Assert.NotNull(_game.Device.Mediation.FullScreenAd);
         Assert.False(BannerVisible());
         _game.Host.StepSeconds((float)_game.Device.Mediation.FullScreenAd!.CountdownSeconds + 0.2f);
         _game.Ui.Click(MediationAdView.CloseButtonName);
-        Assert.True(_game.Host.StepUntil(() => BannerVisible(), 300), "the banner did not come back");
+        Assert.True(_game.StepUntil(BannerVisible), "the banner did not come back");
 
         Assert.True(DebugOptions.Invoke("Ads status", AdsDebugOptions.Category));
         var notices = _game.Device.Notices.History;
-        Assert.Contains("Interstitial selector: parameters D: m, Payer: cmm, Timeout: 45000; player Default step 0 Mediation; last reason CrossPromoNotSelected", notices);
-        Assert.Contains(notices, n => n.StartsWith("Banner selector: parameters D: m, Payer: cmm, Timeout: 45000; player Default", StringComparison.Ordinal));
+        // The selectors' parameters are the demo server's: the interstitial's pattern moved on past its shown step.
+        Assert.Contains("Interstitial selector: parameters D: mcmc, Timeout: 10000; player Default step 1 CrossPromotion; last reason PatternFill", notices);
+        Assert.Contains(notices, n => n.StartsWith("Banner selector: parameters D: mcmc, Timeout: 10000; player Default", StringComparison.Ordinal));
         Assert.True(DebugOptions.Invoke("Destroy banner", AdsDebugOptions.Category));
         _game.Host.Step(2);
         Assert.Empty(_game.Device.Mediation.Banners);
@@ -120,7 +121,8 @@ public sealed class AdsDebugOptionsTests : IDisposable
 
     private bool BannerVisible() => _game.Device.Mediation.Banners.Any(b => b.IsVisible);
 
-    private bool StepUntilBothReady() => _game.Host.StepUntil(() =>
+    // The selectors' parameters come from the demo server over loopback, in real time rather than in frames.
+    private bool StepUntilBothReady() => _game.StepUntil(() =>
         Core.GetService<AdvertisementsService>()?.GetAdUnitController<IRewardedAdResult>()?.IsReady == true
-        && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true, maxFrames: 900);
+        && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
 }

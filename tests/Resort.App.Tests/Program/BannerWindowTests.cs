@@ -46,7 +46,7 @@ public class BannerWindowTests
         DesktopUI.Install();
         try
         {
-            ResortProgram.BootGame(window: null);
+            ResortProgram.BootGame(window: null, SharedDemoServer.Url);
             StepUntil(window, () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
                                     && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
             var island = window.Capture("island.png");
@@ -91,9 +91,11 @@ public class BannerWindowTests
         }
     }
 
+    // The selectors' parameters come from the demo server over loopback: the wait is bounded by real time.
     private static void StepUntil(WindowHarness window, Func<bool> condition)
     {
-        for (var i = 0; i < 900 && !condition(); i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TestSupport.HeadlessHost.Patience)
         {
             window.Step();
             SimulatedDevice.Current!.FlushWorker();

@@ -39,7 +39,7 @@ public class ConsentWindowTests
         DesktopUI.Install();
         try
         {
-            ResortProgram.BootGame(window: null);
+            ResortProgram.BootGame(window: null, SharedDemoServer.Url);
             var pointer = new ScriptedInputSource();
             Input.Source = pointer;
             var consent = SimulatedDevice.Current!.Consent;

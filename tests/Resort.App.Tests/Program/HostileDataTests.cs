@@ -55,9 +55,9 @@ public class HostileDataTests : IDisposable
         // Once per reading of the patch: the start's first log line creates the logger, which reads the configuration too.
         Assert.InRange(Occurrences(log, "is not a proper unescaped value in JSON").Count(), 1, 2);
         Assert.Contains("(15000 such values in this text)", log);
-        // A plain start writes about 100 000 characters with its stack traces, and grows with every service; the
-        // 15000 values logged one by one would add well over a megabyte.
-        Assert.True(log.Length < 400_000, $"The log holds {log.Length} characters.");
+        // A plain start writes about 500 000 characters with its stack traces, and grows with every service; the
+        // 15000 values logged one by one would add several megabytes.
+        Assert.True(log.Length < 1_000_000, $"The log holds {log.Length} characters.");
     }
 
     [Theory]

@@ -35,7 +35,7 @@ public sealed class SettingsRoundTripTests : IDisposable
     private UiDriver StartAndOpenSettings()
     {
         ConsentPreset.Write(_host.DataDirectory, granted: true);
-        ResortProgram.BootGame(window: null);
+        ResortProgram.BootGame(window: null, SharedDemoServer.Url);
         Assert.True(_host.StepUntil(() => ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu),
             "The gameplay menu never became active.");
         var ui = new UiDriver(_host);

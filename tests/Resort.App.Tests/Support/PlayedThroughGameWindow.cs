@@ -29,7 +29,7 @@ public sealed class PlayedThroughGameWindow : IDisposable
         DesktopUI.Install();
         try
         {
-            ResortProgram.BootGame(window: null);
+            ResortProgram.BootGame(window: null, SharedDemoServer.Url);
         }
         catch
         {

@@ -58,7 +58,7 @@ public sealed class ProgramProcess : IDisposable
 
     /// <summary>Runs the program with <paramref name="args"/> on <paramref name="display"/> (none when null) and waits for it to end.</summary>
     public static (int ExitCode, string Output, string Errors) RunWindowed(string? display, string dataDirectory, params string[] args) =>
-        Finish(new ProgramProcess([.. args, "--data-dir", dataDirectory], display: display));
+        Finish(new ProgramProcess([.. args, "--data-dir", dataDirectory, .. CrossPromoServer], display: display));
 
     /// <summary>Starts the program headless, running until it is told to stop or killed.</summary>
     public static ProgramProcess Start(string dataDirectory) => new(Headless(dataDirectory));
@@ -68,7 +68,10 @@ public sealed class ProgramProcess : IDisposable
 
     public string Errors => _errors.Result;
 
-    private static string[] Headless(string dataDirectory, params string[] args) => ["--headless", "--data-dir", dataDirectory, .. args];
+    private static string[] Headless(string dataDirectory, params string[] args) => ["--headless", "--data-dir", dataDirectory, .. CrossPromoServer, .. args];
+
+    // The run's house-ad queues come from the test run's demo server, as the ad units' selectors wait for them.
+    private static string[] CrossPromoServer => ["--cross-promo-server", SharedDemoServer.Url.ToString()];
 
     private static (int ExitCode, string Output, string Errors) Finish(ProgramProcess started)
     {

@@ -19,7 +19,8 @@ public sealed class SdkGame : IDisposable
     private static readonly JsonSerializerOptions ProfileFormat = new(JsonSerializerDefaults.Web);
 
     /// <param name="presetConsent">The choice the consent platform answers with, without a layer; null draws its layers.</param>
-    public SdkGame(bool? presetConsent)
+    /// <param name="crossPromoServer">The cross-promotion server of the run, as the command line gives it; null keeps the configured one.</param>
+    public SdkGame(bool? presetConsent, Uri? crossPromoServer = null)
     {
         Core.ResetForReload();
         Host = new HeadlessHost(directory => ResortProgram.EngineOptions(directory, headless: true));
@@ -33,7 +34,7 @@ public sealed class SdkGame : IDisposable
 
             // Past the quest chain: no control tutorial over the settings button.
             foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
-            ResortProgram.BootGame(window: null);
+            ResortProgram.BootGame(window: null, crossPromoServer ?? SharedDemoServer.Url);
             Assert.True(StepUntil(IsStarted), "The game or the SDK did not start.");
             // A preset answer ends the consent service's start-up request without a layer: wait for it, so that a
             // test's own request never queues behind it.

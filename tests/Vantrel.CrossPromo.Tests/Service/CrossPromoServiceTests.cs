@@ -187,14 +187,16 @@ public sealed class CrossPromoServiceTests
     }
 
     [Fact]
-    public void Each_unit_has_its_controller_and_more_games_none_yet()
+    public void Each_unit_has_its_controller()
     {
         using var host = new ServiceHost(Settings());
         var service = host.Service;
 
         Assert.Equal(
             [AdUnit.EmbeddedSquare, AdUnit.Banner, AdUnit.Interstitial, AdUnit.Rewarded, AdUnit.InteractiveIcon],
-            Enum.GetValues<AdUnit>().Where(unit => service.GetAdUnitController(unit) is not null).Select(unit => ((AdUnitControllerBase)service.GetAdUnitController(unit)!).SupportedAdUnit));
+            Enum.GetValues<AdUnit>().Where(unit => service.GetAdUnitController(unit) is AdUnitControllerBase).Select(unit => ((AdUnitControllerBase)service.GetAdUnitController(unit)!).SupportedAdUnit));
+        Assert.Same(service.MoreGamesController, service.GetAdUnitController(AdUnit.MoreGames));
+        Assert.Same(service.MoreGamesController, MoreGamesController.Live);
         Assert.Throws<ArgumentOutOfRangeException>(() => service.GetAdUnitController((AdUnit)6));
         Assert.False(service.IsAdAvailable(AdUnit.Banner, ""));
         Assert.False(service.IsFullscreenAdCurrentlyDisplayed());

@@ -17,6 +17,9 @@ public class FakeAssetCache : DispatchProxy
 
     public IAssetsService Service { get; private set; } = null!;
 
+    /// <summary>Where a finished download of a URL lies; <see cref="PathOf"/> unless a test needs real files.</summary>
+    public Func<string, string> Destination { get; set; } = PathOf;
+
     public static FakeAssetCache Create()
     {
         var proxy = Create<IAssetsService, FakeAssetCache>();
@@ -43,7 +46,7 @@ public class FakeAssetCache : DispatchProxy
             throw new NotSupportedException(targetMethod.Name);
         var url = (string)args[0]!;
         Started.Add(url);
-        var download = new PendingDownload(url, (Action<IAssetFileDownloadRequest>?)args[3], (Action<IAssetFileDownloadRequest>?)args[4]);
+        var download = new PendingDownload(url, Destination(url), (Action<IAssetFileDownloadRequest>?)args[3], (Action<IAssetFileDownloadRequest>?)args[4]);
         if (cached.Contains(url))
             download.Succeed();
         else
@@ -58,11 +61,11 @@ public class FakeAssetCache : DispatchProxy
         return download;
     }
 
-    public sealed class PendingDownload(string url, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
+    public sealed class PendingDownload(string url, string destination, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest>? failed)
     {
         public string Url { get; } = url;
 
-        public void Succeed() => succeeded?.Invoke(new Request(Url, PathOf(Url), null, 200));
+        public void Succeed() => succeeded?.Invoke(new Request(Url, destination, null, 200));
 
         public void Fail(int statusCode) => failed?.Invoke(new Request(Url, null, "not found", statusCode));
     }

@@ -11,13 +11,13 @@ public class CrossPromoWaterfallSourceConfigNodeTests
         new(Json.GetPropertyTreeFromJson(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json"))));
 
     [Fact]
-    public void The_built_in_configuration_aims_the_source_at_the_demo_server_without_more_games()
+    public void The_built_in_configuration_aims_the_source_at_the_demo_server_with_more_games()
     {
         var node = BuiltIn().GetConfigNode<CrossPromoWaterfallSourceConfigNode>()!;
 
         Assert.Equal("http://127.0.0.1:5080", node.ServiceUrl);
         Assert.Equal("http://127.0.0.1:5080/templates/banner-container.html", node.bannerHtmlContainer);
-        Assert.False(node.queryForMoreGames);
+        Assert.True(node.queryForMoreGames);
         Assert.Equal(["banner", "embedded", "rewarded", "interstitial", "interactiveIcons"], node.GetSupportedAdUnits());
     }
 

@@ -10,7 +10,7 @@ namespace Platform.Android.CrossPromotion;
 /// "WebViewRewarded", "WebViewMoreGames") as house-ad panels. Each unit reports its events to the listener last set
 /// for it, on the platform thread: "shown" the frame after the show ("false" for a page it cannot read), "click"
 /// from the panel's buttons and tiles, "impression" for the apps a split or more-games page shows, "hidden" when the
-/// panel closes (a rewarded page's reward flag as its data). A full-screen page that fails to show or is replaced by
+/// panel closes (a rewarded page's reward flag as its data; the more-games page also on "HideMoreGames"). A full-screen page that fails to show or is replaced by
 /// the next show closes with "hidden" too, so its unit knows the screen is free. The banner also reports
 /// "override" and "unloaded" for a banner that another one replaces, and "unloaded" when it is released.
 /// </summary>
@@ -48,7 +48,8 @@ public sealed class WebViewAds
             .OnStatic("UnloadBanner", [], _ => OnMain(UnloadBanner));
         yield return FullScreen(InterstitialClassName, "ShowInterstitial", HouseAdKind.Interstitial);
         yield return FullScreen(RewardedClassName, "ShowRewarded", HouseAdKind.Rewarded);
-        yield return FullScreen(MoreGamesClassName, "ShowMoreGames", HouseAdKind.MoreGames);
+        yield return FullScreen(MoreGamesClassName, "ShowMoreGames", HouseAdKind.MoreGames)
+            .OnStatic("HideMoreGames", [], _ => OnMain(HideMoreGames));
     }
 
     internal void CloseAll()
@@ -73,6 +74,14 @@ public sealed class WebViewAds
         if (MainThread.IsMainThread) work();
         else _device.Timers.OnMain(0, work);
         return null;
+    }
+
+    /// <summary>Closes the more-games page as its close button would, e.g. for a full-screen ad shown over it.</summary>
+    private void HideMoreGames()
+    {
+        if (OpenPanel(HouseAdKind.MoreGames) is not { } panel) return;
+        ClosePanel(HouseAdKind.MoreGames);
+        Send(HouseAdKind.MoreGames, panel.AdId, "hidden", "");
     }
 
     private void ShowBanner(object?[] args)

@@ -1,0 +1,37 @@
+using Platform.Android.CrossPromotion;
+using Vantrel.CrossPromo.Tests.Support;
+
+namespace Vantrel.CrossPromo.Tests.MoreGames;
+
+public sealed class MoreGamesDemoRunTests : IDisposable
+{
+    private readonly DemoServerProcess server = new();
+
+    public void Dispose() => server.Dispose();
+
+    [Fact]
+    public void The_service_fills_the_more_games_unit_from_the_demo_server_and_shows_its_page_with_the_installed_game_marked()
+    {
+        Vantrel.CrossPromo.WaterfallSource.MoreGamesWaterfallSource.ForgetCachedResponse();
+        var settings = server.SourceSettings.Replace("\"useProductionServer\": false", "\"useProductionServer\": false, \"queryForMoreGames\": true", StringComparison.Ordinal);
+        using var host = new ServiceHost("{}", settings);
+        var unit = host.Service.MoreGamesController;
+        Assert.Same(unit, host.Service.GetAdUnitController(AdUnit.MoreGames));
+
+        Assert.True(host.StepUntil(() => unit.IsAvailable), string.Join("\n", server.Lines()));
+        Assert.Equal(server.Url + CrossPromoDemoServer.MoreGamesAnswer.PageRoute, unit.ContentUrl);
+        Assert.Equal(CrossPromoDemoServer.DemoGames.All.Select(game => game.BundleId), unit.AdInfos!.Keys);
+
+        var ad = host.Service.GetAd(AdUnit.MoreGames)!;
+        var shown = false;
+        ad.Shown += () => shown = true;
+        ad.Show();
+        Assert.True(host.StepUntil(() => shown && unit.AdInfos!.Values.All(game => game.AlreadyImpressed)), string.Join("\n", host.Engine.Logs.Messages));
+
+        Assert.True(host.Service.IsFullscreenAdCurrentlyDisplayed());
+        var page = Platform.Device.SimulatedDevice.Current!.WebViews.OpenPanel(HouseAdKind.MoreGames)!.Content;
+        Assert.Equal([CrossPromoDemoServer.DemoGames.InstalledBundleId], page.Installed);
+        Assert.True(host.StepUntil(() => server.Lines().Count(line => line.Contains("/track/impression", StringComparison.Ordinal) && line.Contains("unit=moreGames", StringComparison.Ordinal)) == CrossPromoDemoServer.DemoGames.All.Count),
+            string.Join("\n", server.Lines()));
+    }
+}
