@@ -84,6 +84,8 @@ public sealed class AdsDebugOptionsTests : IDisposable
         // The selectors' parameters are the demo server's: the interstitial's pattern moved on past its shown step.
         Assert.Contains("Interstitial selector: parameters D: mcmc, Timeout: 10000; player Default step 1 CrossPromotion; last reason PatternFill", notices);
         Assert.Contains(notices, n => n.StartsWith("Banner selector: parameters D: mcmc, Timeout: 10000; player Default", StringComparison.Ordinal));
+        Assert.Contains(notices, n => n.StartsWith("Interstitial: ", StringComparison.Ordinal) && n.Contains("CrossPromoInterstitialProvider ", StringComparison.Ordinal) && n.Contains(" (offline fill False)", StringComparison.Ordinal));
+        Assert.Contains(notices, n => n.StartsWith("Banner: ", StringComparison.Ordinal) && n.Contains("CrossPromoBannerProvider ", StringComparison.Ordinal));
         Assert.True(DebugOptions.Invoke("Destroy banner", AdsDebugOptions.Category));
         _game.Host.Step(2);
         Assert.Empty(_game.Device.Mediation.Banners);
