@@ -29,7 +29,9 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
     [Fact]
     public void The_status_shows_every_unit_ready_from_the_server_of_the_command_line_without_moving_a_queue()
     {
-        Assert.Equal([CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.RefreshOption],
+        Assert.Equal(
+            [CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.RefreshOption, HouseAdDebugOptions.ShowBannerOption, HouseAdDebugOptions.HideBannerOption,
+                HouseAdDebugOptions.ShowInterstitialOption, HouseAdDebugOptions.ShowRewardedOption],
             DebugOptions.Options.Where(o => o.Category == CrossPromoDebugOptions.Category).Select(o => o.Name));
         Assert.True(_game.StepUntil(EveryUnitReady), string.Join("\n", CrossPromoDebugOptions.Status()));
 

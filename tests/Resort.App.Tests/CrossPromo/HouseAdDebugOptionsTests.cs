@@ -45,10 +45,6 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
     [Fact]
     public void Show_house_interstitial_draws_the_page_its_button_sends_the_click_and_its_close_ends_the_ad()
     {
-        Assert.Equal(
-            [HouseAdDebugOptions.ShowBannerOption, HouseAdDebugOptions.HideBannerOption, HouseAdDebugOptions.ShowInterstitialOption, HouseAdDebugOptions.ShowRewardedOption],
-            DebugOptions.Options.Where(o => o.Category == CrossPromoDebugOptions.Category).Select(o => o.Name).Where(n => n.Contains("house", StringComparison.Ordinal)));
-
         Show(HouseAdDebugOptions.ShowInterstitialOption, AdUnit.Interstitial);
         Assert.NotNull(_game.Device.WebViews.OpenPanel(HouseAdKind.Interstitial));
         // The impression reaches the demo server, which prints it.
