@@ -6,6 +6,7 @@ using Vantrel.Serialization;
 // The SDK's start-up first, so that its first start meets a cold process.
 var startUpWithinBar = CoreStartUpBenchmark.Run();
 var overlayWithinBars = OverlayFrameBenchmark.Run();
+var modulePanelsWithinBar = ModulePanelsBenchmark.Run();
 var fpsGraphWithinBar = FpsGraphBenchmark.Run();
 var consoleWithinBar = ConsoleBenchmark.Run();
 var queueAnswerWithinBar = QueueAnswerBenchmark.Run();
@@ -29,7 +30,7 @@ Print("Write SDK  Json.GetJsonFromPropertyTree", sdkWrite);
 Print("Write STJ  JsonNode.ToJsonString       ", nodeWrite);
 Console.WriteLine($"Reader speed ratio SDK/STJ: {nodeRead / sdkRead:F2} (must be at least 0.50)");
 Console.WriteLine($"Writer speed ratio SDK/STJ: {nodeWrite / sdkWrite:F2}");
-return nodeRead / sdkRead >= 0.5 && startUpWithinBar && overlayWithinBars && fpsGraphWithinBar && consoleWithinBar && queueAnswerWithinBar && houseAdWithinBar ? 0 : 1;
+return nodeRead / sdkRead >= 0.5 && startUpWithinBar && overlayWithinBars && modulePanelsWithinBar && fpsGraphWithinBar && consoleWithinBar && queueAnswerWithinBar && houseAdWithinBar ? 0 : 1;
 
 void Print(string label, double milliseconds) =>
     Console.WriteLine($"{label} {milliseconds,8:F2} ms  {megabytes / (milliseconds / 1000):F0} MB/s");

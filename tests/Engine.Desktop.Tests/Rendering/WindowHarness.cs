@@ -17,6 +17,9 @@ public sealed class WindowHarness : IDisposable
 
     public RaylibBackend Backend { get; }
 
+    /// <summary>The stepped host under the window, for drivers that step frames themselves.</summary>
+    public HeadlessHost Host => _host;
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++) EngineLoop.Step(1f / 60f);

@@ -7,12 +7,16 @@ namespace Resort.App.Tests.Support;
 /// <summary>Looks for colours in a captured frame around the screen pixel of a world point.</summary>
 public static class FramePixels
 {
-    public static int CountNear(Png frame, (int X, int Y) centre, int radius, Color colour)
+    public static int CountNear(Png frame, (int X, int Y) centre, int radius, Color colour) =>
+        CountNear(frame, centre, radius, pixel => Math.Abs(pixel.R - colour.R * 255) <= 40 && Math.Abs(pixel.G - colour.G * 255) <= 40 && Math.Abs(pixel.B - colour.B * 255) <= 40);
+
+    /// <summary>The pixels within <paramref name="radius"/> (a square) of <paramref name="centre"/> that <paramref name="matches"/> takes.</summary>
+    public static int CountNear(Png frame, (int X, int Y) centre, int radius, Func<(int R, int G, int B), bool> matches)
     {
         var count = 0;
         for (var y = Math.Max(0, centre.Y - radius); y <= Math.Min(frame.Height - 1, centre.Y + radius); y++)
             for (var x = Math.Max(0, centre.X - radius); x <= Math.Min(frame.Width - 1, centre.X + radius); x++)
-                if (frame.IsNear(x, y, colour, 40)) count++;
+                if (matches(frame[x, y])) count++;
         return count;
     }
 

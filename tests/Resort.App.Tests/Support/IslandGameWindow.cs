@@ -11,21 +11,22 @@ namespace Resort.App.Tests.Support;
 
 /// <summary>
 /// The game alone, without the SDK, in the test window on a fresh data directory with the quest chain played
-/// through and whatever else <c>prepareSave</c> stores; stepped until the gameplay menu is up. Disposing closes the
-/// store and deletes the directory.
+/// through (unless <c>questsDone</c> is false: a new player's save) and whatever else <c>prepareSave</c> stores;
+/// stepped until the gameplay menu is up. Disposing closes the store and deletes the directory.
 /// </summary>
 public sealed class IslandGameWindow : IDisposable
 {
     private readonly string _data;
 
-    public IslandGameWindow(string name, Action? prepareSave = null)
+    public IslandGameWindow(string name, Action? prepareSave = null, bool questsDone = true)
     {
         Window = new WindowHarness();
         _data = Directory.CreateTempSubdirectory(name + "-").FullName;
         Application.Configure(_data, isBatchMode: true, writeLogFile: false);
         Prefs.Open(_data);
         // Past the quest chain: no tutorial, card or camera focus between the player and the island.
-        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
+        if (questsDone)
+            foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
         prepareSave?.Invoke();
         DesktopUI.Install();
         try

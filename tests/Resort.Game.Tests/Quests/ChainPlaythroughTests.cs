@@ -33,7 +33,7 @@ public class ChainPlaythroughTests : IDisposable
     public void A_new_player_completes_every_quest_in_order_from_a_fresh_save()
     {
         _game.StartGame(withQuests: true);
-        var player = new ChainPlayer(_game);
+        var player = new ChainPlayer(_game.Host);
 
         player.PlayToEnd();
 
@@ -70,7 +70,7 @@ public class ChainPlaythroughTests : IDisposable
     {
         _game.StartGame(withQuests: true);
         // A player who lets the pool's timer run out rather than skipping it.
-        var player = new ChainPlayer(_game) { SkipsTimer = q => q.Name != "Q15_BuildThePool" };
+        var player = new ChainPlayer(_game.Host) { SkipsTimer = q => q.Name != "Q15_BuildThePool" };
         var points = new Queue<(string Point, Func<bool> Now)>(KillPoints());
         var killed = new List<string>();
         player.Interrupt = () =>

@@ -12,6 +12,7 @@ using Resort.Game.World.Items;
 using Resort.Game.World.Reception;
 using Resort.Game.World.Rooms;
 using Resort.Game.World.Tools;
+using TestSupport;
 
 namespace Resort.Game.Tests.Support;
 
@@ -38,12 +39,12 @@ public sealed class ChainPlayer
     private static readonly Vector3 TrashSpot = new(9.5f, 0, 16.8f);
     private static readonly Vector3 ServeColumn = new(26.6f, 0, 0);
 
-    private readonly GameHost _game;
+    private readonly HeadlessHost _host;
     private readonly List<(string Quest, double Seconds)> _times = new();
 
-    public ChainPlayer(GameHost game)
+    public ChainPlayer(HeadlessHost host)
     {
-        _game = game;
+        _host = host;
         Bot = NewBot();
     }
 
@@ -61,15 +62,18 @@ public sealed class ChainPlayer
     /// <summary>The bot of the run now going; a resumed run gets a fresh one.</summary>
     public void Resumed() => Bot = NewBot();
 
-    private PlayerBot NewBot() => new(_game.Host) { AfterFrame = () => Interrupt?.Invoke() };
+    private PlayerBot NewBot() => new(_host) { AfterFrame = () => Interrupt?.Invoke() };
 
-    /// <summary>Plays quest after quest until the chain has none left; fails naming the quest that stalled.</summary>
-    public void PlayToEnd(double timeoutSeconds = 3600)
+    /// <summary>
+    /// Plays quest after quest until the chain has none left, or until the quest named <paramref name="stopAt"/>
+    /// is the current one; fails naming the quest that stalled.
+    /// </summary>
+    public void PlayToEnd(string? stopAt = null, double timeoutSeconds = 3600)
     {
         var deadline = Bot.Seconds + timeoutSeconds;
         var started = Bot.Seconds;
         string? current = null;
-        while (WorldProbe.CurrentQuest is { } quest)
+        while (WorldProbe.CurrentQuest is { } quest && quest.Name != stopAt)
         {
             Assert.True(Bot.Seconds < deadline, $"the chain took too long; stuck at \"{quest.questName}\"");
             if (quest.Name != current)

@@ -334,6 +334,32 @@ public class ConstructionTests : IDisposable
         Assert.All(["Sunbed_1", "Sunbed_2", "Sunbed_3", "Sunbed_4"], id => Assert.True(SaveService.Get(id + "_Completed", false)));
     }
 
+    [Theory]
+    [InlineData("Bungalow_1")]
+    [InlineData("ToiletBlock")]
+    [InlineData("WaterPump")]
+    [InlineData("Pool")]
+    [InlineData("Bar")]
+    public void A_player_standing_in_the_plot_as_it_is_built_steps_out_to_its_label_on_the_ground(string id)
+    {
+        if (id == "Pool") ResortSave.Site("WaterPump");
+        ResortSave.Site(id, built: false);
+        _game.Restart();
+        _game.StartGame();
+        _game.StepSeconds(1f);
+        var site = WorldProbe.Site(id);
+        WorldProbe.Place(site.Transform.Position + new Vector3(0.3f, 0, 0.2f));
+        _game.Step();
+
+        site.CompleteBuilding();
+        _game.StepSeconds(1f);
+
+        // Not on a roof, not in among the walls: on the sand where the plot's label lay (the pool's rim nudges it a little further).
+        var label = site._groundUI!.Transform.Position;
+        Assert.Equal(0f, WorldProbe.PlayerPosition.Y, 0.05f);
+        Assert.Equal(new Vector2(label.X, label.Z), new Vector2(WorldProbe.PlayerPosition.X, WorldProbe.PlayerPosition.Z), new Vector2Comparer(0.4f));
+    }
+
     [Fact]
     public void A_build_killed_mid_timer_goes_on_after_the_restart_and_claims_itself_without_a_visit()
     {

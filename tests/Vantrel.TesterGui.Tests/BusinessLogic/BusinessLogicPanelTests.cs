@@ -54,7 +54,15 @@ public sealed class BusinessLogicPanelTests : IDisposable
         Assert.Equal(before + 3, Service.AnalyticsTracking.EventHistory.TotalEvents);
         Assert.Equal(["ad_fill: dummy_ad", "ad: dummy_ad - dummy_placement", "ad_fail: dummy_ad - dummy_placement"], Entries(analytics).TakeLast(3));
         Assert.Equal("Basic Analytics Tracking Event Log (" + (before + 3) + ")", analytics.text);
+        // The display of an ad type other than "rewarded" is no rewarded-video event.
+        Assert.True(_host.Engine.StepUntilAnswered(() => EventNames().Contains("ad_fail"), () => _host.Device.FlushWorker()));
+        Assert.Contains("ad", EventNames());
+        Assert.Contains("ad_fill", EventNames());
+        Assert.DoesNotContain("ad_video", EventNames());
     }
+
+    private List<string?> EventNames() =>
+        _host.Device.Analytics.Recorder.ReadAll().Where(l => (string?)l["type"] == "event").Select(l => (string?)l["name"]).ToList();
 
     [Fact]
     public void TheTestImpressionWaitsForItsConfirmationThenAddsRevenueAndAHistoryLine()

@@ -146,7 +146,8 @@ public sealed class PatternSelectorPanelTests : IDisposable
     private (AdUnit Unit, IPatternParameterProvider Parameters) OpenWithLoadedUnit()
     {
         _host.Start();
-        Assert.True(_host.Engine.StepUntil(() => PatternSelectorBase.ParameterDict.ContainsKey(AdUnit.Interstitial), 600), _host.AllLogs());
+        // The parameters wait for remote values, which the device answers from its own thread.
+        Assert.True(_host.Engine.StepUntilAnswered(() => PatternSelectorBase.ParameterDict.ContainsKey(AdUnit.Interstitial), () => _host.Device.FlushWorker(), maxFrames: 600), _host.AllLogs());
         _host.Open();
         _host.ClickHeader(PanelName);
         var parameters = PatternSelectorBase.ParameterDict[AdUnit.Interstitial];

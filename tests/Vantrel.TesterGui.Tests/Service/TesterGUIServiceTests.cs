@@ -7,7 +7,7 @@ namespace Vantrel.TesterGUI.Tests.Service;
 
 public sealed class TesterGUIServiceTests : IDisposable
 {
-    private static readonly string[] AllListed = ["Advertisements Tester", "alpha", "Application Metadata", "Basic App Info", "Beta", "Business Logic", "Cleanup", "Consent", "Console", "Console Log Files", "Core Module Versions", "Facebook", "Failing fill", "Firebase Remote Config", "FirebaseCrashlytics", "FirebaseSDK", "FPS Counter", "Google Mobile Ads", "Inspector", "LevelPlay", "Pattern Selector", "Slow", "Time", "User Journey"];
+    private static readonly string[] AllListed = ["Advertisements Tester", "alpha", "Application Metadata", "Basic App Info", "Beta", "Business Logic", "Cleanup", "Consent", "Console", "Console Log Files", "Core Module Versions", "Cross-Promotion", "Facebook", "Failing fill", "Firebase Remote Config", "FirebaseCrashlytics", "FirebaseSDK", "FPS Counter", "Google Mobile Ads", "Inspector", "LevelPlay", "Pattern Selector", "Slow", "Time", "User Journey"];
 
     private ServiceHost _host = new();
 
@@ -60,7 +60,7 @@ public sealed class TesterGUIServiceTests : IDisposable
 
         _host.Open();
 
-        Assert.Equal(["Advertisements Tester", "alpha", "Application Metadata", "Basic App Info", "Beta", "Business Logic", "Cleanup", "Consent", "Console", "Core Module Versions", "Facebook", "Failing fill", "Firebase Remote Config", "FirebaseCrashlytics", "FirebaseSDK", "FPS Counter", "Google Mobile Ads", "Hidden", "LevelPlay", "Other hidden", "Pattern Selector", "Slow", "User Journey"], _host.ListedPanels());
+        Assert.Equal(["Advertisements Tester", "alpha", "Application Metadata", "Basic App Info", "Beta", "Business Logic", "Cleanup", "Consent", "Console", "Core Module Versions", "Cross-Promotion", "Facebook", "Failing fill", "Firebase Remote Config", "FirebaseCrashlytics", "FirebaseSDK", "FPS Counter", "Google Mobile Ads", "Hidden", "LevelPlay", "Other hidden", "Pattern Selector", "Slow", "User Journey"], _host.ListedPanels());
         // A panel marked off by default and missing from the list stays hidden too.
         Assert.True(_host.LogsContain(LogType.Log, "[TesterGUI] not displaying 6 foldouts set to hidden in ConfigNode: "), _host.AllLogs());
         foreach (var hidden in new[] { "ConsoleLogReplayFoldout", "TimeFoldout", "BasicInspectorFoldout", "CustomParameters", "InspectorFoldout", "LevelPlayDebugFoldout" })

@@ -149,6 +149,9 @@ internal sealed class ServiceHost : IDisposable
         _editNode?.Invoke(node);
         // The probe ad unit of these tests needs its row, or the ad service cannot choose its selector.
         config[Vantrel.Advertisements.AdvertisementsConfigNode.ConfigKey]!["adUnitConfigs"]!.AsArray().Add(JsonNode.Parse(Advertisements.ProbeController.ConfigRow));
+        // No test asks a cross-promotion server: queues are filled by the tests, and the transport's process-wide
+        // offline flag stays as it is.
+        config[Vantrel.CrossPromo.CrossPromoConfigNode.ConfigKey]!["waterfallsSource"] = typeof(CrossPromo.SilentWaterfallSource).FullName;
         _editConfig?.Invoke(config);
         Resources.Register(ConfigResource, config.ToJsonString());
         Core.ResetForReload();

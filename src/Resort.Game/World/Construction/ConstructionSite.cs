@@ -33,6 +33,7 @@ public sealed class ConstructionSite : Behaviour, IPlayerTriggerTarget
     public const float PunchStrength = 0.15f;
     public const float PunchSeconds = 0.1f;
     public const float PopInSeconds = 0.5f;
+    private const float PlayerProbeHeight = 0.5f;
 
     /// <summary>Building identifier, what it still owes by kind (the live map), money still owed.</summary>
     public static event Action<string, Dictionary<PoolKey, int>, int>? OnSiteProgressUpdated
@@ -331,6 +332,7 @@ public sealed class ConstructionSite : Behaviour, IPlayerTriggerTarget
             SaveService.Delete<string>(ProgressKey);
             SaveService.Delete<int>(MoneyProgressKey);
         }
+        StepPlayerOut();
         UpdateVisuals();
         OnCompleted?.Invoke();
         if (_completedRoot is not null)
@@ -339,6 +341,18 @@ public sealed class ConstructionSite : Behaviour, IPlayerTriggerTarget
             _completedRoot.Transform.TweenScale(1f, PopInSeconds).SetEase(Ease.OutBack);
         }
         FinishFacility();
+    }
+
+    /// <summary>
+    /// A player still standing in the plot would be inside the finished building, which pushes it out wherever it
+    /// can (onto a hut's roof, into a gap between toilet cabins): it steps out to the plot's label instead.
+    /// </summary>
+    private void StepPlayerOut()
+    {
+        if (_groundUI is null || GetComponent<Collider>() is not { Enabled: true } plot || GameObject.FindWithTag(PlayerTag) is not { } player) return;
+        if (!plot.Bounds.Contains(player.Transform.Position + Vector3.UnitY * PlayerProbeHeight)) return;
+        player.Transform.Position = _groundUI.Transform.Position with { Y = player.Transform.Position.Y };
+        if (player.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
     }
 
     /// <summary>Restores a site completed in an earlier run: no event, no save, no animation.</summary>
