@@ -7,20 +7,22 @@ using Vantrel.Advertisements.Banners;
 using Vantrel.Advertisements.Mediation;
 using Vantrel.Advertisements.Selectors;
 using Vantrel.Advertisements.Selectors.PatternSelector;
+using Vantrel.CrossPromo.AdvertisementsProvider.MoreGames;
 using Vantrel.GoogleMobileAds;
 
 namespace Resort.App.Ads;
 
 /// <summary>
 /// The "Ads" category of the debug options: prepares and shows the interstitial and rewarded units, shows, hides and
-/// destroys the banner, reports the units' state with their pattern selectors and the mediation's, and opens the
-/// Google ads inspector; each outcome goes to the log and for a few seconds to the window. The game itself requests
-/// no ad.
+/// destroys the banner, shows the more-games page, reports the units' state with their pattern selectors and the
+/// mediation's, and opens the Google ads inspector; each outcome goes to the log and for a few seconds to the window.
+/// The game itself requests no ad.
 /// </summary>
 public static class AdsDebugOptions
 {
     public const string Category = "Ads";
     public const string Placement = "default";
+    public const string ShowMoreGamesOption = "Show more games";
 
     private const string Interstitial = "interstitial";
     private const string Rewarded = "rewarded";
@@ -34,6 +36,7 @@ public static class AdsDebugOptions
         DebugOptions.Add("Show banner", ShowBanner, Category);
         DebugOptions.Add("Hide banner", () => Banner()?.Hide(), Category);
         DebugOptions.Add("Destroy banner", () => Banner()?.Destroy(), Category);
+        DebugOptions.Add(ShowMoreGamesOption, () => Show<IMoreGamesAdResult>("more games"), Category);
         DebugOptions.Add("Ads status", ReportStatus, Category);
         DebugOptions.Add("Open ad inspector", OpenAdInspector, Category);
         DebugOptions.Add("Mediation status", ReportMediationStatus, Category);

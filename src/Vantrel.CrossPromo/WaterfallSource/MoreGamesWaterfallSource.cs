@@ -11,8 +11,6 @@ public class MoreGamesWaterfallSource
     public const string LogPreamble = "[MoreGames Waterfall Source] ";
     public const string MoreGamesUnitName = "moreGames";
 
-    private static string? cachedWaterfallsResponse;
-
     private readonly Func<CrossPromoWaterfallSourceConfigNode?> readConfigNode;
     private readonly CancellationToken lifetime;
     private IMoreGamesController? controller;
@@ -31,8 +29,8 @@ public class MoreGamesWaterfallSource
         this.lifetime = lifetime;
     }
 
-    /// <summary>The more-games answer text of this process; never written to disk.</summary>
-    public static string? CachedWaterfallsResponse => cachedWaterfallsResponse;
+    /// <summary>The more-games answer text of this run of the program; never written to disk.</summary>
+    public static string? CachedWaterfallsResponse => Cache.Text;
 
     /// <summary>True when an answer has been read.</summary>
     public bool ContentFetched => response != null;
@@ -43,8 +41,7 @@ public class MoreGamesWaterfallSource
     /// <summary>The body of the next request.</summary>
     public CrossPromoWaterfallQuery? LastQuery => lastQuery;
 
-    /// <summary>Forgets the process's answer, as a new process would start.</summary>
-    internal static void ForgetCachedResponse() => cachedWaterfallsResponse = null;
+    private static MoreGamesAnswerCache Cache => Engine.EngineContext.Current.Local<MoreGamesAnswerCache>();
 
     public void QueryForMoreGames(string? appId, string advertisingId, string? idfv)
     {
@@ -65,7 +62,7 @@ public class MoreGamesWaterfallSource
     {
         try
         {
-            if (cachedWaterfallsResponse is { } cached)
+            if (Cache.Text is { } cached)
             {
                 OnContentFetched(cached);
                 return;
@@ -73,7 +70,7 @@ public class MoreGamesWaterfallSource
 
             var handler = new NetworkHandler(lifetime);
             var answer = await handler.SendJsonPostAsync(serverUrl, apiRoute, lastQuery!, LogPreamble);
-            cachedWaterfallsResponse = answer;
+            Cache.Text = answer;
             if (answer != null)
                 OnContentFetched(answer);
         }

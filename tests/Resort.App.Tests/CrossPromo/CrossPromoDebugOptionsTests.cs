@@ -31,7 +31,7 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
     {
         Assert.Equal(
             [CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.RefreshOption, HouseAdDebugOptions.ShowBannerOption, HouseAdDebugOptions.HideBannerOption,
-                HouseAdDebugOptions.ShowInterstitialOption, HouseAdDebugOptions.ShowRewardedOption],
+                HouseAdDebugOptions.ShowInterstitialOption, HouseAdDebugOptions.ShowRewardedOption, MoreGamesDebugOptions.ShowOption],
             DebugOptions.Options.Where(o => o.Category == CrossPromoDebugOptions.Category).Select(o => o.Name));
         Assert.True(_game.StepUntil(EveryUnitReady), string.Join("\n", CrossPromoDebugOptions.Status()));
 

@@ -29,7 +29,7 @@ public sealed class AdsDebugOptionsTests : IDisposable
     public void After_the_consent_the_mediation_starts_both_units_get_ready_and_the_status_names_each_ad_unit()
     {
         Assert.Equal(
-            ["Prepare interstitial", "Show interstitial", "Prepare rewarded", "Show rewarded", "Show banner", "Hide banner", "Destroy banner", "Ads status", "Open ad inspector", "Mediation status", "Track a test impression", "Track a test purchase"],
+            ["Prepare interstitial", "Show interstitial", "Prepare rewarded", "Show rewarded", "Show banner", "Hide banner", "Destroy banner", "Show more games", "Ads status", "Open ad inspector", "Mediation status", "Track a test impression", "Track a test purchase"],
             DebugOptions.Options.Where(o => o.Category == AdsDebugOptions.Category).Select(o => o.Name));
         Assert.True(StepUntilBothReady(), string.Join("\n", AdsDebugOptions.Status()));
 

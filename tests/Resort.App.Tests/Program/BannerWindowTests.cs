@@ -1,16 +1,10 @@
 using Engine;
-using Engine.App;
 using Engine.Desktop.Tests;
-using Engine.Desktop.Tests.Rendering;
-using Engine.Desktop.UI;
 using Engine.Devices;
-using Engine.Storage;
 using Platform.Device;
 using Platform.Vendors.Mediation;
 using Resort.App.Ads;
-using Resort.App.Startup;
 using Resort.App.Tests.Support;
-using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using Vantrel.Advertisements;
@@ -36,71 +30,33 @@ public class BannerWindowTests
     public void The_banner_strip_hides_under_a_test_ad_and_comes_back_after_its_close()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
-        Core.ResetForReload();
-        using var window = new WindowHarness();
-        var data = Directory.CreateTempSubdirectory("banner-window-").FullName;
-        Application.Configure(data, isBatchMode: true, writeLogFile: false);
-        ConsentPreset.Write(data, granted: true);
-        Prefs.Open(data);
-        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
-        DesktopUI.Install();
-        try
-        {
-            ResortProgram.BootGame(window: null, SharedDemoServer.Url);
-            StepUntil(window, () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                                    && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
-            var island = window.Capture("island.png");
-            var mediation = SimulatedDevice.Current!.Mediation;
+        using var game = new PlayedThroughGameWindow("banner-window");
+        var window = game.Window;
+        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
+                             && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
+        var island = window.Capture("island.png");
+        var mediation = SimulatedDevice.Current!.Mediation;
 
-            Assert.True(DebugOptions.Invoke("Show banner", AdsDebugOptions.Category));
-            StepUntil(window, () => mediation.Banners.Any(b => b.IsVisible));
-            window.Step(3);
-            var shown = window.Capture("banner.png");
-            Assert.False(island.IsNear(X, Y, Strip, 12), "the island itself is not the strip's colour");
-            Assert.True(shown.IsNear(X, Y, Strip, 12), shown.Describe(X, Y));
+        Assert.True(DebugOptions.Invoke("Show banner", AdsDebugOptions.Category));
+        game.StepUntil(() => mediation.Banners.Any(b => b.IsVisible));
+        window.Step(3);
+        var shown = window.Capture("banner.png");
+        Assert.False(island.IsNear(X, Y, Strip, 12), "the island itself is not the strip's colour");
+        Assert.True(shown.IsNear(X, Y, Strip, 12), shown.Describe(X, Y));
 
-            Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
-            StepUntil(window, () => mediation.FullScreenAd is not null);
-            window.Step(3);
-            var covered = window.Capture("ad.png");
-            Assert.True(covered.IsNear(X, Y, Backdrop, 12), covered.Describe(X, Y));
-            Assert.DoesNotContain(mediation.Banners, b => b.IsVisible);
+        Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
+        game.StepUntil(() => mediation.FullScreenAd is not null);
+        window.Step(3);
+        var covered = window.Capture("ad.png");
+        Assert.True(covered.IsNear(X, Y, Backdrop, 12), covered.Describe(X, Y));
+        Assert.DoesNotContain(mediation.Banners, b => b.IsVisible);
 
-            var ad = mediation.FullScreenAd!;
-            for (var i = 0; i < 600 && !ad.CountdownEnded; i++) window.Step();
-            var previous = Engine.Input.Input.Source;
-            var pointer = new Engine.Input.ScriptedInputSource();
-            Engine.Input.Input.Source = pointer;
-            Assert.True(pointer.PressOn(MediationAdView.CloseButtonName));
-            window.Step();
-            pointer.ReleasePointer();
-            window.Step();
-            Engine.Input.Input.Source = previous;
-            StepUntil(window, () => mediation.FullScreenAd is null && mediation.Banners.Any(b => b.IsVisible));
-            window.Step(3);
-            var after = window.Capture("after.png");
-            Assert.True(after.IsNear(X, Y, Strip, 12), after.Describe(X, Y));
-        }
-        finally
-        {
-            ResortProgram.EndGame();
-            Core.ResetForReload();
-            DesktopUI.Uninstall();
-            Prefs.Close();
-            Directory.Delete(data, recursive: true);
-        }
-    }
-
-    // The selectors' parameters come from the demo server over loopback: the wait is bounded by real time.
-    private static void StepUntil(WindowHarness window, Func<bool> condition)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && waited.Elapsed < TestSupport.HeadlessHost.Patience)
-        {
-            window.Step();
-            SimulatedDevice.Current!.FlushWorker();
-        }
-
-        Assert.True(condition(), "The window never reached the expected state.");
+        var ad = mediation.FullScreenAd!;
+        for (var i = 0; i < 600 && !ad.CountdownEnded; i++) window.Step();
+        game.Tap(MediationAdView.CloseButtonName);
+        game.StepUntil(() => mediation.FullScreenAd is null && mediation.Banners.Any(b => b.IsVisible));
+        window.Step(3);
+        var after = window.Capture("after.png");
+        Assert.True(after.IsNear(X, Y, Strip, 12), after.Describe(X, Y));
     }
 }

@@ -1,6 +1,7 @@
 using Engine.App;
 using Engine.Desktop.Tests.Rendering;
 using Engine.Desktop.UI;
+using Engine.Input;
 using Engine.Storage;
 using Platform.Device;
 using Resort.App.Startup;
@@ -51,6 +52,25 @@ public sealed class PlayedThroughGameWindow : IDisposable
         }
 
         Assert.True(condition(), "The window never reached the expected state.");
+    }
+
+    /// <summary>Presses and releases the pointer on the named element, a frame each.</summary>
+    public void Tap(string name)
+    {
+        var previous = Input.Source;
+        var pointer = new ScriptedInputSource();
+        Input.Source = pointer;
+        try
+        {
+            Assert.True(pointer.PressOn(name));
+            Window.Step();
+            pointer.ReleasePointer();
+            Window.Step();
+        }
+        finally
+        {
+            Input.Source = previous;
+        }
     }
 
     public void Dispose()

@@ -203,6 +203,24 @@ public class ToolStationTests : IDisposable
     }
 
     [Fact]
+    public void An_upgrade_killed_halfway_claims_itself_when_its_timer_ends_with_the_player_away()
+    {
+        StartPaid();
+        _game.StepSeconds(5f);
+        _game.KillAndRestart();
+        _game.StartGame();
+        _game.StepSeconds(4f);
+        Assert.Equal(1, Tools.CurrentToolLevel);
+
+        _game.StepSeconds(6f + ProcessTimerPopup.AutoClaimSeconds + 0.5f);
+
+        Assert.Equal(2, Tools.CurrentToolLevel);
+        Assert.False(Tasks.IsTaskActive("UpgradeTool_1"));
+        Assert.True(EngineObject.IsAlive(Popups.Get<ToolUpgradeInfoPopup>()));
+        Assert.Equal(0, Prefs.GetInt(ToolUpgradeStation.SAVE_KEY_CURRENCY));
+    }
+
+    [Fact]
     public void Leaving_while_upgrading_hides_the_timer_and_coming_back_shows_the_same_one()
     {
         StartPaid();

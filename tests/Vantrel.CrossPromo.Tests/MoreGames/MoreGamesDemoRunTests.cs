@@ -12,7 +12,6 @@ public sealed class MoreGamesDemoRunTests : IDisposable
     [Fact]
     public void The_service_fills_the_more_games_unit_from_the_demo_server_and_shows_its_page_with_the_installed_game_marked()
     {
-        Vantrel.CrossPromo.WaterfallSource.MoreGamesWaterfallSource.ForgetCachedResponse();
         var settings = server.SourceSettings.Replace("\"useProductionServer\": false", "\"useProductionServer\": false, \"queryForMoreGames\": true", StringComparison.Ordinal);
         using var host = new ServiceHost("{}", settings);
         var unit = host.Service.MoreGamesController;

@@ -21,7 +21,6 @@ public sealed class MoreGamesWaterfallSourceTests : IDisposable
     {
         Screen.SetSize(540, 960);
         Engine.App.Application.InstallerName = "";
-        MoreGamesWaterfallSource.ForgetCachedResponse();
         harness = new SourceHarness(host);
         harness.Node.queryForMoreGames = true;
         harness.Node.queryForBanners = harness.Node.queryForEmbeddedSquare = harness.Node.queryForInterstitials = false;
@@ -33,7 +32,6 @@ public sealed class MoreGamesWaterfallSourceTests : IDisposable
     {
         harness.Dispose();
         host.Dispose();
-        MoreGamesWaterfallSource.ForgetCachedResponse();
         Engine.App.Application.InstallerName = "";
     }
 

@@ -70,6 +70,21 @@ public sealed class ToolUpgradeStation : Behaviour
         if (ServiceLocator.HasService<CurrencyService>()) _currencies = ServiceLocator.GetService<CurrencyService>()!.currencyArray;
         foreach (var currency in _currencies) currency.OnCurrencyChanged += HandleCurrencyChanged;
         if (SaveService.Has(PendingInfoLevelKey)) StartRoutine(ShowPendingInfo());
+        StartRoutine(ResumeUpgrade());
+    }
+
+    // An upgrade restored mid-timer has no timer popup to claim it: it claims itself as the popup would.
+    private IEnumerator ResumeUpgrade()
+    {
+        yield return null;
+        _player ??= FindPlayer();
+        if (Tools is not { } tools || TimeTasks() is not { } tasks || _isUpgrading) yield break;
+        var taskId = TaskId(tools.CurrentToolLevel);
+        if (!tasks.IsTaskActive(taskId)) yield break;
+        EnsureSession();
+        _isUpgrading = true;
+        tasks.RegisterCallback(taskId, FinishUpgrade);
+        tasks.ClaimWhenReady(taskId, ProcessTimerPopup.AutoClaimSeconds, this);
     }
 
     // A run that ended with the info popup open never raised the level's event, and a tool quest waits for it.

@@ -1,0 +1,112 @@
+using Engine.Devices;
+using Engine.Threading;
+using Platform.Android.CrossPromotion;
+using Platform.Vendors.Mediation;
+using Resort.App.Ads;
+using Resort.App.CrossPromo;
+using Resort.App.Tests.Support;
+using Vantrel.Advertisements;
+using Vantrel.CrossPromo;
+using Vantrel.CrossPromo.AdvertisementsProvider.MoreGames;
+using Vantrel.CrossPromo.Tests.Support;
+using Core = Vantrel.Core;
+
+namespace Resort.App.Tests.CrossPromo;
+
+public sealed class MoreGamesDebugOptionsTests : IDisposable
+{
+    private const string Tapped = "com.example.skyharbor";
+    private const string Installed = CrossPromoDemoServer.DemoGames.InstalledBundleId;
+
+    private readonly DemoServerProcess _server = new();
+    private readonly SdkGame _game;
+    private readonly SynchronizationContext? _runnerContext = SynchronizationContext.Current;
+
+    public MoreGamesDebugOptionsTests()
+    {
+        _game = new SdkGame(presetConsent: true, new Uri(_server.Url));
+        // The options' work awaits: it must resume on the engine's context, as in the program.
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+    }
+
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(_runnerContext);
+        _game.Dispose();
+        _server.Dispose();
+    }
+
+    private static HouseAdPanel? Page => Platform.Device.SimulatedDevice.Current!.WebViews.OpenPanel(HouseAdKind.MoreGames);
+
+    private void StepUntil(Func<bool> condition, string failure) =>
+        Assert.True(_game.StepUntil(condition), failure + "\n" + string.Join("\n", _game.Device.Notices.History) + "\n" + string.Join("\n", _game.Host.Logs.Messages.Where(m => m.Contains("MoreGames", StringComparison.Ordinal))));
+
+    /// <summary>
+    /// Waits for the list, then for the page in the asset cache: the show's download time-out runs on the stepped
+    /// clock, which a loopback download in real time could lose to.
+    /// </summary>
+    private void WaitForGames()
+    {
+        StepUntil(() => Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true, "the more-games list did not arrive");
+        var cached = false;
+        Core.Assets!.DownloadTemporaryResource(Core.GetService<CrossPromoService>()!.MoreGamesController.ContentUrl!, 1, null, _ => cached = true, null);
+        StepUntil(() => cached, "the page did not download");
+    }
+
+    [Fact]
+    public void Show_more_games_lists_the_demo_games_marks_the_installed_one_and_a_tap_leads_to_the_store_notice()
+    {
+        WaitForGames();
+
+        Assert.True(DebugOptions.Invoke(MoreGamesDebugOptions.ShowOption, CrossPromoDebugOptions.Category));
+        StepUntil(() => Page is not null && _game.Device.Notices.History.Contains("More games: shown"), "the page did not open");
+
+        Assert.Equal(CrossPromoDemoServer.DemoGames.All.Select(g => g.BundleId), Page!.Content.Apps.Select(app => app.Id));
+        Assert.Equal([Installed], Page.Content.Installed);
+        Assert.True(_game.Ui.Exists(HouseAdPanel.InstalledMarkPrefix + Installed));
+        Assert.False(_game.Ui.Exists(HouseAdPanel.InstalledMarkPrefix + Tapped));
+
+        _game.Ui.Click(HouseAdPanel.GamePrefix + Tapped);
+        StepUntil(() => _game.Device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)),
+            "the tap did not lead to the store");
+        Assert.Contains(_server.Lines(), l => l.Contains("/track/click?game=skyharbor&unit=moreGames", StringComparison.Ordinal));
+        Assert.Contains(_server.Lines(), l => l.Contains("/track/impression?game=skyharbor&unit=moreGames", StringComparison.Ordinal));
+
+        _game.Ui.Click(HouseAdPanel.CloseButtonName);
+        StepUntil(() => _game.Device.Notices.History.Contains("More games: closed"), "the page did not close");
+        Assert.Null(Page);
+    }
+
+    [Fact]
+    public void The_ads_more_games_unit_hides_under_a_full_screen_ad_and_comes_back_after_it()
+    {
+        WaitForGames();
+        var ads = Core.GetService<AdvertisementsService>()!;
+        StepUntil(() => ads.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true, "the interstitial unit did not get ready");
+
+        var moreGames = ads.GetCrossPromoMoreGamesController()!;
+        Assert.True(DebugOptions.Invoke(AdsDebugOptions.ShowMoreGamesOption, AdsDebugOptions.Category));
+        StepUntil(() => Page is not null && moreGames.State == AdState.Showing, "the page did not open");
+        var first = Page!.AdId;
+
+        Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
+        var mediation = _game.Device.Mediation;
+        var webViews = _game.Device.WebViews;
+        StepUntil(() => (mediation.FullScreenAd is not null || webViews.OpenPanel(HouseAdKind.Interstitial) is not null) && Page is null,
+            "the interstitial did not cover the page");
+
+        if (mediation.FullScreenAd is { } ad)
+        {
+            StepUntil(() => ad.CountdownEnded, "the test ad's countdown did not end");
+            _game.Ui.Click(MediationAdView.CloseButtonName);
+        }
+        else
+        {
+            _game.Ui.Click(HouseAdPanel.CloseButtonName);
+        }
+
+        StepUntil(() => Page is not null && moreGames.State == AdState.Showing, "the page did not come back");
+        Assert.NotEqual(first, Page!.AdId);
+        Assert.Contains(_game.Device.Notices.History, n => n.StartsWith("Show more games: Result: WasSuccess: True", StringComparison.Ordinal));
+    }
+}
