@@ -3,17 +3,19 @@ namespace Vantrel.CrossPromo;
 /// <summary>
 /// Fires an impression's addresses through the retrying transport, one after the other, each waiting for the
 /// previous one's final answer; true when any of them got through. Asked when the direct target reached none.
+/// Deinitialising ends the retries still running, so a stopped service sends nothing more.
 /// </summary>
 public class DefaultImpressionTarget : IImpressionTarget
 {
-    private readonly Func<NetworkHandler> newHandler;
+    private readonly Func<CancellationToken, NetworkHandler> newHandler;
+    private CancellationTokenSource lifetime = new();
 
     public DefaultImpressionTarget()
-        : this(() => new NetworkHandler())
+        : this(token => new NetworkHandler(token))
     {
     }
 
-    internal DefaultImpressionTarget(Func<NetworkHandler> newHandler)
+    internal DefaultImpressionTarget(Func<CancellationToken, NetworkHandler> newHandler)
     {
         this.newHandler = newHandler;
     }
@@ -22,11 +24,11 @@ public class DefaultImpressionTarget : IImpressionTarget
 
     public void Initialize()
     {
+        if (lifetime.IsCancellationRequested)
+            lifetime = new CancellationTokenSource();
     }
 
-    public void Deinitialize()
-    {
-    }
+    public void Deinitialize() => lifetime.Cancel();
 
     public async Task<bool> ExecuteImpression(AdUnit adUnit, IAdInfo adInfo)
     {
@@ -59,7 +61,7 @@ public class DefaultImpressionTarget : IImpressionTarget
 
     private async Task<bool> SendAsync(string url)
     {
-        var fired = await newHandler().SendGetAsync(url, "[CP]");
+        var fired = await newHandler(lifetime.Token).SendGetAsync(url, "[CP]");
         Log.InfoFormat("[CP] Impression tracking request was {0}.", fired ? "success" : "failure");
         return fired;
     }

@@ -8,6 +8,7 @@ using Vantrel.Advertisements.Events;
 using Vantrel.Advertisements.Selectors;
 using Vantrel.CrossPromo.AdvertisementsProvider.MoreGames;
 using Vantrel.CrossPromo.Tests.Support;
+using Vantrel.CrossPromo.Tests.WaterfallSource;
 
 namespace Vantrel.CrossPromo.Tests.Providers;
 
@@ -37,8 +38,12 @@ public sealed class MoreGamesProviderTests : IDisposable
 
     private static HouseAdPanel? OpenPage => SimulatedDevice.Current!.WebViews.OpenPanel(HouseAdKind.MoreGames);
 
-    private void SupplyGames() =>
+    // The test body runs under the test framework's context; the framework's awaits must resume on the engine's.
+    private void SupplyGames()
+    {
+        SourceHarness.EnterMainThread();
         host.Service.MoreGamesController.SetMoreGamesData(server.Url(PageRoute), new() { ["com.example.skyharbor"] = new DisplayedAdInfo { bundleId = "com.example.skyharbor" } });
+    }
 
     private void StepUntil(Func<bool> condition, string failure) =>
         Assert.True(host.StepUntil(condition), failure + Environment.NewLine + string.Join(Environment.NewLine, host.Engine.Logs.Messages.TakeLast(40)));
@@ -113,6 +118,7 @@ public sealed class MoreGamesProviderTests : IDisposable
     [Fact]
     public void The_provider_is_ready_once_the_unit_has_its_page_and_shows_fail_without_one()
     {
+        SourceHarness.EnterMainThread();
         var provider = new CrossPromoMoreGamesProvider();
         provider.Show("default");
         Assert.Equal(AdState.ShowFailed, provider.State);

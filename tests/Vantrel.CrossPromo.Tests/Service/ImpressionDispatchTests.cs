@@ -17,7 +17,7 @@ public sealed class ImpressionDispatchTests : IDisposable
     {
         SourceHarness.EnterMainThread();
         NetworkHandler.Offline = false;
-        service.AddImpressionTarget(new DefaultImpressionTarget(() => new NetworkHandler(clock, () => null, CancellationToken.None)));
+        service.AddImpressionTarget(new DefaultImpressionTarget(token => new NetworkHandler(clock, () => null, token)));
         service.AddImpressionTarget(new WebRequestImpressionTarget());
     }
 

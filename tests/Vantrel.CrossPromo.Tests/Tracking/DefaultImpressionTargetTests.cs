@@ -16,7 +16,7 @@ public sealed class DefaultImpressionTargetTests : IDisposable
     {
         SourceHarness.EnterMainThread();
         NetworkHandler.Offline = false;
-        target = new DefaultImpressionTarget(() => new NetworkHandler(clock, () => null, CancellationToken.None));
+        target = new DefaultImpressionTarget(token => new NetworkHandler(clock, () => null, token));
         server.Map("/ok", LoopbackResponse.Status(200));
         server.Map("/gone", LoopbackResponse.Status(404));
     }
@@ -81,5 +81,22 @@ public sealed class DefaultImpressionTargetTests : IDisposable
 
         Assert.False(Run(target.ExecuteImpression(Processed(), [])));
         Assert.False(Run(target.ExecuteImpression(AdUnit.Banner, Unprocessed())));
+    }
+
+    [Fact]
+    public void Deinitialising_ends_the_retries_still_running_and_a_new_initialisation_sends_again()
+    {
+        server.Map("/busy", LoopbackResponse.Status(503));
+        clock.HoldWaits = true;
+        var impression = target.ExecuteImpression(AdUnit.Interstitial, Unprocessed(server.Url("/busy")));
+        Assert.True(host.StepUntilAnswered(() => clock.Waits.Count == 1), "the first attempt never ended");
+
+        target.Deinitialize();
+
+        Assert.False(Run(impression));
+        Assert.Single(server.Requests);
+        target.Initialize();
+        clock.HoldWaits = false;
+        Assert.True(Run(target.ExecuteImpression(AdUnit.Interstitial, Unprocessed(server.Url("/ok")))));
     }
 }
