@@ -1,5 +1,6 @@
 using System.Reflection;
 using Engine.Logging;
+using Engine.Threading;
 
 namespace Engine.Devices;
 
@@ -110,6 +111,10 @@ public static class DebugOptions
     public static void Invoke(DebugOption option)
     {
         ArgumentNullException.ThrowIfNull(option);
+        // An option runs on the engine's context, as from the menu inside a frame, also when a host calls it between
+        // frames: the awaits it begins resume on the main thread, never on the host's context.
+        var hostContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
         try
         {
             option.Action();
@@ -121,6 +126,10 @@ public static class DebugOptions
         catch (Exception e)
         {
             Debug.LogException(e);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(hostContext);
         }
     }
 }

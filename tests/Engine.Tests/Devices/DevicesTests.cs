@@ -1,5 +1,7 @@
 using Engine.Devices;
 using Engine.Logging;
+using Engine.Tests.Threading;
+using Engine.Threading;
 
 namespace Engine.Tests.Devices;
 
@@ -61,6 +63,36 @@ public sealed class DevicesTests : IDisposable
         Assert.True(DebugOptions.Invoke("Crash", "System"));
         Assert.True(capture.Contains(LogType.Exception, "cheat failed"));
         Assert.Equal(["wood"], cheats.Log);
+    }
+
+    [Fact]
+    public void An_option_invoked_between_frames_runs_on_the_engines_context_and_gives_the_caller_its_own_back()
+    {
+        var caller = new CountingContext();
+        SynchronizationContext? during = null;
+        var gate = new TaskCompletionSource();
+        async void Awaiting()
+        {
+            during = SynchronizationContext.Current;
+            await gate.Task;
+        }
+
+        DebugOptions.Add("Await", () => Awaiting());
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(caller);
+        try
+        {
+            Assert.True(DebugOptions.Invoke("Await"));
+            Assert.Same(caller, SynchronizationContext.Current);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        Assert.Same(MainThread.Context, during);
+        Assert.Equal(0, caller.Started);
+        gate.SetResult();
     }
 
     private sealed class CheatOptions
