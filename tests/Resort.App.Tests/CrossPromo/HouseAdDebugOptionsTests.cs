@@ -71,4 +71,18 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
         Assert.True(_game.StepUntil(() => Noticed("Show house rewarded: hidden ")), string.Join("\n", Notices));
         Assert.Contains("Show house rewarded: closed, rewarded " + rewarded, Notices);
     }
+
+    [Fact]
+    public void Show_house_banner_puts_the_strip_up_and_hide_house_banner_takes_it_down()
+    {
+        Assert.True(DebugOptions.Invoke(HouseAdDebugOptions.HideBannerOption, CrossPromoDebugOptions.Category));
+        Assert.Contains("Hide house banner: no house banner is shown", Notices);
+
+        Show(HouseAdDebugOptions.ShowBannerOption, AdUnit.Banner);
+        Assert.True(_game.Device.WebViews.OpenPanel(HouseAdKind.Banner)!.GameObject.ActiveSelf);
+        Assert.True(DebugOptions.Invoke(HouseAdDebugOptions.HideBannerOption, CrossPromoDebugOptions.Category));
+
+        Assert.True(_game.StepUntil(() => Noticed("Show house banner: hidden ")));
+        Assert.False(_game.Device.WebViews.OpenPanel(HouseAdKind.Banner)!.GameObject.ActiveSelf);
+    }
 }
