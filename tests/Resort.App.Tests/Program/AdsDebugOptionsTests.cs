@@ -69,6 +69,9 @@ public sealed class AdsDebugOptionsTests : IDisposable
     public void Show_banner_puts_the_strip_up_a_test_ad_steps_it_aside_until_closed_and_the_status_names_the_selectors()
     {
         Assert.True(StepUntilBothReady());
+        // The mediation's ads can be ready before the demo server's selector data has arrived.
+        bool ServerPattern(string unit) => AdsDebugOptions.Status().Any(l => l.StartsWith(unit + " selector: parameters D: mcmc,", StringComparison.Ordinal));
+        Assert.True(_game.StepUntil(() => ServerPattern("Interstitial") && ServerPattern("Banner")), string.Join("\n", AdsDebugOptions.Status()));
         Assert.True(DebugOptions.Invoke("Show banner", AdsDebugOptions.Category));
         Assert.True(_game.StepUntil(BannerVisible), "the banner never came up");
         Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
