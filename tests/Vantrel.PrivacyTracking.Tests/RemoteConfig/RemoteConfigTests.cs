@@ -29,7 +29,8 @@ public sealed class RemoteConfigTests
     private static void Answer(PrivacyHost host)
     {
         Assert.True(SpinWait.SpinUntil(() => Platform.CurrentFetchStatus is FetchStatus.Running, TimeSpan.FromSeconds(10)), "No fetch began.");
-        host.Settle();
+        // The platform answers from its own thread: wait for it in real time, not in frames.
+        host.SettleUntil(() => Platform.CurrentFetchStatus is not FetchStatus.Running, "The fetch did not end.");
     }
 
     private static int Count(PrivacyHost host, string fragment) => host.Logs.Messages.Count(m => m.Contains(fragment, StringComparison.Ordinal));
