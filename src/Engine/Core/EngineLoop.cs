@@ -110,10 +110,6 @@ public static class EngineLoop
         if (advanceClock && clock is SteppedClock stepped) stepped.Advance(Math.Max(0, realDeltaSeconds));
         context.LastClockSeconds = clock.Seconds;
         var systems = context.Systems;
-        // The frame runs on the engine's context whoever steps it, so awaits begun in it resume on the main thread
-        // and never join a host's context (a test runner's would hold the run until they end).
-        var hostContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
         try
         {
             context.Phase = FramePhase.FrameStart;
@@ -157,7 +153,6 @@ public static class EngineLoop
         finally
         {
             context.Phase = FramePhase.Idle;
-            SynchronizationContext.SetSynchronizationContext(hostContext);
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Logging;
-using Engine.Tests.Threading;
 using TestSupport;
 
 namespace Engine.Tests.Routines;
@@ -193,37 +192,6 @@ public sealed class RoutineTests : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
-    }
-
-    [Fact]
-    public void A_frame_stepped_under_a_host_context_runs_on_the_engines_and_gives_the_host_its_own_back()
-    {
-        var host = new CountingContext();
-        SynchronizationContext? inFrame = null;
-        var gate = new TaskCompletionSource();
-        async void Handler()
-        {
-            inFrame = SynchronizationContext.Current;
-            await gate.Task;
-        }
-
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(host);
-        try
-        {
-            _behaviour.StartOnUpdate = () => Handler();
-            _host.Step();
-            Assert.Same(host, SynchronizationContext.Current);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-
-        Assert.Same(Engine.Threading.MainThread.Context, inFrame);
-        // A runner that waits for the async work begun under its context would wait for this handler for good.
-        Assert.Equal(0, host.Started);
-        gate.SetResult();
     }
 
     private sealed class Gate : CustomYieldInstruction

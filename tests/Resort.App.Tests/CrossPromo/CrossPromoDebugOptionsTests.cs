@@ -1,4 +1,5 @@
 using Engine.Devices;
+using Engine.Threading;
 using Resort.App.CrossPromo;
 using Resort.App.Tests.Support;
 using Vantrel.CrossPromo.Tests.Support;
@@ -52,8 +53,19 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
         int Asked() => _server.Lines().Count(l => l.StartsWith("POST /api/runtime/queue", StringComparison.Ordinal));
         var before = Asked();
 
-        Assert.True(DebugOptions.Invoke(CrossPromoDebugOptions.RefreshOption, CrossPromoDebugOptions.Category));
-        Assert.True(_game.Host.StepUntilAnswered(() => Asked() == before + 2));
+        // The test runner's own context is current between frames; the requests' awaits must resume on the engine's,
+        // as in the program, or they would run on the runner's threads and outlive the test.
+        var runnerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try
+        {
+            Assert.True(DebugOptions.Invoke(CrossPromoDebugOptions.RefreshOption, CrossPromoDebugOptions.Category));
+            Assert.True(_game.Host.StepUntilAnswered(() => Asked() == before + 2));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(runnerContext);
+        }
 
         var asked = _server.Lines().Where(l => l.StartsWith("POST /api/runtime/queue", StringComparison.Ordinal)).TakeLast(2).ToList();
         Assert.Contains(asked, l => l.Contains("queue=default", StringComparison.Ordinal));

@@ -1,4 +1,5 @@
 using Engine.Devices;
+using Engine.Threading;
 using Platform.Android.CrossPromotion;
 using Platform.Vendors.Mediation;
 using Resort.App.Ads;
@@ -19,11 +20,18 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
 
     private readonly DemoServerProcess _server = new();
     private readonly SdkGame _game;
+    private readonly SynchronizationContext? _runnerContext = SynchronizationContext.Current;
 
-    public MoreGamesDebugOptionsTests() => _game = new SdkGame(presetConsent: true, new Uri(_server.Url));
+    public MoreGamesDebugOptionsTests()
+    {
+        _game = new SdkGame(presetConsent: true, new Uri(_server.Url));
+        // The options' work awaits: it must resume on the engine's context, as in the program.
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+    }
 
     public void Dispose()
     {
+        SynchronizationContext.SetSynchronizationContext(_runnerContext);
         _game.Dispose();
         _server.Dispose();
     }
