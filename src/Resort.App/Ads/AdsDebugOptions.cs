@@ -58,7 +58,8 @@ public static class AdsDebugOptions
     }
 
     /// <summary>
-    /// Two lines per unit: its state, readiness, show flag, selector and providers with their states; then its pattern
+    /// Two lines per unit: its state, readiness, show flag, selector and providers with their states (a cross-promotion
+    /// provider also with whether its ad came from the offline queue); then its pattern
     /// parameters, current player and step, and last selection reason.
     /// </summary>
     public static IReadOnlyList<string> Status()
@@ -172,7 +173,7 @@ public static class AdsDebugOptions
             return $"{name}: no controller";
         var providers = controller.Providers.Count == 0
             ? "no providers"
-            : "providers " + string.Join(", ", controller.Providers.Select(p => $"{p.GetType().Name} {p.State}"));
+            : "providers " + string.Join(", ", controller.Providers.Select(p => $"{p.GetType().Name} {p.State}" + (p is ICrossPromoProvider crossPromo ? $" (offline fill {crossPromo.IsOfflineFill})" : "")));
         var ready = controller.CurrentProvider?.IsReady ?? false;
         return $"{name}: {controller.State}, ready {ready}, showing {controller.IsShowing}, selector {controller.Selector?.GetType().Name.Split('`')[0] ?? "none"}, {providers}";
     }

@@ -22,6 +22,7 @@ public static class CrossPromoDebugOptions
     {
         DebugOptions.Add(StatusOption, ReportStatus, Category);
         DebugOptions.Add(RefreshOption, Refresh, Category);
+        HouseAdDebugOptions.Install(Category);
         MoreGamesDebugOptions.Install(Category);
         HouseAdWidgetsDebugOptions.Install(Category);
     }

@@ -29,8 +29,11 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
     [Fact]
     public void The_status_shows_every_unit_ready_from_the_server_of_the_command_line_without_moving_a_queue()
     {
-        Assert.Equal([CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.RefreshOption, MoreGamesDebugOptions.ShowOption],
-            DebugOptions.Options.Where(o => o.Category == CrossPromoDebugOptions.Category).Select(o => o.Name).Take(3));
+        Assert.Equal(
+            [CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.RefreshOption, HouseAdDebugOptions.ShowBannerOption, HouseAdDebugOptions.HideBannerOption,
+                HouseAdDebugOptions.ShowInterstitialOption, HouseAdDebugOptions.ShowRewardedOption, MoreGamesDebugOptions.ShowOption,
+                HouseAdWidgetsDebugOptions.EmbeddedSquareOption, HouseAdWidgetsDebugOptions.InteractiveIconsOption, HouseAdWidgetsDebugOptions.IconsOverlayOption],
+            DebugOptions.Options.Where(o => o.Category == CrossPromoDebugOptions.Category).Select(o => o.Name));
         Assert.True(_game.StepUntil(EveryUnitReady), string.Join("\n", CrossPromoDebugOptions.Status()));
 
         Assert.True(DebugOptions.Invoke(CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.Category));

@@ -69,6 +69,9 @@ public sealed class AdsDebugOptionsTests : IDisposable
     public void Show_banner_puts_the_strip_up_a_test_ad_steps_it_aside_until_closed_and_the_status_names_the_selectors()
     {
         Assert.True(StepUntilBothReady());
+        // The mediation's ads can be ready before the demo server's selector data has arrived.
+        bool ServerPattern(string unit) => AdsDebugOptions.Status().Any(l => l.StartsWith(unit + " selector: parameters D: mcmc,", StringComparison.Ordinal));
+        Assert.True(_game.StepUntil(() => ServerPattern("Interstitial") && ServerPattern("Banner")), string.Join("\n", AdsDebugOptions.Status()));
         Assert.True(DebugOptions.Invoke("Show banner", AdsDebugOptions.Category));
         Assert.True(_game.StepUntil(BannerVisible), "the banner never came up");
         Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
@@ -84,6 +87,8 @@ public sealed class AdsDebugOptionsTests : IDisposable
         // The selectors' parameters are the demo server's: the interstitial's pattern moved on past its shown step.
         Assert.Contains("Interstitial selector: parameters D: mcmc, Timeout: 10000; player Default step 1 CrossPromotion; last reason PatternFill", notices);
         Assert.Contains(notices, n => n.StartsWith("Banner selector: parameters D: mcmc, Timeout: 10000; player Default", StringComparison.Ordinal));
+        Assert.Contains(notices, n => n.StartsWith("Interstitial: ", StringComparison.Ordinal) && n.Contains("CrossPromoInterstitialProvider ", StringComparison.Ordinal) && n.Contains(" (offline fill False)", StringComparison.Ordinal));
+        Assert.Contains(notices, n => n.StartsWith("Banner: ", StringComparison.Ordinal) && n.Contains("CrossPromoBannerProvider ", StringComparison.Ordinal));
         Assert.True(DebugOptions.Invoke("Destroy banner", AdsDebugOptions.Category));
         _game.Host.Step(2);
         Assert.Empty(_game.Device.Mediation.Banners);

@@ -1,4 +1,5 @@
 using Platform.Android.CrossPromotion;
+using Platform.Device;
 using Vantrel.Advertisements;
 using Vantrel.Advertisements.CrossPromoProvider;
 using Vantrel.CrossPromo.Tests.Support;
@@ -18,7 +19,7 @@ public sealed class AdFrameworkTests
         IInterstitialAdResult? result = null;
 
         controller.Show(finished => result = finished, "default");
-        units.StepUntil(() => SimulatedPanel() is not null, "The house interstitial was not drawn.");
+        units.StepUntil(() => Panel(HouseAdKind.Interstitial) is not null, "The house interstitial was not drawn.");
         var shown = Assert.Single(((InterstitialController)units.Service.GetAdUnitController(AdUnit.Interstitial)!).activeAds.Values);
         Assert.Contains("af_sub3=pattern-fill", Assert.Single(shown.DisplayedAdInfo.Clicks!), StringComparison.Ordinal);
         units.Ui.Click(HouseAdPanel.InstallButtonName);
@@ -31,5 +32,26 @@ public sealed class AdFrameworkTests
         Assert.Equal(["impression Interstitial", "click Interstitial"], units.Dispatched);
     }
 
-    private static HouseAdPanel? SimulatedPanel() => Platform.Device.SimulatedDevice.Current?.WebViews.OpenPanel(HouseAdKind.Interstitial);
+    [Theory]
+    [InlineData(2.3f, true)]
+    [InlineData(0.5f, false)]
+    public void A_pattern_step_c_shows_a_house_rewarded_ad_that_rewards_only_after_its_countdown(float watched, bool rewarded)
+    {
+        using var units = new UnitHost();
+        units.Fill(AdUnit.Rewarded, HouseAdFiles.Entry("reef", block: """{"title": "Reef", "rewardSeconds": 2}"""));
+        units.Host.Source.SelectorData.SetResult(new SelectorData { defaultPattern = "c" });
+        var controller = Core.GetService<IAdvertisementsService>()!.GetAdUnitController<IRewardedAdResult>()!;
+        IRewardedAdResult? result = null;
+
+        controller.Show(finished => result = finished, "default");
+        units.StepUntil(() => Panel(HouseAdKind.Rewarded) is not null, "The house rewarded ad was not drawn.");
+        units.Host.Engine.StepSeconds(watched);
+        units.Ui.Click(HouseAdPanel.CloseButtonName);
+        units.StepUntil(() => result is not null, "The framework never finished the show.");
+
+        Assert.Equal(typeof(CrossPromoRewardedProvider), result!.ProviderType);
+        Assert.Equal((true, rewarded), (result.WasSuccess, result.WasRewarded));
+    }
+
+    private static HouseAdPanel? Panel(HouseAdKind kind) => SimulatedDevice.Current?.WebViews.OpenPanel(kind);
 }

@@ -1,0 +1,88 @@
+using Engine.Devices;
+using Engine.Threading;
+using Platform.Android.CrossPromotion;
+using Resort.App.CrossPromo;
+using Resort.App.Tests.Support;
+using Vantrel.CrossPromo;
+using Vantrel.CrossPromo.Tests.Support;
+using Core = Vantrel.Core;
+
+namespace Resort.App.Tests.CrossPromo;
+
+public sealed class HouseAdDebugOptionsTests : IDisposable
+{
+    private readonly DemoServerProcess _server = new();
+    private readonly SdkGame _game;
+
+    public HouseAdDebugOptionsTests()
+    {
+        _game = new SdkGame(presetConsent: true, new Uri(_server.Url));
+        // The clicks' and impressions' waits continue on the engine's main-thread context, as in the program.
+        MainThread.RecordMainThread();
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _server.Dispose();
+    }
+
+    private IReadOnlyList<string> Notices => _game.Device.Notices.History;
+
+    private static bool Ready(AdUnit unit) => Core.GetService<CrossPromoService>()?.IsAdAvailable(unit, HouseAdDebugOptions.Placement) == true;
+
+    private bool Noticed(string start) => Notices.Any(n => n.StartsWith(start, StringComparison.Ordinal));
+
+    private int Tracked(string kind) => _server.Lines().Count(l => l.Contains("/track/" + kind, StringComparison.Ordinal));
+
+    private void Show(string option, AdUnit unit)
+    {
+        Assert.True(_game.StepUntil(() => Ready(unit)), $"No house ad of {unit} became ready.");
+        Assert.True(DebugOptions.Invoke(option, CrossPromoDebugOptions.Category));
+        Assert.True(_game.StepUntil(() => Noticed(option + ": shown ")), string.Join("\n", Notices));
+    }
+
+    [Fact]
+    public void Show_house_interstitial_draws_the_page_its_button_sends_the_click_and_its_close_ends_the_ad()
+    {
+        Show(HouseAdDebugOptions.ShowInterstitialOption, AdUnit.Interstitial);
+        Assert.NotNull(_game.Device.WebViews.OpenPanel(HouseAdKind.Interstitial));
+        // The impression reaches the demo server, which prints it.
+        Assert.True(_game.StepUntil(() => Tracked("impression") > 0));
+        _game.Ui.Click(HouseAdPanel.InstallButtonName);
+        Assert.True(_game.StepUntil(() => Noticed("Show house interstitial: clicked ") && Noticed("Would open ")), string.Join("\n", Notices));
+        Assert.True(Tracked("click") > 0);
+        _game.Ui.Click(HouseAdPanel.CloseButtonName);
+
+        Assert.True(_game.StepUntil(() => Noticed("Show house interstitial: hidden ")), string.Join("\n", Notices));
+        Assert.Null(_game.Device.WebViews.OpenPanel(HouseAdKind.Interstitial));
+    }
+
+    [Theory]
+    [InlineData(5.3f, "True")]
+    [InlineData(1f, "False")]
+    public void Show_house_rewarded_rewards_only_a_page_closed_after_its_countdown(float watched, string rewarded)
+    {
+        Show(HouseAdDebugOptions.ShowRewardedOption, AdUnit.Rewarded);
+
+        _game.Host.StepSeconds(watched);
+        _game.Ui.Click(HouseAdPanel.CloseButtonName);
+
+        Assert.True(_game.StepUntil(() => Noticed("Show house rewarded: hidden ")), string.Join("\n", Notices));
+        Assert.Contains("Show house rewarded: closed, rewarded " + rewarded, Notices);
+    }
+
+    [Fact]
+    public void Show_house_banner_puts_the_strip_up_and_hide_house_banner_takes_it_down()
+    {
+        Assert.True(DebugOptions.Invoke(HouseAdDebugOptions.HideBannerOption, CrossPromoDebugOptions.Category));
+        Assert.Contains("Hide house banner: no house banner is shown", Notices);
+
+        Show(HouseAdDebugOptions.ShowBannerOption, AdUnit.Banner);
+        Assert.True(_game.Device.WebViews.OpenPanel(HouseAdKind.Banner)!.GameObject.ActiveSelf);
+        Assert.True(DebugOptions.Invoke(HouseAdDebugOptions.HideBannerOption, CrossPromoDebugOptions.Category));
+
+        Assert.True(_game.StepUntil(() => Noticed("Show house banner: hidden ")));
+        Assert.False(_game.Device.WebViews.OpenPanel(HouseAdKind.Banner)!.GameObject.ActiveSelf);
+    }
+}
