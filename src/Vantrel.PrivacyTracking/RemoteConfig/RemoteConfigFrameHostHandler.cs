@@ -29,8 +29,10 @@ public static class RemoteConfigFrameHostHandler
 
     public static void InvokeOnMainThread(Action callback)
     {
+        // Asking Core for a service would load and start the SDK again: a platform answer that arrives after the SDK
+        // was shut down goes through the fallback instead.
 #pragma warning disable VANTREL0001 // The remote config asks for the per-frame host under this name.
-        var frameHost = Core.GetService<IFrameHostService>();
+        var frameHost = Core.IsLoaded ? Core.GetService<IFrameHostService>() : null;
 #pragma warning restore VANTREL0001
         var fallback = Fallback;
         if (frameHost is { IsInitialized: true })

@@ -136,6 +136,21 @@ public sealed class RemoteConfigHandlerTests
         Assert.NotNull(Engine.GameObject.Find(RemoteConfigFrameHostHandler.HostObjectName));
     }
 
+    [Fact]
+    public void A_hand_off_after_the_sdk_was_shut_down_never_loads_it_again()
+    {
+        using var host = new PrivacyHost(Config(startAutomatically: false));
+        RemoteConfigFrameHostHandler.CreateRemoteConfigFrameHost();
+        Core.ResetForReload();
+        var ran = 0;
+
+        RemoteConfigFrameHostHandler.InvokeOnMainThread(() => ran++);
+        host.Engine.Step();
+
+        Assert.Equal(1, ran);
+        Assert.False(Core.IsLoaded);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
