@@ -39,7 +39,7 @@ public sealed class CreativePicture(string fileName, int width, int height)
         return png.ToArray();
     }
 
-    private static bool Inside(PictureShape shape, float dx, float dy, float radius) => shape switch
+    internal static bool Inside(PictureShape shape, float dx, float dy, float radius) => shape switch
     {
         PictureShape.Circle => dx * dx + dy * dy <= radius * radius,
         PictureShape.Diamond => MathF.Abs(dx) + MathF.Abs(dy) <= radius,

@@ -52,6 +52,8 @@ public static class DemoServer
             return file switch
             {
                 _ when CreativePictures.Find(file) is { } picture => Results.Bytes(picture.Png(item), "image/png"),
+                GifIcon.FileName => Results.Bytes(GifIcon.Gif(item), "image/gif"),
+                SquareClip.FileName => Results.Bytes(SquareClip.Mp4(item), "video/mp4"),
                 _ when CreativePages.Find(file) is { } page => Results.Text(page.Html(item), "text/html"),
                 _ => Results.NotFound(),
             };

@@ -45,8 +45,10 @@ public static class QueueAnswer
         JsonArray assets = unit switch
         {
             "banner" => [Asset(creatives + CreativePictures.Banner.FileName, "hdBannerFormat", game, CreativePictures.Banner)],
-            "embedded" => [Asset(creatives + CreativePictures.Square.FileName, "hdEmbeddedFormat", game, CreativePictures.Square)],
-            "interactiveIcons" => [Asset(creatives + CreativePictures.Icon.FileName, "bigInteractiveIconsFormat", game, CreativePictures.Icon)],
+            "embedded" => [Asset(creatives + SquareClip.FileName, "hdEmbeddedFormat", game, CreativePictures.Square)],
+            "interactiveIcons" => [GifIcon.IsAnimated(game)
+                ? Asset(creatives + GifIcon.FileName, "bigInteractiveIconsFormat", game, CreativePictures.Icon)
+                : Asset(creatives + CreativePictures.Icon.FileName, "bigInteractiveIconsFormat", game, CreativePictures.Icon)],
             "interstitial" => FullScreen(creatives, CreativePages.InterstitialPage, "Interstitial", game),
             _ => FullScreen(creatives, CreativePages.RewardedPage, "Rewarded", game),
         };

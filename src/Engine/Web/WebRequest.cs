@@ -304,8 +304,12 @@ public sealed class WebRequest
     {
         var path = uri.LocalPath;
         FinalUrl = uri.ToString();
-        await using var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, useAsync: true);
-        if (!await StoreBodyAsync(source, source.Length, keepFile: true, token).ConfigureAwait(false)) return;
+        // Nothing of the read may resume on a context a worker thread happens to carry.
+        var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, useAsync: true);
+        await using (source.ConfigureAwait(false))
+        {
+            if (!await StoreBodyAsync(source, source.Length, keepFile: true, token).ConfigureAwait(false)) return;
+        }
         StatusCode = 200;
         Result = WebRequestResult.Success;
     }
@@ -320,7 +324,8 @@ public sealed class WebRequest
             if (directory != null) Directory.CreateDirectory(directory);
             try
             {
-                await using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+                var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true);
+                await using (file.ConfigureAwait(false))
                     await CopyAsync(source, file, length, token).ConfigureAwait(false);
                 if (keepFile) File.Move(partial, DownloadPath, overwrite: true);
             }

@@ -24,6 +24,7 @@ public static class CrossPromoDebugOptions
         DebugOptions.Add(RefreshOption, Refresh, Category);
         HouseAdDebugOptions.Install(Category);
         MoreGamesDebugOptions.Install(Category);
+        HouseAdWidgetsDebugOptions.Install(Category);
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ internal sealed class TrackingMacroSource
     public static Func<string?> CachedAdvertisingId { get; set; } = () => null;
 
     public static TrackingMacroSource Engine { get; } = new(
-        () => Core.GetService<IApplicationMetadataService>()?.StoreApplicationIdentifier,
+        // Asking Core for a service would load the whole SDK; a tracking address never starts it.
+        () => Core.IsLoaded ? Core.GetService<IApplicationMetadataService>()?.StoreApplicationIdentifier : null,
         () => SystemInfo.DeviceModel,
         () => SystemLocaleProvider.RegionInfo.TwoLetterISORegionName,
         () => SystemInfo.OperatingSystem,

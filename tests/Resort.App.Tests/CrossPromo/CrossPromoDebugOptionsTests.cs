@@ -31,7 +31,8 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
     {
         Assert.Equal(
             [CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.RefreshOption, HouseAdDebugOptions.ShowBannerOption, HouseAdDebugOptions.HideBannerOption,
-                HouseAdDebugOptions.ShowInterstitialOption, HouseAdDebugOptions.ShowRewardedOption, MoreGamesDebugOptions.ShowOption],
+                HouseAdDebugOptions.ShowInterstitialOption, HouseAdDebugOptions.ShowRewardedOption, MoreGamesDebugOptions.ShowOption,
+                HouseAdWidgetsDebugOptions.EmbeddedSquareOption, HouseAdWidgetsDebugOptions.InteractiveIconsOption, HouseAdWidgetsDebugOptions.IconsOverlayOption],
             DebugOptions.Options.Where(o => o.Category == CrossPromoDebugOptions.Category).Select(o => o.Name));
         Assert.True(_game.StepUntil(EveryUnitReady), string.Join("\n", CrossPromoDebugOptions.Status()));
 

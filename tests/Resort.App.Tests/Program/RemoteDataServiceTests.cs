@@ -12,7 +12,7 @@ public sealed class RemoteDataServiceTests
     /// <summary>The fetch begins on a worker and the device answers on its own thread.</summary>
     private static void SettleUntilFetched(SdkGame game, int fetches)
     {
-        Assert.True(game.StepUntil(() => Fetches(game) >= fetches), "The remote values were not fetched.");
+        Assert.True(game.StepUntil(() => Fetches(game) >= fetches), "The remote values were not fetched:\n" + string.Join("\n", game.Host.Logs.Messages.TakeLast(40)));
         game.Settle();
         Assert.Equal(fetches, Fetches(game));
     }

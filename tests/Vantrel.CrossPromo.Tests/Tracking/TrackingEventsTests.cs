@@ -52,6 +52,18 @@ public class TrackingEventsTests
     }
 
     [Fact]
+    public void The_engines_macro_values_never_load_the_sdk()
+    {
+        using var engine = new TestSupport.HeadlessHost();
+        Core.ResetForReload();
+
+        var processed = new TrackingEventsAndroid(MakeAd(withVideo: false)).ProcessUrls(["http://t/i?a={SOURCE_APP_ID}"]);
+
+        Assert.Equal(["http://t/i?a="], processed);
+        Assert.False(Core.IsLoaded);
+    }
+
+    [Fact]
     public void Empty_entries_are_dropped_and_the_order_is_kept()
     {
         var events = new TrackingEvents(MakeAd(withVideo: false), Device);
