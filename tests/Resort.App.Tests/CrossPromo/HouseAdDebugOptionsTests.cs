@@ -14,18 +14,20 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
     private readonly DemoServerProcess _server = new();
     private readonly SdkGame _game;
 
-    public HouseAdDebugOptionsTests()
-    {
-        _game = new SdkGame(presetConsent: true, new Uri(_server.Url));
-        // The clicks' and impressions' waits continue on the engine's main-thread context, as in the program.
-        MainThread.RecordMainThread();
-    }
+    public HouseAdDebugOptionsTests() => _game = new SdkGame(presetConsent: true, new Uri(_server.Url));
 
     public void Dispose()
     {
         _game.Dispose();
         _server.Dispose();
     }
+
+    /// <summary>
+    /// Runs the test body and its frames on the engine's main-thread context, as the program's loop does. Called
+    /// first in each test: the runner's own context is current in a test body, and it waits at the end of the test
+    /// for the work begun under it, such as a shown ad's waits, which end only in later frames.
+    /// </summary>
+    private static void EnterEngineContext() => MainThread.RecordMainThread();
 
     private IReadOnlyList<string> Notices => _game.Device.Notices.History;
 
@@ -45,6 +47,7 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
     [Fact]
     public void Show_house_interstitial_draws_the_page_its_button_sends_the_click_and_its_close_ends_the_ad()
     {
+        EnterEngineContext();
         Show(HouseAdDebugOptions.ShowInterstitialOption, AdUnit.Interstitial);
         Assert.NotNull(_game.Device.WebViews.OpenPanel(HouseAdKind.Interstitial));
         // The impression reaches the demo server, which prints it.
@@ -63,6 +66,7 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
     [InlineData(1f, "False")]
     public void Show_house_rewarded_rewards_only_a_page_closed_after_its_countdown(float watched, string rewarded)
     {
+        EnterEngineContext();
         Show(HouseAdDebugOptions.ShowRewardedOption, AdUnit.Rewarded);
 
         _game.Host.StepSeconds(watched);
@@ -75,6 +79,7 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
     [Fact]
     public void Show_house_banner_puts_the_strip_up_and_hide_house_banner_takes_it_down()
     {
+        EnterEngineContext();
         Assert.True(DebugOptions.Invoke(HouseAdDebugOptions.HideBannerOption, CrossPromoDebugOptions.Category));
         Assert.Contains("Hide house banner: no house banner is shown", Notices);
 
