@@ -45,8 +45,9 @@ public sealed class MoreGamesProviderTests : IDisposable
         host.Service.MoreGamesController.SetMoreGamesData(server.Url(PageRoute), new() { ["com.example.skyharbor"] = new DisplayedAdInfo { bundleId = "com.example.skyharbor" } });
     }
 
+    // The page's download has a time-out on the engine clock; stepping faster than real time would end it early.
     private void StepUntil(Func<bool> condition, string failure) =>
-        Assert.True(host.StepUntil(condition), failure + Environment.NewLine + string.Join(Environment.NewLine, host.Engine.Logs.Messages.TakeLast(40)));
+        Assert.True(host.StepUntilAtRealPace(condition), failure + Environment.NewLine + string.Join(Environment.NewLine, host.Engine.Logs.Messages.TakeLast(40)));
 
     [Fact]
     public void The_framework_finds_the_more_games_unit_with_its_row_selector_and_provider()

@@ -62,6 +62,20 @@ public sealed class ServiceHost : IDisposable
 
     public bool StepUntil(Func<bool> condition) => Engine.StepUntilAnswered(condition, FlushWorker);
 
+    /// <summary>
+    /// Steps as <see cref="StepUntil"/> does, but no faster than real time, for waits that race a time-out on the
+    /// engine clock against real input and output (a download from the loopback server on a loaded machine).
+    /// </summary>
+    public bool StepUntilAtRealPace(Func<bool> condition)
+    {
+        var frame = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
+        return Engine.StepUntilAnswered(condition, () =>
+        {
+            FlushWorker();
+            Thread.Sleep(frame);
+        });
+    }
+
     /// <summary>Steps until the task has ended and gives its result; fails the test when it does not end.</summary>
     public T Await<T>(Task<T> task)
     {
