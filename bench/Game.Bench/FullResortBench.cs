@@ -2,14 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Engine;
-using Engine.Desktop.Particles;
-using Engine.Desktop.Rendering;
-using Engine.Desktop.UI;
-using Engine.Desktop.Window;
 using Engine.Storage;
 using Platform.Android;
 using Platform.Device;
-using Resort.App.Startup;
 using Resort.Game.World.Guests;
 using Resort.Game.World.Pool;
 using Resort.Game.World.Rooms;
@@ -28,8 +23,6 @@ namespace Game.Bench;
 public static class FullResortBench
 {
     private const int MeasuredFrames = 3600;
-    private const float HeadlessStep = 1f / 60f;
-    private const int UnpacedFrameRate = 100_000;
     private const double SimulationBudgetMs = 2.0;
     private const double FrameBudgetMs = 1000.0 / 60.0;
     private const int GuestLimit = 10;
@@ -45,57 +38,32 @@ public static class FullResortBench
         if (withWindow) Report("full resort at the guest limit (window 540x960)", FrameBudgetMs, Measure(windowed: true));
     }
 
-    private static (double[] Costs, string Busy) Measure(bool windowed)
+    private static (double[] Costs, string Busy) Measure(bool windowed) => BenchGame.Run("Resort bench", windowed, PrepareSave, window =>
     {
-        var dataDirectory = Directory.CreateTempSubdirectory("resort-bench-").FullName;
-        EngineLoop.Start(ResortProgram.EngineOptions(dataDirectory, headless: !windowed));
-        RaylibBackend? window = null;
-        try
+        // Game time runs in fixed steps while the boats fill the resort, in the window too.
+        for (var i = 0; i < MaxSettleFrames && CustomerController.ActiveCount < GuestLimit; i++)
         {
-            if (windowed)
-            {
-                window = RaylibBackend.Open(new WindowOptions { Title = "Resort bench", TargetFrameRate = 0, VSync = false });
-                ParticleDrawPass.Install();
-                DesktopUI.Install();
-            }
-            PrepareSave(dataDirectory);
-            ResortProgram.BootGame(window);
-            // Game time runs in fixed steps while the boats fill the resort, in the window too.
-            for (var i = 0; i < MaxSettleFrames && CustomerController.ActiveCount < GuestLimit; i++)
-            {
-                Housekeep();
-                EngineLoop.Step(HeadlessStep);
-            }
-            var costs = new double[MeasuredFrames];
-            var watch = new Stopwatch();
-            var busiest = "";
-            var mostBusy = -1;
-            for (var i = 0; i < MeasuredFrames; i++)
-            {
-                Housekeep();
-                if (window is not null) Time.TargetFrameRate = UnpacedFrameRate;
-                watch.Restart();
-                if (window is null) EngineLoop.Step(HeadlessStep);
-                else EngineLoop.Step();
-                costs[i] = watch.Elapsed.TotalMilliseconds;
-                var (busy, description) = Occupancy();
-                if (busy <= mostBusy) continue;
-                mostBusy = busy;
-                busiest = description;
-            }
-            Array.Sort(costs);
-            return (costs, busiest);
+            Housekeep();
+            EngineLoop.Step(BenchGame.HeadlessStep);
         }
-        finally
+        var costs = new double[MeasuredFrames];
+        var watch = new Stopwatch();
+        var busiest = "";
+        var mostBusy = -1;
+        for (var i = 0; i < MeasuredFrames; i++)
         {
-            Platform.Device.SimulatedDevice.Current?.Dispose();
-            DesktopUI.Uninstall();
-            DrawPasses.Clear();
-            window?.Dispose();
-            EngineLoop.Reset();
-            Directory.Delete(dataDirectory, recursive: true);
+            Housekeep();
+            watch.Restart();
+            BenchGame.Step(window);
+            costs[i] = watch.Elapsed.TotalMilliseconds;
+            var (busy, description) = Occupancy();
+            if (busy <= mostBusy) continue;
+            mostBusy = busy;
+            busiest = description;
         }
-    }
+        Array.Sort(costs);
+        return (costs, busiest);
+    });
 
     /// <summary>
     /// Every quest played, every plot revealed and built, the receptionist hired and the first boat already shown;
@@ -105,13 +73,9 @@ public static class FullResortBench
     {
         var profile = new DeviceProfile { PresetConsent = ConsentPlatform.TemplateIds.ToDictionary(id => id, _ => true) };
         File.WriteAllText(Path.Combine(dataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(profile, ProfileFormat));
-        using var stream = typeof(Resort.Game.Content.GameAssets).Assembly.GetManifestResourceStream("Resort.Game.Data.quests.json")!;
-        using var document = System.Text.Json.JsonDocument.Parse(stream);
-        using var quests = document.RootElement.GetProperty("quests").EnumerateArray();
-        foreach (var quest in quests) Prefs.SetInt("IsQuestCompleted_" + quest.GetProperty("ID").GetString(), 1);
+        BenchGame.CompleteQuestChain();
         foreach (var id in Reveals) Prefs.SetInt("ActiveState_Reveal_" + id, 1);
         foreach (var id in Sites) Prefs.SetInt(id + "_Completed", 1);
-        for (var i = 1; i <= 5; i++) Prefs.SetInt($"ClearBush_{i}_Dead", 1);
         Prefs.SetInt("Receptionist_1_Unlocked", 1);
         Prefs.SetInt("Toilet_1", 0);
         Prefs.SetInt("Toilet_2", 0);

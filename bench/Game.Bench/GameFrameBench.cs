@@ -1,12 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
-using Engine.Desktop.Particles;
-using Engine.Desktop.Rendering;
-using Engine.Desktop.UI;
-using Engine.Desktop.Window;
 using Engine.Rendering;
-using Resort.App.Startup;
 using Resort.Game.Content;
 using Resort.Game.Framework.Services;
 using Resort.Game.World.Characters;
@@ -26,9 +21,6 @@ public static class GameFrameBench
     private const int MeasuredFrames = 600;
     private const double FrameBudgetMs = 1000.0 / 60.0;
     private const double SimulationBudgetMs = 2.0;
-    private const float HeadlessStep = 1f / 60f;
-    // Above any frame this machine can draw, so the window never waits for its pace.
-    private const int UnpacedFrameRate = 100_000;
     private const int FieldColumns = 8;
     private const int FieldRows = 5;
     private const float FieldSpacing = 1.7f;
@@ -41,26 +33,14 @@ public static class GameFrameBench
         Report("game frame, gathering among 40 nodes (window 540x960)", FrameBudgetMs, Measure(windowed: true, gathering: true));
     }
 
-    private static (double[] Costs, long Allocated, string Scene, int Renderers) Measure(bool windowed, bool gathering)
-    {
-        var dataDirectory = Directory.CreateTempSubdirectory("game-bench-").FullName;
-        EngineLoop.Start(ResortProgram.EngineOptions(dataDirectory, headless: !windowed));
-        RaylibBackend? window = null;
-        try
+    private static (double[] Costs, long Allocated, string Scene, int Renderers) Measure(bool windowed, bool gathering) =>
+        BenchGame.Run("Game bench", windowed, _ => { }, window =>
         {
-            if (windowed)
-            {
-                window = RaylibBackend.Open(new WindowOptions { Title = "Game bench", TargetFrameRate = 0, VSync = false });
-                ParticleDrawPass.Install();
-                DesktopUI.Install();
-            }
-            ResortProgram.BootGame(window);
-
-            for (var i = 0; i < SettleFrames; i++) Frame(window);
+            for (var i = 0; i < SettleFrames; i++) BenchGame.Step(window);
             if (gathering)
             {
                 PlantField();
-                for (var i = 0; i < SettleFrames; i++) Frame(window);
+                for (var i = 0; i < SettleFrames; i++) BenchGame.Step(window);
             }
             var costs = new double[MeasuredFrames];
             var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -68,23 +48,13 @@ public static class GameFrameBench
             for (var i = 0; i < MeasuredFrames; i++)
             {
                 watch.Restart();
-                Frame(window);
+                BenchGame.Step(window);
                 costs[i] = watch.Elapsed.TotalMilliseconds;
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Array.Sort(costs);
             return (costs, allocated, SceneManager.GetActiveScene().Name, MeshRenderer.Active.Count);
-        }
-        finally
-        {
-            Platform.Device.SimulatedDevice.Current?.Dispose();
-            DesktopUI.Uninstall();
-            DrawPasses.Clear();
-            window?.Dispose();
-            EngineLoop.Reset();
-            Directory.Delete(dataDirectory, recursive: true);
-        }
-    }
+        });
 
     /// <summary>40 palms on the open beach south of the reception, with the player standing in their middle.</summary>
     private static void PlantField()
@@ -99,17 +69,6 @@ public static class GameFrameBench
             }
         var player = ServiceLocator.GetService<Player>()!;
         player.Transform.Position = centre + new System.Numerics.Vector3(0, 0, 0.1f);
-    }
-
-    private static void Frame(RaylibBackend? window)
-    {
-        if (window is null)
-        {
-            EngineLoop.Step(HeadlessStep);
-            return;
-        }
-        Time.TargetFrameRate = UnpacedFrameRate;
-        EngineLoop.Step();
     }
 
     private static void Report(string label, double budgetMs, (double[] Costs, long Allocated, string Scene, int Renderers) run)

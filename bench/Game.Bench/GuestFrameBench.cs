@@ -2,12 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Engine.Desktop.Particles;
 using Engine.Desktop.Rendering;
-using Engine.Desktop.UI;
-using Engine.Desktop.Window;
 using Engine.Storage;
-using Resort.App.Startup;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Services;
 using Resort.Game.World.Guests;
@@ -26,8 +22,6 @@ public static class GuestFrameBench
 {
     private const int SettleFrames = 300;
     private const int MeasuredFrames = 600;
-    private const float HeadlessStep = 1f / 60f;
-    private const int UnpacedFrameRate = 100_000;
     private const double SimulationBudgetMs = 2.0;
     private const double FrameBudgetMs = 1000.0 / 60.0;
     private static readonly Vector3 WalkWest = new(-16, 0, -6);
@@ -46,59 +40,32 @@ public static class GuestFrameBench
         if (withWindow) Report("resort with 10 guests (window 540x960)", FrameBudgetMs, Measure(10, windowed: true));
     }
 
-    private static double[] Measure(int guests, bool windowed)
+    private static double[] Measure(int guests, bool windowed) => BenchGame.Run("Guest bench", windowed, _ => PrepareSave(), window =>
     {
-        var dataDirectory = Directory.CreateTempSubdirectory("guest-bench-").FullName;
-        EngineLoop.Start(ResortProgram.EngineOptions(dataDirectory, headless: !windowed));
-        RaylibBackend? window = null;
-        try
+        for (var i = 0; i < SettleFrames; i++) BenchGame.Step(window);
+        var walkers = Populate(guests);
+        for (var i = 0; i < SettleFrames; i++) Frame(window, walkers);
+        var costs = new double[MeasuredFrames];
+        var watch = new Stopwatch();
+        for (var i = 0; i < MeasuredFrames; i++)
         {
-            if (windowed)
-            {
-                window = RaylibBackend.Open(new WindowOptions { Title = "Guest bench", TargetFrameRate = 0, VSync = false });
-                ParticleDrawPass.Install();
-                DesktopUI.Install();
-            }
-            PrepareSave();
-            ResortProgram.BootGame(window);
-            for (var i = 0; i < SettleFrames; i++) Frame(window);
-            var walkers = Populate(guests);
-            for (var i = 0; i < SettleFrames; i++) Frame(window, walkers);
-            var costs = new double[MeasuredFrames];
-            var watch = new Stopwatch();
-            for (var i = 0; i < MeasuredFrames; i++)
-            {
-                watch.Restart();
-                Frame(window, walkers);
-                costs[i] = watch.Elapsed.TotalMilliseconds;
-            }
-            Array.Sort(costs);
-            return costs;
+            watch.Restart();
+            Frame(window, walkers);
+            costs[i] = watch.Elapsed.TotalMilliseconds;
         }
-        finally
-        {
-            Platform.Device.SimulatedDevice.Current?.Dispose();
-            DesktopUI.Uninstall();
-            DrawPasses.Clear();
-            window?.Dispose();
-            EngineLoop.Reset();
-            Directory.Delete(dataDirectory, recursive: true);
-        }
-    }
+        Array.Sort(costs);
+        return costs;
+    });
 
     /// <summary>Every quest played, the three bungalows built and their plot cleared; no dock, so no boat adds guests.</summary>
     private static void PrepareSave()
     {
-        using var stream = typeof(Resort.Game.Content.GameAssets).Assembly.GetManifestResourceStream("Resort.Game.Data.quests.json")!;
-        using var document = System.Text.Json.JsonDocument.Parse(stream);
-        using var quests = document.RootElement.GetProperty("quests").EnumerateArray();
-        foreach (var quest in quests) Prefs.SetInt("IsQuestCompleted_" + quest.GetProperty("ID").GetString(), 1);
+        BenchGame.CompleteQuestChain();
         foreach (var id in (string[])["Bungalow_1", "Bungalow_2", "Bungalow_3"])
         {
             Prefs.SetInt("ActiveState_Reveal_" + id, 1);
             Prefs.SetInt(id + "_Completed", 1);
         }
-        for (var i = 1; i <= 5; i++) Prefs.SetInt($"ClearBush_{i}_Dead", 1);
     }
 
     private static List<CustomerController> Populate(int guests)
@@ -140,18 +107,12 @@ public static class GuestFrameBench
         return walkers;
     }
 
-    private static void Frame(RaylibBackend? window, List<CustomerController>? walkers = null)
+    /// <summary>One frame with the walkers sent back and forth along the beach.</summary>
+    private static void Frame(RaylibBackend? window, List<CustomerController> walkers)
     {
-        if (walkers is not null)
-            foreach (var walker in walkers)
-                if (walker.Agent is { HasPath: false } agent) walker.MoveToTarget(Vector3.Distance(agent.Transform.Position, WalkWest) < 2f ? WalkEast : WalkWest);
-        if (window is null)
-        {
-            EngineLoop.Step(HeadlessStep);
-            return;
-        }
-        Time.TargetFrameRate = UnpacedFrameRate;
-        EngineLoop.Step();
+        foreach (var walker in walkers)
+            if (walker.Agent is { HasPath: false } agent) walker.MoveToTarget(Vector3.Distance(agent.Transform.Position, WalkWest) < 2f ? WalkEast : WalkWest);
+        BenchGame.Step(window);
     }
 
     private static double Median(double[] costs) => costs[costs.Length / 2];

@@ -6,7 +6,7 @@ namespace Vantrel.CrossPromo;
 /// A house banner in the app's Android banner web view. One listener carries the events of every banner; the
 /// banner can be hidden and shown again until it is destroyed, which releases the Android view.
 /// </summary>
-public class Banner : IAd, IReleasableAd
+public class Banner : WebViewAd, IAd
 {
     public const string ClassName = "com.kestrom.crosspromotion.WebViewBanner";
 
@@ -14,42 +14,12 @@ public class Banner : IAd, IReleasableAd
     private static bool listenerSet;
     private static bool androidInitialized;
 
-    protected bool isDestroyed;
-    protected readonly string identifier;
-    protected readonly string? localHostAssetUrl;
-    protected readonly string? localContentAssetUrl;
-    protected bool impressionTracked;
-    protected DisplayedAdInfo currentlyDisplayedAdInfo;
-
-    private readonly CrossPromoService service;
-    private readonly Action<string> release;
-    private bool reachedAndroid;
-
     public Banner(CrossPromoService service, WebViewAdSource source, Action<string> release)
+        : base(service, source, release)
     {
-        ArgumentNullException.ThrowIfNull(service);
-        ArgumentNullException.ThrowIfNull(release);
-        this.service = service;
-        this.release = release;
-        identifier = source.Identifier;
-        localHostAssetUrl = source.LocalHostAssetUrl;
-        localContentAssetUrl = source.LocalContentAssetUrl;
-        currentlyDisplayedAdInfo = source.Info;
     }
 
-    public event Action? Shown;
-
-    public event Action? Hidden;
-
-    public event Action? ShowFailed;
-
-    public event Action? Clicked;
-
-    public string Identifier => identifier;
-
-    public bool IsDestroyed => isDestroyed;
-
-    public IAdInfo DisplayedAdInfo => currentlyDisplayedAdInfo;
+    protected override AdUnit Unit => AdUnit.Banner;
 
     /// <summary>Asks the Android side to show the banner; the outcome arrives as its "shown" event.</summary>
     /// <exception cref="InvalidOperationException">The banner was destroyed.</exception>
@@ -57,16 +27,16 @@ public class Banner : IAd, IReleasableAd
     {
         if (isDestroyed)
             throw new InvalidOperationException(WebViewPage.DisposedAdMessage);
-        if (service.IsFullscreenAdCurrentlyDisplayed())
+        if (Service.IsFullscreenAdCurrentlyDisplayed())
         {
             Log.Warning("[CP] Attempted to show a banner on top of a fullscreen ad. Cannot show a banner over the fullscreen ad.");
-            ShowFailed?.Invoke();
+            RaiseShowFailed();
             return;
         }
 
         if (!WebViewPage.CheckPage("banner", identifier, localHostAssetUrl))
         {
-            ShowFailed?.Invoke();
+            RaiseShowFailed();
             return;
         }
 
@@ -82,12 +52,12 @@ public class Banner : IAd, IReleasableAd
             }
 
             WebViewPage.CallStatic(ClassName, "ShowBanner", identifier, localHostAssetUrl, content);
-            reachedAndroid = true;
+            ReachedAndroid = true;
         }
         catch (AndroidJavaException e)
         {
             Log.ErrorFormat("[CP] The banner {0} could not be shown: {1}", identifier, e.Message);
-            ShowFailed?.Invoke();
+            RaiseShowFailed();
         }
     }
 
@@ -99,7 +69,7 @@ public class Banner : IAd, IReleasableAd
     {
         Log.Info("[CP] Hide banner");
         CallAndroid("HideBanner");
-        Hidden?.Invoke();
+        RaiseHidden();
     }
 
     /// <summary>
@@ -113,26 +83,6 @@ public class Banner : IAd, IReleasableAd
             return;
         isDestroyed = true;
         CallAndroid("UnloadBanner");
-    }
-
-    /// <summary>Sends the banner's impression once; the impression moves the placement's queue on.</summary>
-    public void Impress()
-    {
-        if (impressionTracked)
-            return;
-        impressionTracked = true;
-        _ = service.ExecuteImpression(AdUnit.Banner, currentlyDisplayedAdInfo, true);
-    }
-
-    public void AddTrackingParam(string key, string value) => currentlyDisplayedAdInfo.TrackingEvents?.AddParameter(key, value);
-
-    bool IReleasableAd.ReleaseIfUnshown()
-    {
-        if (reachedAndroid)
-            return false;
-        isDestroyed = true;
-        release(identifier);
-        return true;
     }
 
     /// <summary>The listener is set anew and the view initialised again in every run of the controller.</summary>
@@ -156,11 +106,11 @@ public class Banner : IAd, IReleasableAd
         if (success)
         {
             Impress();
-            Shown?.Invoke();
+            RaiseShown();
             return;
         }
 
-        ShowFailed?.Invoke();
+        RaiseShowFailed();
         Destroy();
     }
 
@@ -184,9 +134,9 @@ public class Banner : IAd, IReleasableAd
         Log.Info("CP Banner has been clicked.");
         try
         {
-            var handled = await service.ExecuteClickAsync(AdUnit.Banner, currentlyDisplayedAdInfo);
+            var handled = await Service.ExecuteClickAsync(AdUnit.Banner, currentlyDisplayedAdInfo);
             currentlyDisplayedAdInfo.AlreadyClicked = handled;
-            Clicked?.Invoke();
+            RaiseClicked();
         }
         catch (Exception e)
         {

@@ -3,8 +3,6 @@ namespace Vantrel.CrossPromo;
 /// <summary>The interstitial unit: house interstitials in the app's full-screen web view.</summary>
 public class InterstitialController : WebViewFullscreenController<Interstitial>
 {
-    private static InterstitialController? controller;
-
     public InterstitialController(CrossPromoService service)
         : base(service)
     {
@@ -15,24 +13,8 @@ public class InterstitialController : WebViewFullscreenController<Interstitial>
     protected override string UnitName => "interstitial";
 
     /// <summary>The listener's handler for every interstitial page; events outside the controller's lifetime are dropped.</summary>
-    public static void HandleAdEvent(string adId, string eventId, string data)
-    {
-        if (controller is null)
-        {
-            Log.Error("[CP] Interstitial event received, but the controller is not set!");
-            return;
-        }
-
-        controller.OnAdEvent(adId, eventId, data);
-    }
-
-    public override void Initialize() => controller = this;
-
-    public override void Deinitialize()
-    {
-        controller = null;
-        base.Deinitialize();
-    }
+    public static void HandleAdEvent(string adId, string eventId, string data) =>
+        DispatchToLive("[CP] Interstitial event received, but the controller is not set!", adId, eventId, data);
 
     protected override Interstitial CreateAd(WebViewAdSource source) => new(Service, source, HandleAdEvent, Release);
 

@@ -3,8 +3,6 @@ namespace Vantrel.CrossPromo;
 /// <summary>The rewarded unit: house rewarded ads in the app's full-screen web view; the page's close says whether it rewards.</summary>
 public class RewardedController : WebViewFullscreenController<Rewarded>
 {
-    private static RewardedController? controller;
-
     public RewardedController(CrossPromoService service)
         : base(service)
     {
@@ -19,24 +17,8 @@ public class RewardedController : WebViewFullscreenController<Rewarded>
     protected override string MissingImpressionWarning => "Received a 'impress' event for rewarded which is no longer available.";
 
     /// <summary>The listener's handler for every rewarded page; events outside the controller's lifetime are dropped.</summary>
-    public static void HandleAdEvent(string adId, string eventId, string data)
-    {
-        if (controller is null)
-        {
-            Log.Error("[CP] Rewarded event received, but the controller is not set!");
-            return;
-        }
-
-        controller.OnAdEvent(adId, eventId, data);
-    }
-
-    public override void Initialize() => controller = this;
-
-    public override void Deinitialize()
-    {
-        controller = null;
-        base.Deinitialize();
-    }
+    public static void HandleAdEvent(string adId, string eventId, string data) =>
+        DispatchToLive("[CP] Rewarded event received, but the controller is not set!", adId, eventId, data);
 
     protected override Rewarded CreateAd(WebViewAdSource source) => new(Service, source, HandleAdEvent, Release);
 

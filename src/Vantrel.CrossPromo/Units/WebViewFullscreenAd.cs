@@ -8,49 +8,16 @@ namespace Vantrel.CrossPromo;
 /// the page's events come back through the unit controller, a click and an impression go through the service's
 /// dispatch. A split page reports clicks and impressions per promoted app.
 /// </summary>
-public abstract class WebViewFullscreenAd : IAd, ISplitAd, IReleasableAd
+public abstract class WebViewFullscreenAd : WebViewAd, IAd, ISplitAd
 {
-    protected bool isDestroyed;
-    protected bool impressionTracked;
-    protected readonly string identifier;
-    protected readonly string? localHostAssetUrl;
-    protected readonly string? localContentAssetUrl;
-    protected DisplayedAdInfo currentlyDisplayedAdInfo;
-
-    private readonly CrossPromoService service;
     private readonly AndroidAdEventReceivedDelegate eventHandler;
-    private readonly Action<string> release;
-    private bool reachedAndroid;
 
     protected WebViewFullscreenAd(CrossPromoService service, WebViewAdSource source, AndroidAdEventReceivedDelegate eventHandler, Action<string> release)
+        : base(service, source, release)
     {
-        ArgumentNullException.ThrowIfNull(service);
         ArgumentNullException.ThrowIfNull(eventHandler);
-        ArgumentNullException.ThrowIfNull(release);
-        this.service = service;
         this.eventHandler = eventHandler;
-        this.release = release;
-        identifier = source.Identifier;
-        localHostAssetUrl = source.LocalHostAssetUrl;
-        localContentAssetUrl = source.LocalContentAssetUrl;
-        currentlyDisplayedAdInfo = source.Info;
     }
-
-    public event Action? Shown;
-
-    public event Action? Hidden;
-
-    public event Action? ShowFailed;
-
-    public event Action? Clicked;
-
-    public string Identifier => identifier;
-
-    public bool IsDestroyed => isDestroyed;
-
-    public IAdInfo DisplayedAdInfo => currentlyDisplayedAdInfo;
-
-    protected abstract AdUnit Unit { get; }
 
     /// <summary>The unit's name in its log lines.</summary>
     protected abstract string UnitName { get; }
@@ -70,7 +37,7 @@ public abstract class WebViewFullscreenAd : IAd, ISplitAd, IReleasableAd
 
         if (!WebViewPage.CheckPage(UnitName, identifier, localHostAssetUrl))
         {
-            ShowFailed?.Invoke();
+            RaiseShowFailed();
             return;
         }
 
@@ -82,15 +49,15 @@ public abstract class WebViewFullscreenAd : IAd, ISplitAd, IReleasableAd
         {
             using var androidClass = new AndroidJavaClass(AndroidClassName);
             androidClass.CallStatic(ShowMethod, identifier, localHostAssetUrl, content);
-            reachedAndroid = true;
+            ReachedAndroid = true;
             androidClass.CallStatic(WebViewPage.SetListenerMethod, new AndroidCallbackHandler(eventHandler));
         }
         catch (AndroidJavaException e)
         {
             // Nothing would ever report on this show: its provider learns of the failure here.
             Log.ErrorFormat("[CP] The {0} {1} could not be shown: {2}", UnitName, identifier, e.Message);
-            if (!reachedAndroid)
-                ShowFailed?.Invoke();
+            if (!ReachedAndroid)
+                RaiseShowFailed();
         }
     }
 
@@ -100,45 +67,25 @@ public abstract class WebViewFullscreenAd : IAd, ISplitAd, IReleasableAd
     /// <summary>A tap on one promoted app of a split page, with that app's click links.</summary>
     public void Click(string appId, List<string> clickEndpoints) => _ = SplitClickAsync(appId, clickEndpoints);
 
-    /// <summary>Sends the ad's impression once; the impression moves the placement's queue on.</summary>
-    public void Impress()
-    {
-        if (impressionTracked)
-            return;
-        impressionTracked = true;
-        _ = service.ExecuteImpression(Unit, currentlyDisplayedAdInfo, true);
-    }
-
     /// <summary>The impression of one promoted app of a split page, with that app's impression links.</summary>
     public void Impress(string appId, List<string> impressionEndpoints) =>
-        _ = service.ExecuteImpression(currentlyDisplayedAdInfo, impressionEndpoints, true);
+        _ = Service.ExecuteImpression(currentlyDisplayedAdInfo, impressionEndpoints, true);
 
     public abstract void Hide();
 
     public void Destroy() => isDestroyed = true;
-
-    public void AddTrackingParam(string key, string value) => currentlyDisplayedAdInfo.TrackingEvents?.AddParameter(key, value);
-
-    bool IReleasableAd.ReleaseIfUnshown()
-    {
-        if (reachedAndroid)
-            return false;
-        isDestroyed = true;
-        release(identifier);
-        return true;
-    }
 
     /// <summary>The page's "shown" event: a shown page sends the impression first.</summary>
     internal void OnShown(bool success)
     {
         if (!success)
         {
-            ShowFailed?.Invoke();
+            RaiseShowFailed();
             return;
         }
 
         Impress();
-        Shown?.Invoke();
+        RaiseShown();
     }
 
     /// <summary>Stores the click's outcome and tells the subscribers, in the unit's order.</summary>
@@ -149,10 +96,6 @@ public abstract class WebViewFullscreenAd : IAd, ISplitAd, IReleasableAd
     protected abstract void LogSplitClickError(Exception error);
 
     protected void StoreClick(bool handled) => currentlyDisplayedAdInfo.AlreadyClicked = handled;
-
-    protected void RaiseClicked() => Clicked?.Invoke();
-
-    protected void RaiseHidden() => Hidden?.Invoke();
 
     /// <summary>Runs <paramref name="finish"/> one frame later on the engine loop (at once without one).</summary>
     protected static void FinishNextFrame(Action finish)
@@ -173,7 +116,7 @@ public abstract class WebViewFullscreenAd : IAd, ISplitAd, IReleasableAd
     {
         try
         {
-            var handled = await service.ExecuteClickAsync(Unit, currentlyDisplayedAdInfo);
+            var handled = await Service.ExecuteClickAsync(Unit, currentlyDisplayedAdInfo);
             CompleteClick(handled);
         }
         catch (Exception e)
@@ -186,8 +129,8 @@ public abstract class WebViewFullscreenAd : IAd, ISplitAd, IReleasableAd
     {
         try
         {
-            var handled = await service.ExecuteClickAsync(Unit, currentlyDisplayedAdInfo, appId, clickEndpoints);
-            Clicked?.Invoke();
+            var handled = await Service.ExecuteClickAsync(Unit, currentlyDisplayedAdInfo, appId, clickEndpoints);
+            RaiseClicked();
             StoreClick(handled);
             currentlyDisplayedAdInfo.alreadyClickedSplit?.Add(appId);
         }

@@ -10,6 +10,9 @@ public abstract class WebViewFullscreenController<TAd> : AdUnitControllerBase, I
 {
     public readonly Dictionary<string, TAd> activeAds = new(StringComparer.Ordinal);
 
+    // One per unit: each closed type of this class has its own.
+    private static WebViewFullscreenController<TAd>? live;
+
     protected WebViewFullscreenController(CrossPromoService service)
         : base(service)
     {
@@ -25,7 +28,13 @@ public abstract class WebViewFullscreenController<TAd> : AdUnitControllerBase, I
 
     protected virtual string MissingImpressionWarning => "Received an 'impression' event for " + UnitName + " which is no longer available.";
 
-    public override void Deinitialize() => IsCurrentlyDisplayingFullscreenAd = false;
+    public override void Initialize() => live = this;
+
+    public override void Deinitialize()
+    {
+        live = null;
+        IsCurrentlyDisplayingFullscreenAd = false;
+    }
 
     /// <summary>A new ad for the next entry whose page is downloaded (the creative may still be on its way), or none.</summary>
     public override IAd? GetAdForPlacement(string placement)
@@ -61,6 +70,21 @@ public abstract class WebViewFullscreenController<TAd> : AdUnitControllerBase, I
 
     /// <summary>Finishes an ad whose page closed; <paramref name="data"/> is the hide event's.</summary>
     protected abstract void Finish(TAd ad, string? data);
+
+    /// <summary>
+    /// Hands a page's event to the unit's live controller; events outside its lifetime are dropped with
+    /// <paramref name="noControllerError"/>.
+    /// </summary>
+    private protected static void DispatchToLive(string noControllerError, string adId, string eventId, string data)
+    {
+        if (live is null)
+        {
+            Log.Error(noControllerError);
+            return;
+        }
+
+        live.OnAdEvent(adId, eventId, data);
+    }
 
     /// <summary>Forgets an ad that will never report again.</summary>
     protected void Release(string identifier) => activeAds.Remove(identifier);

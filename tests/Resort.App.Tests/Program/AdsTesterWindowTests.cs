@@ -6,7 +6,6 @@ using Engine.UIToolkit;
 using Platform.Device;
 using Platform.Vendors.Mediation;
 using Resort.App.Tests.Support;
-using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using TestSupport;
 using Vantrel.Advertisements;
@@ -29,11 +28,8 @@ public class AdsTesterWindowTests
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var game = new PlayedThroughGameWindow("ads-tester-window");
         var window = game.Window;
-        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                            && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IRewardedAdResult>()?.IsReady == true);
-        var service = Core.GetService<TesterGUIService>()!;
-        service.Show();
-        game.StepUntil(() => service.IsVisible);
+        game.StepUntilPlaying(() => Core.GetService<AdvertisementsService>()?.GetAdUnitController<IRewardedAdResult>()?.IsReady == true);
+        var service = game.OpenTesterOverlay();
         var previous = Input.Source;
         var pointer = new ScriptedInputSource();
         try

@@ -5,7 +5,6 @@ using Platform.Device;
 using Platform.Vendors.Mediation;
 using Resort.App.Ads;
 using Resort.App.Tests.Support;
-using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using Vantrel.Advertisements;
 using Core = Vantrel.Core;
@@ -32,8 +31,7 @@ public class BannerWindowTests
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var game = new PlayedThroughGameWindow("banner-window");
         var window = game.Window;
-        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                             && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
+        game.StepUntilPlaying(() => Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
         var island = window.Capture("island.png");
         var mediation = SimulatedDevice.Current!.Mediation;
 

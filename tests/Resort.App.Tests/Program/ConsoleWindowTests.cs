@@ -3,7 +3,6 @@ using Engine.Desktop.Tests;
 using Engine.Desktop.Tests.Rendering;
 using Engine.UIToolkit;
 using Resort.App.Tests.Support;
-using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using Vantrel.TesterGUI;
 using Core = Vantrel.Core;
@@ -23,14 +22,11 @@ public class ConsoleWindowTests
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var game = new PlayedThroughGameWindow("console-window");
         var window = game.Window;
-        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                            && Core.GetService<TesterGUIService>() is { console: not null });
-        var service = Core.GetService<TesterGUIService>()!;
-        var console = service.console!;
+        game.StepUntilPlaying(() => Core.GetService<TesterGUIService>() is { console: not null });
+        var console = Core.GetService<TesterGUIService>()!.console!;
         var first = console.allMessages[0];
 
-        service.Show();
-        game.StepUntil(() => service.IsVisible);
+        game.OpenTesterOverlay();
         // New lines would scroll the list back to its end.
         console.autoScroll = false;
         console.listView.ScrollToItem(0);

@@ -1,7 +1,6 @@
 using Engine.Desktop.Tests;
 using Engine.Desktop.Tests.Rendering;
 using Resort.App.Tests.Support;
-using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using Vantrel.TesterGUI;
 using Core = Vantrel.Core;
@@ -21,11 +20,8 @@ public class FpsGraphWindowTests
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var game = new PlayedThroughGameWindow("fps-window");
         var window = game.Window;
-        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                            && Core.GetService<TesterGUIService>() is not null);
-        var overlay = Core.GetService<TesterGUIService>()!;
-        overlay.Show();
-        game.StepUntil(() => overlay.IsVisible);
+        game.StepUntilPlaying(() => Core.GetService<TesterGUIService>() is not null);
+        var overlay = game.OpenTesterOverlay();
         var counter = Core.GetService<FpsCounterService>()!;
         counter.Reset();
         counter.Show();

@@ -5,7 +5,6 @@ using Platform.Android.CrossPromotion;
 using Platform.Device;
 using Resort.App.CrossPromo;
 using Resort.App.Tests.Support;
-using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using Vantrel.CrossPromo;
 using Core = Vantrel.Core;
@@ -29,8 +28,7 @@ public class HouseAdWindowTests
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var game = new PlayedThroughGameWindow("house-ad-window");
         var window = game.Window;
-        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                            && Core.GetService<CrossPromoService>()?.IsAdAvailable(AdUnit.Interstitial, HouseAdDebugOptions.Placement) == true);
+        game.StepUntilPlaying(() => Core.GetService<CrossPromoService>()?.IsAdAvailable(AdUnit.Interstitial, HouseAdDebugOptions.Placement) == true);
         window.Step(10);
         var island = window.Capture("island.png");
         var device = SimulatedDevice.Current!;

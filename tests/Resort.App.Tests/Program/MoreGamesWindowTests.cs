@@ -7,7 +7,6 @@ using Platform.Android.CrossPromotion;
 using Platform.Device;
 using Resort.App.CrossPromo;
 using Resort.App.Tests.Support;
-using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using Vantrel.CrossPromo;
 using Core = Vantrel.Core;
@@ -39,8 +38,7 @@ public class MoreGamesWindowTests
         SynchronizationContext.SetSynchronizationContext(Engine.Threading.MainThread.Context);
         try
         {
-            game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                                 && Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true);
+            game.StepUntilPlaying(() => Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true);
             var cached = false;
             Core.Assets!.DownloadTemporaryResource(Core.GetService<CrossPromoService>()!.MoreGamesController.ContentUrl!, 1, null, _ => cached = true, null);
             game.StepUntil(() => cached);

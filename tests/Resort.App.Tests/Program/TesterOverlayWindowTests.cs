@@ -27,8 +27,7 @@ public class TesterOverlayWindowTests
         Skip.If(mouse is null, reason);
         using var game = new PlayedThroughGameWindow("overlay-window");
         var window = game.Window;
-        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu
-                            && Core.GetService<TesterGUILauncherService>() is { IsActive: true });
+        game.StepUntilPlaying(() => Core.GetService<TesterGUILauncherService>() is { IsActive: true });
         window.Step(10);
         var island = window.Capture("island.png");
         var service = Core.GetService<TesterGUIService>()!;

@@ -5,6 +5,9 @@ using Engine.Input;
 using Engine.Storage;
 using Platform.Device;
 using Resort.App.Startup;
+using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Services;
+using Vantrel.TesterGUI;
 using Core = Vantrel.Core;
 
 namespace Resort.App.Tests.Support;
@@ -52,6 +55,19 @@ public sealed class PlayedThroughGameWindow : IDisposable
         }
 
         Assert.True(condition(), "The window never reached the expected state.");
+    }
+
+    /// <summary>Steps until the island is played (the gameplay menu is up) and <paramref name="ready"/> holds too.</summary>
+    public void StepUntilPlaying(Func<bool> ready) =>
+        StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu && ready());
+
+    /// <summary>Opens the tester overlay and steps until it is shown.</summary>
+    public TesterGUIService OpenTesterOverlay()
+    {
+        var overlay = Core.GetService<TesterGUIService>()!;
+        overlay.Show();
+        StepUntil(() => overlay.IsVisible);
+        return overlay;
     }
 
     /// <summary>Presses and releases the pointer on the named element, a frame each.</summary>
