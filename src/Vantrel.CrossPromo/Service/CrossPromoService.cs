@@ -54,7 +54,7 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
 
     public IWaterfallsSource? WaterfallsSource { get; private set; }
 
-    public string CachedAdvertisingId { get; private set; } = ZeroAdvertisingId;
+    public string CachedAdvertisingId { get; internal set; } = ZeroAdvertisingId;
 
     public IAdFilter? AdFilter { get; internal set; }
 

@@ -16,15 +16,10 @@ internal sealed record WaterfallSourceServices(
         () => Core.GetService<IConsentService>() is { } consent && Core.GetService<IAdvertisingIdService>() is { } ids
             ? new CoreAdvertisingConsentFeed(consent, ids)
             : null,
-        FetchAdvertisingIdFromCoreAsync);
+        FetchAdvertisingIdThroughServiceAsync);
 
-    private static async Task<string> FetchAdvertisingIdFromCoreAsync()
-    {
-        if (Core.GetService<IAdvertisingIdService>() is not { } ids)
-            return CrossPromoWaterfallSource.ZeroAdvertisingId;
-        var info = await ids.GetAdvertisingIdInfoAsync();
-        return info is { IsSupported: true, Id.Length: > 0 } && string.IsNullOrEmpty(info.ErrorMessage)
-            ? info.Id
-            : CrossPromoWaterfallSource.ZeroAdvertisingId;
-    }
+    // The service keeps the last identifier it was given, which the tracking macros read: a failed lookup then
+    // still sends that one, and the queries and "{GAID}" always agree.
+    private static Task<string> FetchAdvertisingIdThroughServiceAsync() =>
+        Core.GetService<CrossPromoService>() is { } service ? service.GetAdvertisingId() : Task.FromResult(CrossPromoService.ZeroAdvertisingId);
 }
