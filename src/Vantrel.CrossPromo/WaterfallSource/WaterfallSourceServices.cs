@@ -1,4 +1,8 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.App;
 using Vantrel.Privacy;
+using Vantrel.Serialization;
 
 namespace Vantrel.CrossPromo.WaterfallSource;
 
@@ -9,14 +13,33 @@ internal sealed record WaterfallSourceServices(
     Func<IAdvertisingConsentFeed?> ConsentFeed,
     Func<Task<string>> FetchAdvertisingId)
 {
+    private const string ShippedConfigResource = "Core/config";
+
     /// <summary>The running SDK's.</summary>
     public static WaterfallSourceServices FromCore() => new(
-        () => Core.Config?.GetDeserializedPropertyTree<CrossPromoWaterfallSourceConfigNode>(CrossPromoWaterfallSourceConfigNode.ConfigKey),
+        ReadConfigNodeFromCore,
         () => Core.GetService<IApplicationMetadataService>()?.StoreApplicationIdentifier,
         () => Core.GetService<IConsentService>() is { } consent && Core.GetService<IAdvertisingIdService>() is { } ids
             ? new CoreAdvertisingConsentFeed(consent, ids)
             : null,
         FetchAdvertisingIdThroughServiceAsync);
+
+    private static CrossPromoWaterfallSourceConfigNode? ReadConfigNodeFromCore() =>
+        Core.Config?.GetDeserializedPropertyTree<CrossPromoWaterfallSourceConfigNode>(CrossPromoWaterfallSourceConfigNode.ConfigKey)?.HoldServerToRule(ReadShippedConfigNode());
+
+    // The section as the build ships it, before any patch: where a refused patched server falls back to.
+    private static CrossPromoWaterfallSourceConfigNode? ReadShippedConfigNode()
+    {
+        try
+        {
+            var section = JsonNode.Parse(Resources.Load<string>(ShippedConfigResource) ?? "")?[CrossPromoWaterfallSourceConfigNode.ConfigKey];
+            return section is JsonObject ? Json.DeserializeFromString<CrossPromoWaterfallSourceConfigNode>(section.ToJsonString()) : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidJsonFormatException)
+        {
+            return null;
+        }
+    }
 
     // The service keeps the last identifier it was given, which the tracking macros read: a failed lookup then
     // still sends that one, and the queries and "{GAID}" always agree.
