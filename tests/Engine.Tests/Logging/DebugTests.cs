@@ -153,7 +153,7 @@ public sealed class DebugTests
         {
             Debug.LogFileMaximumBytes = 10_000;
             Debug.OpenLogFile(path);
-            for (var i = 0; i < 1_000; i++) Debug.LogWarning($"line {i} of a long run");
+            for (var i = 0; i < 1_000; i++) Debug.Log($"line {i} of a long run");
             Debug.Log("last line");
 
             Assert.InRange(new FileInfo(path).Length, 1, 10_000);
