@@ -12,6 +12,7 @@ using Resort.App.Tests.Support;
 using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
+using Resort.Game.Framework.Tutorials;
 using Core = Vantrel.Core;
 
 namespace Resort.App.Tests.Program;
@@ -72,6 +73,54 @@ public class ConsentWindowTests
             Prefs.Close();
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    [SkippableFact]
+    public void On_a_first_start_the_tap_that_accepts_the_consent_leaves_the_control_tutorial_up_until_the_next_tap()
+    {
+        Skip.If(_display.SkipReason is not null, _display.SkipReason);
+        Core.ResetForReload();
+        using var window = new WindowHarness();
+        var data = Directory.CreateTempSubdirectory("consent-tutorial-").FullName;
+        Application.Configure(data, isBatchMode: true, writeLogFile: false);
+        Prefs.Open(data);
+        DesktopUI.Install();
+        try
+        {
+            ResortProgram.BootGame(window: null, SharedDemoServer.Url);
+            var pointer = new ScriptedInputSource();
+            Input.Source = pointer;
+            var consent = SimulatedDevice.Current!.Consent;
+            StepUntil(window, () => consent.OpenView is not null && EngineObject.FindObjectOfType<ControlTutorialPopup>() is { CanInteract: true });
+
+            Click(window, pointer, "AcceptAllButton");
+            StepUntil(window, () => consent.OpenView is null);
+            window.Step(30);
+            var frame = window.Capture("tutorial-after-consent.png");
+            File.Copy(Path.Combine(window.Host.DataDirectory, "tutorial-after-consent.png"), Path.Combine(AppContext.BaseDirectory, "tutorial-after-consent.png"), overwrite: true);
+            Assert.True(EngineObject.FindObjectOfType<ControlTutorialPopup>() is { CanInteract: true }, "the tap on \"Accept all\" closed the control tutorial");
+            var text = ScreenPixel(frame, "Text");
+            Assert.True(FramePixels.CountNear(frame, text, 40, c => c.R > 225 && c.G > 225 && c.B > 225) > 100, "no tutorial text: " + frame.Describe(text.X, text.Y));
+
+            Click(window, pointer, "Content");
+            window.Step(30);
+            Assert.Null(EngineObject.FindObjectOfType<ControlTutorialPopup>());
+        }
+        finally
+        {
+            ResortProgram.EndGame();
+            Core.ResetForReload();
+            DesktopUI.Uninstall();
+            Prefs.Close();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The pixel of a UI element's centre in a captured frame (rows from the top).</summary>
+    private static (int X, int Y) ScreenPixel(Png frame, string element)
+    {
+        var centre = Engine.UI.RectTransformUtility.CenterScreenPoint(Engine.UI.UISystem.FindElement(element)!.GetComponent<Engine.UI.RectTransform>()!);
+        return ((int)centre.X, frame.Height - 1 - (int)centre.Y);
     }
 
     private static Color Darkened(Color color) => new(color.R * 0.45f, color.G * 0.45f, color.B * 0.45f, 1f);
