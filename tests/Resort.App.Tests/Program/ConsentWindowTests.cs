@@ -29,7 +29,6 @@ public class ConsentWindowTests
     public void A_fresh_start_shows_the_first_layer_over_the_island_and_the_consent_button_opens_the_second()
     {
         Skip.If(_display.SkipReason is not null, _display.SkipReason);
-        Core.ResetForReload();
         using var window = new WindowHarness();
         var data = Directory.CreateTempSubdirectory("consent-window-").FullName;
         Application.Configure(data, isBatchMode: true, writeLogFile: false);
@@ -67,7 +66,6 @@ public class ConsentWindowTests
         finally
         {
             ResortProgram.EndGame();
-            Core.ResetForReload();
             DesktopUI.Uninstall();
             Prefs.Close();
             Directory.Delete(data, recursive: true);
