@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Net.Http.Headers;
 using System.Net;
+using System.Net.Sockets;
 using System.Runtime.ExceptionServices;
 using System.Text;
 using Engine;
@@ -27,7 +28,9 @@ public class NetworkHandler
     private const double CoolOffSeconds = 30;
     private const double FirstWaitSeconds = 0.5;
 
-    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
+    // Marks a tracking fetch, whose connections (redirects followed by the client included) stay out of the local network.
+    private static readonly HttpRequestOptionsKey<bool> TrackingFetch = new("Vantrel.CrossPromo.TrackingFetch");
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler { ConnectCallback = ConnectAsync }));
 
     private readonly CancellationToken cancellation;
     private readonly ITransportClock clock;
@@ -255,6 +258,13 @@ public class NetworkHandler
             return false;
         }
 
+        // A server names these addresses: they may not reach into the local network.
+        if (!await ServerAddressRule.IsAllowedTrackingTargetAsync(target))
+        {
+            Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, "an address on the local network: " + TrackingUrlLog.Masked(url));
+            return false;
+        }
+
         for (var window = 1; ; window++)
         {
             if (IsCancelled)
@@ -287,6 +297,7 @@ public class NetworkHandler
                 attempts++;
 
                 using var request = new HttpRequestMessage(HttpMethod.Get, target);
+                request.Options.Set(TrackingFetch, true);
                 var outcome = await SendOnceAsync(request, false);
                 switch (outcome.Kind)
                 {
@@ -301,6 +312,9 @@ public class NetworkHandler
                         Log.WarningFormat("{0} The request has timed out.", logPrefix);
                         break;
                     case OutcomeKind.Cancelled:
+                        return false;
+                    case OutcomeKind.Refused:
+                        Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, outcome.Text);
                         return false;
                     case OutcomeKind.Failed:
                         ExceptionDispatchInfo.Throw(outcome.Error!);
@@ -379,6 +393,33 @@ public class NetworkHandler
         return (target, body, logBody);
     }
 
+    // Connects as the platform does; a tracking fetch only to addresses on this machine or outside the local
+    // network, checked on the addresses actually dialled so that neither a redirect nor a name can lead it there.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("IDisposableAnalyzers.Correctness", "IDISP001", Justification = "The socket is disposed when the connection fails and owned by the returned stream otherwise.")]
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellation)
+    {
+        var addresses = await Dns.GetHostAddressesAsync(context.DnsEndPoint.Host, cancellation);
+        if (context.InitialRequestMessage.Options.TryGetValue(TrackingFetch, out var tracking) && tracking)
+        {
+            addresses = [.. addresses.Where(address => IPAddress.IsLoopback(address) || !ServerAddressRule.IsLocalNetwork(address))];
+            if (addresses.Length == 0)
+                throw new LocalNetworkRefusedException(context.DnsEndPoint.Host);
+        }
+
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.NoDelay = true;
+            await socket.ConnectAsync(addresses, context.DnsEndPoint.Port, cancellation);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
     private Task WaitAsync(double seconds) => clock.Delay(seconds, cancellation);
 
     private void StartCachedRequestsConsumer()
@@ -409,6 +450,10 @@ public class NetworkHandler
         catch (TaskCanceledException)
         {
             return new Outcome(OutcomeKind.TimedOut);
+        }
+        catch (HttpRequestException e) when (e.InnerException is LocalNetworkRefusedException refused)
+        {
+            return new Outcome(OutcomeKind.Refused, Text: refused.Message);
         }
         catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError)
         {
@@ -441,6 +486,7 @@ public class NetworkHandler
 
     private enum OutcomeKind
     {
+        Refused,
         NoConnection,
         TimedOut,
         Cancelled,
