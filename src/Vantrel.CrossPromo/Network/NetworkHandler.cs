@@ -88,7 +88,7 @@ public class NetworkHandler
     /// <summary>
     /// POSTs <paramref name="payload"/> as compact JSON to <paramref name="serverUrl"/> with its path replaced by
     /// <paramref name="apiRoute"/>; the answer text, or null for every failure. With <paramref name="returnEarly"/>
-    /// the first connection failure or time-out ends the request.
+    /// the first connection failure or time-out ends the request, and server errors end it with the first window.
     /// </summary>
     public async Task<string?> SendJsonPostAsync(string serverUrl, string apiRoute, object payload, string logPrefix, bool returnEarly)
     {
@@ -113,7 +113,9 @@ public class NetworkHandler
             {
                 if (clock.Now - windowStart >= windowLength)
                 {
-                    if (serverErrorSeen || window >= MaxWindows)
+                    // A request that returns early ends with its first window too, so that a server answering
+                    // only errors is answered from the cache like a server that cannot be reached.
+                    if (serverErrorSeen || window >= MaxWindows || returnEarly)
                     {
                         Log.ErrorFormat("{0} Could not retrieve data from the server after {1} attempts. No further attempts will be made.", logPrefix, attempts);
                         return null;
@@ -130,7 +132,7 @@ public class NetworkHandler
                     return null;
                 }
 
-                if (serverErrorSeen)
+                if (serverErrorSeen && !returnEarly)
                     windowLength = ServerErrorWindowSeconds;
                 attempts++;
                 if (attempts > 1)

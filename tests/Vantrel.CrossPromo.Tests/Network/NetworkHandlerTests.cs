@@ -135,6 +135,18 @@ public sealed class NetworkHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_queue_answered_only_with_server_errors_gives_up_after_its_first_window()
+    {
+        server.Map(Route, LoopbackResponse.Status(503));
+
+        Assert.Null(Send(server.BaseUrl, returnEarly: true));
+
+        Assert.Equal([0.5, 1, 2, 4, 8, 16], clock.Waits);
+        Assert.Equal(6, server.Requests.Count);
+        Assert.True(Logged(LogType.Error, "Could not retrieve data from the server after 6 attempts. No further attempts will be made."));
+    }
+
+    [Fact]
     public void Without_a_server_a_request_pauses_between_windows_and_gives_up_after_the_last_one()
     {
         Assert.Null(Send(ClosedPortUrl()));

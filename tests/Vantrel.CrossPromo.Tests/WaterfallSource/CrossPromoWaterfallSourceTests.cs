@@ -177,6 +177,25 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(503)]
+    [InlineData(500)]
+    [InlineData(404)]
+    [InlineData(204)]
+    public void A_server_that_fails_the_offline_queue_is_answered_from_the_file(int status)
+    {
+        FileUtility.WriteTextFile(OfflineFile, SourceHarness.Answer(waterfallId: "w-file", units: "banner"), TargetDirectory.PersistentDataPath);
+        harness.Server.Map(SourceHarness.Route, LoopbackResponse.Status(status));
+        harness.Consent!.Status = ConsentStatus.Unknown;
+        harness.Start();
+
+        harness.Source.PrepareQueueByName("offline", true);
+        WaitForHandOver(AdUnit.Banner);
+
+        Assert.Equal("w-file", harness.Controllers[AdUnit.Banner].Handed[0][0].campaignId);
+        Assert.False(NetworkHandler.Offline);
+    }
+
+    [Theory]
     [InlineData("{\"queues\": [")]
     [InlineData("not json at all")]
     public void A_damaged_answer_hands_nothing_over_and_leaves_the_last_good_file(string damaged)
