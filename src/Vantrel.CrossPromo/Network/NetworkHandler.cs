@@ -165,13 +165,13 @@ public class NetworkHandler
                         var status = (int)outcome.Status;
                         if (status is >= 400 and < 500)
                         {
-                            Log.ErrorFormat("{0} Request failed with status code {1}. No retry attempts will be made. Request sent:{2}. Response received:{3}", [logPrefix, status, logBody, outcome.Text]);
+                            Log.ErrorFormat("{0} Request failed with status code {1}. No retry attempts will be made. Request sent:{2}. Response received:{3}", [logPrefix, status, logBody, LogExcerpt.Of(outcome.Text)]);
                             return null;
                         }
 
                         if (status >= 500)
                         {
-                            Log.ErrorFormat("{0} Request failed with status code {1}. This failure is eligible for retry attempts. Request sent:{2}. Response received:{3}. Waiting {4} seconds to retry.", [logPrefix, status, logBody, outcome.Text, wait]);
+                            Log.ErrorFormat("{0} Request failed with status code {1}. This failure is eligible for retry attempts. Request sent:{2}. Response received:{3}. Waiting {4} seconds to retry.", [logPrefix, status, logBody, LogExcerpt.Of(outcome.Text), wait]);
                             serverErrorSeen = true;
                             break;
                         }
@@ -186,11 +186,12 @@ public class NetworkHandler
                         {
                             if (outcome.Text == null)
                             {
-                                Log.ErrorFormat("{0} Exception occured while parsing response content: {1}.", logPrefix, outcome.ReadError);
+                                Log.ErrorFormat("{0} Exception occured while parsing response content: {1}.", logPrefix, LogExcerpt.Of(outcome.ReadError));
                                 return null;
                             }
 
-                            Log.InfoFormat("{0} JSON RESPONSE {1}", logPrefix, outcome.Text);
+                            // The server's text only as an excerpt: an answer may be megabytes, binary or made to look like log lines.
+                            Log.InfoFormat("{0} JSON RESPONSE {1}", logPrefix, LogExcerpt.Of(outcome.Text));
                             return outcome.Text;
                         }
 
@@ -240,9 +241,9 @@ public class NetworkHandler
             _ => "{0} Request failed due to unknown error {1} Status code {2}",
         };
         if (status >= 500)
-            Log.WarningFormat(format, logPrefix, outcome.Text, status);
+            Log.WarningFormat(format, logPrefix, LogExcerpt.Of(outcome.Text), status);
         else
-            Log.ErrorFormat(format, logPrefix, outcome.Text, status);
+            Log.ErrorFormat(format, logPrefix, LogExcerpt.Of(outcome.Text), status);
         return null;
     }
 

@@ -86,7 +86,7 @@ public sealed class NetworkHandlerTests : IDisposable
     [Theory]
     [InlineData(204, "Queue request was successful, but no content has been received.", LogType.Log)]
     [InlineData(404, "Request failed with status code 404. No retry attempts will be made.", LogType.Error)]
-    [InlineData(418, "Response received:teapot", LogType.Error)]
+    [InlineData(418, "Response received:\"teapot\" (6 characters)", LogType.Error)]
     public void No_content_and_client_errors_give_nothing_after_one_attempt(int status, string line, LogType type)
     {
         NetworkHandler.Offline = true;
@@ -210,9 +210,9 @@ public sealed class NetworkHandlerTests : IDisposable
 
     [Theory]
     [InlineData(200, "{\"queues\":[]}", "{\"queues\":[]}", null, null)]
-    [InlineData(503, "busy", null, LogType.Warning, "[CPWaterfallSource] Request failed due to server error busy Status code 503")]
-    [InlineData(404, "gone", null, LogType.Error, "[CPWaterfallSource] Request failed due to request error gone Status code 404")]
-    [InlineData(304, "", null, LogType.Error, "[CPWaterfallSource] Request failed due to unknown error  Status code 304")]
+    [InlineData(503, "busy", null, LogType.Warning, "[CPWaterfallSource] Request failed due to server error \"busy\" (4 characters) Status code 503")]
+    [InlineData(404, "gone", null, LogType.Error, "[CPWaterfallSource] Request failed due to request error \"gone\" (4 characters) Status code 404")]
+    [InlineData(304, "", null, LogType.Error, "[CPWaterfallSource] Request failed due to unknown error \"\" (0 characters) Status code 304")]
     public void A_single_attempt_post_is_sent_once_gives_the_text_of_a_success_and_logs_every_other_status(int status, string text, string? answer, LogType? type, string? line)
     {
         NetworkHandler.Offline = true;
