@@ -24,8 +24,6 @@ public static class ConfigTools
     private const string ConfigResourcePath = "Core/config";
     private const string CompressedConfigResourcePath = "Core/compressed_config";
 
-    private static Config? lastLoadedConfig;
-    private static string? mergedStoredPatchId;
     private static string? textToCheck;
     private static bool isConfigFileUnchanged;
 
@@ -43,6 +41,9 @@ public static class ConfigTools
 
     public static bool IsHashValid => IsConfigFileUnchanged;
 
+    // The loaded configuration carries the run's patches, so each run of the engine loads its own.
+    private static LoadedConfig Run => Engine.EngineContext.Current.Local<LoadedConfig>();
+
     /// <summary>Raised with each configuration loaded anew, once it is the one <see cref="LoadConfig()"/> returns.</summary>
     internal static event Action<Config>? ConfigLoaded;
 
@@ -53,20 +54,22 @@ public static class ConfigTools
 
     public static Config LoadConfig(bool forceReload)
     {
-        if (lastLoadedConfig is null || forceReload)
+        var run = Run;
+        if (run.Config is null || forceReload)
         {
             var config = LoadConfig(LoadConfigText());
-            lastLoadedConfig = config;
+            run.Config = config;
             ConfigLoaded?.Invoke(config);
         }
 
-        return lastLoadedConfig;
+        return run.Config;
     }
 
     public static void ResetConfigCache()
     {
-        lastLoadedConfig = null;
-        mergedStoredPatchId = null;
+        var run = Run;
+        run.Config = null;
+        run.MergedStoredPatchId = null;
     }
 
     /// <summary>
@@ -139,8 +142,10 @@ public static class ConfigTools
     /// </summary>
     internal static string? SetAsideMergedStoredPatch()
     {
-        if (Interlocked.Exchange(ref mergedStoredPatchId, null) is not { } patchId)
+        var run = Run;
+        if (run.MergedStoredPatchId is not { } patchId)
             return null;
+        run.MergedStoredPatchId = null;
         DiscardStoredPatch();
         ResetConfigCache();
         return patchId;
@@ -204,7 +209,7 @@ public static class ConfigTools
             throw;
         }
 
-        mergedStoredPatchId = null;
+        Run.MergedStoredPatchId = null;
         if (!FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory))
             return config;
         if (Prefs.GetString(PatchedConfigHashKey, "") == BuildHash)
@@ -302,7 +307,7 @@ public static class ConfigTools
         }
 
         config.Update(patch);
-        mergedStoredPatchId = patchId;
+        Run.MergedStoredPatchId = patchId;
     }
 
     // Patches are outside text: a repeated key refuses one as malformed text does.
@@ -472,4 +477,12 @@ public static class ConfigTools
 
     private static SmartProperty<string> CopyLeaf(SmartProperty<string> leaf) =>
         leaf is JsonProperty json ? new JsonProperty(json.Value, json.ObjectType) : new JsonProperty(leaf.Value, JsonObjectType.String);
+
+    private sealed class LoadedConfig
+    {
+        public Config? Config { get; set; }
+
+        /// <summary>The id of the stored patch merged into <see cref="Config"/>, while it is in use.</summary>
+        public string? MergedStoredPatchId { get; set; }
+    }
 }

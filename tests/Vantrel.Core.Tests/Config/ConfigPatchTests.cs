@@ -76,12 +76,12 @@ public class ConfigPatchTests
         Core.Load();
         ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
 
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
         Assert.Equal("stored", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
 
         Prefs.SetString(ConfigTools.PatchedConfigHashKey, "digest of an older build");
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
 
         Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
@@ -99,7 +99,7 @@ public class ConfigPatchTests
         ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
         FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, "{\"activityConfig\":{\"activityStateKey\":", ConfigTools.ConfigTargetDirectory);
 
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
 
         Assert.True(Core.IsInitialized);
@@ -127,7 +127,7 @@ public class ConfigPatchTests
 
         FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, patch, ConfigTools.ConfigTargetDirectory);
         Prefs.SetString(ConfigTools.PatchedConfigHashKey, ConfigTools.BuildHash);
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
 
         Assert.True(Core.IsInitialized);
@@ -199,7 +199,7 @@ public class ConfigPatchTests
         Assert.Equal(counterOfA, ReadPersistent(ConfigTools.LastCounterPatchFilename));
 
         Directory.Delete(blocked);
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
         ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"fromC\"}}", true);
 
@@ -221,7 +221,7 @@ public class ConfigPatchTests
         Prefs.SetString(ConfigTools.LastPatchIdKey, CryptographyUtility.MD5(stored));
         sdk.Logs.Clear();
 
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
 
         Assert.True(Core.IsInitialized);
@@ -268,7 +268,7 @@ public class ConfigPatchTests
             FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, patchB, ConfigTools.ConfigTargetDirectory);
         Prefs.SetString(ConfigTools.LastPatchIdKey, "");
 
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
 
         Assert.True(Core.IsInitialized);
@@ -290,7 +290,7 @@ public class ConfigPatchTests
         ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"privacyPolicyUrl\":\"fromB\"}}", true);
 
         Assert.Equal(CryptographyUtility.MD5(patchA), Prefs.GetString(ConfigTools.LastPatchIdKey));
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
         Assert.Equal("fromA", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
     }
@@ -317,7 +317,7 @@ public class ConfigPatchTests
         Assert.True(ConfigTools.TryApplyPatch(bricking, true));
         var outcomes = new List<bool>();
 
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Initialize(outcomes.Add);
 
         Assert.Equal([true], outcomes);
