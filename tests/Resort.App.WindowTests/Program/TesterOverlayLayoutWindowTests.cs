@@ -1,22 +1,16 @@
-using Engine.Desktop.Tests;
 using Engine.UIToolkit;
 using Resort.App.Tests.Support;
 using Vantrel.TesterGUI;
+using WindowTestSupport;
 using Core = Vantrel.Core;
 
 namespace Resort.App.Tests.Program;
 
-[Collection(WindowCollection.Name)]
 public class TesterOverlayLayoutWindowTests
 {
-    private readonly VirtualDisplay _display;
-
-    public TesterOverlayLayoutWindowTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void With_the_console_shown_each_expanded_panels_last_row_and_the_newest_console_row_lie_inside_the_window()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var game = new PlayedThroughGameWindow("overlay-layout");
         game.StepUntilPlaying(() => Core.GetService<TesterGUIService>() is { console: not null });
         var service = game.OpenTesterOverlay();
