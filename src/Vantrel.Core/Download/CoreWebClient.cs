@@ -11,7 +11,7 @@ namespace Vantrel.Utility;
 public sealed class CoreWebClient
 {
     public const int DefaultTimeout = 60000;
-    public const int DefaultDeadline = 300000;
+    public const int DefaultDeadline = 120000;
     public const long DefaultMaximumBytes = 64L * 1024 * 1024;
 
     private const int BufferSize = 81920;
