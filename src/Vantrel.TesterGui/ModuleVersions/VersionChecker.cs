@@ -48,9 +48,7 @@ public sealed class VersionChecker : IDisposable
         set => Engine.EngineContext.Current.Local<Options>().RequestTimeout = value;
     }
 
-    public static bool IsAllowedServer(Uri? address) =>
-        address is { IsAbsoluteUri: true } &&
-        (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback));
+    public static bool IsAllowedServer(Uri? address) => CrossPromo.ServerAddressRule.IsHttpsOrLoopback(address);
 
     /// <summary>
     /// The request body, one value per line in the backend's layout; every value is written as an escaped JSON string,
