@@ -45,7 +45,7 @@ internal static class HouseAdFrameBenchmark
         return longest < FrameBarMilliseconds && chain.Served == Hops;
     }
 
-    private static WaterfallEntry ReadyEntry(string clickUrl)
+    internal static WaterfallEntry ReadyEntry(string clickUrl)
     {
         var cache = Path.Combine(Application.PersistentDataPath, Assets.AssetsUtility.TemporaryDirectory);
         Directory.CreateDirectory(cache);

@@ -11,6 +11,8 @@ var fpsGraphWithinBar = FpsGraphBenchmark.Run();
 var consoleWithinBar = ConsoleBenchmark.Run();
 var queueAnswerWithinBar = QueueAnswerBenchmark.Run();
 var largeQueueAnswerWithinBar = LargeQueueAnswerBenchmark.Run();
+// Before the other house-ad bench, so that its interstitial is the process's first.
+var firstHouseAdWithinBar = FirstHouseInterstitialBenchmark.Run();
 var houseAdWithinBar = HouseAdFrameBenchmark.Run();
 var animatedIconsWithinBar = AnimatedIconsBenchmark.Run();
 
@@ -32,7 +34,7 @@ Print("Write SDK  Json.GetJsonFromPropertyTree", sdkWrite);
 Print("Write STJ  JsonNode.ToJsonString       ", nodeWrite);
 Console.WriteLine($"Reader speed ratio SDK/STJ: {nodeRead / sdkRead:F2} (must be at least 0.50)");
 Console.WriteLine($"Writer speed ratio SDK/STJ: {nodeWrite / sdkWrite:F2}");
-return nodeRead / sdkRead >= 0.5 && startUpWithinBar && overlayWithinBars && modulePanelsWithinBar && fpsGraphWithinBar && consoleWithinBar && queueAnswerWithinBar && largeQueueAnswerWithinBar && houseAdWithinBar && animatedIconsWithinBar ? 0 : 1;
+return nodeRead / sdkRead >= 0.5 && startUpWithinBar && overlayWithinBars && modulePanelsWithinBar && fpsGraphWithinBar && consoleWithinBar && queueAnswerWithinBar && largeQueueAnswerWithinBar && houseAdWithinBar && firstHouseAdWithinBar && animatedIconsWithinBar ? 0 : 1;
 
 void Print(string label, double milliseconds) =>
     Console.WriteLine($"{label} {milliseconds,8:F2} ms  {megabytes / (milliseconds / 1000):F0} MB/s");
