@@ -11,7 +11,7 @@ namespace Vantrel.CrossPromo;
 
 /// <summary>
 /// The cross-promotion module's HTTP client: JSON POSTs to the queue server and tracking GETs, retried in windows
-/// with doubling waits and a cool-off pause, and the process-wide offline flag. One handler per request; every
+/// with doubling waits and a cool-off pause, and the run's offline flag. One handler per request; every
 /// wait follows the engine clock on the main thread.
 /// </summary>
 public class NetworkHandler
@@ -28,7 +28,6 @@ public class NetworkHandler
     private const double FirstWaitSeconds = 0.5;
 
     private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
-    private static volatile bool offline;
 
     private readonly CancellationToken cancellation;
     private readonly ITransportClock clock;
@@ -65,8 +64,8 @@ public class NetworkHandler
     /// <summary>True after a request found no connection, timed out or failed to send; false again at any answer.</summary>
     public static bool Offline
     {
-        get => offline;
-        internal set => offline = value;
+        get => CrossPromoRun.Current.Offline;
+        internal set => CrossPromoRun.Current.Offline = value;
     }
 
     /// <summary>Whether the platform reports no internet at all; independent of <see cref="Offline"/>.</summary>

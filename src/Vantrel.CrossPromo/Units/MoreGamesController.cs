@@ -22,7 +22,6 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
     private const string HttpPrefix = "http://";
     private const string HttpsPrefix = "https://";
 
-    private static MoreGamesController? controller;
 
     private readonly CrossPromoService service;
     private readonly Func<IAssetsService?> assets;
@@ -45,7 +44,7 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
     }
 
     /// <summary>The controller between its <see cref="Initialize"/> and <see cref="Deinitialize"/>.</summary>
-    public static MoreGamesController? Live => controller;
+    public static MoreGamesController? Live => CrossPromoRun.Current.MoreGamesController;
 
     public bool IsCurrentlyDisplayingFullscreenAd { get; private set; }
 
@@ -62,12 +61,13 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
 
     public MoreGames? CurrentAd => currentAd;
 
-    public void Initialize() => controller = this;
+    public void Initialize() => CrossPromoRun.Current.MoreGamesController = this;
 
     public void Deinitialize()
     {
-        if (controller == this)
-            controller = null;
+        var run = CrossPromoRun.Current;
+        if (run.MoreGamesController == this)
+            run.MoreGamesController = null;
         IsCurrentlyDisplayingFullscreenAd = false;
     }
 
@@ -213,7 +213,7 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
     /// <summary>The events of the open page, from the Android side.</summary>
     public static void HandleAdEvent(string adId, string eventId, string data)
     {
-        if (controller is not { } live)
+        if (Live is not { } live)
             return;
         Log.InfoFormat("{0} More Games callback eventId:{1} data:{2}  adId:{3}.", [LogPreamble, eventId, data, adId]);
         switch (eventId)

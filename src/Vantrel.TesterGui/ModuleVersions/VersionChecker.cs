@@ -41,8 +41,12 @@ public sealed class VersionChecker : IDisposable
         }
     }
 
-    /// <summary>How long a request may take before it counts as a transport failure.</summary>
-    internal static TimeSpan RequestTimeout { get; set; } = DefaultRequestTimeout;
+    /// <summary>How long a request may take before it counts as a transport failure; set for one run of the engine.</summary>
+    internal static TimeSpan RequestTimeout
+    {
+        get => Engine.EngineContext.Current.Local<Options>().RequestTimeout;
+        set => Engine.EngineContext.Current.Local<Options>().RequestTimeout = value;
+    }
 
     public static bool IsAllowedServer(Uri? address) =>
         address is { IsAbsoluteUri: true } &&
@@ -103,4 +107,9 @@ public sealed class VersionChecker : IDisposable
         body.Length <= LoggedBodyLength
             ? body
             : body[..LoggedBodyLength] + string.Format(CultureInfo.InvariantCulture, "... ({0} more characters)", body.Length - LoggedBodyLength);
+
+    private sealed class Options
+    {
+        public TimeSpan RequestTimeout { get; set; } = DefaultRequestTimeout;
+    }
 }

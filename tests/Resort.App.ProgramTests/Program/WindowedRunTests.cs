@@ -2,6 +2,7 @@ using Engine;
 using Resort.App.Startup;
 using Resort.App.Tests.Support;
 using Resort.Game.Content.Scenes;
+using Resort.Game.Tests.Support;
 using WindowTestSupport;
 
 namespace Resort.App.Tests.Program;
@@ -34,6 +35,22 @@ public class WindowedRunTests : IClassFixture<WindowedProgramRun>, IDisposable
         Assert.True(frame.IsNear(150, 30, Color.FromHex("#464B54"), 30), frame.Describe(150, 30));
         Assert.True(frame.IsNear(43, 46, Color.FromHex("#FFD23F"), 40), frame.Describe(43, 46));
         Assert.True(frame.IsNear(270, 800, IslandLook.Sand, 45), frame.Describe(270, 800));
+    }
+
+    [WindowFact]
+    public void A_window_destroyed_from_outside_ends_the_run_through_its_quit_hooks_with_exit_code_0()
+    {
+        var display = VirtualDisplay.Shared.Name!;
+        QuestSaves.Complete(_dataDirectory);
+        ConsentPreset.Write(_dataDirectory, granted: true);
+        using var program = ProgramProcess.StartWindowed(display, _dataDirectory);
+        program.WaitForOutput("AppBootstrapper: Sistemler ve Servisler Hazır!");
+
+        Assert.Equal(1, XWindows.Destroy(display, new Engine.Desktop.Window.WindowOptions().Title));
+
+        // Xlib's own handler would end the process with 1 at the first drawing call into the lost window.
+        Assert.True(program.WaitForExit() == 0, program.Errors + program.Output);
+        Assert.Contains("The window was closed from outside; the game quits.", program.Output);
     }
 
     [WindowFact]

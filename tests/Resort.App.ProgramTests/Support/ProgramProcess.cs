@@ -63,6 +63,9 @@ public sealed class ProgramProcess : IDisposable
     public static (int ExitCode, string Output, string Errors) RunWindowed(string? display, string dataDirectory, params string[] args) =>
         Finish(new ProgramProcess([.. args, "--data-dir", dataDirectory, .. CrossPromoServer], display: display));
 
+    /// <summary>Starts the program in a window on <paramref name="display"/>, running until it is told to stop or killed.</summary>
+    public static ProgramProcess StartWindowed(string display, string dataDirectory) => new(["--data-dir", dataDirectory, .. CrossPromoServer], display: display);
+
     /// <summary>Starts the program headless, running until it is told to stop or killed.</summary>
     public static ProgramProcess Start(string dataDirectory) => new(Headless(dataDirectory));
 

@@ -23,7 +23,6 @@ public class ConsentWindowTests
     [WindowFact]
     public void A_fresh_start_shows_the_first_layer_over_the_island_and_the_consent_button_opens_the_second()
     {
-        Core.ResetForReload();
         using var window = new WindowHarness();
         var data = Directory.CreateTempSubdirectory("consent-window-").FullName;
         Application.Configure(data, isBatchMode: true, writeLogFile: false);
@@ -61,7 +60,6 @@ public class ConsentWindowTests
         finally
         {
             ResortProgram.EndGame();
-            Core.ResetForReload();
             DesktopUI.Uninstall();
             Prefs.Close();
             Directory.Delete(data, recursive: true);
