@@ -1,4 +1,3 @@
-using System.Net;
 using Engine.Android;
 using Vantrel.Advertisements;
 using Vantrel.Assets;
@@ -125,7 +124,7 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
     {
         if (!url.StartsWith(HttpPrefix, StringComparison.OrdinalIgnoreCase))
             return url;
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var address) && IPAddress.IsLoopback(address))))
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && ServerAddressRule.IsLoopback(uri))
             return url;
         return HttpsPrefix + url[HttpPrefix.Length..];
     }
@@ -358,7 +357,7 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
         {
             return Json.DeserializeFromString<T>(data, StringNullTreatment.Default);
         }
-        catch (Exception)
+        catch (Exception e) when (e is InvalidJsonFormatException or DuplicateKeyException or FormatException or InvalidCastException or OverflowException)
         {
             // Text that is not such a record reads as none.
             return null;

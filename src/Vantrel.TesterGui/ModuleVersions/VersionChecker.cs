@@ -48,9 +48,7 @@ public sealed class VersionChecker : IDisposable
         set => Engine.EngineContext.Current.Local<Options>().RequestTimeout = value;
     }
 
-    public static bool IsAllowedServer(Uri? address) =>
-        address is { IsAbsoluteUri: true } &&
-        (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback));
+    public static bool IsAllowedServer(Uri? address) => CrossPromo.ServerAddressRule.IsHttpsOrLoopback(address);
 
     /// <summary>
     /// The request body, one value per line in the backend's layout; every value is written as an escaped JSON string,
@@ -76,7 +74,7 @@ public sealed class VersionChecker : IDisposable
     /// <summary>The answer's entries, or null without a usable answer; a transport failure or time-out throws.</summary>
     public async Task<List<CoreModuleDataWithStatus>?> CheckModules(IReadOnlyList<CoreModuleData> modules)
     {
-        Log.Info("Checking modules...");
+        Engine.Logging.Debug.Log("Checking modules...");
         using var content = new StringContent(BuildReport(modules), Encoding.UTF8, "application/json");
         using var response = await _client.PostAsync(new Uri(ServerUrl, APIRoute), content);
         var body = await response.Content.ReadAsStringAsync();
