@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Net.Http.Headers;
 using System.Net;
+using System.Net.Sockets;
 using System.Runtime.ExceptionServices;
 using System.Text;
 using Engine;
@@ -11,7 +12,7 @@ namespace Vantrel.CrossPromo;
 
 /// <summary>
 /// The cross-promotion module's HTTP client: JSON POSTs to the queue server and tracking GETs, retried in windows
-/// with doubling waits and a cool-off pause, and the process-wide offline flag. One handler per request; every
+/// with doubling waits and a cool-off pause, and the run's offline flag. One handler per request; every
 /// wait follows the engine clock on the main thread.
 /// </summary>
 public class NetworkHandler
@@ -27,8 +28,9 @@ public class NetworkHandler
     private const double CoolOffSeconds = 30;
     private const double FirstWaitSeconds = 0.5;
 
-    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
-    private static volatile bool offline;
+    // Marks a tracking fetch, whose connections (redirects followed by the client included) stay out of the local network.
+    private static readonly HttpRequestOptionsKey<bool> TrackingFetch = new("Vantrel.CrossPromo.TrackingFetch");
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler { ConnectCallback = ConnectAsync }));
 
     private readonly CancellationToken cancellation;
     private readonly ITransportClock clock;
@@ -65,8 +67,8 @@ public class NetworkHandler
     /// <summary>True after a request found no connection, timed out or failed to send; false again at any answer.</summary>
     public static bool Offline
     {
-        get => offline;
-        internal set => offline = value;
+        get => CrossPromoRun.Current.Offline;
+        internal set => CrossPromoRun.Current.Offline = value;
     }
 
     /// <summary>Whether the platform reports no internet at all; independent of <see cref="Offline"/>.</summary>
@@ -86,24 +88,12 @@ public class NetworkHandler
     /// <summary>
     /// POSTs <paramref name="payload"/> as compact JSON to <paramref name="serverUrl"/> with its path replaced by
     /// <paramref name="apiRoute"/>; the answer text, or null for every failure. With <paramref name="returnEarly"/>
-    /// the first connection failure or time-out ends the request.
+    /// the first connection failure or time-out ends the request, and server errors end it with the first window.
     /// </summary>
     public async Task<string?> SendJsonPostAsync(string serverUrl, string apiRoute, object payload, string logPrefix, bool returnEarly)
     {
-        Uri target;
-        try
-        {
-            target = new UriBuilder(serverUrl) { Path = apiRoute }.Uri;
-        }
-        catch (UriFormatException e)
-        {
-            Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, e.Message);
+        if (PreparePost(serverUrl, apiRoute, payload, logPrefix) is not var (target, body, logBody))
             return null;
-        }
-
-        var body = JsonPayload.CreatePostFromObject(payload);
-        var logBody = payload is IMaskedForLog masked ? Json.SerializeToString(masked.MaskedForLog()) : body.Payload;
-        Log.InfoFormat("{0} Sent at {1}, payload -> {2}.", logPrefix, serverUrl, logBody);
 
         var attempts = 0;
         for (var window = 1; ; window++)
@@ -123,7 +113,9 @@ public class NetworkHandler
             {
                 if (clock.Now - windowStart >= windowLength)
                 {
-                    if (serverErrorSeen || window >= MaxWindows)
+                    // A request that returns early ends with its first window too, so that a server answering
+                    // only errors is answered from the cache like a server that cannot be reached.
+                    if (serverErrorSeen || window >= MaxWindows || returnEarly)
                     {
                         Log.ErrorFormat("{0} Could not retrieve data from the server after {1} attempts. No further attempts will be made.", logPrefix, attempts);
                         return null;
@@ -140,7 +132,7 @@ public class NetworkHandler
                     return null;
                 }
 
-                if (serverErrorSeen)
+                if (serverErrorSeen && !returnEarly)
                     windowLength = ServerErrorWindowSeconds;
                 attempts++;
                 if (attempts > 1)
@@ -173,13 +165,13 @@ public class NetworkHandler
                         var status = (int)outcome.Status;
                         if (status is >= 400 and < 500)
                         {
-                            Log.ErrorFormat("{0} Request failed with status code {1}. No retry attempts will be made. Request sent:{2}. Response received:{3}", [logPrefix, status, logBody, outcome.Text]);
+                            Log.ErrorFormat("{0} Request failed with status code {1}. No retry attempts will be made. Request sent:{2}. Response received:{3}", [logPrefix, status, logBody, LogExcerpt.Of(outcome.Text)]);
                             return null;
                         }
 
                         if (status >= 500)
                         {
-                            Log.ErrorFormat("{0} Request failed with status code {1}. This failure is eligible for retry attempts. Request sent:{2}. Response received:{3}. Waiting {4} seconds to retry.", [logPrefix, status, logBody, outcome.Text, wait]);
+                            Log.ErrorFormat("{0} Request failed with status code {1}. This failure is eligible for retry attempts. Request sent:{2}. Response received:{3}. Waiting {4} seconds to retry.", [logPrefix, status, logBody, LogExcerpt.Of(outcome.Text), wait]);
                             serverErrorSeen = true;
                             break;
                         }
@@ -194,11 +186,12 @@ public class NetworkHandler
                         {
                             if (outcome.Text == null)
                             {
-                                Log.ErrorFormat("{0} Exception occured while parsing response content: {1}.", logPrefix, outcome.ReadError);
+                                Log.ErrorFormat("{0} Exception occured while parsing response content: {1}.", logPrefix, LogExcerpt.Of(outcome.ReadError));
                                 return null;
                             }
 
-                            Log.InfoFormat("{0} JSON RESPONSE {1}", logPrefix, outcome.Text);
+                            // The server's text only as an excerpt: an answer may be megabytes, binary or made to look like log lines.
+                            Log.InfoFormat("{0} JSON RESPONSE {1}", logPrefix, LogExcerpt.Of(outcome.Text));
                             return outcome.Text;
                         }
 
@@ -213,6 +206,48 @@ public class NetworkHandler
     }
 
     /// <summary>
+    /// POSTs <paramref name="payload"/> like <see cref="SendJsonPostAsync(string, string, object, string, bool)"/>, but
+    /// once: the answer text of a 2xx status, else null. Leaves <see cref="Offline"/> as it was.
+    /// </summary>
+    /// <exception cref="HttpRequestException">The send failed for a reason other than a lost connection or a time-out.</exception>
+    public async Task<string?> SendJsonPostAsyncNoRetries(string serverUrl, string apiRoute, object payload, string logPrefix)
+    {
+        if (PreparePost(serverUrl, apiRoute, payload, logPrefix) is not var (target, body, _))
+            return null;
+        var outcome = await SendOnceAsync(target, body);
+        switch (outcome.Kind)
+        {
+            case OutcomeKind.NoConnection:
+                Log.InfoFormat("{0} No connection to the server.", logPrefix);
+                return null;
+            case OutcomeKind.TimedOut:
+                Log.WarningFormat("{0} The request has timed out.", logPrefix);
+                return null;
+            case OutcomeKind.Cancelled:
+                Log.InfoFormat("{0} The request has been cancelled.", logPrefix);
+                return null;
+            case OutcomeKind.Failed:
+                ExceptionDispatchInfo.Throw(outcome.Error!);
+                return null;
+        }
+
+        var status = (int)outcome.Status;
+        if (status is >= 200 and < 300)
+            return outcome.Text;
+        var format = status switch
+        {
+            >= 500 => "{0} Request failed due to server error {1} Status code {2}",
+            >= 400 => "{0} Request failed due to request error {1} Status code {2}",
+            _ => "{0} Request failed due to unknown error {1} Status code {2}",
+        };
+        if (status >= 500)
+            Log.WarningFormat(format, logPrefix, LogExcerpt.Of(outcome.Text), status);
+        else
+            Log.ErrorFormat(format, logPrefix, LogExcerpt.Of(outcome.Text), status);
+        return null;
+    }
+
+    /// <summary>
     /// GETs a tracking address, retried in windows like the POST; true when it counts as fired (an answer below
     /// 400, or 500). An address that finds no connection is kept to be sent again once some answer comes, unless
     /// it got through itself by then. Fails only for a send failure that is neither a lost connection nor a time-out.
@@ -223,6 +258,13 @@ public class NetworkHandler
         if (!Uri.TryCreate(url, UriKind.Absolute, out var target) || (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps))
         {
             Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, "not an http(s) address: " + TrackingUrlLog.Masked(url));
+            return false;
+        }
+
+        // A server names these addresses: they may not reach into the local network.
+        if (!await ServerAddressRule.IsAllowedTrackingTargetAsync(target))
+        {
+            Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, "an address on the local network: " + TrackingUrlLog.Masked(url));
             return false;
         }
 
@@ -258,6 +300,7 @@ public class NetworkHandler
                 attempts++;
 
                 using var request = new HttpRequestMessage(HttpMethod.Get, target);
+                request.Options.Set(TrackingFetch, true);
                 var outcome = await SendOnceAsync(request, false);
                 switch (outcome.Kind)
                 {
@@ -272,6 +315,9 @@ public class NetworkHandler
                         Log.WarningFormat("{0} The request has timed out.", logPrefix);
                         break;
                     case OutcomeKind.Cancelled:
+                        return false;
+                    case OutcomeKind.Refused:
+                        Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, outcome.Text);
                         return false;
                     case OutcomeKind.Failed:
                         ExceptionDispatchInfo.Throw(outcome.Error!);
@@ -330,6 +376,53 @@ public class NetworkHandler
         return (encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), null);
     }
 
+    /// <summary>The target address, the body and its log form of a POST, logged as sent; none, with a warning, for an address that does not parse.</summary>
+    private static (Uri Target, JsonPayload Body, string LogBody)? PreparePost(string serverUrl, string apiRoute, object payload, string logPrefix)
+    {
+        Uri target;
+        try
+        {
+            target = new UriBuilder(serverUrl) { Path = apiRoute }.Uri;
+        }
+        catch (UriFormatException e)
+        {
+            Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, e.Message);
+            return null;
+        }
+
+        var body = JsonPayload.CreatePostFromObject(payload);
+        var logBody = payload is IMaskedForLog masked ? Json.SerializeToString(masked.MaskedForLog()) : body.Payload;
+        Log.InfoFormat("{0} Sent at {1}, payload -> {2}.", logPrefix, serverUrl, logBody);
+        return (target, body, logBody);
+    }
+
+    // Connects as the platform does; a tracking fetch only to addresses on this machine or outside the local
+    // network, checked on the addresses actually dialled so that neither a redirect nor a name can lead it there.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("IDisposableAnalyzers.Correctness", "IDISP001", Justification = "The socket is disposed when the connection fails and owned by the returned stream otherwise.")]
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellation)
+    {
+        var addresses = await Dns.GetHostAddressesAsync(context.DnsEndPoint.Host, cancellation);
+        if (context.InitialRequestMessage.Options.TryGetValue(TrackingFetch, out var tracking) && tracking)
+        {
+            addresses = [.. addresses.Where(address => IPAddress.IsLoopback(address) || !ServerAddressRule.IsLocalNetwork(address))];
+            if (addresses.Length == 0)
+                throw new LocalNetworkRefusedException(context.DnsEndPoint.Host);
+        }
+
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.NoDelay = true;
+            await socket.ConnectAsync(addresses, context.DnsEndPoint.Port, cancellation);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
     private Task WaitAsync(double seconds) => clock.Delay(seconds, cancellation);
 
     private void StartCachedRequestsConsumer()
@@ -360,6 +453,10 @@ public class NetworkHandler
         catch (TaskCanceledException)
         {
             return new Outcome(OutcomeKind.TimedOut);
+        }
+        catch (HttpRequestException e) when (e.InnerException is LocalNetworkRefusedException refused)
+        {
+            return new Outcome(OutcomeKind.Refused, Text: refused.Message);
         }
         catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError)
         {
@@ -392,6 +489,7 @@ public class NetworkHandler
 
     private enum OutcomeKind
     {
+        Refused,
         NoConnection,
         TimedOut,
         Cancelled,

@@ -86,7 +86,7 @@ public sealed class NetworkHandlerTests : IDisposable
     [Theory]
     [InlineData(204, "Queue request was successful, but no content has been received.", LogType.Log)]
     [InlineData(404, "Request failed with status code 404. No retry attempts will be made.", LogType.Error)]
-    [InlineData(418, "Response received:teapot", LogType.Error)]
+    [InlineData(418, "Response received:\"teapot\" (6 characters)", LogType.Error)]
     public void No_content_and_client_errors_give_nothing_after_one_attempt(int status, string line, LogType type)
     {
         NetworkHandler.Offline = true;
@@ -132,6 +132,18 @@ public sealed class NetworkHandlerTests : IDisposable
         Assert.True(NetworkHandler.Offline);
         Assert.True(Logged(LogType.Log, Prefix + " No connection to the server."));
         Assert.False(Logged(LogType.Log, "on retry attempt"));
+    }
+
+    [Fact]
+    public void A_cached_queue_answered_only_with_server_errors_gives_up_after_its_first_window()
+    {
+        server.Map(Route, LoopbackResponse.Status(503));
+
+        Assert.Null(Send(server.BaseUrl, returnEarly: true));
+
+        Assert.Equal([0.5, 1, 2, 4, 8, 16], clock.Waits);
+        Assert.Equal(6, server.Requests.Count);
+        Assert.True(Logged(LogType.Error, "Could not retrieve data from the server after 6 attempts. No further attempts will be made."));
     }
 
     [Fact]
@@ -186,5 +198,43 @@ public sealed class NetworkHandlerTests : IDisposable
         Assert.Equal("{}", Send(server.BaseUrl));
 
         Assert.True(Logged(LogType.Warning, "Could not fetch data from server on attempt 1. Http return code: 304. Waiting 0.5 seconds to retry."));
+    }
+
+    private string? SendOnce(string url)
+    {
+        SourceHarness.EnterMainThread();
+        var task = new NetworkHandler(clock, CancellationToken.None).SendJsonPostAsyncNoRetries(url, Route, Query(), Prefix);
+        Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "the request never ended");
+        return SourceHarness.Ended(task);
+    }
+
+    [Theory]
+    [InlineData(200, "{\"queues\":[]}", "{\"queues\":[]}", null, null)]
+    [InlineData(503, "busy", null, LogType.Warning, "[CPWaterfallSource] Request failed due to server error \"busy\" (4 characters) Status code 503")]
+    [InlineData(404, "gone", null, LogType.Error, "[CPWaterfallSource] Request failed due to request error \"gone\" (4 characters) Status code 404")]
+    [InlineData(304, "", null, LogType.Error, "[CPWaterfallSource] Request failed due to unknown error \"\" (0 characters) Status code 304")]
+    public void A_single_attempt_post_is_sent_once_gives_the_text_of_a_success_and_logs_every_other_status(int status, string text, string? answer, LogType? type, string? line)
+    {
+        NetworkHandler.Offline = true;
+        server.Map(Route, LoopbackResponse.Text(text, "application/json", status), LoopbackResponse.Text("{}"));
+
+        Assert.Equal(answer, SendOnce(server.BaseUrl));
+
+        var request = Assert.Single(server.Requests);
+        Assert.StartsWith("{\"productId\":\"com.islandresort.game\"", request.BodyText, StringComparison.Ordinal);
+        Assert.Empty(clock.Waits);
+        if (type is { } logType)
+            Assert.True(Logged(logType, line!), line);
+        Assert.True(NetworkHandler.Offline);
+    }
+
+    [Fact]
+    public void A_single_attempt_post_without_a_server_gives_nothing_and_leaves_the_offline_flag()
+    {
+        Assert.Null(SendOnce(ClosedPortUrl()));
+
+        Assert.False(NetworkHandler.Offline);
+        Assert.True(Logged(LogType.Log, Prefix + " No connection to the server."));
+        Assert.Empty(clock.Waits);
     }
 }
