@@ -61,6 +61,12 @@ public class NetworkHandler
         this.routineHost = routineHost;
     }
 
+    /// <summary>How long one attempt may take, answer read included, however steadily the bytes come.</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(30);
+
+    /// <summary>The deadline of each attempt; past it the attempt fails as timed out and the retry rules apply.</summary>
+    internal TimeSpan Deadline { get; init; } = DefaultDeadline;
+
     /// <summary>The one HTTP client of the process, with the platform's defaults.</summary>
     public static HttpClient Client => SharedClient.Value;
 
@@ -439,12 +445,15 @@ public class NetworkHandler
         return await SendOnceAsync(request, true);
     }
 
+    /// <summary>One exchange, answer read included, within <see cref="Deadline"/>: past it the attempt counts as timed out.</summary>
     private async Task<Outcome> SendOnceAsync(HttpRequestMessage request, bool readBody)
     {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        deadline.CancelAfter(Deadline);
         HttpResponseMessage response;
         try
         {
-            response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation);
+            response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
         {
@@ -473,12 +482,16 @@ public class NetworkHandler
                 return new Outcome(OutcomeKind.Answered, response.StatusCode);
             try
             {
-                var (text, error) = await ReadBoundedAsync(response.Content, cancellation);
+                var (text, error) = await ReadBoundedAsync(response.Content, deadline.Token);
                 return new Outcome(OutcomeKind.Answered, response.StatusCode, text, error);
             }
             catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
             {
                 return new Outcome(OutcomeKind.Cancelled);
+            }
+            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+            {
+                return new Outcome(OutcomeKind.TimedOut);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or ArgumentException)
             {

@@ -177,6 +177,31 @@ public sealed class NetworkHandlerTests : IDisposable
         Assert.Single(server.Requests);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_that_drips_forever_times_out_at_the_deadline_and_is_retried(bool returnEarly)
+    {
+        using var lifetime = new CancellationTokenSource();
+        // A byte every 50 ms, no length: no read ever waits long, so only a deadline of the whole exchange ends it.
+        server.Map(Route, LoopbackResponse.Bytes(new byte[100_000], "application/json").InChunks(1, TimeSpan.FromMilliseconds(50)).WithoutLength());
+        SourceHarness.EnterMainThread();
+        var handler = new NetworkHandler(clock, lifetime.Token) { Deadline = TimeSpan.FromMilliseconds(400) };
+        var task = handler.SendJsonPostAsync(server.BaseUrl, Route, Query(), Prefix, returnEarly);
+
+        if (!returnEarly)
+        {
+            Assert.True(host.StepUntilAnswered(() => server.RequestsTo(Route).Count >= 2), $"No retry came after a time-out; {server.RequestsTo(Route).Count} requests arrived.");
+            lifetime.Cancel();
+        }
+        Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "The request still hangs on the dripping answer.");
+
+        Assert.Null(SourceHarness.Ended(task));
+        Assert.True(Logged(LogType.Log, "The request has timed out."));
+        Assert.True(NetworkHandler.Offline);
+        Assert.Equal(NetworkHandler.DefaultDeadline, new NetworkHandler(clock, CancellationToken.None).Deadline);
+    }
+
     [Fact]
     public void An_answer_over_the_limit_is_refused()
     {
