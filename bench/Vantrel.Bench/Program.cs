@@ -10,6 +10,7 @@ var modulePanelsWithinBar = ModulePanelsBenchmark.Run();
 var fpsGraphWithinBar = FpsGraphBenchmark.Run();
 var consoleWithinBar = ConsoleBenchmark.Run();
 var queueAnswerWithinBar = QueueAnswerBenchmark.Run();
+var largeQueueAnswerWithinBar = LargeQueueAnswerBenchmark.Run();
 var houseAdWithinBar = HouseAdFrameBenchmark.Run();
 var animatedIconsWithinBar = AnimatedIconsBenchmark.Run();
 
@@ -31,7 +32,7 @@ Print("Write SDK  Json.GetJsonFromPropertyTree", sdkWrite);
 Print("Write STJ  JsonNode.ToJsonString       ", nodeWrite);
 Console.WriteLine($"Reader speed ratio SDK/STJ: {nodeRead / sdkRead:F2} (must be at least 0.50)");
 Console.WriteLine($"Writer speed ratio SDK/STJ: {nodeWrite / sdkWrite:F2}");
-return nodeRead / sdkRead >= 0.5 && startUpWithinBar && overlayWithinBars && modulePanelsWithinBar && fpsGraphWithinBar && consoleWithinBar && queueAnswerWithinBar && houseAdWithinBar && animatedIconsWithinBar ? 0 : 1;
+return nodeRead / sdkRead >= 0.5 && startUpWithinBar && overlayWithinBars && modulePanelsWithinBar && fpsGraphWithinBar && consoleWithinBar && queueAnswerWithinBar && largeQueueAnswerWithinBar && houseAdWithinBar && animatedIconsWithinBar ? 0 : 1;
 
 void Print(string label, double milliseconds) =>
     Console.WriteLine($"{label} {milliseconds,8:F2} ms  {megabytes / (milliseconds / 1000):F0} MB/s");

@@ -45,7 +45,14 @@ public static class ResortProgram
             return 0;
         }
 
-        return RunOn(options, options.DataDirectory ?? DataDirectories.Default(), errors);
+        string? problem = null;
+        var dataDirectory = options.DataDirectory ?? DataDirectories.Default(out problem);
+        if (dataDirectory is null)
+        {
+            errors.WriteLine($"The game has no data directory: {problem}");
+            return FailureExitCode;
+        }
+        return RunOn(options, dataDirectory, errors);
     }
 
     private static string Unusable(string dataDirectory, Exception e) => $"The data directory \"{dataDirectory}\" cannot be used: {e.Message}";
@@ -121,6 +128,7 @@ public static class ResortProgram
     public static void BootGame(RaylibBackend? window, Uri? crossPromoServer = null)
     {
         SimulatedDevice.Install(Application.PersistentDataPath, DeviceDefaults.RemoteConfig());
+        SaveFailureNotice.Install();
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
         LoadHooks.DiscoverFrom(typeof(Vantrel.Firebase.RemoteConfigFrameHostHandler).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));
