@@ -44,8 +44,9 @@ public class ProgramRunTests : IDisposable
     [InlineData(false)]
     public void A_stored_patch_is_applied_when_its_build_digest_matches_and_dropped_otherwise(bool matching)
     {
-        // The patch lets only warnings and errors through the SDK's logger, so its success line goes quiet.
-        const string patch = "{\"logger\":{\"releaseBuildFilterSettings\":{\"typeFilter\":6},\"devBuildFilterSettings\":{\"typeFilter\":6}}}";
+        // The patch lets only warnings and errors of the SDK's start-up through its logger, so its success line
+        // goes quiet; every other severity passes in both builds, so that only the patch decides.
+        const string patch = "{\"logger\":{\"releaseBuildFilterSettings\":{\"typeFilter\":2147483647,\"autogenerateCategories\":true},\"devBuildFilterSettings\":{\"autogenerateCategories\":true},\"customCategories\":[{\"category\":\"Vantrel.Initialization\",\"logTypeFilter\":6}]}}";
         var patchFile = Path.Combine(_dataDirectory, ConfigTools.LastPatchFilename);
         File.WriteAllText(patchFile, patch);
         using (var store = KeyValueStore.Open(_dataDirectory))
