@@ -3,15 +3,18 @@ using System.Text.Json.Nodes;
 using Vantrel.Bench;
 using Vantrel.Serialization;
 
+if (args is ["--sdk-first-start"])
+    return CoreStartUpBenchmark.RunFirstStartOnly() ? 0 : 1;
+
 // The SDK's start-up first, so that its first start meets a cold process.
-var startUpWithinBar = CoreStartUpBenchmark.Run();
-var overlayWithinBars = OverlayFrameBenchmark.Run();
-var modulePanelsWithinBar = ModulePanelsBenchmark.Run();
-var fpsGraphWithinBar = FpsGraphBenchmark.Run();
-var consoleWithinBar = ConsoleBenchmark.Run();
-var queueAnswerWithinBar = QueueAnswerBenchmark.Run();
-var houseAdWithinBar = HouseAdFrameBenchmark.Run();
-var animatedIconsWithinBar = AnimatedIconsBenchmark.Run();
+CoreStartUpBenchmark.Run();
+OverlayFrameBenchmark.Run();
+ModulePanelsBenchmark.Run();
+FpsGraphBenchmark.Run();
+ConsoleBenchmark.Run();
+QueueAnswerBenchmark.Run();
+HouseAdFrameBenchmark.Run();
+AnimatedIconsBenchmark.Run();
 
 // Throughput of the SDK's JSON reader (into the property tree) and writer beside System.Text.Json's JsonNode.
 const int Rounds = 41;
@@ -29,9 +32,9 @@ Print("Read  SDK  Json.GetPropertyTreeFromJson", sdkRead);
 Print("Read  STJ  JsonNode.Parse              ", nodeRead);
 Print("Write SDK  Json.GetJsonFromPropertyTree", sdkWrite);
 Print("Write STJ  JsonNode.ToJsonString       ", nodeWrite);
-Console.WriteLine($"Reader speed ratio SDK/STJ: {nodeRead / sdkRead:F2} (must be at least 0.50)");
 Console.WriteLine($"Writer speed ratio SDK/STJ: {nodeWrite / sdkWrite:F2}");
-return nodeRead / sdkRead >= 0.5 && startUpWithinBar && overlayWithinBars && modulePanelsWithinBar && fpsGraphWithinBar && consoleWithinBar && queueAnswerWithinBar && houseAdWithinBar && animatedIconsWithinBar ? 0 : 1;
+Bars.AtLeast("Reader speed ratio SDK/STJ", nodeRead / sdkRead, 0.5);
+return Bars.Report();
 
 void Print(string label, double milliseconds) =>
     Console.WriteLine($"{label} {milliseconds,8:F2} ms  {megabytes / (milliseconds / 1000):F0} MB/s");
