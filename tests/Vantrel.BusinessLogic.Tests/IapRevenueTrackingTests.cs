@@ -16,13 +16,24 @@ public sealed class IapRevenueTrackingTests : IDisposable
     private IapRevenueTracking Tracking => rig.Service!.IapRevenueTracking!;
 
     [Fact]
-    public void A_first_launch_has_no_purchase_and_warns_that_the_empty_last_purchase_time_cannot_be_read()
+    public void A_first_launch_has_no_purchase_and_no_warning_about_the_purchase_time_it_never_had()
     {
         var status = rig.Start().PurchaseStatus!;
 
         Assert.False(status.WasPurchaseMade);
         Assert.Equal(default, status.LastPurchaseTime);
-        Assert.Contains("Failed to parse last purchase time: .", rig.Host.Logs.Messages);
+        Assert.DoesNotContain(rig.Host.Logs.Messages, m => m.StartsWith("Failed to parse last purchase time", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stored_purchase_time_that_does_not_read_is_warned_about()
+    {
+        Prefs.SetString(IapRevenueTracking.LastPurchaseTimePrefsKey, "yesterday");
+
+        var status = rig.Start().PurchaseStatus!;
+
+        Assert.Equal(default, status.LastPurchaseTime);
+        Assert.Contains("Failed to parse last purchase time: yesterday.", rig.Host.Logs.Messages);
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
                 if (options.VSync) flags |= ConfigFlags.VSyncHint;
                 Raylib.SetConfigFlags(flags);
                 Raylib.InitWindow(options.Width, options.Height, options.Title);
+                XErrorTrap.Install();
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
             {
@@ -104,6 +105,12 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void BeginFrame()
     {
+        foreach (var error in XErrorTrap.Drain()) Debug.LogWarning(error);
+        if (XErrorTrap.IsWindowLost && !Application.IsQuitRequested)
+        {
+            Debug.LogWarning("The window was closed from outside; the game quits.");
+            Application.Quit();
+        }
         if (Raylib.WindowShouldClose()) Application.Quit();
         UpdateScreenSize();
         ApplyFrameRate();

@@ -1,22 +1,16 @@
 using System.Numerics;
 using Engine.Desktop.Particles;
-using Engine.Desktop.Tests.Rendering;
 using Engine.Particles;
 using Engine.Rendering;
+using WindowTestSupport;
 
 namespace Engine.Desktop.Tests.Particles;
 
-[Collection(WindowCollection.Name)]
 public class ParticleDrawPassTests
 {
-    private readonly VirtualDisplay _display;
-
-    public ParticleDrawPassTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void Particles_blend_farthest_first_over_the_scene_and_hide_behind_solid_meshes()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         var pass = ParticleDrawPass.Install();
         var camera = new GameObject("Camera").AddComponent<Camera>();

@@ -1,20 +1,15 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Rendering;
+using WindowTestSupport;
 
 namespace Engine.Desktop.Tests.Rendering;
 
-[Collection(WindowCollection.Name)]
 public class PoseRenderingTests
 {
-    private readonly VirtualDisplay _display;
-
-    public PoseRenderingTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void Two_frames_of_a_walking_figure_differ_where_its_legs_are_and_not_at_its_head()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.ClearColor = Color.Black;

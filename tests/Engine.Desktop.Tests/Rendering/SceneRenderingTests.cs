@@ -2,24 +2,19 @@ using System.Numerics;
 using Engine.Desktop.Rendering;
 using Engine.Logging;
 using Engine.Rendering;
+using WindowTestSupport;
 
 namespace Engine.Desktop.Tests.Rendering;
 
-[Collection(WindowCollection.Name)]
 public class SceneRenderingTests
 {
     // The island's sand and sea facing straight up under its sun, as the lit shader draws them.
     private static readonly Color LitSand = Color.FromHex("#E5D096");
     private static readonly Color LitSea = Color.FromHex("#1A6CA2");
 
-    private readonly VirtualDisplay _display;
-
-    public SceneRenderingTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void Island_from_above_shows_lit_sand_in_the_middle_and_sea_at_the_edges()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         SceneManager.Register(PlainIsland.Definition);
         SceneManager.LoadScene(PlainIsland.SceneName);
@@ -37,10 +32,9 @@ public class SceneRenderingTests
         Assert.InRange(window.Backend.DrawnMeshCount, 20, MeshRenderer.Active.Count);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Transparent_surfaces_blend_farthest_first_and_emission_reveal_and_culling_apply()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.ClearColor = Color.Black;
@@ -63,10 +57,9 @@ public class SceneRenderingTests
         Assert.Equal(3, window.Backend.DrawnMeshCount);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_reveal_reaches_the_renderer_under_the_name_its_shader_takes_and_other_names_are_ignored()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.ClearColor = Color.Black;
@@ -89,10 +82,9 @@ public class SceneRenderingTests
         Assert.True(empty.IsNear(plainX, plainY, Color.Green, 8), empty.Describe(plainX, plainY));
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Draw_passes_run_in_stage_and_order_after_the_scene()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.ClearColor = Color.Black;

@@ -3,20 +3,15 @@ using Engine.App;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
+using WindowTestSupport;
 
 namespace Engine.Desktop.Tests.Rendering;
 
-[Collection(WindowCollection.Name)]
 public class WindowBehaviourTests
 {
-    private readonly VirtualDisplay _display;
-
-    public WindowBehaviourTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void Resized_window_reports_its_size_and_the_view_follows()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.ClearColor = Color.Blue;
@@ -33,10 +28,9 @@ public class WindowBehaviourTests
         Assert.True(frame.IsNear(715, 715, Color.Blue, 4), frame.Describe(715, 715));
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Material_texture_comes_from_a_png_resource_and_a_missing_one_is_reported_once()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         var file = Path.Combine(Path.GetTempPath(), $"texture-{Guid.NewGuid():N}.png");
         var image = Raylib.GenImageColor(8, 8, new Raylib_cs.Color(200, 40, 160, 255));

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Engine.Desktop.Tests.Rendering;
 using Engine.Desktop.UI;
 using Engine.Rendering;
 using Engine.UI;
+using WindowTestSupport;
 
 namespace Engine.Desktop.Tests.UI;
 
-[Collection(WindowCollection.Name)]
 public class CanvasRenderingTests
 {
     private const string Greeting = "Sistemler ve Servisler Hazır!";
@@ -15,14 +14,9 @@ public class CanvasRenderingTests
     private static readonly Color Gold = Color.FromHex("#FFD23F");
     private static readonly Color Sky = Color.FromHex("#87CEEB");
 
-    private readonly VirtualDisplay _display;
-
-    public CanvasRenderingTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void Screen_and_world_canvases_draw_over_the_lit_scene()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         DesktopUI.Install();
         try
@@ -61,10 +55,9 @@ public class CanvasRenderingTests
         }
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Screen_elements_off_the_canvas_plane_still_draw_in_place()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         DesktopUI.Install();
         try
@@ -91,10 +84,9 @@ public class CanvasRenderingTests
         }
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Clicking_a_button_in_the_window_goes_through_the_mouse_source()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var mouse = XTestPointer.Open(out var reason);
         Skip.If(mouse is null, reason);
         using var window = new WindowHarness();

@@ -1,15 +1,14 @@
 using System.Numerics;
 using Engine.Assets;
-using Engine.Desktop.Tests.Rendering;
 using Engine.Desktop.UI;
 using Engine.Rendering;
 using Engine.UIToolkit;
 using TestSupport;
+using WindowTestSupport;
 using Rect = Engine.UI.Rect;
 
 namespace Engine.Desktop.Tests.UI;
 
-[Collection(WindowCollection.Name)]
 public class ToolkitRenderingTests
 {
     private static readonly Color Sky = Color.FromHex("#87CEEB");
@@ -42,10 +41,6 @@ public class ToolkitRenderingTests
         .italic { font-style: italic; }
         """;
 
-    private readonly VirtualDisplay _display;
-
-    public ToolkitRenderingTests(VirtualDisplay display) => _display = display;
-
     private sealed class Checker : Behaviour
     {
         public Texture2D? Picture { get; set; }
@@ -53,10 +48,9 @@ public class ToolkitRenderingTests
         protected override void OnGUI() => GUI.DrawTexture(new Rect(440, 860, 80, 80), Picture);
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_panel_with_every_widget_draws_over_the_lit_scene_with_an_immediate_mode_texture()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var window = new WindowHarness();
         DesktopUI.Install();
         try

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Desktop.Rendering;
-using Engine.Desktop.Tests;
 using Engine.Desktop.UI;
 using Engine.Rendering;
 using Platform.Device;
@@ -8,6 +7,7 @@ using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
 using TestSupport;
+using WindowTestSupport;
 
 namespace Platform.Tests.Support;
 

@@ -1,25 +1,20 @@
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Android;
-using Engine.Desktop.Tests;
 using Engine.UI;
 using Platform.Android;
 using Platform.Device;
 using Platform.Tests.Support;
 using TestSupport;
+using WindowTestSupport;
 
 namespace Platform.Tests.Window;
 
-public sealed class ConsentWindowTests : IClassFixture<VirtualDisplay>
+public sealed class ConsentWindowTests
 {
-    private readonly VirtualDisplay _display;
-
-    public ConsentWindowTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void The_first_layer_covers_the_island_and_a_click_on_accept_all_is_recorded()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var engine = new HeadlessHost();
         using var window = new IslandWindow(engine, "Consent");
         var device = window.Device;

@@ -1,28 +1,23 @@
 using Engine;
 using Engine.Android;
-using Engine.Desktop.Tests;
 using Platform.Android.CrossPromotion;
 using Platform.Device;
 using Platform.Tests.CrossPromotion;
 using Platform.Tests.Support;
 using TestSupport;
+using WindowTestSupport;
 
 namespace Platform.Tests.Window;
 
-public sealed class HouseAdWindowTests : IClassFixture<VirtualDisplay>
+public sealed class HouseAdWindowTests
 {
     private const string StoreLink = "https://play.example.com/store/apps/details?id=com.example.skyharbor";
     private static readonly Color PageColor = Color.FromHex("#123456");
     private static readonly Color PictureColor = Color.FromHex("#E02828");
 
-    private readonly VirtualDisplay _display;
-
-    public HouseAdWindowTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void A_house_interstitial_covers_the_island_its_button_leads_to_the_store_notice_and_close_ends_it()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var engine = new HeadlessHost();
         var page = TestPages.WithBlock(engine.DataDirectory, """{ "title": "Sky Harbor", "color": "#123456", "button": "Play now" }""");
         var picture = TestPages.Picture(Path.Combine(engine.DataDirectory, "cache", "creatives", "portrait.png"), 0xE0, 0x28, 0x28, size: 64);

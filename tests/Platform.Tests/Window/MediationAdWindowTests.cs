@@ -1,24 +1,19 @@
 using Engine;
-using Engine.Desktop.Tests;
 using Platform.Device;
 using Platform.Tests.Support;
 using Platform.Vendors.Mediation;
 using TestSupport;
+using WindowTestSupport;
 
 namespace Platform.Tests.Window;
 
-public sealed class MediationAdWindowTests : IClassFixture<VirtualDisplay>
+public sealed class MediationAdWindowTests
 {
     private static readonly Color Backdrop = Color.FromHex("#14202E");
 
-    private readonly VirtualDisplay _display;
-
-    public MediationAdWindowTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void The_test_ad_covers_the_island_and_a_click_on_close_takes_it_away()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var engine = new HeadlessHost();
         using var window = new IslandWindow(engine, "Test ad", dataDirectory => File.WriteAllText(Path.Combine(dataDirectory, DeviceFiles.MediationNetwork),
             """{ "start": { "delaySeconds": 0 }, "adUnits": { "window-ad": { "loadDelaySeconds": 0, "revenue": 0.01, "countdownSeconds": 1 } } }"""));

@@ -1,27 +1,22 @@
 using Engine;
 using Engine.Android;
 using Engine.App;
-using Engine.Desktop.Tests;
 using Platform.Android.CrossPromotion;
 using Platform.Tests.CrossPromotion;
 using Platform.Tests.Support;
 using TestSupport;
+using WindowTestSupport;
 
 namespace Platform.Tests.Window;
 
-public sealed class MoreGamesWindowTests : IClassFixture<VirtualDisplay>
+public sealed class MoreGamesWindowTests
 {
     private const string StoreLink = "https://play.example.com/store/apps/details?id=com.example.lanternlane";
     private static readonly Color PageColor = Color.FromHex("#123456");
 
-    private readonly VirtualDisplay _display;
-
-    public MoreGamesWindowTests(VirtualDisplay display) => _display = display;
-
-    [SkippableFact]
+    [WindowFact]
     public void The_more_games_page_draws_its_rows_a_tap_on_a_game_leads_to_the_store_notice_and_close_ends_it()
     {
-        Skip.If(_display.SkipReason is not null, _display.SkipReason);
         using var engine = new HeadlessHost();
         var page = TestPages.WithBlock(engine.DataDirectory, """
             { "title": "More games", "color": "#123456", "apps": [

@@ -6,6 +6,7 @@ using Platform.Device;
 using Resort.App.Startup;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
+using Resort.Game.Tests.Support;
 using TestSupport;
 using Vantrel;
 using Vantrel.Firebase;

@@ -47,6 +47,18 @@ public class ToiletTests : IDisposable
     }
 
     [Fact]
+    public void Two_toilets_without_an_id_and_of_one_name_are_reported_and_keep_their_states_apart()
+    {
+        _game.StartGame();
+        var cabins = Enumerable.Range(0, 2).Select(_ => new GameObject("Cabin").AddComponent<ToiletBuilding>()).ToArray();
+
+        Assert.Equal(cabins[0].SaveKey + "_2", cabins[1].SaveKey);
+        Assert.True(_game.Logs.Contains(Engine.Logging.LogType.Warning, cabins[0].SaveKey), string.Join("\n", _game.Logs.Messages));
+        cabins[1].CleanToilet();
+        Assert.False(SaveService.Has(cabins[0].SaveKey));
+    }
+
+    [Fact]
     public void An_unbuilt_toilet_takes_no_guest_and_is_saved_dirty_once_its_block_is_built()
     {
         ResortSave.Site("ToiletBlock", built: false);

@@ -36,6 +36,17 @@ public class SoundTests : IDisposable
         Assert.Equal([0, 1, 2, 2, 2], played);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collection_without_clips_has_no_next_clip_and_plays_nothing(bool random)
+    {
+        var empty = new SoundCollectionSO("Empty", [], willPlayRandom: random);
+
+        Assert.Equal(-1, _sounds.GetNextClipIndex(empty));
+        Assert.Null(_sounds.PlaySoundFromCollection(empty));
+    }
+
     [Fact]
     public void Random_volume_stays_within_its_range_and_reaches_near_both_ends()
     {

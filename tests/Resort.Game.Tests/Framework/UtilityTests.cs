@@ -36,6 +36,19 @@ public class UtilityTests : IDisposable
         Assert.Same(Helpers.GetWaitForEndOfFrame(), Helpers.GetWaitForEndOfFrame());
     }
 
+    [Fact]
+    public void Random_durations_keep_the_shared_waits_to_their_limit_and_each_still_waits_its_own_time()
+    {
+        var shared = Helpers.GetWait(0.5f);
+        var random = new Random(7);
+
+        var waits = Enumerable.Range(0, 5000).Select(_ => (float)random.NextDouble() * 10f).Select(s => (Seconds: s, Wait: Helpers.GetWait(s))).ToArray();
+
+        Assert.Equal(Helpers.MaxSharedWaits, Helpers.SharedWaitCount);
+        Assert.All(waits, w => Assert.Equal(w.Seconds, w.Wait.Seconds));
+        Assert.Same(shared, Helpers.GetWait(0.5f));
+    }
+
     [Theory]
     [InlineData(8, true)]
     [InlineData(9, false)]

@@ -77,16 +77,16 @@ public class ReceptionTests : IDisposable
     }
 
     [Fact]
-    public void A_check_in_without_a_free_room_raises_the_quest_event_and_changes_nothing_else()
+    public void A_check_in_without_a_free_room_raises_no_check_in_event_and_changes_nothing()
     {
         SaveService.Set("ResortBuilding_Bungalow_1_NeedsCleaning", true);
         _game.StartGame();
         var guest = GuestProbe.Queue(_game.Host, 1)[0];
-        var attempts = new RaiseCounter(_game.Assets!.Events["Evt_CheckIn"]);
+        var checkIns = new RaiseCounter(_game.Assets!.Events["Evt_CheckIn"]);
 
         Assert.False(Station.TryProcessFrontCustomer());
 
-        Assert.Equal(1, attempts.Count);
+        Assert.Equal(0, checkIns.Count);
         Assert.Equal([guest], Station.CustomersInQueue);
         Assert.Equal(0, GuestProbe.Coins.Count);
         Assert.Equal(CustomerState.InQueue, guest.CurrentState);

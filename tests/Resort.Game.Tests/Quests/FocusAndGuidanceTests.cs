@@ -169,6 +169,39 @@ public class FocusAndGuidanceTests : IDisposable
         Assert.Equal(0, delivered.ListenerCount);
     }
 
+    /// <summary>Phases Stand, First, Second; <paramref name="done"/> names the targets that report their phase done.</summary>
+    [Theory]
+    [InlineData("", "Stand", "First")]
+    [InlineData("Stand", "First", "Second")]
+    [InlineData("Stand,First", "Second", "Second")]
+    [InlineData("Stand,First,Second", "Second", "Second")]
+    [InlineData("First", "Stand", "Second")]
+    public void A_multi_phase_quest_starts_and_moves_on_past_the_phases_already_done(string done, string atStart, string afterFirstAdvance)
+    {
+        var world = Open();
+        var taken = QuestWorld.Event("Taken");
+        var delivered = QuestWorld.Event("Delivered");
+        var quest = QuestWorld.Quest<MultiPhaseQuestSO>("Phases", 2, delivered);
+        quest.isSilentQuest = true;
+        quest.phases = [new QuestPhase("Stand", taken), new QuestPhase("First", delivered), new QuestPhase("Second", null)];
+        var targets = new[] { ("Stand", new Vector3(10, 0, 0)), ("First", new Vector3(0, 0, 10)), ("Second", new Vector3(-10, 0, 0)) }
+            .ToDictionary(t => t.Item1, t => world.Target(t.Item1, t.Item2));
+        foreach (var id in done.Split(',', StringSplitOptions.RemoveEmptyEntries)) targets[id].GameObject.AddComponent<DonePhase>();
+        world.System.mainQuestList!.questArray = [quest];
+        world.System.Initialize();
+        _game.Step();
+        Assert.Same(targets[atStart], world.Arrow!.Target);
+
+        (atStart == "Stand" ? taken : delivered).Raise();
+
+        Assert.Same(targets[afterFirstAdvance], world.Arrow.Target);
+    }
+
+    private sealed class DonePhase : Behaviour, IQuestPhaseCondition
+    {
+        public bool IsPhaseDone => true;
+    }
+
     [Fact]
     public void Set_active_shows_the_targets_children_and_saves_it_for_the_persistent_state_of_the_next_launch()
     {

@@ -88,6 +88,29 @@ public class QuestPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_clear_quest_whose_bushes_are_all_broken_completes_at_its_start_and_leaves_the_guidance_to_the_next_quest()
+    {
+        for (var bush = 1; bush <= 5; bush++) SaveService.Set(GatherableNode.NodeSaveKeyFor($"ClearBush_{bush}", Vector3.Zero), true);
+        var stick = StartAtTutorial();
+        var focus = ServiceLocator.GetService<Resort.Game.Framework.Focus.TargetFocusService>()!;
+        var focused = new List<string>();
+
+        stick.Ui.Click("Content");
+        for (var frame = 0; frame < 8 * 60; frame++)
+        {
+            _game.Step();
+            foreach (var camera in focus.focusCameras)
+                if (camera.Enabled && camera.Follow is { } followed) focused.Add(followed.GameObject.Name);
+        }
+
+        var quest = Quests.CurrentQuest!;
+        Assert.Equal("Build a Bungalow", quest.questName);
+        Assert.Equal("Bungalow_1", ServiceLocator.GetService<QuestArrow>()!.Target!.GameObject.Name);
+        Assert.Same(quest, ServiceLocator.GetService<QuestListUI>()!.ShownQuest);
+        Assert.DoesNotContain("ClearArea_Plot1", focused);
+    }
+
+    [Fact]
     public void The_arrow_and_marker_point_at_the_plot_while_the_focus_holds_the_player_still()
     {
         var stick = StartAtTutorial();

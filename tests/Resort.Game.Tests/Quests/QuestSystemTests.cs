@@ -74,6 +74,41 @@ public class QuestSystemTests : IDisposable
         Assert.Equal((-1, (string?)null), (world.System.CurrentQuestIndex, world.System.CurrentQuestID));
     }
 
+    [Fact]
+    public void A_run_killed_while_a_completion_pays_keeps_neither_the_completed_flag_nor_the_reward_and_the_next_run_pays_once()
+    {
+        var quest = Quest("Paid");
+        var next = Quest("Next");
+        var paidInLaterRuns = new RecordingProduct(_log);
+        quest.questRewardArray = [new QuestReward(new KillingProduct(_game), 30), new QuestReward(paidInLaterRuns, 30)];
+        Run(quest, next);
+
+        Assert.Throws<KillingProduct.Killed>(() => _progress.Raise());
+        _game.Host.Restart();
+        // The next process loads its quests afresh: nothing of the killed run stays subscribed to them.
+        var again = Quest("Paid");
+        again.ID = quest.ID;
+        again.questRewardArray = [new QuestReward(paidInLaterRuns, 30)];
+        next = Quest("Next");
+        var world = Run(again, next);
+
+        Assert.True(again.IsCompleted);
+        Assert.Equal(30, paidInLaterRuns.Paid);
+        Assert.Same(next, world.System.CurrentQuest);
+    }
+
+    /// <summary>Ends the run the way a killed process ends, in the middle of being paid.</summary>
+    private sealed class KillingProduct(GameHost game) : Resort.Game.World.Resources.BaseGameProductSO
+    {
+        public override void GetProduct(int amount, Transform? flowPointTransform)
+        {
+            game.Host.Kill();
+            throw new Killed();
+        }
+
+        public sealed class Killed : Exception;
+    }
+
     public static TheoryData<string, int, string?, string, string, int, string> StoredStates => new()
     {
         // case, stored index, stored ID (a quest name or an unknown text), completed quests, expected quest, expected stored index, error

@@ -203,17 +203,10 @@ public class ConstructionTests : IDisposable
         Assert.False(EngineObject.IsAlive(popup));
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_site_built_or_paid_in_an_earlier_run_completes_silently_at_start(bool completedKey)
+    [Fact]
+    public void A_site_built_in_an_earlier_run_completes_silently_at_start()
     {
-        if (completedKey) SaveService.Set("Plot_Old_Completed", true);
-        else
-        {
-            SaveService.Set("Plot_Old_Remaining", new Dictionary<PoolKey, int> { [PoolKey.WoodLog] = 0 });
-            SaveService.Set("Plot_Old_Remaining_Money", 0);
-        }
+        SaveService.Set("Plot_Old_Completed", true);
         var built = new RaiseCounter(_game.Assets!.Events[Event]);
         var unlocked = new GameObject("Unlocked");
         unlocked.SetActive(false);
@@ -230,6 +223,25 @@ public class ConstructionTests : IDisposable
         Assert.False(SaveService.Has("Plot_Old_Remaining"));
     }
 
+    /// <summary>The build task of a site paid in an earlier run is lost with an unreadable task save.</summary>
+    [Fact]
+    public void A_paid_site_whose_build_task_was_lost_builds_again_and_raises_its_build_event()
+    {
+        SaveService.Set("Plot_Paid_Remaining", new Dictionary<PoolKey, int> { [PoolKey.WoodLog] = 0 });
+        SaveService.Set("Plot_Paid_Remaining_Money", 0);
+        var built = new RaiseCounter(_game.Assets!.Events[Event]);
+        var site = NewSite("Plot_Paid", Recipe(5f, (PoolKey.Money, 5), (PoolKey.WoodLog, 2)));
+        _game.Step(3);
+
+        Assert.False(site.IsCompleted);
+        Assert.True(Tasks.IsTaskActive("Build_Plot_Paid"));
+        Assert.True(_game.Logs.Contains(Engine.Logging.LogType.Warning, "The build task of Plot_Paid is lost"));
+        _game.StepSeconds(5f + ProcessTimerPopup.AutoClaimSeconds + 0.2f);
+        Assert.True(site.IsCompleted);
+        Assert.Equal(1, built.Count);
+        Assert.True(SaveService.Get("Plot_Paid_Completed", false));
+    }
+
     [Fact]
     public void A_site_whose_saved_progress_cannot_be_read_owes_its_recipe_again_and_keeps_the_money_paid()
     {
@@ -241,6 +253,7 @@ public class ConstructionTests : IDisposable
         Assert.Equal(4, site.RemainingCosts[PoolKey.WoodLog]);
         Assert.Equal(3, site.RemainingMoney);
         Assert.Contains(_game.Logs.Entries, e => e.Type == Engine.Logging.LogType.Warning && e.Message.Contains("Plot_Bad", StringComparison.Ordinal));
+        Assert.Equal("{\"WoodLog\":", Prefs.GetString("Plot_Bad_Remaining" + SaveService.UnreadableSuffix));
     }
 
     [Theory]

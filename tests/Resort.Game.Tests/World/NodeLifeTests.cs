@@ -101,12 +101,15 @@ public class NodeLifeTests : IDisposable
     }
 
     [Fact]
-    public void Two_nodes_that_would_share_a_death_key_are_reported_when_they_start()
+    public void Two_nodes_that_would_share_a_death_key_are_reported_when_they_start_and_die_each_under_its_own()
     {
-        TestNodes.Spawn(new Vector3(10.2f, 0, 0.4f), respawn: false);
-        TestNodes.Spawn(new Vector3(9.8f, 0, -0.3f), respawn: false);
+        var first = TestNodes.Spawn(new Vector3(10.2f, 0, 0.4f), respawn: false);
+        var second = TestNodes.Spawn(new Vector3(9.8f, 0, -0.3f), respawn: false);
 
-        Assert.True(_game.Logs.Contains(LogType.Error, "Node_10_0_0_Dead"), string.Join("\n", _game.Logs.Messages));
+        Assert.True(_game.Logs.Contains(LogType.Warning, "Node_10_0_0_Dead"), string.Join("\n", _game.Logs.Messages));
+        Assert.Equal(("Node_10_0_0_Dead", "Node_10_0_0_Dead_2"), (first.NodeSaveKey, second.NodeSaveKey));
+        second.TakeDamage(100, Vector3.Zero);
+        Assert.Equal((false, true), (SaveService.Get(first.NodeSaveKey, false), SaveService.Get(second.NodeSaveKey, false)));
     }
 
     [Fact]

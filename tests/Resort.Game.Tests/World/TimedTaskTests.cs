@@ -193,15 +193,20 @@ public class TimedTaskTests : IDisposable
     }
 
     [Fact]
-    public void Unreadable_saved_tasks_start_the_service_empty()
+    public void Unreadable_saved_tasks_are_kept_aside_with_a_warning_and_start_the_service_empty()
     {
-        Prefs.SetString(TimeTaskService.SAVE_KEY, "{\"Build_X\":[1,2");
+        const string damaged = "{\"Build_X\":[1,2";
+        Prefs.SetString(TimeTaskService.SAVE_KEY, damaged);
         Prefs.Save();
 
         var service = StartService();
+        service.StartTask("Build_Y", 5f, null);
 
         Assert.False(service.IsTaskActive("Build_X"));
         Assert.Contains(_game.Logs.Entries, e => e.Type == Engine.Logging.LogType.Error);
+        Assert.True(_game.Logs.Contains(Engine.Logging.LogType.Warning, TimeTaskService.SAVE_KEY + SaveService.UnreadableSuffix));
+        Assert.Equal(damaged, Prefs.GetString(TimeTaskService.SAVE_KEY + SaveService.UnreadableSuffix));
+        Assert.Contains("Build_Y", Prefs.GetString(TimeTaskService.SAVE_KEY), StringComparison.Ordinal);
     }
 
     [Fact]

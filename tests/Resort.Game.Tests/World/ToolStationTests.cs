@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Logging;
 using Engine.Storage;
 using Engine.UI;
 using Resort.Game.Content;
@@ -8,6 +9,7 @@ using Resort.Game.Framework.Currency;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Quests.Actions;
+using Resort.Game.Framework.Saves;
 using Resort.Game.Framework.Services;
 using Resort.Game.Tests.Support;
 using Resort.Game.World.TimedTasks;
@@ -164,6 +166,22 @@ public class ToolStationTests : IDisposable
         Enter();
         Assert.Equal(["<color=#FF0000>25</color>/60", "<color=#FF0000>4</color>/15", "<color=#FF0000>0</color>/5"], SlotTexts);
         Assert.Equal((25, 4), (Station.DepositedCurrency, Station.DepositedResource(PoolKey.WoodLog)));
+    }
+
+    [Fact]
+    public void Unreadable_resource_deposits_are_kept_aside_with_a_warning_before_the_station_takes_new_ones()
+    {
+        const string damaged = "{\"WoodLog\":\"many\"}";
+        Prefs.SetInt(ToolUpgradeStation.SAVE_KEY_CURRENCY, 20);
+        Prefs.SetString(ToolUpgradeStation.SAVE_KEY_RESOURCES, damaged);
+        Start(items: [(PoolKey.WoodLog, 4)]);
+
+        Enter();
+        Station.OnClickAddResource(PoolKey.WoodLog);
+
+        Assert.Equal((20, 4), (Station.DepositedCurrency, Station.DepositedResource(PoolKey.WoodLog)));
+        Assert.Equal(damaged, Prefs.GetString(ToolUpgradeStation.SAVE_KEY_RESOURCES + SaveService.UnreadableSuffix));
+        Assert.True(_game.Logs.Contains(LogType.Warning, ToolUpgradeStation.SAVE_KEY_RESOURCES + SaveService.UnreadableSuffix));
     }
 
     [Fact]

@@ -146,12 +146,16 @@ public abstract class BaseQuestSO : IGameEventListener
             SendCompleteEvent();
             IsCompleteEventSent.Value = true;
         }
-        IsCompleted = true;
-        VisualsActiveSaveable.Value = false;
-        skipCondition?.Reset();
-        foreach (var progressEvent in progressEventArray) progressEvent.UnregisterListener(this);
-        UnregisterActivationEvents();
-        HandleRewards();
+        // The completed flag commits with the rewards and experience: a run killed between them would never pay them.
+        using (SaveService.Batch())
+        {
+            IsCompleted = true;
+            VisualsActiveSaveable.Value = false;
+            skipCondition?.Reset();
+            foreach (var progressEvent in progressEventArray) progressEvent.UnregisterListener(this);
+            UnregisterActivationEvents();
+            HandleRewards();
+        }
         OnComplete();
         OnPermanentComplete();
     }
@@ -161,6 +165,9 @@ public abstract class BaseQuestSO : IGameEventListener
     protected virtual void OnStart()
     {
         OnCustomStarted?.Invoke();
+        // A start handler can bring the progress to its target (a clear-area quest whose nodes are all broken): the
+        // quest is then done and the next one runs, so it shows no arrow, marker, focus or card of its own.
+        if (IsCompleted) return;
         if (_deferredActivationEvents.Length == 0)
         {
             ActivateVisuals();

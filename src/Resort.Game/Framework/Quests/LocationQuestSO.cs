@@ -8,7 +8,7 @@ public sealed class LocationQuestSO : BaseQuestSO
     protected override void OnStart()
     {
         base.OnStart();
-        if (string.IsNullOrEmpty(targetPointID)) return;
+        if (IsCompleted || string.IsNullOrEmpty(targetPointID)) return;
         if (Find<QuestTargetRegistry>()?.GetTarget(targetPointID) is { } target) Find<QuestArrow>()?.SetTarget(target);
     }
 }

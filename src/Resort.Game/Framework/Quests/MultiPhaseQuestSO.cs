@@ -20,8 +20,10 @@ public sealed class MultiPhaseQuestSO : BaseQuestSO
             Find<TargetFocusService>()?.Focus(start, FocusSeconds, null, true);
         if (phases.Length > 0)
         {
-            targetPointID = phases[0].targetPointID;
-            phases[0].phaseAdvanceEvent?.RegisterListener(_phaseListener);
+            // A restart finds some phases already done (a toilet cleaned before): the arrow starts at the first that is not.
+            _currentPhaseIndex = FirstPhaseNotDone(0);
+            targetPointID = phases[_currentPhaseIndex].targetPointID;
+            phases[_currentPhaseIndex].phaseAdvanceEvent?.RegisterListener(_phaseListener);
         }
         base.OnStart();
     }
@@ -32,6 +34,7 @@ public sealed class MultiPhaseQuestSO : BaseQuestSO
         if (_phaseListener is not null) phases[_currentPhaseIndex].phaseAdvanceEvent?.UnregisterListener(_phaseListener);
         _currentPhaseIndex++;
         if (_currentPhaseIndex >= phases.Length) return;
+        _currentPhaseIndex = FirstPhaseNotDone(_currentPhaseIndex);
         var phase = phases[_currentPhaseIndex];
         targetPointID = phase.targetPointID;
         if (Find<QuestTargetRegistry>()?.GetTargetSafe(targetPointID) is { } target)
@@ -48,6 +51,17 @@ public sealed class MultiPhaseQuestSO : BaseQuestSO
         StopPhaseListening();
         base.OnComplete();
     }
+
+    /// <summary>The first phase from <paramref name="from"/> whose target does not report it done; the last phase at the latest.</summary>
+    private int FirstPhaseNotDone(int from)
+    {
+        var index = from;
+        while (index < phases.Length - 1 && IsDone(phases[index])) index++;
+        return index;
+    }
+
+    private static bool IsDone(QuestPhase phase) =>
+        Find<QuestTargetRegistry>()?.GetTargetSafe(phase.targetPointID)?.GetComponent<IQuestPhaseCondition>() is { IsPhaseDone: true };
 
     private void StopPhaseListening()
     {

@@ -21,6 +21,7 @@ public sealed class TimedQuestSO : BaseQuestSO
     protected override void OnStart()
     {
         base.OnStart();
+        if (IsCompleted) return;
         targetProgress = WholeSeconds;
         CurrentProgress = 0;
         Tween.Float(0f, duration, duration, value =>

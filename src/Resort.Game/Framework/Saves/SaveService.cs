@@ -73,6 +73,22 @@ public static class SaveService
         }
     }
 
+    /// <summary>Where <see cref="GetJsonOrSetAside"/> keeps a stored text that no longer reads: the key with this ending.</summary>
+    public const string UnreadableSuffix = "_Unreadable";
+
+    /// <summary>
+    /// Reads a value stored as JSON text; a text that does not read is copied to the key with
+    /// <see cref="UnreadableSuffix"/>, so that what is written next overwrites nothing, and a warning says
+    /// <paramref name="consequence"/>. False, with the default, in that case.
+    /// </summary>
+    public static bool GetJsonOrSetAside<T>(string key, T defaultValue, string consequence, [NotNullIfNotNull(nameof(defaultValue))] out T value)
+    {
+        if (TryGetJson(key, defaultValue, out value)) return true;
+        Set(key + UnreadableSuffix, Prefs.GetString(key, ""));
+        Debug.LogWarning($"The saved value under {key} cannot be read; it is kept under {key}{UnreadableSuffix} and {consequence}.");
+        return false;
+    }
+
     public static void Set<T>(string? key, T value)
     {
         if (string.IsNullOrEmpty(key))

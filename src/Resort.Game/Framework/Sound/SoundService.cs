@@ -35,12 +35,15 @@ public sealed class SoundService : BaseService<SoundService>
     public AudioSource? PlaySoundFromCollection(SoundCollectionSO collection, Vector3? position = null) =>
         PlaySoundFromCollection(collection, GetNextClipIndex(collection), position);
 
+    /// <summary>Nothing plays for an index outside the collection (an empty one has none).</summary>
     public AudioSource? PlaySoundFromCollection(SoundCollectionSO collection, int index, Vector3? position = null) =>
-        Play(collection.audioClipArray[index], collection.soundData, position);
+        index >= 0 && index < collection.audioClipArray.Length ? Play(collection.audioClipArray[index], collection.soundData, position) : null;
 
+    /// <summary>-1 for a collection without clips.</summary>
     public int GetNextClipIndex(SoundCollectionSO collection)
     {
         var count = collection.audioClipArray.Length;
+        if (count == 0) return -1;
         if (collection.willPlayRandom) return Chance.Range(0, count);
         var index = collection.clipIndexToPlay++;
         return Math.Clamp(index, 0, count - 1);

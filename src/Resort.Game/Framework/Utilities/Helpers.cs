@@ -11,22 +11,26 @@ public static class Helpers
 {
     public const int BezierPointCount = 100;
 
-    private static readonly Dictionary<float, WaitForSeconds> WaitDictionary = new();
+    /// <summary>Durations past this many are not kept: random durations would otherwise grow the cache without end.</summary>
+    public const int MaxSharedWaits = 64;
+
     private static WaitForEndOfFrame? _cachedWaitForEndOfFrame;
     private static readonly List<Graphic> Results = new();
 
     public static Vector3 GetScreenMidPosition() => new(Screen.Width / 2, Screen.Height / 2, 0f);
 
-    /// <summary>One shared wait per exact duration, made on first request.</summary>
+    /// <summary>One shared wait per exact duration of this run, made on first request; once the run holds
+    /// <see cref="MaxSharedWaits"/> of them, further durations get a wait of their own.</summary>
     public static WaitForSeconds GetWait(float seconds)
     {
-        if (!WaitDictionary.TryGetValue(seconds, out var wait))
-        {
-            wait = new WaitForSeconds(seconds);
-            WaitDictionary[seconds] = wait;
-        }
+        var waits = EngineContext.Current.Local<SharedWaits>().BySeconds;
+        if (waits.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitForSeconds(seconds);
+        if (waits.Count < MaxSharedWaits) waits[seconds] = wait;
         return wait;
     }
+
+    internal static int SharedWaitCount => EngineContext.Current.Local<SharedWaits>().BySeconds.Count;
 
     public static WaitForEndOfFrame GetWaitForEndOfFrame() => _cachedWaitForEndOfFrame ??= new WaitForEndOfFrame();
 

@@ -118,17 +118,17 @@ public sealed class ConstructionSite : Behaviour, IPlayerTriggerTarget
 
         if (IsFullyPaid && _recipeData is { Costs.Count: > 0 } && !DisableIndividualTimer)
         {
-            if (Tasks is not { } tasks || !tasks.IsTaskActive(TaskId))
+            // A claimed build task saves the site as completed in the same commit, so a paid site without its task lost
+            // the task (an unreadable save): it builds again, and its claim raises the build event its quest waits for.
+            if (_recipeData.BuildDuration <= 0f || Tasks is not { } tasks)
             {
-                // Paid before, and its build task is gone: built.
-                using (SaveService.Batch())
-                {
-                    SaveService.Set(CompletedKey, true);
-                    SaveService.Delete<string>(ProgressKey);
-                    SaveService.Delete<int>(MoneyProgressKey);
-                }
-                InstantComplete();
+                CompleteBuilding();
                 yield break;
+            }
+            if (!tasks.IsTaskActive(TaskId))
+            {
+                Debug.LogWarning($"[ConstructionSite] The build task of {_buildingID} is lost; the paid site builds again.");
+                tasks.StartTask(TaskId, _recipeData.BuildDuration, CompleteBuilding);
             }
             tasks.RegisterCallback(TaskId, CompleteBuilding);
             tasks.ClaimWhenReady(TaskId, ProcessTimerPopup.AutoClaimSeconds, this);
@@ -139,14 +139,13 @@ public sealed class ConstructionSite : Behaviour, IPlayerTriggerTarget
 
     private void InitializeCosts()
     {
-        var hasProgress = SaveService.Has(ProgressKey);
-        if (hasProgress && SaveService.TryGetJson(ProgressKey, new Dictionary<PoolKey, int>(), out var stored))
+        if (SaveService.Has(ProgressKey)
+            && SaveService.GetJsonOrSetAside(ProgressKey, new Dictionary<PoolKey, int>(), "what the site owes is rebuilt from its recipe", out var stored))
         {
             _remainingCosts = stored;
         }
         else
         {
-            if (hasProgress) Debug.LogWarning($"[ConstructionSite] The saved progress of {_buildingID} cannot be read; what it owes is rebuilt from its recipe.");
             if (_recipeData is null) return;
             var money = 0;
             _remainingCosts = new Dictionary<PoolKey, int>();

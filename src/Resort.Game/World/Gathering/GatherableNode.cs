@@ -39,6 +39,7 @@ public sealed class GatherableNode : Behaviour, IDamageable
     public event Action? OnHealthChanged;
     public event Action<GatherableNode>? OnBreak;
 
+    private string? _nodeSaveKey;
     private int _currentHealth;
     private int _hitToBreakCount;
     private int _targetPartIndex;
@@ -65,7 +66,8 @@ public sealed class GatherableNode : Behaviour, IDamageable
 
     private Transform VisualRoot => _visualRoot ?? Transform;
 
-    public string NodeSaveKey => NodeSaveKeyFor(_customNodeID, Transform.Position);
+    /// <summary>Where its death is saved; a node placed where another already saves gets a key of its own.</summary>
+    public string NodeSaveKey => _nodeSaveKey ??= SaveKeyClaims.Claim(NodeSaveKeyFor(_customNodeID, Transform.Position), this);
 
     /// <summary>The saved death key of a node with that custom id standing at that place.</summary>
     public static string NodeSaveKeyFor(string? customNodeId, Vector3 position)
@@ -79,7 +81,6 @@ public sealed class GatherableNode : Behaviour, IDamageable
 
     protected override void Awake()
     {
-        if (!_respawn && ServiceLocator.HasService<ResourceService>()) ServiceLocator.GetService<ResourceService>()!.ClaimDeathKey(this);
         if (!_respawn && SaveService.Get(NodeSaveKey, false))
         {
             _isDead = true;

@@ -84,8 +84,9 @@ public sealed class CheckInStation : Behaviour
 
     private bool CheckIn(CustomerController customer)
     {
-        _questInteractable?.InteractAndComplete();
+        // Its event plays the check-in sound: an attempt that finds no room is no check-in.
         if (Registry?.GetFirstAvailableBuilding() is not { } room) return false;
+        _questInteractable?.InteractAndComplete();
         _customersInQueue.Remove(customer);
         _coinStack?.PushCoin();
         customer.MoveToTarget(room.InteractionPoint.Position);

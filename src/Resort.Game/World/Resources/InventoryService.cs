@@ -12,7 +12,7 @@ public sealed class InventoryService : BaseService<InventoryService>
     public const string INVENTORY_SAVE_KEY = "Player_Inventory_Data";
 
     /// <summary>Where a stored inventory that no longer reads is kept, so starting empty overwrites nothing.</summary>
-    public const string UnreadableSaveKey = INVENTORY_SAVE_KEY + "_Unreadable";
+    public const string UnreadableSaveKey = INVENTORY_SAVE_KEY + SaveService.UnreadableSuffix;
 
     private Dictionary<PoolKey, int> _inventory = new();
 
@@ -20,11 +20,7 @@ public sealed class InventoryService : BaseService<InventoryService>
 
     protected override void OnInitialized()
     {
-        if (!SaveService.TryGetJson(INVENTORY_SAVE_KEY, new Dictionary<PoolKey, int>(), out _inventory))
-        {
-            SaveService.Set(UnreadableSaveKey, SaveService.Get(INVENTORY_SAVE_KEY, ""));
-            Debug.LogWarning($"The saved inventory cannot be read; it is kept under {UnreadableSaveKey} and the inventory starts empty.");
-        }
+        SaveService.GetJsonOrSetAside(INVENTORY_SAVE_KEY, new Dictionary<PoolKey, int>(), "the inventory starts empty", out _inventory);
         Debug.Log("Inventory Service Hazir.");
     }
 

@@ -11,7 +11,6 @@ namespace Resort.Game.World.Resources;
 public sealed class ResourceService : BaseService<ResourceService>
 {
     private readonly List<GatherableNode> _gatherableNodesList = new();
-    private readonly Dictionary<string, GatherableNode> _deathKeys = new(StringComparer.Ordinal);
 
     public IReadOnlyList<GatherableNode> Nodes => _gatherableNodesList;
 
@@ -21,14 +20,6 @@ public sealed class ResourceService : BaseService<ResourceService>
     }
 
     public void UnregisterGatherable(GatherableNode node) => _gatherableNodesList.Remove(node);
-
-    /// <summary>Reports a node that would save its death under a key another node already uses.</summary>
-    public void ClaimDeathKey(GatherableNode node)
-    {
-        var key = node.NodeSaveKey;
-        if (_deathKeys.TryAdd(key, node)) return;
-        Debug.LogError($"[ResourceService] {node.Name} and {_deathKeys[key].Name} would both save their death under {key}.");
-    }
 
     public GatherableNode? GetNearestGatherable(PoolKey key)
     {

@@ -140,7 +140,7 @@ public sealed class TimeTaskService : BaseService<TimeTaskService>
 
     private void LoadTasks()
     {
-        _savedTasks = SaveService.Get(SAVE_KEY, new Dictionary<string, SavedTaskData>());
+        SaveService.GetJsonOrSetAside(SAVE_KEY, new Dictionary<string, SavedTaskData>(), "every timed task starts again from its owner", out _savedTasks);
         var now = Time.UtcNow;
         // A wall clock now behind the last save was set back: count from the save instead, so no time is added.
         var savedAt = SaveService.Has(SavedAtKey) ? Unpack(SaveService.Get(SavedAtKey, 0L)) : null;

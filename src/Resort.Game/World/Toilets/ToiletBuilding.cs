@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Animation;
 using Engine.Rendering;
+using Resort.Game.Framework.Quests;
 using Resort.Game.Framework.Saves;
 using Resort.Game.Framework.WorldUI;
 using Resort.Game.World.Construction;
@@ -14,7 +15,7 @@ namespace Resort.Game.World.Toilets;
 /// One toilet cabin: a guest walks in, stays a while hidden and leaves it dirty; a dirty toilet takes nobody until
 /// the player cleans it. Clean or dirty survives restarts; a newly built toilet starts dirty.
 /// </summary>
-public sealed class ToiletBuilding : Behaviour
+public sealed class ToiletBuilding : Behaviour, IQuestPhaseCondition
 {
     public const string SaveKeyPrefix = "Toilet_";
     public const string DoorState = "WcAnim";
@@ -41,6 +42,7 @@ public sealed class ToiletBuilding : Behaviour
     public string _saveId = "";
 
     private ToiletState _state;
+    private string? _saveKey;
     private Routine? _routine;
     private Action? _onFinished;
     private Animator? _anim;
@@ -54,7 +56,11 @@ public sealed class ToiletBuilding : Behaviour
 
     public bool IsUnlocked => FacilityChoice.IsUnlocked(_constructionSite);
 
-    public string SaveKey => SaveKeyPrefix + _saveId;
+    /// <summary>A built toilet that is not dirty needs no cleaning phase.</summary>
+    public bool IsPhaseDone => IsUnlocked && !NeedsCleaning;
+
+    /// <summary>Two toilets with one id (the fallback id repeats a name) would share their state: the later gets a key of its own.</summary>
+    public string SaveKey => _saveKey ??= SaveKeyClaims.Claim(SaveKeyPrefix + _saveId, this);
 
     protected override void OnEnable()
     {

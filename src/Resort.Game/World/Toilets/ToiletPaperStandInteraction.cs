@@ -10,7 +10,7 @@ using Resort.Game.World.Items;
 namespace Resort.Game.World.Toilets;
 
 /// <summary>The paper stand: while the player stands at it, one roll goes onto the carried stack every interval until the stack is full.</summary>
-public sealed class ToiletPaperStandInteraction : Behaviour
+public sealed class ToiletPaperStandInteraction : Behaviour, IQuestPhaseCondition
 {
     public float takeInterval = 0.05f;
     public bool disableMovementWhileTaking;
@@ -19,6 +19,9 @@ public sealed class ToiletPaperStandInteraction : Behaviour
     private float _timer;
     private ActionItemManager? _actionItemManager;
     private PlayerMovement? _playerMovement;
+
+    /// <summary>Fetching paper is done while the player carries some.</summary>
+    public bool IsPhaseDone => ServiceLocator.HasService<Player>() && ServiceLocator.GetService<Player>()!.ActionItemManager is { SupplyCount: > 0 };
 
     protected override void OnTriggerEnter(Collider other)
     {

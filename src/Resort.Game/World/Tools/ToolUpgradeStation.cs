@@ -392,7 +392,7 @@ public sealed class ToolUpgradeStation : Behaviour
         _depositedCurrency = SaveService.Get(SAVE_KEY_CURRENCY, 0);
         _depositedResources.Clear();
         if (!SaveService.Has(SAVE_KEY_RESOURCES)) return;
-        SaveService.TryGetJson(SAVE_KEY_RESOURCES, new Dictionary<PoolKey, int>(), out var stored);
+        SaveService.GetJsonOrSetAside(SAVE_KEY_RESOURCES, new Dictionary<PoolKey, int>(), "the upgrade's resources are owed again", out var stored);
         foreach (var (key, count) in stored) _depositedResources[key] = count;
     }
 

@@ -47,9 +47,10 @@ public class IapRevenueTracking : IPurchaseDataSource
         tikTokAppEventsService = ServiceLookup.Find<ITikTokAppEventsService>();
         WasPurchaseMade = Prefs.GetInt(PurchaseMadePrefsKey) != 0;
         var stored = Prefs.GetString(LastPurchaseTimePrefsKey);
+        // Nothing stored means nothing was ever bought, which is no fault.
         if (DateTime.TryParse(stored, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed))
             lastPurchaseTime = parsed;
-        else
+        else if (stored.Length > 0)
             Log.WarningFormat("Failed to parse last purchase time: {0}.", stored);
     }
 

@@ -1,0 +1,102 @@
+using Engine.App;
+using Engine.Desktop.UI;
+using Engine.Input;
+using Engine.Storage;
+using Platform.Device;
+using Resort.App.Startup;
+using Resort.Game.Framework.Menus;
+using Resort.Game.Framework.Services;
+using Resort.Game.Tests.Support;
+using Vantrel.TesterGUI;
+using WindowTestSupport;
+using Core = Vantrel.Core;
+
+namespace Resort.App.Tests.Support;
+
+/// <summary>
+/// The whole game booted in the test window on a fresh data directory with consent granted and the quest chain
+/// played through, so nothing but the island stands under what a test opens. Disposing ends the game and deletes
+/// the directory.
+/// </summary>
+public sealed class PlayedThroughGameWindow : IDisposable
+{
+    private readonly string _data;
+
+    public PlayedThroughGameWindow(string name)
+    {
+        Core.ResetForReload();
+        Window = new WindowHarness();
+        _data = Directory.CreateTempSubdirectory(name + "-").FullName;
+        Application.Configure(_data, isBatchMode: true, writeLogFile: false);
+        ConsentPreset.Write(_data, granted: true);
+        Prefs.Open(_data);
+        foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
+        DesktopUI.Install();
+        try
+        {
+            ResortProgram.BootGame(window: null, SharedDemoServer.Url);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public WindowHarness Window { get; }
+
+    /// <summary>The X server and the device answer from other processes and threads: the wait is bounded by real time, not by frames.</summary>
+    public void StepUntil(Func<bool> condition)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && waited.Elapsed < TestSupport.HeadlessHost.Patience)
+        {
+            Window.Step();
+            SimulatedDevice.Current!.FlushWorker();
+        }
+
+        Assert.True(condition(), "The window never reached the expected state.");
+    }
+
+    /// <summary>Steps until the island is played (the gameplay menu is up) and <paramref name="ready"/> holds too.</summary>
+    public void StepUntilPlaying(Func<bool> ready) =>
+        StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu && ready());
+
+    /// <summary>Opens the tester overlay and steps until it is shown.</summary>
+    public TesterGUIService OpenTesterOverlay()
+    {
+        var overlay = Core.GetService<TesterGUIService>()!;
+        overlay.Show();
+        StepUntil(() => overlay.IsVisible);
+        return overlay;
+    }
+
+    /// <summary>Presses and releases the pointer on the named element, a frame each.</summary>
+    public void Tap(string name)
+    {
+        var previous = Input.Source;
+        var pointer = new ScriptedInputSource();
+        Input.Source = pointer;
+        try
+        {
+            Assert.True(pointer.PressOn(name));
+            Window.Step();
+            pointer.ReleasePointer();
+            Window.Step();
+        }
+        finally
+        {
+            Input.Source = previous;
+        }
+    }
+
+    public void Dispose()
+    {
+        ResortProgram.EndGame();
+        Core.ResetForReload();
+        DesktopUI.Uninstall();
+        Prefs.Close();
+        Directory.Delete(_data, recursive: true);
+        Window.Dispose();
+    }
+}
