@@ -37,7 +37,6 @@ internal sealed class BenchSdkHost : IDisposable
         ThreadUtility.SetMainThreadId();
         Engine.Storage.Prefs.Open(dataDirectory);
         device = Platform.Device.SimulatedDevice.Install(dataDirectory);
-        Core.ResetForReload();
         Core.Load();
         for (var i = 0; i < 60; i++)
             EngineLoop.Step(1f / 60f);
@@ -51,7 +50,6 @@ internal sealed class BenchSdkHost : IDisposable
         device.Dispose();
         window?.Dispose();
         DesktopUI.Uninstall();
-        Core.ResetForReload();
         Engine.Storage.Prefs.Close();
         EngineLoop.Reset();
         Directory.Delete(dataDirectory, recursive: true);

@@ -17,17 +17,19 @@ internal static class CoreStartUpBenchmark
     private const int WarmUpStarts = 5;
     private const double BarMilliseconds = 50;
 
-    public static bool Run() => WithSdkHost(() =>
+    public static bool Run() => WithDataDirectory(dataDirectory =>
     {
-        var cold = TimeStart();
+        var cold = TimeStart(dataDirectory);
         for (var i = 0; i < WarmUpStarts; i++)
-            TimeStart();
+            TimeStart(dataDirectory);
         var times = new double[Starts];
         for (var i = 0; i < Starts; i++)
-            times[i] = TimeStart();
+            times[i] = TimeStart(dataDirectory);
         Array.Sort(times);
         var median = times[Starts / 2];
 
+        using var device = StartRun(dataDirectory);
+        Core.Load();
         Console.WriteLine($"Core start-up, built-in configuration, simulated device, {Core.Initializers.Count} services: {string.Join(", ", Core.Initializers.Select(i => i.ServiceType?.Name))}");
         Console.WriteLine($"Core start-up, built-in configuration: first start in the process {cold:F2} ms");
         Console.WriteLine($"Core start-up, built-in configuration: median of {Starts} starts after {WarmUpStarts} warm-up starts {median:F2} ms (must stay under {BarMilliseconds:F0} ms)");
@@ -35,42 +37,47 @@ internal static class CoreStartUpBenchmark
     });
 
     /// <summary>One start in a fresh process, for the whole-process figure: prints its own time and exits.</summary>
-    public static bool RunFirstStartOnly() => WithSdkHost(() =>
+    public static bool RunFirstStartOnly() => WithDataDirectory(dataDirectory =>
     {
-        Console.WriteLine($"Core first start {TimeStart():F2} ms");
+        Console.WriteLine($"Core first start {TimeStart(dataDirectory):F2} ms");
         return Core.IsInitialized;
     });
 
-    private static bool WithSdkHost(Func<bool> body)
+    private static bool WithDataDirectory(Func<string, bool> body)
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "vantrel-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            EngineLoop.Start(new EngineOptions { DataDirectory = dataDirectory, IsBatchMode = true, Clock = new SteppedClock(), WriteLogFile = false });
-            Debug.TerminalOutput = false;
-            Application.CacheRuntimeValues();
-            ThreadUtility.SetMainThreadId();
-            Engine.Storage.Prefs.Open(dataDirectory);
-            using var device = Platform.Device.SimulatedDevice.Install(dataDirectory);
             // The program loads the privacy module through the game; here nothing else would before the type scan.
             _ = typeof(Privacy.ConsentService).Assembly;
             _ = typeof(Advertisements.AdvertisementsService).Assembly;
             _ = typeof(TesterGUI.TesterGUIService).Assembly;
-            return body();
+            return body(dataDirectory);
         }
         finally
         {
-            Core.ResetForReload();
             Engine.Storage.Prefs.Close();
             EngineLoop.Reset();
             Directory.Delete(dataDirectory, recursive: true);
         }
     }
 
-    // Each start begins as in a new process, but for what the runtime keeps: loaded code and the type table.
-    private static double TimeStart()
+    // A fresh engine run on the same data directory, with the simulated device installed: the SDK in it has not loaded.
+    private static Platform.Device.SimulatedDevice StartRun(string dataDirectory)
     {
-        Core.ResetForReload();
+        Engine.Storage.Prefs.Close();
+        EngineLoop.Start(new EngineOptions { DataDirectory = dataDirectory, IsBatchMode = true, Clock = new SteppedClock(), WriteLogFile = false });
+        Debug.TerminalOutput = false;
+        Application.CacheRuntimeValues();
+        ThreadUtility.SetMainThreadId();
+        Engine.Storage.Prefs.Open(dataDirectory);
+        return Platform.Device.SimulatedDevice.Install(dataDirectory);
+    }
+
+    // Each start begins as in a new process, but for what the runtime keeps: loaded code and the type table.
+    private static double TimeStart(string dataDirectory)
+    {
+        using var device = StartRun(dataDirectory);
         var stopwatch = Stopwatch.StartNew();
         Core.Load();
         stopwatch.Stop();

@@ -42,7 +42,7 @@ internal sealed class BusinessLogicRig : IDisposable
         Banner = Fake.Create<IBannerController>(Journal, "banner");
         Ads = new FakeAdService(Interstitial, Rewarded, Banner);
         services[typeof(IAdvertisementsService)] = Ads;
-        ServiceLookup.Override = type => type == typeof(BusinessLogicConfigNode) ? Node : services.GetValueOrDefault(type);
+        StandInForTheSdk();
     }
 
     public HeadlessHost Host { get; } = new();
@@ -121,12 +121,17 @@ internal sealed class BusinessLogicRig : IDisposable
         Host.Kill();
         Host.Restart();
         ThreadUtility.SetMainThreadId();
+        StandInForTheSdk();
         Ads.AdImpression = null;
         foreach (var fake in services.Values.Concat([Interstitial, Rewarded, Banner]).OfType<Fake>())
             fake.ClearHandlers();
         Fetches.Clear();
         return Start();
     }
+
+    // The stand-in belongs to the engine's run, so each new run gets it again.
+    private void StandInForTheSdk() =>
+        ServiceLookup.Override = type => type == typeof(BusinessLogicConfigNode) ? Node : services.GetValueOrDefault(type);
 
     /// <summary>Deinitialises and initialises the service again, as an SDK restart within the run does.</summary>
     public void Restart()

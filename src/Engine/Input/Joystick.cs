@@ -83,8 +83,9 @@ public sealed class Joystick : Behaviour
     private void FollowPointer(float radiusPixels)
     {
         var pointer = Input.MousePosition;
-        // The pointer routing switched off (a full-screen overlay owns the pointer) ends a drag and starts none.
-        if (Input.GetMouseButtonDown(0) && EventSystem.Enabled && !EventSystem.IsPointerOverUI && StartsInArea(pointer))
+        // A press that something drawn over the game took starts no drag; the routing switched off (a full-screen
+        // overlay owns the pointer) ends one.
+        if (EventSystem.IsPressOnWorld && StartsInArea(pointer))
         {
             IsDragging = true;
             _dragOrigin = pointer;

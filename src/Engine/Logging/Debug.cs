@@ -5,7 +5,11 @@ using Engine.Threading;
 
 namespace Engine.Logging;
 
-/// <summary>The engine console: terminal, log file and log-received events.</summary>
+/// <summary>
+/// The engine console: terminal, log file and log-received events. The terminal gets one line per message; the
+/// log file adds the stack traces of warnings, errors and exceptions and rolls over at
+/// <see cref="LogFileMaximumBytes"/>; the events carry every trace.
+/// </summary>
 public static class Debug
 {
     [ThreadStatic] private static int _dispatchDepth;
@@ -34,6 +38,19 @@ public static class Debug
     }
 
     public static string? LogFilePath => State.LogFilePath;
+
+    public const long DefaultLogFileMaximumBytes = 4 * 1024 * 1024;
+
+    /// <summary>At this size the log file becomes "NAME.1.log" (replacing an older one) and a new file starts.</summary>
+    public static long LogFileMaximumBytes
+    {
+        get => State.LogFileMaximumBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            State.LogFileMaximumBytes = value;
+        }
+    }
 
     public static void Log(object? message) => Write(LogType.Log, message);
 
@@ -64,7 +81,10 @@ public static class Debug
         Emit(LogType.Exception, $"{exception.GetType().FullName}: {exception.Message}", DescribeStack(exception));
     }
 
-    /// <summary>Writes every following line to <paramref name="path"/>; an earlier file there is kept as "-prev".</summary>
+    /// <summary>
+    /// Writes every following line to <paramref name="path"/>; an earlier run's file there is kept as "-prev", and
+    /// its rolled-over part as "-prev.1".
+    /// </summary>
     public static void OpenLogFile(string path)
     {
         var state = State;
@@ -73,12 +93,26 @@ public static class Debug
             CloseLogFileLocked(state);
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
             if (directory != null) Directory.CreateDirectory(directory);
+            var previous = PreviousLogPath(path);
             if (File.Exists(path))
-                File.Move(path, PreviousLogPath(path), overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            state.LogFile = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                File.Move(path, previous, overwrite: true);
+            if (File.Exists(RolledLogPath(path)))
+                File.Move(RolledLogPath(path), RolledLogPath(previous), overwrite: true);
+            else
+                File.Delete(RolledLogPath(previous));
+            state.LogFile = NewLogWriter(path);
             state.LogFilePath = path;
+            state.LogFileBytes = 0;
         }
+    }
+
+    /// <summary>"engine.log" rolls over into "engine.1.log".</summary>
+    public static string RolledLogPath(string path) => Path.ChangeExtension(path, null) + ".1" + Path.GetExtension(path);
+
+    private static StreamWriter NewLogWriter(string path)
+    {
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
     public static void CloseLogFile() => CloseLogFile(State);
@@ -102,6 +136,7 @@ public static class Debug
             CloseLogFileLocked(state);
             state.LogFile = writer;
             state.LogFilePath = path;
+            state.LogFileBytes = 0;
         }
     }
 
@@ -183,7 +218,6 @@ public static class Debug
 
     private static void WriteOutputs(LogState state, LogType type, string message, string stackTrace, bool toTerminal)
     {
-        var showStack = type is LogType.Error or LogType.Exception or LogType.Assert && stackTrace.Length > 0;
         var plain = RichText.Strip(message);
         lock (state.OutputGate)
         {
@@ -191,24 +225,35 @@ public static class Debug
             {
                 var terminal = type is LogType.Error or LogType.Exception or LogType.Assert ? Console.Error : Console.Out;
                 terminal.WriteLine(Prefix(type) + plain);
-                if (showStack) terminal.WriteLine(stackTrace);
             }
-            if (state.LogFile is { } logFile)
+            if (state.LogFile is not null) WriteLogFile(state, type, plain, stackTrace);
+        }
+    }
+
+    private static void WriteLogFile(LogState state, LogType type, string plain, string stackTrace)
+    {
+        var text = new StringBuilder(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture)).Append(Prefix(type)).Append(plain).Append('\n');
+        if (type != LogType.Log && stackTrace.Length > 0) text.Append(stackTrace).Append(stackTrace.EndsWith('\n') ? "" : "\n");
+        var line = text.ToString();
+        try
+        {
+            var bytes = Encoding.UTF8.GetByteCount(line);
+            if (state.LogFileBytes > 0 && state.LogFileBytes + bytes > state.LogFileMaximumBytes && state.LogFilePath is { } path && File.Exists(path))
             {
-                try
-                {
-                    logFile.Write(DateTime.Now.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture));
-                    logFile.WriteLine(Prefix(type) + plain);
-                    if (stackTrace.Length > 0) logFile.WriteLine(stackTrace);
-                }
-                catch (Exception e) when (e is IOException or ObjectDisposedException)
-                {
-                    // A full disk must not turn every log call into a crash: stop writing the file, say so once.
-                    var failedPath = state.LogFilePath;
-                    CloseLogFileLocked(state);
-                    Console.Error.WriteLine($"Error: the log file \"{failedPath}\" can no longer be written ({e.Message}); logging to the terminal only.");
-                }
+                state.LogFile!.Dispose();
+                File.Move(path, RolledLogPath(path), overwrite: true);
+                state.LogFile = NewLogWriter(path);
+                state.LogFileBytes = 0;
             }
+            state.LogFile!.Write(line);
+            state.LogFileBytes += bytes;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // A full disk must not turn every log call into a crash: stop writing the file, say so once.
+            var failedPath = state.LogFilePath;
+            CloseLogFileLocked(state);
+            Console.Error.WriteLine($"Error: the log file \"{failedPath}\" can no longer be written ({e.Message}); logging to the terminal only.");
         }
     }
 

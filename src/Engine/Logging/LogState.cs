@@ -6,6 +6,8 @@ internal sealed class LogState
     public readonly Lock OutputGate = new();
     public TextWriter? LogFile;
     public string? LogFilePath;
+    public long LogFileBytes;
+    public long LogFileMaximumBytes = Debug.DefaultLogFileMaximumBytes;
     public bool TerminalOutput = true;
     public LogCallback? MessageReceived;
     public LogCallback? MessageReceivedThreaded;

@@ -13,11 +13,31 @@ public static class EventSystem
     private static UIState State => EngineContext.Current.UI;
     private static PointerEventData Data => State.Pointer;
 
-    /// <summary>Whether a raycast target of a screen canvas is under the pointer this frame.</summary>
+    /// <summary>Whether a raycast target of a screen canvas or an element of a UI toolkit panel is under the pointer this frame.</summary>
     public static bool IsPointerOverUI
     {
         get => State.IsPointerOverUI;
         private set => State.IsPointerOverUI = value;
+    }
+
+    /// <summary>
+    /// Whether a press began this frame that nothing drawn over the game took: no canvas element, no panel, and no
+    /// full-screen overlay that switched routing off. The game's raw pointer readers (the joystick, a tap on the
+    /// world) act on such presses only.
+    /// </summary>
+    public static bool IsPressOnWorld => State.PressReachesWorld;
+
+    /// <summary>
+    /// Whether a press began this frame on <paramref name="element"/> or something below it: the topmost target the
+    /// routing gave the press, with no panel and no layer above taking it first. A screen element that reads the raw
+    /// press (a tap anywhere on a popup) asks this, so that a press on what covers it never reaches it.
+    /// </summary>
+    public static bool IsPressOn(GameObject element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        for (var t = State.PressTarget?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == element) return true;
+        return false;
     }
 
     /// <summary>The topmost element under the pointer this frame.</summary>
@@ -84,20 +104,22 @@ public static class EventSystem
         // Off, or under a panel, the pointer still reaches the layers above the panels.
         var layersOnly = !Enabled || PointerTakenByPanel;
         var hit = layersOnly ? RaycastAbovePanels(position) : Raycast(position);
+        IsPointerOverUI = hit is not null || PointerTakenByPanel;
+        var pressedNow = Input.Input.GetMouseButtonDown(0);
+        State.PressTarget = pressedNow ? hit?.GameObject : null;
+        State.PressReachesWorld = pressedNow && Enabled && !IsPointerOverUI;
         if (!Enabled && hit is null && PressedObject is null)
         {
-            IsPointerOverUI = false;
             HoveredObject = null;
             return;
         }
         HoveredObject = hit?.GameObject;
-        IsPointerOverUI = hit is not null || PointerTakenByPanel;
         Data.Delta = position - Data.Position;
         Data.Position = position;
         Data.CurrentTarget = HoveredObject;
         Data.Button = 0;
 
-        if (Input.Input.GetMouseButtonDown(0) && (!layersOnly || hit is not null))
+        if (pressedNow && (!layersOnly || hit is not null))
         {
             var downTarget = FindHandler<IPointerDownHandler>(HoveredObject);
             State.ClickTarget = FindHandler<IPointerClickHandler>(HoveredObject);

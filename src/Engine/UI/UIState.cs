@@ -12,6 +12,8 @@ internal sealed class UIState
     public readonly PointerEventData Pointer = new();
     public GameObject? ClickTarget;
     public bool IsPointerOverUI;
+    public bool PressReachesWorld;
+    public GameObject? PressTarget;
     public GameObject? HoveredObject;
     public GameObject? PressedObject;
     public bool EventsEnabled = true;

@@ -73,18 +73,12 @@ public sealed class RemoteConfigPlatform
     /// <summary>The values as the device serves them now: every value as text, objects as compact JSON.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> ReadValues()
     {
-        var file = JsonDataFile.Load(ValuesPath, ParseObject, () => _defaults.DeepClone().AsObject(), value => JsonDataFile.Save(ValuesPath, value), writeWhenMissing: true);
+        var file = JsonDataFile.Load(ValuesPath, (text, _) => CheckedJsonReader.ReadObject(text), () => _defaults.DeepClone().AsObject(), value => JsonDataFile.Save(ValuesPath, value), writeWhenMissing: true);
         RememberFile();
         return file.Select(p => new KeyValuePair<string, string>(p.Key, AsText(p.Value))).ToArray();
     }
 
     internal AndroidSimulatedClass BuildClass() => new AndroidSimulatedClass(ClassName).OnStatic("getInstance", [], _ => _instance);
-
-    private static JsonObject? ParseObject(string text) => JsonNode.Parse(text, documentOptions: new JsonDocumentOptions
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    }) as JsonObject ?? throw new JsonException("the values must be one JSON object");
 
     private static string AsText(JsonNode? value) => value switch
     {
@@ -153,14 +147,14 @@ public sealed class RemoteConfigPlatform
         bool fetched;
         if (cache is not null && now >= cache.FetchedUtc && (now - cache.FetchedUtc).TotalSeconds < MinimumFetchIntervalSeconds)
         {
-            values = cache.Values;
+            values = cache.Pairs();
             fetched = false;
         }
         else
         {
             values = profile.Empty ? [] : ReadValues();
             fetched = true;
-            SaveCache(new FetchCache { FetchedUtc = now, Values = values.ToList() });
+            SaveCache(FetchCache.Of(now, values));
         }
         listener?.Invoke("FetchSucceeded", Result(fetched, values, null));
     }
@@ -182,7 +176,7 @@ public sealed class RemoteConfigPlatform
         var now = values.Select(p => p.Key).ToHashSet(StringComparer.Ordinal);
         var removed = before.Keys.Where(k => !now.Contains(k)).ToArray();
         if (changed.Length == 0 && removed.Length == 0) return;
-        SaveCache(new FetchCache { FetchedUtc = cache.FetchedUtc, Values = values.ToList() });
+        SaveCache(FetchCache.Of(cache.FetchedUtc, values));
         CurrentListener()?.Invoke("UpdateValues", Result(true, changed, removed));
     }
 
@@ -243,10 +237,22 @@ public sealed class RemoteConfigPlatform
         });
 
     /// <summary>The last real fetch, kept across runs as the platform keeps its fetched values.</summary>
-    private sealed class FetchCache
+    internal sealed class FetchCache
     {
         public DateTime FetchedUtc { get; set; }
 
-        public List<KeyValuePair<string, string>> Values { get; set; } = [];
+        public List<CachedValue> Values { get; set; } = [];
+
+        public static FetchCache Of(DateTime fetchedUtc, IEnumerable<KeyValuePair<string, string>> values) =>
+            new() { FetchedUtc = fetchedUtc, Values = values.Select(p => new CachedValue { Key = p.Key, Value = p.Value }).ToList() };
+
+        public KeyValuePair<string, string>[] Pairs() => Values.Select(v => KeyValuePair.Create(v.Key, v.Value)).ToArray();
+    }
+
+    internal sealed class CachedValue
+    {
+        public string Key { get; set; } = "";
+
+        public string Value { get; set; } = "";
     }
 }

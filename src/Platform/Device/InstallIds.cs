@@ -1,14 +1,19 @@
+using System.ComponentModel.DataAnnotations;
 namespace Platform.Device;
 
 /// <summary>Identifiers the device makes once per install and keeps in "device-install.json".</summary>
 public sealed class InstallIds
 {
+    [StringLength(100)]
     public string AdvertisingId { get; set; } = "";
 
+    [StringLength(100)]
     public string AppInstanceId { get; set; } = "";
 
+    [StringLength(100)]
     public string AttributionId { get; set; } = "";
 
+    [StringLength(100)]
     public string SocialUserId { get; set; } = "";
 
     internal static InstallIds LoadOrCreate(string path, DeviceChance chance, DeviceClock clock)
@@ -20,7 +25,7 @@ public sealed class InstallIds
         if (ids.AttributionId.Length == 0)
             ids.AttributionId = $"{new DateTimeOffset(clock.UtcNow).ToUnixTimeMilliseconds()}-{chance.NextLong(1_000_000_000_000_000_000, long.MaxValue)}";
         if (ids.SocialUserId.Length == 0) ids.SocialUserId = chance.NextLong(100_000_000_000_000, 999_999_999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        JsonDataFile.Save(path, ids);
+        JsonDataFile.TrySave(path, ids);
         return ids;
     }
 

@@ -17,36 +17,49 @@ internal static class JsonDataFile
     };
 
     /// <summary>The file's content, or the defaults when it is missing (written when <paramref name="writeWhenMissing"/>) or unreadable.</summary>
-    public static T Load<T>(string path, Func<T> defaults, bool writeWhenMissing) where T : class =>
-        Load(path, text => JsonSerializer.Deserialize<T>(text, Options), defaults, value => Save(path, value), writeWhenMissing);
+    public static T Load<T>(string path, Func<T> defaults, bool writeWhenMissing) where T : class, new() =>
+        Load(path, CheckedJsonReader.Read<T>, defaults, value => Save(path, value), writeWhenMissing);
 
-    /// <summary>The same with a reader of one's own; <paramref name="read"/> gives null or throws for a damaged file.</summary>
-    public static T Load<T>(string path, Func<string, T?> read, Func<T> defaults, Action<T> write, bool writeWhenMissing) where T : class
+    /// <summary>
+    /// The same with a reader of one's own; <paramref name="read"/> gives null, throws or adds a problem to its
+    /// list for a damaged file.
+    /// </summary>
+    public static T Load<T>(string path, Func<string, List<string>, T?> read, Func<T> defaults, Action<T> write, bool writeWhenMissing) where T : class
     {
-        if (!File.Exists(path))
+        var name = Path.GetFileName(path);
+        string? problem = null;
+        if (Directory.Exists(path))
+        {
+            problem = "it is a directory";
+        }
+        else if (!File.Exists(path))
         {
             var fresh = defaults();
             if (writeWhenMissing) TryWrite(path, fresh, write);
             return fresh;
         }
-        string? problem;
-        try
+        else
         {
-            var value = read(File.ReadAllText(path));
-            if (value is not null) return value;
-            problem = "it holds no value";
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
-        {
-            problem = e.Message;
-        }
-        catch (IOException e)
-        {
-            Debug.LogWarning($"{Path.GetFileName(path)} could not be read ({e.Message}); defaults are used.");
-            return defaults();
+            try
+            {
+                var problems = new List<string>();
+                var value = read(File.ReadAllText(path), problems);
+                if (problems.Count > 0) problem = string.Join("; ", problems);
+                else if (value is not null) return value;
+                else problem = "it holds no value";
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
+            {
+                problem = e.Message;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"{name} could not be read ({e.Message}); defaults are used.");
+                return defaults();
+            }
         }
         var aside = KeepAside(path);
-        Debug.LogWarning($"{Path.GetFileName(path)} is damaged ({problem}); it was kept as {Path.GetFileName(aside)} and defaults are used.");
+        Debug.LogWarning($"{name} is damaged ({problem}); it was kept as {Path.GetFileName(aside)} and defaults are used.");
         var replacement = defaults();
         TryWrite(path, replacement, write);
         return replacement;
@@ -61,6 +74,9 @@ internal static class JsonDataFile
         File.WriteAllText(temporary, text);
         File.Move(temporary, path, overwrite: true);
     }
+
+    /// <summary>Saves, reporting a file that cannot be written instead of throwing.</summary>
+    public static void TrySave<T>(string path, T value) => TryWrite(path, value, v => Save(path, v));
 
     private static void TryWrite<T>(string path, T value, Action<T> write)
     {
@@ -77,10 +93,11 @@ internal static class JsonDataFile
     private static string KeepAside(string path)
     {
         var aside = path + ".damaged";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{n}";
+        for (var n = 2; Path.Exists(aside); n++) aside = $"{path}.damaged-{n}";
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

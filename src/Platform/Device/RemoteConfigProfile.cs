@@ -1,7 +1,9 @@
+using System.ComponentModel.DataAnnotations;
 namespace Platform.Device;
 
 public sealed class RemoteConfigProfile
 {
+    [Range(0, DeviceLimits.LongestDelaySeconds)]
     public double DelaySeconds { get; set; } = 0.3;
 
     /// <summary>Every fetch fails.</summary>

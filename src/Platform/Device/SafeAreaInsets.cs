@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Engine.App;
 
 namespace Platform.Device;
@@ -8,12 +9,16 @@ namespace Platform.Device;
 /// </summary>
 public sealed class SafeAreaInsets
 {
+    [Range(0, 10_000)]
     public int Left { get; set; }
 
+    [Range(0, 10_000)]
     public int Top { get; set; }
 
+    [Range(0, 10_000)]
     public int Right { get; set; }
 
+    [Range(0, 10_000)]
     public int Bottom { get; set; }
 
     /// <summary>The safe rectangle on a screen of that size (origin bottom-left); insets wider than the screen leave it empty, never negative.</summary>

@@ -149,7 +149,7 @@ public sealed class SimulatedDevice : IDisposable
         Screen.Resized += ApplySafeArea;
         Application.SystemLanguage = LanguageName(Profile.Locale);
         Application.InstallerName = Profile.Installer;
-        Application.InternetReachability = Profile.Reachability.ToLowerInvariant() switch
+        Application.InternetReachability = Profile.Reachability switch
         {
             "none" => NetworkReachability.NotReachable,
             "cellular" => NetworkReachability.ReachableViaCarrierDataNetwork,

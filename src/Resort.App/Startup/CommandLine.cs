@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Vantrel.CrossPromo;
 using Vantrel.TesterGUI;
 
 namespace Resort.App.Startup;
@@ -21,8 +22,9 @@ public static class CommandLine
                               (default: from the clock, written to the log)
           --cross-promo-server URL
                               the cross-promotion server of this run (queues and the
-                              banner container page; default: the configured one,
-                              the local demo server at http://127.0.0.1:5080)
+                              banner container page; https, or http on the loopback
+                              interface; default: the configured one, the local
+                              demo server at http://127.0.0.1:5080)
           --version-report-server URL
                               where the tester overlay's "Check online for updates"
                               sends the module version report (https, or http on
@@ -75,9 +77,10 @@ public static class CommandLine
                     break;
                 case "--cross-promo-server":
                     if (!TryValue(args, ref i, inlineValue, name, out var address, out error)) return false;
-                    if (!Uri.TryCreate(address, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    // The queries carry the advertising identifier: only over https, or to this machine.
+                    if (!Uri.TryCreate(address, UriKind.Absolute, out var server) || !ServerAddressRule.IsHttpsOrLoopback(server))
                     {
-                        error = $"--cross-promo-server needs an http or https address, not \"{address}\".";
+                        error = $"--cross-promo-server needs an https address or one on the loopback interface, not \"{address}\".";
                         return false;
                     }
                     parsed = parsed with { CrossPromoServer = server };

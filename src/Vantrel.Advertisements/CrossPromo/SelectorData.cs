@@ -25,7 +25,7 @@ public class SelectorData
     public bool useOpenRtbInNoFill = true;
     public float openRtbBidFloor;
 
-    /// <summary>Only what differs from the initial patterns and the eCPM switch, then the time-out.</summary>
+    /// <summary>Only what differs from the initial patterns and the eCPM switch, then the time-out; numbers as the player reads them.</summary>
     public override string ToString()
     {
         var text = new StringBuilder();
@@ -34,8 +34,8 @@ public class SelectorData
         if (payerPattern != InitialPayerPattern)
             text.Append("Payer: ").Append(payerPattern).Append(", ");
         if (ecpmOn)
-            text.Append(CultureInfo.InvariantCulture, $"eCPM: {ecpmThreshold}, ");
-        text.Append(CultureInfo.InvariantCulture, $"Timeout: {timeoutMs}, ");
+            text.Append(CultureInfo.CurrentCulture, $"eCPM: {ecpmThreshold}, ");
+        text.Append(CultureInfo.CurrentCulture, $"Timeout: {timeoutMs}, ");
         return text.ToString();
     }
 }

@@ -11,8 +11,12 @@ public static class AssetsResourcesLoader
     private const string TextureLoadError = "Requested texture cannot be loaded. Make sure it is encoded as jpg or png.";
     private const string BundleLoadError = "Requested asset bundle cannot be loaded. Make sure it has not been loaded already.";
 
-    /// <summary>The per-frame host that runs loading routines; the SDK's own unless set.</summary>
-    internal static IEngineHostService? HostOverride { get; set; }
+    /// <summary>The per-frame host that runs loading routines; the SDK's own unless set for this run of the engine.</summary>
+    internal static IEngineHostService? HostOverride
+    {
+        get => EngineContext.Current.Local<Options>().HostOverride;
+        set => EngineContext.Current.Local<Options>().HostOverride = value;
+    }
 
     private static IEngineHostService? Host => HostOverride ?? Core.EngineHost;
 
@@ -249,5 +253,10 @@ public static class AssetsResourcesLoader
 
             yield return null;
         }
+    }
+
+    private sealed class Options
+    {
+        public IEngineHostService? HostOverride { get; set; }
     }
 }

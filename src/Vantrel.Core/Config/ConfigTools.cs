@@ -24,7 +24,6 @@ public static class ConfigTools
     private const string ConfigResourcePath = "Core/config";
     private const string CompressedConfigResourcePath = "Core/compressed_config";
 
-    private static Config? lastLoadedConfig;
     private static string? textToCheck;
     private static bool isConfigFileUnchanged;
 
@@ -42,6 +41,9 @@ public static class ConfigTools
 
     public static bool IsHashValid => IsConfigFileUnchanged;
 
+    // The loaded configuration carries the run's patches, so each run of the engine loads its own.
+    private static LoadedConfig Run => Engine.EngineContext.Current.Local<LoadedConfig>();
+
     /// <summary>Raised with each configuration loaded anew, once it is the one <see cref="LoadConfig()"/> returns.</summary>
     internal static event Action<Config>? ConfigLoaded;
 
@@ -52,17 +54,18 @@ public static class ConfigTools
 
     public static Config LoadConfig(bool forceReload)
     {
-        if (lastLoadedConfig is null || forceReload)
+        var run = Run;
+        if (run.Config is null || forceReload)
         {
             var config = LoadConfig(LoadConfigText());
-            lastLoadedConfig = config;
+            run.Config = config;
             ConfigLoaded?.Invoke(config);
         }
 
-        return lastLoadedConfig;
+        return run.Config;
     }
 
-    public static void ResetConfigCache() => lastLoadedConfig = null;
+    public static void ResetConfigCache() => Run.Config = null;
 
     /// <summary>
     /// Merges a patch into the live configuration and, when <paramref name="permanent"/>, stores it with the
@@ -424,4 +427,9 @@ public static class ConfigTools
 
     private static SmartProperty<string> CopyLeaf(SmartProperty<string> leaf) =>
         leaf is JsonProperty json ? new JsonProperty(json.Value, json.ObjectType) : new JsonProperty(leaf.Value, JsonObjectType.String);
+
+    private sealed class LoadedConfig
+    {
+        public Config? Config { get; set; }
+    }
 }

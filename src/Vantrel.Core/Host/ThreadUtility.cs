@@ -1,3 +1,4 @@
+using Engine;
 using Vantrel.FilteredLogger.Output;
 
 namespace Vantrel.Utility;
@@ -8,11 +9,11 @@ namespace Vantrel.Utility;
 /// </summary>
 public static class ThreadUtility
 {
-    private static readonly Lock Gate = new();
-    private static List<Action> awaitingCallbacks = [];
-    private static volatile bool wasDispatched;
-    private static bool warnedNeverDispatched;
+    // The thread that runs the engine stays the same across its runs; the queue is per run, so callbacks queued
+    // for a run that was reset never reach the next one.
     private static int mainThreadId;
+
+    private static MainThreadQueue Run => EngineContext.Current.Local<MainThreadQueue>();
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref mainThreadId);
 
@@ -24,11 +25,12 @@ public static class ThreadUtility
     {
         if (callback is null)
             return;
+        var run = Run;
         if (IsMainThread)
         {
-            if (!wasDispatched && !warnedNeverDispatched)
+            if (!run.WasDispatched && !run.WarnedNeverDispatched)
             {
-                warnedNeverDispatched = true;
+                run.WarnedNeverDispatched = true;
                 EngineConsole.Warning(
                     "Main thread dispatcher has never been called. Callbacks queued from other threads will not run until 'ThreadUtility.InvokeAwaitingCallbacks' is called, for example by installing the per-frame host service.");
             }
@@ -37,21 +39,22 @@ public static class ThreadUtility
             return;
         }
 
-        lock (Gate)
-            awaitingCallbacks.Add(callback);
+        lock (run.Gate)
+            run.Awaiting.Add(callback);
     }
 
     /// <summary>Takes the whole queue at once and runs it in queued order; callbacks queued meanwhile wait for the next drain.</summary>
     public static void InvokeAwaitingCallbacks()
     {
-        wasDispatched = true;
+        var run = Run;
+        run.WasDispatched = true;
         List<Action> taken;
-        lock (Gate)
+        lock (run.Gate)
         {
-            if (awaitingCallbacks.Count == 0)
+            if (run.Awaiting.Count == 0)
                 return;
-            taken = awaitingCallbacks;
-            awaitingCallbacks = [];
+            taken = run.Awaiting;
+            run.Awaiting = [];
         }
 
         foreach (var callback in taken)
@@ -65,13 +68,6 @@ public static class ThreadUtility
                 EngineConsole.Error("Exception in a callback run on the main thread:\n" + e);
             }
         }
-    }
-
-    /// <summary>Drops the callbacks still queued: after a reload nothing of the run that queued them is left for them to reach.</summary>
-    internal static void DropAwaitingCallbacks()
-    {
-        lock (Gate)
-            awaitingCallbacks = [];
     }
 
     public static void RunMethodInThread(Action? target, Action<string>? callback)
@@ -126,5 +122,13 @@ public static class ThreadUtility
             Log.InfoFormat("[Thread / {0}] Result: {1}", name, result);
             callback?.Invoke(result);
         }
+    }
+
+    private sealed class MainThreadQueue
+    {
+        public readonly Lock Gate = new();
+        public List<Action> Awaiting = [];
+        public volatile bool WasDispatched;
+        public bool WarnedNeverDispatched;
     }
 }

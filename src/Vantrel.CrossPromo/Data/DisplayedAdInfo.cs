@@ -156,7 +156,7 @@ public record struct DisplayedAdInfo : IAdInfo
     }
 
     private static void Append(StringBuilder text, string name, object? value) =>
-        text.Append(CultureInfo.InvariantCulture, $"{name}: {value ?? "(null)"}, ");
+        text.Append(CultureInfo.CurrentCulture, $"{name}: {value ?? "(null)"}, ");
 
     private static void AppendList(StringBuilder text, string name, IEnumerable<string>? values)
     {

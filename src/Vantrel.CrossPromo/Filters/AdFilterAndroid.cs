@@ -1,5 +1,3 @@
-using Engine.Android;
-
 namespace Vantrel.CrossPromo;
 
 /// <summary>
@@ -9,9 +7,6 @@ namespace Vantrel.CrossPromo;
 /// </summary>
 public class AdFilterAndroid : IAdFilter
 {
-    private const string PackageManagerMethod = "getPackageManager";
-    private const string LaunchIntentMethod = "getLaunchIntentForPackage";
-
     public HashSet<IAdFilterArgs> AdditionalFilter { get; } = [];
 
     public void Initialize()
@@ -29,19 +24,8 @@ public class AdFilterAndroid : IAdFilter
     public bool IsTargetAppNotInstalled(IAdFilterArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        try
-        {
-            using var player = new AndroidJavaClass(AndroidPlayer.ClassName);
-            using var activity = player.GetStatic<AndroidJavaObject>(AndroidPlayer.CurrentActivityField);
-            using var packageManager = activity.Call<AndroidJavaObject>(PackageManagerMethod);
-            using var intent = packageManager.Call<AndroidJavaObject?>(LaunchIntentMethod, args.BundleId);
-            return intent is null && !AdditionalFilter.Contains(args);
-        }
-        catch (Exception e)
-        {
-            Log.WarningFormat("Caught exception in {0} while attempting to check if an app is installed! Exception {1}", nameof(AdFilterAndroid), e);
-            return true;
-        }
+        return LaunchIntentLookup.HasLaunchIntent(args.BundleId, nameof(AdFilterAndroid)) is not { } installed
+            || (!installed && !AdditionalFilter.Contains(args));
     }
 
     public void AddToFilter(IAdFilterArgs args) => AdditionalFilter.Add(args);

@@ -11,7 +11,7 @@ namespace Vantrel.CrossPromo;
 
 /// <summary>
 /// The cross-promotion module's HTTP client: JSON POSTs to the queue server and tracking GETs, retried in windows
-/// with doubling waits and a cool-off pause, and the process-wide offline flag. One handler per request; every
+/// with doubling waits and a cool-off pause, and the run's offline flag. One handler per request; every
 /// wait follows the engine clock on the main thread.
 /// </summary>
 public class NetworkHandler
@@ -28,7 +28,6 @@ public class NetworkHandler
     private const double FirstWaitSeconds = 0.5;
 
     private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
-    private static volatile bool offline;
 
     private readonly CancellationToken cancellation;
     private readonly ITransportClock clock;
@@ -65,8 +64,8 @@ public class NetworkHandler
     /// <summary>True after a request found no connection, timed out or failed to send; false again at any answer.</summary>
     public static bool Offline
     {
-        get => offline;
-        internal set => offline = value;
+        get => CrossPromoRun.Current.Offline;
+        internal set => CrossPromoRun.Current.Offline = value;
     }
 
     /// <summary>Whether the platform reports no internet at all; independent of <see cref="Offline"/>.</summary>
@@ -90,20 +89,8 @@ public class NetworkHandler
     /// </summary>
     public async Task<string?> SendJsonPostAsync(string serverUrl, string apiRoute, object payload, string logPrefix, bool returnEarly)
     {
-        Uri target;
-        try
-        {
-            target = new UriBuilder(serverUrl) { Path = apiRoute }.Uri;
-        }
-        catch (UriFormatException e)
-        {
-            Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, e.Message);
+        if (PreparePost(serverUrl, apiRoute, payload, logPrefix) is not var (target, body, logBody))
             return null;
-        }
-
-        var body = JsonPayload.CreatePostFromObject(payload);
-        var logBody = payload is IMaskedForLog masked ? Json.SerializeToString(masked.MaskedForLog()) : body.Payload;
-        Log.InfoFormat("{0} Sent at {1}, payload -> {2}.", logPrefix, serverUrl, logBody);
 
         var attempts = 0;
         for (var window = 1; ; window++)
@@ -210,6 +197,48 @@ public class NetworkHandler
                 wait *= 2;
             }
         }
+    }
+
+    /// <summary>
+    /// POSTs <paramref name="payload"/> like <see cref="SendJsonPostAsync(string, string, object, string, bool)"/>, but
+    /// once: the answer text of a 2xx status, else null. Leaves <see cref="Offline"/> as it was.
+    /// </summary>
+    /// <exception cref="HttpRequestException">The send failed for a reason other than a lost connection or a time-out.</exception>
+    public async Task<string?> SendJsonPostAsyncNoRetries(string serverUrl, string apiRoute, object payload, string logPrefix)
+    {
+        if (PreparePost(serverUrl, apiRoute, payload, logPrefix) is not var (target, body, _))
+            return null;
+        var outcome = await SendOnceAsync(target, body);
+        switch (outcome.Kind)
+        {
+            case OutcomeKind.NoConnection:
+                Log.InfoFormat("{0} No connection to the server.", logPrefix);
+                return null;
+            case OutcomeKind.TimedOut:
+                Log.WarningFormat("{0} The request has timed out.", logPrefix);
+                return null;
+            case OutcomeKind.Cancelled:
+                Log.InfoFormat("{0} The request has been cancelled.", logPrefix);
+                return null;
+            case OutcomeKind.Failed:
+                ExceptionDispatchInfo.Throw(outcome.Error!);
+                return null;
+        }
+
+        var status = (int)outcome.Status;
+        if (status is >= 200 and < 300)
+            return outcome.Text;
+        var format = status switch
+        {
+            >= 500 => "{0} Request failed due to server error {1} Status code {2}",
+            >= 400 => "{0} Request failed due to request error {1} Status code {2}",
+            _ => "{0} Request failed due to unknown error {1} Status code {2}",
+        };
+        if (status >= 500)
+            Log.WarningFormat(format, logPrefix, outcome.Text, status);
+        else
+            Log.ErrorFormat(format, logPrefix, outcome.Text, status);
+        return null;
     }
 
     /// <summary>
@@ -328,6 +357,26 @@ public class NetworkHandler
         var charset = content.Headers.ContentType?.CharSet;
         var encoding = string.IsNullOrEmpty(charset) ? Encoding.UTF8 : Encoding.GetEncoding(charset.Trim('"'));
         return (encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length), null);
+    }
+
+    /// <summary>The target address, the body and its log form of a POST, logged as sent; none, with a warning, for an address that does not parse.</summary>
+    private static (Uri Target, JsonPayload Body, string LogBody)? PreparePost(string serverUrl, string apiRoute, object payload, string logPrefix)
+    {
+        Uri target;
+        try
+        {
+            target = new UriBuilder(serverUrl) { Path = apiRoute }.Uri;
+        }
+        catch (UriFormatException e)
+        {
+            Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, e.Message);
+            return null;
+        }
+
+        var body = JsonPayload.CreatePostFromObject(payload);
+        var logBody = payload is IMaskedForLog masked ? Json.SerializeToString(masked.MaskedForLog()) : body.Payload;
+        Log.InfoFormat("{0} Sent at {1}, payload -> {2}.", logPrefix, serverUrl, logBody);
+        return (target, body, logBody);
     }
 
     private Task WaitAsync(double seconds) => clock.Delay(seconds, cancellation);

@@ -17,7 +17,6 @@ public abstract class CrossPromoProviderBase<T> : StateEventBase, IAdUnitProvide
     private const int StartUpPollMilliseconds = 20;
 
     // One per closed type, so one per concrete provider: its first prepare of a service run asks for the queues.
-    private static CrossPromoService? downloadStartedFor;
 
     protected readonly Dictionary<string, string> trackingParams = new(StringComparer.Ordinal);
     protected IAd? currentAd;
@@ -106,9 +105,10 @@ public abstract class CrossPromoProviderBase<T> : StateEventBase, IAdUnitProvide
             return;
         }
 
-        if (!ReferenceEquals(downloadStartedFor, service))
+        var run = CrossPromoRun.Current;
+        if (!ReferenceEquals(run.DownloadStartedFor, service))
         {
-            downloadStartedFor = service;
+            run.DownloadStartedFor = service;
             service.PrepareQueues();
         }
 

@@ -54,7 +54,7 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
 
     public IWaterfallsSource? WaterfallsSource { get; private set; }
 
-    public string CachedAdvertisingId { get; private set; } = ZeroAdvertisingId;
+    public string CachedAdvertisingId { get; internal set; } = ZeroAdvertisingId;
 
     public IAdFilter? AdFilter { get; internal set; }
 
@@ -256,6 +256,55 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
 
     public IAd? GetAd(AdUnit adUnit) =>
         GetAdUnitConfiguration(adUnit)?.defaultPlacementIdentifier is { } placement ? GetAd(adUnit, placement) : null;
+
+    /// <summary>The unit whose ads are of exactly this class.</summary>
+    /// <exception cref="ArgumentException">The type is no unit's ad class.</exception>
+    public static AdUnit ConvertTypeToAdUnit(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type == typeof(Banner))
+            return AdUnit.Banner;
+        if (type == typeof(EmbeddedSquare))
+            return AdUnit.EmbeddedSquare;
+        if (type == typeof(Interstitial))
+            return AdUnit.Interstitial;
+        if (type == typeof(Rewarded))
+            return AdUnit.Rewarded;
+        if (type == typeof(MoreGames))
+            return AdUnit.MoreGames;
+        if (type == typeof(InteractiveIcon))
+            return AdUnit.InteractiveIcon;
+        throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unsupported ad type: {0}", type));
+    }
+
+    /// <summary>The next ad of <typeparamref name="T"/>'s unit on its default placement, when it is a <typeparamref name="T"/>.</summary>
+    public T? GetAd<T>()
+        where T : class, IAd =>
+        GetAd(ConvertTypeToAdUnit(typeof(T))) as T;
+
+    public T? GetAd<T>(string placement)
+        where T : class, IAd =>
+        GetAd(ConvertTypeToAdUnit(typeof(T)), placement) as T;
+
+    /// <summary><paramref name="count"/> ads of the default placement asked one after another; a slot is none when no ad came.</summary>
+    public T?[] GetAdsInBulk<T>(int count)
+        where T : class, IAd
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var adUnit = ConvertTypeToAdUnit(typeof(T));
+        var ads = new T?[count];
+        for (var i = 0; i < count; i++)
+            ads[i] = GetAd(adUnit) as T;
+        return ads;
+    }
+
+    public bool IsAdAvailable<T>()
+        where T : class, IAd =>
+        IsAdAvailable(ConvertTypeToAdUnit(typeof(T)));
+
+    public bool IsAdAvailable<T>(string? placement)
+        where T : class, IAd =>
+        IsAdAvailable(ConvertTypeToAdUnit(typeof(T)), placement);
 
     public bool IsFullscreenAdCurrentlyDisplayed() =>
         Enum.GetValues<AdUnit>().Any(unit => GetAdUnitController(unit) is IFullscreenAdController { IsCurrentlyDisplayingFullscreenAd: true });

@@ -10,9 +10,6 @@ namespace Vantrel.CrossPromo;
 /// </summary>
 public class InteractiveIconsUiSingleDisplay : Behaviour, IPointerClickHandler
 {
-    private static readonly PriorityQueue<InteractiveIconsUiSingleDisplay, (int Priority, long Arrival)> InitQueue = new();
-    private static long arrivals;
-    private static bool alreadyStartedInit;
 
     public bool loadAdAtStart = true;
     public int priority = 1;
@@ -72,7 +69,7 @@ public class InteractiveIconsUiSingleDisplay : Behaviour, IPointerClickHandler
     protected override void Awake()
     {
         service = Core.GetService<CrossPromoService>();
-        alreadyStartedInit = false;
+        CrossPromoRun.Current.IconInitStarted = false;
     }
 
     protected override void Start() => StartRoutine(StartUp());
@@ -91,17 +88,19 @@ public class InteractiveIconsUiSingleDisplay : Behaviour, IPointerClickHandler
     private IEnumerator StartUp()
     {
         ChangeVisibility(false);
+        var run = CrossPromoRun.Current;
         if (loadAdAtStart)
-            InitQueue.Enqueue(this, (priority, arrivals++));
-        if (!alreadyStartedInit)
+            run.IconInitQueue.Enqueue(this, (priority, run.IconArrivals++));
+        if (!run.IconInitStarted)
             yield return StartRoutine(RunInitQueue());
     }
 
     private IEnumerator RunInitQueue()
     {
-        alreadyStartedInit = true;
+        var run = CrossPromoRun.Current;
+        run.IconInitStarted = true;
         yield return new WaitUntil(() => Service()?.IsAdAvailable(AdUnit.InteractiveIcon) == true);
-        while (InitQueue.TryDequeue(out var display, out _))
+        while (run.IconInitQueue.TryDequeue(out var display, out _))
         {
             // A display of an earlier scene may still sit in the queue.
             if (display.IsActiveAndEnabled)

@@ -10,10 +10,6 @@ public class Banner : WebViewAd, IAd
 {
     public const string ClassName = "com.kestrom.crosspromotion.WebViewBanner";
 
-    private static AndroidCallbackHandler? callbackHandler;
-    private static bool listenerSet;
-    private static bool androidInitialized;
-
     public Banner(CrossPromoService service, WebViewAdSource source, Action<string> release)
         : base(service, source, release)
     {
@@ -44,11 +40,12 @@ public class Banner : WebViewAd, IAd
         Log.InfoFormat("[CP] Show banner with id {0}. Host asset {1}. Contents:{2}.", identifier, localHostAssetUrl, content);
         try
         {
-            if (!listenerSet)
+            var run = CrossPromoRun.Current;
+            if (!run.BannerListenerSet)
             {
-                callbackHandler ??= new AndroidCallbackHandler(BannerController.HandleAdEvent);
-                WebViewPage.CallStatic(ClassName, WebViewPage.SetListenerMethod, callbackHandler);
-                listenerSet = true;
+                run.BannerCallbackHandler ??= new AndroidCallbackHandler(BannerController.HandleAdEvent);
+                WebViewPage.CallStatic(ClassName, WebViewPage.SetListenerMethod, run.BannerCallbackHandler);
+                run.BannerListenerSet = true;
             }
 
             WebViewPage.CallStatic(ClassName, "ShowBanner", identifier, localHostAssetUrl, content);
@@ -88,16 +85,18 @@ public class Banner : WebViewAd, IAd
     /// <summary>The listener is set anew and the view initialised again in every run of the controller.</summary>
     internal static void ForgetAndroidSetUp()
     {
-        listenerSet = false;
-        androidInitialized = false;
+        var run = CrossPromoRun.Current;
+        run.BannerListenerSet = false;
+        run.BannerViewInitialized = false;
     }
 
     /// <summary>Initialises the Android banner class before the first banner of the run exists.</summary>
     internal static void EnsureAndroidInitialized()
     {
-        if (androidInitialized)
+        var run = CrossPromoRun.Current;
+        if (run.BannerViewInitialized)
             return;
-        androidInitialized = true;
+        run.BannerViewInitialized = true;
         CallAndroid("Initialize");
     }
 

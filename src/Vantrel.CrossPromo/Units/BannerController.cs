@@ -11,8 +11,7 @@ public class BannerController : AdUnitControllerBase
 {
     private const string Mp4Extension = ".mp4";
 
-    private static Vector2 supportedBannerSize;
-    private static BannerController? controller;
+    private static readonly Vector2 SupportedBannerSize = new(320, 50);
 
     public readonly Dictionary<string, Banner> banners = new(StringComparer.Ordinal);
 
@@ -24,17 +23,12 @@ public class BannerController : AdUnitControllerBase
     public override AdUnit SupportedAdUnit => AdUnit.Banner;
 
     /// <summary>The size the banner view is made for, width then height.</summary>
-    public static Vector2 GetSupportedBannerSize()
-    {
-        if (supportedBannerSize.LengthSquared() < 1e-10f)
-            supportedBannerSize = new Vector2(320, 50);
-        return supportedBannerSize;
-    }
+    public static Vector2 GetSupportedBannerSize() => SupportedBannerSize;
 
     /// <summary>The listener's handler for every banner; events outside the controller's lifetime are dropped.</summary>
     public static void HandleAdEvent(string adId, string eventId, string data)
     {
-        if (controller is null)
+        if (CrossPromoRun.Current.BannerController is not { } controller)
         {
             Log.Error("[CP] Banner event received, but the controller is not set!");
             return;
@@ -46,12 +40,11 @@ public class BannerController : AdUnitControllerBase
 
     public override void Initialize()
     {
-        controller = this;
+        CrossPromoRun.Current.BannerController = this;
         Banner.ForgetAndroidSetUp();
-        GetSupportedBannerSize();
     }
 
-    public override void Deinitialize() => controller = null;
+    public override void Deinitialize() => CrossPromoRun.Current.BannerController = null;
 
     public override void SetWaterfallsData(List<WaterfallEntry> entries)
     {

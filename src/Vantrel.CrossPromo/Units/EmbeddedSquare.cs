@@ -87,9 +87,10 @@ public class EmbeddedSquare : IAd
             if (currentClickTask is not null)
                 return;
             currentClickTask = DispatchClick();
-            var node = Core.Config?.GetDeserializedPropertyTree<CrossPromoConfigNode>(CrossPromoConfigNode.ConfigKey)
-                ?? throw new InvalidOperationException($"The \"{CrossPromoConfigNode.ConfigKey}\" configuration could not be read.");
+            // Watched before anything else can fail, so that the pending click ends in every path.
             _ = WatchClick(currentClickTask);
+            var node = ReadSettings()
+                ?? throw new InvalidOperationException($"The \"{CrossPromoConfigNode.ConfigKey}\" configuration could not be read.");
             Clicked?.Invoke();
 
             var configuration = node.embeddedSquareConfiguration;
@@ -181,6 +182,10 @@ public class EmbeddedSquare : IAd
     /// <summary>The service's click dispatch; none without a service.</summary>
     internal virtual Task<bool>? DispatchClick() =>
         Core.GetService<CrossPromoService>()?.ExecuteClickAsync(AdUnit.EmbeddedSquare, currentlyDisplayedAdInfo);
+
+    /// <summary>The "CrossPromo" settings as they are now; none when the configuration cannot be had.</summary>
+    internal virtual CrossPromoConfigNode? ReadSettings() =>
+        Core.Config?.GetDeserializedPropertyTree<CrossPromoConfigNode>(CrossPromoConfigNode.ConfigKey);
 
     private void StartCreative()
     {

@@ -18,22 +18,29 @@ public class InteractiveIconsController : AdUnitControllerBase
     /// <summary>The icons not destroyed yet, by id.</summary>
     internal IReadOnlyDictionary<string, InteractiveIcon> Icons => icons;
 
+    /// <summary>
+    /// The next ready ad whose app has no live icon yet. The walk visits each queue entry at most once: an entry that
+    /// turns up again, or the starting app, means the queue came round without a free app.
+    /// </summary>
     public override IAd? GetAdForPlacement(string placement)
     {
         if (!IsAvailable || QueueFor(placement) is not { } queue || queue.GetNextReadyQueueElement(false, true) is not { } element)
             return null;
         var startingId = element.internalIdentifier;
-        while (true)
+        var visited = new HashSet<AdData>(ReferenceEqualityComparer.Instance);
+        while (visited.Add(element))
         {
             if (!icons.Values.Any(icon => icon.DisplayedAdInfo.PromotedAppId == element.internalIdentifier))
                 return CreateIcon(element, placement);
 
-            // That app is on screen already: offer the next one, unless the queue came round to where it started.
+            // That app is on screen already: offer the next one.
             AdvanceQueue(placement);
             if (queue.GetNextReadyQueueElement(false, true) is not { } next || next.internalIdentifier == startingId)
                 return null;
             element = next;
         }
+
+        return null;
     }
 
     /// <summary>Called by an icon when it is destroyed: its app may be handed out again.</summary>

@@ -1,4 +1,3 @@
-using System.Net;
 using Engine.Android;
 using Vantrel.Advertisements;
 using Vantrel.Assets;
@@ -22,7 +21,6 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
     private const string HttpPrefix = "http://";
     private const string HttpsPrefix = "https://";
 
-    private static MoreGamesController? controller;
 
     private readonly CrossPromoService service;
     private readonly Func<IAssetsService?> assets;
@@ -45,7 +43,7 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
     }
 
     /// <summary>The controller between its <see cref="Initialize"/> and <see cref="Deinitialize"/>.</summary>
-    public static MoreGamesController? Live => controller;
+    public static MoreGamesController? Live => CrossPromoRun.Current.MoreGamesController;
 
     public bool IsCurrentlyDisplayingFullscreenAd { get; private set; }
 
@@ -62,12 +60,13 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
 
     public MoreGames? CurrentAd => currentAd;
 
-    public void Initialize() => controller = this;
+    public void Initialize() => CrossPromoRun.Current.MoreGamesController = this;
 
     public void Deinitialize()
     {
-        if (controller == this)
-            controller = null;
+        var run = CrossPromoRun.Current;
+        if (run.MoreGamesController == this)
+            run.MoreGamesController = null;
         IsCurrentlyDisplayingFullscreenAd = false;
     }
 
@@ -125,7 +124,7 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
     {
         if (!url.StartsWith(HttpPrefix, StringComparison.OrdinalIgnoreCase))
             return url;
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var address) && IPAddress.IsLoopback(address))))
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && ServerAddressRule.IsLoopback(uri))
             return url;
         return HttpsPrefix + url[HttpPrefix.Length..];
     }
@@ -213,7 +212,7 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
     /// <summary>The events of the open page, from the Android side.</summary>
     public static void HandleAdEvent(string adId, string eventId, string data)
     {
-        if (controller is not { } live)
+        if (Live is not { } live)
             return;
         Log.InfoFormat("{0} More Games callback eventId:{1} data:{2}  adId:{3}.", [LogPreamble, eventId, data, adId]);
         switch (eventId)

@@ -10,9 +10,6 @@ public abstract class WebViewFullscreenController<TAd> : AdUnitControllerBase, I
 {
     public readonly Dictionary<string, TAd> activeAds = new(StringComparer.Ordinal);
 
-    // One per unit: each closed type of this class has its own.
-    private static WebViewFullscreenController<TAd>? live;
-
     protected WebViewFullscreenController(CrossPromoService service)
         : base(service)
     {
@@ -28,11 +25,25 @@ public abstract class WebViewFullscreenController<TAd> : AdUnitControllerBase, I
 
     protected virtual string MissingImpressionWarning => "Received an 'impression' event for " + UnitName + " which is no longer available.";
 
-    public override void Initialize() => live = this;
+    // One per unit and run: each closed type of this class has its own.
+    private static WebViewFullscreenController<TAd>? Live
+    {
+        get => CrossPromoRun.Current.FullscreenControllers.GetValueOrDefault(typeof(WebViewFullscreenController<TAd>)) as WebViewFullscreenController<TAd>;
+        set
+        {
+            var controllers = CrossPromoRun.Current.FullscreenControllers;
+            if (value is null)
+                controllers.Remove(typeof(WebViewFullscreenController<TAd>));
+            else
+                controllers[typeof(WebViewFullscreenController<TAd>)] = value;
+        }
+    }
+
+    public override void Initialize() => Live = this;
 
     public override void Deinitialize()
     {
-        live = null;
+        Live = null;
         IsCurrentlyDisplayingFullscreenAd = false;
     }
 
@@ -77,7 +88,7 @@ public abstract class WebViewFullscreenController<TAd> : AdUnitControllerBase, I
     /// </summary>
     private protected static void DispatchToLive(string noControllerError, string adId, string eventId, string data)
     {
-        if (live is null)
+        if (Live is not { } live)
         {
             Log.Error(noControllerError);
             return;

@@ -67,6 +67,30 @@ public class CrossPromoWaterfallSourceConfigNode : ConfigNode
 
     public string MoreGamesServiceUrl => ServiceUrl;
 
+    /// <summary>
+    /// Keeps the server when it is https or on this machine; otherwise logs an error and takes the server of
+    /// <paramref name="shipped"/> (the production one when that is refused too). The queries carry the
+    /// advertising identifier, so a patched address may not send them in clear to another host.
+    /// </summary>
+    public CrossPromoWaterfallSourceConfigNode HoldServerToRule(CrossPromoWaterfallSourceConfigNode? shipped)
+    {
+        if (HasAllowedServer(useProductionServer, customServerUrl))
+            return this;
+        var refused = customServerUrl;
+        var fallback = shipped is not null && HasAllowedServer(shipped.useProductionServer, shipped.customServerUrl) ? shipped : null;
+        useProductionServer = fallback?.useProductionServer ?? true;
+        customServerUrl = fallback?.customServerUrl;
+        Log.ErrorFormat(
+            "[CPWaterfallSource] The queue server {0} is refused: it must be an https address or one on the loopback interface. Asking the shipped server {1} instead.",
+            LogExcerpt.Of(refused), ServiceUrl);
+        return this;
+    }
+
+    private static bool HasAllowedServer(bool production, string? custom) =>
+        production || string.IsNullOrEmpty(custom)
+        || (Uri.TryCreate(custom, UriKind.Absolute, out var address) && ServerAddressRule.IsHttpsOrLoopback(address));
+
+
     /// <summary>The wire names of the units asked for, in the server's order.</summary>
     public List<string> GetSupportedAdUnits()
     {

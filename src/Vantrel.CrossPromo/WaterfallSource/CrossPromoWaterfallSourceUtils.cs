@@ -80,6 +80,24 @@ public static class CrossPromoWaterfallSourceUtils
         return response?.queues?.Find(queue => queue != null && queue.adUnit == name);
     }
 
+    /// <summary>The first file of the given format, letters compared without case in the current culture; none when absent.</summary>
+    public static QueueAsset? GetFromAssets(IEnumerable<QueueAsset?>? assets, string? format) =>
+        assets?.FirstOrDefault(asset => asset != null && CultureInfo.CurrentCulture.CompareInfo.Compare(asset.adUnitFormat, format, CompareOptions.IgnoreCase) == 0);
+
+    /// <summary>The package name of the store this install came from: the installer when known, else the platform's store.</summary>
+    public static string GetVendorBundleId()
+    {
+        if (Engine.App.Application.InstallerName is { Length: > 0 } installer)
+            return installer;
+        return GetPlatformID() switch
+        {
+            AmazonPlatformId => AmazonAppStoreBundleId,
+            SamsungPlatformId => SamsungGalaxyStoreBundleId,
+            IosPlatformId => AppleAppStoreBundleId,
+            _ => GooglePlayStoreBundleId,
+        };
+    }
+
     public static Asset CreateFromQueueModel(QueueAsset queueAsset)
     {
         ArgumentNullException.ThrowIfNull(queueAsset);

@@ -1,4 +1,8 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.App;
 using Vantrel.Privacy;
+using Vantrel.Serialization;
 
 namespace Vantrel.CrossPromo.WaterfallSource;
 
@@ -9,22 +13,36 @@ internal sealed record WaterfallSourceServices(
     Func<IAdvertisingConsentFeed?> ConsentFeed,
     Func<Task<string>> FetchAdvertisingId)
 {
+    private const string ShippedConfigResource = "Core/config";
+
     /// <summary>The running SDK's.</summary>
     public static WaterfallSourceServices FromCore() => new(
-        () => Core.Config?.GetDeserializedPropertyTree<CrossPromoWaterfallSourceConfigNode>(CrossPromoWaterfallSourceConfigNode.ConfigKey),
+        ReadConfigNodeFromCore,
         () => Core.GetService<IApplicationMetadataService>()?.StoreApplicationIdentifier,
         () => Core.GetService<IConsentService>() is { } consent && Core.GetService<IAdvertisingIdService>() is { } ids
             ? new CoreAdvertisingConsentFeed(consent, ids)
             : null,
-        FetchAdvertisingIdFromCoreAsync);
+        FetchAdvertisingIdThroughServiceAsync);
 
-    private static async Task<string> FetchAdvertisingIdFromCoreAsync()
+    private static CrossPromoWaterfallSourceConfigNode? ReadConfigNodeFromCore() =>
+        Core.Config?.GetDeserializedPropertyTree<CrossPromoWaterfallSourceConfigNode>(CrossPromoWaterfallSourceConfigNode.ConfigKey)?.HoldServerToRule(ReadShippedConfigNode());
+
+    // The section as the build ships it, before any patch: where a refused patched server falls back to.
+    private static CrossPromoWaterfallSourceConfigNode? ReadShippedConfigNode()
     {
-        if (Core.GetService<IAdvertisingIdService>() is not { } ids)
-            return CrossPromoWaterfallSource.ZeroAdvertisingId;
-        var info = await ids.GetAdvertisingIdInfoAsync();
-        return info is { IsSupported: true, Id.Length: > 0 } && string.IsNullOrEmpty(info.ErrorMessage)
-            ? info.Id
-            : CrossPromoWaterfallSource.ZeroAdvertisingId;
+        try
+        {
+            var section = JsonNode.Parse(Resources.Load<string>(ShippedConfigResource) ?? "")?[CrossPromoWaterfallSourceConfigNode.ConfigKey];
+            return section is JsonObject ? Json.DeserializeFromString<CrossPromoWaterfallSourceConfigNode>(section.ToJsonString()) : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidJsonFormatException)
+        {
+            return null;
+        }
     }
+
+    // The service keeps the last identifier it was given, which the tracking macros read: a failed lookup then
+    // still sends that one, and the queries and "{GAID}" always agree.
+    private static Task<string> FetchAdvertisingIdThroughServiceAsync() =>
+        Core.GetService<CrossPromoService>() is { } service ? service.GetAdvertisingId() : Task.FromResult(CrossPromoService.ZeroAdvertisingId);
 }

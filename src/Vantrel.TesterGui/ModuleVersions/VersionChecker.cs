@@ -41,12 +41,14 @@ public sealed class VersionChecker : IDisposable
         }
     }
 
-    /// <summary>How long a request may take before it counts as a transport failure.</summary>
-    internal static TimeSpan RequestTimeout { get; set; } = DefaultRequestTimeout;
+    /// <summary>How long a request may take before it counts as a transport failure; set for one run of the engine.</summary>
+    internal static TimeSpan RequestTimeout
+    {
+        get => Engine.EngineContext.Current.Local<Options>().RequestTimeout;
+        set => Engine.EngineContext.Current.Local<Options>().RequestTimeout = value;
+    }
 
-    public static bool IsAllowedServer(Uri? address) =>
-        address is { IsAbsoluteUri: true } &&
-        (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback));
+    public static bool IsAllowedServer(Uri? address) => CrossPromo.ServerAddressRule.IsHttpsOrLoopback(address);
 
     /// <summary>
     /// The request body, one value per line in the backend's layout; every value is written as an escaped JSON string,
@@ -103,4 +105,9 @@ public sealed class VersionChecker : IDisposable
         body.Length <= LoggedBodyLength
             ? body
             : body[..LoggedBodyLength] + string.Format(CultureInfo.InvariantCulture, "... ({0} more characters)", body.Length - LoggedBodyLength);
+
+    private sealed class Options
+    {
+        public TimeSpan RequestTimeout { get; set; } = DefaultRequestTimeout;
+    }
 }

@@ -106,6 +106,77 @@ public sealed class DebugTests
     }
 
     [Fact]
+    public void TheTerminalGetsOneLinePerMessageTheFileTheTracesOfWarningsAndErrorsTheEventsEveryTrace()
+    {
+        var directory = Directory.CreateTempSubdirectory("engine-log-");
+        var path = Path.Combine(directory.FullName, "engine.log");
+        var terminal = new StringWriter();
+        var (output, errors) = (Console.Out, Console.Error);
+        try
+        {
+            using var capture = new LogCapture();
+            Debug.OpenLogFile(path);
+            Console.SetOut(terminal);
+            Console.SetError(terminal);
+            Debug.Log("plain line");
+            Debug.LogWarning("warning line");
+            Debug.LogError("error line");
+            Debug.LogException(new InvalidOperationException("thrown"));
+            Debug.Log("a text with its own trace\n   at Somewhere()");
+            Console.SetOut(output);
+            Console.SetError(errors);
+            Debug.CloseLogFile();
+
+            Assert.Equal(["plain line", "Warning: warning line", "Error: error line", "Exception: System.InvalidOperationException: thrown", "a text with its own trace", "   at Somewhere()"],
+                terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+            var file = File.ReadAllLines(path);
+            var caller = $"{typeof(DebugTests).FullName}:{nameof(TheTerminalGetsOneLinePerMessageTheFileTheTracesOfWarningsAndErrorsTheEventsEveryTrace)}()";
+            var traced = file.Select((line, at) => (line, at)).Where(l => l.line == caller).Select(l => file[..l.at].Last(m => m.Length > 13 && char.IsDigit(m[0]))[13..]).ToArray();
+            Assert.Equal(["Warning: warning line", "Error: error line"], traced);
+            Assert.All(capture.Entries.Take(3), e => Assert.Contains(caller, e.StackTrace));
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(errors);
+            Debug.CloseLogFile();
+            directory.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheLogFileRollsOverAtItsSizeAndANewRunKeepsBothPartsOfTheLastOne()
+    {
+        var directory = Directory.CreateTempSubdirectory("engine-log-");
+        var path = Path.Combine(directory.FullName, "engine.log");
+        try
+        {
+            Debug.LogFileMaximumBytes = 10_000;
+            Debug.OpenLogFile(path);
+            for (var i = 0; i < 1_000; i++) Debug.Log($"line {i} of a long run");
+            Debug.Log("last line");
+
+            Assert.InRange(new FileInfo(path).Length, 1, 10_000);
+            Assert.InRange(new FileInfo(Debug.RolledLogPath(path)).Length, 1, 10_000);
+            Assert.Contains("last line", File.ReadAllText(path));
+
+            Debug.OpenLogFile(path);
+            Debug.Log("next run");
+            Debug.CloseLogFile();
+
+            Assert.Contains("last line", File.ReadAllText(Path.Combine(directory.FullName, "engine-prev.log")));
+            Assert.True(File.Exists(Path.Combine(directory.FullName, "engine-prev.1.log")));
+            Assert.False(File.Exists(Debug.RolledLogPath(path)));
+        }
+        finally
+        {
+            Debug.LogFileMaximumBytes = Debug.DefaultLogFileMaximumBytes;
+            Debug.CloseLogFile();
+            directory.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void AFullDiskStopsTheLogFileInsteadOfFailingEveryLogCall()
     {
         using var capture = new LogCapture();

@@ -76,6 +76,32 @@ public class HostileDataTests : IDisposable
     }
 
     [Theory]
+    [InlineData("device.json", """{ "reachability": null }""")]
+    [InlineData("device.json", """{ "safeArea": null }""")]
+    [InlineData("device.json", """{ "remoteConfig": null }""")]
+    [InlineData("device.json", """{ "attribution": null }""")]
+    [InlineData("device.json", """{ "attribution": { "conversionData": null } }""")]
+    [InlineData("device.json", """{ "attribution": { "deepLink": null } }""")]
+    [InlineData("device.json", """{ "dpi": 1e300, "locale": 7 }""")]
+    [InlineData("remote-config.json", """{ "mediation_timeout": 12, "mediation_timeout": 13 }""")]
+    [InlineData("consent-choices.json", """{ "consents": null }""")]
+    [InlineData("device-install.json", null)]
+    public void A_device_file_edited_by_hand_is_set_aside_and_the_game_starts(string name, string? text)
+    {
+        var path = Path.Combine(_dataDirectory, name);
+        if (text is null) Directory.CreateDirectory(path);
+        else File.WriteAllText(path, text);
+
+        var (exitCode, output, errors) = ProgramProcess.Run(_dataDirectory);
+
+        Assert.True(exitCode == 0, errors);
+        Assert.True(Path.Exists(path + ".damaged"), $"{name} was not set aside.");
+        Assert.Contains($"{name} is damaged", output);
+        Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(_dataDirectory, Engine.App.Application.LogFileName)));
+        Assert.Equal(0, ProgramProcess.Run(_dataDirectory).ExitCode);
+    }
+
+    [Theory]
     [InlineData("prefs.db", "is a directory")]
     [InlineData("prefs.db-wal", "is a directory")]
     [InlineData("prefs.db-shm", "is a directory")]

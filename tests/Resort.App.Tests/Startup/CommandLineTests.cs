@@ -19,7 +19,11 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--cross-promo-server", "http://127.0.0.1:6001")]
+    [InlineData("--cross-promo-server", "http://127.0.0.1:5080")]
+    [InlineData("--cross-promo-server", "http://localhost:5080")]
+    [InlineData("--cross-promo-server", "http://[::1]:5080")]
     [InlineData("--cross-promo-server=https://xp.example.com/api", "https://xp.example.com/api")]
+    [InlineData("--cross-promo-server=https://203.0.113.5", "https://203.0.113.5")]
     public void Takes_the_cross_promotion_server_of_the_run(string option, string expected)
     {
         var args = option.Contains('=', StringComparison.Ordinal) ? new[] { option } : [option, expected];
@@ -47,6 +51,8 @@ public class CommandLineTests
     [InlineData("--cross-promo-server", "127.0.0.1:5080")]
     [InlineData("--cross-promo-server", "ftp://127.0.0.1/")]
     [InlineData("--cross-promo-server", "file:///etc/passwd")]
+    [InlineData("--cross-promo-server", "http://203.0.113.5")]
+    [InlineData("--cross-promo-server", "http://10.0.0.2:5080")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]
@@ -70,6 +76,14 @@ public class CommandLineTests
         Assert.Equal(CommandLine.UsageExitCode, code);
         Assert.Contains("Usage: Resort.App", errors.ToString());
         Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void A_plain_http_cross_promotion_server_off_this_machine_is_refused_by_its_rule()
+    {
+        Assert.False(CommandLine.TryParse(["--cross-promo-server", "http://203.0.113.5"], out _, out var error));
+
+        Assert.Equal("--cross-promo-server needs an https address or one on the loopback interface, not \"http://203.0.113.5\".", error);
     }
 
     [Fact]

@@ -23,7 +23,6 @@ public sealed class SdkGame : IDisposable
     /// <param name="crossPromoServer">The cross-promotion server of the run, as the command line gives it; null keeps the configured one.</param>
     public SdkGame(bool? presetConsent, Uri? crossPromoServer = null)
     {
-        Core.ResetForReload();
         Host = new HeadlessHost(directory => ResortProgram.EngineOptions(directory, headless: true));
         try
         {
@@ -98,7 +97,6 @@ public sealed class SdkGame : IDisposable
         }
         finally
         {
-            Core.ResetForReload();
             Host.Dispose();
         }
     }

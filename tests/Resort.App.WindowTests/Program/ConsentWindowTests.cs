@@ -10,6 +10,7 @@ using Resort.App.Tests.Support;
 using Resort.Game.Content.Scenes;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
+using Resort.Game.Framework.Tutorials;
 using Resort.Game.Tests.Support;
 using WindowTestSupport;
 using Core = Vantrel.Core;
@@ -23,7 +24,6 @@ public class ConsentWindowTests
     [WindowFact]
     public void A_fresh_start_shows_the_first_layer_over_the_island_and_the_consent_button_opens_the_second()
     {
-        Core.ResetForReload();
         using var window = new WindowHarness();
         var data = Directory.CreateTempSubdirectory("consent-window-").FullName;
         Application.Configure(data, isBatchMode: true, writeLogFile: false);
@@ -61,11 +61,66 @@ public class ConsentWindowTests
         finally
         {
             ResortProgram.EndGame();
+            DesktopUI.Uninstall();
+            Prefs.Close();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void On_a_first_start_the_tap_that_accepts_the_consent_leaves_the_control_tutorial_up_until_the_next_tap()
+    {
+        Core.ResetForReload();
+        using var window = new WindowHarness();
+        var data = Directory.CreateTempSubdirectory("consent-tutorial-").FullName;
+        Application.Configure(data, isBatchMode: true, writeLogFile: false);
+        Prefs.Open(data);
+        DesktopUI.Install();
+        try
+        {
+            ResortProgram.BootGame(window: null, SharedDemoServer.Url);
+            var pointer = new ScriptedInputSource();
+            Input.Source = pointer;
+            var consent = SimulatedDevice.Current!.Consent;
+            StepUntil(window, () => consent.OpenView is not null && EngineObject.FindObjectOfType<ControlTutorialPopup>() is { CanInteract: true });
+
+            Click(window, pointer, "AcceptAllButton");
+            StepUntil(window, () => consent.OpenView is null);
+            window.Step(30);
+            var frame = window.Capture("tutorial-after-consent.png");
+            File.Copy(Path.Combine(window.Host.DataDirectory, "tutorial-after-consent.png"), Path.Combine(AppContext.BaseDirectory, "tutorial-after-consent.png"), overwrite: true);
+            Assert.True(EngineObject.FindObjectOfType<ControlTutorialPopup>() is { CanInteract: true }, "the tap on \"Accept all\" closed the control tutorial");
+            var text = ScreenPixel(frame, "Text");
+            Assert.True(WhitePixelsInRow(frame, text) > 40, "no tutorial text: " + frame.Describe(text.X, text.Y));
+
+            Click(window, pointer, "Content");
+            window.Step(30);
+            Assert.Null(EngineObject.FindObjectOfType<ControlTutorialPopup>());
+        }
+        finally
+        {
+            ResortProgram.EndGame();
             Core.ResetForReload();
             DesktopUI.Uninstall();
             Prefs.Close();
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>White pixels in the frame's row through <paramref name="centre"/>, 200 pixels either side: the letters of a white line of text.</summary>
+    private static int WhitePixelsInRow(Png frame, (int X, int Y) centre)
+    {
+        var count = 0;
+        for (var x = Math.Max(0, centre.X - 200); x <= Math.Min(frame.Width - 1, centre.X + 200); x++)
+            if (frame[x, centre.Y] is { R: > 225, G: > 225, B: > 225 }) count++;
+        return count;
+    }
+
+    /// <summary>The pixel of a UI element's centre in a captured frame (rows from the top).</summary>
+    private static (int X, int Y) ScreenPixel(Png frame, string element)
+    {
+        var centre = Engine.UI.RectTransformUtility.CenterScreenPoint(Engine.UI.UISystem.FindElement(element)!.GetComponent<Engine.UI.RectTransform>()!);
+        return ((int)centre.X, frame.Height - 1 - (int)centre.Y);
     }
 
     private static Color Darkened(Color color) => new(color.R * 0.45f, color.G * 0.45f, color.B * 0.45f, 1f);

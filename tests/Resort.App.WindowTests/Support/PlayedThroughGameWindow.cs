@@ -24,7 +24,6 @@ public sealed class PlayedThroughGameWindow : IDisposable
 
     public PlayedThroughGameWindow(string name)
     {
-        Core.ResetForReload();
         Window = new WindowHarness();
         _data = Directory.CreateTempSubdirectory(name + "-").FullName;
         Application.Configure(_data, isBatchMode: true, writeLogFile: false);
@@ -93,7 +92,6 @@ public sealed class PlayedThroughGameWindow : IDisposable
     public void Dispose()
     {
         ResortProgram.EndGame();
-        Core.ResetForReload();
         DesktopUI.Uninstall();
         Prefs.Close();
         Directory.Delete(_data, recursive: true);

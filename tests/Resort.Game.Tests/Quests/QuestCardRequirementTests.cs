@@ -59,6 +59,22 @@ public class QuestCardRequirementTests : IDisposable
     }
 
     [Fact]
+    public void The_money_row_follows_the_money_held_also_when_it_arrives_as_flying_coins()
+    {
+        Hold(0, 0);
+        _card.Initialize(_quest);
+        var currency = ServiceLocator.GetService<CurrencyService>()!;
+
+        currency.SetCurrency(CurrencyType.Money, 120, false);
+        Assert.Equal("Money 20 green|WoodLog 20 red", string.Join('|', Rows()));
+        currency.RemoveCurrency(CurrencyType.Money, 105, false);
+        Assert.Equal("Money 20 red|WoodLog 20 red", string.Join('|', Rows()));
+        currency.AddCurrencyWithFlow(CurrencyType.Money, 10, false);
+        _game.StepSeconds(3f);
+        Assert.Equal("Money 20 green|WoodLog 20 red", string.Join('|', Rows()));
+    }
+
+    [Fact]
     public void Rows_follow_their_own_site_and_the_inventory_only()
     {
         Hold(0, 0);

@@ -14,6 +14,8 @@ public class QuestHudTests : IDisposable
     private readonly GameHost _game = new();
     private readonly GameEvent _progress = QuestWorld.Event();
 
+    private static readonly Vector2 CardHome = new(0, -360);
+
     public void Dispose() => _game.Dispose();
 
     private (QuestWorld World, QuestListUI List) Open(params BaseQuestSO[] quests)
@@ -23,6 +25,7 @@ public class QuestHudTests : IDisposable
         {
             var canvas = UIObjects.CreateScreenCanvas("Hud");
             var card = UIObjects.Create("Card", canvas.RectTransform);
+            card.Place(new Vector2(0.5f, 1f), CardHome, new Vector2(720, 150));
             var group = card.GameObject.AddComponent<CanvasGroup>();
             var ui = card.GameObject.AddComponent<QuestUI>();
             ui.questNameText = UIObjects.Create<Text>("Name", card);
@@ -100,5 +103,24 @@ public class QuestHudTests : IDisposable
         again._deferredActivationEvents = [QuestWorld.Event("Dirty")];
         var (_, relaunched) = Open(again);
         Assert.Same(again, relaunched.ShownQuest);
+    }
+
+    [Fact]
+    public void Ten_quests_in_a_row_leave_the_card_where_it_was_laid_out_also_when_one_starts_during_the_last_ones_slide()
+    {
+        var quests = Enumerable.Range(1, 10).Select(i => QuestWorld.Quest<GeneralQuestSO>("Quest " + i, 1, _progress)).ToArray();
+        var (_, list) = Open(quests);
+        var card = list.questUI!.GetComponent<RectTransform>()!;
+        // Into the slide (it runs from 1.0 to 1.5 s), before it, and after it.
+        float[] gaps = [1.2f, 0.1f, 1.3f, 1.4f, 2f, 1.1f, 0.6f, 1.25f, 3f];
+        for (var i = 1; i < quests.Length; i++)
+        {
+            _game.StepSeconds(gaps[i - 1]);
+            list.questUI.Initialize(quests[i]);
+        }
+        _game.StepSeconds(2f);
+
+        Assert.Equal(CardHome, card.AnchoredPosition);
+        Assert.Equal(Vector3.One, card.Transform.LocalScale);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Logging;
+using Engine.UI;
+using Engine.UIToolkit;
 using Resort.Game.Framework.Guidance;
 using Resort.Game.Framework.QuestHud;
 using Resort.Game.Framework.Quests;
@@ -67,6 +69,52 @@ public class QuestPlayTests : IDisposable
         Assert.Equal("0 / 5", card.progressBarText!.Value);
         Assert.Equal("Quest_Clear", card.questIcon!.SpriteName);
         Assert.False(_game.Logs.Contains(LogType.Error, "Quest"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_on_what_covers_the_tutorial_leaves_it_up_until_the_next_tap_on_it(bool overlayPanel)
+    {
+        var stick = StartAtTutorial();
+        var content = stick.Ui.CenterOf("Content");
+        var cover = overlayPanel ? CoverWithPanel() : CoverWithLayer();
+        _game.Step();
+
+        stick.Ui.ClickAt(content);
+        _game.StepSeconds(0.5f);
+        Assert.NotNull(Tutorial);
+
+        Engine.EngineObject.Destroy(cover);
+        EventSystem.Enabled = true;
+        _game.Step();
+        stick.Ui.ClickAt(content);
+        _game.StepSeconds(0.5f);
+        Assert.Null(Tutorial);
+    }
+
+    /// <summary>A phone's layer over the whole game, as the consent platform draws it, with a button where the tutorial takes taps.</summary>
+    private static GameObject CoverWithLayer()
+    {
+        var layer = UIObjects.CreateScreenCanvas("Layer", 30000);
+        layer.DrawsAbovePanels = true;
+        var scrim = UIObjects.Create<Image>("Scrim", layer.RectTransform);
+        scrim.RectTransform.Stretch();
+        scrim.GameObject.AddComponent<Engine.UI.Button>();
+        return layer.GameObject;
+    }
+
+    /// <summary>An overlay panel over the whole screen that switches the game's routing off while it is open, as the tester overlay does.</summary>
+    private static GameObject CoverWithPanel()
+    {
+        var holder = new GameObject("Overlay");
+        var document = holder.AddComponent<UIDocument>();
+        document.Enabled = false;
+        document.visualTreeAsset = VisualTreeAsset.Parse("<UXML><Button name='sheet' style='position: absolute; left: 0px; top: 0px; right: 0px; bottom: 0px'/></UXML>", "Cover");
+        document.panelSettings = new PanelSettings { Name = "Cover" };
+        document.Enabled = true;
+        EventSystem.Enabled = false;
+        return holder;
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using Resort.Game.Framework.Events;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Services;
@@ -225,5 +226,28 @@ public class GatheringTests : IDisposable
 
         Assert.True(node.IsDead);
         Assert.Equal(1, WorldProbe.Count(PoolKey.WoodLog));
+    }
+
+    [Fact]
+    public void A_debug_click_hits_the_node_under_it_but_not_through_a_layer_drawn_over_the_island()
+    {
+        var node = TestNodes.Spawn(OpenBeach + new Vector3(4f, 0, 0));
+        if (EngineObject.FindObjectOfType<ClickToGather>() is null) new GameObject("ClickToGather").AddComponent<ClickToGather>();
+        var ui = new StickDriver(_game.Host).Ui;
+        _game.Step();
+        var point = Camera.Main!.WorldToScreenPoint(node.Transform.Position + new Vector3(0, 0.4f, 0));
+        var onNode = new Vector2(point.X, point.Y);
+
+        var layer = UIObjects.CreateScreenCanvas("Layer", 30000);
+        layer.DrawsAbovePanels = true;
+        UIObjects.Create<Image>("Scrim", layer.RectTransform).RectTransform.Stretch();
+        _game.Step();
+        ui.ClickAt(onNode);
+        Assert.Equal(node.Data!.MaxHealth, node.CurrentHealth);
+
+        EngineObject.Destroy(layer.GameObject);
+        _game.Step();
+        ui.ClickAt(onNode);
+        Assert.Equal(node.Data.MaxHealth - 1, node.CurrentHealth);
     }
 }

@@ -124,4 +124,21 @@ public sealed class PatternTests : IDisposable
         var data = new SelectorData { defaultPattern = pattern, payerPattern = payer, ecpmOn = ecpmOn, ecpmThreshold = threshold };
         Assert.Equal(text, data.ToString());
     }
+
+    [Theory]
+    [InlineData("de-DE", "D: mc, eCPM: 2,5, Timeout: 1500, ")]
+    [InlineData("en-US", "D: mc, eCPM: 2.5, Timeout: 1500, ")]
+    public void The_text_form_writes_numbers_in_the_current_culture(string culture, string text)
+    {
+        var current = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+            Assert.Equal(text, new SelectorData { defaultPattern = "mc", ecpmOn = true, ecpmThreshold = 2.5f, timeoutMs = 1500 }.ToString());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = current;
+        }
+    }
 }

@@ -54,7 +54,6 @@ internal sealed class AdsHost : IDisposable
         }
 
         Resources.Register(ConfigResource, config.ToJsonString());
-        Core.ResetForReload();
         Core.Initialize();
         Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
         // The service's own units prepare from the mediation network; once they settled they stay quiet. Some never
@@ -135,7 +134,6 @@ internal sealed class AdsHost : IDisposable
 
     public void Dispose()
     {
-        Core.ResetForReload();
         Resources.Unregister(ConfigResource);
         device.Dispose();
         Prefs.Close();

@@ -23,7 +23,6 @@ internal sealed class MediationHost : IDisposable
         File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.MediationNetwork), network);
         Device = SimulatedDevice.Install(Engine.DataDirectory);
         Resources.Register(AdsHost.ConfigResource, Configuration(levelPlayConfig, googleAdsConfig));
-        Core.ResetForReload();
         MainThread.RecordMainThread();
         ThreadUtility.SetMainThreadId();
         Vantrel.BusinessLogic.ServiceLookup.Override = type => services.GetValueOrDefault(type);
@@ -62,7 +61,6 @@ internal sealed class MediationHost : IDisposable
     public void Dispose()
     {
         Vantrel.BusinessLogic.ServiceLookup.Override = null;
-        Core.ResetForReload();
         Resources.Unregister(AdsHost.ConfigResource);
         Device.Dispose();
         Engine.Dispose();

@@ -19,7 +19,6 @@ internal sealed class PatternHost : IDisposable
 
     public PatternHost()
     {
-        Core.ResetForReload();
         MainThread.RecordMainThread();
         ThreadUtility.SetMainThreadId();
         Prefs.Open(Engine.DataDirectory);

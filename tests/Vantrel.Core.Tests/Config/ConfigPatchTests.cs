@@ -75,12 +75,12 @@ public class ConfigPatchTests
         Core.Load();
         ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
 
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
         Assert.Equal("stored", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
 
         Prefs.SetString(ConfigTools.PatchedConfigHashKey, "digest of an older build");
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
 
         Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
@@ -98,7 +98,7 @@ public class ConfigPatchTests
         ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
         FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, "{\"activityConfig\":{\"activityStateKey\":", ConfigTools.ConfigTargetDirectory);
 
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
 
         Assert.True(Core.IsInitialized);
@@ -126,7 +126,7 @@ public class ConfigPatchTests
 
         FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, patch, ConfigTools.ConfigTargetDirectory);
         Prefs.SetString(ConfigTools.PatchedConfigHashKey, ConfigTools.BuildHash);
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
 
         Assert.True(Core.IsInitialized);
@@ -198,7 +198,7 @@ public class ConfigPatchTests
         Assert.Equal(counterOfA, ReadPersistent(ConfigTools.LastCounterPatchFilename));
 
         Directory.Delete(blocked);
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
         ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"fromC\"}}", true);
 

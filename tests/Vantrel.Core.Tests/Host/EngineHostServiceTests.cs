@@ -118,7 +118,7 @@ public class EngineHostServiceTests
         worker.Start();
         worker.Join();
 
-        Core.ResetForReload();
+        sdk.Restart();
         Core.Load();
         Core.Initialize();
         ThreadUtility.InvokeAwaitingCallbacks();

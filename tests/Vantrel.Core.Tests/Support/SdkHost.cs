@@ -23,12 +23,12 @@ internal sealed class SdkHost : IDisposable
 
     private static readonly string BuiltInConfigPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json");
 
+    private string configText = "";
+
     public SdkHost(string? configChanges = null)
     {
         Engine = new HeadlessHost();
-        Vantrel.Application.CacheRuntimeValues();
-        ThreadUtility.SetMainThreadId();
-        Prefs.Open(Vantrel.Application.PersistentDataPath);
+        Prepare();
         StartLog.Clear();
         DeferredAsyncService.CompleteOnWorker = false;
         UseConfig(configChanges);
@@ -51,22 +51,41 @@ internal sealed class SdkHost : IDisposable
         UseConfigText(Json.GetJsonFromPropertyTree(tree));
     }
 
+    /// <summary>The configuration text the SDK loads next; an SDK already loaded in this run starts over in a new one.</summary>
     public void UseConfigText(string text)
     {
-        Resources.Register(ConfigResource, text);
-        Core.ResetForReload();
+        configText = text;
+        if (Core.IsLoaded)
+            Restart();
+        else
+            Resources.Register(ConfigResource, text);
+    }
+
+    /// <summary>Ends this run as the process would end and starts the next one on the same data directory and configuration.</summary>
+    public void Restart()
+    {
+        Prefs.Close();
+        Engine.Restart();
+        Prepare();
+        Resources.Register(ConfigResource, configText);
     }
 
     public bool LogsContain(string fragment) => Logs.Messages.Any(m => m.Contains(fragment, StringComparison.Ordinal));
 
     public void Dispose()
     {
-        Core.ResetForReload();
         Resources.Unregister(ConfigResource);
         DeferredAsyncService.CompleteOnWorker = false;
         // Before the SDK's first start errors are reported, not raised; leave it so for the tests that follow.
         SdkErrors.Report();
         Prefs.Close();
         Engine.Dispose();
+    }
+
+    private static void Prepare()
+    {
+        Vantrel.Application.CacheRuntimeValues();
+        ThreadUtility.SetMainThreadId();
+        Prefs.Open(Vantrel.Application.PersistentDataPath);
     }
 }

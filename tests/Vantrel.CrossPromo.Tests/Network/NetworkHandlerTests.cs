@@ -187,4 +187,42 @@ public sealed class NetworkHandlerTests : IDisposable
 
         Assert.True(Logged(LogType.Warning, "Could not fetch data from server on attempt 1. Http return code: 304. Waiting 0.5 seconds to retry."));
     }
+
+    private string? SendOnce(string url)
+    {
+        SourceHarness.EnterMainThread();
+        var task = new NetworkHandler(clock, CancellationToken.None).SendJsonPostAsyncNoRetries(url, Route, Query(), Prefix);
+        Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "the request never ended");
+        return SourceHarness.Ended(task);
+    }
+
+    [Theory]
+    [InlineData(200, "{\"queues\":[]}", "{\"queues\":[]}", null, null)]
+    [InlineData(503, "busy", null, LogType.Warning, "[CPWaterfallSource] Request failed due to server error busy Status code 503")]
+    [InlineData(404, "gone", null, LogType.Error, "[CPWaterfallSource] Request failed due to request error gone Status code 404")]
+    [InlineData(304, "", null, LogType.Error, "[CPWaterfallSource] Request failed due to unknown error  Status code 304")]
+    public void A_single_attempt_post_is_sent_once_gives_the_text_of_a_success_and_logs_every_other_status(int status, string text, string? answer, LogType? type, string? line)
+    {
+        NetworkHandler.Offline = true;
+        server.Map(Route, LoopbackResponse.Text(text, "application/json", status), LoopbackResponse.Text("{}"));
+
+        Assert.Equal(answer, SendOnce(server.BaseUrl));
+
+        var request = Assert.Single(server.Requests);
+        Assert.StartsWith("{\"productId\":\"com.islandresort.game\"", request.BodyText, StringComparison.Ordinal);
+        Assert.Empty(clock.Waits);
+        if (type is { } logType)
+            Assert.True(Logged(logType, line!), line);
+        Assert.True(NetworkHandler.Offline);
+    }
+
+    [Fact]
+    public void A_single_attempt_post_without_a_server_gives_nothing_and_leaves_the_offline_flag()
+    {
+        Assert.Null(SendOnce(ClosedPortUrl()));
+
+        Assert.False(NetworkHandler.Offline);
+        Assert.True(Logged(LogType.Log, Prefix + " No connection to the server."));
+        Assert.Empty(clock.Waits);
+    }
 }

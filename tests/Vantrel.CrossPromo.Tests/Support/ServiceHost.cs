@@ -111,14 +111,12 @@ public sealed class ServiceHost : IDisposable
         File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(deviceProfile, ProfileFormat));
         device = SimulatedDevice.Install(Engine.DataDirectory);
         Resources.Register(ConfigResource, config);
-        Core.ResetForReload();
         Core.Initialize();
         Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
     }
 
     private void Stop()
     {
-        Core.ResetForReload();
         Resources.Unregister(ConfigResource);
         device?.Dispose();
         Prefs.Close();

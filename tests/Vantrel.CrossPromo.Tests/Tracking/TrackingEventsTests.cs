@@ -55,7 +55,6 @@ public class TrackingEventsTests
     public void The_engines_macro_values_never_load_the_sdk()
     {
         using var engine = new TestSupport.HeadlessHost();
-        Core.ResetForReload();
 
         var processed = new TrackingEventsAndroid(MakeAd(withVideo: false)).ProcessUrls(["http://t/i?a={SOURCE_APP_ID}"]);
 

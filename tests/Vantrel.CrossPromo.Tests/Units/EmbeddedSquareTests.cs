@@ -175,6 +175,24 @@ public sealed class EmbeddedSquareTests : IDisposable
     }
 
     [Fact]
+    public void A_click_whose_settings_cannot_be_read_is_logged_and_does_not_block_later_taps()
+    {
+        var first = Square(10);
+        var square = new ScriptedClickSquare(first, () => Task.FromResult(true)) { HasSettings = false };
+        Show(square);
+        harness.Step();
+
+        square.Click();
+        harness.Step();
+        square.Click();
+        harness.Step();
+
+        Assert.Equal(2, square.Dispatches);
+        Assert.Equal(2, harness.Host.Engine.Logs.Messages.Count(m => m.StartsWith("[CP] Exception during click.\n", StringComparison.Ordinal) && m.Contains("\"CrossPromo\" configuration could not be read", StringComparison.Ordinal)));
+        Assert.True(square.DisplayedAdInfo.AlreadyClicked);
+    }
+
+    [Fact]
     public void A_delayed_next_creative_of_a_square_hidden_meanwhile_is_logged()
     {
         var square = Square(10, 10);
@@ -235,6 +253,10 @@ public sealed class EmbeddedSquareTests : IDisposable
     private sealed class ScriptedClickSquare(EmbeddedSquare from, Func<Task<bool>> click) : EmbeddedSquare(from.assetUrl, true, from.DisplayedAdInfo)
     {
         public int Dispatches { get; private set; }
+
+        public bool HasSettings { get; init; } = true;
+
+        internal override CrossPromoConfigNode? ReadSettings() => HasSettings ? base.ReadSettings() : null;
 
         internal override Task<bool>? DispatchClick()
         {

@@ -56,6 +56,26 @@ public sealed class InteractiveIconTests : IDisposable
     }
 
     [Fact]
+    public void A_walk_whose_starting_app_rotates_to_a_creative_not_downloaded_ends_when_every_app_is_on_screen()
+    {
+        Fill("a", "b");
+        var a = Controller.queues["default"].queue[0];
+        var downloaded = a.contents![0];
+        a.contents.Add(new Content(downloaded.HtmlAsset, new Asset { RemoteUri = downloaded.VideoAsset!.RemoteUri, LocalUri = downloaded.VideoAsset.LocalUri }));
+        a.contents.Add(new Content(null, new Asset { RemoteUri = harness.Server.Url("/never-downloaded.png") }));
+        Assert.Equal(("a", "b"), (App(Next()), App(Next())));
+
+        // Both apps are on screen and "a" turns to its third creative during this walk, which never becomes ready.
+        InteractiveIcon? third = null;
+        var walk = new Thread(() => third = Next()) { IsBackground = true };
+        walk.Start();
+
+        Assert.True(walk.Join(TimeSpan.FromSeconds(30)), "The walk did not return: it went round the queue without end.");
+        Assert.Null(third);
+        Assert.Equal(2, Controller.Icons.Count);
+    }
+
+    [Fact]
     public void A_shown_icon_fires_one_impression_however_often_it_is_shown_or_impressed()
     {
         Fill("a", "b");

@@ -58,4 +58,35 @@ public class CrossPromoWaterfallSourceConfigNodeTests
 
         Assert.Equal(["embedded", "rewarded", "interactiveIcons"], node.GetSupportedAdUnits());
     }
+
+    [Theory]
+    [InlineData(false, "https://xp.example.com", "https://xp.example.com", false)]
+    [InlineData(false, "http://127.0.0.1:6001", "http://127.0.0.1:6001", false)]
+    [InlineData(true, "http://203.0.113.5", "https://crosspromo.publisher.example", false)]
+    [InlineData(false, "http://203.0.113.5", "http://127.0.0.1:5080", true)]
+    [InlineData(false, "ftp://127.0.0.1", "http://127.0.0.1:5080", true)]
+    [InlineData(false, "not an address", "http://127.0.0.1:5080", true)]
+    public void A_server_that_is_neither_https_nor_on_this_machine_gives_way_to_the_shipped_one_with_an_error(bool production, string custom, string asked, bool refused)
+    {
+        using var host = new TestSupport.HeadlessHost();
+        var shipped = new CrossPromoWaterfallSourceConfigNode { useProductionServer = false, customServerUrl = "http://127.0.0.1:5080" };
+        var node = new CrossPromoWaterfallSourceConfigNode { useProductionServer = production, customServerUrl = custom };
+
+        Assert.Same(node, node.HoldServerToRule(shipped));
+
+        Assert.Equal(asked, node.ServiceUrl);
+        Assert.Equal(refused, host.Logs.Contains(LogType.Error, $"[CPWaterfallSource] The queue server \"{custom}\" ({custom.Length} characters) is refused: it must be an https address or one on the loopback interface. Asking the shipped server {asked} instead."));
+    }
+
+    [Fact]
+    public void A_refused_server_with_a_refused_shipped_one_asks_the_production_server()
+    {
+        using var host = new TestSupport.HeadlessHost();
+        var node = new CrossPromoWaterfallSourceConfigNode { useProductionServer = false, customServerUrl = "http://203.0.113.5" };
+
+        node.HoldServerToRule(new CrossPromoWaterfallSourceConfigNode { useProductionServer = false, customServerUrl = "http://198.51.100.7" });
+
+        Assert.Equal(CrossPromoWaterfallSourceConfigNode.ProductionServerUrl, node.ServiceUrl);
+        Assert.Equal(CrossPromoWaterfallSourceConfigNode.ProductionServerUrl, new CrossPromoWaterfallSourceConfigNode { useProductionServer = false, customServerUrl = "http://203.0.113.5" }.HoldServerToRule(null).ServiceUrl);
+    }
 }

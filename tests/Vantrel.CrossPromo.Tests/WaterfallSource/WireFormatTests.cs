@@ -110,4 +110,28 @@ public class WireFormatTests
         Assert.Equal("com.example.a", answer.clickTargets["com.example.a"].googlePlay!.bundleId);
         Assert.False(answer.analytics!.ContainsKey("com.example.b"));
     }
+
+    [Fact]
+    public void A_sign_request_reads_as_its_json_with_the_api_version_set()
+    {
+        var request = new SignRequest { promotedAppId = "com.example.reef", sourceAppId = "com.islandresort.game", adUnit = "banner", fidelityType = 1 };
+
+        Assert.Equal("""{"promotedAppId":"com.example.reef","sourceAppId":"com.islandresort.game","adUnit":"banner","apiVersion":"2.1","fidelityType":1}""", request.ToString());
+    }
+
+    [Fact]
+    public void An_event_payload_carries_its_base_fields_and_masks_both_identifiers_for_the_log()
+    {
+        var payload = new EventPayload { idfa = "a1b2c3d4-0000-1111-2222-333344445555", idfv = "f9e8d7c6-0000", appId = "com.islandresort.game", eventType = "click", promotedAppId = "com.example.reef" };
+
+        var written = System.Text.Json.JsonDocument.Parse(Json.SerializeToString(payload)).RootElement;
+        Assert.Equal(
+            ["adUnitType", "appId", "assetUrl", "clickTrackingUrl", "eventType", "idfa", "idfv", "promotedAppId", "promotedAppName", "promotedAppType"],
+            written.EnumerateObject().Select(member => member.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(("a1b2c3d4-0000-1111-2222-333344445555", "com.islandresort.game"), (written.GetProperty("idfa").GetString(), written.GetProperty("appId").GetString()));
+        var masked = Assert.IsType<EventPayload>(payload.MaskedForLog());
+        Assert.Equal(("a1b2*** (length 36)", "f9e8*** (length 13)", "click"), (masked.idfa, masked.idfv, masked.eventType));
+        Assert.Equal("a1b2c3d4-0000-1111-2222-333344445555", payload.idfa);
+        Assert.Null(((PayloadBase)new PayloadBase().MaskedForLog()).idfa);
+    }
 }

@@ -141,14 +141,14 @@ public sealed class RemoteConfigHandlerTests
     {
         using var host = new PrivacyHost(Config(startAutomatically: false));
         RemoteConfigFrameHostHandler.CreateRemoteConfigFrameHost();
-        Core.ResetForReload();
+        Core.ShutDown(clearServiceInstances: true);
         var ran = 0;
 
         RemoteConfigFrameHostHandler.InvokeOnMainThread(() => ran++);
         host.Engine.Step();
 
         Assert.Equal(1, ran);
-        Assert.False(Core.IsLoaded);
+        Assert.False(Core.IsInitialized);
     }
 
     [Theory]

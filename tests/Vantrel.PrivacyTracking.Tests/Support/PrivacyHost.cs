@@ -92,7 +92,6 @@ internal sealed class PrivacyHost : IDisposable
     /// <summary>Ends this run as the process would end, then prepares the next run on the same data directory.</summary>
     public void Restart()
     {
-        Core.ResetForReload();
         Device.Dispose();
         Prefs.Close();
         Engine.Restart();
@@ -113,7 +112,6 @@ internal sealed class PrivacyHost : IDisposable
 
     public void Dispose()
     {
-        Core.ResetForReload();
         Resources.Unregister(ConfigResource);
         Device.Dispose();
         Prefs.Close();
@@ -139,7 +137,6 @@ internal sealed class PrivacyHost : IDisposable
         }
 
         Resources.Register(ConfigResource, config.ToJsonString());
-        Core.ResetForReload();
         Logs.Clear();
         return device;
     }

@@ -217,14 +217,13 @@ public sealed class TesterGUIServiceTests : IDisposable
         Core.Initialize();
         Assert.True(_host.Engine.StepUntil(() => Core.IsInitialized));
 
-        var listeners = CoreListeners("deinitialized").Concat(CoreListeners("initializationSucceeded")).ToList();
+        var run = Engine.EngineContext.Current.Local<Vantrel.Initialization.CoreRun>();
+        var listeners = Targets(run.Deinitialized).Concat(Targets(run.InitializationSucceeded)).ToList();
         Assert.DoesNotContain(listeners, target => ReferenceEquals(target, service) || ReferenceEquals(target, launcher));
         Assert.Contains(listeners, target => ReferenceEquals(target, _host.Service));
     }
 
-    private static IEnumerable<object?> CoreListeners(string eventField) =>
-        ((Delegate?)typeof(Core).GetField(eventField, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null))
-        ?.GetInvocationList().Select(d => d.Target) ?? [];
+    private static IEnumerable<object?> Targets(Delegate? listeners) => listeners?.GetInvocationList().Select(d => d.Target) ?? [];
 
     [Fact]
     public void TheFpsCommandsReachTheFpsCounter()

@@ -100,7 +100,6 @@ internal sealed class ServiceHost : IDisposable
     /// <summary>Ends this run as the process would end, then prepares the next run on the same data directory.</summary>
     public void Restart()
     {
-        Core.ResetForReload();
         Device.Dispose();
         Prefs.Close();
         Engine.Restart();
@@ -124,7 +123,6 @@ internal sealed class ServiceHost : IDisposable
 
     public void Dispose()
     {
-        Core.ResetForReload();
         Resources.Unregister(ConfigResource);
         Device.Dispose();
         Prefs.Close();
@@ -149,12 +147,11 @@ internal sealed class ServiceHost : IDisposable
         _editNode?.Invoke(node);
         // The probe ad unit of these tests needs its row, or the ad service cannot choose its selector.
         config[Vantrel.Advertisements.AdvertisementsConfigNode.ConfigKey]!["adUnitConfigs"]!.AsArray().Add(JsonNode.Parse(Advertisements.ProbeController.ConfigRow));
-        // No test asks a cross-promotion server: queues are filled by the tests, and the transport's process-wide
-        // offline flag stays as it is.
+        // No test asks a cross-promotion server: queues are filled by the tests, and the transport's offline flag
+        // stays as the run began.
         config[Vantrel.CrossPromo.CrossPromoConfigNode.ConfigKey]!["waterfallsSource"] = typeof(CrossPromo.SilentWaterfallSource).FullName;
         _editConfig?.Invoke(config);
         Resources.Register(ConfigResource, config.ToJsonString());
-        Core.ResetForReload();
         PanelRecord.Clear();
         Logs.Clear();
         return device;

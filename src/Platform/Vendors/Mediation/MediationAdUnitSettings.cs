@@ -1,3 +1,5 @@
+using System.ComponentModel.DataAnnotations;
+using Platform.Device;
 using System.Text.Json.Nodes;
 
 namespace Platform.Vendors.Mediation;
@@ -12,17 +14,22 @@ public sealed class MediationAdUnitSettings
     public const string FillStep = "fill";
     public const string NoFillStep = "no-fill";
 
+    [Length(1, DeviceLimits.MostEntries)]
     public List<JsonNode?> Fill { get; set; } = [FillStep];
 
+    [Range(0, DeviceLimits.LongestDelaySeconds)]
     public double LoadDelaySeconds { get; set; } = 1;
 
+    [Range(0.0, 1000.0)]
     public double? Revenue { get; set; }
 
     /// <summary>When set, every show of the unit fails with it.</summary>
     public MediationError? DisplayFailure { get; set; }
 
+    [Length(0, DeviceLimits.MostEntries)]
     public List<string> CappedPlacements { get; set; } = [];
 
+    [Range(0, DeviceLimits.LongestDelaySeconds)]
     public double CountdownSeconds { get; set; } = 5;
 
     public MediationReward Reward { get; set; } = new();
@@ -32,13 +39,17 @@ public sealed class MediationAdUnitSettings
 
     internal void Check(string id)
     {
-        MediationSettings.CheckDelay(LoadDelaySeconds, $"adUnits.{id}.loadDelaySeconds");
-        MediationSettings.CheckDelay(CountdownSeconds, $"adUnits.{id}.countdownSeconds");
-        if (Revenue is { } revenue && (!double.IsFinite(revenue) || revenue < 0))
-            throw new FormatException($"adUnits.{id}.revenue must be a number of 0 or more, or null.");
-        if (Fill is null || Fill.Count == 0) throw new FormatException($"adUnits.{id}.fill must list at least one step.");
-        if (CappedPlacements is null || Reward is null) throw new FormatException($"adUnits.{id}: cappedPlacements and reward must not be null.");
-        foreach (var step in Fill) Parse(step);
+        foreach (var step in Fill)
+        {
+            try
+            {
+                Parse(step);
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"adUnits.{id}.fill: {e.Message}", e);
+            }
+        }
     }
 
     private static MediationFillStep Parse(JsonNode? step)

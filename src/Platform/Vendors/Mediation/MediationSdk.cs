@@ -215,6 +215,9 @@ public sealed class MediationSdk
 
     internal static string Invariant(double value) => value.ToString("R", CultureInfo.InvariantCulture);
 
-    private static MediationSettings? Read(string text) =>
-        JsonSerializer.Deserialize<MediationSettings>(text, JsonDataFile.Options)?.Checked();
+    private static MediationSettings? Read(string text, List<string> problems)
+    {
+        var settings = CheckedJsonReader.Read<MediationSettings>(text, problems);
+        return problems.Count == 0 ? settings.Checked() : null;
+    }
 }

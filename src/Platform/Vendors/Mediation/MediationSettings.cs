@@ -1,3 +1,5 @@
+using System.ComponentModel.DataAnnotations;
+using Platform.Device;
 namespace Platform.Vendors.Mediation;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class MediationSettings
     public bool AdQualityEnabled { get; set; } = true;
 
     /// <summary>By ad-unit id; ids not listed never fill.</summary>
+    [Length(0, DeviceLimits.MostEntries)]
     public Dictionary<string, MediationAdUnitSettings> AdUnits { get; set; } = new(StringComparer.Ordinal);
 
     public GoogleAdsSettings GoogleAds { get; set; } = new();
@@ -31,19 +34,8 @@ public sealed class MediationSettings
     /// <exception cref="FormatException">A value the network cannot serve.</exception>
     internal MediationSettings Checked()
     {
-        if (Start is null || AdUnits is null || GoogleAds is null) throw new FormatException("start, adUnits and googleAds must be objects.");
         Start.Check();
-        GoogleAds.Check();
-        foreach (var (id, unit) in AdUnits)
-        {
-            if (unit is null) throw new FormatException($"the ad unit '{id}' is null.");
-            unit.Check(id);
-        }
+        foreach (var (id, unit) in AdUnits) unit.Check(id);
         return this;
-    }
-
-    internal static void CheckDelay(double seconds, string name)
-    {
-        if (!double.IsFinite(seconds) || seconds < 0) throw new FormatException($"{name} must be a number of seconds of 0 or more, not {seconds}.");
     }
 }

@@ -156,7 +156,7 @@ internal static class QuestBuilder
     }
 
     /// <summary>
-    /// A flat green arrow at the player's feet, in the holder that turns towards the target, and a green cone that
+    /// A green arrow (a shaft behind its head) flat at the player's feet, in the holder that turns towards the target, and a green cone that
     /// stands over the target.
     /// </summary>
     public static void BuildArrow(Player player)
@@ -164,8 +164,13 @@ internal static class QuestBuilder
         var root = new GameObject("QuestArrow");
         var visual = new GameObject("PlayerArrow");
         visual.Transform.SetParent(player.QuestArrowHolder ?? root.Transform, false);
-        var model = Shapes.Add(visual, "Model", PrimitiveType.Cone, new Vector3(0, 0, 1.6f), new Vector3(0.7f, 0.9f, 0.12f), QuestTemplates.GuidanceGreen);
-        model.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        // A shaft behind a narrow head: a lone flat cone is a near-equilateral triangle that reads three ways.
+        var model = new GameObject("Model");
+        model.Transform.SetParent(visual.Transform, false);
+        model.Transform.LocalPosition = new Vector3(0, 0, 1.9f);
+        var head = Shapes.Add(model, "Head", PrimitiveType.Cone, new Vector3(0, 0, 0.45f), new Vector3(0.9f, 0.8f, 0.12f), QuestTemplates.GuidanceGreen);
+        head.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        Shapes.Add(model, "Shaft", PrimitiveType.Cube, new Vector3(0, 0, -0.35f), new Vector3(0.34f, 0.1f, 0.9f), QuestTemplates.GuidanceGreen);
 
         var camera = new GameObject("QuestArrowCamera");
         camera.Transform.SetParent(root.Transform, false);

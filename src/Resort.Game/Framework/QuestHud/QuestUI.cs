@@ -47,6 +47,7 @@ public sealed class QuestUI : Behaviour
     private InventoryHUD? _inventoryHUD;
     private InventoryService? _inventoryService;
     private CurrencyService? _currencyService;
+    private CurrencySO? _money;
     private TimeTaskService? _timeTaskService;
     private Sequence? _taskReadySeq;
 
@@ -54,6 +55,7 @@ public sealed class QuestUI : Behaviour
     private int _currentProgress;
     private QuestListUI? _questListUI;
     private float _defaultBgX;
+    private Vector2? _home;
     private Sequence? _startSeq;
     private Sequence? _completeSeq;
     private Tween? _fillTween;
@@ -71,6 +73,7 @@ public sealed class QuestUI : Behaviour
         _questListUI = ServiceLocator.HasService<QuestListUI>() ? ServiceLocator.GetService<QuestListUI>() : null;
         _inventoryHUD = FindObjectOfType<InventoryHUD>();
         if (questBG is not null) _defaultBgX = questBG.Transform.LocalPosition.X;
+        if (GetComponent<RectTransform>() is { } rect) _home = rect.AnchoredPosition;
     }
 
     protected override void OnDestroy()
@@ -106,6 +109,8 @@ public sealed class QuestUI : Behaviour
             inventory.OnItemChanged -= HandleItemChanged;
             inventory.OnItemChanged += HandleItemChanged;
         }
+        _money = _currencyService?.GetCurrencySO(CurrencyType.Money);
+        if (_money is not null) _money.OnCurrencyChanged += HandleMoneyChanged;
         if (_timeTaskService is { } tasks)
         {
             tasks.OnTaskUpdated -= HandleTaskUpdated;
@@ -206,7 +211,12 @@ public sealed class QuestUI : Behaviour
         }
     }
 
-    private void HandleItemChanged(PoolKey key, int count)
+    private void HandleItemChanged(PoolKey key, int count) => RefreshRowColours();
+
+    private void HandleMoneyChanged(float tweenSeconds) => RefreshRowColours();
+
+    /// <summary>What is held changed: each row's colour again, from the saved progress.</summary>
+    private void RefreshRowColours()
     {
         if (_currentQuest is not { HasRequirements: true } quest) return;
         if (quest.isToolUpgradeQuest && quest.toolUpgradeCostsData is not null)
@@ -377,8 +387,8 @@ public sealed class QuestUI : Behaviour
 
     private void PlayStartAnimation()
     {
-        if (GetComponent<RectTransform>() is not { } rect) return;
-        var home = rect.AnchoredPosition;
+        // Always back to the laid-out place: where the card stands now may be part-way through the last slide.
+        if (GetComponent<RectTransform>() is not { } rect || _home is not { } home) return;
         rect.AnchoredPosition = home - new Vector2(0f, DropDistance);
         _startSeq = Tween.Sequence()
             .Append(Transform.TweenScale(1f, 0.5f))
@@ -399,6 +409,7 @@ public sealed class QuestUI : Behaviour
     {
         ConstructionSite.OnSiteProgressUpdated -= HandleSiteProgressUpdated;
         if (_inventoryService is not null) _inventoryService.OnItemChanged -= HandleItemChanged;
+        if (_money is not null) _money.OnCurrencyChanged -= HandleMoneyChanged;
         if (_timeTaskService is not null)
         {
             _timeTaskService.OnTaskUpdated -= HandleTaskUpdated;

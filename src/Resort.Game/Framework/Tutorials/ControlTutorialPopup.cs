@@ -48,7 +48,8 @@ public sealed class ControlTutorialPopup : BasePopup
         if (Input.GetMouseButtonUp(0)) _hasReceivedReleaseSinceOpen = true;
         if (!Input.GetMouseButtonDown(0)) return;
         if (Time.RealtimeSinceStartup - _interactableSinceTime < MinTimeBeforeAcceptingClick || !_hasReceivedReleaseSinceOpen) return;
-        if (contentTransform?.GetComponent<RectTransform>() is { } content && !RectTransformUtility.RectangleContainsScreenPoint(content, Input.MousePosition)) return;
+        // A press on what is drawn over the tutorial (the consent layer, the tester overlay) is not a tap on it.
+        if (contentTransform is { } content && !EventSystem.IsPressOn(content.GameObject)) return;
         _isClicked = true;
         handImage?.KillTweens();
         var completed = OnTutorialCompleted;
