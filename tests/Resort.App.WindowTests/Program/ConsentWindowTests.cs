@@ -70,7 +70,6 @@ public class ConsentWindowTests
     [WindowFact]
     public void On_a_first_start_the_tap_that_accepts_the_consent_leaves_the_control_tutorial_up_until_the_next_tap()
     {
-        Core.ResetForReload();
         using var window = new WindowHarness();
         var data = Directory.CreateTempSubdirectory("consent-tutorial-").FullName;
         Application.Configure(data, isBatchMode: true, writeLogFile: false);
@@ -100,7 +99,6 @@ public class ConsentWindowTests
         finally
         {
             ResortProgram.EndGame();
-            Core.ResetForReload();
             DesktopUI.Uninstall();
             Prefs.Close();
             Directory.Delete(data, recursive: true);
