@@ -1,5 +1,7 @@
 using Engine.Desktop.Window;
 
+Game.Bench.BootBench.Run(withWindow: Display.WhyUnavailable() is null);
+if (args is ["--boot"]) return 0;
 Game.Bench.ConstructionPaymentBench.Run();
 if (Display.WhyUnavailable() is { } reason)
 {

@@ -6,8 +6,9 @@ using Vantrel.Serialization;
 if (args is ["--sdk-first-start"])
     return CoreStartUpBenchmark.RunFirstStartOnly() ? 0 : 1;
 
-// The SDK's start-up first, so that its first start meets a cold process.
+// The SDK's start-up first, so that its first start meets a cold process; then its first start in fresh processes.
 CoreStartUpBenchmark.Run();
+SdkFirstStartBenchmark.Run();
 OverlayFrameBenchmark.Run();
 ModulePanelsBenchmark.Run();
 FpsGraphBenchmark.Run();
