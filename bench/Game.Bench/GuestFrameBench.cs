@@ -77,7 +77,8 @@ public static class GuestFrameBench
         }
     }
 
-    private static List<CustomerController> Populate(int guests)
+    /// <summary>Sends in that many guests: a third walking the beach, a third queueing at the reception, a third in the rooms.</summary>
+    internal static List<CustomerController> Populate(int guests)
     {
         var pools = ServiceLocator.GetService<PoolService>()!;
         var station = EngineObject.FindObjectOfType<CheckInStation>()!;
