@@ -135,7 +135,12 @@ public sealed class AdImpressionTrackingTests : IDisposable
     [InlineData("abc", 0.04, false)]
     [InlineData("abc", 0.05, true)]
     [InlineData("1", 0.5, false)]
-    public void A_dynamic_threshold_that_is_no_number_counts_as_5_cents(string threshold, double revenue, bool sent)
+    [InlineData("NaN", 0.0001, false)]
+    [InlineData("NaN", 0.05, true)]
+    [InlineData("-1", 0.0001, false)]
+    [InlineData("0", 0.0001, false)]
+    [InlineData("Infinity", 0.05, true)]
+    public void A_dynamic_threshold_that_is_no_finite_positive_number_counts_as_5_cents(string threshold, double revenue, bool sent)
     {
         rig.Start();
         rig.FetchSucceeds(("AD_REVENUE_DYNAMIC_MMP", "true"), ("AD_REVENUE_DYNAMIC_THRESHOLD", threshold));
@@ -143,6 +148,7 @@ public sealed class AdImpressionTrackingTests : IDisposable
         rig.Impression(revenue);
 
         Assert.Equal(sent, rig.Journal.Of("mmp").Contains("SendEvent ad_revenue_dynamic_mmp"));
+        Assert.Equal(threshold != "1", rig.Host.Logs.Contains(Engine.Logging.LogType.Warning, $"AD_REVENUE_DYNAMIC_THRESHOLD '{threshold}' is not a positive number; the default 0.05 is used."));
     }
 
     [Theory]

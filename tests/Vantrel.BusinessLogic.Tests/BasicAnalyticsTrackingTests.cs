@@ -215,15 +215,27 @@ public sealed class BasicAnalyticsTrackingTests : IDisposable
         Assert.Contains("BasicAnalyticsTracking :: ConversionDataFail :: Fail to received conversion data with error => timeout", rig.Host.Logs.Messages);
     }
 
-    [Fact]
-    public void A_status_that_is_not_text_ends_the_handling_with_a_warning()
+    public static TheoryData<object, object> UnreadableValues => new()
+    {
+        { 1L, "tiktok_ads" },
+        { "Non-organic", new UnprintableValue() },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableValues))]
+    public void A_value_that_cannot_be_read_ends_the_handling_with_a_warning(object status, object source)
     {
         var tracking = rig.Start().AnalyticsTracking!;
         rig.Journal.Clear();
 
-        tracking.ConversionDataReceived(Conversion(("af_status", 1L), ("campaign", "summer")));
+        tracking.ConversionDataReceived(Conversion(("af_status", status), ("media_source", source), ("campaign", "summer")));
 
         Assert.Empty(rig.Journal.Of("firebase"));
         Assert.Contains(rig.Host.Logs.Messages, m => m.StartsWith("AppsFlyerProvider :: onConversionDataSuccess :: ", StringComparison.Ordinal));
+    }
+
+    private sealed class UnprintableValue
+    {
+        public override string ToString() => throw new InvalidOperationException("no text for this value");
     }
 }

@@ -112,6 +112,8 @@ public sealed class RemoteConfigPlatform
     /// <summary>A fetch is answered after the delay, and never before the initialisation it may be waiting for.</summary>
     private object? Fetch()
     {
+        if (_device.Profile.RemoteConfig.ThrowOnFetch)
+            throw new InvalidOperationException("The remote configuration's fetch call broke (remoteConfig.throwOnFetch).");
         lock (_gate)
         {
             if (_initializedAt is null)

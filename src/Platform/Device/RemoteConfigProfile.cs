@@ -9,6 +9,9 @@ public sealed class RemoteConfigProfile
     /// <summary>Every fetch fails.</summary>
     public bool Fail { get; set; }
 
+    /// <summary>The fetch call itself throws, as a broken bridge would.</summary>
+    public bool ThrowOnFetch { get; set; }
+
     /// <summary>Fetches answer with no values.</summary>
     public bool Empty { get; set; }
 }

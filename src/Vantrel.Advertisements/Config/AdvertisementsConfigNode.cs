@@ -109,10 +109,15 @@ public class AdvertisementsConfigNode : ConfigNode
 
         if (string.IsNullOrEmpty(row.selectorType))
         {
-            var lead = Shared.PatternSelectorAvailable
-                ? "No selector type set. PatternSelector (" + PatternSelectorTypeName + ") is the default."
-                : "PatternSelector not available and no selector type set";
-            Exceptions.Throw(new InvalidOperationException(lead + " for type " + type.FullName + " in " + Key));
+            // A remote patch can empty the name; with the default at hand the unit still gets a selector.
+            if (Shared.PatternSelectorAvailable && FindSelectorType(PatternSelectorTypeName, type) is { } byDefault)
+            {
+                Log.WarningFormat("[Advertisements:{0}] No selector type set for type {1} in {2}. PatternSelector ({3}) is the default and is used.",
+                    nameof(GetSelectorTypeForAdUnit), type.FullName, Key, PatternSelectorTypeName);
+                return byDefault;
+            }
+
+            Exceptions.Throw(new InvalidOperationException("PatternSelector not available and no selector type set for type " + type.FullName + " in " + Key));
             return null;
         }
 

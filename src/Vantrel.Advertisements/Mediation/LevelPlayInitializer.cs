@@ -112,11 +112,20 @@ public static class LevelPlayInitializer
             DecideConsent(status == ConsentStatus.Granted);
     }
 
+    /// <summary>Hands a decision to the SDK once: both consent kinds change at start, and each change lands here.</summary>
     private static void DecideConsent(bool granted)
     {
         var state = State;
+        if (state.consentGranted != granted)
+            SendConsent(granted);
         state.consentKnown = true;
         state.consentGranted = granted;
+        if (state.attributionKnown && !state.levelPlayInitialized)
+            StartSdk();
+    }
+
+    private static void SendConsent(bool granted)
+    {
         if (granted)
         {
             ClearAudienceNetworkDataProcessing();
@@ -128,8 +137,6 @@ public static class LevelPlayInitializer
         }
 
         LevelPlay.SetConsent(granted);
-        if (state.attributionKnown && !state.levelPlayInitialized)
-            StartSdk();
     }
 
     private static void OnAttributionStarted()

@@ -65,18 +65,26 @@ public static class ConfigTools
         return run.Config;
     }
 
-    public static void ResetConfigCache() => Run.Config = null;
+    public static void ResetConfigCache()
+    {
+        var run = Run;
+        run.Config = null;
+        run.MergedStoredPatchId = null;
+    }
 
     /// <summary>
     /// Merges a patch into the live configuration and, when <paramref name="permanent"/>, stores it with the
     /// counter-patch that restores what it replaces. Runs on the main thread: calls from other threads are queued there.
     /// </summary>
-    public static void ApplyPatch(string patchText, bool permanent)
+    public static void ApplyPatch(string patchText, bool permanent) => TryApplyPatch(patchText, permanent);
+
+    /// <summary>As <see cref="ApplyPatch"/>; true when the patch was merged now, false when it was refused or queued for the main thread.</summary>
+    public static bool TryApplyPatch(string patchText, bool permanent)
     {
         if (!ThreadUtility.IsMainThread)
         {
-            ThreadUtility.ExecuteOnMainThread(() => ApplyPatch(patchText, permanent));
-            return;
+            ThreadUtility.ExecuteOnMainThread(() => TryApplyPatch(patchText, permanent));
+            return false;
         }
 
         var patchId = CryptographyUtility.MD5(patchText);
@@ -84,39 +92,63 @@ public static class ConfigTools
         if (lastPatchId.Length > 0 && lastPatchId == patchId && FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory))
         {
             ConfigLog.Info("New patch is identical to currently applied one");
-            return;
+            return false;
         }
 
         if (Core.Config is not { } config)
-            return;
+            return false;
         try
         {
             var patch = JsonParser.ParseDocument(patchText, "the configuration patch");
+            if (ConfigPatchCheck.FindProblem(patch) is { } problem)
+            {
+                ConfigLog.Warning("Config patch refused: " + problem + ".");
+                return false;
+            }
+
             if (IsStoredPatchInForce())
             {
                 var counterText = FileUtility.ReadTextFile(LastCounterPatchFilename, ConfigTargetDirectory);
                 if (string.IsNullOrEmpty(counterText))
                 {
                     ConfigLog.Error("Can't load last patch's counter-patch. To prevent data corruption, merge won't happen!");
-                    return;
+                    return false;
                 }
 
                 var counter = JsonParser.ParseDocument(counterText, LastCounterPatchFilename);
                 if (permanent)
-                    StorePatch(patchText, patchId, ThreeWayMerge(patch, counter, config), counterText);
+                    StorePatch(patchText, patchId, ThreeWayMerge(patch, counter, config), counterText, lastPatchId);
                 config.Restore(BuildRestoringPatch(patch, counter, config));
             }
             else
             {
                 if (permanent)
-                    StorePatch(patchText, patchId, ThreeWayMerge(patch, config, config), null);
+                    StorePatch(patchText, patchId, ThreeWayMerge(patch, config, config), null, lastPatchId);
                 config.Update(patch);
             }
+
+            return true;
         }
         catch (Exception e) when (IsUnreadable(e))
         {
             ConfigLog.Error("Unable to apply patch. Invalid json format. Details in exception:\n" + e);
+            return false;
         }
+    }
+
+    /// <summary>
+    /// After a start-up that failed on a configuration carrying the stored patch: deletes the patch so that the
+    /// next load is the shipped configuration. Null when no stored patch was merged into the configuration in use.
+    /// </summary>
+    internal static string? SetAsideMergedStoredPatch()
+    {
+        var run = Run;
+        if (run.MergedStoredPatchId is not { } patchId)
+            return null;
+        run.MergedStoredPatchId = null;
+        DiscardStoredPatch();
+        ResetConfigCache();
+        return patchId;
     }
 
     /// <summary>
@@ -177,18 +209,13 @@ public static class ConfigTools
             throw;
         }
 
+        Run.MergedStoredPatchId = null;
         if (!FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory))
             return config;
         if (Prefs.GetString(PatchedConfigHashKey, "") == BuildHash)
-        {
-            var patchText = FileUtility.ReadTextFile(LastPatchFilename, ConfigTargetDirectory);
-            if (!string.IsNullOrEmpty(patchText))
-                MergeStoredPatch(config, patchText);
-        }
+            MergeStoredPatch(config, FileUtility.ReadTextFile(LastPatchFilename, ConfigTargetDirectory) ?? "");
         else
-        {
             DiscardStoredPatch();
-        }
 
         return config;
     }
@@ -249,6 +276,7 @@ public static class ConfigTools
     }
 
     // A stored patch that no longer reads back would stop every later start: it is dropped and the shipped text stays.
+    // Each case is discarded before its log line: the first log line creates the logger, which loads the configuration again.
     private static void MergeStoredPatch(Config config, string patchText)
     {
         PropertyTree patch;
@@ -258,13 +286,28 @@ public static class ConfigTools
         }
         catch (Exception e) when (IsUnreadable(e))
         {
-            // Discarded before the log line: the first log line creates the logger, which loads the configuration again.
             DiscardStoredPatch();
             ConfigLog.Error("Stored config patch is not valid json and was discarded:\n" + e.Message);
             return;
         }
 
+        if (ConfigPatchCheck.FindProblem(patch) is { } problem)
+        {
+            DiscardStoredPatch();
+            ConfigLog.Warning("Stored config patch was set aside: " + problem + ".");
+            return;
+        }
+
+        var patchId = CryptographyUtility.MD5(patchText);
+        if (Prefs.GetString(LastPatchIdKey, "") != patchId)
+        {
+            DiscardStoredPatch();
+            ConfigLog.Warning("Stored config patch and its counter-patch do not belong together (storing them was cut short); both were set aside and the shipped configuration is used.");
+            return;
+        }
+
         config.Update(patch);
+        Run.MergedStoredPatchId = patchId;
     }
 
     // Patches are outside text: a repeated key refuses one as malformed text does.
@@ -282,10 +325,13 @@ public static class ConfigTools
         FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
     }
 
-    // Both files are replaced whole or not at all; the keys follow only once both are on the disk. When the patch
-    // cannot follow its counter-patch, the counter-patch of the patch still stored is put back, so the pair matches.
-    private static void StorePatch(string patchText, string patchId, PropertyTree counterPatch, string? storedCounterText)
+    // Both files are replaced whole or not at all, and the pair's id is cleared while they change: a store cut
+    // short between the two renames leaves a patch whose id does not match, which the next load sets aside. When the
+    // patch cannot follow its counter-patch, the counter-patch of the patch still stored is put back, so the pair matches.
+    private static void StorePatch(string patchText, string patchId, PropertyTree counterPatch, string? storedCounterText, string storedPatchId)
     {
+        Prefs.SetString(LastPatchIdKey, "");
+        Prefs.Save();
         var counterWritten = false;
         var written = false;
         try
@@ -301,8 +347,12 @@ public static class ConfigTools
         if (!written)
         {
             ConfigLog.Error("Could not save patch on the disk because of I/O Exception");
-            if (counterWritten)
-                RestoreStoredCounterPatch(storedCounterText);
+            if (!counterWritten || RestoreStoredCounterPatch(storedCounterText))
+            {
+                Prefs.SetString(LastPatchIdKey, storedPatchId);
+                Prefs.Save();
+            }
+
             return;
         }
 
@@ -311,18 +361,18 @@ public static class ConfigTools
         Prefs.Save();
     }
 
-    private static void RestoreStoredCounterPatch(string? storedCounterText)
+    private static bool RestoreStoredCounterPatch(string? storedCounterText)
     {
         try
         {
             if (storedCounterText is null)
-                FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
-            else
-                FileUtility.WriteTextFileAtomically(LastCounterPatchFilename, storedCounterText, ConfigTargetDirectory);
+                return FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
+            return FileUtility.WriteTextFileAtomically(LastCounterPatchFilename, storedCounterText, ConfigTargetDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ConfigLog.Error("Could not restore the stored counter-patch:\n" + e.Message);
+            return false;
         }
     }
 
@@ -431,5 +481,8 @@ public static class ConfigTools
     private sealed class LoadedConfig
     {
         public Config? Config { get; set; }
+
+        /// <summary>The id of the stored patch merged into <see cref="Config"/>, while it is in use.</summary>
+        public string? MergedStoredPatchId { get; set; }
     }
 }

@@ -268,7 +268,7 @@ internal static class RecordUpdater
         return true;
     }
 
-    private static IEnumerable<string> Keys(PropertyTree patch)
+    internal static IEnumerable<string> Keys(PropertyTree patch)
     {
         if (patch.PropertiesOrNull is { } leaves)
         {
@@ -283,7 +283,7 @@ internal static class RecordUpdater
         }
     }
 
-    private static FieldInfo? FindField(Type type, string key)
+    internal static FieldInfo? FindField(Type type, string key)
     {
         for (var level = type; level is not null; level = level.BaseType)
         {

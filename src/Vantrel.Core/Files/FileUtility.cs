@@ -137,9 +137,12 @@ public static class FileUtility
             File.Move(temporary, path, overwrite: true);
             return true;
         }
-        catch (Exception e) when (HandleIoException(e))
+        catch (Exception e)
         {
+            // Whatever failed, the half-written copy goes: left behind, it would sit beside the file for good.
             TryDelete(temporary);
+            if (!HandleIoException(e))
+                throw;
             return ReportWriteFailure(e, path);
         }
     }

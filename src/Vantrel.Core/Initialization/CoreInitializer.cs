@@ -98,6 +98,11 @@ public sealed class CoreInitializer
         IsInitializing = true;
         initializeCallback = callback;
         startUpThreadId = Environment.CurrentManagedThreadId;
+        StartUp();
+    }
+
+    private void StartUp()
+    {
         try
         {
             ReleaseFailedStartUp();
@@ -392,6 +397,18 @@ public sealed class CoreInitializer
 
     private void Finish(bool result)
     {
+        // A stored remote patch that breaks the start would break every later one, and only a started SDK fetches its
+        // replacement: the start is retried once on the shipped configuration.
+        if (!result && ConfigTools.SetAsideMergedStoredPatch() is { } patchId)
+        {
+            Log.ErrorFormat("Core initialization failed under the stored config patch '{0}': the patch was set aside and the start is retried on the shipped configuration.", patchId);
+            Config = null;
+            servicesFacadeConfigNode = null;
+            index = 0;
+            StartUp();
+            return;
+        }
+
         Log.InfoFormat("'{0}' initialization finished with {1}.", coreClassType.Name, result ? "success" : "failure");
         IsInitializing = false;
         IsInitialized = result;

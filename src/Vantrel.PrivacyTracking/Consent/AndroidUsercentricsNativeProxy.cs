@@ -58,15 +58,17 @@ public class AndroidUsercentricsNativeProxy : AndroidJavaProxy
     {
         // The reply holds the player's decisions: only its size is logged.
         Log.InfoFormat("{0}::{1}", GetType().Name, nameof(OnResponseReceived));
-        var reply = Json.DeserializeFromStringOrDefault<UsercentricsConsentResult>(json);
-        if (reply is null)
+        var reply = ReadReply(json);
+        if (reply?.ToLegalConsents() is not { } consents)
         {
+            // Left open, the request would hold legal consent at Unknown for the whole run.
+            Log.ErrorFormat("{0}::{1} {2}", GetType().Name, nameof(OnResponseReceived), UnreadableReplyError);
             showCallback?.Invoke(new ConsentViewResult(UnreadableReplyError));
             return;
         }
 
-        Log.InfoFormat("shouldCollectConsent: {0} count: {1}", reply.shouldCollectConsent, reply.consents.Count);
-        showCallback?.Invoke(reply.ToConsentViewResult());
+        Log.InfoFormat("shouldCollectConsent: {0} count: {1}", reply.shouldCollectConsent, consents.Count);
+        showCallback?.Invoke(new ConsentViewResult(consents));
     }
 
     private void OnResponseFailed(string error)
@@ -74,6 +76,19 @@ public class AndroidUsercentricsNativeProxy : AndroidJavaProxy
         Log.ErrorFormat("{0}::{1} Error message: {2}", GetType().Name, nameof(OnResponseFailed), error);
         // An empty failure text must not read as a success that grants nothing and asks nothing again.
         showCallback?.Invoke(new ConsentViewResult(string.IsNullOrEmpty(error) ? EmptyFailureError : error));
+    }
+
+    private static UsercentricsConsentResult? ReadReply(string json)
+    {
+        try
+        {
+            return Json.DeserializeFromString<UsercentricsConsentResult>(json);
+        }
+        catch (Exception)
+        {
+            // Reported by the caller in one line; the text itself holds the player's decisions.
+            return null;
+        }
     }
 
     private static UsercentricsConfigNode ReadNode() =>

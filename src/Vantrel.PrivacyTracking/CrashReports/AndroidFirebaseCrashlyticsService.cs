@@ -38,11 +38,18 @@ public class AndroidFirebaseCrashlyticsService : CoreService, IFirebaseCrashlyti
         javaClass = new AndroidJavaClass(FirebaseCrashlyticsJavaClass);
         consentService = Core.GetService<IConsentService>();
         if (consentService is not null && !ApplyConsent(consentService))
+        {
+            // A re-initialisation while consent is still open must not listen twice.
+            consentService.ConsentChanged -= OnConsentChanged;
             consentService.ConsentChanged += OnConsentChanged;
+        }
     }
 
     protected override void Deinitialize()
     {
+        if (consentService is not null)
+            consentService.ConsentChanged -= OnConsentChanged;
+        consentService = null;
         javaClass?.Dispose();
         javaClass = null;
     }

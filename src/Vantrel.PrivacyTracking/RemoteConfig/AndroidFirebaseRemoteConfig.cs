@@ -23,7 +23,7 @@ public class AndroidFirebaseRemoteConfig : NativeFirebaseRemoteConfig<AndroidFet
     protected override void NativeFetchCall()
     {
         var instance = remoteConfigJava ?? throw new InvalidOperationException("The remote config is not initialised.");
-        RemoteConfigFrameHostHandler.InvokeOnMainThread(() => instance.Call("fetch"));
+        RemoteConfigFrameHostHandler.InvokeOnMainThread(() => FailFetchOnThrow("Calling the fetch", () => instance.Call("fetch")));
     }
 
     /// <summary>A result that brings no values keeps the current ones, whatever its flag says.</summary>

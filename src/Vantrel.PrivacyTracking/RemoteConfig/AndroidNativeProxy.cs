@@ -18,9 +18,21 @@ public class AndroidNativeProxy : AndroidJavaProxy, INativeProxy<AndroidFetchDat
 
     public void InitializeSucceeded() => RemoteConfigFrameHostHandler.InvokeOnMainThread(() => handler?.OnInitializeSucceeded());
 
+    /// <summary>A result that cannot be read fails the fetch: thrown back to the platform, it would leave the fetch running.</summary>
     public void FetchSucceeded(AndroidJavaObject result)
     {
-        var data = AndroidFetchData.Parse(result);
+        AndroidFetchData data;
+        try
+        {
+            data = AndroidFetchData.Parse(result);
+        }
+        catch (Exception e)
+        {
+            var error = $"{NativeFirebaseRemoteConfig<AndroidFetchData, AndroidNativeProxy>.PreLog} The fetch result could not be read: {e.Message}";
+            RemoteConfigFrameHostHandler.InvokeOnMainThread(() => handler?.OnFetchFailed(error));
+            return;
+        }
+
         RemoteConfigFrameHostHandler.InvokeOnMainThread(() => handler?.OnFetchSucceeded(data));
     }
 

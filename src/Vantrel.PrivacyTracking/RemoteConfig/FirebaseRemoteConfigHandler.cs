@@ -75,9 +75,10 @@ public class FirebaseRemoteConfigHandler : IRemoteConfigHandler
     {
         if (remoteConfig.TryGetValue(coreDiffKey, out var diff))
         {
-            if (!string.IsNullOrEmpty(diff) && IsPatchable(diff))
-                ConfigTools.ApplyPatch(diff, true);
-            Log.Info("Core Config patched with remote diff from Firebase Remote Config.");
+            if (string.IsNullOrEmpty(diff))
+                Log.Info("The remote Core Config diff is empty: nothing to patch.");
+            else if (IsPatchable(diff) && ConfigTools.TryApplyPatch(diff, true))
+                Log.Info("Core Config patched with remote diff from Firebase Remote Config.");
         }
         else
         {

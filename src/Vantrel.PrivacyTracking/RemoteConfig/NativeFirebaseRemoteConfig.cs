@@ -167,9 +167,17 @@ public abstract class NativeFirebaseRemoteConfig<TFetchData, TNativeProxy> : IFi
         Log.InfoFormat("{0} {1}.", PreLog, nameof(OnFetchSucceeded));
         if (asyncFetchOperation is not { } operation)
             return;
-        if (ParseDataFromResult(fetchData))
+        var parsed = false;
+        FailFetchOnThrow("Reading the fetch result", () =>
         {
-            ChekUseOverrideValues();
+            parsed = ParseDataFromResult(fetchData);
+            if (parsed)
+                ChekUseOverrideValues();
+        });
+        if (operation.IsCompleted)
+            return;
+        if (parsed)
+        {
             lastFetchedValues = new Dictionary<string, string>(RemoteConfig);
             operation.SignalSuccess(ReadOnlyView);
         }
@@ -200,6 +208,23 @@ public abstract class NativeFirebaseRemoteConfig<TFetchData, TNativeProxy> : IFi
     protected abstract bool ParseDataFromResult(TFetchData fetchData);
 
     protected abstract void NativeFetchCall();
+
+    /// <summary>
+    /// Runs a step of the fetch that happens after the operation began (on the main thread or the platform's): a throw
+    /// there must still end the operation, or it would stay running and every later request would join it.
+    /// </summary>
+    protected void FailFetchOnThrow(string step, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.ErrorFormat("{0} {1} failed: {2}", PreLog, step, e.Message);
+            asyncFetchOperation?.SignalFail();
+        }
+    }
 
     protected void ChekUseOverrideValues()
     {

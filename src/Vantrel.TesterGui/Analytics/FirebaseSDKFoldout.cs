@@ -26,7 +26,7 @@ public class FirebaseSDKFoldout : ITesterGUIFoldout
         ArgumentNullException.ThrowIfNull(factory);
         factory.AddButton("Test Event", () =>
         {
-            Log.Info("FirebaseSDKFoldout :: Test Event");
+            Engine.Logging.Debug.Log("FirebaseSDKFoldout :: Test Event");
             var parameters = new Dictionary<string, object?>(StringComparer.Ordinal) { ["keyA"] = 1.0f, ["keyB"] = "val2", ["keyC"] = 15 };
             _findService()?.LogEvent(TestEventName, parameters);
         });

@@ -1,12 +1,14 @@
+using Engine;
 using Vantrel.Firebase;
-using Vantrel.Utility;
+using Debug = Engine.Logging.Debug;
 
 namespace Vantrel.TesterGUI;
 
 /// <summary>
 /// The remote kill switch: reads "testergui_enabled" from a fresh remote-config fetch, waiting at most
 /// <see cref="FirebaseTimeoutMs"/>. A conclusive answer (the key, or no remote-config service) is kept for the run;
-/// a timeout or a missing key lets the next call fetch again.
+/// a timeout or a missing key lets the next call fetch again. Its lines go to the engine log, so that a release
+/// build, whose SDK log drops information lines, still shows a tester why the overlay is on or off.
 /// </summary>
 public class FirebaseRemoteEnableCheck
 {
@@ -34,11 +36,11 @@ public class FirebaseRemoteEnableCheck
     {
         if (didCheck)
             return remoteValue;
-        var tracker = new TimeTracker();
+        var started = Time.RealtimeSinceStartup;
         var service = _findService();
         if (service is null)
         {
-            Log.InfoFormat("{0} Aborting check for '{1}' no Firebase Service was found", PreLog, FirebaseKey);
+            Debug.LogFormat("{0} Aborting check for '{1}' no Firebase Service was found", PreLog, FirebaseKey);
             didCheck = true;
             return remoteValue;
         }
@@ -47,32 +49,32 @@ public class FirebaseRemoteEnableCheck
         var first = await Task.WhenAny(fetch, EngineWaits.RealTime(FirebaseTimeoutMs, fetch));
         if (first != fetch)
         {
-            Log.InfoFormat("{0} Timeout fetching remote configuration : '{1}' in fetched remote config (after {2}).", PreLog, FirebaseKey, tracker);
-            return ReturnUnspecified(tracker);
+            Debug.LogFormat("{0} Timeout fetching remote configuration : '{1}' in fetched remote config (after {2}).", PreLog, FirebaseKey, EngineWaits.ElapsedMs(started));
+            return ReturnUnspecified(started);
         }
 
         var values = await fetch;
         if (values is null || !values.TryGetValue(FirebaseKey, out var text))
         {
-            Log.InfoFormat("{0} Failed to find key : '{1}' in fetched remote config (after {2}).", PreLog, FirebaseKey, tracker);
-            return ReturnUnspecified(tracker);
+            Debug.LogFormat("{0} Failed to find key : '{1}' in fetched remote config (after {2}).", PreLog, FirebaseKey, EngineWaits.ElapsedMs(started));
+            return ReturnUnspecified(started);
         }
 
         didCheck = true;
         if (!bool.TryParse(text, out var enabled))
         {
-            Log.InfoFormat("{0} Failed parsing {1} to bool (after {2}).", PreLog, text, tracker);
-            return ReturnUnspecified(tracker);
+            Debug.LogFormat("{0} Failed parsing {1} to bool (after {2}).", PreLog, text, EngineWaits.ElapsedMs(started));
+            return ReturnUnspecified(started);
         }
 
-        Log.InfoFormat("{0} Found key responsible for disabling Tester GUI : '{1}' value =  {2} (after {3}).", PreLog, FirebaseKey, enabled, tracker);
+        Debug.LogFormat("{0} Found key responsible for disabling Tester GUI : '{1}' value =  {2} (after {3}).", PreLog, FirebaseKey, enabled, EngineWaits.ElapsedMs(started));
         remoteValue = enabled ? RemoteFlagState.Enabled : RemoteFlagState.Disabled;
         return remoteValue;
     }
 
-    private static RemoteFlagState ReturnUnspecified(TimeTracker tracker)
+    private static RemoteFlagState ReturnUnspecified(float started)
     {
-        Log.InfoFormat("{0} Returning Unspecified - key not present, failed to parse, or timeout happened (after {1}).", PreLog, tracker);
+        Debug.LogFormat("{0} Returning Unspecified - key not present, failed to parse, or timeout happened (after {1}).", PreLog, EngineWaits.ElapsedMs(started));
         return RemoteFlagState.Unspecified;
     }
 }

@@ -199,7 +199,7 @@ public class OutputPanel
         foreach (var message in _allMessages.list)
             text.Append(message.message).Append(Environment.NewLine).Append('\n');
         var count = _allMessages.Count;
-        Log.InfoFormat("copied {0}", count);
+        Debug.LogFormat("copied {0}", count);
         Clipboard.Text = text.ToString();
     }
 
@@ -341,7 +341,7 @@ public class OutputPanel
             return;
         }
 
-        Log.Info("Opening file: " + path);
+        Debug.Log("Opening file: " + path);
         _fileMessages = new MessageList(ConsoleLogFile.ReadLines(path));
         _liveFeed = false;
         if (_filtersEnabled)

@@ -11,7 +11,7 @@ public class FirebaseCrashlyticsFoldout : ITesterGUIFoldout
         // The crash ends the process, so it waits for a confirmation.
         factory.AddConfirmation("Crash", () =>
         {
-            Log.Info("FirebaseCrashlyticsFoldout :: CrashTest");
+            Engine.Logging.Debug.Log("FirebaseCrashlyticsFoldout :: CrashTest");
             CleanupFoldout.CrashOnTheMainThread();
         });
     }

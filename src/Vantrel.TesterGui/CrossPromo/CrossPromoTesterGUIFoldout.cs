@@ -130,6 +130,6 @@ public class CrossPromoTesterGUIFoldout : ITesterGUIFoldout
     private void Output(string text)
     {
         _factory?.AddLabel(text);
-        Log.Info(text);
+        Engine.Logging.Debug.Log(text);
     }
 }

@@ -121,7 +121,7 @@ public class ElementFactory : IElementFactory
     public void LogResult(string message)
     {
         logTarget?.Add(GetLabel(message));
-        Log.Info("[" + labelText + "] " + message);
+        Engine.Logging.Debug.Log("[" + labelText + "] " + message);
     }
 
     /// <summary>The collapsed foldout of a panel, headed with its name; it also takes the panel's result labels.</summary>

@@ -74,7 +74,7 @@ public sealed class VersionChecker : IDisposable
     /// <summary>The answer's entries, or null without a usable answer; a transport failure or time-out throws.</summary>
     public async Task<List<CoreModuleDataWithStatus>?> CheckModules(IReadOnlyList<CoreModuleData> modules)
     {
-        Log.Info("Checking modules...");
+        Engine.Logging.Debug.Log("Checking modules...");
         using var content = new StringContent(BuildReport(modules), Encoding.UTF8, "application/json");
         using var response = await _client.PostAsync(new Uri(ServerUrl, APIRoute), content);
         var body = await response.Content.ReadAsStringAsync();

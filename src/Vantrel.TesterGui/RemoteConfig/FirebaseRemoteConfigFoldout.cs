@@ -54,12 +54,12 @@ public class FirebaseRemoteConfigFoldout : ITesterGUIFoldout
             service.FetchRemoteConfig(
                 fill.Guard<IReadOnlyDictionary<string, string>>(received =>
                 {
-                    Log.InfoFormat("[FirebaseRemoteConfigFoldout] Config Received with {0} values", received.Count);
+                    Engine.Logging.Debug.LogFormat("[FirebaseRemoteConfigFoldout] Config Received with {0} values", received.Count);
                     ShowValues(values, node, received);
                 }),
                 fill.Guard(() =>
                 {
-                    Log.Info("[FirebaseRemoteConfigFoldout] Fetch failed");
+                    Engine.Logging.Debug.Log("[FirebaseRemoteConfigFoldout] Fetch failed");
                     factory.AddLabel("Fetch failed.");
                 }));
         });

@@ -32,9 +32,9 @@ public class FacebookFoldout : ITesterGUIFoldout
         var initialize = factory.AddSubFactory("Initialize");
         initialize.AddButton("Initialize", service.InitializeSdk);
         var login = factory.AddSubFactory("Login");
-        login.AddButton("Is Login In", () => Log.InfoFormat("FACEBOOK LOGGED IN? :: {0}", service.IsLoggedIn));
+        login.AddButton("Is Login In", () => Engine.Logging.Debug.LogFormat("FACEBOOK LOGGED IN? :: {0}", service.IsLoggedIn));
         login.AddButton("Login", () => service.FacebookLogin(permissions, result =>
-            Log.InfoFormat("FACEBOOK LOGGED IN? :: {0} whole result {1}", result.IsLoggedIn, result)));
+            Engine.Logging.Debug.LogFormat("FACEBOOK LOGGED IN? :: {0} whole result {1}", result.IsLoggedIn, result)));
         login.AddButton("Logout", service.FacebookLogout);
         var events = factory.AddSubFactory("Events");
         events.AddButton("Send test event", () => service.LogEvent("Test event"));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Threading;
 
@@ -24,4 +25,8 @@ internal static class EngineWaits
         while (Time.RealtimeSinceStartup < end && !endsWith.IsCompleted)
             await NextTurn();
     }
+
+    /// <summary>The real time since <paramref name="startSeconds"/> on the clock these waits count, as whole milliseconds followed by "ms".</summary>
+    public static string ElapsedMs(float startSeconds) =>
+        ((int)Math.Round((Time.RealtimeSinceStartup - startSeconds) * 1000.0)).ToString(CultureInfo.InvariantCulture) + "ms";
 }

@@ -42,6 +42,87 @@ public sealed class LayoutTests
             $"{name}: got ({box.X}, {box.Y}, {box.Width}, {box.Height})");
     }
 
+    private const string Column = "height: 100px";
+    private const string Row = "flex-direction: row; height: 50px";
+    private const string Header = "<VisualElement style='height: 10px; flex-shrink: 0'/>";
+
+    /// <summary>
+    /// Shrinking layouts: the main sizes of the children named a, b and c in order, and where the last child ends on
+    /// the main axis. A child held at its minimum passes the rest of the shortfall on to the siblings that can shrink.
+    /// </summary>
+    public static TheoryData<string, string, string, string, float> ShrinkCases => new()
+    {
+        { "column: a minimum passes the rest on", Column,
+            "<VisualElement name='a' style='height: 60px; min-height: 50px'/><VisualElement name='b' style='height: 60px'/><VisualElement name='c' style='height: 60px'/>",
+            "50 25 25", 100 },
+        { "column between fixed headers", Column,
+            Header + "<VisualElement name='a' style='height: 60px; min-height: 50px'/>" + Header + "<VisualElement name='b' style='height: 60px'/>" + Header + "<VisualElement name='c' style='height: 60px'/>",
+            "50 10 10", 100 },
+        { "row: a minimum above its base passes the rest on", "flex-direction: row; height: 50px",
+            "<VisualElement name='a' style='width: 100px; min-width: 240px'/><VisualElement name='b' style='width: 200px'/><VisualElement name='c' style='width: 200px'/>",
+            "240 80 80", 400 },
+        { "row beside a sibling that does not shrink", Row,
+            "<VisualElement name='a' style='width: 200px; min-width: 180px'/><VisualElement name='b' style='width: 150px; flex-shrink: 0'/><VisualElement name='c' style='width: 200px'/>",
+            "180 150 70", 400 },
+        { "row: two minimums in turn", Row,
+            "<VisualElement name='a' style='width: 300px; min-width: 200px'/><VisualElement name='b' style='width: 300px; min-width: 120px'/><VisualElement name='c' style='width: 300px'/>",
+            "200 120 80", 400 },
+        { "weights stay among the unfrozen", Row,
+            "<VisualElement name='a' style='width: 200px; min-width: 190px'/><VisualElement name='b' style='width: 200px; flex-shrink: 3'/><VisualElement name='c' style='width: 200px'/>",
+            "190 57.5 152.5", 400 },
+        { "margins count against the line", Row,
+            "<VisualElement name='a' style='width: 200px; min-width: 150px; margin-left: 20px'/><VisualElement name='b' style='width: 200px'/><VisualElement name='c' style='width: 200px; margin-right: 10px'/>",
+            "150 110 110", 400 },
+        { "all at their minimum overflow by the minimums only", Column,
+            "<VisualElement name='a' style='height: 80px; min-height: 70px'/><VisualElement name='b' style='height: 80px; min-height: 60px'/><VisualElement name='c' style='height: 10px; min-height: 5px'/>",
+            "70 60 5", 135 },
+        { "column of auto-height boxes under a minimum", Column,
+            "<VisualElement name='a' style='min-height: 50px'><VisualElement style='height: 40px'/></VisualElement><VisualElement name='b'><VisualElement style='height: 80px'/></VisualElement><VisualElement name='c'><VisualElement style='height: 40px'/></VisualElement>",
+            "50 33.33 16.67", 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShrinkCases))]
+    public void ShrinkingChildrenShareTheShortfallThatAMinimumLeaves(string name, string containerStyle, string children, string sizes, float end)
+    {
+        using var ui = new ToolkitFixture(Box(containerStyle, children));
+        ui.Layout();
+        var row = containerStyle.Contains("row", StringComparison.Ordinal);
+        var box = ui.Root.Q("box")!;
+        var expected = sizes.Split(' ').Select(float.Parse).ToArray();
+        var got = new[] { "a", "b", "c" }.Select(n => ui.Root.Q(n)!.layout).ToArray();
+        var mains = got.Select(r => row ? r.Width : r.Height).ToArray();
+        var last = box.ChildList.Last(c => c.resolvedStyle.display != DisplayStyle.None);
+        var lastEnd = row ? last.layout.X + last.layout.Width + last.resolvedStyle.marginRight.Resolve(400) : last.layout.Y + last.layout.Height;
+        Assert.True(mains.Zip(expected).All(p => Math.Abs(p.First - p.Second) < 0.05f) && Math.Abs(lastEnd - end) < 0.05f,
+            $"{name}: sizes {string.Join(' ', mains)} (expected {sizes}), ends at {lastEnd} (expected {end})");
+    }
+
+    [Theory]
+    [InlineData(WhiteSpace.Normal)]
+    [InlineData(WhiteSpace.NoWrap)]
+    public void ARowOfTextBesideAMinimumIsAsTallAsItsShrunkText(WhiteSpace whiteSpace)
+    {
+        var text = string.Join(' ', Enumerable.Repeat("word", 30));
+        using var ui = new ToolkitFixture(Box("",
+            $"<VisualElement name='row' style='flex-direction: row'><Label name='text' text='{text}'/><Button name='button' text='Cancel' style='width: 60px; min-width: 100px; margin: 0'/></VisualElement>"
+            + "<VisualElement name='next' style='height: 10px'/>"));
+        ui.Root.Q("text")!.style.whiteSpace = whiteSpace;
+        ui.Layout();
+        var label = ui.Root.Q("text")!;
+        var row = ui.Root.Q("row")!.layout;
+        var button = ui.Root.Q("button")!.layout;
+
+        Assert.Equal(100, button.Width, 0.01);
+        Assert.Equal(300, label.layout.Width, 0.01);
+        Assert.Equal(400, button.X + button.Width, 0.01);
+        var textHeight = label.MeasureContent(whiteSpace == WhiteSpace.Normal ? 300 : float.PositiveInfinity).Y;
+        Assert.True(label.layout.Height >= textHeight - 0.01f && row.Height >= label.layout.Height - 0.01f,
+            $"text of {textHeight} in a label of {label.layout.Height} in a row of {row.Height}");
+        Assert.Equal(row.Y + row.Height, ui.Root.Q("next")!.layout.Y, 0.01);
+        if (whiteSpace == WhiteSpace.Normal) Assert.True(textHeight > 2.5f * label.MeasureContent(float.PositiveInfinity).Y, $"the text did not wrap: {textHeight}");
+    }
+
     [Fact]
     public void LongTextWrapsWithinItsWidthAndGrowsInHeight()
     {

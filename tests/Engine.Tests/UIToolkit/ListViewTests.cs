@@ -83,6 +83,23 @@ public sealed class ListViewTests
     }
 
     [Fact]
+    public void ScrollingToTheEndOfRowsTallerThanTheirEstimateEndsAtTheLastRow()
+    {
+        var (ui, list, items, _) = Make(200, CollectionVirtualizationMethod.DynamicHeight);
+        using var _ = ui;
+        for (var i = 0; i < items.Count; i++) items[i] = $"row {i}\nsecond line\nthird line";
+        list.ScrollToItem(-1);
+        list.RefreshItems();
+        ui.Host.Step();
+
+        var last = PanelDriverRows(list).MaxBy(r => r.Index);
+        var view = list.scrollView.contentViewport.worldBound;
+        Assert.Equal(199, last.Index);
+        Assert.True(last.Row.layout.Height > 40, $"the last row is {last.Row.layout.Height} high");
+        Assert.Equal(view.Y + view.Height, last.Row.worldBound.Y + last.Row.worldBound.Height, 0.5);
+    }
+
+    [Fact]
     public void AThrowingBinderIsLoggedOncePerRefreshAndLeavesTheRow()
     {
         var (ui, list, items, _) = Make(50);

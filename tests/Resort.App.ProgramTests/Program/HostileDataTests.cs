@@ -21,6 +21,7 @@ public class HostileDataTests : IDisposable
         File.WriteAllText(Path.Combine(_dataDirectory, ConfigTools.LastPatchFilename), patchText);
         using var store = KeyValueStore.Open(_dataDirectory);
         store.SetString(ConfigTools.PatchedConfigHashKey, ConfigTools.BuildHash);
+        store.SetString(ConfigTools.LastPatchIdKey, Vantrel.Utility.CryptographyUtility.MD5(patchText));
     }
 
     private static IEnumerable<int> Occurrences(string text, string part)

@@ -49,7 +49,10 @@ public class ProgramRunTests : IDisposable
         var patchFile = Path.Combine(_dataDirectory, ConfigTools.LastPatchFilename);
         File.WriteAllText(patchFile, patch);
         using (var store = KeyValueStore.Open(_dataDirectory))
+        {
             store.SetString(ConfigTools.PatchedConfigHashKey, matching ? ConfigTools.BuildHash : "digest-of-another-build");
+            store.SetString(ConfigTools.LastPatchIdKey, Vantrel.Utility.CryptographyUtility.MD5(patch));
+        }
 
         var (exitCode, _, errors) = ProgramProcess.Run(_dataDirectory, frames: 60);
 

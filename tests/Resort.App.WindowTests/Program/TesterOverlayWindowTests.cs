@@ -48,9 +48,9 @@ public class TesterOverlayWindowTests
         window.Step(5);
 
         var overlay = window.Capture("overlay.png");
-        // The dark sheet lies over the island in the middle of the window.
+        // The dark sheet lies over the island in the middle of the window; console text there may cross any one pixel.
         var (x, y) = (270, 600);
-        Assert.True(Luma(overlay, x, y) < Luma(island, x, y) * 0.6f + 0.05f, overlay.Describe(x, y) + " over " + island.Describe(x, y));
+        Assert.True(MedianLuma(overlay, x, y) < MedianLuma(island, x, y) * 0.6f + 0.05f, overlay.Describe(x, y) + " over " + island.Describe(x, y));
         Assert.False(EventSystem());
 
         var close = CloseButtonCentre();
@@ -75,9 +75,17 @@ public class TesterOverlayWindowTests
         return ((int)pixels.X, (int)pixels.Y);
     }
 
-    private static float Luma(Png frame, int x, int y)
+    /// <summary>The median brightness of the 21×21 pixels around (x, y).</summary>
+    private static float MedianLuma(Png frame, int x, int y)
     {
-        var (r, g, b) = frame[x, y];
-        return (0.3f * r + 0.59f * g + 0.11f * b) / 255f;
+        var lumas = new List<float>();
+        for (var dy = -10; dy <= 10; dy++)
+            for (var dx = -10; dx <= 10; dx++)
+            {
+                var (r, g, b) = frame[x + dx, y + dy];
+                lumas.Add((0.3f * r + 0.59f * g + 0.11f * b) / 255f);
+            }
+        lumas.Sort();
+        return lumas[lumas.Count / 2];
     }
 }

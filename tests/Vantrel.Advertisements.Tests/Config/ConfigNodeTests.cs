@@ -100,13 +100,25 @@ public sealed class ConfigNodeTests : IDisposable
         Assert.True(host.Logged($"[Advertisements:GetSelectorTypeForAdUnit] Could not find selector type {configured}, returning default {Pattern}"));
     }
 
-    [Theory]
-    [InlineData(null, "No config found for type Vantrel.Advertisements.IRewardedAdResult in AdvertisementsConfigNode")]
-    [InlineData("", "No selector type set. PatternSelector (Vantrel.Advertisements.Selectors.PatternSelector`1) is the default. for type Vantrel.Advertisements.IRewardedAdResult in AdvertisementsConfigNode")]
-    public void A_missing_row_or_selector_name_raises(string? selector, string message)
+    [Fact]
+    public void A_missing_row_raises()
     {
-        var node = selector is null ? Node() : Node(("IRewardedAdResult", selector));
-        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => node.GetSelectorTypeForAdUnit<IRewardedAdResult>()).Message);
+        var node = Node();
+        Assert.Equal("No config found for type Vantrel.Advertisements.IRewardedAdResult in AdvertisementsConfigNode",
+            Assert.Throws<InvalidOperationException>(() => node.GetSelectorTypeForAdUnit<IRewardedAdResult>()).Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void An_empty_selector_name_without_locking_gets_the_pattern_selector_with_a_warning(string? selector)
+    {
+        var node = Node(("IRewardedAdResult", selector));
+        node.enableSelectorLocking = false;
+        node.Validate();
+
+        Assert.Equal(typeof(PatternSelector<>), node.GetSelectorTypeForAdUnit<IRewardedAdResult>());
+        Assert.True(host.Logged("[Advertisements:GetSelectorTypeForAdUnit] No selector type set for type Vantrel.Advertisements.IRewardedAdResult in AdvertisementsConfigNode. PatternSelector (Vantrel.Advertisements.Selectors.PatternSelector`1) is the default and is used."));
     }
 
     [Fact]

@@ -67,6 +67,20 @@ public sealed class InitializerTests : IDisposable
     }
 
     [Fact]
+    public void Both_consent_kinds_changing_to_the_same_decision_send_it_once()
+    {
+        var consent = host.Add<IConsentService, FakeConsentService>(new FakeConsentService { AdvertisingId = ConsentStatus.Granted, Legal = ConsentStatus.Granted });
+        LevelPlayInitializer.EnsureIronSourceIsInitialized(null);
+        host.Settle(0.2);
+
+        consent.Change(ConsentType.AdvertisingIdentifier);
+        consent.Change(ConsentType.Legal);
+
+        Assert.Equal(["SetConsent true"], host.Journal("SetConsent"));
+        Assert.Equal(["SetMetaData do_not_sell=false"], host.Journal("SetMetaData").Where(c => c.Contains("do_not_sell", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Later_consent_changes_withdrawal_included_reach_the_sdk_through_handlers_subscribed_once_without_a_second_start()
     {
         var consent = host.Add<IConsentService, FakeConsentService>(new FakeConsentService { AdvertisingId = ConsentStatus.Granted, Legal = ConsentStatus.Granted });

@@ -1,3 +1,4 @@
+using Engine.Logging;
 using Engine.Storage;
 using Vantrel.FilteredLoggerConfigurator;
 using Vantrel.Serialization;
@@ -58,13 +59,13 @@ public class ConfigPatchTests
         Core.Load();
         var node = Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!;
 
-        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"patched\"},\"brandNew\":{\"x\":\"1\"}}", true);
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"patched\"},\"inputConfig\":{\"createEventSystem\":false}}", true);
         Assert.Equal("patched", node.activityStateKey);
-        Assert.Equal("{\"brandNew\":null,\"activityConfig\":{\"activityStateKey\":null}}", ReadPersistent(ConfigTools.LastCounterPatchFilename));
+        Assert.Equal("{\"inputConfig\":null,\"activityConfig\":{\"activityStateKey\":null}}", ReadPersistent(ConfigTools.LastCounterPatchFilename));
         ConfigTools.ApplyPatch("{\"diagnostics\":{\"throwExceptions\":true}}", true);
 
         Assert.False(Core.Config.ContainsPropertyKey("activityConfig/activityStateKey"));
-        Assert.False(Core.Config.ContainsKey("brandNew"));
+        Assert.False(Core.Config.ContainsKey("inputConfig"));
         Assert.Equal(new ActivityConfig().activityStateKey, node.activityStateKey);
     }
 
@@ -203,6 +204,141 @@ public class ConfigPatchTests
         ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"fromC\"}}", true);
 
         Assert.Equal(termsBefore, Core.Config!.GetProperty("core_applicationMetadata/termsOfServiceUrl")!.Value);
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("\"x\"")]
+    [InlineData("")]
+    [InlineData("{\"activityConfig\":{\"noSuchField\":\"1\"}}")]
+    [InlineData("{\"noSuchNode\":{\"a\":\"1\"}}")]
+    public void AStoredPatchThatIsNoPatchOrNamesFieldsTheConfigurationLacksIsSetAsideWithOneLine(string stored)
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
+        FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, stored, ConfigTools.ConfigTargetDirectory);
+        Prefs.SetString(ConfigTools.LastPatchIdKey, CryptographyUtility.MD5(stored));
+        sdk.Logs.Clear();
+
+        sdk.Restart();
+        Core.Load();
+
+        Assert.True(Core.IsInitialized);
+        Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastCounterPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.Single(sdk.Logs.Entries, e => e.Type is LogType.Warning or LogType.Error && e.Message.StartsWith("Stored config patch", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("[]", "it is not an object of configuration nodes")]
+    [InlineData("{\"activityConfig\":{\"activityStateKey\":\"x\",\"noSuchField\":\"1\"}}", "fields not found: activityConfig/noSuchField")]
+    [InlineData("{\"noSuchNode\":{\"a\":\"1\"},\"logger\":{\"nope\":1}}", "fields not found: noSuchNode, logger/nope")]
+    public void APatchWhoseFieldsCannotBeFoundIsRefusedWithOneWarningAndNotStored(string patch, string problem)
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+
+        Assert.False(ConfigTools.TryApplyPatch(patch, true));
+
+        Assert.Single(sdk.Logs.Entries, e => e.Type == LogType.Warning && e.Message == "Config patch refused: " + problem + ".");
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+    }
+
+    public static TheoryData<string> CutShortStores => new()
+    {
+        // Killed after the new counter-patch: the patch on the disk is still the old one.
+        "counter renamed",
+        // Killed after both renames, before the pair's id was written.
+        "both renamed",
+    };
+
+    [Theory]
+    [MemberData(nameof(CutShortStores))]
+    public void APatchPairWhoseStoreWasCutShortIsSetAsideAtTheNextStartAndTheShippedConfigurationUsed(string cut)
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"fromA\"}}", true);
+        const string patchB = "{\"core_applicationMetadata\":{\"privacyPolicyUrl\":\"fromB\"}}";
+        FileUtility.WriteTextFile(ConfigTools.LastCounterPatchFilename, "{\"core_applicationMetadata\":{\"privacyPolicyUrl\":null}}", ConfigTools.ConfigTargetDirectory);
+        if (cut == "both renamed")
+            FileUtility.WriteTextFile(ConfigTools.LastPatchFilename, patchB, ConfigTools.ConfigTargetDirectory);
+        Prefs.SetString(ConfigTools.LastPatchIdKey, "");
+
+        sdk.Restart();
+        Core.Load();
+
+        Assert.True(Core.IsInitialized);
+        Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastCounterPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.True(sdk.LogsContain("Stored config patch and its counter-patch do not belong together"));
+    }
+
+    [Fact]
+    public void WhenOnlyTheCounterPatchCouldBeWrittenTheOldPairIsPutBackWithItsId()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        const string patchA = "{\"activityConfig\":{\"activityStateKey\":\"fromA\"}}";
+        ConfigTools.ApplyPatch(patchA, true);
+        Directory.CreateDirectory(Path.Combine(Application.PersistentDataPath, ConfigTools.LastPatchFilename + ".tmp"));
+
+        ConfigTools.ApplyPatch("{\"core_applicationMetadata\":{\"privacyPolicyUrl\":\"fromB\"}}", true);
+
+        Assert.Equal(CryptographyUtility.MD5(patchA), Prefs.GetString(ConfigTools.LastPatchIdKey));
+        sdk.Restart();
+        Core.Load();
+        Assert.Equal("fromA", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+    }
+
+    [Fact]
+    public void AFailedPatchWriteLeavesNoTemporaryFile()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        Directory.CreateDirectory(Path.Combine(Application.PersistentDataPath, ConfigTools.LastPatchFilename));
+
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"unsaved\"}}", true);
+
+        Assert.True(sdk.LogsContain("Could not save patch on the disk because of I/O Exception"));
+        Assert.Empty(Directory.GetFiles(Application.PersistentDataPath, "*.tmp"));
+    }
+
+    [Fact]
+    public void AStartThatFailsUnderTheStoredPatchIsRetriedOnceOnTheShippedConfigurationWithThePatchSetAside()
+    {
+        const string bricking = "{\"servicesFacade\":{\"servicesConfig\":{\"testSlotServiceType\":\"Vantrel.TestServices.ThrowingSlotService\"}}}";
+        using var sdk = new SdkHost();
+        Core.Load();
+        Assert.True(ConfigTools.TryApplyPatch(bricking, true));
+        var outcomes = new List<bool>();
+
+        sdk.Restart();
+        Core.Initialize(outcomes.Add);
+
+        Assert.Equal([true], outcomes);
+        Assert.True(Core.IsInitialized);
+        Assert.True(sdk.LogsContain("The throwing test service failed to start."));
+        Assert.True(sdk.LogsContain($"Core initialization failed under the stored config patch '{CryptographyUtility.MD5(bricking)}': the patch was set aside"));
+        Assert.False(FileUtility.FileExists(ConfigTools.LastPatchFilename, ConfigTools.ConfigTargetDirectory));
+        Assert.NotEqual("Vantrel.TestServices.ThrowingSlotService", Core.Config!.GetProperty("servicesFacade/servicesConfig/testSlotServiceType")?.Value);
+    }
+
+    [Fact]
+    public void AStartThatFailsWithoutAStoredPatchIsNotRetried()
+    {
+        using var sdk = new SdkHost("{\"servicesFacade\":{\"initializeCoreAutomatically\":\"false\",\"servicesConfig\":{\"testSlotServiceType\":\"Vantrel.TestServices.ThrowingSlotService\"}}}");
+        var outcomes = new List<bool>();
+
+        Core.Initialize(outcomes.Add);
+
+        Assert.Equal([false], outcomes);
+        Assert.Single(sdk.Logs.Messages, m => m.Contains("The throwing test service failed to start.", StringComparison.Ordinal));
+        Assert.False(sdk.LogsContain("retried on the shipped configuration"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine.Android;
+using Engine.Logging;
 using Vantrel.Privacy;
 using Vantrel.Tests.Support;
 using static Vantrel.Tests.Support.ConsentRows;
@@ -90,6 +91,10 @@ public sealed class UsercentricsConsentViewTests
         { "ResponseFailed", "", AndroidUsercentricsNativeProxy.EmptyFailureError },
         { "ResponseFailed", null, AndroidUsercentricsNativeProxy.EmptyFailureError },
         { "ResponseReceived", "{\"consents\":[{\"templateId\"", AndroidUsercentricsNativeProxy.UnreadableReplyError },
+        { "ResponseReceived", "null", AndroidUsercentricsNativeProxy.UnreadableReplyError },
+        { "ResponseReceived", "{\"consents\":null,\"shouldCollectConsent\":false}", AndroidUsercentricsNativeProxy.UnreadableReplyError },
+        { "ResponseReceived", "{\"consents\":[null]}", AndroidUsercentricsNativeProxy.UnreadableReplyError },
+        { "ResponseReceived", "{\"consents\":[{\"templateId\":\"a\",\"status\":true},{\"templateId\":null,\"status\":true}]}", AndroidUsercentricsNativeProxy.UnreadableReplyError },
     };
 
     [Theory]
@@ -109,6 +114,7 @@ public sealed class UsercentricsConsentViewTests
         Assert.Equal(error, result.ConsentErrors![ConsentType.Legal]);
         Assert.Equal([$"failed {error}"], events.Lines);
         Assert.Equal(ConsentStatus.Unknown, service.GetConsentStatus(Analytics));
+        Assert.Single(host.Logs.Entries, e => e.Type == LogType.Error && e.Message.StartsWith(nameof(AndroidUsercentricsNativeProxy), StringComparison.Ordinal));
     }
 
     [Fact]

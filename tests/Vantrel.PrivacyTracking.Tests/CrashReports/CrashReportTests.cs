@@ -69,6 +69,25 @@ public sealed class CrashReportTests
     }
 
     [Fact]
+    public void Re_initialising_while_consent_is_undecided_listens_once_and_deinitialising_stops_listening()
+    {
+        using var host = new PrivacyHost(BothManual);
+        new ScriptedConsentPlatform(_ => ("ResponseReceived", ScriptedConsentPlatform.Reply((Analytics, true))));
+        var crashReports = ScriptedCrashReports();
+        host.Start();
+        ((ICoreServiceBase)host.Service<IFirebaseCrashlyticsService>()).Deinitialize();
+        var lifecycle = (ICoreServiceBase)new AndroidFirebaseCrashlyticsService();
+
+        lifecycle.Initialize();
+        lifecycle.Deinitialize();
+        lifecycle.Initialize();
+        _ = host.Service<IConsentService>().AskForConsentAsync(ConsentType.Legal);
+        host.Settle();
+
+        Assert.Equal([true], Switches(crashReports));
+    }
+
+    [Fact]
     public void Custom_keys_cross_as_their_own_android_types_and_reports_follow_collection()
     {
         using var host = new PrivacyHost(configChanges: null, PrivacyHost.Preset(granted: true));

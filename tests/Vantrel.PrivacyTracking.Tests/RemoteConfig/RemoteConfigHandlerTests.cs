@@ -61,10 +61,11 @@ public sealed class RemoteConfigHandlerTests
 
     [Theory]
     [InlineData("""{"logger":{"typeFilter":0},"usercentrics":{"forcePopupDisplay":true}}""", "Remote diff refused: it touches sections that may not be patched remotely: logger")]
-    [InlineData("", "Core Config patched with remote diff from Firebase Remote Config.")]
-    [InlineData("{not json", "Core Config patched with remote diff from Firebase Remote Config.")]
+    [InlineData("", "The remote Core Config diff is empty: nothing to patch.")]
+    [InlineData("{not json", "Unable to apply patch. Invalid json format.")]
+    [InlineData("""{"usercentrics":{"forcePopupDisplay":true,"noSuchField":1}}""", "Config patch refused: fields not found: usercentrics/noSuchField.")]
     [InlineData(null, "Cannot apply remote diff from Firebase Remote Config. No Core Config diff with key: CORE_CONFIG_DIFF")]
-    public void A_diff_that_is_empty_invalid_absent_or_outside_the_patchable_sections_leaves_the_configuration(string? diff, string expectedLine)
+    public void A_diff_that_is_empty_invalid_absent_unknown_or_outside_the_patchable_sections_leaves_the_configuration(string? diff, string expectedLine)
     {
         using var host = new PrivacyHost(Config());
         File.WriteAllText(host.Device.RemoteConfig.ValuesPath, diff is null ? """{"greeting":"hello"}""" : Values(diff));
@@ -72,8 +73,18 @@ public sealed class RemoteConfigHandlerTests
         StartAndFetch(host);
 
         Assert.True(host.LogsContain(expectedLine), expectedLine);
+        Assert.False(host.LogsContain("Core Config patched"));
         Assert.False(PopupForced);
         Assert.False(File.Exists(Path.Combine(Application.PersistentDataPath, ConfigTools.LastPatchFilename)));
+    }
+
+    [Fact]
+    public void The_shipped_configuration_and_the_node_default_allow_the_same_sections_the_mediation_among_them()
+    {
+        var shipped = PrivacyHost.BuiltInNode(FirebaseRemoteConfigConfigNode.ConfigKey)["patchableSections"]!.AsArray().Select(n => (string)n!);
+
+        Assert.Equal(new FirebaseRemoteConfigConfigNode().patchableSections, shipped);
+        Assert.Contains("LevelPlayConfigNode", shipped);
     }
 
     [Fact]

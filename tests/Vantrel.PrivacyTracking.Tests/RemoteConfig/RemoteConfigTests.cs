@@ -239,6 +239,45 @@ public sealed class RemoteConfigTests
         Assert.Null(Tasks.Done(operation.Task));
     }
 
+    [Fact]
+    public void A_fetch_call_that_throws_after_the_hop_to_the_main_thread_fails_the_fetch_and_the_next_request_fetches_again()
+    {
+        using var host = Started(profile: p => p.RemoteConfig.ThrowOnFetch = true);
+        var service = host.Service<IFirebaseRemoteConfigService>();
+        var failures = 0;
+
+        service.FetchRemoteConfig(_ => Assert.Fail("succeeded"), () => failures++);
+        Answer(host);
+
+        Assert.Equal((FetchStatus.Fail, 1), (Platform.CurrentFetchStatus!.Value, failures));
+        Assert.True(host.LogsContain("[FirebaseRemoteConfig] Calling the fetch failed:"));
+        host.Device.Profile.RemoteConfig.ThrowOnFetch = false;
+        var next = service.FetchRemoteConfigAsync();
+        Answer(host);
+        Assert.Equal("hello", Tasks.Done(next)!["greeting"]);
+    }
+
+    [Fact]
+    public void A_fetch_result_the_proxy_cannot_read_fails_the_fetch_instead_of_throwing_at_the_platform()
+    {
+        using var host = Started(profile: p => p.RemoteConfig.DelaySeconds = 60);
+        var service = host.Service<IFirebaseRemoteConfigService>();
+        var failures = 0;
+        service.FetchRemoteConfig(_ => Assert.Fail("succeeded"), () => failures++);
+        Assert.True(SpinWait.SpinUntil(() => Platform.CurrentFetchStatus is FetchStatus.Running, TimeSpan.FromSeconds(10)), "No fetch began.");
+        var proxy = new AndroidNativeProxy();
+        proxy.Build(Platform);
+        Engine.Android.AndroidClassRegistry.Register(new Engine.Android.AndroidSimulatedClass("results").OnStatic("take", _ => new Engine.Android.AndroidSimulatedInstance("result")));
+        using var results = new Engine.Android.AndroidJavaClass("results");
+        using var unreadable = results.CallStatic<Engine.Android.AndroidJavaObject>("take");
+
+        proxy.FetchSucceeded(unreadable);
+        host.SettleUntil(() => Platform.CurrentFetchStatus is not FetchStatus.Running, "The fetch did not end.");
+
+        Assert.Equal((FetchStatus.Fail, 1), (Platform.CurrentFetchStatus!.Value, failures));
+        Assert.True(host.LogsContain("[FirebaseRemoteConfig] The fetch result could not be read:"));
+    }
+
     private static AndroidFetchData Parsed(bool fetched, params (string Key, string Value)[] entries)
     {
         var result = new Engine.Android.AndroidSimulatedInstance("result").Field("fetched", fetched)

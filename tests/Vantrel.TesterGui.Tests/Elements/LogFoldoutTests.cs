@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.App;
 using Engine.UIToolkit;
 using Vantrel.TesterGUI.Tests.Support;
 
@@ -113,6 +114,31 @@ public sealed class LogFoldoutTests : IDisposable
         Assert.Equal((expected, 9f, 40f), (time.text, time.style.fontSize.value.value, time.style.width.value.value));
         Assert.Equal("hello", message.text);
         Assert.True(message.ClassListContains(UIStyles.logLabel));
+    }
+
+    [Fact]
+    public void BesideALongMessageTheTimeKeepsItsWidthAndOneLineUnderTheOverlaysSheet()
+    {
+        _overlay.Root.styleSheets.Add(Resources.Load<StyleSheet>("TesterGUI_Elements")!);
+        _overlay.Root.style.width = 200;
+        var log = _panel.AddLogFoldout("Ads");
+        log.Foldout.value = true;
+        _panel.IsExpanded = true;
+        log.Log(string.Join(' ', Enumerable.Repeat("response", 40)));
+        var line = Assert.Single(log.Foldout.Children());
+        var time = (Label)line[0];
+        var message = (Label)line[1];
+        var reference = new Label(time.text);
+        reference.style.fontSize = 9;
+        reference.style.position = Position.Absolute;
+        _overlay.Root.Add(reference);
+        _overlay.Show(_panel.Content);
+
+        var oneLine = reference.layout.Height;
+        Assert.Equal(40, time.layout.Width, 0.01);
+        Assert.True(time.layout.Width >= reference.layout.Width, $"the time is {time.layout.Width} wide for a text of {reference.layout.Width}");
+        Assert.True(message.layout.Height > 3 * oneLine, $"the message is {message.layout.Height} high");
+        Assert.True(line.layout.Height >= message.layout.Height - 0.01f, $"the line of {line.layout.Height} holds a message of {message.layout.Height}");
     }
 
     [Fact]

@@ -77,6 +77,18 @@ public sealed class KillSwitchTests : IDisposable
     }
 
     [Fact]
+    public void ATimeoutReportsTheEngineTimeItCounted()
+    {
+        var check = new FirebaseRemoteEnableCheck(() => new ScriptedRemoteConfig().Service);
+        var result = check.CheckIfRemoteDisabled();
+        Run(result);
+
+        var line = Assert.Single(_host.Logs.Messages, m => m.StartsWith(Returning, StringComparison.Ordinal));
+        var ms = int.Parse(line[Returning.Length..line.IndexOf("ms)", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(ms, FirebaseRemoteEnableCheck.FirebaseTimeoutMs, FirebaseRemoteEnableCheck.FirebaseTimeoutMs + 100);
+    }
+
+    [Fact]
     public void AFailedFetchFailsTheCheckAndTheNodeUpdate()
     {
         var remote = new ScriptedRemoteConfig { Script = () => Task.FromException<IReadOnlyDictionary<string, string>?>(new InvalidOperationException("fetch broke")) };

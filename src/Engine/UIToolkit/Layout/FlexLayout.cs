@@ -44,31 +44,68 @@ internal static class FlexLayout
         var size = Vector2.Zero;
         if (element.HasContent)
             size = element.MeasureContent(s.whiteSpace == WhiteSpace.Normal ? available : float.PositiveInfinity);
-        var row = s.flexDirection == FlexDirection.Row;
+        var fromChildren = s.flexDirection == FlexDirection.Row
+            ? MeasureRow(element.ChildList, innerWidth, innerHeight, available)
+            : MeasureColumn(element.ChildList, innerWidth, innerHeight, available);
+        return Vector2.Max(size, fromChildren);
+    }
+
+    private static Vector2 MeasureColumn(IReadOnlyList<VisualElement> children, float innerWidth, float innerHeight, float available)
+    {
         var main = 0f;
         var cross = 0f;
-        var children = element.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
+            if (!IsInFlow(child)) continue;
             var cs = child.resolvedStyle;
-            if (cs.display == DisplayStyle.None || cs.position == Position.Absolute) continue;
-            var marginX = cs.marginLeft.Resolve(innerWidth) + cs.marginRight.Resolve(innerWidth);
-            var marginY = cs.marginTop.Resolve(innerWidth) + cs.marginBottom.Resolve(innerWidth);
-            var childSize = Measure(child, innerWidth, innerHeight, available - marginX, row ? float.NaN : StretchWidth(cs, innerWidth, marginX));
-            if (row)
-            {
-                main += childSize.X + Clean(marginX);
-                cross = Math.Max(cross, childSize.Y + Clean(marginY));
-            }
-            else
-            {
-                main += childSize.Y + Clean(marginY);
-                cross = Math.Max(cross, childSize.X + Clean(marginX));
-            }
+            var marginX = Clean(cs.marginLeft.Resolve(innerWidth) + cs.marginRight.Resolve(innerWidth));
+            var marginY = Clean(cs.marginTop.Resolve(innerWidth) + cs.marginBottom.Resolve(innerWidth));
+            var childSize = Measure(child, innerWidth, innerHeight, available - marginX, StretchWidth(cs, innerWidth, marginX));
+            main += childSize.Y + marginY;
+            cross = Math.Max(cross, childSize.X + marginX);
         }
-        var fromChildren = row ? new Vector2(main, cross) : new Vector2(cross, main);
-        return Vector2.Max(size, fromChildren);
+        return new Vector2(cross, main);
+    }
+
+    /// <summary>
+    /// A row is as wide as its children and as tall as the tallest of them at the width it will give it: children
+    /// that shrink to fit the line are measured again at their shrunk width, where their text wraps to more lines.
+    /// </summary>
+    private static Vector2 MeasureRow(IReadOnlyList<VisualElement> children, float innerWidth, float innerHeight, float available)
+    {
+        Span<float> widths = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
+        Span<float> heights = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
+        var used = 0f;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!IsInFlow(child)) continue;
+            var cs = child.resolvedStyle;
+            var marginX = Clean(cs.marginLeft.Resolve(innerWidth) + cs.marginRight.Resolve(innerWidth));
+            var natural = Measure(child, innerWidth, innerHeight, available - marginX);
+            widths[i] = natural.X;
+            heights[i] = natural.Y;
+            used += widths[i] + marginX;
+        }
+
+        var line = float.IsNaN(innerWidth) ? available : innerWidth;
+        var shrinks = float.IsFinite(line) && used > line;
+        if (shrinks) Flex(children, widths, line - used, row: true, line);
+        var main = 0f;
+        var cross = 0f;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!IsInFlow(child)) continue;
+            var cs = child.resolvedStyle;
+            var marginX = Clean(cs.marginLeft.Resolve(innerWidth) + cs.marginRight.Resolve(innerWidth));
+            var marginY = Clean(cs.marginTop.Resolve(innerWidth) + cs.marginBottom.Resolve(innerWidth));
+            if (shrinks) heights[i] = Measure(child, innerWidth, innerHeight, widths[i], widths[i]).Y;
+            main += widths[i] + marginX;
+            cross = Math.Max(cross, heights[i] + marginY);
+        }
+        return new Vector2(main, cross);
     }
 
     /// <summary>A column child without an explicit width spans the parent's inner width, when that is known.</summary>
@@ -93,8 +130,6 @@ internal static class FlexLayout
         Span<float> bases = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
         Span<float> crosses = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
         var used = 0f;
-        var totalGrow = 0f;
-        var totalShrink = 0f;
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i].resolvedStyle;
@@ -125,8 +160,6 @@ internal static class FlexLayout
             }
             bases[i] = main;
             crosses[i] = cross;
-            totalGrow += c.flexGrow;
-            totalShrink += c.flexShrink * main;
         }
 
         var free = innerMain - used;
@@ -135,20 +168,9 @@ internal static class FlexLayout
             // Scrolled content keeps its own size and at least fills the view.
             for (var i = 0; i < children.Count; i++) bases[i] = Math.Max(bases[i], free > 0 && children.Count == 1 ? innerMain : bases[i]);
         }
-        else if (free > 0 && totalGrow > 0)
+        else
         {
-            for (var i = 0; i < children.Count; i++)
-                if (IsInFlow(children[i])) bases[i] += free * children[i].resolvedStyle.flexGrow / totalGrow;
-        }
-        else if (free < 0 && totalShrink > 0)
-        {
-            for (var i = 0; i < children.Count; i++)
-            {
-                if (!IsInFlow(children[i])) continue;
-                var c = children[i].resolvedStyle;
-                var minimum = Min(row ? c.minWidth : c.minHeight, innerMain);
-                bases[i] = Math.Max(minimum, bases[i] + free * c.flexShrink * bases[i] / totalShrink);
-            }
+            Flex(children, bases, free, row, innerMain);
         }
 
         var cursor = row ? left : top;
@@ -197,6 +219,57 @@ internal static class FlexLayout
             if (child.resolvedStyle.display == DisplayStyle.None) continue;
             child.WorldPosition = element.WorldPosition + offset + child.LayoutRect.Min;
             Arrange(child, innerWidth);
+        }
+    }
+
+    /// <summary>
+    /// Turns the in-flow children's base sizes into their main sizes: free space goes to the growing children by
+    /// weight; a shortfall is taken from the shrinking ones by weight times base size, and a child that would end
+    /// below its minimum is frozen there while the rest of the shortfall is shared again among the others.
+    /// </summary>
+    private static void Flex(IReadOnlyList<VisualElement> children, Span<float> sizes, float free, bool row, float innerMain)
+    {
+        if (free > 0)
+        {
+            var totalGrow = 0f;
+            for (var i = 0; i < children.Count; i++)
+                if (IsInFlow(children[i])) totalGrow += children[i].resolvedStyle.flexGrow;
+            if (totalGrow <= 0) return;
+            for (var i = 0; i < children.Count; i++)
+                if (IsInFlow(children[i])) sizes[i] += free * children[i].resolvedStyle.flexGrow / totalGrow;
+            return;
+        }
+        if (free >= 0) return;
+
+        Span<bool> frozen = children.Count <= 64 ? stackalloc bool[children.Count] : new bool[children.Count];
+        Span<float> bases = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
+        sizes.CopyTo(bases);
+        for (var i = 0; i < children.Count; i++)
+            frozen[i] = !IsInFlow(children[i]) || children[i].resolvedStyle.flexShrink <= 0 || bases[i] <= 0;
+        while (true)
+        {
+            var remaining = free;
+            var totalShrink = 0f;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (frozen[i]) remaining -= sizes[i] - bases[i];
+                else totalShrink += children[i].resolvedStyle.flexShrink * bases[i];
+            }
+            if (totalShrink <= 0 || remaining >= 0) return;
+
+            var clamped = false;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (frozen[i]) continue;
+                var c = children[i].resolvedStyle;
+                var minimum = Min(row ? c.minWidth : c.minHeight, innerMain);
+                sizes[i] = bases[i] + remaining * c.flexShrink * bases[i] / totalShrink;
+                if (sizes[i] >= minimum) continue;
+                sizes[i] = minimum;
+                frozen[i] = true;
+                clamped = true;
+            }
+            if (!clamped) return;
         }
     }
 

@@ -96,7 +96,7 @@ public class ListView : VisualElement
         _rebindAll = true;
     }
 
-    internal override bool WantsLayout => (_itemsSource?.Count ?? 0) != _laidOutCount;
+    internal override bool WantsLayout => (_itemsSource?.Count ?? 0) != _laidOutCount || _scrollToIndex is not null;
 
     internal override bool AfterLayout()
     {
@@ -134,9 +134,11 @@ public class ListView : VisualElement
         }
 
         var offset = _scroll.scrollOffset.Y;
+        var toEnd = false;
         if (_scrollToIndex is { } wanted)
         {
             _scrollToIndex = null;
+            toEnd = wanted < 0 || wanted >= count;
             var target = wanted < 0 || wanted >= count ? count - 1 : wanted;
             if (target >= 0)
             {
@@ -149,6 +151,8 @@ public class ListView : VisualElement
         if (_scroll.SetOffsetDirect(offset)) changed = true;
 
         changed |= PlaceRows(count, offset, view, dynamic, estimate);
+        // Rows just bound at the end take their own heights at the next layout: stay at the end until they settle.
+        if (toEnd && dynamic && changed) _scrollToIndex = -1;
         return changed;
     }
 

@@ -237,9 +237,16 @@ public class AdImpressionTracking
             return;
         if (config.TryGetValue("AD_REVENUE_DYNAMIC_THRESHOLD", out var threshold))
         {
-            dynamicAdRevenueThreshold = double.TryParse(threshold, NumberStyles.Any, CultureInfo.InvariantCulture, out var parsed)
-                ? parsed
-                : DefaultDynamicAdRevenueThreshold;
+            // "NaN" would fire the event at the first impression and a negative threshold counts as reached at once.
+            if (double.TryParse(threshold, NumberStyles.Any, CultureInfo.InvariantCulture, out var parsed) && double.IsFinite(parsed) && parsed > 0)
+            {
+                dynamicAdRevenueThreshold = parsed;
+            }
+            else
+            {
+                Log.WarningFormat("AD_REVENUE_DYNAMIC_THRESHOLD '{0}' is not a positive number; the default {1} is used.", threshold, DefaultDynamicAdRevenueThreshold.ToString(CultureInfo.InvariantCulture));
+                dynamicAdRevenueThreshold = DefaultDynamicAdRevenueThreshold;
+            }
         }
 
         dynamicAdRevenueReached = lifetimeRevenue.Revenue >= dynamicAdRevenueThreshold;

@@ -103,8 +103,9 @@ public class BasicAnalyticsTracking
             if (conversionData.TryGetValue("af_ad", out var creative) && creative is not null)
                 SetUserPropertyFirebase("creative", Text(creative));
         }
-        catch (InvalidCastException e)
+        catch (Exception e)
         {
+            // The data comes from outside: whatever a value does, it is reported and the attribution's other listeners still run.
             Log.WarningFormat("AppsFlyerProvider :: onConversionDataSuccess :: {0}", e.Message);
         }
     }
