@@ -14,6 +14,7 @@ ModulePanelsBenchmark.Run();
 FpsGraphBenchmark.Run();
 ConsoleBenchmark.Run();
 QueueAnswerBenchmark.Run();
+LargeQueueAnswerBenchmark.Run();
 HouseAdFrameBenchmark.Run();
 AnimatedIconsBenchmark.Run();
 
