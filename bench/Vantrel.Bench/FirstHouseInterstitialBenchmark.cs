@@ -32,7 +32,7 @@ internal static class FirstHouseInterstitialBenchmark
         Array.Sort(later);
 
         Console.WriteLine($"First house interstitial (headless): main thread {first:F2} ms from the show call to shown (must stay under {FirstShowBarMilliseconds} ms); later ones median {later[LaterShows / 2]:F2} ms; the workers' rehearsal ended {rehearsed:F0} ms after the SDK's start-up frames");
-        return first < FirstShowBarMilliseconds;
+        return Bars.Under("First house interstitial, main-thread time from the show call to shown", first, FirstShowBarMilliseconds);
     }
 
     /// <summary>The main-thread time of the show call and of the frames until the ad reports shown; the ad is closed after.</summary>
