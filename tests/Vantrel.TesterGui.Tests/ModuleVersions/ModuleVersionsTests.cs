@@ -177,6 +177,23 @@ public sealed class ModuleVersionsTests : IDisposable
             Assert.Equal(0, _fixture.Logs.Count(LogType.Error));
     }
 
+    [Theory]
+    [InlineData(typeof(NullReferenceException))]
+    [InlineData(typeof(OperationCanceledException))]
+    [InlineData(typeof(ArgumentException))]
+    [InlineData(typeof(NotSupportedException))]
+    public void AnyFailureOfTheRequestEndsTheWait(Type failure)
+    {
+        var thrown = (Exception)Activator.CreateInstance(failure, "request broke")!;
+        var panel = new ModuleInfoFoldout(() => [Module("core", "1.0.0", "Core")], _ => Task.FromException<List<CoreModuleDataWithStatus>?>(thrown));
+        var factory = _fixture.Fill(panel);
+
+        var button = Check(factory.Content);
+
+        Assert.Equal("Exception while getting response.", button.text);
+        Assert.NotEqual(DisplayStyle.None, button.style.display);
+    }
+
     [Fact]
     public void AnErrorAnswersBodyIsLoggedCutShort()
     {
