@@ -177,6 +177,22 @@ public sealed class ModuleVersionsTests : IDisposable
             Assert.Equal(0, _fixture.Logs.Count(LogType.Error));
     }
 
+    [Fact]
+    public void ThePanelAndTheReportListEveryModuleBuiltIntoTheApp()
+    {
+        string[] builtIn = ["core", "privacy_tracking", "appsflyer_sdk", "advertisements", "advertisements_pattern_selector", "ironsource", "brantholm_cross_promotion", "tester_gui"];
+        CoreModuleInfo.Reset();
+        _server.Map(VersionChecker.APIRoute, LoopbackResponse.Text("""{"entries": []}""", "application/json"));
+        var factory = _fixture.Fill(new ModuleInfoFoldout());
+
+        Check(factory.Content);
+
+        var shown = factory.Content.Query(className: UIStyles.valueBoxClass).Select(box => box.Query<Label>()[1].text!.Split(' ')[0]).ToList();
+        Assert.Equal(builtIn.Order(StringComparer.Ordinal), shown.Order(StringComparer.Ordinal));
+        var report = Assert.Single(_server.Requests).BodyText;
+        Assert.All(builtIn, id => Assert.Contains("\"moduleId\": \"" + id + "\"", report, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(typeof(NullReferenceException))]
     [InlineData(typeof(OperationCanceledException))]
