@@ -15,6 +15,9 @@ public static class FontLoader
 {
     public const int DefaultBaseSize = 48;
 
+    /// <summary>How long one fontconfig lookup may take, its output included.</summary>
+    public static readonly TimeSpan FontconfigTimeout = TimeSpan.FromSeconds(2);
+
     private static readonly string[] KnownPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -156,6 +159,7 @@ public static class FontLoader
         return 0.8f;
     }
 
+    // The whole lookup, output included, is bounded: a hung fontconfig must not hold the window's start.
     private static string? AskFontconfig(string pattern)
     {
         try
@@ -167,11 +171,18 @@ public static class FontLoader
                 UseShellExecute = false,
             });
             if (process is null) return null;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(2000)) return null;
-            return process.ExitCode == 0 && output.Length > 0 ? output : null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!output.Wait(FontconfigTimeout) || !process.WaitForExit(FontconfigTimeout))
+            {
+                process.Kill(entireProcessTree: true);
+                Debug.LogWarning($"fc-match did not answer within {FontconfigTimeout.TotalSeconds:0} s; looking for the font at known paths.");
+                return null;
+            }
+            var file = output.Result.Trim();
+            return process.ExitCode == 0 && file.Length > 0 ? file : null;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return null;
         }

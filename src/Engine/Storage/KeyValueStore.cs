@@ -10,7 +10,8 @@ namespace Engine.Storage;
 /// commits every change since the last save in one transaction, written to the database's log before it returns, so
 /// a save that returned survives the process being killed. The log reaches the disk (fsync) on a background
 /// checkpoint about once a second, so a power loss can take only the last moment's saves, and the database stays
-/// whole either way. Closing the store saves what is left.
+/// whole either way. Closing the store saves what is left. A save that fails (a full disk) keeps its changes in memory,
+/// reports the cause once and is tried again with the next save and by the checkpoint timer, until one succeeds.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
@@ -39,6 +40,8 @@ public sealed class KeyValueStore : IDisposable
     private readonly Lock _gate = new();
     private readonly Lock _checkpointGate = new();
     private bool _deleteAllUnsaved;
+    private string? _failure;
+    private bool _checkpointFailureReported;
     private int _savedSinceCheckpoint;
     private Timer? _checkpointTimer;
     private SqliteConnection? _checkpointConnection;
@@ -131,6 +134,18 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Raised with the cause when saves start failing (once, until a save succeeds again), on the thread that saved;
+    /// the cause is in the log already.
+    /// </summary>
+    public event Action<string>? WriteFailed;
+
+    /// <summary>Why the last save failed; null when it succeeded.</summary>
+    public string? WriteFailure
+    {
+        get { lock (_gate) return _failure; }
+    }
+
     /// <summary>Whether there are changes that a kill of the process would lose.</summary>
     public bool HasUnsavedChanges
     {
@@ -138,15 +153,31 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// Commits every change since the last save in one transaction; once it returns, a killed process keeps them.
-    /// A failed commit keeps the changes for the next save and throws an <see cref="IOException"/>.
+    /// Commits every change since the last save in one transaction; once it returns true, a killed process keeps
+    /// them. A failed commit keeps the changes for the next save and returns false; it never throws.
     /// </summary>
-    public void Save()
+    public bool Save()
     {
         lock (_gate)
         {
             ThrowIfDisposed();
-            Commit();
+            return Commit();
+        }
+    }
+
+    /// <summary>
+    /// Caps the database at about <paramref name="maximumBytes"/> (0 lifts the cap): a save that needs more fails
+    /// as on a full disk. For trying out a full disk without filling one.
+    /// </summary>
+    public void LimitFileSize(long maximumBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maximumBytes);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            var pageSize = long.Parse(RunPragma("PRAGMA page_size;")!, CultureInfo.InvariantCulture);
+            var pages = maximumBytes == 0 ? uint.MaxValue - 1 : Math.Max(1, maximumBytes / pageSize);
+            RunPragma($"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)};");
         }
     }
 
@@ -156,14 +187,7 @@ public sealed class KeyValueStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            try
-            {
-                Commit();
-            }
-            catch (IOException)
-            {
-                // Already reported; closing must still release the file.
-            }
+            Commit();
             StopCheckpoints();
             CloseConnection();
         }
@@ -203,9 +227,9 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>One transaction for every unsaved change; WAL with normal sync makes it a single append to the log.</summary>
-    private void Commit()
+    private bool Commit()
     {
-        if (!_deleteAllUnsaved && _unsaved.Count == 0) return;
+        if (!_deleteAllUnsaved && _unsaved.Count == 0) return true;
         try
         {
             _begin.ExecuteNonQuery();
@@ -225,18 +249,48 @@ public sealed class KeyValueStore : IDisposable
             }
             catch
             {
-                _rollback.ExecuteNonQuery();
+                RollBackIfOpen();
                 throw;
             }
         }
         catch (SqliteException e)
         {
-            Debug.LogError($"Key-value store \"{FilePath}\" failed to write: {e.Message}");
-            throw new IOException($"Key-value store write failed: {e.Message}", e);
+            ReportFailure(e.Message);
+            return false;
         }
         _unsaved.Clear();
         _deleteAllUnsaved = false;
         Interlocked.Increment(ref _savedSinceCheckpoint);
+        if (_failure is not null)
+        {
+            _failure = null;
+            Debug.Log($"Key-value store \"{FilePath}\" saves again; the changes kept since the failure are written.");
+        }
+        return true;
+    }
+
+    // On a full disk or an I/O error SQLite may already have rolled the transaction back; a second ROLLBACK would
+    // fail with "no transaction is active" and hide the real cause.
+    private void RollBackIfOpen()
+    {
+        if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0) _rollback.ExecuteNonQuery();
+    }
+
+    private void ReportFailure(string cause)
+    {
+        if (_failure == cause) return;
+        _failure = cause;
+        Debug.LogError($"Key-value store \"{FilePath}\" could not save: {cause} The changes are kept and saved again with the next save.");
+        WriteFailed?.Invoke(cause);
+    }
+
+    /// <summary>A failed save is tried again on the checkpoint timer too, so that it lands once there is room even if no save follows.</summary>
+    private void RetryFailedSave()
+    {
+        lock (_gate)
+        {
+            if (!_disposed && _failure is not null) Commit();
+        }
     }
 
     private void Upsert(string key, StoredValue value)
@@ -275,8 +329,12 @@ public sealed class KeyValueStore : IDisposable
             {
                 // The saves are in the log already; the next checkpoint tries again.
                 Interlocked.Increment(ref _savedSinceCheckpoint);
+                if (_checkpointFailureReported) return;
+                _checkpointFailureReported = true;
                 Debug.LogWarning($"Key-value store \"{FilePath}\" could not checkpoint: {e.Message}");
+                return;
             }
+            _checkpointFailureReported = false;
         }
     }
 
@@ -384,7 +442,11 @@ public sealed class KeyValueStore : IDisposable
             ProveWritable();
             LoadValues();
             PrepareCommands();
-            _checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+            _checkpointTimer = new Timer(_ =>
+            {
+                RetryFailedSave();
+                Checkpoint();
+            }, null, CheckpointInterval, CheckpointInterval);
         }
         catch
         {

@@ -15,8 +15,11 @@ public sealed class WebRequest
 {
     private const int BufferSize = 81920;
 
-    /// <summary>The default of <see cref="MaxBodyBytes"/>: far above any answer the game or the SDK reads into memory.</summary>
+    /// <summary>The default of <see cref="MaxBodyBytes"/>: far above any answer the game or the SDK reads or downloads.</summary>
     public const long DefaultMaxBodyBytes = 64L * 1024 * 1024;
+
+    /// <summary>The default of <see cref="Timeout"/>: the whole exchange, however steadily its bytes come.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
 
     /// <summary>Longest delay a cancellation timer takes; longer timeouts never fire in practice and count as none.</summary>
     private static readonly TimeSpan LongestTimer = TimeSpan.FromMilliseconds(uint.MaxValue - 1d);
@@ -55,8 +58,8 @@ public sealed class WebRequest
     public byte[]? Body { get; set; }
     public string? BodyContentType { get; set; }
 
-    /// <summary>Zero or less, or longer than about 49 days, means no timeout.</summary>
-    public TimeSpan Timeout { get; set; }
+    /// <summary>The deadline of the whole exchange; zero or less, or longer than about 49 days, means none.</summary>
+    public TimeSpan Timeout { get; set; } = DefaultTimeout;
 
     /// <summary>How many redirects are followed; 0 hands a 3xx answer back to the caller as it is.</summary>
     public int RedirectLimit { get; set; } = 32;
@@ -325,8 +328,14 @@ public sealed class WebRequest
             try
             {
                 var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true);
+                bool within;
                 await using (file.ConfigureAwait(false))
-                    await CopyAsync(source, file, length, token).ConfigureAwait(false);
+                    within = !(length > MaxBodyBytes) && await CopyAsync(source, file, length, token, MaxBodyBytes).ConfigureAwait(false);
+                if (!within)
+                {
+                    Fail(WebRequestResult.DataProcessingError, TooLong);
+                    return false;
+                }
                 if (keepFile) File.Move(partial, DownloadPath, overwrite: true);
             }
             finally
@@ -338,11 +347,13 @@ public sealed class WebRequest
         // The declared length is the sender's word: it may size the buffer only within the limit.
         if (length > MaxBodyBytes || !await CopyWithinLimitAsync(source, length, token).ConfigureAwait(false))
         {
-            Fail(WebRequestResult.DataProcessingError, $"The response body is longer than the limit of {MaxBodyBytes} bytes.");
+            Fail(WebRequestResult.DataProcessingError, TooLong);
             return false;
         }
         return true;
     }
+
+    private string TooLong => $"The response body is longer than the limit of {MaxBodyBytes} bytes.";
 
     private void DecodePicture()
     {

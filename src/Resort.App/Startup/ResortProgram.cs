@@ -121,6 +121,7 @@ public static class ResortProgram
     public static void BootGame(RaylibBackend? window, Uri? crossPromoServer = null)
     {
         SimulatedDevice.Install(Application.PersistentDataPath, DeviceDefaults.RemoteConfig());
+        SaveFailureNotice.Install();
         LoadHooks.DiscoverFrom(typeof(ResortProgram).Assembly);
         LoadHooks.DiscoverFrom(typeof(Vantrel.Firebase.RemoteConfigFrameHostHandler).Assembly);
         if (window is not null) EngineLoop.AddSystem(new RenderSystem(window));

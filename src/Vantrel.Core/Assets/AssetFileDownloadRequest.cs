@@ -22,6 +22,12 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
     private Action<IAssetFileDownloadRequest>? failureCallback;
 
     public AssetFileDownloadRequest(string url, string relativeSavePath, uint version, int timeout)
+        : this(url, relativeSavePath, version, timeout, AssetsConfigNode.DefaultMaximumDownloadBytes)
+    {
+    }
+
+    /// <param name="maximumBytes">Bytes the file may have; a download that passes it fails and leaves no file.</param>
+    public AssetFileDownloadRequest(string url, string relativeSavePath, uint version, int timeout, long maximumBytes)
     {
         this.relativeSavePath = relativeSavePath;
         this.version = version;
@@ -30,6 +36,7 @@ public class AssetFileDownloadRequest : IAssetFileDownloadRequest
             DispatchEventsInMainThread = true,
             OverwriteIfExists = true,
         };
+        fileDownloadRequest.Client.MaximumBytes = maximumBytes;
     }
 
     /// <summary>A request that is already over: for a file found in the cache, or one refused before any download.</summary>

@@ -63,10 +63,10 @@ public static class AssetsResourcesLoader
     }
 
     /// <summary>Downloads a temporary resource to <paramref name="relativeSavePath"/> and loads it.</summary>
-    public static void DownloadResourceFromRemoteAndLoad(AssetRequest request, string relativeSavePath, string url, uint version, int timeout)
+    public static void DownloadResourceFromRemoteAndLoad(AssetRequest request, string relativeSavePath, string url, uint version, int timeout, long maximumBytes)
     {
         request.State = AssetRequestState.Downloading;
-        var download = new AssetFileDownloadRequest(url, relativeSavePath, version, timeout);
+        var download = new AssetFileDownloadRequest(url, relativeSavePath, version, timeout, maximumBytes);
         request.FileDownloadRequest = download;
         download.StartDownload(
             progress => SetProgress(request, progress),
@@ -75,10 +75,10 @@ public static class AssetsResourcesLoader
     }
 
     /// <summary>Downloads a configured variant into its cache path and loads it; the variant counts as downloading meanwhile.</summary>
-    public static void DownloadResourceFromRemoteAndLoad(AssetRequest request, AssetsServerConfig serverConfig, AssetsResource resource, AssetsResourceVariant variant, int timeout)
+    public static void DownloadResourceFromRemoteAndLoad(AssetRequest request, AssetsServerConfig serverConfig, AssetsResource resource, AssetsResourceVariant variant, int timeout, long maximumBytes)
     {
         var download = new AssetFileDownloadRequest(
-            AssetsUtility.CombineUri(serverConfig.url, variant.serverRelativePath), AssetsUtility.GetVariantCachePath(resource, variant), variant.requiredVersion, timeout);
+            AssetsUtility.CombineUri(serverConfig.url, variant.serverRelativePath), AssetsUtility.GetVariantCachePath(resource, variant), variant.requiredVersion, timeout, maximumBytes);
         request.State = AssetRequestState.Downloading;
         variant.DownloadRequest = request;
         request.FileDownloadRequest = download;

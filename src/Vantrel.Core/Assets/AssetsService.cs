@@ -110,7 +110,7 @@ public class AssetsService : CoreService, IAssetsService
         }
 
         Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
-        new AssetFileDownloadRequest(url, AssetsUtility.GetTemporaryBasePath(url), resourceVersion, Node.timeout)
+        new AssetFileDownloadRequest(url, AssetsUtility.GetTemporaryBasePath(url), resourceVersion, Node.timeout, Node.maximumDownloadBytes)
             .StartDownload(progressChangedTo, succeeded, failed);
     }
 
@@ -368,7 +368,7 @@ public class AssetsService : CoreService, IAssetsService
         }
 
         var request = new AssetRequest { State = AssetRequestState.Downloading };
-        var download = new AssetFileDownloadRequest(url, cachePath, variant.requiredVersion, Node.timeout);
+        var download = new AssetFileDownloadRequest(url, cachePath, variant.requiredVersion, Node.timeout, Node.maximumDownloadBytes);
         request.FileDownloadRequest = download;
         variant.DownloadRequest = request;
         Log.InfoFormat("Downloading resource \"{0}\"{1} from remote server...", resource.identifier, Describe(variant));
@@ -450,7 +450,7 @@ public class AssetsService : CoreService, IAssetsService
             }
 
             Log.InfoFormat("Downloading resource \"{0}\"{1} from remote server...", resource.identifier, described);
-            AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, ServerOf(variant), resource, variant, Node.timeout);
+            AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, ServerOf(variant), resource, variant, Node.timeout, Node.maximumDownloadBytes);
             return;
         }
 
@@ -472,7 +472,7 @@ public class AssetsService : CoreService, IAssetsService
         }
 
         Log.InfoFormat("Will download resource '{0}' from remote server.", url);
-        AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, AssetsUtility.GetTemporaryBasePath(url), url, resourceVersion, Node.timeout);
+        AssetsResourcesLoader.DownloadResourceFromRemoteAndLoad(request, AssetsUtility.GetTemporaryBasePath(url), url, resourceVersion, Node.timeout, Node.maximumDownloadBytes);
     }
 
     private void CleanCache()

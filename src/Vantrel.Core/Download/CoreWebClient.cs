@@ -3,13 +3,16 @@ using System.Net;
 namespace Vantrel.Utility;
 
 /// <summary>
-/// The HTTP client of one file transfer. Each exchange gets <see cref="Timeout"/> to answer and to deliver each read;
-/// progress is reported after every chunk written (0 while the length is unknown); the body goes to a partial file
-/// that replaces the destination only once complete.
+/// The HTTP client of one file transfer. Each exchange gets <see cref="Timeout"/> to answer and to deliver each read,
+/// and <see cref="Deadline"/> for the whole transfer however steadily the bytes come; a body longer than
+/// <see cref="MaximumBytes"/> stops the transfer. Progress is reported after every chunk written (0 while the length
+/// is unknown); the body goes to a partial file that replaces the destination only once complete.
 /// </summary>
 public sealed class CoreWebClient
 {
     public const int DefaultTimeout = 60000;
+    public const int DefaultDeadline = 120000;
+    public const long DefaultMaximumBytes = 64L * 1024 * 1024;
 
     private const int BufferSize = 81920;
     private const string PartialSuffix = ".part";
@@ -28,6 +31,8 @@ public sealed class CoreWebClient
     private readonly Lock gate = new();
     private CancellationTokenSource? cancellation;
     private int timeout = DefaultTimeout;
+    private int deadline = DefaultDeadline;
+    private long maximumBytes = DefaultMaximumBytes;
     private volatile bool isBusy;
     private volatile bool cancelRequested;
     private volatile int statusCode;
@@ -46,6 +51,28 @@ public sealed class CoreWebClient
         {
             if (value >= 1)
                 timeout = value;
+        }
+    }
+
+    /// <summary>Milliseconds the whole transfer may take; values below 1 are ignored.</summary>
+    public int Deadline
+    {
+        get => deadline;
+        set
+        {
+            if (value >= 1)
+                deadline = value;
+        }
+    }
+
+    /// <summary>Bytes the body may have; a longer one fails the transfer and leaves no file. Values below 1 are ignored.</summary>
+    public long MaximumBytes
+    {
+        get => maximumBytes;
+        set
+        {
+            if (value >= 1)
+                maximumBytes = value;
         }
     }
 
@@ -103,7 +130,8 @@ public sealed class CoreWebClient
         var cancelled = false;
         // Unique, so that two transfers to one destination never write into each other's file.
         var partial = PartialPathFor(destinationPath);
-        using var attempt = CancellationTokenSource.CreateLinkedTokenSource(token);
+        using var whole = new CancellationTokenSource(deadline);
+        using var attempt = CancellationTokenSource.CreateLinkedTokenSource(token, whole.Token);
         try
         {
             await ExchangeAsync(url, destinationPath, partial, attempt).ConfigureAwait(false);
@@ -111,6 +139,10 @@ public sealed class CoreWebClient
         catch (OperationCanceledException) when (cancelRequested)
         {
             cancelled = true;
+        }
+        catch (OperationCanceledException) when (whole.IsCancellationRequested)
+        {
+            error = new TimeoutException($"The transfer took longer than its deadline of {deadline} ms.");
         }
         catch (OperationCanceledException)
         {
@@ -145,6 +177,8 @@ public sealed class CoreWebClient
             throw new HttpRequestException($"The remote server returned an error: ({statusCode}) {response.ReasonPhrase}.", null, response.StatusCode);
 
         var length = response.Content.Headers.ContentLength;
+        if (length > maximumBytes)
+            throw TooLarge();
         attempt.CancelAfter(timeout);
         await using (var source = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
         await using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
@@ -157,6 +191,8 @@ public sealed class CoreWebClient
                 var read = await source.ReadAsync(buffer, token).ConfigureAwait(false);
                 if (read == 0)
                     break;
+                if (total + read > maximumBytes)
+                    throw TooLarge();
                 await file.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                 total += read;
                 DownloadProgressChanged?.Invoke(length is > 0 ? (int)Math.Min(100, total * 100 / length.Value) : 0);
@@ -166,6 +202,8 @@ public sealed class CoreWebClient
         attempt.CancelAfter(System.Threading.Timeout.Infinite);
         File.Move(partial, destinationPath, overwrite: true);
     }
+
+    private InvalidDataException TooLarge() => new($"The file is larger than the limit of {maximumBytes} bytes; the download was stopped.");
 
     private static void TryDelete(string path)
     {

@@ -200,6 +200,11 @@ public class FileDownloadRequest
         {
             FailRequest("Request timed out.", FileDownloaderStatusCode.Timeout);
         }
+        else if (error is InvalidDataException)
+        {
+            Log.WarningFormat("The download of {0} was refused: {1}", fileUrl, error.Message);
+            FailRequest(error.Message, FileDownloaderStatusCode.BadWebRequest);
+        }
         else if (error is IOException io && IsDiskFull(io))
         {
             Log.Error("Can't start download, because disk is full");

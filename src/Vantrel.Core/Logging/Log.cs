@@ -248,8 +248,9 @@ public static class Log
                 return null;
             return types.ToList();
         }
-        catch (Exception)
+        catch (Exception e) when (e is TargetInvocationException or TypeLoadException or FileLoadException or FileNotFoundException or BadImageFormatException)
         {
+            // The scan below stands in and says so.
             return null;
         }
     }
@@ -267,8 +268,13 @@ public static class Log
             {
                 types = assembly.GetTypes();
             }
-            catch (Exception)
+            catch (ReflectionTypeLoadException e)
             {
+                types = e.Types.OfType<Type>().ToArray();
+            }
+            catch (NotSupportedException)
+            {
+                // A dynamic assembly lists no types.
                 continue;
             }
 

@@ -65,8 +65,9 @@ internal sealed class TypeCache
         {
             return e.Types.Where(t => t is not null)!;
         }
-        catch (Exception)
+        catch (NotSupportedException)
         {
+            // A dynamic assembly lists no types.
             return [];
         }
     }

@@ -70,7 +70,8 @@ public abstract class ClickTarget : IClickTarget
     /// <summary>
     /// Fires one tracking address and follows its redirects; the store link the chain reached, or none. A chain
     /// ends at a final answer, after <see cref="MaxRedirectHops"/> hops, or at a redirect to anything but an
-    /// absolute http(s) address. A hop that fails to connect or times out is kept to be sent again.
+    /// absolute http(s) address, or at one on the local network (private or link-local, unless on this machine).
+    /// A hop that fails to connect or times out is kept to be sent again.
     /// </summary>
     protected async Task<string?> HandleRedirectClickEvent(string url)
     {
@@ -86,6 +87,12 @@ public abstract class ClickTarget : IClickTarget
             if (hops == MaxRedirectHops)
             {
                 Log.WarningFormat("[CP] Click tracking stopped after {0} redirects. Url: {1}", MaxRedirectHops, TrackingUrlLog.Masked(hop));
+                return null;
+            }
+
+            if (!await ServerAddressRule.IsAllowedTrackingTargetAsync(new Uri(hop)))
+            {
+                Log.WarningFormat("[CP] Click tracking refused an address on the local network: {0}", TrackingUrlLog.Masked(hop));
                 return null;
             }
 
@@ -124,8 +131,9 @@ public abstract class ClickTarget : IClickTarget
         isCacheRunning = true;
         while (cachedRequests.ConsumeRequest() is { } url)
         {
-            // A failed resend is dropped.
-            var resend = new EngineWebRequest(url) { Timeout = HopTimeLimit, RedirectLimit = MaxRedirectHops }.Send();
+            // A failed resend is dropped. The hop itself counts the click: a redirect it answers is not followed,
+            // so a resend cannot be led into the local network either.
+            var resend = new EngineWebRequest(url) { Timeout = HopTimeLimit, RedirectLimit = 0 }.Send();
             while (!resend.IsDone)
                 yield return null;
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Net.Http.Headers;
 using System.Net;
+using System.Net.Sockets;
 using System.Runtime.ExceptionServices;
 using System.Text;
 using Engine;
@@ -27,7 +28,9 @@ public class NetworkHandler
     private const double CoolOffSeconds = 30;
     private const double FirstWaitSeconds = 0.5;
 
-    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
+    // Marks a tracking fetch, whose connections (redirects followed by the client included) stay out of the local network.
+    private static readonly HttpRequestOptionsKey<bool> TrackingFetch = new("Vantrel.CrossPromo.TrackingFetch");
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler { ConnectCallback = ConnectAsync }));
 
     private readonly CancellationToken cancellation;
     private readonly ITransportClock clock;
@@ -58,6 +61,12 @@ public class NetworkHandler
         this.routineHost = routineHost;
     }
 
+    /// <summary>How long one attempt may take, answer read included, however steadily the bytes come.</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(30);
+
+    /// <summary>The deadline of each attempt; past it the attempt fails as timed out and the retry rules apply.</summary>
+    internal TimeSpan Deadline { get; init; } = DefaultDeadline;
+
     /// <summary>The one HTTP client of the process, with the platform's defaults.</summary>
     public static HttpClient Client => SharedClient.Value;
 
@@ -85,7 +94,7 @@ public class NetworkHandler
     /// <summary>
     /// POSTs <paramref name="payload"/> as compact JSON to <paramref name="serverUrl"/> with its path replaced by
     /// <paramref name="apiRoute"/>; the answer text, or null for every failure. With <paramref name="returnEarly"/>
-    /// the first connection failure or time-out ends the request.
+    /// the first connection failure or time-out ends the request, and server errors end it with the first window.
     /// </summary>
     public async Task<string?> SendJsonPostAsync(string serverUrl, string apiRoute, object payload, string logPrefix, bool returnEarly)
     {
@@ -110,7 +119,9 @@ public class NetworkHandler
             {
                 if (clock.Now - windowStart >= windowLength)
                 {
-                    if (serverErrorSeen || window >= MaxWindows)
+                    // A request that returns early ends with its first window too, so that a server answering
+                    // only errors is answered from the cache like a server that cannot be reached.
+                    if (serverErrorSeen || window >= MaxWindows || returnEarly)
                     {
                         Log.ErrorFormat("{0} Could not retrieve data from the server after {1} attempts. No further attempts will be made.", logPrefix, attempts);
                         return null;
@@ -127,7 +138,7 @@ public class NetworkHandler
                     return null;
                 }
 
-                if (serverErrorSeen)
+                if (serverErrorSeen && !returnEarly)
                     windowLength = ServerErrorWindowSeconds;
                 attempts++;
                 if (attempts > 1)
@@ -160,13 +171,13 @@ public class NetworkHandler
                         var status = (int)outcome.Status;
                         if (status is >= 400 and < 500)
                         {
-                            Log.ErrorFormat("{0} Request failed with status code {1}. No retry attempts will be made. Request sent:{2}. Response received:{3}", [logPrefix, status, logBody, outcome.Text]);
+                            Log.ErrorFormat("{0} Request failed with status code {1}. No retry attempts will be made. Request sent:{2}. Response received:{3}", [logPrefix, status, logBody, LogExcerpt.Of(outcome.Text)]);
                             return null;
                         }
 
                         if (status >= 500)
                         {
-                            Log.ErrorFormat("{0} Request failed with status code {1}. This failure is eligible for retry attempts. Request sent:{2}. Response received:{3}. Waiting {4} seconds to retry.", [logPrefix, status, logBody, outcome.Text, wait]);
+                            Log.ErrorFormat("{0} Request failed with status code {1}. This failure is eligible for retry attempts. Request sent:{2}. Response received:{3}. Waiting {4} seconds to retry.", [logPrefix, status, logBody, LogExcerpt.Of(outcome.Text), wait]);
                             serverErrorSeen = true;
                             break;
                         }
@@ -181,11 +192,12 @@ public class NetworkHandler
                         {
                             if (outcome.Text == null)
                             {
-                                Log.ErrorFormat("{0} Exception occured while parsing response content: {1}.", logPrefix, outcome.ReadError);
+                                Log.ErrorFormat("{0} Exception occured while parsing response content: {1}.", logPrefix, LogExcerpt.Of(outcome.ReadError));
                                 return null;
                             }
 
-                            Log.InfoFormat("{0} JSON RESPONSE {1}", logPrefix, outcome.Text);
+                            // The server's text only as an excerpt: an answer may be megabytes, binary or made to look like log lines.
+                            Log.InfoFormat("{0} JSON RESPONSE {1}", logPrefix, LogExcerpt.Of(outcome.Text));
                             return outcome.Text;
                         }
 
@@ -235,9 +247,9 @@ public class NetworkHandler
             _ => "{0} Request failed due to unknown error {1} Status code {2}",
         };
         if (status >= 500)
-            Log.WarningFormat(format, logPrefix, outcome.Text, status);
+            Log.WarningFormat(format, logPrefix, LogExcerpt.Of(outcome.Text), status);
         else
-            Log.ErrorFormat(format, logPrefix, outcome.Text, status);
+            Log.ErrorFormat(format, logPrefix, LogExcerpt.Of(outcome.Text), status);
         return null;
     }
 
@@ -252,6 +264,13 @@ public class NetworkHandler
         if (!Uri.TryCreate(url, UriKind.Absolute, out var target) || (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps))
         {
             Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, "not an http(s) address: " + TrackingUrlLog.Masked(url));
+            return false;
+        }
+
+        // A server names these addresses: they may not reach into the local network.
+        if (!await ServerAddressRule.IsAllowedTrackingTargetAsync(target))
+        {
+            Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, "an address on the local network: " + TrackingUrlLog.Masked(url));
             return false;
         }
 
@@ -287,6 +306,7 @@ public class NetworkHandler
                 attempts++;
 
                 using var request = new HttpRequestMessage(HttpMethod.Get, target);
+                request.Options.Set(TrackingFetch, true);
                 var outcome = await SendOnceAsync(request, false);
                 switch (outcome.Kind)
                 {
@@ -301,6 +321,9 @@ public class NetworkHandler
                         Log.WarningFormat("{0} The request has timed out.", logPrefix);
                         break;
                     case OutcomeKind.Cancelled:
+                        return false;
+                    case OutcomeKind.Refused:
+                        Log.WarningFormat("{0} Unknown error: {1}.", logPrefix, outcome.Text);
                         return false;
                     case OutcomeKind.Failed:
                         ExceptionDispatchInfo.Throw(outcome.Error!);
@@ -379,6 +402,33 @@ public class NetworkHandler
         return (target, body, logBody);
     }
 
+    // Connects as the platform does; a tracking fetch only to addresses on this machine or outside the local
+    // network, checked on the addresses actually dialled so that neither a redirect nor a name can lead it there.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("IDisposableAnalyzers.Correctness", "IDISP001", Justification = "The socket is disposed when the connection fails and owned by the returned stream otherwise.")]
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellation)
+    {
+        var addresses = await Dns.GetHostAddressesAsync(context.DnsEndPoint.Host, cancellation);
+        if (context.InitialRequestMessage.Options.TryGetValue(TrackingFetch, out var tracking) && tracking)
+        {
+            addresses = [.. addresses.Where(address => IPAddress.IsLoopback(address) || !ServerAddressRule.IsLocalNetwork(address))];
+            if (addresses.Length == 0)
+                throw new LocalNetworkRefusedException(context.DnsEndPoint.Host);
+        }
+
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.NoDelay = true;
+            await socket.ConnectAsync(addresses, context.DnsEndPoint.Port, cancellation);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
     private Task WaitAsync(double seconds) => clock.Delay(seconds, cancellation);
 
     private void StartCachedRequestsConsumer()
@@ -395,12 +445,15 @@ public class NetworkHandler
         return await SendOnceAsync(request, true);
     }
 
+    /// <summary>One exchange, answer read included, within <see cref="Deadline"/>: past it the attempt counts as timed out.</summary>
     private async Task<Outcome> SendOnceAsync(HttpRequestMessage request, bool readBody)
     {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        deadline.CancelAfter(Deadline);
         HttpResponseMessage response;
         try
         {
-            response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation);
+            response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
         {
@@ -409,6 +462,10 @@ public class NetworkHandler
         catch (TaskCanceledException)
         {
             return new Outcome(OutcomeKind.TimedOut);
+        }
+        catch (HttpRequestException e) when (e.InnerException is LocalNetworkRefusedException refused)
+        {
+            return new Outcome(OutcomeKind.Refused, Text: refused.Message);
         }
         catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError)
         {
@@ -425,12 +482,16 @@ public class NetworkHandler
                 return new Outcome(OutcomeKind.Answered, response.StatusCode);
             try
             {
-                var (text, error) = await ReadBoundedAsync(response.Content, cancellation);
+                var (text, error) = await ReadBoundedAsync(response.Content, deadline.Token);
                 return new Outcome(OutcomeKind.Answered, response.StatusCode, text, error);
             }
             catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
             {
                 return new Outcome(OutcomeKind.Cancelled);
+            }
+            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+            {
+                return new Outcome(OutcomeKind.TimedOut);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or ArgumentException)
             {
@@ -441,6 +502,7 @@ public class NetworkHandler
 
     private enum OutcomeKind
     {
+        Refused,
         NoConnection,
         TimedOut,
         Cancelled,

@@ -357,7 +357,7 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
         {
             return Json.DeserializeFromString<T>(data, StringNullTreatment.Default);
         }
-        catch (Exception)
+        catch (Exception e) when (e is InvalidJsonFormatException or DuplicateKeyException or FormatException or InvalidCastException or OverflowException)
         {
             // Text that is not such a record reads as none.
             return null;

@@ -255,6 +255,7 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
         if (query == null)
             return;
         var queueName = query.queueName ?? "";
+        string? received = null;
         try
         {
             Log.InfoFormat("{0} Querying for ad units, queueName: {1}.", LogPreamble, queueName);
@@ -264,6 +265,7 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
             var cacheFile = cache ? GetCacheFileName(queueName) : null;
             if (cache && cacheFile == null)
                 Log.WarningFormat("{0} Queue name {1} cannot name a file; its answer is not cached.", LogPreamble, queueName);
+            received = answer;
             if (answer != null)
             {
                 var response = await ReadAnswerAsync(answer);
@@ -276,8 +278,14 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
 
             if (cacheFile != null && FileUtility.FileExists(cacheFile, TargetDirectory.PersistentDataPath))
                 CachedResponses[queueName] = FileUtility.ReadTextFile(cacheFile, TargetDirectory.PersistentDataPath);
-            if (CachedResponses[queueName] is { } text)
+            received = CachedResponses[queueName];
+            if (received is { } text)
                 ProcessAnswer(queueName, await ReadAnswerAsync(text));
+        }
+        catch (InvalidJsonFormatException e)
+        {
+            // The text came from a server or a file: only an escaped excerpt of it and of the reader's complaint.
+            Log.ErrorFormat("{0} Exception occured while querying for ads. Exception: the answer cannot be read: {1}; answer {2}.", LogPreamble, LogExcerpt.Of(e.Message), LogExcerpt.Of(received));
         }
         catch (Exception e)
         {

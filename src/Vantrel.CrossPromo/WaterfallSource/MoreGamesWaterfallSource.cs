@@ -91,7 +91,7 @@ public class MoreGamesWaterfallSource
         }
         catch (Exception e)
         {
-            Log.ErrorFormat("{0} Error deserializing response. Error message: {1}.", LogPreamble, e.Message);
+            Log.ErrorFormat("{0} Error deserializing response. Error message: {1}.", LogPreamble, LogExcerpt.Of(e.Message));
             return;
         }
 

@@ -80,9 +80,10 @@ public class LogFoldout : ILogFoldout
             _root.text = Header(_logCount);
             Flash();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A log inside a test panel must never break the code that reports to it.
+            // A log inside a test panel must never break the code that reports to it; the line goes to the console instead.
+            Engine.Logging.Debug.LogWarning($"A panel's log line could not be shown ({e.GetType().Name}: {e.Message}): {message}");
         }
     }
 

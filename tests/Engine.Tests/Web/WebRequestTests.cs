@@ -55,20 +55,47 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/huge-declared")]
-    [InlineData("/huge-unframed")]
-    public void ABodyLongerThanTheLimitFailsTheRequestCleanly(string path)
+    [InlineData("/huge-declared", false)]
+    [InlineData("/huge-unframed", false)]
+    [InlineData("/huge-declared", true)]
+    [InlineData("/huge-unframed", true)]
+    public void ABodyLongerThanTheLimitFailsTheRequestCleanly(string path, bool toFile)
     {
-        var request = WebRequest.Get(_server.BaseUrl + path);
-        request.MaxBodyBytes = 1000;
+        var directory = Directory.CreateTempSubdirectory("engine-web-");
+        try
+        {
+            var file = Path.Combine(directory.FullName, "body.bin");
+            var request = WebRequest.Get(_server.BaseUrl + path);
+            request.MaxBodyBytes = 1000;
+            if (toFile) request.DownloadPath = file;
 
-        Complete(request);
+            Complete(request);
 
-        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
-        Assert.Equal("The response body is longer than the limit of 1000 bytes.", request.Error);
-        Assert.Null(request.Data);
-        Assert.Equal(WebRequest.DefaultMaxBodyBytes, new WebRequest(_server.BaseUrl).MaxBodyBytes);
-        Assert.Equal(WebRequestResult.Success, Complete(WebRequest.Get(_server.BaseUrl + "/hello")).Result);
+            Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+            Assert.Equal("The response body is longer than the limit of 1000 bytes.", request.Error);
+            Assert.Null(request.Data);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(directory.FullName));
+            Assert.Equal(WebRequest.DefaultMaxBodyBytes, new WebRequest(_server.BaseUrl).MaxBodyBytes);
+            Assert.Equal(WebRequestResult.Success, Complete(WebRequest.Get(_server.BaseUrl + "/hello")).Result);
+        }
+        finally
+        {
+            directory.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AnAnswerThatDripsForeverEndsAtTheDeadlineOfTheWholeExchange()
+    {
+        _server.Map("/drip", LoopbackResponse.Bytes(new byte[1_000]).InChunks(1, TimeSpan.FromMilliseconds(50)).WithoutLength());
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var request = Complete(new WebRequest(_server.BaseUrl + "/drip") { Timeout = TimeSpan.FromMilliseconds(600) });
+
+        Assert.Equal((WebRequestResult.ConnectionError, "Request timeout"), (request.Result, request.Error));
+        Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(550), TimeSpan.FromSeconds(10));
+        Assert.Equal(WebRequest.DefaultTimeout, new WebRequest(_server.BaseUrl).Timeout);
+        Assert.InRange(WebRequest.DefaultTimeout, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(10));
     }
 
     [Fact]

@@ -76,6 +76,31 @@ public class TimedTaskTests : IDisposable
     }
 
     [Fact]
+    public void On_a_full_disk_a_finished_timer_still_becomes_claimable_and_its_claim_is_saved_once_there_is_room()
+    {
+        var service = StartService();
+        service.StartTask("Build_A", 2f, () => SaveService.Set("Owner_Completed", true));
+        Prefs.Store.LimitFileSize(1);
+        for (var i = 0; !Prefs.Store.HasUnsavedChanges; i++)
+        {
+            Assert.True(i < 1_000, "The capped store never refused a save.");
+            SaveService.Set($"Bulk{i}", new string('x', 4_000));
+        }
+
+        _game.StepSeconds(2.1f);
+        Assert.Equal(["ready Build_A"], _events);
+        service.ClaimTask("Build_A");
+        Assert.Equal(["ready Build_A", "completed Build_A"], _events);
+        Assert.NotNull(Prefs.Store.WriteFailure);
+
+        Prefs.Store.LimitFileSize(0);
+        SaveService.Set("Money", 5);
+        Assert.False(Prefs.Store.HasUnsavedChanges);
+        Assert.Equal("{}", SavedJson);
+        Assert.True(SaveService.Get("Owner_Completed", false));
+    }
+
+    [Fact]
     public void A_task_of_no_duration_is_saved_and_ready_before_the_start_returns()
     {
         var service = StartService(ticks: true);

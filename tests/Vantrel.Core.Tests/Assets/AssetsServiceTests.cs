@@ -79,6 +79,26 @@ public sealed class AssetsServiceTests : IDisposable
         Assert.Contains("\"fileExtension\":\"\"", File.ReadAllText(Full(request.DownloadedFileLocation + ".meta")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_temporary_download_past_the_configured_size_is_refused_and_leaves_nothing_in_the_cache(bool statesItsLength)
+    {
+        var node = Node();
+        Assert.Equal(4 * 1024 * 1024, node.maximumDownloadBytes);
+        node.maximumDownloadBytes = 100_000;
+        service.Initialize(node);
+        var url = server.Url("/creatives/huge.png");
+        var answer = LoopbackResponse.Bytes(new byte[1_000_000], "image/png").InChunks(20_000, TimeSpan.Zero);
+        server.Map("/creatives/huge.png", statesItsLength ? answer : answer.WithoutLength());
+
+        var request = DownloadTemporary(url, 1);
+
+        Assert.False(request.IsSuccessful);
+        Assert.Contains("larger than the limit of 100000 bytes", request.Error, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Full("Temp")) && Directory.EnumerateFileSystemEntries(Full("Temp")).Any());
+    }
+
     [Fact]
     public void TwoDownloadsOfOneUrlFinishingTogetherKeepTheFile()
     {

@@ -132,6 +132,46 @@ public sealed class FileDownloadRequestTests : IDisposable
         Assert.Equal(1000, new FileInfo(Destination("slow.bin")).Length);
     }
 
+    [Theory]
+    [InlineData(LoopbackFraming.ContentLength)]
+    [InlineData(LoopbackFraming.Chunked)]
+    [InlineData(LoopbackFraming.CloseDelimited)]
+    public void ABodyPastTheSizeLimitIsStoppedDeletedAndLogged(LoopbackFraming framing)
+    {
+        using var log = new Engine.Logging.LogCapture();
+        server.Map("/huge.bin", LoopbackResponse.Bytes(new byte[200_000]).InChunks(10_000, TimeSpan.Zero) with { Framing = framing });
+        var request = new FileDownloadRequest(server.Url("/huge.bin"), "huge.bin", TargetDirectory.PersistentDataPath);
+        request.Client.MaximumBytes = 50_000;
+        var outcome = new Outcome(request);
+        request.StartDownload();
+        Assert.True(outcome.Done.Wait(Patience), "The download never finished.");
+
+        Assert.Equal(FileDownloaderStatusCode.BadWebRequest, request.StatusCode);
+        Assert.Contains("larger than the limit of 50000 bytes", request.Error, StringComparison.Ordinal);
+        Assert.Equal((0, 1, 1), (outcome.Succeeded, outcome.Failed, outcome.Executed));
+        Assert.True(outcome.ClientDone.Wait(Patience), "The stopped transfer never ended.");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Application.PersistentDataPath, "huge.bin*"));
+        Assert.Contains(log.Messages, m => m.Contains("huge.bin was refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnAnswerThatDripsForeverFailsAsTimedOutAtTheDeadline()
+    {
+        // A byte every 100 ms keeps the idle timeout from ever firing.
+        server.Map("/drip.bin", LoopbackResponse.Bytes(new byte[100_000]).InChunks(1, TimeSpan.FromMilliseconds(100)).WithoutLength());
+        var request = new FileDownloadRequest(server.Url("/drip.bin"), "drip.bin", TargetDirectory.PersistentDataPath, timeout: 1000);
+        request.Client.Deadline = 1500;
+        var outcome = new Outcome(request);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        request.StartDownload();
+        Assert.True(outcome.Done.Wait(Patience), $"The dripping download was still running after {Patience.TotalSeconds} s.");
+
+        Assert.Equal(FileDownloaderStatusCode.Timeout, request.StatusCode);
+        Assert.InRange(clock.Elapsed, TimeSpan.FromSeconds(1.4), Patience);
+        Assert.Equal((0, 1, 1), (outcome.Succeeded, outcome.Failed, outcome.Executed));
+        Assert.False(File.Exists(Destination("drip.bin")));
+    }
+
     [Fact]
     public void CancellingFailsTheRequestAsCancelled()
     {

@@ -103,6 +103,23 @@ public sealed class ClickTargetTests : IDisposable
     }
 
     [Theory]
+    [InlineData("http://169.254.169.254/latest/meta-data/", 1)]
+    [InlineData("http://10.0.0.8/track", 1)]
+    [InlineData("http://192.168.1.1:8080/admin", 1)]
+    [InlineData("http://[fe80::1]/track", 1)]
+    public void Tracking_never_reaches_into_the_local_network_first_hop_or_redirect(string address, int hopsToLoopback)
+    {
+        harness.Tracker.Map("/click", LoopbackResponse.Redirect(address));
+        var ad = new DisplayedAdInfo { clickTrackingUrls = [address, harness.Tracker.Url("/click")], webUrl = "https://reef.example.com/" };
+
+        Assert.True(harness.Run(harness.Web.ExecuteClick(AdUnit.Banner, ad)));
+
+        Assert.Equal(hopsToLoopback, harness.Hops.Count);
+        Assert.Equal(2, harness.Host.Logs.Entries.Count(e => e.Type == LogType.Warning && e.Message.StartsWith("[CP] Click tracking refused an address on the local network: ", StringComparison.Ordinal)));
+        Assert.Equal(0, harness.Web.CachedRequests.Count);
+    }
+
+    [Theory]
     [InlineData("/loop", 10, "[CP] Click tracking stopped after 10 redirects.")]
     [InlineData("market://details?id=com.example.reef", 1, "[CP] Click tracking stopped at a redirect that is not an absolute http(s) address: market://")]
     [InlineData("file:///etc/hosts", 1, "[CP] Click tracking stopped at a redirect that is not an absolute http(s) address: file://")]

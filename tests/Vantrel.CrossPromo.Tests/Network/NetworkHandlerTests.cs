@@ -86,7 +86,7 @@ public sealed class NetworkHandlerTests : IDisposable
     [Theory]
     [InlineData(204, "Queue request was successful, but no content has been received.", LogType.Log)]
     [InlineData(404, "Request failed with status code 404. No retry attempts will be made.", LogType.Error)]
-    [InlineData(418, "Response received:teapot", LogType.Error)]
+    [InlineData(418, "Response received:\"teapot\" (6 characters)", LogType.Error)]
     public void No_content_and_client_errors_give_nothing_after_one_attempt(int status, string line, LogType type)
     {
         NetworkHandler.Offline = true;
@@ -135,6 +135,18 @@ public sealed class NetworkHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_queue_answered_only_with_server_errors_gives_up_after_its_first_window()
+    {
+        server.Map(Route, LoopbackResponse.Status(503));
+
+        Assert.Null(Send(server.BaseUrl, returnEarly: true));
+
+        Assert.Equal([0.5, 1, 2, 4, 8, 16], clock.Waits);
+        Assert.Equal(6, server.Requests.Count);
+        Assert.True(Logged(LogType.Error, "Could not retrieve data from the server after 6 attempts. No further attempts will be made."));
+    }
+
+    [Fact]
     public void Without_a_server_a_request_pauses_between_windows_and_gives_up_after_the_last_one()
     {
         Assert.Null(Send(ClosedPortUrl()));
@@ -163,6 +175,31 @@ public sealed class NetworkHandlerTests : IDisposable
         Assert.Null(SourceHarness.Ended(task));
         Assert.True(Logged(LogType.Log, "The request has been cancelled."));
         Assert.Single(server.Requests);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_that_drips_forever_times_out_at_the_deadline_and_is_retried(bool returnEarly)
+    {
+        using var lifetime = new CancellationTokenSource();
+        // A byte every 50 ms, no length: no read ever waits long, so only a deadline of the whole exchange ends it.
+        server.Map(Route, LoopbackResponse.Bytes(new byte[100_000], "application/json").InChunks(1, TimeSpan.FromMilliseconds(50)).WithoutLength());
+        SourceHarness.EnterMainThread();
+        var handler = new NetworkHandler(clock, lifetime.Token) { Deadline = TimeSpan.FromMilliseconds(400) };
+        var task = handler.SendJsonPostAsync(server.BaseUrl, Route, Query(), Prefix, returnEarly);
+
+        if (!returnEarly)
+        {
+            Assert.True(host.StepUntilAnswered(() => server.RequestsTo(Route).Count >= 2), $"No retry came after a time-out; {server.RequestsTo(Route).Count} requests arrived.");
+            lifetime.Cancel();
+        }
+        Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "The request still hangs on the dripping answer.");
+
+        Assert.Null(SourceHarness.Ended(task));
+        Assert.True(Logged(LogType.Log, "The request has timed out."));
+        Assert.True(NetworkHandler.Offline);
+        Assert.Equal(NetworkHandler.DefaultDeadline, new NetworkHandler(clock, CancellationToken.None).Deadline);
     }
 
     [Fact]
@@ -198,9 +235,9 @@ public sealed class NetworkHandlerTests : IDisposable
 
     [Theory]
     [InlineData(200, "{\"queues\":[]}", "{\"queues\":[]}", null, null)]
-    [InlineData(503, "busy", null, LogType.Warning, "[CPWaterfallSource] Request failed due to server error busy Status code 503")]
-    [InlineData(404, "gone", null, LogType.Error, "[CPWaterfallSource] Request failed due to request error gone Status code 404")]
-    [InlineData(304, "", null, LogType.Error, "[CPWaterfallSource] Request failed due to unknown error  Status code 304")]
+    [InlineData(503, "busy", null, LogType.Warning, "[CPWaterfallSource] Request failed due to server error \"busy\" (4 characters) Status code 503")]
+    [InlineData(404, "gone", null, LogType.Error, "[CPWaterfallSource] Request failed due to request error \"gone\" (4 characters) Status code 404")]
+    [InlineData(304, "", null, LogType.Error, "[CPWaterfallSource] Request failed due to unknown error \"\" (0 characters) Status code 304")]
     public void A_single_attempt_post_is_sent_once_gives_the_text_of_a_success_and_logs_every_other_status(int status, string text, string? answer, LogType? type, string? line)
     {
         NetworkHandler.Offline = true;

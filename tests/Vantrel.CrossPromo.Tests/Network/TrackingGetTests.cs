@@ -164,4 +164,22 @@ public sealed class TrackingGetTests : IDisposable
         Assert.False(Get(handler, server.Url("/i")));
         Assert.Empty(server.Requests);
     }
+
+    [Theory]
+    [InlineData("http://169.254.169.254/latest/meta-data/")]
+    [InlineData("http://10.0.0.8/i")]
+    [InlineData("http://[fd00::5]/i")]
+    public void An_address_on_the_local_network_is_never_fetched_named_or_reached_by_a_redirect(string address)
+    {
+        server.Map("/i", LoopbackResponse.Redirect(address));
+        var handler = Handler();
+
+        Assert.False(Get(handler, address));
+        Assert.False(Get(handler, server.Url("/i")));
+
+        Assert.Single(server.Requests);
+        Assert.Equal(2, host.Logs.Entries.Count(e => e.Type == LogType.Warning && e.Message.StartsWith(Prefix + " Unknown error: ", StringComparison.Ordinal) && e.Message.Contains("local network", StringComparison.Ordinal)));
+        Assert.Equal(0, handler.CachedRequests.Count);
+        Assert.Empty(clock.Waits);
+    }
 }

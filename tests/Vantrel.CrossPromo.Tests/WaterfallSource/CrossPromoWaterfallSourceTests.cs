@@ -177,6 +177,42 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(503)]
+    [InlineData(500)]
+    [InlineData(404)]
+    [InlineData(204)]
+    public void A_server_that_fails_the_offline_queue_is_answered_from_the_file(int status)
+    {
+        FileUtility.WriteTextFile(OfflineFile, SourceHarness.Answer(waterfallId: "w-file", units: "banner"), TargetDirectory.PersistentDataPath);
+        harness.Server.Map(SourceHarness.Route, LoopbackResponse.Status(status));
+        harness.Consent!.Status = ConsentStatus.Unknown;
+        harness.Start();
+
+        harness.Source.PrepareQueueByName("offline", true);
+        WaitForHandOver(AdUnit.Banner);
+
+        Assert.Equal("w-file", harness.Controllers[AdUnit.Banner].Handed[0][0].campaignId);
+        Assert.False(NetworkHandler.Offline);
+    }
+
+    [Fact]
+    public void A_garbage_answer_enters_the_log_only_as_a_short_escaped_excerpt_with_its_length()
+    {
+        var garbage = "\u0001\u0002\u001b[2J\n[CP] Initialized.\n" + new string('x', 5000) + "\u0000";
+        harness.MapAnswer(garbage);
+        harness.Start();
+
+        harness.Source.PrepareQueueByName("offline", true);
+        harness.StepUntil(() => Logged(LogType.Error, "Exception occured while querying for ads."), "the garbage answer was not refused");
+
+        Assert.DoesNotContain(harness.Host.Logs.Messages, line => line.Contains('\u001b', StringComparison.Ordinal) || line.Contains(new string('x', 200), StringComparison.Ordinal));
+        Assert.DoesNotContain(harness.Host.Logs.Messages, line => line.Split('\n').Any(part => part.StartsWith("[CP] Initialized.", StringComparison.Ordinal)));
+        Assert.True(Logged(LogType.Log, $"JSON RESPONSE \"\\u0001\\u0002\\u001b[2J\\n[CP] Initialized.\\n"));
+        Assert.True(Logged(LogType.Log, $"… ({garbage.Length} characters)"));
+        Assert.True(Logged(LogType.Error, $"… ({garbage.Length} characters)."));
+    }
+
+    [Theory]
     [InlineData("{\"queues\": [")]
     [InlineData("not json at all")]
     public void A_damaged_answer_hands_nothing_over_and_leaves_the_last_good_file(string damaged)
