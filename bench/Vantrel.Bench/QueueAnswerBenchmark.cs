@@ -44,7 +44,7 @@ internal static class QueueAnswerBenchmark
             var answer = Answer();
 
             for (var i = 0; i < WarmUpRounds; i++)
-                source.ProcessAnswer("default", Read(answer));
+                HandOver(source, Read(answer));
             var times = new double[Rounds];
             var reads = new double[Rounds];
             for (var i = 0; i < Rounds; i++)
@@ -53,7 +53,7 @@ internal static class QueueAnswerBenchmark
                 var read = Read(answer);
                 reads[i] = stopwatch.Elapsed.TotalMilliseconds;
                 stopwatch.Restart();
-                source.ProcessAnswer("default", read);
+                HandOver(source, read);
                 times[i] = stopwatch.Elapsed.TotalMilliseconds;
             }
 
@@ -63,7 +63,7 @@ internal static class QueueAnswerBenchmark
             var entries = controllers.Values.Sum(controller => controller.Entries) / (WarmUpRounds + Rounds);
             var median = times[Rounds / 2];
             Console.WriteLine($"Cross-promotion answer of {Units.Length * ItemsPerUnit} items ({answer.Length:N0} characters, {entries} entries handed over), median of {Rounds} rounds: main thread {median:F3} ms, slowest {times[^1]:F3} ms (median must stay under {BarMilliseconds} ms); reading on the worker {reads[Rounds / 2]:F3} ms");
-            return median < BarMilliseconds;
+            return Bars.Under("Cross-promotion answer, median main-thread time", median, BarMilliseconds);
         }
         finally
         {
@@ -72,15 +72,27 @@ internal static class QueueAnswerBenchmark
         }
     }
 
+    // An answer this small fits in one frame's share; a slower round goes on in the next frames, stepped here.
+    private static void HandOver(CrossPromoWaterfallSource source, CrossPromoWaterfallResponse? read)
+    {
+        var handOver = source.ProcessAnswerAsync("default", read);
+        while (!handOver.IsCompleted)
+            EngineLoop.Step(1f / 60f);
+        handOver.GetAwaiter().GetResult();
+    }
+
     private static CrossPromoWaterfallResponse? Read(string answer) => CrossPromoWaterfallSource.ReadAnswerAsync(answer).GetAwaiter().GetResult();
 
-    private static string Answer()
+    private static string Answer() => Answer(ItemsPerUnit);
+
+    /// <summary>An answer with <paramref name="itemsPerUnit"/> items for each unit.</summary>
+    internal static string Answer(int itemsPerUnit)
     {
         var answer = new CrossPromoWaterfallResponse { productId = "com.islandresort.game", waterfallId = "bench" };
         foreach (var (unit, formats) in Units)
         {
             var queue = new CrossPromoQueue { adUnit = unit, selectorData = new SelectorData { adUnit = unit } };
-            for (var i = 0; i < ItemsPerUnit; i++)
+            for (var i = 0; i < itemsPerUnit; i++)
                 queue.queue.Add(Item(unit, i, formats));
             answer.queues.Add(queue);
         }

@@ -36,7 +36,7 @@ public sealed class ChainPlayer
 
     // The hut is open at both sides behind the counter: the desk is reached from the west.
     private static readonly Vector3 DeskWay = new(-4.2f, 0, 15.2f);
-    private static readonly Vector3 TrashSpot = new(9.5f, 0, 16.8f);
+    private static readonly Vector3 TrashSpot = RightWingArea.TrashTrigger + new Vector3(0, 0, -0.9f);
     private static readonly Vector3 ServeColumn = new(26.6f, 0, 0);
 
     private readonly HeadlessHost _host;

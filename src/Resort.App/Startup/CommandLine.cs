@@ -17,7 +17,7 @@ public static class CommandLine
           --frames N          quit after N frames
           --screenshot FILE   write a PNG of the last frame (needs the window)
           --data-dir DIR      where saves, logs and device files go
-                              (default: {DataDirectories.Default()})
+                              (default: {DataDirectories.Described})
           --seed N            seed of the run's chance, so that a run can be repeated
                               (default: from the clock, written to the log)
           --cross-promo-server URL
@@ -73,6 +73,12 @@ public static class CommandLine
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, inlineValue, name, out var directory, out error)) return false;
+                    // Bytes that are not UTF-8 arrive as U+FFFD: such a name would silently become another directory.
+                    if (directory.Contains('\uFFFD', StringComparison.Ordinal))
+                    {
+                        error = $"--data-dir needs a directory name that is valid UTF-8, not \"{directory}\".";
+                        return false;
+                    }
                     parsed = parsed with { DataDirectory = directory };
                     break;
                 case "--cross-promo-server":

@@ -45,7 +45,14 @@ public static class ResortProgram
             return 0;
         }
 
-        return RunOn(options, options.DataDirectory ?? DataDirectories.Default(), errors);
+        string? problem = null;
+        var dataDirectory = options.DataDirectory ?? DataDirectories.Default(out problem);
+        if (dataDirectory is null)
+        {
+            errors.WriteLine($"The game has no data directory: {problem}");
+            return FailureExitCode;
+        }
+        return RunOn(options, dataDirectory, errors);
     }
 
     private static string Unusable(string dataDirectory, Exception e) => $"The data directory \"{dataDirectory}\" cannot be used: {e.Message}";

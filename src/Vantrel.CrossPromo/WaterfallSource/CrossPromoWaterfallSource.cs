@@ -272,7 +272,7 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
                 // Only an answer that reads replaces the file, and whole, so a damaged one leaves the last good one.
                 if (cacheFile != null && response != null)
                     FileUtility.WriteTextFileAtomically(cacheFile, answer, TargetDirectory.PersistentDataPath);
-                ProcessAnswer(queueName, response);
+                await ProcessAnswerAsync(queueName, response);
                 return;
             }
 
@@ -280,7 +280,7 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
                 CachedResponses[queueName] = FileUtility.ReadTextFile(cacheFile, TargetDirectory.PersistentDataPath);
             received = CachedResponses[queueName];
             if (received is { } text)
-                ProcessAnswer(queueName, await ReadAnswerAsync(text));
+                await ProcessAnswerAsync(queueName, await ReadAnswerAsync(text));
         }
         catch (InvalidJsonFormatException e)
         {
@@ -301,15 +301,14 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
     internal static Task<CrossPromoWaterfallResponse?> ReadAnswerAsync(string text) =>
         Task.Run(() => Json.DeserializeFromString<CrossPromoWaterfallResponse>(text, StringNullTreatment.Default));
 
-    /// <summary>Keeps a read answer as the queue's last one and hands its entries over; on the main thread.</summary>
-    internal void ProcessAnswer(string queueName, CrossPromoWaterfallResponse? response)
+    /// <summary>
+    /// Keeps a read answer as the queue's last one and hands its entries over, on the main thread. The conversion
+    /// takes at most <see cref="FrameShare"/> of a frame and goes on in the next one, so a large answer spreads
+    /// over frames instead of stalling one.
+    /// </summary>
+    internal async Task ProcessAnswerAsync(string queueName, CrossPromoWaterfallResponse? response)
     {
         lastResponses[queueName] = response;
-        ProcessQueueResponse(queueName, response);
-    }
-
-    private void ProcessQueueResponse(string queueName, CrossPromoWaterfallResponse? response)
-    {
         if (response == null)
         {
             Log.InfoFormat("{0} Queue response was successful, but the response body is null!", LogPreamble);
@@ -320,30 +319,37 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
             Log.WarningFormat("{0} Queue response has a different app id than queried!. Queried: `{1}` Got: `{2}`", LogPreamble, appId, response.productId);
         if (configNode is not { } node)
         {
-            Log.WarningFormat("{0} Service has been de-initialized before the response has arrived from the server, therefore it cannot be processed.", LogPreamble);
+            LogDeinitialisedBeforeProcessing();
             return;
         }
 
-        HandOverIf(node.queryForBanners, AdUnit.Banner);
-        HandOverIf(node.queryForEmbeddedSquare, AdUnit.EmbeddedSquare);
-        HandOverIf(node.queryForInteractiveIcons, AdUnit.InteractiveIcon);
-        HandOverIf(node.queryForInterstitials, AdUnit.Interstitial);
-        HandOverIf(node.queryForRewarded, AdUnit.Rewarded);
-        IsInitialized = true;
-
-        void HandOverIf(bool asked, AdUnit adUnit)
+        var share = new FrameShare();
+        (bool Asked, AdUnit Unit)[] units =
+        [
+            (node.queryForBanners, AdUnit.Banner),
+            (node.queryForEmbeddedSquare, AdUnit.EmbeddedSquare),
+            (node.queryForInteractiveIcons, AdUnit.InteractiveIcon),
+            (node.queryForInterstitials, AdUnit.Interstitial),
+            (node.queryForRewarded, AdUnit.Rewarded),
+        ];
+        foreach (var (asked, adUnit) in units)
         {
             if (!asked)
-                return;
+                continue;
             var queue = CrossPromoWaterfallSourceUtils.GetQueueForAdUnit(response, adUnit);
             if (queue?.queue is { Count: > 0 })
-                ProcessResponse(queue, adUnit, response.waterfallId, queueName);
+                await ProcessResponseAsync(queue, adUnit, response.waterfallId, queueName, share);
             else
                 Log.WarningFormat("{0} No Fill. Response for {1} was successful, but the queue is empty.", LogPreamble, adUnit);
         }
+
+        IsInitialized = true;
     }
 
-    private void ProcessResponse(CrossPromoQueue queue, AdUnit adUnit, string? campaignId, string queueName)
+    private static void LogDeinitialisedBeforeProcessing() =>
+        Log.WarningFormat("{0} Service has been de-initialized before the response has arrived from the server, therefore it cannot be processed.", LogPreamble);
+
+    private async Task ProcessResponseAsync(CrossPromoQueue queue, AdUnit adUnit, string? campaignId, string queueName, FrameShare share)
     {
         Log.InfoFormat("{0} processing {1} response {2} count.", LogPreamble, adUnit, queue.queue.Count);
         var controller = getAdController?.Invoke(adUnit);
@@ -353,9 +359,10 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
             return;
         }
 
-        var entries = new List<WaterfallEntry>();
+        var entries = new List<WaterfallEntry>(queue.queue.Count);
         foreach (var item in queue.queue)
         {
+            await share.NextFrameWhenSpent();
             try
             {
                 if (ConvertToWaterfallEntry(item, adUnit, campaignId, queueName) is { } entry)
@@ -365,6 +372,13 @@ public partial class CrossPromoWaterfallSource : IWaterfallsSource, IMoreGamesWa
             {
                 Log.WarningFormat("{0} Malformed ad metadata. The ad will be skipped. Error: {1}", LogPreamble, e.Message);
             }
+        }
+
+        // A source stopped while the entries were converted hands nothing over.
+        if (getAdController is null)
+        {
+            LogDeinitialisedBeforeProcessing();
+            return;
         }
 
         Log.InfoFormat("{0} {1} processing queue of items {2} found {3} waterfall items.", [LogPreamble, adUnit, queue.queue.Count, entries.Count]);

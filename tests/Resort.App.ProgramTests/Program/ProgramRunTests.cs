@@ -44,8 +44,9 @@ public class ProgramRunTests : IDisposable
     [InlineData(false)]
     public void A_stored_patch_is_applied_when_its_build_digest_matches_and_dropped_otherwise(bool matching)
     {
-        // The patch lets only warnings and errors through the SDK's logger, so its success line goes quiet.
-        const string patch = "{\"logger\":{\"releaseBuildFilterSettings\":{\"typeFilter\":6},\"devBuildFilterSettings\":{\"typeFilter\":6}}}";
+        // The patch lets only warnings and errors of the SDK's start-up through its logger, so its success line
+        // goes quiet; every other severity passes in both builds, so that only the patch decides.
+        const string patch = "{\"logger\":{\"releaseBuildFilterSettings\":{\"typeFilter\":2147483647,\"autogenerateCategories\":true},\"devBuildFilterSettings\":{\"autogenerateCategories\":true},\"customCategories\":[{\"category\":\"Vantrel.Initialization\",\"logTypeFilter\":6}]}}";
         var patchFile = Path.Combine(_dataDirectory, ConfigTools.LastPatchFilename);
         File.WriteAllText(patchFile, patch);
         using (var store = KeyValueStore.Open(_dataDirectory))
@@ -100,5 +101,50 @@ public class ProgramRunTests : IDisposable
 
         Assert.Equal(ResortProgram.FailureExitCode, exitCode);
         Assert.Contains($"The data directory \"{dataDirectory}\" cannot be used", errors);
+    }
+
+    /// <summary>The program run by the shell, so that its environment and arguments can hold what a user's might.</summary>
+    private static (int ExitCode, string Errors) RunThroughShell(string workingDirectory, string script, params (string Name, string? Value)[] environment)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh") { WorkingDirectory = workingDirectory, RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("exec dotnet \"$0\" --headless --frames 5 " + script);
+        start.ArgumentList.Add(typeof(ResortProgram).Assembly.Location);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "The program did not end.");
+        return (process.ExitCode, errors.Result);
+    }
+
+    [SkippableFact]
+    public void Without_a_home_directory_the_program_says_so_and_exits_1_leaving_the_start_directory_alone()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The home directory decides the default data directory on Linux.");
+        var missingHome = Path.Combine(_dataDirectory, "no-such-home");
+
+        var (exitCode, errors) = RunThroughShell(_dataDirectory, "", ("HOME", missingHome), ("XDG_DATA_HOME", null));
+
+        Assert.Equal(ResortProgram.FailureExitCode, exitCode);
+        Assert.Contains($"The game has no data directory: the home directory \"{missingHome}\" does not exist", errors);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_dataDirectory));
+    }
+
+    [SkippableFact]
+    public void A_data_directory_named_in_bytes_that_are_not_utf8_is_refused_with_the_usage()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Arguments are bytes on Linux.");
+
+        var (exitCode, errors) = RunThroughShell(_dataDirectory, "--data-dir \"$(printf 'saves-\\377')\"");
+
+        Assert.Equal(CommandLine.UsageExitCode, exitCode);
+        Assert.Contains("--data-dir needs a directory name that is valid UTF-8", errors);
+        Assert.Contains("Usage: Resort.App", errors);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_dataDirectory));
     }
 }

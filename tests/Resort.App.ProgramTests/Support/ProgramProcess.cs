@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Resort.App.Startup;
+using SdkLogCapture;
 
 namespace Resort.App.Tests.Support;
 
@@ -22,6 +23,8 @@ public sealed class ProgramProcess : IDisposable
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null) start.Environment["DISPLAY"] = display;
+        // The program's log holds the SDK's lines at every level, as the tests' own engine log does.
+        start.Environment["DOTNET_STARTUP_HOOKS"] = typeof(EveryLevelOutputLoader).Assembly.Location;
         if (obeyFilePermissions && Environment.IsPrivilegedProcess)
         {
             // Root reads and writes any file; without these two capabilities it meets the permissions a user would.

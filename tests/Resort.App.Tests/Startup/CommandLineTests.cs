@@ -93,7 +93,7 @@ public class CommandLineTests
 
         Assert.Equal(0, ResortProgram.Run(["--help"], output, new StringWriter()));
         Assert.Contains("--data-dir DIR", output.ToString());
-        Assert.Contains(DataDirectories.Default(), output.ToString());
+        Assert.Contains(DataDirectories.Described, output.ToString());
     }
 
     [SkippableFact]
@@ -104,13 +104,38 @@ public class CommandLineTests
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
-            Assert.Equal("/srv/data/IslandResort", DataDirectories.Default());
+            Assert.Equal("/srv/data/IslandResort", DataDirectories.Default(out _));
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
-            Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/IslandResort"), DataDirectories.Default());
+            Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/IslandResort"), DataDirectories.Default(out _));
         }
         finally
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
         }
+    }
+
+    [Theory]
+    [InlineData("/srv/data", "/home/ana", true, "/srv/data/IslandResort", null)]
+    [InlineData(null, "/home/ana", true, "/home/ana/.local/share/IslandResort", null)]
+    [InlineData("relative", "/home/ana", true, "/home/ana/.local/share/IslandResort", null)]
+    [InlineData(null, "/home/gone", false, null, "the home directory \"/home/gone\" does not exist")]
+    [InlineData("", "relative/home", true, null, "the home directory \"relative/home\" is not an absolute path")]
+    public void The_default_data_directory_is_absolute_or_there_is_none_with_the_reason(string? xdgDataHome, string home, bool homeExists, string? expected, string? problem)
+    {
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgDataHome, ["HOME"] = home };
+
+        var directory = DataDirectories.Default(name => environment[name], path => path == home && homeExists, xdg: true, out var reason);
+
+        Assert.Equal(expected, directory);
+        if (problem is null) Assert.Null(reason);
+        else Assert.StartsWith(problem, reason, StringComparison.Ordinal);
+        if (directory is not null) Assert.True(Path.IsPathFullyQualified(directory));
+    }
+
+    [Fact]
+    public void A_data_directory_whose_name_was_not_utf8_is_refused()
+    {
+        Assert.False(CommandLine.TryParse(["--data-dir", "/tmp/saves\uFFFD"], out _, out var error));
+        Assert.Equal("--data-dir needs a directory name that is valid UTF-8, not \"/tmp/saves\uFFFD\".", error);
     }
 }

@@ -106,6 +106,9 @@ public class ToolStationTests : IDisposable
         Assert.Equal(15f, Tasks.GetRemainingTime("UpgradeTool_1"), 1);
         Assert.True(EngineObject.IsAlive(Popups.Get<ProcessTimerPopup>()));
         Assert.Equal("UpgradeTool_1", Popups.Get<ProcessTimerPopup>()!.CurrentTaskId);
+        // The upgrade's timer shows the tool it works on, not what it was paid with.
+        Assert.Equal(WorldProbe.Player.ToolManager!.GetCurrentToolSprite(), Popups.Get<ProcessTimerPopup>()!.processIcon!.SpriteName);
+        Assert.NotNull(Popups.Get<ProcessTimerPopup>()!.processIcon!.SpriteName);
     }
 
     [Fact]
@@ -147,6 +150,20 @@ public class ToolStationTests : IDisposable
         Station.OnClickAddResource(PoolKey.Plastic);
         Assert.True(Station.IsUpgrading);
         return _game.Assets!;
+    }
+
+    [Fact]
+    public void The_price_popup_covers_the_quest_card_without_letting_its_texts_through()
+    {
+        Start(money: 30, items: []);
+        Enter();
+
+        var popup = Station.Popup!;
+        var card = EngineObject.FindObjectOfType<Resort.Game.Framework.QuestHud.QuestUI>()!;
+        var panel = popup.contentTransform!.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(1f, panel.Color.A);
+        Assert.True(popup.GetComponentInParent<Engine.UI.Canvas>()!.RootCanvas.SortingOrder > card.GetComponentInParent<Engine.UI.Canvas>()!.RootCanvas.SortingOrder,
+            "the popup draws under the card");
     }
 
     [Fact]

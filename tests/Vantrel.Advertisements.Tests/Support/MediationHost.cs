@@ -69,7 +69,6 @@ internal sealed class MediationHost : IDisposable
     internal static string Configuration(string? levelPlayConfig, string? googleAdsConfig = null)
     {
         var config = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
-        config["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
         config["servicesFacade"]!["initializeCoreAutomatically"] = "false";
         if (levelPlayConfig is not null)
         {

@@ -18,9 +18,6 @@ internal sealed class SdkHost : IDisposable
 {
     public const string ConfigResource = "Core/config";
 
-    // A release build's logger takes warnings and errors only; the tests read information lines too.
-    private const string EverySeverity = "{\"logger\":{\"releaseBuildFilterSettings\":{\"typeFilter\":2147483647}}}";
-
     private static readonly string BuiltInConfigPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json");
 
     private string configText = "";
@@ -45,7 +42,6 @@ internal sealed class SdkHost : IDisposable
     public void UseConfig(string? configChanges)
     {
         var tree = Json.GetPropertyTreeFromJson(BuiltInConfigText);
-        tree.Update(Json.GetPropertyTreeFromJson(EverySeverity));
         if (configChanges is not null)
             tree.Update(Json.GetPropertyTreeFromJson(configChanges));
         UseConfigText(Json.GetJsonFromPropertyTree(tree));

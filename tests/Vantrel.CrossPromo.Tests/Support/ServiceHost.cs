@@ -33,7 +33,6 @@ public sealed class ServiceHost : IDisposable
     public ServiceHost(string crossPromo, string? sections = null, Action<DeviceProfile>? profile = null)
     {
         var tree = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
-        tree["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
         tree["servicesFacade"]!["initializeCoreAutomatically"] = "false";
         if (tree[CrossPromoConfigNode.ConfigNodeKey] is not JsonObject node)
             tree[CrossPromoConfigNode.ConfigNodeKey] = node = [];

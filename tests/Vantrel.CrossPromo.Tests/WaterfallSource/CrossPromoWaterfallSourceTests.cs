@@ -195,6 +195,54 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         Assert.False(NetworkHandler.Offline);
     }
 
+    private static CrossPromoWaterfallResponse LargeAnswer(int items)
+    {
+        var answer = new CrossPromoWaterfallResponse { productId = SourceHarness.AppId, waterfallId = "w-large" };
+        var queue = new CrossPromoQueue { adUnit = "banner", selectorData = new SelectorData { defaultPattern = "cm" } };
+        for (var i = 0; i < items; i++)
+        {
+            queue.queue.Add(new QueueItem
+            {
+                productName = "Game " + i,
+                assets = [new QueueAsset { url = $"http://127.0.0.1:9/{i}.png", adUnitFormat = "hdBannerFormat" }],
+                clickTargets = new CrossPromoClickTarget { googlePlay = new CrossPromoAndroidTarget { bundleId = "com.example.game" + i, url = "http://127.0.0.1:9/store" } },
+            });
+        }
+
+        answer.queues.Add(queue);
+        return answer;
+    }
+
+    [Fact]
+    public void A_large_answer_is_converted_over_several_frames_and_handed_over_whole()
+    {
+        harness.Start();
+        var frames = 0;
+
+        var handOver = harness.Source.ProcessAnswerAsync("default", LargeAnswer(2000));
+        Assert.False(handOver.IsCompleted);
+        harness.StepUntil(() => { frames++; return handOver.IsCompleted; }, "the answer was never handed over");
+
+        Assert.True(frames > 1);
+        var entries = Assert.Single(harness.Controllers[AdUnit.Banner].Handed);
+        Assert.Equal(2000, entries.Count);
+        Assert.Equal("com.example.game1999", entries[^1].bundleId);
+        Assert.True(harness.Source.IsInitialized);
+    }
+
+    [Fact]
+    public void A_source_stopped_while_a_large_answer_is_converted_hands_nothing_over()
+    {
+        harness.Start();
+
+        var handOver = harness.Source.ProcessAnswerAsync("default", LargeAnswer(2000));
+        harness.Source.Deinitialize();
+        harness.StepUntil(() => handOver.IsCompleted, "the conversion never ended");
+
+        Assert.Empty(harness.Controllers[AdUnit.Banner].Handed);
+        Assert.True(Logged(LogType.Warning, "Service has been de-initialized before the response has arrived from the server, therefore it cannot be processed."));
+    }
+
     [Fact]
     public void A_garbage_answer_enters_the_log_only_as_a_short_escaped_excerpt_with_its_length()
     {

@@ -125,8 +125,6 @@ internal sealed class PrivacyHost : IDisposable
         Prefs.Open(Vantrel.Application.PersistentDataPath);
         var device = SimulatedDevice.Install(Engine.DataDirectory);
         var config = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
-        // A release build's logger takes warnings and errors only; the tests read information lines too.
-        config["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
         if (configChanges is not null)
         {
             foreach (var (key, value) in JsonNode.Parse(configChanges)!.AsObject())

@@ -141,7 +141,6 @@ internal sealed class ServiceHost : IDisposable
         var device = SimulatedDevice.Install(Engine.DataDirectory, (JsonObject?)_remoteValues?.DeepClone());
         SystemLocaleProvider.Initialize();
         var config = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
-        config["logger"]!["releaseBuildFilterSettings"]!["typeFilter"] = int.MaxValue;
         var node = config[TesterGUIConfigNode.ConfigKey]!.AsObject();
         node["generalConfiguration"]!["useFirebaseRemoteConfig"] = _remoteValues is not null;
         _editNode?.Invoke(node);
