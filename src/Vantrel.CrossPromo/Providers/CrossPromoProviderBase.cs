@@ -16,8 +16,6 @@ public abstract class CrossPromoProviderBase<T> : StateEventBase, IAdUnitProvide
 
     private const int StartUpPollMilliseconds = 20;
 
-    // One per closed type, so one per concrete provider: its first prepare of a service run asks for the queues.
-
     protected readonly Dictionary<string, string> trackingParams = new(StringComparer.Ordinal);
     protected IAd? currentAd;
     protected int retryDelay = 500;
@@ -105,6 +103,7 @@ public abstract class CrossPromoProviderBase<T> : StateEventBase, IAdUnitProvide
             return;
         }
 
+        // The first prepare of any provider in a service run asks for the queues.
         var run = CrossPromoRun.Current;
         if (!ReferenceEquals(run.DownloadStartedFor, service))
         {

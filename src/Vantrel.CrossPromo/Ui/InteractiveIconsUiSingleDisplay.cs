@@ -10,7 +10,6 @@ namespace Vantrel.CrossPromo;
 /// </summary>
 public class InteractiveIconsUiSingleDisplay : Behaviour, IPointerClickHandler
 {
-
     public bool loadAdAtStart = true;
     public int priority = 1;
     public RawImage? image;

@@ -21,7 +21,6 @@ public class MoreGamesController : IAdUnitController, IMoreGamesController, IFul
     private const string HttpPrefix = "http://";
     private const string HttpsPrefix = "https://";
 
-
     private readonly CrossPromoService service;
     private readonly Func<IAssetsService?> assets;
     private string? contentUrl;
