@@ -1,5 +1,4 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
+using Engine.Threading;
 
 namespace Vantrel.CrossPromo;
 
@@ -25,28 +24,6 @@ internal static class FullscreenShowRehearsal
     private static void Rehearse()
     {
         WebViewPage.FullscreenContent("/rehearsal/sample.png", Engine.App.Application.Platform);
-        foreach (var type in ShowPath)
-            Compile(type);
-    }
-
-    // The type's own methods and those of its nested types (the state machines of its asynchronous methods).
-    private static void Compile(Type type)
-    {
-        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
-        if (type.ContainsGenericParameters)
-            return;
-        foreach (var method in type.GetMethods(declared).Where(method => !method.IsAbstract && !method.ContainsGenericParameters))
-        {
-            try
-            {
-                RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
-            {
-                // A method the runtime will not compile ahead (a stub of its own) is compiled at its first call.
-            }
-        }
-        foreach (var nested in type.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public))
-            Compile(nested);
+        MethodPrecompiler.Compile(ShowPath);
     }
 }

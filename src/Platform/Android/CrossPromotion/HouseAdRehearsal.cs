@@ -1,6 +1,5 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Engine.Assets;
+using Engine.Threading;
 using Engine.UI;
 using Platform.Device;
 
@@ -26,27 +25,6 @@ internal static class HouseAdRehearsal
         // The builders make engine objects, which only the main thread may: here they are only compiled.
         // With the screen-UI code they use: an app that drew no UI of its own before its first house ad would pay for it.
         var screenUi = typeof(Canvas).Assembly.GetTypes().Where(type => type.Namespace == typeof(Canvas).Namespace);
-        foreach (var type in screenUi.Concat([typeof(HouseAdPanel), typeof(DeviceUi), typeof(HouseAdEvents)]))
-            Compile(type);
-    }
-
-    private static void Compile(Type type)
-    {
-        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
-        if (type.ContainsGenericParameters)
-            return;
-        foreach (var method in type.GetMethods(declared).Where(method => !method.IsAbstract && !method.ContainsGenericParameters))
-        {
-            try
-            {
-                RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
-            {
-                // A method the runtime will not compile ahead (a stub of its own) is compiled at its first call.
-            }
-        }
-        foreach (var nested in type.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public))
-            Compile(nested);
+        MethodPrecompiler.Compile(screenUi.Concat([typeof(HouseAdPanel), typeof(DeviceUi), typeof(HouseAdEvents)]));
     }
 }
