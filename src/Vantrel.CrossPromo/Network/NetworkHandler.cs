@@ -410,7 +410,7 @@ public class NetworkHandler
         var addresses = await Dns.GetHostAddressesAsync(context.DnsEndPoint.Host, cancellation);
         if (context.InitialRequestMessage.Options.TryGetValue(TrackingFetch, out var tracking) && tracking)
         {
-            addresses = [.. addresses.Where(address => IPAddress.IsLoopback(address) || !ServerAddressRule.IsLocalNetwork(address))];
+            addresses = [.. addresses.Where(ServerAddressRule.IsAllowedTrackingAddress)];
             if (addresses.Length == 0)
                 throw new LocalNetworkRefusedException(context.DnsEndPoint.Host);
         }

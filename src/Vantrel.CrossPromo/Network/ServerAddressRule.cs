@@ -55,7 +55,7 @@ public static class ServerAddressRule
         if (IsLoopback(address))
             return true;
         if (IPAddress.TryParse(address.DnsSafeHost, out var literal))
-            return !IsLocalNetwork(literal);
+            return IsAllowedTrackingAddress(literal);
         IPAddress[] resolved;
         try
         {
@@ -66,8 +66,11 @@ public static class ServerAddressRule
             return true;
         }
 
-        return resolved.All(ip => IsLoopback(ip) || !IsLocalNetwork(ip));
+        return resolved.All(IsAllowedTrackingAddress);
     }
+
+    /// <summary>Whether a tracking fetch may connect to the address: on the loopback interface or outside the local ranges.</summary>
+    internal static bool IsAllowedTrackingAddress(IPAddress address) => IsLoopback(address) || !IsLocalNetwork(address);
 
     private static bool IsLoopback(IPAddress address) =>
         IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
