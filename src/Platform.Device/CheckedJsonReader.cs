@@ -172,7 +172,7 @@ internal static class CheckedJsonReader
         string text => text.Length > 40 ? $"\"{text[..40]}…\" ({text.Length} characters)" : $"\"{text}\"",
         bool flag => flag ? "true" : "false",
         IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
-        JsonNode node => node.ToJsonString().Length > 60 ? node.ToJsonString()[..60] + "…" : node.ToJsonString(),
+        JsonNode node => node.ToJsonString() is var json && json.Length > 60 ? json[..60] + "…" : json,
         ICollection collection => $"{collection.Count} entries",
         _ => "an object",
     };
