@@ -13,7 +13,8 @@ public static class SaveFailureNotice
 
     private static void Show(string cause)
     {
-        if (MainThread.IsMainThread) SimulatedDevice.Current?.Notices.Display(Text(cause));
-        else MainThread.Post(() => SimulatedDevice.Current?.Notices.Display(Text(cause)));
+        void Display() => SimulatedDevice.Current?.Notices.Display(Text(cause));
+        if (MainThread.IsMainThread) Display();
+        else MainThread.Post(Display);
     }
 }
