@@ -118,7 +118,6 @@ public static class LevelPlayInitializer
         var state = State;
         if (state.consentGranted != granted)
             SendConsent(granted);
-        state.consentKnown = true;
         state.consentGranted = granted;
         if (state.attributionKnown && !state.levelPlayInitialized)
             StartSdk();
@@ -149,7 +148,7 @@ public static class LevelPlayInitializer
         }
 
         state.attributionKnown = true;
-        if (state.consentKnown && !state.levelPlayInitialized)
+        if (state.consentGranted.HasValue && !state.levelPlayInitialized)
             StartSdk();
     }
 
@@ -239,7 +238,7 @@ public static class LevelPlayInitializer
         {
             var context = EngineContext.Current;
             await MainLoop.Delay(delayMs, CancellationToken.None);
-            if (ReferenceEquals(context, EngineContext.Current) && !State.levelPlayInitialized && State.consentKnown && State.attributionKnown)
+            if (ReferenceEquals(context, EngineContext.Current) && !State.levelPlayInitialized && State.consentGranted.HasValue && State.attributionKnown)
                 StartSdk();
         }
         catch (Exception e)
@@ -261,7 +260,6 @@ public static class LevelPlayInitializer
     private sealed class InitializerState
     {
         public bool levelPlayInitialized;
-        public bool consentKnown;
         public bool attributionKnown;
         public bool initStarted;
         public bool startPending;
