@@ -72,11 +72,15 @@ public class CrossPromoWaterfallSourceConfigNode : ConfigNode
     /// <paramref name="shipped"/> (the production one when that is refused too). The queries carry the
     /// advertising identifier, so a patched address may not send them in clear to another host.
     /// </summary>
-    public CrossPromoWaterfallSourceConfigNode HoldServerToRule(CrossPromoWaterfallSourceConfigNode? shipped)
+    public CrossPromoWaterfallSourceConfigNode HoldServerToRule(CrossPromoWaterfallSourceConfigNode? shipped) => HoldServerToRule(() => shipped);
+
+    /// <summary>The same, reading the shipped section only when the server is refused.</summary>
+    internal CrossPromoWaterfallSourceConfigNode HoldServerToRule(Func<CrossPromoWaterfallSourceConfigNode?> readShipped)
     {
         if (HasAllowedServer(useProductionServer, customServerUrl))
             return this;
         var refused = customServerUrl;
+        var shipped = readShipped();
         var fallback = shipped is not null && HasAllowedServer(shipped.useProductionServer, shipped.customServerUrl) ? shipped : null;
         useProductionServer = fallback?.useProductionServer ?? true;
         customServerUrl = fallback?.customServerUrl;
@@ -89,7 +93,6 @@ public class CrossPromoWaterfallSourceConfigNode : ConfigNode
     private static bool HasAllowedServer(bool production, string? custom) =>
         production || string.IsNullOrEmpty(custom)
         || (Uri.TryCreate(custom, UriKind.Absolute, out var address) && ServerAddressRule.IsHttpsOrLoopback(address));
-
 
     /// <summary>The wire names of the units asked for, in the server's order.</summary>
     public List<string> GetSupportedAdUnits()
