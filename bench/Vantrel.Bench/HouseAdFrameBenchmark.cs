@@ -46,7 +46,7 @@ internal static class HouseAdFrameBenchmark
             & Bars.Holds($"House interstitial, every one of the {Hops} redirect hops served (served {chain.Served})", chain.Served == Hops);
     }
 
-    private static WaterfallEntry ReadyEntry(string clickUrl)
+    internal static WaterfallEntry ReadyEntry(string clickUrl)
     {
         var cache = Path.Combine(Application.PersistentDataPath, Assets.AssetsUtility.TemporaryDirectory);
         Directory.CreateDirectory(cache);

@@ -17,6 +17,8 @@ FpsGraphBenchmark.Run();
 ConsoleBenchmark.Run();
 QueueAnswerBenchmark.Run();
 LargeQueueAnswerBenchmark.Run();
+// Before the other house-ad bench, so that its interstitial is the process's first.
+FirstHouseInterstitialBenchmark.Run();
 HouseAdFrameBenchmark.Run();
 AnimatedIconsBenchmark.Run();
 

@@ -318,6 +318,22 @@ public class ConfigPatchTests
     }
 
     [Fact]
+    public void HalfWrittenCopiesLeftByAStoreKilledWhileWritingAreRemovedAtTheNextStartAndThePairStays()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, ConfigTools.LastPatchFilename + ".tmp"), "{\"activityConfig\":");
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, ConfigTools.LastCounterPatchFilename + ".tmp"), "");
+
+        sdk.Restart();
+        Core.Load();
+
+        Assert.Equal("stored", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+        Assert.Empty(Directory.GetFiles(Application.PersistentDataPath, "*.tmp"));
+    }
+
+    [Fact]
     public void AFailedPatchWriteLeavesNoTemporaryFile()
     {
         using var sdk = new SdkHost();
