@@ -72,10 +72,10 @@ public class CrossPromoWaterfallSourceConfigNode : ConfigNode
     /// <paramref name="shipped"/> (the production one when that is refused too). The queries carry the
     /// advertising identifier, so a patched address may not send them in clear to another host.
     /// </summary>
-    public CrossPromoWaterfallSourceConfigNode HoldServerToRule(CrossPromoWaterfallSourceConfigNode? shipped) => HoldServerToRule(() => shipped);
+    public CrossPromoWaterfallSourceConfigNode HoldServerToRule(CrossPromoWaterfallSourceConfigNode? shipped) => HoldServerToRuleWithShippedFrom(() => shipped);
 
     /// <summary>The same, reading the shipped section only when the server is refused.</summary>
-    internal CrossPromoWaterfallSourceConfigNode HoldServerToRule(Func<CrossPromoWaterfallSourceConfigNode?> readShipped)
+    internal CrossPromoWaterfallSourceConfigNode HoldServerToRuleWithShippedFrom(Func<CrossPromoWaterfallSourceConfigNode?> readShipped)
     {
         if (HasAllowedServer(useProductionServer, customServerUrl))
             return this;

@@ -25,7 +25,7 @@ internal sealed record WaterfallSourceServices(
         FetchAdvertisingIdThroughServiceAsync);
 
     private static CrossPromoWaterfallSourceConfigNode? ReadConfigNodeFromCore() =>
-        Core.Config?.GetDeserializedPropertyTree<CrossPromoWaterfallSourceConfigNode>(CrossPromoWaterfallSourceConfigNode.ConfigKey)?.HoldServerToRule(ReadShippedConfigNode);
+        Core.Config?.GetDeserializedPropertyTree<CrossPromoWaterfallSourceConfigNode>(CrossPromoWaterfallSourceConfigNode.ConfigKey)?.HoldServerToRuleWithShippedFrom(ReadShippedConfigNode);
 
     // The section as the build ships it, before any patch: where a refused patched server falls back to. Parsing the
     // whole shipped configuration is left to that case: the settings are read again at every more-games query.
