@@ -166,6 +166,24 @@ public class ToolStationTests : IDisposable
             "the popup draws under the card");
     }
 
+    // Walked into from the south, the north, the east and the west until the bench stops the player.
+    [Theory]
+    [InlineData(0f, -4f)]
+    [InlineData(0f, 4f)]
+    [InlineData(4f, 0f)]
+    [InlineData(-4f, 0f)]
+    public void Standing_against_the_bench_from_any_side_opens_the_price_popup(float x, float z)
+    {
+        Start(money: 30, items: []);
+        WorldProbe.Place(ToolStationArea.Position + new Vector3(x, 0, z));
+        _game.Step();
+
+        new PlayerBot(_game.Host).WalkTo(ToolStationArea.Position, 0.1f, timeoutSeconds: 2f);
+        _game.StepSeconds(0.5f);
+
+        Assert.True(Station.IsPopupOpen, $"no popup with the player at {WorldProbe.PlayerPosition}");
+    }
+
     [Fact]
     public void Leaving_during_payment_keeps_every_deposit_and_coming_back_shows_them()
     {
