@@ -36,10 +36,10 @@ public static class IslandLook
     /// The sand is drawn as an ellipse joined with boxes whose corners stand on the walkable superellipse, this many
     /// steps to a quarter: the ground the shore lets the player onto is drawn as sand all the way to the shore.
     /// </summary>
-    public const int SandSteps = 12;
+    public const int SandSteps = 24;
 
     /// <summary>How far the steps' corners stand out past the superellipse, so that the dips between steps stay outside the shore.</summary>
-    public const float StepOvershoot = 0.5f;
+    public const float StepOvershoot = 0.3f;
 
     /// <summary>The island alone: camera, sun, ground, reception and pier, without the game.</summary>
     public static void Build()
