@@ -55,7 +55,9 @@ internal static class OverlayFrameBenchmark
         var closedFrame = closed[Openings / 2];
         Console.WriteLine($"Tester overlay ({where}): frame that binds it, first opening (panels created) {firstBind:F2} ms, median of {Openings} later openings {bind:F2} ms (must stay under {BindBarMilliseconds:F0} ms)");
         Console.WriteLine($"Tester overlay ({where}): frame, median of {Frames} frames, open with both panels expanded {open:F3} ms beside closed {closedFrame:F3} ms (open must stay under {FrameBarMilliseconds} ms)");
-        return firstBind < BindBarMilliseconds && bind < BindBarMilliseconds && open < FrameBarMilliseconds;
+        return Bars.Under($"Tester overlay ({where}), frame of the first bind", firstBind, BindBarMilliseconds)
+            & Bars.Under($"Tester overlay ({where}), median frame of later binds", bind, BindBarMilliseconds)
+            & Bars.Under($"Tester overlay ({where}), median frame open", open, FrameBarMilliseconds);
     }
 
     internal static double OpenAndTimeBindingFrame(TesterGUIService service)
