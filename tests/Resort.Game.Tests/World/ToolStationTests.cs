@@ -137,7 +137,7 @@ public class ToolStationTests : IDisposable
         Leave();
         Enter();
         Assert.Equal("LVL 3", Station.Popup!.LevelText!.Value);
-        Assert.Equal(["<color=#FF0000>0</color>/120", "<color=#FF0000>0</color>/20", "<color=#FF0000>0</color>/10"], SlotTexts);
+        Assert.Equal(["<color=#FF0000>0</color>/120", "<color=#FF0000>0</color>/14", "<color=#FF0000>0</color>/8"], SlotTexts);
     }
 
     /// <summary>Starts with the whole level-1 price owned, stands in the station and pays every line.</summary>
