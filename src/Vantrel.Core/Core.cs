@@ -1,9 +1,11 @@
 using Engine;
+using Engine.Threading;
 using Vantrel.Assets;
 using Vantrel.Initialization;
 using Vantrel.Input;
 using Vantrel.Logging;
 using Vantrel.Plugins;
+using Vantrel.Utility;
 
 namespace Vantrel;
 
@@ -106,6 +108,15 @@ public static class Core
     public static void Initialize(Action<bool>? callback)
     {
         var run = Run;
+        // The start-up makes engine objects and answers on the main thread, whichever thread asks for it.
+        if (!IsOnMainThread())
+        {
+            if (Interlocked.Exchange(ref run.ReportedUseOffMainThread, 1) == 0)
+                Log.WarningFormat("Core was first used off the main thread (thread {0}); its start-up runs on the main thread at the next frame.", Environment.CurrentManagedThreadId);
+            MainThread.Post(() => Initialize(callback));
+            return;
+        }
+
         EnsureLoaded(run, startAutomatically: false);
         var engine = run.Initializer;
         if (engine.IsInitialized || engine.IsInitializing)
@@ -209,6 +220,10 @@ public static class Core
         if (startAutomatically && run.Initializer.InitializeAutomatically)
             Initialize();
     }
+
+    // Without an engine loop there is no other thread to hand the start-up to.
+    private static bool IsOnMainThread() =>
+        ThreadUtility.IsMainThread || !MainThread.IsRecorded || MainThread.IsMainThread;
 
     private static void ContinueDeinitialize(CoreRun run, Action? callback)
     {

@@ -150,6 +150,12 @@ public sealed class ConsentPlatform
 
     private void AnswerChoices(ShowRequest request, IReadOnlyDictionary<string, bool> choices, bool shouldCollect)
     {
+        if (_device.Profile.NullConsentList)
+        {
+            Answer(request, listener => listener.Invoke("ResponseReceived", "{\"consents\":null,\"shouldCollectConsent\":" + (shouldCollect ? "true" : "false") + "}"));
+            return;
+        }
+
         var consents = new JsonArray();
         foreach (var id in TemplateIds)
             consents.Add(new JsonObject { ["templateId"] = id, ["status"] = choices.GetValueOrDefault(id) });

@@ -215,7 +215,8 @@ public sealed class RemoteConfigPlatform
     private void SaveCache(FetchCache cache)
     {
         lock (_gate) _cache = cache;
-        JsonDataFile.Save(CachePath, cache);
+        // On a full disk the answer still goes out; the cache stays in memory for this run.
+        JsonDataFile.TrySave(CachePath, cache);
     }
 
     private static AndroidSimulatedInstance Result(bool fetched, IReadOnlyList<KeyValuePair<string, string>> changed, IReadOnlyList<string>? removed)

@@ -4,6 +4,7 @@ using Engine.Android;
 using Engine.App;
 using Platform.Android;
 using Platform.Android.CrossPromotion;
+using Platform.Vendors;
 using Platform.Vendors.Attribution;
 using Platform.Vendors.GoogleAds;
 using Platform.Vendors.Mediation;
@@ -16,52 +17,42 @@ namespace Platform.Device;
 /// registers with the engine's bridge, the vendor SDK stand-ins and the views it draws over the game.
 /// Install once per run on the main thread; dispose to take it away again.
 /// </summary>
-public sealed class SimulatedDevice : IDisposable
+public sealed class SimulatedDevice : DeviceCore, IDisposable
 {
     /// <summary>The exit code of a program ended by an uncaught exception (as an abort signal reports it).</summary>
     public const int CrashExitCode = 134;
 
     private readonly List<string> _classNames = [];
-    private DeviceNotices? _notices;
     private bool _disposed;
 
     private SimulatedDevice(string dataDirectory, JsonObject? defaultRemoteConfig)
+        : base(dataDirectory)
     {
-        DataDirectory = Path.GetFullPath(dataDirectory);
-        Directory.CreateDirectory(DataDirectory);
-        Profile = JsonDataFile.Load(PathOf(DeviceFiles.Profile), () => new DeviceProfile(), writeWhenMissing: true);
-        Ids = InstallIds.LoadOrCreate(PathOf(DeviceFiles.Install), Chance, Clock);
-        Timers = new DeviceTimers(Clock, Worker);
         Analytics = new AnalyticsPlatform(this);
         CrashReports = new CrashReportPlatform(this);
         RemoteConfig = new RemoteConfigPlatform(this, defaultRemoteConfig ?? []);
         Consent = new ConsentPlatform(this);
-        OpenedLinks = Recorder(DeviceFiles.OpenedLinks);
         Attribution = new AttributionSdk(this);
         Social = new SocialSdk(this);
         WebViews = new WebViewAds(this);
         Mediation = new MediationSdk(this);
-        GoogleAds = new GoogleAdsSdk(this);
+        GoogleAds = new GoogleAdsSdk(this, Mediation);
     }
 
     /// <summary>The device installed in this run of the engine; null when none is.</summary>
     public static SimulatedDevice? Current
     {
         get => EngineContext.Current.Local<InstalledDevice>().Device;
-        private set => EngineContext.Current.Local<InstalledDevice>().Device = value;
+        private set
+        {
+            EngineContext.Current.Local<InstalledDevice>().Device = value;
+            var sdks = VendorSdks.Current;
+            sdks.Attribution = value?.Attribution;
+            sdks.Social = value?.Social;
+            sdks.Mediation = value?.Mediation;
+            sdks.GoogleAds = value?.GoogleAds;
+        }
     }
-
-    public string DataDirectory { get; }
-
-    public DeviceProfile Profile { get; }
-
-    public InstallIds Ids { get; }
-
-    public DeviceClock Clock { get; } = new();
-
-    public DeviceChance Chance { get; } = new();
-
-    public PlatformWorker Worker { get; } = new();
 
     public AnalyticsPlatform Analytics { get; }
 
@@ -83,14 +74,6 @@ public sealed class SimulatedDevice : IDisposable
 
     /// <summary>Ends the process at once, without quit hooks; a crash calls it. Tests put a recorder in its place.</summary>
     public Action<int> Exit { get; set; } = Environment.Exit;
-
-    /// <summary>Store pages and links the device was asked to open.</summary>
-    public JsonLinesRecorder OpenedLinks { get; }
-
-    /// <summary>The notice overlay, made on first use; main thread.</summary>
-    public DeviceNotices Notices => EngineObject.IsAlive(_notices) ? _notices! : _notices = DeviceNotices.Create();
-
-    internal DeviceTimers Timers { get; }
 
     /// <summary>
     /// Reads the profile from <paramref name="dataDirectory"/> (writing the defaults when there is none), sets
@@ -121,22 +104,9 @@ public sealed class SimulatedDevice : IDisposable
         Consent.Close();
         WebViews.CloseAll();
         Mediation.CloseAll();
-        if (EngineObject.IsAlive(_notices)) EngineObject.Destroy(_notices!.GameObject);
+        DestroyNotices();
         Worker.Dispose();
         if (Current == this) Current = null;
-    }
-
-    internal string PathOf(string fileName) => Path.Combine(DataDirectory, fileName);
-
-    internal JsonLinesRecorder Recorder(string fileName) => new(PathOf(fileName), () => Clock.UtcNow);
-
-    /// <summary>Shows a notice and records the link, never opening anything.</summary>
-    internal void WouldOpen(string kind, string target, JsonObject? details = null)
-    {
-        var record = details ?? [];
-        record.Insert(0, "target", target);
-        OpenedLinks.AppendCall(kind, record);
-        Timers.OnMain(0, () => Notices.Show($"Would open {kind}: {target}"));
     }
 
     private void Apply()

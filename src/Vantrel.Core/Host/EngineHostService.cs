@@ -17,7 +17,8 @@ public class EngineHostService : CoreService, IEngineHostService, IFrameHostServ
 
     private readonly Dictionary<IEnumerator, Routine> callbackRoutinesMap = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<IEnumerator, Routine> runningRoutines = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Action, IEnumerator> invokeAfterCallbackMap = new();
+    // Every pending arming of a callback, so that a cancel stops all of them and one that fired leaves the others cancellable.
+    private readonly Dictionary<Action, List<IEnumerator>> invokeAfterCallbackMap = new();
     private EngineHostComponent? behaviour;
 
     public EngineHostService()
@@ -71,13 +72,14 @@ public class EngineHostService : CoreService, IEngineHostService, IFrameHostServ
 
     public void CancelInvokeAfter(Action callback)
     {
-        if (callback is null || !invokeAfterCallbackMap.Remove(callback, out var waiting))
+        if (callback is null || !invokeAfterCallbackMap.Remove(callback, out var pending))
         {
             Log.Warning("Could not find delegate. Impossible to cancel invokation.");
             return;
         }
 
-        StopRoutine(waiting);
+        foreach (var waiting in pending)
+            StopRoutine(waiting);
     }
 
     public Routine? StartRoutine(IEnumerator routine)
@@ -139,10 +141,14 @@ public class EngineHostService : CoreService, IEngineHostService, IFrameHostServ
         if (callback is null)
             return null;
         var waiting = Wait(time, realtime);
-        invokeAfterCallbackMap[callback] = waiting;
+        if (!invokeAfterCallbackMap.TryGetValue(callback, out var pending))
+            invokeAfterCallbackMap[callback] = pending = [];
+        pending.Add(waiting);
         return StartRoutine(waiting, _ =>
         {
-            invokeAfterCallbackMap.Remove(callback);
+            pending.Remove(waiting);
+            if (pending.Count == 0 && invokeAfterCallbackMap.TryGetValue(callback, out var current) && ReferenceEquals(current, pending))
+                invokeAfterCallbackMap.Remove(callback);
             callback();
         });
     }

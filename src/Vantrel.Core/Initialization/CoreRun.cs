@@ -30,6 +30,9 @@ internal sealed class CoreRun
 
     public LoadState Load { get; set; }
 
+    /// <summary>Set once a use off the main thread was reported, so that it is reported once per run.</summary>
+    public int ReportedUseOffMainThread;
+
     public Action? WillInitialize;
     public Action? InitializationSucceeded;
     public Action? InitializationFailed;

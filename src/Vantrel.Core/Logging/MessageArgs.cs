@@ -50,12 +50,27 @@ public readonly struct MessageArgs
         argsCount = ParametersCount;
     }
 
-    public string GetMessage() => argsCount switch
+    public const string UnformattedNote = " [this message could not be formatted: ";
+
+    /// <summary>The formatted text; a format or argument that cannot be formatted gives the format as it stands with a short note, never an error.</summary>
+    public string GetMessage()
     {
-        1 => string.Format(CultureInfo.CurrentCulture, format, arg1),
-        2 => string.Format(CultureInfo.CurrentCulture, format, arg1, arg2),
-        3 => string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3),
-        ParametersCount => string.Format(CultureInfo.CurrentCulture, format, parameters ?? []),
-        _ => format,
-    };
+        var text = format ?? "";
+        try
+        {
+            return argsCount switch
+            {
+                1 => string.Format(CultureInfo.CurrentCulture, text, arg1),
+                2 => string.Format(CultureInfo.CurrentCulture, text, arg1, arg2),
+                3 => string.Format(CultureInfo.CurrentCulture, text, arg1, arg2, arg3),
+                ParametersCount => string.Format(CultureInfo.CurrentCulture, text, parameters ?? []),
+                _ => text,
+            };
+        }
+        catch (Exception e)
+        {
+            // A log call inside a service's start must not fail the start.
+            return text + UnformattedNote + e.GetType().Name + "]";
+        }
+    }
 }

@@ -30,7 +30,20 @@ public class ApplicationMetadataService : CoreService, IApplicationMetadataServi
     {
     }
 
-    private static string WithView(string? url, bool mobileView) => (url ?? "") + (mobileView ? MobileViewUrlSuffix : "");
+    /// <summary>The mobile view as one more query parameter: before any fragment, after any query the address already has.</summary>
+    private static string WithView(string? url, bool mobileView)
+    {
+        var address = url ?? "";
+        if (!mobileView || address.Length == 0)
+            return address;
+        var fragmentAt = address.IndexOf('#', StringComparison.Ordinal);
+        var beforeFragment = fragmentAt < 0 ? address : address[..fragmentAt];
+        var fragment = fragmentAt < 0 ? "" : address[fragmentAt..];
+        var separator = !beforeFragment.Contains('?', StringComparison.Ordinal) ? "?"
+            : beforeFragment.EndsWith('?') || beforeFragment.EndsWith('&') ? ""
+            : "&";
+        return beforeFragment + separator + MobileViewUrlSuffix[1..] + fragment;
+    }
 
     private LocalizedPrivacyPolicyUrls? LocalizedEntry()
     {

@@ -80,6 +80,8 @@ public static class JsonDeserializer
             return propertyTree;
         if (type.IsArray)
             return ReadArray(type, propertyTree, args);
+        if (type.IsInterface && ImplementingCollection(type) is { } collection)
+            type = collection;
         if (type.IsAbstract || type.IsInterface)
         {
             Exceptions.Throw(new ArgumentException($"Cannot create an instance of the abstract type '{type.FullName}' without a '{JsonSerializer.EncodedTypeKey}' tag."));
@@ -102,6 +104,25 @@ public static class JsonDeserializer
 
         (instance as IDeserializationCallback)?.OnDeserialization(null);
         return instance;
+    }
+
+    // Collections are written without a type tag: a field typed by a list or map interface reads into the list or
+    // dictionary that implements it.
+    private static Type? ImplementingCollection(Type type)
+    {
+        if (!type.IsGenericType)
+            return null;
+        var definition = type.GetGenericTypeDefinition();
+        var arguments = type.GetGenericArguments();
+        if (definition == typeof(IEnumerable<>) || definition == typeof(ICollection<>) || definition == typeof(IList<>)
+            || definition == typeof(IReadOnlyCollection<>) || definition == typeof(IReadOnlyList<>))
+        {
+            return typeof(List<>).MakeGenericType(arguments);
+        }
+
+        if (definition == typeof(IDictionary<,>) || definition == typeof(IReadOnlyDictionary<,>))
+            return typeof(Dictionary<,>).MakeGenericType(arguments);
+        return null;
     }
 
     /// <summary>

@@ -147,6 +147,24 @@ public sealed class RemoteConfigTests
         Assert.True(host.Engine.Logs.Contains(LogType.Warning, "remote-config.json is damaged"));
     }
 
+    [Fact]
+    public void A_fetch_is_answered_even_when_its_cache_cannot_be_written()
+    {
+        using var host = new DeviceHost(defaultRemoteConfig: Defaults);
+        Directory.CreateDirectory(Path.Combine(host.Device.RemoteConfig.CachePath, "in-the-way"));
+        var calls = new CallLog();
+        using var wrapper = Connect(calls);
+
+        wrapper.Call("initialize", 3600L);
+        wrapper.Call("fetch");
+        host.Settle(0.7);
+
+        Assert.Equal("InitializeSucceeded", calls.Next().Method);
+        Assert.Equal("FetchSucceeded", calls.Next().Method);
+        Assert.True(host.Engine.Logs.Contains(LogType.Warning, "remote-config-cache.json could not be written"));
+        Assert.False(File.Exists(host.Device.RemoteConfig.CachePath + ".tmp"));
+    }
+
     private static AndroidJavaObject Connect(CallLog calls)
     {
         using var wrapperClass = new AndroidJavaClass(RemoteConfigPlatform.ClassName);

@@ -27,8 +27,9 @@ public sealed class QuestWindowTests : IDisposable
         Assert.True(Count(frame, 90, 143, 160, 218, IsBadgeGreen) > 200, "no quest icon on the card");
         Assert.True(Count(frame, 90, 143, 450, 218, IsCardPanel) > 4000, "no card panel");
         // Guidance green: the marker over the plot stands far up and to the left of the player, the arrow at its feet.
-        Assert.True(Count(frame, 0, 100, 120, 240, IsGuidanceGreen) > 20, "no marker over the plot");
-        Assert.True(Count(frame, 170, 380, 270, 500, IsGuidanceGreen) > 20, "no arrow at the player's feet");
+        // The follow camera looks ahead of the player, who stands about 100 px below the window's middle.
+        Assert.True(Count(frame, 0, 200, 120, 340, IsGuidanceGreen) > 20, "no marker over the plot");
+        Assert.True(Count(frame, 170, 480, 270, 600, IsGuidanceGreen) > 20, "no arrow at the player's feet");
     }
 
     private static int Count(Png frame, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> matches)

@@ -2,6 +2,7 @@ using Engine;
 using Resort.App.Startup;
 using Resort.App.Tests.Support;
 using Resort.Game.Content.Scenes;
+using Resort.Game.Content.Templates;
 using Resort.Game.Tests.Support;
 using WindowTestSupport;
 
@@ -32,7 +33,8 @@ public class WindowedRunTests : IClassFixture<WindowedProgramRun>, IDisposable
         var frame = Screenshot();
 
         // The HUD is drawn at half the 1080×1920 reference: the money panel spans (16, 20)..(181, 72), its coin centred at (43, 46).
-        Assert.True(frame.IsNear(150, 30, Color.FromHex("#464B54"), 30), frame.Describe(150, 30));
+        // The panel is 80 % opaque over the sea, which the camera looking ahead of the player shows at the top.
+        Assert.True(frame.IsNear(150, 30, Color.Lerp(IslandLook.Sea, GameSprites.PanelColor, 0.8f), 30), frame.Describe(150, 30));
         Assert.True(frame.IsNear(43, 46, Color.FromHex("#FFD23F"), 40), frame.Describe(43, 46));
         Assert.True(frame.IsNear(270, 800, IslandLook.Sand, 45), frame.Describe(270, 800));
     }

@@ -39,6 +39,23 @@ public class ReceptionTests : IDisposable
     }
 
     [Fact]
+    public void Queued_guests_stand_on_their_places_a_body_and_a_half_apart()
+    {
+        _game.StartGame();
+        var queued = GuestProbe.Queue(_game.Host, 5);
+        var points = Station._queuePoints.Select(p => p.Position).ToArray();
+        static float Apart(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+        var settled = _game.Host.StepUntil(() => queued.Select((g, i) => Apart(g.Transform.Position, points[i])).All(d => d <= Station._arrivalThreshold));
+
+        Assert.True(settled, string.Join(", ", queued.Select((g, i) => $"{Apart(g.Transform.Position, points[i]):0.00} from place {i}")));
+        for (var i = 1; i < queued.Length; i++)
+            // Seen from the follow camera, guests closer than this stand inside each other.
+            Assert.True(Apart(queued[i].Transform.Position, queued[i - 1].Transform.Position) >= 1.3f,
+                $"guests {i - 1} and {i} stand {Apart(queued[i].Transform.Position, queued[i - 1].Transform.Position):0.00} apart");
+    }
+
+    [Fact]
     public void A_guest_that_never_finds_a_place_in_the_queue_leaves_the_resort()
     {
         _game.StartGame();

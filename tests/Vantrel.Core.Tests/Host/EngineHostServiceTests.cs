@@ -57,6 +57,27 @@ public class EngineHostServiceTests
         Assert.True(sdk.LogsContain("Could not find delegate. Impossible to cancel invokation."));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACallbackArmedTwiceIsCancelledWholeBeforeOrAfterItsFirstCall(bool afterTheFirstCall)
+    {
+        using var sdk = new SdkHost();
+        var host = StartedHost();
+        var calls = 0;
+        void Callback() => calls++;
+        host.InvokeAfter(Callback, 0.1f);
+        host.InvokeAfter(Callback, 0.3f);
+        if (afterTheFirstCall)
+            Assert.True(sdk.Engine.StepUntil(() => calls == 1, 60), $"The first arming did not call back; calls: {calls}.");
+
+        host.CancelInvokeAfter(Callback);
+        sdk.Engine.StepSeconds(0.5f);
+
+        Assert.Equal(afterTheFirstCall ? 1 : 0, calls);
+        Assert.False(sdk.LogsContain("Could not find delegate"));
+    }
+
     [Fact]
     public void AStoppedRoutineWithACallbackNeverCallsIt()
     {

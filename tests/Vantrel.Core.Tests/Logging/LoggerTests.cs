@@ -91,6 +91,30 @@ public class LoggerTests
         Assert.Equal(["value 42", "braces {0} stay"], RecordingOutput.Lines.Select(l => l.Text));
     }
 
+    public static TheoryData<MessageArgs, string> Unformattable => new()
+    {
+        { new MessageArgs("value {x} is {0}", 5), "value {x} is {0}" + MessageArgs.UnformattedNote + "FormatException]" },
+        { new MessageArgs("{0}", (object?[]?)null), "{0}" + MessageArgs.UnformattedNote + "FormatException]" },
+        { new MessageArgs("{1}", "only one"), "{1}" + MessageArgs.UnformattedNote + "FormatException]" },
+        { new MessageArgs("thrown {0}", new UnprintableArgument()), "thrown {0}" + MessageArgs.UnformattedNote + "InvalidOperationException]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unformattable))]
+    public void AMessageThatCannotBeFormattedIsLoggedAsItStandsWithANoteInsteadOfThrowing(MessageArgs message, string expected)
+    {
+        var logger = LoggerWith(new TestOutputConfig(Severity.All));
+
+        logger.LogFormat(message, 0, Severity.Info);
+
+        Assert.Equal([expected], RecordingOutput.Lines.Select(l => l.Text));
+    }
+
+    private sealed class UnprintableArgument
+    {
+        public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
     [Fact]
     public void SameConfigTwiceWarnsOnceAndRemovingTheOnlyDisablingConfigRestoresTheBuiltInOne()
     {

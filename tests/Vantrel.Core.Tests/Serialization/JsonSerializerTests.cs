@@ -107,6 +107,39 @@ public class JsonSerializerTests
         Assert.True(read.inners["k"].d);
     }
 
+    public static TheoryData<string, Func<InterfaceCollections, string>> InterfaceTypedFields => new()
+    {
+        { "sequence", c => string.Join(",", c.sequence) },
+        { "collection", c => string.Join(",", c.collection) },
+        { "list", c => string.Join(",", c.list) },
+        { "readOnlyCollection", c => string.Join(",", c.readOnlyCollection) },
+        { "readOnlyList", c => string.Join(",", c.readOnlyList) },
+        { "map", c => string.Join(",", c.map.OrderBy(p => p.Key).Select(p => $"{p.Key}={p.Value}")) },
+        { "readOnlyMap", c => string.Join(",", c.readOnlyMap.Select(p => $"{p.Key}={p.Value.d}")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(InterfaceTypedFields))]
+    public void CollectionFieldsTypedByAnInterfaceRoundTripIntoTheCollectionThatImplementsIt(string field, Func<InterfaceCollections, string> contents)
+    {
+        var written = new InterfaceCollections
+        {
+            sequence = new List<int> { 3, 1, 2 },
+            collection = new List<int> { 4, 5 },
+            list = new List<int> { 6 },
+            readOnlyCollection = new List<int> { 7, 8 },
+            readOnlyList = new List<string> { "a", "b" },
+            map = new Dictionary<Mood, int> { [Mood.Calm] = 1, [Mood.Happy] = 2 },
+            readOnlyMap = new Dictionary<string, Inner> { ["k"] = new Inner { d = true } },
+        };
+
+        var read = Json.DeserializeFromString<InterfaceCollections>(Json.SerializeToString(written))!;
+
+        Assert.NotEmpty(contents(written));
+        Assert.Equal(contents(written), contents(read));
+        Assert.NotNull(typeof(InterfaceCollections).GetField(field));
+    }
+
     [Fact]
     public void MixedUntypedListKeepsItsOrder()
     {

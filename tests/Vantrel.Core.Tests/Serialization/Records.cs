@@ -110,6 +110,17 @@ public class Containers
     public Dictionary<string, Inner> inners = [];
 }
 
+public class InterfaceCollections
+{
+    public IEnumerable<int> sequence = [];
+    public ICollection<int> collection = [];
+    public IList<int> list = [];
+    public IReadOnlyCollection<int> readOnlyCollection = [];
+    public IReadOnlyList<string> readOnlyList = [];
+    public IDictionary<Mood, int> map = new Dictionary<Mood, int>();
+    public IReadOnlyDictionary<string, Inner> readOnlyMap = new Dictionary<string, Inner>();
+}
+
 public class RecordKeyed
 {
     public Dictionary<Inner, int> map = new() { [new Inner()] = 1 };

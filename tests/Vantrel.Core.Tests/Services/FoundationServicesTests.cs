@@ -3,6 +3,7 @@ using Vantrel.FilteredLogger;
 using Vantrel.FilteredLogger.Output;
 using Vantrel.FilteredLoggerConfigurator;
 using Vantrel.Input;
+using Vantrel.Serialization;
 using Vantrel.Tests.Support;
 
 namespace Vantrel.Tests.Services;
@@ -122,6 +123,24 @@ public class FoundationServicesTests
         Assert.Equal(expected, metadata.GetPrivacyPolicyUrl());
         Assert.Equal(expectedMobile, metadata.GetPrivacyPolicyUrl(true));
         Assert.Equal(Engine.App.Application.Identifier, metadata.StoreApplicationIdentifier);
+    }
+
+    [Theory]
+    [InlineData("https://a.example/privacy", "https://a.example/privacy?layout=mobile")]
+    [InlineData("https://a.example/privacy?lang=de", "https://a.example/privacy?lang=de&layout=mobile")]
+    [InlineData("https://a.example/privacy?", "https://a.example/privacy?layout=mobile")]
+    [InlineData("https://a.example/privacy#section-2", "https://a.example/privacy?layout=mobile#section-2")]
+    [InlineData("https://a.example/privacy?lang=de#top", "https://a.example/privacy?lang=de&layout=mobile#top")]
+    [InlineData("", "")]
+    public void TheMobileViewIsAddedAsAQueryParameterBeforeAnyFragment(string address, string expectedMobile)
+    {
+        using var sdk = new SdkHost("{\"core_applicationMetadata\":{\"privacyPolicyUrl\":" + Json.Enquote(address) + ",\"termsOfServiceUrl\":" + Json.Enquote(address) + ",\"localizedUrls\":[]}}");
+        Core.Load();
+        var metadata = Core.GetService<IApplicationMetadataService>()!;
+
+        Assert.Equal(expectedMobile, metadata.GetPrivacyPolicyUrl(true));
+        Assert.Equal(expectedMobile, metadata.GetTermsOfServiceUrl(true));
+        Assert.Equal(address, metadata.GetPrivacyPolicyUrl());
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Threading;
 using Vantrel.Initialization;
 using Vantrel.Tests.Support;
 using Vantrel.TestServices;
@@ -43,6 +44,8 @@ public class FirstUseTests
         {
             try
             {
+                // This thread runs the engine's frames: it is the engine's main thread, not yet the SDK's.
+                MainThread.RecordMainThread();
                 sdk.Engine.Register("First", _ => new GameObject("Probe").AddComponent<CreationProbe>().Seen = seen);
                 if (bootstrapInstalled)
                     CoreBootstrap.Install();
@@ -69,6 +72,28 @@ public class FirstUseTests
         Assert.Equal(["main thread not recorded, configuration loaded"], seen);
         Assert.Equal((true, false), afterFrames);
         Assert.True(sdk.LogsContain("'Core' initialization finished with success."));
+    }
+
+    [Fact]
+    public void AFirstUseOffTheMainThreadIsReportedOnceAndTheStartUpRunsOnTheMainThreadAtTheNextFrame()
+    {
+        using var sdk = new SdkHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? succeededOn = null;
+        Core.InitializationSucceeded += () => succeededOn = Environment.CurrentManagedThreadId;
+
+        var worker = new Thread(() =>
+        {
+            _ = Core.Config;
+            Core.Initialize();
+        });
+        worker.Start();
+        worker.Join();
+        Assert.False(Core.IsInitialized || Core.IsInitializing, "The start-up began on the worker.");
+
+        Assert.True(sdk.Engine.StepUntil(() => Core.IsInitialized, 60), $"The start-up did not finish on the main thread; initialising: {Core.IsInitializing}.");
+        Assert.Equal(mainThread, succeededOn);
+        Assert.Single(sdk.Logs.Messages, m => m.StartsWith("Core was first used off the main thread", StringComparison.Ordinal));
     }
 
     private sealed class CreationProbe : Behaviour

@@ -34,6 +34,7 @@ internal sealed class LeafContent : IContentFile
         BuildingSprites.Register();
         QuestSprites.Register();
         FeedbackSprites.Register();
+        SignTemplates.Register();
         foreach (var name in SpriteAtlas.Names) catalogue.Add(name, new SpriteAsset(name), "sprites");
 
         foreach (var entry in DataFiles.Read<EventEntry[]>("events.json"))

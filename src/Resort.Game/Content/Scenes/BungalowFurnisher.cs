@@ -24,6 +24,8 @@ internal static class BungalowFurnisher
 
     public static readonly Vector3 InteractionPoint = new(0, 0, -3.1f);
     public static readonly Vector3 CleaningSpot = new(0, 0, -3.8f);
+    public static readonly Vector3 SleepPosition = new(0, 0.5f, 0.8f);
+    public const float SleepYaw = -90f;
 
     public static void Furnish(GameObject completed, GameAssets assets, string id, int reward)
     {
@@ -39,12 +41,12 @@ internal static class BungalowFurnisher
         room._buildingID = id;
         room._onRoomBecameDirty = assets.Events[DirtyEvent];
         room._interactionPoint = SiteBuilder.Child(completed, "InteractionPoint", InteractionPoint).Transform;
-        room._manSleepPoint = SiteBuilder.Child(completed, "ManSleepPoint", new Vector3(-0.9f, 0.5f, 0.6f)).Transform;
-        room._womanSleepPoint = SiteBuilder.Child(completed, "WomanSleepPoint", new Vector3(0.9f, 0.5f, 0.6f)).Transform;
+        room._manSleepPoint = SleepPoint(completed, "ManSleepPoint");
+        room._womanSleepPoint = SleepPoint(completed, "WomanSleepPoint");
         room._activityProgressBar = WorldBarTemplates.Bar(completed.Transform, "SleepBar", new Vector3(0, 4.8f, 0));
         room._itemCleaningBars = [.. new[] { -0.9f, 0f, 0.9f }.Select(x => WorldBarTemplates.Bar(completed.Transform, "CleaningBar", new Vector3(x, 4.2f, 0), 80f))];
         room.sleepFadeSprite = WorldBarTemplates.SleepSprite(completed.Transform, new Vector3(1.3f, 4.2f, 0));
-        room._cleaningSign = BuildSign(completed);
+        room._cleaningSign = SignTemplates.Build(completed, "CleaningSign", 5.6f, SignTemplates.NeedsCleaning);
         room._roomVisuals = BuildItems(completed);
         SiteBuilder.Child(completed, TargetPrefix + id, Vector3.Zero).AddComponent<QuestTarget>().TargetID = TargetPrefix + id;
 
@@ -59,6 +61,17 @@ internal static class BungalowFurnisher
         cleaning._questInteractable.onInteractEvent = assets.Events[CleanedEvent];
     }
 
+    /// <summary>
+    /// The middle of the bed, turned so that the guest lies along its length with the head to the west: lying
+    /// towards the camera, a figure on its back reads as one standing.
+    /// </summary>
+    private static Transform SleepPoint(GameObject completed, string name)
+    {
+        var point = SiteBuilder.Child(completed, name, SleepPosition).Transform;
+        point.LocalRotation = EulerMath.FromEuler(0, SleepYaw, 0);
+        return point;
+    }
+
     private static void BuildDoor(GameObject completed)
     {
         var doorway = SiteBuilder.Child(completed, "Doorway", new Vector3(0, 0, -2.3f));
@@ -69,16 +82,6 @@ internal static class BungalowFurnisher
         var hinge = SiteBuilder.Child(doorway, "Hinge", new Vector3(-0.5f, 0, 0.1f));
         Shapes.Add(hinge, "Door", PrimitiveType.Cube, new Vector3(0.5f, 0.9f, 0), new Vector3(1f, 1.8f, 0.15f), "#8B5A2B");
         doorway.AddComponent<HutDoorAnimController>().hutDoor = hinge.Transform;
-    }
-
-    private static GameObject BuildSign(GameObject completed)
-    {
-        var sign = SiteBuilder.Child(completed, "CleaningSign", new Vector3(0, 5.6f, 0));
-        Shapes.Add(sign, "Bubble", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.9f), "#FFFFFF");
-        Shapes.Add(sign, "Broom", PrimitiveType.Cylinder, new Vector3(0, 0, -0.46f), new Vector3(0.08f, 0.6f, 0.08f), "#A8703A");
-        sign.AddComponent<BouncySign>();
-        sign.SetActive(false);
-        return sign;
     }
 
     /// <summary>The bed, the curtain and the table, each with a stain shown while it is dirty.</summary>

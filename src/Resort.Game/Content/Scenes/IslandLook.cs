@@ -19,6 +19,12 @@ public static class IslandLook
 
     public static readonly Vector3 PlayerSpawn = new(-6, 0, 6);
     public static readonly Vector3 CameraOffset = new(0, 18, -13);
+
+    /// <summary>
+    /// How far north of the player the follow camera looks: the player stands low on the screen, so the HUD and the
+    /// quest card at the top cover sand far ahead rather than what lies just north of him.
+    /// </summary>
+    public const float CameraLookAhead = 5f;
     public static readonly Vector3 SunDirection = new(-0.4f, -1f, 0.35f);
 
     public static readonly Color Sand = Color.FromHex("#F2D59B");

@@ -52,12 +52,12 @@ internal static class QuestBuilder
         var offsets = playerCamera.GameObject.AddComponent<CameraOffsetController>();
         offsets.target = player;
         offsets.virtualCamera = playerCamera;
-        offsets.defaultOffset = new Vector3(0, 18, -13);
-        offsets.defaultRotation = new Vector3(0, 0, 1.5f);
-        offsets.leftOffset = new Vector3(3, 18, -13);
-        offsets.leftRotation = new Vector3(2, 0, 1.5f);
-        offsets.rightOffset = new Vector3(-3, 18, -13);
-        offsets.rightRotation = new Vector3(-2, 0, 1.5f);
+        offsets.defaultOffset = IslandLook.CameraOffset;
+        offsets.defaultRotation = new Vector3(0, 0, IslandLook.CameraLookAhead);
+        offsets.leftOffset = IslandLook.CameraOffset + new Vector3(3, 0, 0);
+        offsets.leftRotation = new Vector3(2, 0, IslandLook.CameraLookAhead);
+        offsets.rightOffset = IslandLook.CameraOffset - new Vector3(3, 0, 0);
+        offsets.rightRotation = new Vector3(-2, 0, IslandLook.CameraLookAhead);
         if (camera.GetComponent<CameraBrain>() is { } brain) brain.IgnoreTimeScale = true;
     }
 

@@ -29,7 +29,8 @@ internal static class ReceptionArea
     public const string CoinsQuest = "Q06_CollectTheCoins";
 
     public static readonly Vector3 StationPosition = new(0, 0, 15);
-    public static readonly float[] QueueZ = [12.4f, 11.2f, 10.0f, 8.8f, 7.6f];
+    /// <summary>A body and a half apart: seen from the follow camera, closer guests stand inside each other.</summary>
+    public static readonly float[] QueueZ = [12.4f, 10.8f, 9.2f, 7.6f, 6.0f];
     public static readonly Vector3 DeskLookPoint = new(0, 1.2f, 14.8f);
     public static readonly Vector3 DeskPosition = new(-1.2f, 0, 15);
     public static readonly Vector3 CoinStackPosition = new(-4.4f, 0, 12.4f);
@@ -84,12 +85,24 @@ internal static class ReceptionArea
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(2.8f, 2f, 2.8f);
         trigger.Center = new Vector3(0, 1f, 0);
-        Shapes.Add(root, "Tray", PrimitiveType.Cube, new Vector3(0, 0.02f, 0), new Vector3(2f, 0.04f, 2f), "#8B5A2B");
+        BuildCoinPad(root);
         var stack = root.AddComponent<CoinStack>();
         stack._coinPoolKey = "Money";
         stack.collectMoneyGameEvent = assets.Events["Evt_CoinsCollected"];
         QuestGlows.Add(root, assets, CoinsQuest);
         return stack;
+    }
+
+    /// <summary>A wooden pallet with a gold rim and a coin painted in its middle, where the check-in coins pile up.</summary>
+    private static void BuildCoinPad(GameObject root)
+    {
+        Shapes.Add(root, "Pallet", PrimitiveType.Cube, new Vector3(0, 0.05f, 0), new Vector3(2f, 0.1f, 2f), "#8B5A2B");
+        foreach (var z in (float[])[-0.6f, 0f, 0.6f])
+            Shapes.Add(root, "Plank", PrimitiveType.Cube, new Vector3(0, 0.11f, z), new Vector3(1.9f, 0.03f, 0.5f), "#A8703A");
+        foreach (var (x, z, width, depth) in ((float, float, float, float)[])[(0, -1f, 2.1f, 0.1f), (0, 1f, 2.1f, 0.1f), (-1f, 0, 0.1f, 2.1f), (1f, 0, 0.1f, 2.1f)])
+            Shapes.Add(root, "Rim", PrimitiveType.Cube, new Vector3(x, 0.14f, z), new Vector3(width, 0.08f, depth), "#E0A800");
+        Shapes.Add(root, "Coin", PrimitiveType.Cylinder, new Vector3(0, 0.13f, 0), new Vector3(0.9f, 0.02f, 0.9f), "#FFD23F");
+        Shapes.Add(root, "CoinFace", PrimitiveType.Cylinder, new Vector3(0, 0.14f, 0), new Vector3(0.6f, 0.02f, 0.6f), "#E0A800");
     }
 
     private static GameObject BuildDesk(Transform parent, GameAssets assets, CheckInStation station)

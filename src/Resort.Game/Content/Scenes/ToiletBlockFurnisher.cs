@@ -75,7 +75,7 @@ internal static class ToiletBlockFurnisher
         toilet._saveId = id;
         toilet.entryPoint = SiteBuilder.Child(root, "EntryPoint", new Vector3(0, 0, EntryZ - position.Z)).Transform;
         toilet.insidePoint = SiteBuilder.Child(root, "InsidePoint", Vector3.Zero).Transform;
-        toilet.outOfBusinessIcon = BuildOutOfOrderSign(root);
+        toilet.outOfBusinessIcon = SignTemplates.Build(root, "OutOfOrderSign", 3.6f, SignTemplates.OutOfOrder);
         toilet.cleaningBar = WorldBarTemplates.Bar(root.Transform, "CleaningBar", new Vector3(0, 4.2f, 0));
 
         var spot = SiteBuilder.Child(root, "CleaningSpot", new Vector3(0, 0, CleaningZ - position.Z));
@@ -89,17 +89,6 @@ internal static class ToiletBlockFurnisher
         cleaning.paperCollectPoint = SiteBuilder.Child(root, "PaperCollectPoint", new Vector3(0, 1f, -1.2f)).Transform;
         cleaning.questInteractable = spot.AddComponent<QuestInteractable>();
         cleaning.questInteractable.onInteractEvent = assets.Events[PaperDeliveredEvent];
-    }
-
-    /// <summary>A red bubble with a white bar over the cabin, shown while the toilet waits to be cleaned.</summary>
-    private static GameObject BuildOutOfOrderSign(GameObject toilet)
-    {
-        var sign = SiteBuilder.Child(toilet, "OutOfOrderSign", new Vector3(0, 3.4f, 0));
-        Shapes.Add(sign, "Bubble", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.9f), "#E63946");
-        Shapes.Add(sign, "Bar", PrimitiveType.Cube, new Vector3(0, 0, -0.46f), new Vector3(0.55f, 0.14f, 0.04f), "#FFFFFF");
-        sign.AddComponent<BouncySign>();
-        sign.SetActive(false);
-        return sign;
     }
 
     /// <summary>A post with a pile of rolls and the trigger where the player picks them up.</summary>

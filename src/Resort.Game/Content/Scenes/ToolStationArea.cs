@@ -40,8 +40,7 @@ internal static class ToolStationArea
         trigger.Center = new Vector3(0, 1f, 0);
 
         var bench = FootprintBuilder.Build(root.Transform, Bench, navigation);
-        Shapes.Add(bench, "Anvil", PrimitiveType.Cube, new Vector3(0.3f, 0.6f, 0), new Vector3(0.7f, 0.3f, 0.4f), "#7D7F86");
-        Shapes.Add(bench, "Hammer", PrimitiveType.Cube, new Vector3(-0.5f, 0.5f, 0.2f), new Vector3(0.45f, 0.12f, 0.16f), ToolTemplates.HeadColours["Hammer_Iron"]);
+        BuildWorkshop(bench);
         foreach (var quest in HammerQuests) QuestGlows.Add(root, assets, quest, bench);
 
         var anchor = new GameObject("PopupAnchor");
@@ -54,6 +53,30 @@ internal static class ToolStationArea
         root.SetActive(false);
         BindLevelThreeSkip(parent, assets);
         return station;
+    }
+
+    /// <summary>
+    /// The bench dressed as a smithy: a dark top with an anvil on its block, a hammer and tongs lying by it, a tool
+    /// board behind with a saw and a wrench hanging on it, and a red toolbox at its foot.
+    /// </summary>
+    private static void BuildWorkshop(GameObject bench)
+    {
+        Shapes.Add(bench, "Top", PrimitiveType.Cube, new Vector3(0, 0.47f, 0), new Vector3(2.1f, 0.08f, 1.7f), "#6B4423");
+        Shapes.Add(bench, "AnvilBlock", PrimitiveType.Cube, new Vector3(0.45f, 0.58f, 0), new Vector3(0.4f, 0.16f, 0.3f), "#5A5C63");
+        Shapes.Add(bench, "Anvil", PrimitiveType.Cube, new Vector3(0.45f, 0.72f, 0), new Vector3(0.8f, 0.14f, 0.36f), "#7D7F86");
+        Shapes.Add(bench, "AnvilHorn", PrimitiveType.Cone, new Vector3(0.95f, 0.72f, 0), new Vector3(0.14f, 0.3f, 0.14f), "#7D7F86")
+            .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        Shapes.Add(bench, "HammerHandle", PrimitiveType.Cube, new Vector3(-0.45f, 0.54f, 0.25f), new Vector3(0.6f, 0.06f, 0.08f), "#A8703A");
+        Shapes.Add(bench, "HammerHead", PrimitiveType.Cube, new Vector3(-0.72f, 0.57f, 0.25f), new Vector3(0.14f, 0.12f, 0.26f), ToolTemplates.HeadColours["Hammer_Iron"]);
+        Shapes.Add(bench, "Tongs", PrimitiveType.Cube, new Vector3(-0.35f, 0.53f, -0.3f), new Vector3(0.7f, 0.04f, 0.06f), "#3D3F45");
+        Shapes.Add(bench, "Board", PrimitiveType.Cube, new Vector3(0, 1.25f, 0.82f), new Vector3(2f, 1.1f, 0.08f), "#C9A45C");
+        foreach (var x in (float[])[-0.95f, 0.95f])
+            Shapes.Add(bench, "BoardPost", PrimitiveType.Cube, new Vector3(x, 1f, 0.82f), new Vector3(0.1f, 1.6f, 0.1f), "#6B4423");
+        Shapes.Add(bench, "Saw", PrimitiveType.Cube, new Vector3(-0.45f, 1.3f, 0.76f), new Vector3(0.7f, 0.22f, 0.03f), "#B8C0CC");
+        Shapes.Add(bench, "SawHandle", PrimitiveType.Cube, new Vector3(-0.05f, 1.3f, 0.76f), new Vector3(0.16f, 0.2f, 0.04f), "#E76F51");
+        Shapes.Add(bench, "Wrench", PrimitiveType.Cube, new Vector3(0.5f, 1.25f, 0.76f), new Vector3(0.08f, 0.6f, 0.03f), "#7D7F86");
+        Shapes.Add(bench, "Toolbox", PrimitiveType.Cube, new Vector3(-1.35f, -0.25f, -0.3f), new Vector3(0.5f, 0.4f, 0.35f), "#E63946");
+        Shapes.Add(bench, "ToolboxLid", PrimitiveType.Cube, new Vector3(-1.35f, -0.03f, -0.3f), new Vector3(0.52f, 0.05f, 0.37f), "#B52D38");
     }
 
     /// <summary>Level 3 may come before its quest: reaching it lets that quest complete at once.</summary>

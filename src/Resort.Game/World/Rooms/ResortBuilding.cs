@@ -85,6 +85,8 @@ public sealed class ResortBuilding : Behaviour, ICustomerActivity
         NeedsCleaning = true;
         _roomVisuals?.SetDirtyState();
         ShowItemCleaningBars();
+        // The sign tells the player at once; the quest that sends him here hears of the room once it runs.
+        _cleaningSign?.SetActive(true);
         StartRoutine(ShowBarsAfterTheirStart());
         StartRoutine(AnnounceDirtyWhenQuestsRun());
     }
@@ -282,7 +284,6 @@ public sealed class ResortBuilding : Behaviour, ICustomerActivity
         yield return null;
         ForceRegisterQuestTarget();
         _onRoomBecameDirty?.Raise();
-        _cleaningSign?.SetActive(true);
     }
 
     private Transform? SleepPointFor(CustomerController customer)

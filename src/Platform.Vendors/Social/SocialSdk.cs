@@ -12,10 +12,10 @@ namespace Platform.Vendors.Social;
 /// </summary>
 public sealed class SocialSdk
 {
-    private readonly SimulatedDevice _device;
+    private readonly DeviceCore _device;
     private HideGameViewDelegate? _hideHandler;
 
-    internal SocialSdk(SimulatedDevice device)
+    internal SocialSdk(DeviceCore device)
     {
         _device = device;
         Recorder = device.Recorder(DeviceFiles.Social);

@@ -20,7 +20,7 @@ public static class AppsFlyer
         Sdk.Record("sendEvent", new JsonObject { ["event"] = eventName, ["values"] = AttributionSdk.Pairs(eventValues) });
 
     /// <summary>The install's attribution id, made once per install.</summary>
-    public static string getAppsFlyerId() => Device.Ids.AttributionId;
+    public static string getAppsFlyerId() => Sdk.Device.Ids.AttributionId;
 
     public static void setCustomerUserId(string id) =>
         Sdk.Record("setCustomerUserId", new JsonObject { ["id"] = JsonLinesRecorder.Withheld(id) });
@@ -77,8 +77,5 @@ public static class AppsFlyer
         _ => node.ToJsonString(),
     };
 
-    internal static SimulatedDevice Device =>
-        SimulatedDevice.Current ?? throw new InvalidOperationException("No simulated device is installed: the attribution SDK has no platform to run on.");
-
-    private static AttributionSdk Sdk => Device.Attribution;
+    internal static AttributionSdk Sdk => VendorSdks.Current.Attribution ?? throw VendorSdks.NotInstalled("attribution SDK");
 }

@@ -45,6 +45,9 @@ public sealed class DeviceProfile
     [Length(0, DeviceLimits.MostEntries)]
     public Dictionary<string, bool>? PresetConsent { get; set; }
 
+    /// <summary>The consent platform answers every request with a reply whose consent list is null, as a broken platform would.</summary>
+    public bool NullConsentList { get; set; }
+
     public AttributionProfile Attribution { get; set; } = new();
 
     public SocialProfile Social { get; set; } = new();

@@ -13,16 +13,18 @@ namespace Platform.Vendors.Attribution;
 /// </summary>
 public sealed class AttributionSdk
 {
-    private readonly SimulatedDevice _device;
+    private readonly DeviceCore _device;
     private string? _listenerName;
 
-    internal AttributionSdk(SimulatedDevice device)
+    internal AttributionSdk(DeviceCore device)
     {
         _device = device;
         Recorder = device.Recorder(DeviceFiles.Attribution);
     }
 
     public JsonLinesRecorder Recorder { get; }
+
+    internal DeviceCore Device => _device;
 
     public bool IsInitialized { get; private set; }
 

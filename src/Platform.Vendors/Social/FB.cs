@@ -5,9 +5,9 @@ namespace Platform.Vendors.Social;
 /// <summary>The social SDK's C# API, served by the installed simulated device. Results arrive on the main thread.</summary>
 public static class FB
 {
-    public static bool IsInitialized => SimulatedDevice.Current?.Social.IsInitialized ?? false;
+    public static bool IsInitialized => VendorSdks.Current.Social?.IsInitialized ?? false;
 
-    public static bool IsLoggedIn => SimulatedDevice.Current?.Social.IsLoggedIn ?? false;
+    public static bool IsLoggedIn => VendorSdks.Current.Social?.IsLoggedIn ?? false;
 
     /// <exception cref="ArgumentException">No app id was given.</exception>
     public static void Init(
@@ -75,5 +75,5 @@ public static class FB
     }
 
     private static SocialSdk Sdk =>
-        SimulatedDevice.Current?.Social ?? throw new InvalidOperationException("No simulated device is installed: the social SDK has no platform to run on.");
+        VendorSdks.Current.Social ?? throw VendorSdks.NotInstalled("social SDK");
 }

@@ -20,13 +20,13 @@ public sealed class MediationSdk
     public const int CappedCode = 1005;
     public const string TestNetwork = "test_network";
 
-    private readonly SimulatedDevice _device;
+    private readonly DeviceCore _device;
     private readonly Dictionary<string, int> _loadsById = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _metaData = new(StringComparer.Ordinal);
     private readonly List<MediationAdView> _views = [];
     private int _starts;
 
-    internal MediationSdk(SimulatedDevice device)
+    internal MediationSdk(DeviceCore device)
     {
         _device = device;
         Recorder = device.Recorder(DeviceFiles.Mediation);
@@ -67,7 +67,7 @@ public sealed class MediationSdk
 
     public string? AdQualityUserId { get; private set; }
 
-    internal SimulatedDevice Device => _device;
+    internal DeviceCore Device => _device;
 
     /// <summary>The adapters this network's SDK carries: fictional, as its test ads are.</summary>
     public static IReadOnlyList<(string Name, string Version)> Adapters { get; } = [("TestNetwork", "1.0.0")];

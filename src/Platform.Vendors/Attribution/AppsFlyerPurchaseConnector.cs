@@ -24,5 +24,5 @@ public static class AppsFlyerPurchaseConnector
 
     public static void startObservingTransactions() => Sdk.ObserveTransactions();
 
-    private static AttributionSdk Sdk => AppsFlyer.Device.Attribution;
+    private static AttributionSdk Sdk => AppsFlyer.Sdk;
 }

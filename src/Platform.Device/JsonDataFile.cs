@@ -71,8 +71,17 @@ internal static class JsonDataFile
     public static void WriteText(string path, string text)
     {
         var temporary = path + ".tmp";
-        File.WriteAllText(temporary, text);
-        File.Move(temporary, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(temporary, text);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A half-written copy would only hold the space a full disk lacks.
+            File.Delete(temporary);
+            throw;
+        }
     }
 
     /// <summary>Saves, reporting a file that cannot be written instead of throwing.</summary>

@@ -16,5 +16,5 @@ public static class MobileAds
     public static void OpenAdInspector(Action<AdInspectorError?>? adInspectorClosedAction) => Sdk.OpenAdInspector(adInspectorClosedAction);
 
     private static GoogleAdsSdk Sdk =>
-        SimulatedDevice.Current?.GoogleAds ?? throw new InvalidOperationException("No simulated device is installed: the Google ads SDK has no platform to run on.");
+        VendorSdks.Current.GoogleAds ?? throw VendorSdks.NotInstalled("Google ads SDK");
 }

@@ -11,10 +11,15 @@ namespace Platform.Vendors.GoogleAds;
 /// </summary>
 public sealed class GoogleAdsSdk
 {
-    private readonly SimulatedDevice _device;
+    private readonly DeviceCore _device;
     private int _starts;
 
-    internal GoogleAdsSdk(SimulatedDevice device) => _device = device;
+    // It reports through the mediation's record, as the real one is bundled with it.
+    internal GoogleAdsSdk(DeviceCore device, MediationSdk mediation)
+    {
+        _device = device;
+        Mediation = mediation;
+    }
 
     public RequestConfiguration? RequestConfiguration { get; private set; }
 
@@ -22,7 +27,7 @@ public sealed class GoogleAdsSdk
 
     public bool IsStarted { get; private set; }
 
-    private MediationSdk Mediation => _device.Mediation;
+    private MediationSdk Mediation { get; }
 
     internal void SetRequestConfiguration(RequestConfiguration configuration)
     {

@@ -28,7 +28,7 @@ public abstract class LevelPlayAdObject : ISimulatedAdListener
     public double? BidFloor => Ad.BidFloor;
 
     internal static MediationSdk Sdk =>
-        SimulatedDevice.Current?.Mediation ?? throw new InvalidOperationException("No simulated device is installed: the mediation SDK has no platform to run on.");
+        VendorSdks.Current.Mediation ?? throw VendorSdks.NotInstalled("mediation SDK");
 
     private protected SimulatedAd Ad { get; }
 
