@@ -28,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     /// The real time a wait bounded by game time may take at most, against a hang: reached only on a machine too
     /// slow to step out the game time in it, so it is generous.
     /// </summary>
-    public static readonly TimeSpan RealTimeCeiling = TimeSpan.FromMinutes(5);
+    public static readonly TimeSpan RealTimeCeiling = TimeSpan.FromMinutes(10);
 
     /// <summary>The game time a self-describing wait allows when its caller names none.</summary>
     public const float DefaultWaitSeconds = 10f;
@@ -124,7 +124,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Steps until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/> (or <see cref="RealTimeCeiling"/>).</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = DefaultDelta) =>
-        StepWait.Run(condition, null, deltaSeconds, maxFrames, RealTimeCeiling).Reached;
+        StepWait.Run(condition, null, deltaSeconds, maxFrames, TimeSpan.Zero, RealTimeCeiling).Reached;
 
     /// <summary>
     /// Steps frame by frame until <paramref name="condition"/> holds, running <paramref name="afterFrame"/> (a flush of
@@ -133,7 +133,7 @@ public sealed class HeadlessHost : IDisposable
     /// the condition still fails then.
     /// </summary>
     public bool StepUntilAnswered(Func<bool> condition, Action? afterFrame = null, float deltaSeconds = DefaultDelta, int maxFrames = int.MaxValue) =>
-        StepWait.Run(condition, afterFrame, deltaSeconds, maxFrames, Patience).Reached;
+        StepWait.Run(condition, afterFrame, deltaSeconds, maxFrames, TimeSpan.Zero, Patience).Reached;
 
     /// <summary>
     /// Steps until <paramref name="condition"/> holds within <paramref name="gameSeconds"/> of game time (and
@@ -141,16 +141,17 @@ public sealed class HeadlessHost : IDisposable
     /// <paramref name="what"/> it waited for, how long, and what <paramref name="seen"/> reports.
     /// </summary>
     public void WaitUntil(string what, Func<bool> condition, float gameSeconds = DefaultWaitSeconds, Func<string>? seen = null, Action? afterFrame = null, float deltaSeconds = DefaultDelta) =>
-        StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), RealTimeCeiling).ThrowUnlessReached(what, seen);
+        StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), TimeSpan.Zero, RealTimeCeiling).ThrowUnlessReached(what, seen);
 
     /// <summary>
-    /// Steps until an answer from another thread or process makes <paramref name="condition"/> hold, running
-    /// <paramref name="afterFrame"/> after each frame; such answers come in real time, so the wait is bounded by
-    /// <see cref="Patience"/>. Otherwise fails with <paramref name="what"/> it waited for, how long, and what
-    /// <paramref name="seen"/> reports.
+    /// Steps until <paramref name="condition"/> holds where it takes answers from other threads or processes as well
+    /// as game time, running <paramref name="afterFrame"/> after each frame: the wait gives up only once both
+    /// <paramref name="gameSeconds"/> of game time and <see cref="Patience"/> of real time have passed (or at
+    /// <see cref="RealTimeCeiling"/>), so neither a slow frame nor a late thread fails it. It fails with
+    /// <paramref name="what"/> it waited for, how long, and what <paramref name="seen"/> reports.
     /// </summary>
-    public void WaitForAnswer(string what, Func<bool> condition, Func<string>? seen = null, Action? afterFrame = null, float deltaSeconds = DefaultDelta) =>
-        StepWait.Run(condition, afterFrame, deltaSeconds, int.MaxValue, Patience).ThrowUnlessReached(what, seen);
+    public void WaitForAnswer(string what, Func<bool> condition, Func<string>? seen = null, Action? afterFrame = null, float gameSeconds = DefaultWaitSeconds, float deltaSeconds = DefaultDelta) =>
+        StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), Patience, RealTimeCeiling).ThrowUnlessReached(what, seen);
 
     private LogCapture Start()
     {

@@ -5,18 +5,19 @@ using Engine;
 namespace TestSupport;
 
 /// <summary>
-/// One wait of a stepped engine for a state: frames are stepped until the state holds, up to a number of frames
-/// (game time) and a span of real time, whichever ends first; what it saw is kept for the failure.
+/// One wait of a stepped engine for a state: frames are stepped until the state holds. It gives up once it has
+/// stepped its frames (game time) and waited its patience (real time, for answers from other threads), or at a
+/// real-time ceiling whatever the frames; what it saw is kept for the failure.
 /// </summary>
 internal readonly record struct StepWait(bool Reached, int Frames, float GameSeconds, TimeSpan RealTime)
 {
-    public static StepWait Run(Func<bool> condition, Action? afterFrame, float deltaSeconds, int maxFrames, TimeSpan realTimeLimit)
+    public static StepWait Run(Func<bool> condition, Action? afterFrame, float deltaSeconds, int maxFrames, TimeSpan patience, TimeSpan ceiling)
     {
         var waited = Stopwatch.StartNew();
         var frame = 0;
         for (; !condition(); frame++)
         {
-            if (frame >= maxFrames || waited.Elapsed > realTimeLimit)
+            if ((frame >= maxFrames && waited.Elapsed >= patience) || waited.Elapsed > ceiling)
                 return new StepWait(condition(), frame, frame * deltaSeconds, waited.Elapsed);
             EngineLoop.Step(deltaSeconds);
             afterFrame?.Invoke();

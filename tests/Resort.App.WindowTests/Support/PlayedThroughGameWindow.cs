@@ -22,6 +22,8 @@ namespace Resort.App.Tests.Support;
 /// </summary>
 public sealed class PlayedThroughGameWindow : IDisposable
 {
+    private const float GameMinute = 60f;
+
     private readonly string _data;
 
     public PlayedThroughGameWindow(string name)
@@ -47,12 +49,13 @@ public sealed class PlayedThroughGameWindow : IDisposable
     public WindowHarness Window { get; }
 
     /// <summary>
-    /// Steps until <paramref name="condition"/> holds. The X server and the device answer from other processes and
-    /// threads, so the wait is bounded by real time, not by frames; when it gives up it fails with
-    /// <paramref name="what"/> it waited for, how long, and what <paramref name="seen"/> reports.
+    /// Steps until <paramref name="condition"/> holds. The game's timers run on game time while the X server, the
+    /// device's thread and the demo server answer in real time, so the wait allows a minute of game time and the
+    /// patience of real time both; when it gives up it fails with <paramref name="what"/> it waited for, how long,
+    /// and what <paramref name="seen"/> reports.
     /// </summary>
     public void WaitUntil(string what, Func<bool> condition, Func<string>? seen = null) =>
-        Window.Host.WaitForAnswer(what, condition, seen, () => SimulatedDevice.Current!.FlushWorker());
+        Window.Host.WaitForAnswer(what, condition, seen, () => SimulatedDevice.Current!.FlushWorker(), GameMinute);
 
     /// <summary>Steps until the island is played (the gameplay menu is up) and <paramref name="ready"/> holds too.</summary>
     public void WaitUntilPlaying(string ready, Func<bool> condition) =>
