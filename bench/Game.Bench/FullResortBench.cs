@@ -32,20 +32,45 @@ public static class FullResortBench
     private static readonly string[] Sites = ["Bungalow_1", "Bungalow_2", "Bungalow_3", "Dock", "ToiletBlock", "WaterPump", "Pool", "Bar", "Sunbed_1", "Sunbed_2", "Sunbed_3", "Sunbed_4"];
     private static readonly string[] Reveals = ["Bungalow_1", "Bungalow_2", "Bungalow_3", "Dock", "ToolStation", "ToiletBlock", "WaterPump", "Bar", "Sunbeds", "ReceptionistUnlock"];
 
+    // Guests on screen for the windowed frame beside the raw Raylib reference: the boats' ten, then more sent in.
+    private static readonly int[] ScaledGuests = [20, 40, 80];
+
     public static void Run(bool withWindow)
     {
         Report("full resort at the guest limit (headless)", SimulationBudgetMs, Measure(windowed: false));
-        if (withWindow) Report("full resort at the guest limit (window 540x960)", FrameBudgetMs, Measure(windowed: true));
+        if (!withWindow) return;
+        Report("full resort at the guest limit (window 540x960)", FrameBudgetMs, Measure(windowed: true));
+        foreach (var guests in ScaledGuests) MeasureBesideReference(guests);
     }
 
-    private static (double[] Costs, string Busy) Measure(bool windowed) => BenchGame.Run("Resort bench", windowed, PrepareSave, window =>
+    private static void MeasureBesideReference(int guests) => BenchGame.Run("Resort bench", windowed: true, PrepareSave, window =>
     {
-        // Game time runs in fixed steps while the boats fill the resort, in the window too.
+        Settle();
+        GuestFrameBench.Populate(guests - CustomerController.ActiveCount);
+        for (var i = 0; i < 120; i++) Frame(window);
+        RawReferenceFrame.Report($"full resort with {CustomerController.ActiveCount} guests (window 540x960)", window!, 600, () => Frame(window));
+        return 0;
+    });
+
+    private static void Frame(Engine.Desktop.Rendering.RaylibBackend? window)
+    {
+        Housekeep();
+        BenchGame.Step(window);
+    }
+
+    // Game time runs in fixed steps while the boats fill the resort, in the window too.
+    private static void Settle()
+    {
         for (var i = 0; i < MaxSettleFrames && CustomerController.ActiveCount < GuestLimit; i++)
         {
             Housekeep();
             EngineLoop.Step(BenchGame.HeadlessStep);
         }
+    }
+
+    private static (double[] Costs, string Busy) Measure(bool windowed) => BenchGame.Run("Resort bench", windowed, PrepareSave, window =>
+    {
+        Settle();
         var costs = new double[MeasuredFrames];
         var watch = new Stopwatch();
         var busiest = "";

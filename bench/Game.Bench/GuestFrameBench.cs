@@ -15,8 +15,8 @@ namespace Game.Bench;
 /// <summary>
 /// Frame cost with guests in the resort: none, 10 and 100, a third of them walking the island, a third queueing
 /// at the reception (its queue lengthened to hold them) and a third asleep in the three bungalows. The simulation
-/// is timed headless in fixed 60 Hz steps, and the 10-guest resort also in the default window; the cost added per
-/// guest shows whether it grows linearly. Run under xvfb-run.
+/// is timed headless in fixed 60 Hz steps, and the 10-guest resort also in the default window; the cost per guest is the
+/// slope of a line fitted to the median frames of several guest counts. Run under xvfb-run.
 /// </summary>
 public static class GuestFrameBench
 {
@@ -27,16 +27,25 @@ public static class GuestFrameBench
     private static readonly Vector3 WalkWest = new(-16, 0, -6);
     private static readonly Vector3 WalkEast = new(16, 0, -6);
 
+    // Guest counts of the fit for the cost per guest: a slope over several counts, not a difference of two runs.
+    // Swept up and then down, so that a machine slowing or speeding up during the sweep tilts neither end.
+    private static readonly int[] FittedCounts = [0, 10, 25, 50, 75, 100];
+
     public static void Run(bool withWindow)
     {
-        var none = Measure(0, windowed: false);
-        var ten = Measure(10, windowed: false);
-        var hundred = Measure(100, windowed: false);
-        Report("resort without guests (headless)", SimulationBudgetMs, none);
-        Report("resort with 10 guests (headless)", SimulationBudgetMs, ten);
-        Report("resort with 100 guests (headless)", SimulationBudgetMs, hundred);
+        var sweep = FittedCounts.Concat(FittedCounts.Reverse()).ToArray();
+        var medians = new double[sweep.Length];
+        for (var i = 0; i < sweep.Length; i++)
+        {
+            var costs = Measure(sweep[i], windowed: false);
+            medians[i] = Median(costs);
+            if (i < FittedCounts.Length && sweep[i] is 0 or 10 or 100)
+                Report(sweep[i] == 0 ? "resort without guests (headless)" : $"resort with {sweep[i]} guests (headless)", SimulationBudgetMs, costs);
+        }
+        var fit = LinearFit.Of(sweep.Select(n => (double)n).ToArray(), medians);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"cost per guest: {(Median(ten) - Median(none)) / 10 * 1000:F1} µs with 10 guests, {(Median(hundred) - Median(none)) / 100 * 1000:F1} µs with 100"));
+            $"cost per guest: {fit.Slope * 1000:F2} µs ± {fit.SlopeError * 1000:F2} µs (least-squares slope of the median frame over {string.Join(", ", FittedCounts)} guests, swept up and down; " +
+            $"{fit.Intercept:F3} ms without guests, R² {fit.RSquared:F3})"));
         if (withWindow) Report("resort with 10 guests (window 540x960)", FrameBudgetMs, Measure(10, windowed: true));
     }
 
@@ -68,7 +77,8 @@ public static class GuestFrameBench
         }
     }
 
-    private static List<CustomerController> Populate(int guests)
+    /// <summary>Sends in that many guests: a third walking the beach, a third queueing at the reception, a third in the rooms.</summary>
+    internal static List<CustomerController> Populate(int guests)
     {
         var pools = ServiceLocator.GetService<PoolService>()!;
         var station = EngineObject.FindObjectOfType<CheckInStation>()!;

@@ -1,5 +1,12 @@
 using Engine.Desktop.Window;
 
+if (args is ["--draw"])
+{
+    Game.Bench.FullResortBench.Run(withWindow: Display.WhyUnavailable() is null);
+    return 0;
+}
+Game.Bench.BootBench.Run(withWindow: Display.WhyUnavailable() is null);
+if (args is ["--boot"]) return 0;
 Game.Bench.ConstructionPaymentBench.Run();
 if (Display.WhyUnavailable() is { } reason)
 {

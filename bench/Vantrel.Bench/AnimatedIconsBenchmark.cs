@@ -74,7 +74,8 @@ internal static class AnimatedIconsBenchmark
             var longest = frameTimes.Max();
             Console.WriteLine($"Animated icons: {Frames} frames of {Size}x{Size} into textures, median of {Rounds} rounds {times[Rounds / 2]:F2} ms on the main thread; " +
                 $"longest frame {longest:F2} ms over {frameTimes.Count} frames while {Icons} icons loaded and cycled (both must stay under {FrameBarMilliseconds} ms)");
-            return times[Rounds / 2] < FrameBarMilliseconds && longest < FrameBarMilliseconds;
+            return Bars.Under("Animated icons, median round on the main thread", times[Rounds / 2], FrameBarMilliseconds)
+                & Bars.Under("Animated icons, longest frame while loading and cycling", longest, FrameBarMilliseconds);
         }
         finally
         {

@@ -3,9 +3,10 @@ using System.Text;
 
 namespace Vantrel.Bench;
 
-/// <summary>A configuration-like JSON text: many nodes of settings, nested records, lists of records, texts with escapes.</summary>
+/// <summary>JSON texts for the reader benchmark: configuration-like nodes, and many small records.</summary>
 internal static class ConfigurationDocument
 {
+    /// <summary>A configuration-like text: many nodes of settings, nested records, lists of records, texts with escapes.</summary>
     public static string Create(int targetLength)
     {
         var json = new StringBuilder(targetLength + 4096);
@@ -19,6 +20,22 @@ internal static class ConfigurationDocument
         }
 
         json.Append("\n}");
+        return json.ToString();
+    }
+
+    /// <summary>A JSON array of many small records of three members each: the per-object cost of a reader.</summary>
+    public static string CreateManySmallObjects(int targetLength)
+    {
+        var json = new StringBuilder(targetLength + 64);
+        json.Append('[');
+        for (var record = 0; json.Length < targetLength; record++)
+        {
+            if (record > 0)
+                json.Append(',');
+            json.Append("{\"id\":").Append(record).Append(",\"name\":\"guest_").Append(record % 977).Append("\",\"active\":").Append(record % 2 == 0 ? "true" : "false").Append('}');
+        }
+
+        json.Append(']');
         return json.ToString();
     }
 

@@ -57,7 +57,7 @@ internal static class ConsoleBenchmark
         var median = times[Frames / 2];
         Console.WriteLine($"Console ({where}): one line with the overlay open and {console.allMessages.Count} lines kept: logged {logged:F2} µs, of which the console's capture {captured:F2} µs (mean of {Lines})");
         Console.WriteLine($"Console ({where}): frame with {LinesPerFrame} lines arriving, median of {Frames} frames {median:F3} ms, slowest {times[^1]:F3} ms (median must stay under {FrameBarMilliseconds} ms)");
-        return median < FrameBarMilliseconds;
+        return Bars.Under($"Console ({where}), median frame with {LinesPerFrame} lines arriving", median, FrameBarMilliseconds);
     }
 
     private static double MicrosecondsPerLine(Action<int> logLine)

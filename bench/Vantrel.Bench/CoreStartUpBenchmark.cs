@@ -17,7 +17,33 @@ internal static class CoreStartUpBenchmark
     private const int WarmUpStarts = 5;
     private const double BarMilliseconds = 50;
 
-    public static bool Run()
+    public static bool Run() => WithDataDirectory(dataDirectory =>
+    {
+        var cold = TimeStart(dataDirectory);
+        for (var i = 0; i < WarmUpStarts; i++)
+            TimeStart(dataDirectory);
+        var times = new double[Starts];
+        for (var i = 0; i < Starts; i++)
+            times[i] = TimeStart(dataDirectory);
+        Array.Sort(times);
+        var median = times[Starts / 2];
+
+        using var device = StartRun(dataDirectory);
+        Core.Load();
+        Console.WriteLine($"Core start-up, built-in configuration, simulated device, {Core.Initializers.Count} services: {string.Join(", ", Core.Initializers.Select(i => i.ServiceType?.Name))}");
+        Console.WriteLine($"Core start-up, built-in configuration: first start in the process {cold:F2} ms");
+        Console.WriteLine($"Core start-up, built-in configuration: median of {Starts} starts after {WarmUpStarts} warm-up starts {median:F2} ms (must stay under {BarMilliseconds:F0} ms)");
+        return Bars.Under("Core start-up, median of later starts", median, BarMilliseconds) & Bars.Holds("Core start-up, the SDK initialised", Core.IsInitialized);
+    });
+
+    /// <summary>One start in a fresh process, for the whole-process figure: prints its own time and exits.</summary>
+    public static bool RunFirstStartOnly() => WithDataDirectory(dataDirectory =>
+    {
+        Console.WriteLine($"Core first start {TimeStart(dataDirectory):F2} ms");
+        return Core.IsInitialized;
+    });
+
+    private static bool WithDataDirectory(Func<string, bool> body)
     {
         var dataDirectory = Path.Combine(Path.GetTempPath(), "vantrel-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -26,22 +52,7 @@ internal static class CoreStartUpBenchmark
             _ = typeof(Privacy.ConsentService).Assembly;
             _ = typeof(Advertisements.AdvertisementsService).Assembly;
             _ = typeof(TesterGUI.TesterGUIService).Assembly;
-
-            var cold = TimeStart(dataDirectory);
-            for (var i = 0; i < WarmUpStarts; i++)
-                TimeStart(dataDirectory);
-            var times = new double[Starts];
-            for (var i = 0; i < Starts; i++)
-                times[i] = TimeStart(dataDirectory);
-            Array.Sort(times);
-            var median = times[Starts / 2];
-
-            using var device = StartRun(dataDirectory);
-            Core.Load();
-            Console.WriteLine($"Core start-up, built-in configuration, simulated device, {Core.Initializers.Count} services: {string.Join(", ", Core.Initializers.Select(i => i.ServiceType?.Name))}");
-            Console.WriteLine($"Core start-up, built-in configuration: first start in the process {cold:F2} ms");
-            Console.WriteLine($"Core start-up, built-in configuration: median of {Starts} starts after {WarmUpStarts} warm-up starts {median:F2} ms (must stay under {BarMilliseconds:F0} ms)");
-            return median < BarMilliseconds && Core.IsInitialized;
+            return body(dataDirectory);
         }
         finally
         {

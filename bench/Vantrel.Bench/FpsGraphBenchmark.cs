@@ -49,7 +49,7 @@ internal static class FpsGraphBenchmark
             Array.Sort(times);
             var median = times[Redraws / 2];
             Console.WriteLine($"FPS graph: sampling {sampleNanoseconds:F1} ns a frame; redraw (texture and statistics) median {median * 1000:F1} us, slowest {times[^1] * 1000:F1} us of {Redraws} (median must stay under {RedrawBarMilliseconds:F0} ms)");
-            return median < RedrawBarMilliseconds;
+            return Bars.Under("FPS graph, median redraw", median, RedrawBarMilliseconds);
         }
         finally
         {

@@ -42,10 +42,11 @@ internal static class HouseAdFrameBenchmark
 
         var longest = frames.Max();
         Console.WriteLine($"House interstitial (headless): longest frame {longest:F2} ms over {frames.Count} frames while shown, clicked through {chain.Served} redirect hops of {HopDelay.TotalMilliseconds:F0} ms (the click took {clickMilliseconds:F0} ms) and closed (must stay under {FrameBarMilliseconds} ms)");
-        return longest < FrameBarMilliseconds && chain.Served == Hops;
+        return Bars.Under("House interstitial, longest frame while shown", longest, FrameBarMilliseconds)
+            & Bars.Holds($"House interstitial, every one of the {Hops} redirect hops served (served {chain.Served})", chain.Served == Hops);
     }
 
-    private static WaterfallEntry ReadyEntry(string clickUrl)
+    internal static WaterfallEntry ReadyEntry(string clickUrl)
     {
         var cache = Path.Combine(Application.PersistentDataPath, Assets.AssetsUtility.TemporaryDirectory);
         Directory.CreateDirectory(cache);

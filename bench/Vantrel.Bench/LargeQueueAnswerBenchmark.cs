@@ -24,8 +24,9 @@ internal static class LargeQueueAnswerBenchmark
         var node = new CrossPromoWaterfallSourceConfigNode { useProductionServer = false, customServerUrl = "http://127.0.0.1:9", bannerHtmlContainer = "http://127.0.0.1:9/templates/banner-container.html" };
         var source = new CrossPromoWaterfallSource(new WaterfallSourceServices(() => node, () => "com.islandresort.game", () => new UnresolvedAdvertisingConsent(), () => Task.FromResult("")));
         source.Initialize(service.GetAdUnitController);
-        // A refresh: the start-up's answer, as large, came before it.
+        // A later refresh: the start-up's answer and an earlier refresh, as large, came before it.
         var answer = QueueAnswerBenchmark.Answer(ItemsPerUnit);
+        HandOver(source, answer, []);
         HandOver(source, answer, []);
 
         GC.Collect();
@@ -44,7 +45,8 @@ internal static class LargeQueueAnswerBenchmark
         var longest = frames.Max(frame => frame.Milliseconds);
         var longestWork = frames.Max(frame => frame.Milliseconds - frame.CollectorMilliseconds);
         Console.WriteLine($"Cross-promotion answer of {ItemsPerUnit * 5:N0} items ({answer.Length:N0} characters, {entries:N0} ads queued) handed over in {frames.Count} frames ({seconds:F2} s): longest frame {longest:F2} ms, of it {longest - longestWork:F2} ms collector pause; longest share without the collector {longestWork:F2} ms (must stay under {FrameBarMilliseconds} ms), all frames {frames.Sum(frame => frame.Milliseconds):F1} ms; managed heap {heapBefore / 1048576.0:F1} -> {heapAfter / 1048576.0:F1} MB");
-        return longestWork < FrameBarMilliseconds && entries == ItemsPerUnit * 5;
+        return Bars.Under("Large cross-promotion answer, longest frame share without the collector", longestWork, FrameBarMilliseconds)
+            & Bars.Holds($"Large cross-promotion answer, every one of the {ItemsPerUnit * 5} ads queued (queued {entries})", entries == ItemsPerUnit * 5);
     }
 
     /// <summary>

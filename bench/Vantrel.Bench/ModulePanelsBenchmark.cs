@@ -52,6 +52,6 @@ internal static class ModulePanelsBenchmark
         // The refreshes run every 100 to 500 ms, so most frames have none: the slow end shows their cost.
         var slow = times[Frames * 95 / 100];
         Console.WriteLine($"Tester overlay ({where}): frame over {Frames} frames, open with all {service.ToolFoldouts.Count} panels and their {sections} sections expanded, refreshes running: median {median:F3} ms, 95th percentile {slow:F3} ms, longest {times[^1]:F3} ms (95th percentile must stay under {FrameBarMilliseconds} ms)");
-        return slow < FrameBarMilliseconds;
+        return Bars.Under($"Tester overlay ({where}), 95th percentile frame with every panel expanded", slow, FrameBarMilliseconds);
     }
 }

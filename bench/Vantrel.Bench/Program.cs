@@ -3,20 +3,29 @@ using System.Text.Json.Nodes;
 using Vantrel.Bench;
 using Vantrel.Serialization;
 
-// The SDK's start-up first, so that its first start meets a cold process.
-var startUpWithinBar = CoreStartUpBenchmark.Run();
-var overlayWithinBars = OverlayFrameBenchmark.Run();
-var modulePanelsWithinBar = ModulePanelsBenchmark.Run();
-var fpsGraphWithinBar = FpsGraphBenchmark.Run();
-var consoleWithinBar = ConsoleBenchmark.Run();
-var queueAnswerWithinBar = QueueAnswerBenchmark.Run();
-var largeQueueAnswerWithinBar = LargeQueueAnswerBenchmark.Run();
-var houseAdWithinBar = HouseAdFrameBenchmark.Run();
-var animatedIconsWithinBar = AnimatedIconsBenchmark.Run();
+if (args is ["--sdk-first-start"])
+    return CoreStartUpBenchmark.RunFirstStartOnly() ? 0 : 1;
+if (args is ["--overlay-first-bind"])
+    return OverlayFrameBenchmark.RunFirstBindOnly() ? 0 : 1;
+
+// The SDK's start-up first, so that its first start meets a cold process; then its first start in fresh processes.
+CoreStartUpBenchmark.Run();
+PublishedBuildBenchmark.Run();
+OverlayFrameBenchmark.Run();
+ModulePanelsBenchmark.Run();
+FpsGraphBenchmark.Run();
+ConsoleBenchmark.Run();
+QueueAnswerBenchmark.Run();
+LargeQueueAnswerBenchmark.Run();
+// Before the other house-ad bench, so that its interstitial is the process's first.
+FirstHouseInterstitialBenchmark.Run();
+HouseAdFrameBenchmark.Run();
+AnimatedIconsBenchmark.Run();
 
 // Throughput of the SDK's JSON reader (into the property tree) and writer beside System.Text.Json's JsonNode.
 const int Rounds = 41;
 const int WarmUpRounds = 40;
+const double ReaderBar = 1.0;
 var document = ConfigurationDocument.Create(1024 * 1024);
 var megabytes = document.Length / (1024.0 * 1024.0);
 
@@ -26,15 +35,23 @@ var node = JsonNode.Parse(document)!;
 var (sdkWrite, nodeWrite) = Medians(() => Json.GetJsonFromPropertyTree(tree), () => node.ToJsonString());
 
 Console.WriteLine($"Document: {document.Length:N0} characters ({megabytes:F2} MB), median of {Rounds} rounds after {WarmUpRounds} warm-up rounds");
-Print("Read  SDK  Json.GetPropertyTreeFromJson", sdkRead);
-Print("Read  STJ  JsonNode.Parse              ", nodeRead);
-Print("Write SDK  Json.GetJsonFromPropertyTree", sdkWrite);
-Print("Write STJ  JsonNode.ToJsonString       ", nodeWrite);
-Console.WriteLine($"Reader speed ratio SDK/STJ: {nodeRead / sdkRead:F2} (must be at least 0.50)");
+Print("Read  SDK  Json.GetPropertyTreeFromJson", sdkRead, megabytes);
+Print("Read  STJ  JsonNode.Parse              ", nodeRead, megabytes);
+Print("Write SDK  Json.GetJsonFromPropertyTree", sdkWrite, megabytes);
+Print("Write STJ  JsonNode.ToJsonString       ", nodeWrite, megabytes);
 Console.WriteLine($"Writer speed ratio SDK/STJ: {nodeWrite / sdkWrite:F2}");
-return nodeRead / sdkRead >= 0.5 && startUpWithinBar && overlayWithinBars && modulePanelsWithinBar && fpsGraphWithinBar && consoleWithinBar && queueAnswerWithinBar && largeQueueAnswerWithinBar && houseAdWithinBar && animatedIconsWithinBar ? 0 : 1;
+Bars.AtLeast("Reader speed ratio SDK/STJ, configuration document", nodeRead / sdkRead, ReaderBar);
 
-void Print(string label, double milliseconds) =>
+var records = ConfigurationDocument.CreateManySmallObjects(1024 * 1024);
+var recordMegabytes = records.Length / (1024.0 * 1024.0);
+var (sdkRecords, nodeRecords) = Medians(() => Json.GetPropertyTreeFromJson(records), () => JsonNode.Parse(records));
+Console.WriteLine($"Document of many small records: {records.Length:N0} characters ({recordMegabytes:F2} MB), median of {Rounds} rounds after {WarmUpRounds} warm-up rounds");
+Print("Read  SDK  Json.GetPropertyTreeFromJson", sdkRecords, recordMegabytes);
+Print("Read  STJ  JsonNode.Parse              ", nodeRecords, recordMegabytes);
+Bars.AtLeast("Reader speed ratio SDK/STJ, many small records", nodeRecords / sdkRecords, ReaderBar);
+return Bars.Report();
+
+static void Print(string label, double milliseconds, double megabytes) =>
     Console.WriteLine($"{label} {milliseconds,8:F2} ms  {megabytes / (milliseconds / 1000):F0} MB/s");
 
 // Rounds of the two alternate, so that a busy moment of the machine weighs on both alike.

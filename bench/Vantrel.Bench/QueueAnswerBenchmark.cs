@@ -63,7 +63,7 @@ internal static class QueueAnswerBenchmark
             var entries = controllers.Values.Sum(controller => controller.Entries) / (WarmUpRounds + Rounds);
             var median = times[Rounds / 2];
             Console.WriteLine($"Cross-promotion answer of {Units.Length * ItemsPerUnit} items ({answer.Length:N0} characters, {entries} entries handed over), median of {Rounds} rounds: main thread {median:F3} ms, slowest {times[^1]:F3} ms (median must stay under {BarMilliseconds} ms); reading on the worker {reads[Rounds / 2]:F3} ms");
-            return median < BarMilliseconds;
+            return Bars.Under("Cross-promotion answer, median main-thread time", median, BarMilliseconds);
         }
         finally
         {

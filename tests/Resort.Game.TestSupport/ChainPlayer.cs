@@ -20,8 +20,9 @@ namespace Resort.Game.Tests.Support;
 /// Plays the quest chain from wherever the save stands to its end, as a hurried player would: it reads the current
 /// quest and the world through the probes and acts through the joystick and taps on named UI elements alone. It
 /// gathers what a price still lacks, tends the guests (desk, coins, dirty rooms) while money is short, pays, skips
-/// the timers and closes what pops up. <see cref="Interrupt"/> runs after every frame; a run killed and resumed
-/// there throws <see cref="RunResumed"/>, and the player starts over on the quest the save holds.
+/// the timers and closes what pops up. At every quest it checks what guides a new player (<see cref="Guidance"/>).
+/// <see cref="Interrupt"/> runs after every frame; a run killed and resumed there throws <see cref="RunResumed"/>,
+/// and the player starts over on the quest the save holds.
 /// </summary>
 public sealed class ChainPlayer
 {
@@ -36,11 +37,12 @@ public sealed class ChainPlayer
 
     // The hut is open at both sides behind the counter: the desk is reached from the west.
     private static readonly Vector3 DeskWay = new(-4.2f, 0, 15.2f);
-    private static readonly Vector3 TrashSpot = new(9.5f, 0, 16.8f);
+    private static readonly Vector3 TrashSpot = RightWingArea.TrashTrigger + new Vector3(0, 0, -0.9f);
     private static readonly Vector3 ServeColumn = new(26.6f, 0, 0);
 
     private readonly HeadlessHost _host;
     private readonly List<(string Quest, double Seconds)> _times = new();
+    private readonly GuidanceChecks _guidance = new();
 
     public ChainPlayer(HeadlessHost host)
     {
@@ -62,7 +64,17 @@ public sealed class ChainPlayer
     /// <summary>The bot of the run now going; a resumed run gets a fresh one.</summary>
     public void Resumed() => Bot = NewBot();
 
-    private PlayerBot NewBot() => new(_host) { AfterFrame = () => Interrupt?.Invoke() };
+    /// <summary>The card's place and the arrow's drawn direction, checked at every quest as it is played.</summary>
+    public GuidanceChecks Guidance => _guidance;
+
+    private PlayerBot NewBot() => new(_host)
+    {
+        AfterFrame = () =>
+        {
+            _guidance.AfterFrame();
+            Interrupt?.Invoke();
+        },
+    };
 
     /// <summary>
     /// Plays quest after quest until the chain has none left, or until the quest named <paramref name="stopAt"/>

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Engine.Desktop.Rendering;
 
-/// <summary>Instances of one mesh with one texture, gathered during a frame and sent in one instanced draw.</summary>
+/// <summary>
+/// Instances of one mesh with one texture, gathered during a frame and sent in one instanced draw. The instance
+/// buffer lives as long as the batch, refilled each frame and grown only when a frame brings more instances.
+/// </summary>
 internal sealed class InstanceBatch
 {
     /// <summary>Model matrix (16), colour (4), emission and reveal limit (4).</summary>
@@ -13,18 +16,27 @@ internal sealed class InstanceBatch
     private const int Stride = FloatsPerInstance * sizeof(float);
 
     private float[] _data = new float[FloatsPerInstance * 16];
+    private uint _buffer;
+    private int _bufferBytes;
 
-    public InstanceBatch(Mesh mesh, uint texture)
+    public InstanceBatch(Mesh mesh, uint texture, LitShader shader)
     {
         Mesh = mesh;
         Texture = texture;
+        Shader = shader;
     }
+
+    /// <summary>The shader this batch is drawn with: the clipping one only for meshes cut by a reveal.</summary>
+    public LitShader Shader { get; }
 
     public Mesh Mesh { get; }
 
     public uint Texture { get; }
 
     public int Count { get; private set; }
+
+    /// <summary>When the latest instance was added, in the owner's count of additions.</summary>
+    public long LastAdded { get; set; }
 
     public void Add(in Matrix4x4 meshToWorld, Color color, Color emission, float revealLimit)
     {
@@ -41,17 +53,31 @@ internal sealed class InstanceBatch
     }
 
     /// <summary>Draws what was added and empties the batch.</summary>
-    public unsafe void Draw(LitShader shader)
+    public unsafe void Draw()
     {
         if (Count == 0) return;
+        var shader = Shader;
         Rlgl.EnableShader(shader.Shader.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture);
         if (Rlgl.EnableVertexArray(Mesh.VaoId))
         {
-            uint buffer;
+            var bytes = Count * Stride;
             fixed (float* data = _data)
-                buffer = Rlgl.LoadVertexBuffer(data, Count * Stride, true);
+            {
+                if (bytes > _bufferBytes)
+                {
+                    if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+                    _bufferBytes = _data.Length * sizeof(float);
+                    _buffer = Rlgl.LoadVertexBuffer(data, _bufferBytes, true);
+                }
+                else
+                {
+                    Rlgl.UpdateVertexBuffer(_buffer, data, bytes, 0);
+                }
+            }
+            // Binding the buffer is what the attribute pointers below refer to.
+            Rlgl.EnableVertexBuffer(_buffer);
             for (var column = 0u; column < 4; column++)
                 Attribute(shader.ModelLocation + column, (int)column * 4);
             Attribute(shader.ColorLocation, 16);
@@ -62,11 +88,18 @@ internal sealed class InstanceBatch
             Rlgl.DisableVertexAttribute(shader.ColorLocation);
             Rlgl.DisableVertexAttribute(shader.EmissionLocation);
             Rlgl.DisableVertexArray();
-            Rlgl.UnloadVertexBuffer(buffer);
         }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Count = 0;
+    }
+
+    /// <summary>Frees the instance buffer; the batch's owner calls it when the window's context ends.</summary>
+    public void ReleaseBuffer()
+    {
+        if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+        _buffer = 0;
+        _bufferBytes = 0;
     }
 
     private static void Attribute(uint location, int floatOffset)

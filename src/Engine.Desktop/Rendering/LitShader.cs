@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Engine.Desktop.Rendering;
 
 /// <summary>
-/// The one scene shader, drawn instanced: each instance brings its model matrix, colour, emission and reveal
-/// limit; the light is Lambert diffuse from the directional light plus ambient.
+/// The scene shader, drawn instanced: each instance brings its model matrix, colour, emission and reveal limit; the
+/// light is Lambert diffuse from the directional light plus ambient. Made in two forms: the clipping one cuts a mesh
+/// above its reveal limit; the plain one never discards, so that the rasteriser can test depth before shading.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -51,7 +52,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (fragLocalY > fragEmission.w) discard;
+            CLIP
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
             float lambert = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             finalColor = vec4(base.rgb * (ambientColor + lightColor * lambert) + fragEmission.rgb, base.a);
@@ -63,9 +64,11 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightColor;
     private readonly int _ambientColor;
 
-    public LitShader()
+    public LitShader(bool clipping)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Clipping = clipping;
+        var fragment = FragmentSource.Replace("CLIP", clipping ? "if (fragLocalY > fragEmission.w) discard;" : "", StringComparison.Ordinal);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         if (!Raylib.IsShaderValid(Shader))
             throw new InvalidOperationException("The scene shader did not compile; OpenGL 3.3 is required.");
         _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
@@ -78,6 +81,9 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>True for the form that discards what lies above an instance's reveal limit.</summary>
+    public bool Clipping { get; }
 
     /// <summary>First of the four consecutive attribute locations of the model matrix's columns.</summary>
     public uint ModelLocation { get; }

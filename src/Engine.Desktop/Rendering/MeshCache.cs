@@ -3,17 +3,19 @@ using Raylib_cs;
 
 namespace Engine.Desktop.Rendering;
 
-/// <summary>Uploads each primitive once (capsules once per rounded aspect) and hands out the GPU mesh.</summary>
+/// <summary>
+/// Uploads each primitive once per level of detail (capsules once per rounded aspect too) and hands out the GPU mesh.
+/// </summary>
 public sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<(PrimitiveType Type, float Aspect), Mesh> _meshes = new();
+    private readonly Dictionary<(PrimitiveType Type, float Aspect, MeshDetail Detail), Mesh> _meshes = new();
 
-    public Mesh Get(PrimitiveType type, float capsuleAspect = 1f)
+    public Mesh Get(PrimitiveType type, float capsuleAspect = 1f, MeshDetail detail = MeshDetail.Full)
     {
-        var key = (type, type == PrimitiveType.Capsule ? capsuleAspect : 1f);
+        var key = (type, type == PrimitiveType.Capsule ? capsuleAspect : 1f, PrimitiveMeshes.HasDetailLevels(type) ? detail : MeshDetail.Full);
         if (!_meshes.TryGetValue(key, out var mesh))
         {
-            mesh = Upload(PrimitiveMeshes.Build(type, key.Item2));
+            mesh = Upload(PrimitiveMeshes.Build(type, key.Item2, key.Item3));
             _meshes.Add(key, mesh);
         }
         return mesh;

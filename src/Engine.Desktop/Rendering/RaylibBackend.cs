@@ -16,12 +16,17 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 {
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
 
-    private readonly LitShader _shader;
-    private readonly SceneBatcher _batcher;
+    // Below these radii on screen, in pixels, round primitives are drawn with fewer segments and rings.
+    private const float LowDetailPixels = 6f;
+    private const float ReducedDetailPixels = 16f;
+
+    private readonly SceneBatcher _batcher = new();
     private readonly MeshCache _meshes = new();
     private readonly TextureLibrary _textures = new();
     private readonly DrawContext _context;
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly List<(MeshRenderer Renderer, float Top)> _opaque = new();
+    private readonly Comparison<(MeshRenderer Renderer, float Top)> _highestFirst = (a, b) => b.Top.CompareTo(a.Top);
     private readonly Comparison<(MeshRenderer Renderer, float Distance)> _farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly int _defaultFrameRate;
     private int _appliedFrameRate;
@@ -35,8 +40,6 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         _defaultFrameRate = options.TargetFrameRate;
         _appliedFrameRate = options.TargetFrameRate;
-        _shader = new LitShader();
-        _batcher = new SceneBatcher(_shader);
         _context = new DrawContext(_batcher, _meshes, _textures);
     }
 
@@ -148,9 +151,9 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _batcher.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
-        _shader.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -202,12 +205,15 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
 
-        _shader.SetView(_context.ViewProjection);
         var light = DirectionalLight.Main;
-        if (light is null)
-            _shader.SetLight(DefaultLightDirection, new Vector3(0.7f), new Vector3(0.4f));
-        else
-            _shader.SetLight(light.Direction, light.Radiance, light.AmbientRadiance);
+        foreach (var shader in _batcher.Shaders)
+        {
+            shader.SetView(_context.ViewProjection);
+            if (light is null)
+                shader.SetLight(DefaultLightDirection, new Vector3(0.7f), new Vector3(0.4f));
+            else
+                shader.SetLight(light.Direction, light.Radiance, light.AmbientRadiance);
+        }
     }
 
     private void DrawScene()
@@ -228,9 +234,14 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
                 _transparent.Add((renderer, Vector3.DistanceSquared(center, _context.CameraPosition)));
                 continue;
             }
-            Draw(renderer, color, ordered: false);
-            drawn++;
+            _opaque.Add((renderer, Top(renderer)));
         }
+        // Highest first: seen from above, what stands on the ground, then the ground's layers from the top down, so
+        // that the depth test rejects each hidden layer's pixels before they are shaded.
+        _opaque.Sort(_highestFirst);
+        foreach (var (renderer, _) in _opaque) Draw(renderer, renderer.EffectiveColor, ordered: false);
+        drawn += _opaque.Count;
+        _opaque.Clear();
         _batcher.DrawPending();
 
         if (_transparent.Count > 0)
@@ -250,7 +261,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         var material = renderer.SharedMaterial;
         var aspect = renderer.Primitive == PrimitiveType.Capsule ? PrimitiveMeshes.CapsuleAspect(renderer.Size) : 1f;
-        var mesh = _meshes.Get(renderer.Primitive, aspect);
+        var mesh = _meshes.Get(renderer.Primitive, aspect, Detail(renderer));
         Texture2D? texture = material.TextureName is { } name && _textures.TryGet(name, out var found) ? found : null;
         var reveal = material.Reveal;
         var meshHeight = renderer.Primitive == PrimitiveType.Capsule ? aspect : 1f;
@@ -260,6 +271,28 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             _batcher.AddOrdered(mesh, _context.TextureId(texture), meshToWorld, color, material.EmissionColor, revealLimit);
         else
             _batcher.Add(mesh, _context.TextureId(texture), meshToWorld, color, material.EmissionColor, revealLimit);
+    }
+
+    /// <summary>The level of detail for the renderer's radius on screen: what covers few pixels needs few facets.</summary>
+    private MeshDetail Detail(MeshRenderer renderer)
+    {
+        var distance = Vector3.Distance(renderer.WorldCenter, _context.CameraPosition);
+        if (distance < 1e-3f) return MeshDetail.Full;
+        var pixels = BoundingRadius(renderer) * MathF.Abs(_context.Projection.M22) * Screen.Height * 0.5f / distance;
+        return pixels < LowDetailPixels ? MeshDetail.Low : pixels < ReducedDetailPixels ? MeshDetail.Reduced : MeshDetail.Full;
+    }
+
+    /// <summary>The highest point of the renderer's box in the world: the unit mesh's half extents carried by its matrix.</summary>
+    private static float Top(MeshRenderer renderer)
+    {
+        var m = renderer.MeshToWorld;
+        var height = renderer.Primitive switch
+        {
+            PrimitiveType.Plane => 0f,
+            PrimitiveType.Capsule => PrimitiveMeshes.CapsuleAspect(renderer.Size),
+            _ => 1f,
+        };
+        return m.M42 + 0.5f * (MathF.Abs(m.M12) + height * MathF.Abs(m.M22) + MathF.Abs(m.M32));
     }
 
     private static float BoundingRadius(MeshRenderer renderer)

@@ -29,7 +29,11 @@ public static class Physics
         set => EngineContext.Current.Physics.HasGroundPlane = value;
     }
 
-    /// <summary>Fills <paramref name="results"/> with colliders touching the sphere; returns how many, at most its length.</summary>
+    /// <summary>
+    /// Fills <paramref name="results"/> with colliders touching the sphere, solid ones before triggers and each
+    /// nearest first by their transforms' positions (so a short buffer keeps the nearest bodies); returns how many,
+    /// at most its length.
+    /// </summary>
     public static int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
         TriggerInteraction triggers = TriggerInteraction.Collide)
     {
@@ -37,7 +41,7 @@ public static class Physics
         return PhysicsWorld.OverlapShape(WorldShape.Sphere(center, radius), results, layerMask, triggers);
     }
 
-    /// <summary>Fills <paramref name="results"/> with colliders touching the box; returns how many, at most its length.</summary>
+    /// <summary>Fills <paramref name="results"/> with colliders touching the box, nearest first as <see cref="OverlapSphere"/>; returns how many, at most its length.</summary>
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[] results,
         int layerMask = AllLayers, TriggerInteraction triggers = TriggerInteraction.Collide)
     {

@@ -11,6 +11,7 @@ internal sealed class PhysicsState
     public readonly TriggerTracker Triggers = new();
     public readonly List<Collider> Scratch = new();
     public readonly List<RaycastHit> HitScratch = new();
+    public float[] OverlapKeys = new float[8];
     public readonly string[] LayerNames = LayerMask.CreateDefaultNames();
     public int NextId;
     public int Stamp;

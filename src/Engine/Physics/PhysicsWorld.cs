@@ -137,15 +137,31 @@ internal static class PhysicsWorld
         Sync();
         Scratch.Clear();
         Grid.Query(query.ComputeBounds(), Scratch, NextStamp());
+        if (buffer.Length == 0) return 0;
+        if (State.OverlapKeys.Length < buffer.Length) State.OverlapKeys = new float[buffer.Length];
+        var keys = State.OverlapKeys;
         var count = 0;
+        // Solid colliders before triggers, each nearest first by the collider's own position: a short buffer holds
+        // the nearest bodies, not whatever the grid met first. Equals keep the order they were found in.
         foreach (var collider in Scratch)
         {
-            if (count == buffer.Length) break;
             if (!Accepts(collider, layerMask, triggers) || !ShapeMath.Overlaps(query, collider.Shape)) continue;
-            buffer[count++] = collider;
+            var key = Vector3.DistanceSquared(query.Center, collider.Transform.Position);
+            if (count == buffer.Length && !Precedes(collider, key, buffer[count - 1], keys[count - 1])) continue;
+            var slot = count < buffer.Length ? count++ : count - 1;
+            for (; slot > 0 && Precedes(collider, key, buffer[slot - 1], keys[slot - 1]); slot--)
+            {
+                buffer[slot] = buffer[slot - 1];
+                keys[slot] = keys[slot - 1];
+            }
+            buffer[slot] = collider;
+            keys[slot] = key;
         }
         return count;
     }
+
+    private static bool Precedes(Collider collider, float key, Collider other, float otherKey) =>
+        collider.IsTrigger != other.IsTrigger ? !collider.IsTrigger : key < otherKey;
 
     public static bool AnyOverlap(in WorldShape query, int layerMask, TriggerInteraction triggers)
     {

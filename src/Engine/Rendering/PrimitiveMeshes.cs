@@ -15,16 +15,26 @@ public static class PrimitiveMeshes
     /// <summary>Capsule aspects are rounded to this step so that meshes can be shared between similar sizes.</summary>
     public const float CapsuleAspectStep = 0.05f;
 
-    public static MeshData Build(PrimitiveType type, float capsuleAspect = 2f) => type switch
+    public static MeshData Build(PrimitiveType type, float capsuleAspect = 2f) => Build(type, capsuleAspect, MeshDetail.Full);
+
+    /// <summary>The primitive divided as finely as <paramref name="detail"/> asks; cubes and planes have one form.</summary>
+    public static MeshData Build(PrimitiveType type, float capsuleAspect, MeshDetail detail)
     {
-        PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Sphere(),
-        PrimitiveType.Cylinder => Cylinder(),
-        PrimitiveType.Cone => Cone(),
-        PrimitiveType.Capsule => Capsule(capsuleAspect),
-        PrimitiveType.Plane => Plane(),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
-    };
+        var division = Division.For(detail);
+        return type switch
+        {
+            PrimitiveType.Cube => Cube(),
+            PrimitiveType.Sphere => Sphere(division),
+            PrimitiveType.Cylinder => Cylinder(division),
+            PrimitiveType.Cone => Cone(division),
+            PrimitiveType.Capsule => Capsule(capsuleAspect, division),
+            PrimitiveType.Plane => Plane(),
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
+        };
+    }
+
+    /// <summary>True when the type's mesh depends on the detail asked for.</summary>
+    public static bool HasDetailLevels(PrimitiveType type) => type is not (PrimitiveType.Cube or PrimitiveType.Plane);
 
     /// <summary>Height over diameter of a capsule of the given size, at least 1 (a sphere), rounded for sharing.</summary>
     public static float CapsuleAspect(Vector3 size)
@@ -56,81 +66,81 @@ public static class PrimitiveMeshes
         return b.ToMesh();
     }
 
-    private static MeshData Sphere()
+    private static MeshData Sphere(Division d)
     {
         var b = new Builder();
-        for (var ring = 0; ring <= SphereRings; ring++)
+        for (var ring = 0; ring <= d.SphereRings; ring++)
         {
-            var phi = MathF.PI * ring / SphereRings;
-            for (var segment = 0; segment <= Segments; segment++)
+            var phi = MathF.PI * ring / d.SphereRings;
+            for (var segment = 0; segment <= d.Segments; segment++)
             {
-                var theta = 2f * MathF.PI * segment / Segments;
+                var theta = 2f * MathF.PI * segment / d.Segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), -MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                b.Vertex(n * 0.5f, n, new Vector2((float)segment / Segments, (float)ring / SphereRings));
+                b.Vertex(n * 0.5f, n, new Vector2((float)segment / d.Segments, (float)ring / d.SphereRings));
             }
         }
-        GridTriangles(b, 0, SphereRings, Segments);
+        GridTriangles(b, 0, d.SphereRings, d.Segments);
         return b.ToMesh();
     }
 
-    private static MeshData Cylinder()
+    private static MeshData Cylinder(Division d)
     {
         var b = new Builder();
         var side = b.Count;
         for (var row = 0; row <= 1; row++)
-            for (var segment = 0; segment <= Segments; segment++)
+            for (var segment = 0; segment <= d.Segments; segment++)
             {
-                var (x, z) = Circle(segment);
-                b.Vertex(new Vector3(x * 0.5f, row - 0.5f, z * 0.5f), new Vector3(x, 0, z), new Vector2((float)segment / Segments, row));
+                var (x, z) = Circle(segment, d);
+                b.Vertex(new Vector3(x * 0.5f, row - 0.5f, z * 0.5f), new Vector3(x, 0, z), new Vector2((float)segment / d.Segments, row));
             }
-        GridTriangles(b, side, 1, Segments);
-        Disc(b, 0.5f, Vector3.UnitY);
-        Disc(b, -0.5f, -Vector3.UnitY);
+        GridTriangles(b, side, 1, d.Segments);
+        Disc(b, 0.5f, Vector3.UnitY, d);
+        Disc(b, -0.5f, -Vector3.UnitY, d);
         return b.ToMesh();
     }
 
-    private static MeshData Cone()
+    private static MeshData Cone(Division d)
     {
         var b = new Builder();
-        for (var segment = 0; segment < Segments; segment++)
+        for (var segment = 0; segment < d.Segments; segment++)
         {
-            var (x0, z0) = Circle(segment);
-            var (x1, z1) = Circle(segment + 1);
-            var (xm, zm) = Circle(segment + 0.5f);
+            var (x0, z0) = Circle(segment, d);
+            var (x1, z1) = Circle(segment + 1, d);
+            var (xm, zm) = Circle(segment + 0.5f, d);
             // Slope of the side: radius 0.5 over height 1.
             var n0 = Vector3.Normalize(new Vector3(x0, 0.5f, z0));
             var n1 = Vector3.Normalize(new Vector3(x1, 0.5f, z1));
             var nm = Vector3.Normalize(new Vector3(xm, 0.5f, zm));
-            var a = b.Vertex(new Vector3(x0 * 0.5f, -0.5f, z0 * 0.5f), n0, new Vector2((float)segment / Segments, 0));
-            var c = b.Vertex(new Vector3(x1 * 0.5f, -0.5f, z1 * 0.5f), n1, new Vector2((float)(segment + 1) / Segments, 0));
-            var apex = b.Vertex(new Vector3(0, 0.5f, 0), nm, new Vector2((segment + 0.5f) / Segments, 1));
+            var a = b.Vertex(new Vector3(x0 * 0.5f, -0.5f, z0 * 0.5f), n0, new Vector2((float)segment / d.Segments, 0));
+            var c = b.Vertex(new Vector3(x1 * 0.5f, -0.5f, z1 * 0.5f), n1, new Vector2((float)(segment + 1) / d.Segments, 0));
+            var apex = b.Vertex(new Vector3(0, 0.5f, 0), nm, new Vector2((segment + 0.5f) / d.Segments, 1));
             b.Triangle(a, c, apex);
         }
-        Disc(b, -0.5f, -Vector3.UnitY);
+        Disc(b, -0.5f, -Vector3.UnitY, d);
         return b.ToMesh();
     }
 
-    private static MeshData Capsule(float aspect)
+    private static MeshData Capsule(float aspect, Division d)
     {
         aspect = MathF.Max(1f, aspect);
         var half = (aspect - 1f) * 0.5f;
         var b = new Builder();
-        var rings = CapsuleCapRings * 2 + 1;
+        var rings = d.CapsuleCapRings * 2 + 1;
         for (var ring = 0; ring <= rings; ring++)
         {
             // The two middle rings share the equator angle and differ only in height: that band is the straight part.
-            var lower = ring <= CapsuleCapRings;
-            var phi = MathF.PI * 0.5f * (lower ? ring : ring - 1) / CapsuleCapRings;
+            var lower = ring <= d.CapsuleCapRings;
+            var phi = MathF.PI * 0.5f * (lower ? ring : ring - 1) / d.CapsuleCapRings;
             var offset = lower ? -half : half;
-            for (var segment = 0; segment <= Segments; segment++)
+            for (var segment = 0; segment <= d.Segments; segment++)
             {
-                var theta = 2f * MathF.PI * segment / Segments;
+                var theta = 2f * MathF.PI * segment / d.Segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), -MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
                 var position = n * 0.5f + new Vector3(0, offset, 0);
-                b.Vertex(position, n, new Vector2((float)segment / Segments, position.Y / aspect + 0.5f));
+                b.Vertex(position, n, new Vector2((float)segment / d.Segments, position.Y / aspect + 0.5f));
             }
         }
-        GridTriangles(b, 0, rings, Segments);
+        GridTriangles(b, 0, rings, d.Segments);
         return b.ToMesh();
     }
 
@@ -145,22 +155,32 @@ public static class PrimitiveMeshes
         return b.ToMesh();
     }
 
-    private static (float X, float Z) Circle(float segment)
+    private static (float X, float Z) Circle(float segment, Division d)
     {
-        var theta = 2f * MathF.PI * segment / Segments;
+        var theta = 2f * MathF.PI * segment / d.Segments;
         return (MathF.Cos(theta), MathF.Sin(theta));
     }
 
-    private static void Disc(Builder b, float y, Vector3 normal)
+    private static void Disc(Builder b, float y, Vector3 normal, Division d)
     {
         var centre = b.Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
-        for (var segment = 0; segment <= Segments; segment++)
+        for (var segment = 0; segment <= d.Segments; segment++)
         {
-            var (x, z) = Circle(segment);
+            var (x, z) = Circle(segment, d);
             b.Vertex(new Vector3(x * 0.5f, y, z * 0.5f), normal, new Vector2(x * 0.5f + 0.5f, z * 0.5f + 0.5f));
         }
-        for (var segment = 0; segment < Segments; segment++)
+        for (var segment = 0; segment < d.Segments; segment++)
             b.Triangle(centre, centre + 1 + segment, centre + 2 + segment);
+    }
+
+    private readonly record struct Division(int Segments, int SphereRings, int CapsuleCapRings)
+    {
+        public static Division For(MeshDetail detail) => detail switch
+        {
+            MeshDetail.Reduced => new Division(10, 6, 3),
+            MeshDetail.Low => new Division(6, 4, 2),
+            _ => new Division(PrimitiveMeshes.Segments, PrimitiveMeshes.SphereRings, PrimitiveMeshes.CapsuleCapRings),
+        };
     }
 
     /// <summary>Quads between consecutive rows of (columns + 1) vertices starting at <paramref name="first"/>.</summary>

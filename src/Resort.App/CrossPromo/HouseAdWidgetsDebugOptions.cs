@@ -10,18 +10,21 @@ namespace Resort.App.CrossPromo;
 
 /// <summary>
 /// Toggles of the "Cross-promo" category for the house ads the game shows in its own UI: the sample embedded-square
-/// player in a corner of the screen, a row of interactive icons in a fading container, and the toolkit overlay
-/// whose icons sit inside the device's safe area.
+/// player in a corner of the screen, a row of interactive icons in a fading container, the toolkit overlay whose
+/// icons sit inside the device's safe area, and the full-screen more-games mock page whose one button closes it.
 /// </summary>
 public static class HouseAdWidgetsDebugOptions
 {
     public const string EmbeddedSquareOption = "Embedded square";
     public const string InteractiveIconsOption = "Interactive icons";
     public const string IconsOverlayOption = "Icons overlay";
+    public const string MoreGamesMockOption = "More-games mock";
 
     public const string SquareName = "Embedded square";
     public const string IconRowName = "Interactive icons";
     public const string OverlayName = "Icons overlay";
+    public const string MoreGamesMockName = "More-games mock";
+    public const string MoreGamesMockButtonName = "more-games-mock-close";
     public const int RowIcons = 4;
     public const float IconSize = 96;
 
@@ -38,11 +41,22 @@ public static class HouseAdWidgetsDebugOptions
         </UXML>
         """;
 
+    // A full-screen page over the game with the one button that reports its click and closes the page.
+    private const string MoreGamesMockLayout = """
+        <UXML>
+          <VisualElement name="more-games-mock" style="flex-grow: 1; justify-content: center; align-items: center; background-color: rgba(8, 32, 48, 0.92);">
+            <Label name="more-games-mock-title" text="More games (mock page)" style="font-size: 32px; color: #FFFFFF; margin-bottom: 24px;" />
+            <Button name="more-games-mock-close" text="Close" style="width: 240px; height: 72px; font-size: 28px;" />
+          </VisualElement>
+        </UXML>
+        """;
+
     public static void Install(string category)
     {
         Engine.Devices.DebugOptions.Add(EmbeddedSquareOption, () => Toggle(SquareName, BuildSquare), category);
         Engine.Devices.DebugOptions.Add(InteractiveIconsOption, () => Toggle(IconRowName, BuildIconRow), category);
         Engine.Devices.DebugOptions.Add(IconsOverlayOption, () => Toggle(OverlayName, BuildOverlay), category);
+        Engine.Devices.DebugOptions.Add(MoreGamesMockOption, () => Toggle(MoreGamesMockName, BuildMoreGamesMock), category);
     }
 
     /// <summary>The widget's root object while it is shown.</summary>
@@ -109,6 +123,19 @@ public static class HouseAdWidgetsDebugOptions
         var overlay = host.AddComponent<InteractiveIconsUiOverlay>();
         overlay.showIconsOnStart = true;
         overlay.overrideIconSizeInLayout = true;
+        host.SetActive(true);
+        return host;
+    }
+
+    private static GameObject BuildMoreGamesMock()
+    {
+        var host = new GameObject(MoreGamesMockName);
+        host.SetActive(false);
+        var document = host.AddComponent<UIDocument>();
+        document.panelSettings = new PanelSettings { Name = MoreGamesMockName, sortingOrder = 60 };
+        document.visualTreeAsset = VisualTreeAsset.Parse(MoreGamesMockLayout, MoreGamesMockName);
+        var mock = host.AddComponent<FullScreenHideMoreGamesMock>();
+        mock.Clicked += () => Report($"Cross-promo: {MoreGamesMockName} clicked and closed");
         host.SetActive(true);
         return host;
     }

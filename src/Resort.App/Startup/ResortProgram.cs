@@ -136,6 +136,7 @@ public static class ResortProgram
         AdsDebugOptions.Install();
         RevenueDebugOptions.Install();
         TesterGuiDebugOptions.Install();
+        TesterGuiOpenButton.Install();
         CrossPromoDebugOptions.Install();
         if (crossPromoServer is not null) CrossPromoServerAddress.ApplyAtStart(crossPromoServer);
         Vantrel.Initialization.CoreBootstrap.Install();

@@ -210,6 +210,9 @@ public static class ConfigTools
         }
 
         Run.MergedStoredPatchId = null;
+        // A store killed while writing leaves its half-written copies; the files themselves are whole or absent.
+        FileUtility.DeleteFile(LastPatchFilename + FileUtility.TemporarySuffix, ConfigTargetDirectory);
+        FileUtility.DeleteFile(LastCounterPatchFilename + FileUtility.TemporarySuffix, ConfigTargetDirectory);
         if (!FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory))
             return config;
         if (Prefs.GetString(PatchedConfigHashKey, "") == BuildHash)

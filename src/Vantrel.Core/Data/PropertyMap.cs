@@ -5,7 +5,8 @@ namespace Vantrel;
 
 /// <summary>
 /// Text keys to values in insertion order. Most trees hold a handful of members, so small maps are one
-/// array searched in order; a hash index is added once a map grows past that.
+/// array searched in order; a hash index is added at the first look-up once a map grows past that, so a
+/// long array that is only appended to while it is read never builds one.
 /// </summary>
 public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
 {
@@ -83,6 +84,9 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
             throw new ArgumentException($"An item with the same key has already been added. Key: {key}", nameof(key));
     }
 
+    /// <summary>Adds a key that the caller knows is new (an array's next index), without looking it up.</summary>
+    internal void AppendNew(string key, TValue value) => Append(key, value);
+
     public bool Remove(string key)
     {
         var position = IndexOf(key);
@@ -112,6 +116,8 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
     private int IndexOf(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (index is null && count > IndexThreshold)
+            BuildIndex();
         if (index is not null)
             return index.TryGetValue(key, out var position) ? position : -1;
         for (var i = 0; i < count; i++)
@@ -129,11 +135,8 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
         if (count == entries.Length)
             Array.Resize(ref entries, count == 0 ? 4 : count * 2);
         entries[count] = new KeyValuePair<string, TValue>(key, value);
-        if (index is not null)
-            index.Add(key, count);
+        index?.Add(key, count);
         count++;
-        if (index is null && count > IndexThreshold)
-            BuildIndex();
     }
 
     private void BuildIndex()
@@ -144,9 +147,11 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
             return;
         }
 
-        index = new Dictionary<string, int>(count * 2);
+        // Filled before it is published: a look-up on another thread reading the map sees no index or a whole one.
+        var built = new Dictionary<string, int>(count * 2);
         for (var i = 0; i < count; i++)
-            index.Add(entries[i].Key, i);
+            built.Add(entries[i].Key, i);
+        index = built;
     }
 
     public struct Enumerator : IEnumerator<KeyValuePair<string, TValue>>

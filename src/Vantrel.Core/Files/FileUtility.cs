@@ -121,11 +121,14 @@ public static class FileUtility
     public static bool WriteTextFileAtomically(string relativePath, string data, TargetDirectory targetDirectory) =>
         WriteBinaryFileAtomically(relativePath, Encoding.UTF8.GetBytes(data), targetDirectory);
 
+    /// <summary>The suffix of the copy an atomic write fills before it replaces the file.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     public static bool WriteBinaryFileAtomically(string relativePath, byte[] data, TargetDirectory targetDirectory)
     {
         if (!PrepareWrite(relativePath, targetDirectory, out var path))
             return false;
-        var temporary = path + ".tmp";
+        var temporary = path + TemporarySuffix;
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))

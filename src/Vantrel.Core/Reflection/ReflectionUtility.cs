@@ -72,10 +72,14 @@ public static partial class ReflectionUtility
     public static IEnumerable<Type> GetInheritingTypes(Type baseType, bool includeAbstract, bool includeInterfaces, Assembly? customAssembly, IReadOnlyCollection<Type>? excludingDerivingFrom) =>
         GetInheritingTypes(baseType, includeAbstract, includeInterfaces, customAssembly, excludingDerivingFrom, false);
 
-    /// <summary>Lazily filtered candidates in registration order. Interfaces count as abstract.</summary>
+    /// <summary>
+    /// Lazily filtered candidates in registration order. Interfaces count as abstract. Over the registration
+    /// table the candidates come from the base-to-derived index; a named module is scanned.
+    /// </summary>
     public static IEnumerable<Type> GetInheritingTypes(Type baseType, bool includeAbstract, bool includeInterfaces, Assembly? customAssembly, IReadOnlyCollection<Type>? excludingDerivingFrom, bool includeBaseType)
     {
-        var candidates = customAssembly is null ? Cache.Types : TypeCache.ListTypes(customAssembly);
+        var indexed = customAssembly is null;
+        var candidates = indexed ? Cache.Derived.Inheriting(baseType) : TypeCache.ListTypes(customAssembly!);
         foreach (var type in candidates)
         {
             if (type.IsAbstract && !includeAbstract)
@@ -84,7 +88,7 @@ public static partial class ReflectionUtility
                 continue;
             if (type == baseType && !includeBaseType)
                 continue;
-            if (!InheritsOrImplements(type, baseType))
+            if (!indexed && !InheritsOrImplements(type, baseType))
                 continue;
             if (excludingDerivingFrom is { Count: > 0 } && excludingDerivingFrom.Any(e => type == e || InheritsOrImplements(type, e)))
                 continue;

@@ -9,6 +9,8 @@ namespace Vantrel.Utility;
 /// </summary>
 internal sealed class TypeCache
 {
+    private DerivedTypeIndex? derived;
+
     private TypeCache(List<Type> types)
     {
         Types = types;
@@ -20,6 +22,19 @@ internal sealed class TypeCache
     public List<Type> Types { get; }
 
     public Dictionary<string, Type> ByName { get; }
+
+    /// <summary>Built on the first scan for a base type: a look-up by name needs only the table.</summary>
+    public DerivedTypeIndex Derived
+    {
+        get
+        {
+            var current = Volatile.Read(ref derived);
+            if (current is not null)
+                return current;
+            var built = new DerivedTypeIndex(Types);
+            return Interlocked.CompareExchange(ref derived, built, null) ?? built;
+        }
+    }
 
     public static TypeCache Build(IReadOnlySet<string> ignoredAssemblies)
     {

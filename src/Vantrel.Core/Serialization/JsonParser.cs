@@ -13,13 +13,16 @@ public static class JsonParser
     private const int ExcerptBefore = 10;
     private const int ExcerptLength = 30;
 
-    // Values up to this length are shared like keys: flags, small numbers, enumeration names.
-    private const int ShortValueLength = 12;
-
     private static readonly string TooDeep =
         "JSON error at '{0}' '{1}': Objects and arrays are nested deeper than " + Json.MaxDepth.ToString(CultureInfo.InvariantCulture) + " levels.";
 
     private static readonly SearchValues<char> QuoteOrBackslash = SearchValues.Create("\"\\");
+
+    // The white space the format has always skipped below U+0080; above it, what char.IsWhiteSpace says.
+    private static readonly SearchValues<char> AsciiWhiteSpace = SearchValues.Create(" \t\n\r\v\f");
+
+    // What ends a bare word: a structural character, a quote (an error inside a word), or white space below U+0080.
+    private static readonly SearchValues<char> BareWordEnd = SearchValues.Create(",}]:{[\" \t\n\r\v\f");
 
     public static PropertyTree ParseJsonToPropertyTree(string? json, int start, out int end)
     {
@@ -212,7 +215,10 @@ public static class JsonParser
                 var c = json[i];
                 if (c <= ' ' ? c is ' ' or '\t' or '\n' or '\r' or '\v' or '\f' : c > '\u007f' && char.IsWhiteSpace(c))
                 {
+                    // A lone space (after a colon or a comma) is the common case: no search for it.
                     i++;
+                    if (i < json.Length && json[i] <= ' ')
+                        i = SkipWhiteSpace(i);
                     continue;
                 }
 
@@ -243,7 +249,7 @@ public static class JsonParser
                         continue;
                     case ',':
                         if (!first)
-                            Complete(tree, i, c, ref key, ref hasValue, valueText, valueKind);
+                            Complete(tree, isArray, i, c, ref key, ref hasValue, valueText, valueKind);
                         if (isArray)
                         {
                             index++;
@@ -263,7 +269,7 @@ public static class JsonParser
                         if ((c == ']') != isArray || topLevel)
                             throw Neither(i, c);
                         if (!first)
-                            Complete(tree, i, c, ref key, ref hasValue, valueText, valueKind);
+                            Complete(tree, isArray, i, c, ref key, ref hasValue, valueText, valueKind);
                         end = i;
                         tree.HasSequentialLayout = isArray;
                         return tree;
@@ -272,7 +278,10 @@ public static class JsonParser
                         if (valuePosition && !hasValue && key is not null)
                         {
                             var nested = ParseLevel(i + 1, topLevel: false, depth + 1, out var nestedEnd);
-                            tree.AddPropertyTree(key, nested);
+                            if (isArray)
+                                tree.AppendElement(key, nested);
+                            else
+                                tree.AddPropertyTree(key, nested);
                             key = null;
                             valuePosition = false;
                             i = nestedEnd + 1;
@@ -297,11 +306,15 @@ public static class JsonParser
             return tree;
         }
 
-        private void Complete(PropertyTree tree, int index, char c, ref string? key, ref bool hasValue, string? valueText, JsonObjectType valueKind)
+        private void Complete(PropertyTree tree, bool isArray, int index, char c, ref string? key, ref bool hasValue, string? valueText, JsonObjectType valueKind)
         {
             if (hasValue)
             {
-                tree.AddProperty(key!, (SmartProperty<string>)new JsonProperty(valueText!, valueKind));
+                SmartProperty<string> leaf = new JsonProperty(valueText!, valueKind);
+                if (isArray)
+                    tree.AppendElement(key!, leaf);
+                else
+                    tree.AddProperty(key!, leaf);
                 hasValue = false;
             }
             else if (key is not null)
@@ -322,7 +335,7 @@ public static class JsonParser
             if (rest[stop] == '"')
             {
                 i = start + stop + 1;
-                return pooled || stop <= ShortValueLength ? KeyPool.Get(rest[..stop]) : json.Substring(start, stop);
+                return pooled ? KeyPool.Get(rest[..stop]) : json.Substring(start, stop);
             }
 
             var builder = escapeBuilder ??= new StringBuilder();
@@ -388,15 +401,13 @@ public static class JsonParser
         private string ReadBare(ref int i, out JsonObjectType kind)
         {
             var start = i;
-            while (i < json.Length)
-            {
-                var c = json[i];
-                if (c is ',' or '}' or ']' or ':' or '{' or '[' || char.IsWhiteSpace(c))
-                    break;
-                if (c == '"')
-                    throw Error(i, "JSON error at '{0}' '{1}': Read a '\"' character, but currently parsing unenquoted value, this is not allowed!");
-                i++;
-            }
+            var length = json.AsSpan(start).IndexOfAny(BareWordEnd);
+            i = length < 0 ? json.Length : start + length;
+            var nonAscii = json.AsSpan(start, i - start).IndexOfAnyExceptInRange('\0', '\u007f');
+            if (nonAscii >= 0)
+                i = EndOfBareWordBeyondAscii(start + nonAscii);
+            if (i < json.Length && json[i] == '"')
+                throw Error(i, "JSON error at '{0}' '{1}': Read a '\"' character, but currently parsing unenquoted value, this is not allowed!");
 
             var token = json.AsSpan(start, i - start);
             switch (token)
@@ -412,7 +423,7 @@ public static class JsonParser
                     return "null";
             }
 
-            var text = token.Length <= ShortValueLength ? KeyPool.Get(token) : token.ToString();
+            var text = token.ToString();
             if (JsonUtility.IsValidJsonNumber(token))
             {
                 kind = JsonObjectType.Number;
@@ -423,6 +434,35 @@ public static class JsonParser
             firstBareWord ??= text;
             bareWords++;
             return text;
+        }
+
+        // Past ASCII runs to the next non-white-space character, testing the rare characters above U+007F one by one.
+        private int SkipWhiteSpace(int i)
+        {
+            while (true)
+            {
+                var run = json.AsSpan(i).IndexOfAnyExcept(AsciiWhiteSpace);
+                if (run < 0)
+                    return json.Length;
+                i += run;
+                if (json[i] <= '\u007f' || !char.IsWhiteSpace(json[i]))
+                    return i;
+                i++;
+            }
+        }
+
+        // A bare word that holds characters above U+007F ends at the first of them that is white space.
+        private int EndOfBareWordBeyondAscii(int i)
+        {
+            while (i < json.Length)
+            {
+                var c = json[i];
+                if (c is ',' or '}' or ']' or ':' or '{' or '[' or '"' || char.IsWhiteSpace(c))
+                    return i;
+                i++;
+            }
+
+            return i;
         }
 
         private InvalidJsonFormatException Neither(int index, char c) =>

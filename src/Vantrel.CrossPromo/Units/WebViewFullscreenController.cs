@@ -39,7 +39,11 @@ public abstract class WebViewFullscreenController<TAd> : AdUnitControllerBase, I
         }
     }
 
-    public override void Initialize() => Live = this;
+    public override void Initialize()
+    {
+        Live = this;
+        _ = FullscreenShowRehearsal.Start();
+    }
 
     public override void Deinitialize()
     {

@@ -32,7 +32,7 @@ public abstract class FilterSubFoldout
 
     public bool enabled { get; protected set; }
 
-    public Foldout? content { get; private set; }
+    public Foldout? content { get; protected set; }
 
     public Toggle? enableToggle { get; private set; }
 

@@ -20,7 +20,8 @@ public class CleanupFoldout : ITesterGUIFoldout
         factory.AddLabel(dataPath);
         factory.AddConfirmation("Clear Persistent Data Path: " + dataPath, () =>
         {
-            factory.LogResult("Deleting everything inside " + dataPath + ", recursively");
+            if (DataDirectoryCleaner.IsOwnDirectory(dataPath))
+                factory.LogResult(DataDirectoryCleaner.DescribePlan(dataPath));
             factory.LogResult(DataDirectoryCleaner.Clear(dataPath).Describe());
         });
         factory.AddConfirmation("Delete all key-value store entries", () =>

@@ -29,7 +29,7 @@ internal sealed class DataDirectoryCleaner
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
         var cleaner = new DataDirectoryCleaner(Path.GetFullPath(directory));
-        if (!System.IO.Directory.Exists(cleaner.Directory) || !DataDirectoryMark.IsMarked(cleaner.Directory))
+        if (!IsOwnDirectory(cleaner.Directory))
         {
             cleaner.Refused = true;
             return cleaner;
@@ -43,6 +43,14 @@ internal sealed class DataDirectoryCleaner
 
         return cleaner;
     }
+
+    /// <summary>Whether <paramref name="directory"/> exists and is marked as the program's own: only then is it cleared.</summary>
+    public static bool IsOwnDirectory(string directory) =>
+        System.IO.Directory.Exists(directory) && DataDirectoryMark.IsMarked(directory);
+
+    /// <summary>What clearing the program's own directory will remove and what it will keep, said before it starts.</summary>
+    public static string DescribePlan(string directory) =>
+        $"Deleting everything inside {Path.GetFullPath(directory)}, recursively, except the key-value store, the log files and the directory's mark and lock.";
 
     /// <summary>The result line: what was removed and what failed.</summary>
     public string Describe()

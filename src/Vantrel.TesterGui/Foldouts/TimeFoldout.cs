@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.UIToolkit;
@@ -9,6 +10,9 @@ public class TimeFoldout : ITesterGUIFoldout
 {
     private Slider? _slider;
     private Slider? _slider2;
+
+    /// <summary>True until the frame-rate slider is first moved; <see cref="FrameRateNoise"/> runs only while it holds.</summary>
+    public bool notMoved = true;
 
     public string Name => "Time";
 
@@ -26,6 +30,7 @@ public class TimeFoldout : ITesterGUIFoldout
         {
             var rate = (int)value;
             SetFrameRate(rate);
+            notMoved = false;
             rateLabel.text = string.Format(CultureInfo.InvariantCulture, "Target Frame Rate ={0}", Time.TargetFrameRate);
             Core.GetService<TesterGUIService>()?.DisplayStatus(string.Format(CultureInfo.InvariantCulture, "Set target frame rate = {0} ", rate));
         });
@@ -47,5 +52,21 @@ public class TimeFoldout : ITesterGUIFoldout
     {
         Time.TargetFrameRate = t;
         _slider2?.SetValueWithoutNotify(t);
+    }
+
+    /// <summary>
+    /// Until the frame-rate slider is moved, sets a random target frame rate of 45 to 59 every 0.4 to 1 second of
+    /// real time, while <paramref name="slider"/> is on a shown panel. A routine for the engine host to run; the
+    /// panel itself never starts it.
+    /// </summary>
+    public IEnumerator FrameRateNoise(Slider slider)
+    {
+        ArgumentNullException.ThrowIfNull(slider);
+        while (notMoved)
+        {
+            yield return new WaitForSecondsRealtime(Chance.Range(0.4f, 1f));
+            if (notMoved && slider.panel is not null)
+                SetFrameRate(Chance.Range(45, 60));
+        }
     }
 }

@@ -21,6 +21,12 @@ public class FpsCounterService : CoreService
     private ITesterGUIService? _overlay;
     private Action? _drawPass;
 
+    /// <summary>
+    /// Without background capture, whether hiding the overlay also stops measuring. Off: once started, measuring
+    /// goes on. Nothing in the SDK switches it; a build that wants the other behaviour sets it.
+    /// </summary>
+    public bool stopMeasuringWhenTesterGuiIsHidden;
+
     public bool IsVisible { get; private set; }
 
     public bool IsMeasuring => _measuringHost is not null;
@@ -142,11 +148,13 @@ public class FpsCounterService : CoreService
         }
     }
 
-    /// <summary>Measuring starts with the overlay's first showing and is not stopped when it is hidden.</summary>
+    /// <summary>Measuring starts with the overlay's showing; it stops at its hiding only with <see cref="stopMeasuringWhenTesterGuiIsHidden"/>.</summary>
     private void OnTesterGuiVisibilityChanged(bool visible)
     {
         if (visible)
             StartMeasurements();
+        else if (stopMeasuringWhenTesterGuiIsHidden)
+            StopMeasurements();
     }
 
     private void Sample() => _samples?.Add(Time.UnscaledDeltaTime);

@@ -17,6 +17,7 @@ public class ModuleInfoFoldout : ITesterGUIFoldout
     public static readonly Color DetailsColor = new(1f, 1f, 1f, 1f);
 
     private readonly Func<IReadOnlyList<CoreModuleData>> _readModules;
+    private readonly Func<IReadOnlyList<CoreModuleData>, Task<List<CoreModuleDataWithStatus>?>> _check;
     private readonly Dictionary<string, VisualElement> _moduleElementDict = new(StringComparer.Ordinal);
     private Button? _updateButton;
 
@@ -25,9 +26,10 @@ public class ModuleInfoFoldout : ITesterGUIFoldout
     {
     }
 
-    internal ModuleInfoFoldout(Func<IReadOnlyList<CoreModuleData>> readModules)
+    internal ModuleInfoFoldout(Func<IReadOnlyList<CoreModuleData>> readModules, Func<IReadOnlyList<CoreModuleData>, Task<List<CoreModuleDataWithStatus>?>>? check = null)
     {
         _readModules = readModules;
+        _check = check ?? CheckOnline;
     }
 
     public string Name => "Core Module Versions";
@@ -66,8 +68,7 @@ public class ModuleInfoFoldout : ITesterGUIFoldout
         SetButtonText("Awaiting response....");
         try
         {
-            using var checker = new VersionChecker();
-            var entries = await checker.CheckModules(modules);
+            var entries = await _check(modules);
             if (entries is null)
             {
                 SetButtonText("No response");
@@ -77,10 +78,17 @@ public class ModuleInfoFoldout : ITesterGUIFoldout
 
             await ProcessReply(factory, entries);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever failed, the wait is over: the button says so and can ask again.
             SetButtonText("Exception while getting response.");
         }
+    }
+
+    private static async Task<List<CoreModuleDataWithStatus>?> CheckOnline(IReadOnlyList<CoreModuleData> modules)
+    {
+        using var checker = new VersionChecker();
+        return await checker.CheckModules(modules);
     }
 
     private async Task ProcessReply(IElementFactory factory, IReadOnlyList<CoreModuleDataWithStatus> entries)

@@ -11,6 +11,8 @@ namespace Vantrel.TesterGUI;
 /// </summary>
 public class FirebaseRemoteConfigFoldout : ITesterGUIFoldout
 {
+    public const string NotAppliedLabel = "This change is not applied while the ConfigNode disables overrides. Use the ConfigNode to enable/disable";
+
     public const string RemoteValuesTitle = "Remote Values";
 
     private static readonly IReadOnlyDictionary<string, string> NoValues = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -74,6 +76,9 @@ public class FirebaseRemoteConfigFoldout : ITesterGUIFoldout
         {
             restart.style.display = DisplayStyle.Flex;
             node.UseOverrideValues = value;
+            // With overrides off in the configuration the stored switch is never read back.
+            if (node.UseOverrideValues != value)
+                factory.AddLabel(NotAppliedLabel);
         });
         factory.Add(restart);
         if (node.UseOverrideValues)

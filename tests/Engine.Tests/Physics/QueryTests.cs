@@ -30,6 +30,24 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_short_buffer_keeps_the_nearest_solid_colliders_nearest_first_whatever_order_they_were_made_in()
+    {
+        // A wide trigger at the centre comes after every solid collider.
+        Sphere("wide", Vector3.Zero, 2.5f, trigger: true);
+        foreach (var x in new[] { 2.4f, -0.9f, 1.6f, 0.5f, -2f }) Sphere("at " + x, new Vector3(x, 0, 0), 0.2f);
+
+        var two = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphere(Vector3.Zero, 3f, two));
+        Assert.Equal(["at 0.5", "at -0.9"], two.Select(c => c.Name));
+        var all = new Collider[8];
+        Assert.Equal(6, Physics.OverlapSphere(Vector3.Zero, 3f, all));
+        Assert.Equal("wide", all[5].Name);
+        var one = new Collider[1];
+        Assert.Equal(1, Physics.OverlapBox(new Vector3(1.9f, 0, 0), Vector3.One, Quaternion.Identity, one));
+        Assert.Equal("at 1.6", one[0].Name);
+    }
+
+    [Fact]
     public void OverlapSphere_filters_by_layer_and_can_skip_triggers()
     {
         Sphere("solid", Vector3.Zero, 0.5f, layer: 0);

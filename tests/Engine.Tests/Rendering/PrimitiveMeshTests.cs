@@ -62,6 +62,29 @@ public class PrimitiveMeshTests
         Assert.Equal(expected, PrimitiveMeshes.CapsuleAspect(new Vector3(x, y, z)), 4);
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Cone)]
+    [InlineData(PrimitiveType.Capsule)]
+    public void Coarser_detail_of_a_round_primitive_has_fewer_triangles_in_the_same_box(PrimitiveType type)
+    {
+        var counts = Enum.GetValues<MeshDetail>().Select(detail => PrimitiveMeshes.Build(type, 2f, detail)).Select(mesh =>
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (var v = 0; v < mesh.VertexCount; v++)
+            {
+                min = Vector3.Min(min, mesh.Position(v));
+                max = Vector3.Max(max, mesh.Position(v));
+            }
+            Assert.Equal(type == PrimitiveType.Capsule ? 1f : 0.5f, max.Y, 3);
+            Assert.Equal(-0.5f, min.X, 3);
+            return mesh.TriangleCount;
+        }).ToArray();
+        Assert.True(counts[0] > counts[1] && counts[1] > counts[2], string.Join(", ", counts));
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.Equal(expected.X, actual.X, 3);

@@ -11,6 +11,17 @@ public sealed class WebViewAdsTests
     private const string VideoContent = "{\"$asset_path_0$\":\"file:///data/cache/creative%20one.mp4\",\"$platform_name$\":\"googlePlay\"}";
 
     [Fact]
+    public async Task The_web_views_rehearse_their_first_page_on_a_worker_without_failing()
+    {
+        using var host = new DeviceHost();
+
+        var rehearsal = host.Device.WebViews.Rehearsed;
+        await rehearsal.WaitAsync(TimeSpan.FromSeconds(120));
+
+        Assert.True(rehearsal.IsCompletedSuccessfully, rehearsal.Exception?.ToString());
+    }
+
+    [Fact]
     public void An_interstitial_reports_shown_click_and_hidden_to_the_listener_set_after_the_show()
     {
         using var host = new DeviceHost();

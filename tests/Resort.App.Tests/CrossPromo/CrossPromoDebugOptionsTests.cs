@@ -32,7 +32,8 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
         Assert.Equal(
             [CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.RefreshOption, HouseAdDebugOptions.ShowBannerOption, HouseAdDebugOptions.HideBannerOption,
                 HouseAdDebugOptions.ShowInterstitialOption, HouseAdDebugOptions.ShowRewardedOption, MoreGamesDebugOptions.ShowOption,
-                HouseAdWidgetsDebugOptions.EmbeddedSquareOption, HouseAdWidgetsDebugOptions.InteractiveIconsOption, HouseAdWidgetsDebugOptions.IconsOverlayOption],
+                HouseAdWidgetsDebugOptions.EmbeddedSquareOption, HouseAdWidgetsDebugOptions.InteractiveIconsOption, HouseAdWidgetsDebugOptions.IconsOverlayOption,
+                HouseAdWidgetsDebugOptions.MoreGamesMockOption],
             DebugOptions.Options.Where(o => o.Category == CrossPromoDebugOptions.Category).Select(o => o.Name));
         Assert.True(_game.StepUntil(EveryUnitReady), string.Join("\n", CrossPromoDebugOptions.Status()));
 
@@ -72,5 +73,22 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
         Assert.Contains(asked, l => l.Contains("queue=default", StringComparison.Ordinal));
         Assert.Contains(asked, l => l.Contains("queue=offline", StringComparison.Ordinal));
         Assert.Contains("Cross-promo: queues requested", _game.Device.Notices.History);
+    }
+
+    [Fact]
+    public void The_more_games_mock_covers_the_screen_until_its_button_reports_the_click_and_closes_it()
+    {
+        Assert.True(DebugOptions.Invoke(HouseAdWidgetsDebugOptions.MoreGamesMockOption, CrossPromoDebugOptions.Category));
+        _game.Host.Step(2);
+        var page = HouseAdWidgetsDebugOptions.Find(HouseAdWidgetsDebugOptions.MoreGamesMockName);
+        Assert.NotNull(page?.GetComponent<Vantrel.CrossPromo.FullScreenHideMoreGamesMock>());
+
+        var panel = new TestSupport.PanelDriver(_game.Host);
+        panel.Click(panel.Find<Engine.UIToolkit.Button>(HouseAdWidgetsDebugOptions.MoreGamesMockButtonName));
+        _game.Host.Step(2);
+
+        Assert.Null(HouseAdWidgetsDebugOptions.Find(HouseAdWidgetsDebugOptions.MoreGamesMockName));
+        Assert.Contains("Cross-promo: More-games mock clicked and closed", _game.Device.Notices.History);
+        Assert.Contains("[CP] Cross-promo: More-games mock on", _game.Host.Logs.Messages);
     }
 }

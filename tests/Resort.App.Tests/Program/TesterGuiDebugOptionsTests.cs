@@ -46,4 +46,21 @@ public sealed class TesterGuiDebugOptionsTests : IDisposable
         _game.Host.Step(30);
         Assert.Equal(clock, Time.GameTime);
     }
+
+    [Fact]
+    public void The_open_button_stands_beside_the_debug_options_list_and_a_tap_opens_the_overlay()
+    {
+        var service = Core.GetService<TesterGUIService>()!;
+        Assert.False(_game.Ui.Exists(TesterGuiOpenButton.ButtonName));
+
+        DebugOptions.IsVisible = true;
+        Assert.True(_game.Host.StepUntil(() => _game.Ui.Exists(TesterGuiOpenButton.ButtonName), 5), "The open button did not appear with the list.");
+        Assert.Equal(OpenTesterGUIButton.ButtonText, _game.Ui.Find(TesterGuiOpenButton.ButtonName).GetComponentInChildren<Engine.UI.Text>()!.Value);
+
+        _game.Ui.Click(TesterGuiOpenButton.ButtonName);
+
+        Assert.True(_game.Host.StepUntil(() => service.IsVisible, 5), "The overlay did not open.");
+        // The open overlay takes the debug list, and the button with it, off the screen.
+        Assert.True(_game.Host.StepUntil(() => !_game.Ui.Exists(TesterGuiOpenButton.ButtonName), 5), "The open button stayed over the overlay.");
+    }
 }

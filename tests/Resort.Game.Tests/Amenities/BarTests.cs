@@ -103,7 +103,7 @@ public class BarTests : IDisposable
         Items.ShowItem(ActionItemType.Tray);
         Assert.Equal(1, BarWorld.CupsOut);
 
-        WorldProbe.Place(RightWingArea.TrashTrigger + new Vector3(0, 0, -0.2f));
+        WorldProbe.Place(RightWingArea.TrashTrigger + new Vector3(0, 0, -0.9f));
         _game.StepSeconds(0.1f);
         var trash = EngineObject.FindObjectOfType<ResetStationInteraction>()!;
         Assert.True(trash.IsThrowing);

@@ -37,7 +37,7 @@ public class IslandLayoutTests : IDisposable
         ("Site_Sunbeds", 28.4f, 15.5f),
         ("Toilet_1", 9.6f, 25f),
         ("Toilet_2", 12.4f, 25f),
-        ("PaperStand", 14.9f, 23.4f),
+        ("PaperStand", 7.2f, 24.8f),
         ("BarCounter", 24f, 23.2f),
         ("Field_Palms", -21f, -4f),
         ("Field_Litter", 20f, -8f),

@@ -142,15 +142,20 @@ public class CleaningTests : IDisposable
         Assert.Equal("", rooms.targetID);
     }
 
-    [Fact]
-    public void A_stack_of_supplies_is_thrown_into_the_bin_piece_by_piece_while_the_player_stands_still()
+    // Against the bin from the south, the north, the east and the west.
+    [Theory]
+    [InlineData(0f, -0.9f)]
+    [InlineData(0f, 0.9f)]
+    [InlineData(0.9f, 0f)]
+    [InlineData(-0.9f, 0f)]
+    public void A_stack_of_supplies_is_thrown_into_the_bin_piece_by_piece_while_the_player_stands_still(float x, float z)
     {
         _game.StartGame();
         var items = WorldProbe.Player.ActionItemManager!;
         items.TryAddSupply(4);
         Assert.Equal(4, items.SupplyStack!.Count);
 
-        WorldProbe.Place(RightWingArea.TrashTrigger + new Vector3(0, 0, -0.2f));
+        WorldProbe.Place(RightWingArea.TrashTrigger + new Vector3(x, 0, z));
         _game.StepSeconds(0.1f);
         var trash = EngineObject.FindObjectOfType<ResetStationInteraction>()!;
         Assert.True(trash.IsThrowing);
@@ -169,7 +174,7 @@ public class CleaningTests : IDisposable
         _game.StartGame();
         var items = WorldProbe.Player.ActionItemManager!;
         items.ShowItem(ActionItemType.Broom);
-        WorldProbe.Place(RightWingArea.TrashTrigger);
+        WorldProbe.Place(RightWingArea.TrashTrigger + new Vector3(0, 0, -0.9f));
         _game.StepSeconds(0.2f);
 
         Assert.False(EngineObject.FindObjectOfType<ResetStationInteraction>()!.IsThrowing);

@@ -48,6 +48,9 @@ public class QuestContentTests : IDisposable
         Assert.IsType<CompleteQuestAction>(chain[0].onStartActions[1]);
         Assert.Equal(["PaperStand", "Toilet_1", "Toilet_2"], ((MultiPhaseQuestSO)chain[11]).phases.Select(p => p.targetPointID));
         Assert.Equal(45f, ((TimedQuestSO)chain[8]).duration);
+        // Read as a 45-second timer, not as 45 of something to gather.
+        Assert.Contains("45 s", chain[8].questName, StringComparison.Ordinal);
+        Assert.Equal(TimedQuestSO.SecondsFormat, ((TimedQuestSO)chain[8]).progressFormat);
         Assert.Equal("6a7fdae8-67dc-42b9-acd6-7d5644452325", chain[15].skipCondition!.ID);
         Assert.Equal(555, chain.Sum(q => q.xpReward));
         Assert.Equal(730, chain.Sum(q => q.questRewardArray.Sum(r => r.amount)));

@@ -123,4 +123,16 @@ public class QuestHudTests : IDisposable
         Assert.Equal(CardHome, card.AnchoredPosition);
         Assert.Equal(Vector3.One, card.Transform.LocalScale);
     }
+
+    [Fact]
+    public void A_timed_quests_card_counts_seconds_of_its_duration()
+    {
+        var timed = QuestWorld.Quest<TimedQuestSO>("Timed");
+        timed.duration = 5f;
+        var (_, list) = Open(timed);
+
+        _game.StepSeconds(2.6f);
+
+        Assert.Equal("2 s / 5 s", list.questUI!.progressBarText!.Value);
+    }
 }

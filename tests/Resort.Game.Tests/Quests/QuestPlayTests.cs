@@ -158,6 +158,29 @@ public class QuestPlayTests : IDisposable
         Assert.DoesNotContain("ClearArea_Plot1", focused);
     }
 
+    /// <summary>The toilet quest's phases: the paper stand, the first toilet, the second.</summary>
+    [Fact]
+    public void The_toilet_quest_resumed_after_a_restart_passes_over_the_toilet_already_clean()
+    {
+        var ids = GameHost.QuestIds().ToArray();
+        const int toiletQuest = 11;
+        foreach (var id in ids.Take(toiletQuest)) SaveService.Set("IsQuestCompleted_" + id, true);
+        SaveService.Set("CurrentQuestIndex", toiletQuest);
+        SaveService.Set(SkipTimerTutorial.FinishedKey, true);
+        foreach (var site in (string[])["Bungalow_1", "Dock", "Bungalow_2", "ToiletBlock"]) ResortSave.Site(site);
+        SaveService.Set(Resort.Game.World.Toilets.ToiletBuilding.SaveKeyPrefix + "1", (int)Resort.Game.World.Toilets.ToiletBuilding.ToiletState.Available);
+        _game.StartGame(withQuests: true);
+        var arrow = ServiceLocator.GetService<QuestArrow>()!;
+        Assert.Equal("Clean the Toilets", Quests.CurrentQuest!.questName);
+        Assert.True(_game.Host.StepUntil(() => arrow.Target is not null), "the arrow never got a target");
+        Assert.Equal("PaperStand", arrow.Target!.GameObject.Name);
+
+        WorldProbe.Player.ActionItemManager!.TryAddSupply(3);
+        _game.Assets!.Events["Evt_PaperTaken"].Raise();
+
+        Assert.Equal("Toilet_2", arrow.Target!.GameObject.Name);
+    }
+
     [Fact]
     public void The_arrow_and_marker_point_at_the_plot_while_the_focus_holds_the_player_still()
     {

@@ -76,7 +76,7 @@ public class ToolQuestTests : IDisposable
         bot.Stick.Ui.Click("CloseButton");
         _game.StepSeconds(1f);
 
-        Assert.Equal("Stone Rush", WorldProbe.CurrentQuest!.questName);
+        Assert.Equal("Q09_StoneRush", WorldProbe.CurrentQuest!.Name);
         Assert.True(SaveService.Get("IsQuestCompleted_5445b1dd-9a1d-4c57-b941-ec38ff90366a", false));
     }
 
@@ -94,7 +94,7 @@ public class ToolQuestTests : IDisposable
         _game.StepSeconds(1f);
         ui.Click("CloseButton");
         _game.StepSeconds(1f);
-        Assert.Equal("Stone Rush", WorldProbe.CurrentQuest!.questName);
+        Assert.Equal("Q09_StoneRush", WorldProbe.CurrentQuest!.Name);
 
         _game.Restart();
         _game.StartGame(withQuests: true);

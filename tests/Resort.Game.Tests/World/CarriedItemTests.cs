@@ -34,7 +34,17 @@ public class CarriedItemTests : IDisposable
         Assert.Equal(10, _items.SupplyStack!.Count);
         Assert.False(Hammer.ActiveSelf);
         var third = _items.SupplyStack.stackRoot!.GetChild(2);
-        Assert.Equal(new Vector3(0, 0.3f, 0), third.LocalPosition, new Vector3Comparer(0.0001f));
+        Assert.Equal(new Vector3(0, 2 * _items.SupplyStack.stepOffset, 0), third.LocalPosition, new Vector3Comparer(0.0001f));
+    }
+
+    [Fact]
+    public void The_rolls_left_after_one_cleaned_toilet_rise_over_the_players_head_where_the_camera_sees_them_from_behind()
+    {
+        Assert.True(_items.TryAddSupply(7));
+        var root = _items.SupplyStack!.stackRoot!;
+        var top = root.GetChild(root.ChildCount - 1).Position.Y - WorldProbe.PlayerPosition.Y;
+
+        Assert.True(top > Resort.Game.Content.Scenes.PlayerBuilder.BodyHeight + 0.3f, $"the top roll stands {top:0.00} over the ground");
     }
 
     [Fact]

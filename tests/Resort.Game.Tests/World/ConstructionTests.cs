@@ -121,6 +121,27 @@ public class ConstructionTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(100)]
+    [InlineData(300)]
+    [InlineData(1000)]
+    public void A_ground_label_row_fits_its_amount_on_one_line_and_keeps_its_width_while_the_amount_falls(int amount)
+    {
+        var label = Resort.Game.Content.Templates.ConstructionTemplates.BuildGroundLabel(new GameObject("Plot").Transform, Vector3.Zero,
+            Resort.Game.Content.Templates.ConstructionTemplates.CreateCostRow());
+        label.Ensure(1);
+        var row = label.rows[0];
+        var text = row.amountText!;
+
+        row.Set(null, amount);
+        var width = text.RectTransform.SizeDelta.X;
+        Assert.True(width >= text.PreferredWidth, $"\"{text.Value}\" needs {text.PreferredWidth:0} units in a box of {width:0}");
+        Assert.False(text.WordWrap);
+        row.Set(null, amount / 10);
+        Assert.Equal(width, text.RectTransform.SizeDelta.X);
+    }
+
     [Fact]
     public void At_35_units_a_second_a_site_pays_on_35_of_60_frames_one_unit_a_frame_and_each_unit_flies_in()
     {
@@ -322,11 +343,11 @@ public class ConstructionTests : IDisposable
         _game.Step(3);
         ServiceLocator.GetService<CurrencyService>()!.SetCurrency(CurrencyType.Money, 60, false);
         var inventory = ServiceLocator.GetService<InventoryService>()!;
-        inventory.AddItem(PoolKey.WoodLog, 16);
-        inventory.AddItem(PoolKey.Plastic, 12);
+        inventory.AddItem(PoolKey.WoodLog, 12);
+        inventory.AddItem(PoolKey.Plastic, 8);
         var group = EngineObject.FindObjectOfType<ConstructionGroup>()!;
         group.SetPlayerInside(true);
-        // Four sites pay at once: 88 units in about two thirds of a second.
+        // Four sites pay at once: 80 units in about two thirds of a second.
         _game.StepSeconds(0.8f);
         Assert.True(group.AreAllCostsPaid());
         Assert.True(ServiceLocator.GetService<TimeTaskService>()!.IsTaskActive("BuildGroup_SunbedGroup"));

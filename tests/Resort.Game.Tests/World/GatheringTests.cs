@@ -30,17 +30,37 @@ public class GatheringTests : IDisposable
 
     private static PlayerGathering TargetOf => WorldProbe.Player.PlayerGathering!;
 
-    [Fact]
-    public void A_node_behind_or_exactly_beside_the_player_is_never_chosen_even_when_nearest()
+    // The scan holds the two nearest bodies: one nearer node beside or behind, and the one ahead.
+    [Theory]
+    [InlineData(0f, -1.2f)]
+    [InlineData(1.2f, 0f)]
+    [InlineData(-1.2f, -0.4f)]
+    public void A_node_behind_or_exactly_beside_the_player_is_never_chosen_even_when_nearest(float x, float z)
     {
-        TestNodes.Spawn(OpenBeach + new Vector3(0, 0, -1.2f));
-        TestNodes.Spawn(OpenBeach + new Vector3(1.2f, 0, 0));
+        TestNodes.Spawn(OpenBeach + new Vector3(x, 0, z));
         var ahead = TestNodes.Spawn(OpenBeach + new Vector3(0, 0, 2.2f));
 
         _game.Step(2);
 
         Assert.Same(ahead, TargetOf.CurrentTarget);
         Assert.True(WorldProbe.PlayerAnimator.GetBool(AnimationKeys.IsGathering));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    public void A_node_the_player_stands_against_is_swung_at_on_whatever_side_it_is(float facing)
+    {
+        // Walked into from the south, the bush slid the player round to its east side, against it.
+        var bush = _game.Assets!.Templates["Node_Bush"].Instantiate(OpenBeach + new Vector3(-1f, 0, 0), Quaternion.Identity).GetComponent<GatherableNode>()!;
+        WorldProbe.Place(OpenBeach, facing);
+        _game.Step(2);
+        Assert.True(Vector3.Distance(WorldProbe.PlayerPosition, bush.Transform.Position) < 1.01f, $"the player stands at {WorldProbe.PlayerPosition}");
+
+        _game.StepSeconds(1.5f);
+
+        Assert.True(bush.CurrentHealth < bush.Data!.MaxHealth, $"the bush at the player's {(facing == 0 ? "side" : "back")} took no swing");
     }
 
     [Fact]

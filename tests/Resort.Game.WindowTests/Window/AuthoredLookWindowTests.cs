@@ -97,4 +97,39 @@ public class AuthoredLookWindowTests
         var skin = guest.Visuals!._bodyRenderer!.EffectiveColor;
         Assert.True(CountNear(frame, centre, 25, skin) > 6, $"no guest drawn on the bed at {centre}");
     }
+
+    [WindowFact]
+    public void The_tool_station_its_quest_points_at_pulses_warm_and_never_burns_to_a_white_box()
+    {
+        void HammerQuestRuns()
+        {
+            var ids = QuestSaves.Ids().ToArray();
+            const int hammerQuest = 7;
+            foreach (var id in ids.Take(hammerQuest)) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
+            Prefs.SetInt("CurrentQuestIndex", hammerQuest);
+            Prefs.SetInt("SkipTimerTutorial_IsFinished", 1);
+            Prefs.SetInt("ActiveState_Reveal_ToolStation", 1);
+            DirtyResort();
+        }
+        using var game = new IslandGameWindow("glow-window", HammerQuestRuns, questsDone: false);
+        var window = game.Window;
+        ServiceLocator.GetService<CustomerSpawner>()!.Enabled = false;
+        var station = EngineObject.FindObjectOfType<Resort.Game.World.Tools.ToolUpgradeStation>()!;
+        var glows = station.GetComponents<Resort.Game.Framework.Guidance.QuestGlowController>();
+        for (var i = 0; i < 600 && !glows.Any(g => g.IsGlowing); i++) window.Step();
+        Assert.True(glows.Any(g => g.IsGlowing), "the station never glowed for its quest");
+        ServiceLocator.GetService<Player>()!.Transform.Position = station.Transform.Position + new Vector3(3, 0, -3);
+
+        // One pulse rises over a second and falls over the next: six looks cover its top.
+        var brightest = 0;
+        for (var look = 0; look < 6; look++)
+        {
+            for (var i = 0; i < 20; i++) window.Step();
+            var frame = window.Capture($"glow-{look}.png");
+            var white = FramePixels.CountNear(frame, FramePixels.ScreenPixel(Camera.Main!, station.Transform.Position + new Vector3(0, 0.9f, 0)), 25,
+                pixel => pixel.R > 228 && pixel.G > 228 && pixel.B > 228);
+            brightest = Math.Max(brightest, white);
+        }
+        Assert.True(brightest < 20, $"{brightest} white pixels on the bench at the top of its glow");
+    }
 }

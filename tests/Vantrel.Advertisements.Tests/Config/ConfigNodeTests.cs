@@ -133,6 +133,21 @@ public sealed class ConfigNodeTests : IDisposable
         Assert.Equal(("m", "cmm", 45000, true, true), (patternNode.selectorConfigManual.defaultPattern, patternNode.selectorConfigManual.payerPattern, patternNode.selectorConfigManual.timeoutMs, patternNode.loadRemoteSelectorConfiguration, patternNode.loadTimeoutFromFirebase));
     }
 
+    [Theory]
+    [InlineData("usercentrics")]
+    [InlineData("businessLogic")]
+    [InlineData("AdvertisementsConfigNode")]
+    [InlineData("LevelPlayConfigNode")]
+    [InlineData("PatternSelectorConfigNode")]
+    public void Each_remotely_patchable_section_of_the_shipped_configuration_passes_the_patch_check_whole(string section)
+    {
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Core", "config.json")))!;
+        var patch = new System.Text.Json.Nodes.JsonObject { [section] = shipped[section]!.DeepClone() };
+
+        Assert.True(ConfigTools.TryApplyPatch(patch.ToJsonString(), false));
+        Assert.False(host.Logged("Config patch refused"));
+    }
+
     [Fact]
     public void A_patched_selector_name_is_checked_again()
     {

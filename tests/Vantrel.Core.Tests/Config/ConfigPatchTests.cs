@@ -247,6 +247,28 @@ public class ConfigPatchTests
         Assert.Equal("activity", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
     }
 
+    [Theory]
+    [InlineData("servicesFacade")]
+    [InlineData("diagnostics")]
+    [InlineData("PluginsRemoteHandlerConfig")]
+    [InlineData("activityConfig")]
+    [InlineData("inputConfig")]
+    [InlineData("logger")]
+    [InlineData("core_applicationMetadata")]
+    [InlineData("CoreAssets")]
+    [InlineData("BuildInfo")]
+    public void EachFoundationNodeOfTheShippedConfigurationCanBePatchedWhole(string node)
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        var shipped = Json.GetPropertyTreeFromJson(SdkHost.BuiltInConfigText).GetPropertyTree(node)!;
+        var patch = new PropertyTree();
+        patch.AddPropertyTree(node, shipped);
+
+        Assert.True(ConfigTools.TryApplyPatch(Json.GetJsonFromPropertyTree(patch), true));
+        Assert.DoesNotContain(sdk.Logs.Messages, m => m.StartsWith("Config patch refused", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string> CutShortStores => new()
     {
         // Killed after the new counter-patch: the patch on the disk is still the old one.
@@ -293,6 +315,22 @@ public class ConfigPatchTests
         sdk.Restart();
         Core.Load();
         Assert.Equal("fromA", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+    }
+
+    [Fact]
+    public void HalfWrittenCopiesLeftByAStoreKilledWhileWritingAreRemovedAtTheNextStartAndThePairStays()
+    {
+        using var sdk = new SdkHost();
+        Core.Load();
+        ConfigTools.ApplyPatch("{\"activityConfig\":{\"activityStateKey\":\"stored\"}}", true);
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, ConfigTools.LastPatchFilename + ".tmp"), "{\"activityConfig\":");
+        File.WriteAllText(Path.Combine(Application.PersistentDataPath, ConfigTools.LastCounterPatchFilename + ".tmp"), "");
+
+        sdk.Restart();
+        Core.Load();
+
+        Assert.Equal("stored", Core.Config!.GetConfigNode<ActivityConfig>(ActivityConfig.ConfigKey)!.activityStateKey);
+        Assert.Empty(Directory.GetFiles(Application.PersistentDataPath, "*.tmp"));
     }
 
     [Fact]

@@ -34,6 +34,34 @@ public class ReflectionUtilityTests
             ReflectionUtility.GetInheritingTypes(typeof(Controller<>)).ToArray());
     }
 
+    // The index must find exactly what a test of every registered type finds, variance and open generics included.
+    [Theory]
+    [InlineData(typeof(IPlugin))]
+    [InlineData(typeof(PluginBase))]
+    [InlineData(typeof(SpecialPlugin))]
+    [InlineData(typeof(Controller<>))]
+    [InlineData(typeof(Controller<int>))]
+    [InlineData(typeof(IProducer<>))]
+    [InlineData(typeof(IProducer<string>))]
+    [InlineData(typeof(IProducer<object>))]
+    [InlineData(typeof(IProducer<int>))]
+    [InlineData(typeof(object))]
+    [InlineData(typeof(IDisposable))]
+    [InlineData(typeof(Holder<>))]
+    public void IndexedScansFindWhatATestOfEveryTypeFinds(Type baseType)
+    {
+        var scanned = ReflectionUtility.GetAllTypes().Where(t => ReflectionUtility.InheritsOrImplements(t, baseType)).ToArray();
+        Assert.Equal(scanned, ReflectionUtility.GetInheritingTypes(baseType, true, true, null, null, true).ToArray());
+    }
+
+    [Fact]
+    public void CovariantContractFindsImplementationsOfNarrowerConstructions()
+    {
+        Assert.Equal([typeof(TextProducer)], Inheriting(typeof(IProducer<object>)));
+        Assert.Equal([typeof(ITextProducer), typeof(TextProducer)], Inheriting(typeof(IProducer<object>), includeInterfaces: true, includeAbstract: true));
+        Assert.Empty(Inheriting(typeof(IProducer<int>)));
+    }
+
     [Fact]
     public void RegistryHoldsOnlyTheProgramsOwnModules()
     {

@@ -38,3 +38,11 @@ public class DerivedRecord : BaseRecord
 {
     public int derivedField;
 }
+
+public interface IProducer<out T>;
+
+public class TextProducer : IProducer<string>;
+
+public interface ITextProducer : IProducer<string>;
+
+public class OpenProducer<T> : IProducer<T>;

@@ -30,6 +30,16 @@ public sealed class FullscreenUnitTests
         return events;
     }
 
+    [Fact]
+    public async Task The_full_screen_units_rehearse_their_first_show_on_a_worker_without_failing()
+    {
+        var rehearsal = FullscreenShowRehearsal.Start();
+        await rehearsal.WaitAsync(TimeSpan.FromSeconds(120));
+
+        Assert.True(rehearsal.IsCompletedSuccessfully, rehearsal.Exception?.ToString());
+        Assert.Same(rehearsal, FullscreenShowRehearsal.Start());
+    }
+
     [Theory]
     [InlineData(AdUnit.Interstitial, "interstitial")]
     [InlineData(AdUnit.Rewarded, "rewarded")]

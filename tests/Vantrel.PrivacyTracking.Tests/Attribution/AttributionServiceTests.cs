@@ -114,9 +114,9 @@ public sealed class AttributionServiceTests
         Assert.True((bool)Last(host, "enableTCFDataCollection")["enabled"]!);
         Assert.Equal("(set)", (string)Last(host, "setCustomerUserId")["id"]!);
         var data = Last(host, "setAdditionalData")["data"]!.AsObject();
-        Assert.Equal(" AL", (string)data["ads"]!);
+        Assert.Equal("8.1.0 IS", (string)data["ads"]!);
         Assert.Equal(SdkAppsFlyer.PluginVersion, (string)data["af"]!);
-        Assert.Equal("- -", (string)data["cp"]!);
+        Assert.Equal("1.0.0 pt", (string)data["cp"]!);
         Assert.True(host.LogsContain("AppsFlyerService :: SetAdditionalData :: Setting  '3' additional data parameters."));
 
         var conversion = Assert.Single(conversions);

@@ -217,6 +217,39 @@ public sealed class AdvertisementsTesterTests : IDisposable
         Assert.Same(element, unserved.GetVisualElement());
     }
 
+    [Fact]
+    public void AControllerLogListsTheUnitsEventsWhileItsFoldoutIsOpenAndFadesAfterEachLine()
+    {
+        var factory = new FoldoutFactory(NamedPanel.Create("Own panel"));
+        var parent = factory.GetSubFoldout("Rewarded unit");
+        using var log = new AdUnitControllerLogFoldout<IRewardedAdResult>(factory, parent, startOpen: true);
+        parent.Add(log.root);
+        parent.value = true;
+        var provider = MakeCurrent<IRewardedAdResult, TestRewardedProvider>();
+
+        Controller<IRewardedAdResult>().Show(_ => { }, "default");
+        _host.Engine.Step(3);
+        provider.Close();
+        _host.Engine.Step(3);
+
+        var lines = log.root.Children().Select(row => row.Query<Label>().Select(l => l.text!).ToList()).ToList();
+        Assert.All(lines, row => Assert.Matches(@"^\d+\.\d{3}s$", row[0]));
+        Assert.Equal(["← Ready event", "← WillShow event", "← Showing event", "Finished Success:True Rewarded:True Clicked:False \nTestRewardedProvider"],
+            lines.Select(row => row[1]));
+        Assert.Equal($"Logs ({log.logCount})", log.root.text);
+        Assert.InRange(log.root.style.opacity.value, 0.9f, 1f);
+        _host.Engine.StepSeconds(1f);
+        Assert.InRange(log.root.style.opacity.value, AdUnitControllerLogFoldout<IRewardedAdResult>.MinimumLogOpacity - 0.02f, AdUnitControllerLogFoldout<IRewardedAdResult>.MinimumLogOpacity + 0.02f);
+
+        parent.value = false;
+        var count = log.logCount;
+        log.Log("while closed");
+        Assert.Equal(count, log.logCount);
+        log.Clear();
+        Assert.Empty(log.root.Children());
+        Assert.Equal("Clear", Assert.Single(log.root.header.Query<Button>()).text);
+    }
+
     [Theory]
     [InlineData(typeof(IBannerAdResult), "Banner")]
     [InlineData(typeof(IInterstitialAdResult), "Interstitial")]

@@ -190,4 +190,19 @@ public sealed class FilterBlockTests : IDisposable
         Assert.True(_host.LogsContain(LogType.Error, "[TesterGUI] no config"), _host.AllLogs());
         Assert.True(_host.LogsContain(LogType.Error, "[TesterGUI] no colorFilters"), _host.AllLogs());
     }
+
+    [Fact]
+    public void TheCustomBlockIsAnEmptySubFoldoutThatNeverFilters()
+    {
+        _host.Start();
+        var block = new CustomStringSubFilter(new ElementFactory(), Console.lineConfig);
+
+        var element = Assert.IsType<Foldout>(block.GetVisualElement());
+
+        Assert.Equal("Custom", element.text);
+        Assert.Same(element, block.content);
+        Assert.Empty(element.Children());
+        Assert.Empty(block.GetFilterOptions());
+        Assert.Empty(block.CurrentFilter);
+    }
 }

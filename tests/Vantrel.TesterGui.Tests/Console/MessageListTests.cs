@@ -60,4 +60,15 @@ public class MessageListTests
 
         Assert.Equal(accepted, filter.ShouldDisplayMessage(new ConsoleMessage(text, "", LogType.Log, 1)));
     }
+
+    [Fact]
+    public void AMessageBufferKeepsTheLastMessagesOldestFirst()
+    {
+        var buffer = new MessageBuffer(3);
+        for (var i = 1; i <= 5; i++)
+            buffer.Add(new ConsoleMessage("m" + i, "", LogType.Log, i));
+
+        Assert.Equal([3, 4, 5], buffer.Select(m => m.sequenceNumber));
+        Assert.Equal(5, buffer.LastAddedValue.sequenceNumber);
+    }
 }

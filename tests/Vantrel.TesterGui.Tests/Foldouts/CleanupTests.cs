@@ -54,7 +54,7 @@ public sealed class CleanupTests : IDisposable
         Assert.Contains(KeyValueStore.DefaultFileName, left);
         Assert.Equal(5, Prefs.GetInt("coins"));
         var lines = ResultLines();
-        Assert.Equal("Deleting everything inside " + DataPath + ", recursively", lines[^2]);
+        Assert.Equal("Deleting everything inside " + DataPath + ", recursively, except the key-value store, the log files and the directory's mark and lock.", lines[^2]);
         Assert.Matches(@"^Removed \d+ entries inside .+; kept the key-value store and the log files\.$", lines[^1]);
         Assert.True(_host.LogsContain(LogType.Log, "[Cleanup] Removed "), _host.AllLogs());
     }
@@ -68,7 +68,8 @@ public sealed class CleanupTests : IDisposable
         Confirm("Clear Persistent Data Path: " + DataPath);
 
         Assert.True(File.Exists(Path.Combine(DataPath, "notes.txt")));
-        Assert.Equal("Not clearing " + DataPath + ": it is not this program's own data directory.", ResultLines()[^1]);
+        Assert.Equal([DataPath, "Not clearing " + DataPath + ": it is not this program's own data directory."], ResultLines());
+        Assert.False(_host.LogsContain(LogType.Log, "Deleting everything"), _host.AllLogs());
     }
 
     [Fact]

@@ -91,6 +91,29 @@ public sealed class ToolPanelTests : IDisposable
         Assert.Equal("Set target frame rate = 30 ", _host.Root.Q(UIObjectNames.StatusBar)!.Q<Label>()!.text);
     }
 
+    [Fact]
+    public void FrameRateNoiseVariesTheRateUntilTheSliderIsMoved()
+    {
+        _host.ClickHeader("Time");
+        var time = _host.Service.ToolFoldouts.OfType<TimeFoldout>().Single();
+        var rate = _host.Panel("Time").Query<Slider>()[1];
+        Core.EngineHost!.StartRoutine(time.FrameRateNoise(rate));
+
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 20; i++)
+        {
+            _host.Engine.StepSeconds(1f);
+            seen.Add(Time.TargetFrameRate);
+            Assert.InRange(Time.TargetFrameRate, 45, 59);
+            Assert.Equal(Time.TargetFrameRate, (int)rate.value);
+        }
+        Assert.True(seen.Count > 3, $"the rate took only {string.Join(", ", seen)}");
+
+        rate.value = 20;
+        _host.Engine.StepSeconds(3f);
+        Assert.Equal(20, Time.TargetFrameRate);
+    }
+
     private static Engine.UIToolkit.Button Button(VisualElement panel, string text) =>
         panel.Query<Engine.UIToolkit.Button>().Single(b => b.text == text);
 }

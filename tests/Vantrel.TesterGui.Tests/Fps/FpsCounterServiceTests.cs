@@ -83,22 +83,27 @@ public sealed class FpsCounterServiceTests : IDisposable
         Assert.Equal(0, counter.Samples.TotalSamples);
     }
 
-    [Fact]
-    public void WithoutBackgroundCaptureMeasuringStartsWithTheOverlayAndGoesOnAfterIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutBackgroundCaptureMeasuringStartsWithTheOverlayAndStopsWithItOnlyWhenAskedTo(bool stopWhenHidden)
     {
         Restart(node => node["fpsCounterSettings"] = new JsonObject { ["captureInTheBackground"] = false });
         _host.Start();
         var counter = Counter;
+        counter.stopMeasuringWhenTesterGuiIsHidden = stopWhenHidden;
         _host.Engine.Step(3);
         Assert.False(counter.IsMeasuring);
         Assert.Equal(0, counter.Samples!.TotalSamples);
 
         _host.Open();
+        Assert.True(counter.IsMeasuring);
         _host.Service.Hide();
+        var atHide = counter.Samples.TotalSamples;
         _host.Engine.Step(3);
 
-        Assert.True(counter.IsMeasuring);
-        Assert.True(counter.Samples.TotalSamples >= 3);
+        Assert.Equal(!stopWhenHidden, counter.IsMeasuring);
+        Assert.Equal(stopWhenHidden ? atHide : atHide + 3, counter.Samples.TotalSamples);
     }
 
     [Fact]

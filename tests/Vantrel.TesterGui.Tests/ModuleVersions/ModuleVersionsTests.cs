@@ -178,6 +178,39 @@ public sealed class ModuleVersionsTests : IDisposable
     }
 
     [Fact]
+    public void ThePanelAndTheReportListEveryModuleBuiltIntoTheApp()
+    {
+        string[] builtIn = ["core", "privacy_tracking", "appsflyer_sdk", "advertisements", "advertisements_pattern_selector", "ironsource", "brantholm_cross_promotion", "tester_gui"];
+        CoreModuleInfo.Reset();
+        _server.Map(VersionChecker.APIRoute, LoopbackResponse.Text("""{"entries": []}""", "application/json"));
+        var factory = _fixture.Fill(new ModuleInfoFoldout());
+
+        Check(factory.Content);
+
+        var shown = factory.Content.Query(className: UIStyles.valueBoxClass).Select(box => box.Query<Label>()[1].text!.Split(' ')[0]).ToList();
+        Assert.Equal(builtIn.Order(StringComparer.Ordinal), shown.Order(StringComparer.Ordinal));
+        var report = Assert.Single(_server.Requests).BodyText;
+        Assert.All(builtIn, id => Assert.Contains("\"moduleId\": \"" + id + "\"", report, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(typeof(NullReferenceException))]
+    [InlineData(typeof(OperationCanceledException))]
+    [InlineData(typeof(ArgumentException))]
+    [InlineData(typeof(NotSupportedException))]
+    public void AnyFailureOfTheRequestEndsTheWait(Type failure)
+    {
+        var thrown = (Exception)Activator.CreateInstance(failure, "request broke")!;
+        var panel = new ModuleInfoFoldout(() => [Module("core", "1.0.0", "Core")], _ => Task.FromException<List<CoreModuleDataWithStatus>?>(thrown));
+        var factory = _fixture.Fill(panel);
+
+        var button = Check(factory.Content);
+
+        Assert.Equal("Exception while getting response.", button.text);
+        Assert.NotEqual(DisplayStyle.None, button.style.display);
+    }
+
+    [Fact]
     public void AnErrorAnswersBodyIsLoggedCutShort()
     {
         var body = "<html>" + new string('x', 5000) + "</html>";

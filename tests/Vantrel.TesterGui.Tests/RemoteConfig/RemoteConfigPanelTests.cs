@@ -121,6 +121,19 @@ public sealed class RemoteConfigPanelTests : IDisposable
         Assert.True(Engine.App.Application.IsQuitRequested);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AChangeTheConfigurationOverrulesSaysSo(bool allowed, bool notApplied)
+    {
+        SwitchOverrides(false);
+        var factory = Fill(Node(allowed, Row("a", "1")));
+
+        factory.Content.Query<Toggle>(className: UIStyles.toggleClass).Single().value = true;
+
+        Assert.Equal(notApplied, PanelFixture.Lines(factory.Content).Contains(FirebaseRemoteConfigFoldout.NotAppliedLabel));
+    }
+
     [Fact]
     public void AfterCloseAndReopenOneUpdateRedrawsOnlyTheNewList()
     {

@@ -69,6 +69,15 @@ public sealed partial class HouseAdContent
         }
     }
 
+    /// <summary>Reads a sample page of every kind, so that the reading code is compiled before a page is shown.</summary>
+    internal static void Rehearse()
+    {
+        const string page = """<html><head><title>Sample</title><script type="application/json" id="house-ad">{"title": "Sample", "color": "#1E6F8C", "apps": [{"name": "Sample", "package": "com.example.sample"}]}</script></head><body>"com.example.sample"</body></html>""";
+        var content = ParseContent("""{"$asset_path_0$": "file:///sample.png", "$whitelist_0$": "com.example.sample", "$platform_name$": "googlePlay"}""");
+        foreach (var kind in Enum.GetValues<HouseAdKind>())
+            Describe(kind, page, "sample", content, AssetOf(content), Whitelist(content));
+    }
+
     private static HouseAdContent Describe(HouseAdKind kind, string page, string fileName, JsonObject content, string? assetPath, string[] installed)
     {
         var pageTitle = TitlePattern().Match(page) is { Success: true } m ? WebUtility.HtmlDecode(m.Groups["title"].Value).Trim() : "";

@@ -31,7 +31,14 @@ public sealed class WebViewAds
     private readonly Lock _gate = new();
     private string? _loadedBannerId;
 
-    internal WebViewAds(SimulatedDevice device) => _device = device;
+    internal WebViewAds(SimulatedDevice device)
+    {
+        _device = device;
+        Rehearsed = HouseAdRehearsal.Start();
+    }
+
+    /// <summary>Ends once the page reader, picture decoder and panel builders were compiled on a worker (once per process).</summary>
+    public Task Rehearsed { get; }
 
     public bool IsBannerInitialized { get; private set; }
 

@@ -73,7 +73,7 @@ internal sealed class QuestsContent : IContentFile
         {
             LocationQuestRow => new LocationQuestSO { Name = row.Name },
             CinematicQuestRow cinematic => new CinematicQuestSO { Name = row.Name, waitDuration = cinematic.waitDuration },
-            TimedQuestRow timed => new TimedQuestSO { Name = row.Name, duration = timed.duration },
+            TimedQuestRow timed => new TimedQuestSO { Name = row.Name, duration = timed.duration, progressFormat = timed.progressFormat },
             MultiPhaseQuestRow multi => new MultiPhaseQuestSO
             {
                 Name = row.Name,

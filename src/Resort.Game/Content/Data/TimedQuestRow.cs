@@ -1,6 +1,10 @@
+using Resort.Game.Framework.Quests;
+
 namespace Resort.Game.Content.Data;
 
 internal sealed record TimedQuestRow : QuestRow
 {
     public float duration { get; init; } = 30f;
+
+    public string progressFormat { get; init; } = TimedQuestSO.SecondsFormat;
 }

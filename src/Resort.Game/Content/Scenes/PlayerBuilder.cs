@@ -126,7 +126,8 @@ internal static class PlayerBuilder
         stack.stackRoot = supply.Transform;
         stack.poolKey = PoolKey.ToiletPaper;
         stack.maxCount = 10;
-        stack.stepOffset = 0.15f;
+        // Roll on roll with a sliver between: a tower that rises over the head, read as rolls from behind too.
+        stack.stepOffset = 0.29f;
 
         var tray = Child(model.Transform, "Tray", new Vector3(0, 1.15f, 0.45f)).GameObject;
         Shapes.Add(tray, "Board", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.04f, 0.6f), "#B8C0CC");

@@ -65,13 +65,14 @@ internal static class ReceptionArea
         var reception = new GameObject("Reception");
         reception.Transform.SetParent(parent, false);
         reception.Transform.Position = StationPosition;
-        var wall = FootprintBuilder.Build(reception.Transform, BackWall, navigation);
+        FootprintBuilder.Build(reception.Transform, BackWall, navigation);
         FootprintBuilder.Build(reception.Transform, Counter, navigation);
         foreach (var x in (float[])[-3f, 3f])
             IslandLook.Part(reception, "Post", PrimitiveType.Cylinder, new Vector3(x, 1.3f, -1.9f), new Vector3(0.25f, 2.6f, 0.25f), Color.FromHex("#8B5A2B"));
         var roof = IslandLook.Part(reception, "Roof", PrimitiveType.Cube, new Vector3(0, 2.75f, 0.3f), new Vector3(7f, 0.3f, 5.2f), Color.FromHex("#E76F51"));
         var awning = IslandLook.Part(reception, "Awning", PrimitiveType.Cube, new Vector3(0, 2.55f, -2.35f), new Vector3(7f, 0.12f, 0.6f), Color.FromHex("#FFFFFF"));
-        SeeThrough.Add(reception, new Vector3(0, 2.75f, 0.3f), new Vector3(7f, 0.6f, 5.2f), roof, awning, wall);
+        // The roof fades, the back wall stays: a wall gone from sight would still stop a player coming from behind.
+        SeeThrough.Add(reception, new Vector3(0, 2.75f, 0.3f), new Vector3(7f, 0.6f, 5.2f), roof, awning);
         return reception;
     }
 

@@ -22,9 +22,12 @@ internal static class RightWingArea
     public static readonly Vector2[] Scrap = [new(14, 31), new(17, 33), new(20, 30), new(23, 32), new(16, 29)];
     public static readonly Vector3 SunbedGroupPosition = new(28.4f, 0, 15.5f);
     public static readonly float[] SunbedZ = [11, 14, 17, 20];
-    public static readonly Vector3 TrashTrigger = new(9.5f, 0, 16.8f);
+    public static readonly Vector3 TrashTrigger = new(9.5f, 0, 17.8f);
     public static readonly Vector3 TrashTarget = new(9.5f, 1.2f, 17.8f);
     public static readonly Footprint TrashBin = Footprint.Box("Bin", 9f, 17.3f, 10f, 18.3f, 1f, Engine.Color.FromHex("#3A7D44"));
+
+    /// <summary>The trigger round the bin reaches this far past each of its sides, so walking into it from any side drops what is carried.</summary>
+    public const float TrashReach = 0.7f;
 
     public static void Build(Transform parent, GameAssets assets, NavSurface navigation)
     {
@@ -54,7 +57,7 @@ internal static class RightWingArea
         BuildTrash(parent, navigation);
     }
 
-    /// <summary>The bin north of its trigger, where carried supplies are thrown away.</summary>
+    /// <summary>The bin inside its trigger, where carried supplies are thrown away.</summary>
     private static void BuildTrash(Transform parent, NavSurface navigation)
     {
         var root = new GameObject("TrashStation");
@@ -63,7 +66,7 @@ internal static class RightWingArea
         FootprintBuilder.Build(root.Transform, TrashBin, navigation);
         var trigger = root.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(2f, 2f, 1.6f);
+        trigger.Size = new Vector3(1f + 2 * TrashReach, 2f, 1f + 2 * TrashReach);
         trigger.Center = new Vector3(0, 1f, 0);
         var station = root.AddComponent<ResetStationInteraction>();
         station.trashTarget = SiteBuilder.Child(root, "TrashTarget", Vector3.Zero).Transform;

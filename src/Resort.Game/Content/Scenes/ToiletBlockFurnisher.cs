@@ -31,7 +31,9 @@ internal static class ToiletBlockFurnisher
     public static readonly Vector3 CabinSize = new(2.4f, 2.8f, 2.4f);
     public const float EntryZ = 23f;
     public const float CleaningZ = 22.6f;
-    public static readonly Vector3 PaperStandPosition = new(14.9f, 0, 23.4f);
+    // Against the block's west wall, north of the doors' line: off the ways round the block, where walking past
+    // would load rolls that keep the hammer down.
+    public static readonly Vector3 PaperStandPosition = new(7.2f, 0, 24.8f);
 
     public static readonly Footprint Block = Footprint.Box("Cabins", ToiletX[0] - CabinSize.X / 2f, BlockPosition.Z - CabinSize.Z / 2f,
         ToiletX[^1] + CabinSize.X / 2f, BlockPosition.Z + CabinSize.Z / 2f, CabinSize.Y, Color.FromHex("#7FD0E8"));

@@ -26,6 +26,7 @@ public static class ConstructionTemplates
         icon.RaycastTarget = false;
         var amount = UiParts.Text("Amount", rect, "0", 26, TextAnchor.MiddleLeft, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(38, 40), bold: true);
         amount.RaycastTarget = false;
+        amount.WordWrap = false;
         var row = root.AddComponent<ConstructionSiteCostRow>();
         row.icon = icon;
         row.amountText = amount;

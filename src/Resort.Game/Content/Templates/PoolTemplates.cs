@@ -24,7 +24,7 @@ public static class PoolTemplates
         Add("Loot_Metal", root => Shapes.Add(root, "Metal", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.3f), "#7D7F86"));
         Add("Loot_Plastic", root => Shapes.Add(root, "Plastic", PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.18f, 0.4f, 0.18f), "#4EA8DE"));
         Add("Loot_Wheel", root => Shapes.Add(root, "Wheel", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.45f, 0.1f, 0.45f), "#333333"));
-        Add("Piece_ToiletPaper", root => Shapes.Add(root, "Roll", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.25f, 0.22f, 0.25f), "#FFFFFF"));
+        Add("Piece_ToiletPaper", root => Shapes.Add(root, "Roll", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.36f, 0.26f, 0.36f), "#FFFFFF"));
         Add("Coin_Stack", root => Coin(root, 0.45f));
         Add("Coin_Pay", root => Coin(root, 0.4f));
         Add("Coin_Pickup", QuestGuestTemplates.MoneyPickup);

@@ -57,7 +57,8 @@ public static class ToolPopupTemplates
         popup.canvasGroup = root.AddComponent<CanvasGroup>();
         popup.canStopTime = false;
 
-        var panel = UiParts.Panel("Content", rect, GameSprites.PanelColor.WithAlpha(0.9f), UiParts.Centre, Vector2.Zero, PriceSize);
+        // Opaque: it opens over the quest card, whose texts would mix with its own through a see-through panel.
+        var panel = UiParts.Panel("Content", rect, GameSprites.PanelColor, UiParts.Centre, Vector2.Zero, PriceSize);
         panel.RectTransform.Pivot = Bottom;
         var content = panel.RectTransform;
         popup.contentTransform = content.Transform;

@@ -400,7 +400,8 @@ public sealed class QuestUI : Behaviour
 
     private void SetProgressText(int progress, int target)
     {
-        var text = string.Format(CultureInfo.InvariantCulture, ProgressFormat, progress, target);
+        var format = _currentQuest is TimedQuestSO timed ? timed.progressFormat : ProgressFormat;
+        var text = string.Format(CultureInfo.InvariantCulture, format, progress, target);
         if (progressBarText is not null) progressBarText.Value = text;
         if (progressBarOutlineText is not null) progressBarOutlineText.Value = text;
     }

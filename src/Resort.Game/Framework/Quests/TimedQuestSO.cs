@@ -6,7 +6,13 @@ namespace Resort.Game.Framework.Quests;
 /// <summary>A quest that counts whole seconds of game time and completes when its duration has run out.</summary>
 public sealed class TimedQuestSO : BaseQuestSO
 {
+    /// <summary>The card's count read as seconds run of the whole: "12 s / 45 s".</summary>
+    public const string SecondsFormat = "{0} s / {1} s";
+
     public float duration = 30f;
+
+    /// <summary>How the quest card writes the seconds run and the duration.</summary>
+    public string progressFormat = SecondsFormat;
 
     private int WholeSeconds => (int)MathF.Ceiling(duration);
 

@@ -23,6 +23,9 @@ public sealed class PlayerGathering : Behaviour
     public const float WarningEventDelay = 0.5f;
     private const float MovingThreshold = 0.0001f;
 
+    /// <summary>How far past the player's body a node's still counts as touching it.</summary>
+    public const float ContactSlack = 0.1f;
+
     public float _detectRadius = 2.5f;
     public LayerMask _gatherableLayer = LayerMask.Everything;
     public float _rotateSpeed = 0.2f;
@@ -49,13 +52,18 @@ public sealed class PlayerGathering : Behaviour
     private ToolManager? _toolManager;
     private ActionItemManager? _actionItemManager;
     private Tween? _lookTween;
+    private float _contactReach;
     private ToolLevelRequirementsWarning? _activeWarningPopup;
 
     public bool IsGathering { get; set; }
 
     public IDamageable? CurrentTarget => _currentTarget;
 
-    protected override void Awake() => _actionItemManager = GetComponent<ActionItemManager>();
+    protected override void Awake()
+    {
+        _actionItemManager = GetComponent<ActionItemManager>();
+        _contactReach = (GetComponent<CapsuleCollider>()?.Radius ?? 0f) + ContactSlack;
+    }
 
     public void Initialize(PlayerMovement? movement, AnimationController? anim, ToolManager? toolManager)
     {
@@ -132,7 +140,9 @@ public sealed class PlayerGathering : Behaviour
         {
             var collider = _scanBuffer[i];
             if (collider is null || collider.IsDestroyed || collider.Transform.Root == root) continue;
-            if (Vector3.Dot(FlatDirectionTo(collider.Transform.Position), forward) <= 0f) continue;
+            // Only the half-space in front counts, unless the player stands against the node: walking into a bush
+            // slides the player round it, and a node at its side or back would otherwise never be swung at.
+            if (Vector3.Dot(FlatDirectionTo(collider.Transform.Position), forward) <= 0f && !IsTouching(collider)) continue;
             var target = collider.GetComponent<IDamageable>();
             if (target is null || target.IsDead) continue;
             _currentFrameTargets.Add(target);
@@ -163,6 +173,13 @@ public sealed class PlayerGathering : Behaviour
 
         if (bestAllowed is not null) StartGathering(bestAllowed, bestAllowedTransform!);
         else if (bestRefused is not null) StartInvalidGathering(bestRefused, bestRefusedTransform!, bestRefusedLevel);
+    }
+
+    private bool IsTouching(Collider collider)
+    {
+        var waist = Transform.Position + Vector3.UnitY;
+        var surface = collider.ClosestPoint(waist);
+        return Vector2.Distance(new Vector2(surface.X, surface.Z), new Vector2(waist.X, waist.Z)) <= _contactReach;
     }
 
     private void StartGathering(IDamageable target, Transform targetTransform)

@@ -355,7 +355,8 @@ public sealed class ToolUpgradeStation : Behaviour
         if (!ServiceLocator.HasService<PopupService>()) return;
         _activeTimerPopup = ServiceLocator.GetService<PopupService>()!.Show<ProcessTimerPopup>();
         if (_activeTimerPopup is not { } timer) return;
-        timer.Setup(taskId, Icon(PoolKey.Money));
+        // The tool being worked on, not the coin it was paid with.
+        timer.Setup(taskId, Tools?.GetCurrentToolSprite());
         timer.BindToWorld(popupWorldTarget ?? Transform);
     }
 
