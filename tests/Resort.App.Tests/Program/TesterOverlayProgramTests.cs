@@ -40,7 +40,21 @@ public sealed class TesterOverlayProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_cleanup_result_line_reaches_the_console_whatever_the_builds_log_filter()
+    public void A_cleanup_result_line_reaches_the_console_under_the_builds_own_log_filter()
+    {
+        // The tests' capture of every SDK level would hide what a release build's filter drops.
+        Vantrel.Log.RemoveConfig(SdkLogCapture.EveryLevelOutputConfig.Instance);
+        try
+        {
+            ConfirmAStoreCleanupAndSeeItsLine();
+        }
+        finally
+        {
+            Vantrel.Log.AddConfig(SdkLogCapture.EveryLevelOutputConfig.Instance);
+        }
+    }
+
+    private void ConfirmAStoreCleanupAndSeeItsLine()
     {
         var service = Core.GetService<TesterGUIService>()!;
         service.Show();
