@@ -10,8 +10,17 @@ namespace BenchSupport;
 /// </summary>
 public static class WholeProcess
 {
-    /// <summary>The hello world built beside the bench, started through its own launcher as the game is.</summary>
-    public static ProcessStartInfo HelloWorld() => Launcher(AppContext.BaseDirectory, "HelloWorld");
+    /// <summary>
+    /// The hello world in its own output folder of the bench's configuration (bench/HelloWorld/bin/Release/net10.0 for
+    /// a Release bench), started through its own launcher as the game is.
+    /// </summary>
+    public static ProcessStartInfo HelloWorld()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory);
+        var framework = output.Name;
+        var configuration = output.Parent!.Name;
+        return Launcher(Path.Combine(SolutionDirectory(), "bench", "HelloWorld", "bin", configuration, framework), "HelloWorld");
+    }
 
     /// <summary>The program's launcher in <paramref name="directory"/> with the arguments.</summary>
     public static ProcessStartInfo Launcher(string directory, string program, params string[] arguments)

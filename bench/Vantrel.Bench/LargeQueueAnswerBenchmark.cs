@@ -24,8 +24,9 @@ internal static class LargeQueueAnswerBenchmark
         var node = new CrossPromoWaterfallSourceConfigNode { useProductionServer = false, customServerUrl = "http://127.0.0.1:9", bannerHtmlContainer = "http://127.0.0.1:9/templates/banner-container.html" };
         var source = new CrossPromoWaterfallSource(new WaterfallSourceServices(() => node, () => "com.islandresort.game", () => new UnresolvedAdvertisingConsent(), () => Task.FromResult("")));
         source.Initialize(service.GetAdUnitController);
-        // A refresh: the start-up's answer, as large, came before it.
+        // A later refresh: the start-up's answer and an earlier refresh, as large, came before it.
         var answer = QueueAnswerBenchmark.Answer(ItemsPerUnit);
+        HandOver(source, answer, []);
         HandOver(source, answer, []);
 
         GC.Collect();

@@ -30,6 +30,14 @@ internal static class OverlayFrameBenchmark
         return Run(windowed: true) && headless;
     }
 
+    /// <summary>The first bind alone in a fresh process, for the published build's figure: prints its own time.</summary>
+    public static bool RunFirstBindOnly()
+    {
+        using var host = new BenchSdkHost(windowed: false, "Overlay bench");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Overlay first bind {OpenAndTimeBindingFrame(host.Service):F2} ms"));
+        return host.Service.IsVisible;
+    }
+
     private static bool Run(bool windowed)
     {
         var where = windowed ? "window 540x960" : "headless";
@@ -53,10 +61,10 @@ internal static class OverlayFrameBenchmark
         var bind = binds[Openings / 2];
         Array.Sort(closed);
         var closedFrame = closed[Openings / 2];
-        Console.WriteLine($"Tester overlay ({where}): frame that binds it, first opening (panels created) {firstBind:F2} ms, median of {Openings} later openings {bind:F2} ms (must stay under {BindBarMilliseconds:F0} ms)");
+        Console.WriteLine($"Tester overlay ({where}): frame that binds it, first opening (panels created) {firstBind:F2} ms in this build, compiled as it runs, median of {Openings} later openings {bind:F2} ms (must stay under {BindBarMilliseconds:F0} ms)");
         Console.WriteLine($"Tester overlay ({where}): frame, median of {Frames} frames, open with both panels expanded {open:F3} ms beside closed {closedFrame:F3} ms (open must stay under {FrameBarMilliseconds} ms)");
-        return Bars.Under($"Tester overlay ({where}), frame of the first bind", firstBind, BindBarMilliseconds)
-            & Bars.Under($"Tester overlay ({where}), median frame of later binds", bind, BindBarMilliseconds)
+        // The first bind's bar is held by the shipped build (see PublishedBuildBenchmark); here the code is still cold JIT.
+        return Bars.Under($"Tester overlay ({where}), median frame of later binds", bind, BindBarMilliseconds)
             & Bars.Under($"Tester overlay ({where}), median frame open", open, FrameBarMilliseconds);
     }
 

@@ -5,10 +5,12 @@ using Vantrel.Serialization;
 
 if (args is ["--sdk-first-start"])
     return CoreStartUpBenchmark.RunFirstStartOnly() ? 0 : 1;
+if (args is ["--overlay-first-bind"])
+    return OverlayFrameBenchmark.RunFirstBindOnly() ? 0 : 1;
 
 // The SDK's start-up first, so that its first start meets a cold process; then its first start in fresh processes.
 CoreStartUpBenchmark.Run();
-SdkFirstStartBenchmark.Run();
+PublishedBuildBenchmark.Run();
 OverlayFrameBenchmark.Run();
 ModulePanelsBenchmark.Run();
 FpsGraphBenchmark.Run();

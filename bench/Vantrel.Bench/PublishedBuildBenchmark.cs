@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using BenchSupport;
+
+namespace Vantrel.Bench;
+
+/// <summary>
+/// Figures of fresh processes. The SDK's first start (`--sdk-first-start`) as whole processes in turn with a hello
+/// world and as the main-thread time the process measures itself, for the build output and for this bench published
+/// as the game ships; and the tester overlay's first bind (`--overlay-first-bind`) in the published build, which
+/// holds its bar there: the build a tester opens it in runs precompiled code, not code compiled as it first runs.
+/// </summary>
+internal static partial class PublishedBuildBenchmark
+{
+    private const int Runs = 7;
+    private const double FirstStartGoalMilliseconds = 50;
+    private const double BindBarMilliseconds = 50;
+
+    [GeneratedRegex(@"(Core first start|Overlay first bind) (?<ms>[0-9.]+) ms", RegexOptions.ExplicitCapture, matchTimeoutMilliseconds: 1000)]
+    private static partial Regex TimingLine();
+
+    public static void Run()
+    {
+        ReportFirstStart("build output", AppContext.BaseDirectory);
+        var published = Path.Combine(Path.GetTempPath(), "vantrel-bench-published-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var project = Path.Combine(WholeProcess.SolutionDirectory(), "bench", "Vantrel.Bench", "Vantrel.Bench.csproj");
+            if (WholeProcess.Publish(project, published) is { } why)
+            {
+                Console.WriteLine($"Published build skipped: {why}");
+                Bars.Holds("Tester overlay (headless), frame of the first bind, published build: the build was published", false);
+                return;
+            }
+            ReportFirstStart("published build", published);
+            var bind = WholeProcess.Paired(WholeProcess.Launcher(published, "Vantrel.Bench", "--overlay-first-bind"), WholeProcess.HelloWorld(), Runs);
+            Bars.Under($"Tester overlay (headless), frame of the first bind, published build, median of {Runs} fresh processes", MedianTiming(bind), BindBarMilliseconds);
+        }
+        finally
+        {
+            if (Directory.Exists(published)) Directory.Delete(published, recursive: true);
+        }
+    }
+
+    private static void ReportFirstStart(string build, string directory)
+    {
+        var figure = WholeProcess.Paired(WholeProcess.Launcher(directory, "Vantrel.Bench", "--sdk-first-start"), WholeProcess.HelloWorld(), Runs);
+        var median = MedianTiming(figure);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"SDK first start, {build}: main thread {median:F1} ms in the process (goal {FirstStartGoalMilliseconds:F0} ms {(median <= FirstStartGoalMilliseconds ? "met" : "NOT met")}); whole process {figure.Describe("hello world")}"));
+    }
+
+    // The median of the times the processes printed of themselves.
+    private static double MedianTiming(PairedFigure figure)
+    {
+        var times = figure.Outputs
+            .Select(output => TimingLine().Match(output))
+            .Where(match => match.Success)
+            .Select(match => double.Parse(match.Groups["ms"].Value, CultureInfo.InvariantCulture))
+            .Order().ToArray();
+        return times.Length > 0 ? times[times.Length / 2] : double.NaN;
+    }
+}
