@@ -15,6 +15,8 @@ internal static class JsonDataFile
         WriteIndented = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // Set, not left to the first serialization, so that a type info can be asked for before any.
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     };
 
     /// <summary>
