@@ -56,7 +56,8 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         Assert.Equal(("default", identifier, identifier), (query.GetProperty("queueName").GetString(), query.GetProperty("idfa").GetString(), query.GetProperty("gaid").GetString()));
         Assert.Equal(fetches, harness.IdFetches);
         Assert.Equal(status == ConsentStatus.Unavailable, Logged(LogType.Warning, "Advertising identifier consent is unavailable."));
-        Assert.True(harness.Source.IsInitialized);
+        // The answer is converted over frames: the banner is handed over before the embedded square is done.
+        harness.StepUntil(() => harness.Source.IsInitialized, "the answer was handed over but never processed to the end");
     }
 
     [Fact]
@@ -363,7 +364,9 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         harness.Server.Map(SourceHarness.Route, LoopbackResponse.Status(503));
         harness.Start();
         harness.Source.PrepareQueueByName("level_end", false);
-        WaitForQueries(1, "level_end");
+        // At real pace: stepped flat out while the loopback exchange is on its way, the engine clock would run out
+        // the request's 30-second window, which then ends it before its cancellation is seen.
+        harness.StepUntilAtRealPace(() => harness.Queries("level_end").Count >= 1, "expected 1 level_end query");
         Assert.Equal(1, harness.Consent!.Subscribers);
 
         harness.Source.Deinitialize();
