@@ -110,10 +110,6 @@ public static class EngineLoop
         if (advanceClock && clock is SteppedClock stepped) stepped.Advance(Math.Max(0, realDeltaSeconds));
         context.LastClockSeconds = clock.Seconds;
         var systems = context.Systems;
-        // A frame runs on the engine's context, also when a host steps it from a context of its own (a test runner's):
-        // the awaits it begins or resumes come back through the main thread's queue, never through the host's.
-        var hostContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
         try
         {
             context.Phase = FramePhase.FrameStart;
@@ -157,7 +153,6 @@ public static class EngineLoop
         finally
         {
             context.Phase = FramePhase.Idle;
-            SynchronizationContext.SetSynchronizationContext(hostContext);
         }
     }
 

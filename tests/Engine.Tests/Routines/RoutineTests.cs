@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Logging;
-using Engine.Tests.Threading;
 using TestSupport;
 
 namespace Engine.Tests.Routines;
@@ -193,45 +192,6 @@ public sealed class RoutineTests : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
-    }
-
-    [Fact]
-    public void AnAwaitAFrameBeginsUnderAHostsContextResumesOnTheMainThreadAndPostsNothingToTheHost()
-    {
-        var answer = new TaskCompletionSource();
-        Task? work = null;
-        var resumedOnMain = false;
-        async Task AwaitAnswerAsync()
-        {
-            await answer.Task;
-            resumedOnMain = Engine.Threading.MainThread.IsMainThread;
-        }
-
-        IEnumerator AskingInTheNextFrame()
-        {
-            yield return null;
-            work = AwaitAnswerAsync();
-        }
-
-        _behaviour.StartRoutine(AskingInTheNextFrame());
-        var runner = new CountingContext();
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(runner);
-        try
-        {
-            _host.Step();
-            Worker.Run(answer.SetResult);
-            _host.Step();
-            Assert.Same(runner, SynchronizationContext.Current);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-
-        Assert.Equal(0, runner.Posted);
-        Assert.True(work is { IsCompleted: true }, "the await begun in the frame never resumed");
-        Assert.True(resumedOnMain);
     }
 
     private sealed class Gate : CustomYieldInstruction
