@@ -111,8 +111,14 @@ public sealed class ServiceHost : IDisposable
         device = SimulatedDevice.Install(Engine.DataDirectory);
         Resources.Register(ConfigResource, config);
         Core.Initialize();
-        Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
+        // The start-up's own consent question is answered too before the test goes on: frames of the test that
+        // resumed it would leave it awaiting under the test runner's context, which nobody steps once the test returns.
+        Assert.True(
+            Engine.StepUntilAnswered(() => Core.IsInitialized && !IsAskingForConsent(), FlushWorker),
+            $"The SDK did not finish its start-up: initialized {Core.IsInitialized}, still asking for consent {IsAskingForConsent()}.");
     }
+
+    private static bool IsAskingForConsent() => Core.GetService<Privacy.IConsentService>() is Privacy.ConsentService { AutomaticRequest.IsCompleted: false };
 
     private void Stop()
     {
