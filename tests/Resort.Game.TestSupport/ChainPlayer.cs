@@ -4,6 +4,7 @@ using Engine;
 using Resort.Game.Content.Scenes;
 using Resort.Game.Content.Templates;
 using Resort.Game.Framework.Focus;
+using Resort.Game.Framework.Guidance;
 using Resort.Game.Framework.Pools;
 using Resort.Game.Framework.Quests;
 using Resort.Game.Framework.Services;
@@ -11,6 +12,7 @@ using Resort.Game.World.Construction;
 using Resort.Game.World.Items;
 using Resort.Game.World.Reception;
 using Resort.Game.World.Rooms;
+using Resort.Game.World.Toilets;
 using Resort.Game.World.Tools;
 using TestSupport;
 
@@ -20,8 +22,9 @@ namespace Resort.Game.Tests.Support;
 /// Plays the quest chain from wherever the save stands to its end, as a hurried player would: it reads the current
 /// quest and the world through the probes and acts through the joystick and taps on named UI elements alone. It
 /// gathers what a price still lacks, tends the guests (desk, coins, dirty rooms) while money is short, pays, skips
-/// the timers and closes what pops up. <see cref="Interrupt"/> runs after every frame; a run killed and resumed
-/// there throws <see cref="RunResumed"/>, and the player starts over on the quest the save holds.
+/// the timers and closes what pops up. At every quest it checks what guides a new player (<see cref="Guidance"/>).
+/// <see cref="Interrupt"/> runs after every frame; a run killed and resumed there throws <see cref="RunResumed"/>,
+/// and the player starts over on the quest the save holds.
 /// </summary>
 public sealed class ChainPlayer
 {
@@ -41,6 +44,7 @@ public sealed class ChainPlayer
 
     private readonly HeadlessHost _host;
     private readonly List<(string Quest, double Seconds)> _times = new();
+    private readonly GuidanceChecks _guidance = new();
 
     public ChainPlayer(HeadlessHost host)
     {
@@ -62,7 +66,17 @@ public sealed class ChainPlayer
     /// <summary>The bot of the run now going; a resumed run gets a fresh one.</summary>
     public void Resumed() => Bot = NewBot();
 
-    private PlayerBot NewBot() => new(_host) { AfterFrame = () => Interrupt?.Invoke() };
+    /// <summary>The card's place and the arrow's drawn direction, checked at every quest as it is played.</summary>
+    public GuidanceChecks Guidance => _guidance;
+
+    private PlayerBot NewBot() => new(_host)
+    {
+        AfterFrame = () =>
+        {
+            _guidance.AfterFrame();
+            Interrupt?.Invoke();
+        },
+    };
 
     /// <summary>
     /// Plays quest after quest until the chain has none left, or until the quest named <paramref name="stopAt"/>
@@ -108,8 +122,8 @@ public sealed class ChainPlayer
         {
             case "Q01_Welcome": TapTutorial(); break;
             case "Q02_ClearTheBushes": ClearBushes(); break;
-            case "Q05_CheckInAGuest": Walk(ReceptionArea.DeskPosition, 0.3f, DeskWay); break;
-            case "Q06_CollectTheCoins": Walk(ReceptionArea.CoinStackPosition, 0.5f); break;
+            case "Q05_CheckInAGuest": Walk(ArrowTarget(), 0.3f, DeskWay); break;
+            case "Q06_CollectTheCoins": Walk(ArrowTarget(), 0.5f); break;
             case "Q07_CleanTheRoom": CleanFirstDirtyRoom(); break;
             case "Q09_StoneRush": GatherDuring(quest, PoolKey.StoneChunk); break;
             case "Q12_CleanTheToilets": CleanToilets(quest); break;
@@ -130,6 +144,19 @@ public sealed class ChainPlayer
     private void WalkUntil(Func<bool>? done, Vector3 target, float distance, params Vector3[] via)
     {
         Assert.True(Bot.GoTo(target, distance, 90f, done, via), $"stuck at {WorldProbe.PlayerPosition} on the way to {target} (can move {WorldProbe.Player.PlayerMovement!.CanMove}, time scale {Time.TimeScale}, quest {WorldProbe.CurrentQuest?.questName})");
+    }
+
+    private static QuestArrow Arrow => ServiceLocator.GetService<QuestArrow>()!;
+
+    /// <summary>Where the arrow at the player's feet points: the player goes where it leads, not to a spot of its own.</summary>
+    private Vector3 ArrowTarget()
+    {
+        // The arrow turns to a new quest's target a little after the quest starts; a building that pops in carries
+        // its targets with it until it stands at full size.
+        Bot.StepUntil(() => Arrow.Target is { } shown && shown.GetComponent<QuestTarget>()?.TargetID == WorldProbe.CurrentQuest?.targetPointID
+                            && shown.LossyScale.X > 0.99f, 5f);
+        Assert.True(Arrow.Target is not null, $"no arrow at \"{WorldProbe.CurrentQuest?.questName}\"");
+        return Arrow.Target!.Position with { Y = 0 };
     }
 
     private void WaitForFocus() =>
@@ -233,7 +260,7 @@ public sealed class ChainPlayer
         if (!site.IsFullyPaid)
         {
             Acquire(site.RemainingMoney, site.RemainingCosts);
-            WalkUntil(() => site.IsFullyPaid, site.Transform.Position, 0.4f);
+            WalkUntil(() => site.IsFullyPaid, ArrowTarget(), 0.4f);
             Assert.True(Bot.StepUntil(() => site.IsFullyPaid, 30f), $"{site.BuildingID} still owes {site.RemainingMoney} money");
         }
         Finish(quest, () => site.IsCompleted);
@@ -280,7 +307,7 @@ public sealed class ChainPlayer
             var price = quest.toolUpgradeCostsData!.GetCostForFromLevel(fromLevel)!;
             Acquire(price.CurrencyAmount - station.DepositedCurrency,
                 price.Resources.ToDictionary(r => r.Key, r => r.Amount - station.DepositedResource(r.Key)));
-            Walk(ToolStationArea.Position, 1.4f);
+            Walk(ArrowTarget(), 1.4f);
             Assert.True(Bot.StepUntil(() => station.IsPopupOpen, 5f), "the price popup never opened");
             Bot.StepSeconds(0.5f);
             foreach (var slot in station.Popup!.SlotContainer!.Children.ToArray())
@@ -302,14 +329,17 @@ public sealed class ChainPlayer
     {
         WaitForFocus();
         var carried = QuestGuestProbe.CarriedItems;
-        Walk(ToiletBlockFurnisher.PaperStandPosition, 0.4f);
+        Walk(ArrowTarget(), 0.4f);
         Assert.True(Bot.StepUntil(() => carried.SupplyCount == carried.MaxSupplyCount, 3f), "no paper from the stand");
-        for (var i = 0; i < ToiletBlockFurnisher.ToiletX.Length && WorldProbe.CurrentQuest == quest; i++)
+        // The arrow names the cabin to clean next; the player sweeps in front of it.
+        while (WorldProbe.CurrentQuest == quest)
         {
-            var spot = ToiletBlockFurnisher.CleaningSpot(i);
+            var toilet = Arrow.Target!.GetComponent<ToiletBuilding>();
+            Assert.True(toilet is { NeedsCleaning: true }, $"the arrow points at {Arrow.Target.Name}, not at a dirty toilet");
+            var spot = toilet!.Transform.Position with { Z = ToiletBlockFurnisher.CleaningZ };
             Walk(spot, 0.3f, spot with { Z = 21.5f });
-            var toilet = AmenityProbe.Toilet(i + 1);
             Assert.True(Bot.StepUntil(() => !toilet.NeedsCleaning || WorldProbe.CurrentQuest != quest, 5f), $"no paper went into the toilet at {spot}");
+            Bot.Step();
         }
     }
 
@@ -336,7 +366,7 @@ public sealed class ChainPlayer
         WaitForFocus();
         var unlock = EngineObject.FindObjectOfType<StaffUnlockSite>()!;
         EarnMoney(unlock.RemainingMoney);
-        WalkUntil(() => unlock.IsCompleted, ReceptionArea.UnlockPosition, 0.3f);
+        WalkUntil(() => unlock.IsCompleted, ArrowTarget(), 0.3f);
         Assert.True(Bot.StepUntil(() => unlock.IsCompleted, 30f), "the receptionist was never hired");
     }
 }

@@ -22,7 +22,16 @@ public sealed class HeadlessHost : IDisposable
     /// How long in real time a test waits for an answer that hops through other threads: generous, as a loaded
     /// machine runs those threads late.
     /// </summary>
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    /// <summary>
+    /// The real time a wait bounded by game time may take at most, against a hang: reached only on a machine too
+    /// slow to step out the game time in it, so it is generous.
+    /// </summary>
+    public static readonly TimeSpan RealTimeCeiling = TimeSpan.FromMinutes(10);
+
+    /// <summary>The game time a self-describing wait allows when its caller names none.</summary>
+    public const float DefaultWaitSeconds = 10f;
 
     private readonly Func<string, EngineOptions>? _options;
     private int _nextBuildIndex;
@@ -110,23 +119,12 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++) EngineLoop.Step(deltaSeconds);
     }
 
-    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
-    public void StepSeconds(float seconds, float deltaSeconds = DefaultDelta)
-    {
-        var frames = (int)Math.Ceiling(seconds / deltaSeconds - 1e-4);
-        Step(frames, deltaSeconds);
-    }
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepSeconds(float seconds, float deltaSeconds = DefaultDelta) => Step(StepWait.FramesIn(seconds, deltaSeconds), deltaSeconds);
 
-    /// <summary>Steps until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = DefaultDelta)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            EngineLoop.Step(deltaSeconds);
-        }
-        return condition();
-    }
+    /// <summary>Steps until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/> (or <see cref="RealTimeCeiling"/>).</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = DefaultDelta) =>
+        StepWait.Run(condition, null, deltaSeconds, maxFrames, TimeSpan.Zero, RealTimeCeiling).Reached;
 
     /// <summary>
     /// Steps frame by frame until <paramref name="condition"/> holds, running <paramref name="afterFrame"/> (a flush of
@@ -134,17 +132,26 @@ public sealed class HeadlessHost : IDisposable
     /// bounded by <see cref="Patience"/> and, when given, by <paramref name="maxFrames"/> of game time; false when
     /// the condition still fails then.
     /// </summary>
-    public bool StepUntilAnswered(Func<bool> condition, Action? afterFrame = null, float deltaSeconds = DefaultDelta, int maxFrames = int.MaxValue)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        for (var frame = 0; !condition(); frame++)
-        {
-            if (frame >= maxFrames || waited.Elapsed > Patience) return condition();
-            EngineLoop.Step(deltaSeconds);
-            afterFrame?.Invoke();
-        }
-        return true;
-    }
+    public bool StepUntilAnswered(Func<bool> condition, Action? afterFrame = null, float deltaSeconds = DefaultDelta, int maxFrames = int.MaxValue) =>
+        StepWait.Run(condition, afterFrame, deltaSeconds, maxFrames, TimeSpan.Zero, Patience).Reached;
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds within <paramref name="gameSeconds"/> of game time (and
+    /// <see cref="RealTimeCeiling"/>), running <paramref name="afterFrame"/> after each frame; otherwise fails with
+    /// <paramref name="what"/> it waited for, how long, and what <paramref name="seen"/> reports.
+    /// </summary>
+    public void WaitUntil(string what, Func<bool> condition, float gameSeconds = DefaultWaitSeconds, Func<string>? seen = null, Action? afterFrame = null, float deltaSeconds = DefaultDelta) =>
+        StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), TimeSpan.Zero, RealTimeCeiling).ThrowUnlessReached(what, seen);
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds where it takes answers from other threads or processes as well
+    /// as game time, running <paramref name="afterFrame"/> after each frame: the wait gives up only once both
+    /// <paramref name="gameSeconds"/> of game time and <see cref="Patience"/> of real time have passed (or at
+    /// <see cref="RealTimeCeiling"/>), so neither a slow frame nor a late thread fails it. It fails with
+    /// <paramref name="what"/> it waited for, how long, and what <paramref name="seen"/> reports.
+    /// </summary>
+    public void WaitForAnswer(string what, Func<bool> condition, Func<string>? seen = null, Action? afterFrame = null, float gameSeconds = DefaultWaitSeconds, float deltaSeconds = DefaultDelta) =>
+        StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), Patience, RealTimeCeiling).ThrowUnlessReached(what, seen);
 
     private LogCapture Start()
     {

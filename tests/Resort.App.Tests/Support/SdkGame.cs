@@ -35,14 +35,15 @@ public sealed class SdkGame : IDisposable
             // Past the quest chain: no control tutorial over the settings button.
             foreach (var id in QuestSaves.Ids()) Prefs.SetInt(QuestSaves.CompletedPrefix + id, 1);
             ResortProgram.BootGame(window: null, crossPromoServer ?? SharedDemoServer.Url);
-            Assert.True(StepUntil(IsStarted), "The game or the SDK did not start.");
+            WaitUntil("the game and the SDK to start", IsStarted, () => $"SDK initialised {Core.IsInitialized}, menu {ServiceLocator.GetService<MenuService>()?.activeMenu?.GetType().Name ?? "none"}");
             // A preset answer ends the consent service's start-up request without a layer: wait for it, so that a
             // test's own request never queues behind it.
             if (presetConsent is not null)
             {
-                Assert.True(StepUntil(() => Core.GetService<IConsentService>()?.DidAskForConsent(ConsentType.All) == true), "The consent request did not end.");
+                WaitUntil("the start-up consent request to end", () => Core.GetService<IConsentService>()?.DidAskForConsent(ConsentType.All) == true);
                 // The answer reaches analytics after more hops; an event logged before would not be sent.
-                Assert.True(StepUntil(() => Core.GetService<IFirebaseService>() is not { } analytics || analytics.HasConsent == presetConsent), "The consent did not reach analytics.");
+                WaitUntil("the consent to reach analytics", () => Core.GetService<IFirebaseService>() is not { } analytics || analytics.HasConsent == presetConsent,
+                    () => "analytics consent " + Core.GetService<IFirebaseService>()?.HasConsent);
             }
 
             Settle();
@@ -71,6 +72,9 @@ public sealed class SdkGame : IDisposable
 
     /// <summary>Steps until the condition holds; the device answers from its own thread, so the wait is bounded by real time rather than by frames.</summary>
     public bool StepUntil(Func<bool> condition) => Host.StepUntilAnswered(condition, FlushWorker);
+
+    /// <summary>Steps until <paramref name="condition"/> holds, the device's worker flushed after each frame; fails with what it waited for and what <paramref name="seen"/> reports.</summary>
+    public void WaitUntil(string what, Func<bool> condition, Func<string>? seen = null) => Host.WaitForAnswer(what, condition, seen, FlushWorker);
 
     private static bool IsStarted() => Core.IsInitialized && ServiceLocator.HasService<MenuService>()
         && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu;

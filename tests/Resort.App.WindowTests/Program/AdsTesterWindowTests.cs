@@ -22,7 +22,7 @@ public class AdsTesterWindowTests
     {
         using var game = new PlayedThroughGameWindow("ads-tester-window");
         var window = game.Window;
-        game.StepUntilPlaying(() => Core.GetService<AdvertisementsService>()?.GetAdUnitController<IRewardedAdResult>()?.IsReady == true);
+        game.WaitUntilPlaying("the rewarded ad ready", () => Core.GetService<AdvertisementsService>()?.GetAdUnitController<IRewardedAdResult>()?.IsReady == true);
         var service = game.OpenTesterOverlay();
         var previous = Input.Source;
         var pointer = new ScriptedInputSource();
@@ -41,7 +41,7 @@ public class AdsTesterWindowTests
 
             driver.Click(show);
             var mediation = SimulatedDevice.Current!.Mediation;
-            game.StepUntil(() => mediation.FullScreenAd is not null);
+            game.WaitUntil("the rewarded test ad to cover the overlay", () => mediation.FullScreenAd is not null);
             window.Step(3);
 
             // The ad's own button shows in its colour: nothing of the overlay's sheet lies over it.
@@ -53,11 +53,11 @@ public class AdsTesterWindowTests
             Assert.True(service.IsVisible);
 
             var ad = mediation.FullScreenAd!;
-            for (var i = 0; i < 600 && !ad.CountdownEnded; i++) window.Step();
+            game.WaitOutCountdown(ad);
             Assert.True(pointer.PressOn(MediationAdView.CloseButtonName));
             window.Step();
             pointer.ReleasePointer();
-            game.StepUntil(() => LogLines(rewarded).Any(l => l.StartsWith("← ShowResult Callback: Rewarded WasRewarded:True", StringComparison.Ordinal)));
+            game.WaitUntil("the rewarded result in the tester's log", () => LogLines(rewarded).Any(l => l.StartsWith("← ShowResult Callback: Rewarded WasRewarded:True", StringComparison.Ordinal)));
             Assert.Null(mediation.FullScreenAd);
             Assert.True(service.IsVisible);
         }

@@ -25,28 +25,29 @@ public class BannerWindowTests
     {
         using var game = new PlayedThroughGameWindow("banner-window");
         var window = game.Window;
-        game.StepUntilPlaying(() => Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
+        game.WaitUntilPlaying("the interstitial ready", () => Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
         var island = window.Capture("island.png");
         var mediation = SimulatedDevice.Current!.Mediation;
+        string Seen() => $"a full-screen ad {(mediation.FullScreenAd is null ? "gone" : "open")}, {mediation.Banners.Count(b => b.IsVisible)} of {mediation.Banners.Count()} banners visible";
 
         Assert.True(DebugOptions.Invoke("Show banner", AdsDebugOptions.Category));
-        game.StepUntil(() => mediation.Banners.Any(b => b.IsVisible));
+        game.WaitUntil("a banner to show", () => mediation.Banners.Any(b => b.IsVisible), Seen);
         window.Step(3);
         var shown = window.Capture("banner.png");
         Assert.False(island.IsNear(X, Y, Strip, 12), "the island itself is not the strip's colour");
         Assert.True(shown.IsNear(X, Y, Strip, 12), shown.Describe(X, Y));
 
         Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
-        game.StepUntil(() => mediation.FullScreenAd is not null);
+        game.WaitUntil("the interstitial to cover the game", () => mediation.FullScreenAd is not null, Seen);
         window.Step(3);
         var covered = window.Capture("ad.png");
         Assert.True(covered.IsNear(X, Y, Backdrop, 12), covered.Describe(X, Y));
         Assert.DoesNotContain(mediation.Banners, b => b.IsVisible);
 
         var ad = mediation.FullScreenAd!;
-        for (var i = 0; i < 600 && !ad.CountdownEnded; i++) window.Step();
+        game.WaitOutCountdown(ad);
         game.Tap(MediationAdView.CloseButtonName);
-        game.StepUntil(() => mediation.FullScreenAd is null && mediation.Banners.Any(b => b.IsVisible));
+        game.WaitUntil("the interstitial gone and the banner back", () => mediation.FullScreenAd is null && mediation.Banners.Any(b => b.IsVisible), Seen);
         window.Step(3);
         var after = window.Capture("after.png");
         Assert.True(after.IsNear(X, Y, Strip, 12), after.Describe(X, Y));

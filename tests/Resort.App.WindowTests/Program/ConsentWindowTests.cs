@@ -37,7 +37,7 @@ public class ConsentWindowTests
             var pointer = new ScriptedInputSource();
             Input.Source = pointer;
             var consent = SimulatedDevice.Current!.Consent;
-            StepUntil(window, () => consent.OpenView is not null && ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu);
+            WaitUntil(window, "the first layer over the played island", () => consent.OpenView is not null && ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu);
             window.Step(10);
 
             var first = window.Capture("first-layer.png");
@@ -47,11 +47,11 @@ public class ConsentWindowTests
             Assert.True(first.IsNear(270, 880, Darkened(IslandLook.Sand), 30), first.Describe(270, 880));
 
             Click(window, pointer, "AcceptAllButton");
-            StepUntil(window, () => consent.OpenView is null);
+            WaitUntil(window, "the consent layer to close", () => consent.OpenView is null);
             Click(window, pointer, "SettingsButton");
             window.Step(30);
             Click(window, pointer, "ManageConsentButton");
-            StepUntil(window, () => consent.OpenView is not null);
+            WaitUntil(window, "the second layer to open", () => consent.OpenView is not null);
             window.Step(10);
 
             var second = window.Capture("second-layer.png");
@@ -81,10 +81,10 @@ public class ConsentWindowTests
             var pointer = new ScriptedInputSource();
             Input.Source = pointer;
             var consent = SimulatedDevice.Current!.Consent;
-            StepUntil(window, () => consent.OpenView is not null && EngineObject.FindObjectOfType<ControlTutorialPopup>() is { CanInteract: true });
+            WaitUntil(window, "the first layer over the control tutorial", () => consent.OpenView is not null && EngineObject.FindObjectOfType<ControlTutorialPopup>() is { CanInteract: true });
 
             Click(window, pointer, "AcceptAllButton");
-            StepUntil(window, () => consent.OpenView is null);
+            WaitUntil(window, "the consent layer to close", () => consent.OpenView is null);
             window.Step(30);
             var frame = window.Capture("tutorial-after-consent.png");
             File.Copy(Path.Combine(window.Host.DataDirectory, "tutorial-after-consent.png"), Path.Combine(AppContext.BaseDirectory, "tutorial-after-consent.png"), overwrite: true);
@@ -123,16 +123,10 @@ public class ConsentWindowTests
 
     private static Color Darkened(Color color) => new(color.R * 0.45f, color.G * 0.45f, color.B * 0.45f, 1f);
 
-    private static void StepUntil(WindowHarness window, Func<bool> condition)
-    {
-        for (var i = 0; i < 600 && !condition(); i++)
-        {
-            window.Step();
-            SimulatedDevice.Current!.FlushWorker();
-        }
-
-        Assert.True(condition(), "The window never reached the expected state.");
-    }
+    // The consent platform answers from the device's worker thread.
+    private static void WaitUntil(WindowHarness window, string what, Func<bool> condition) =>
+        window.Host.WaitForAnswer(what, condition, () => "consent layer " + (SimulatedDevice.Current!.Consent.OpenView?.Layer.ToString() ?? "none") + ", menu "
+            + (ServiceLocator.GetService<MenuService>()?.activeMenu?.GetType().Name ?? "none"), () => SimulatedDevice.Current!.FlushWorker());
 
     private static void Click(WindowHarness window, ScriptedInputSource pointer, string element)
     {

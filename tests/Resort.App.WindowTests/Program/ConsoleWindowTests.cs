@@ -15,7 +15,7 @@ public class ConsoleWindowTests
     {
         using var game = new PlayedThroughGameWindow("console-window");
         var window = game.Window;
-        game.StepUntilPlaying(() => Core.GetService<TesterGUIService>() is { console: not null });
+        game.WaitUntilPlaying("the overlay's console up", () => Core.GetService<TesterGUIService>() is { console: not null });
         var console = Core.GetService<TesterGUIService>()!.console!;
         var first = console.allMessages[0];
 

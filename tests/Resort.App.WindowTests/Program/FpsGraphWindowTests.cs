@@ -13,7 +13,7 @@ public class FpsGraphWindowTests
     {
         using var game = new PlayedThroughGameWindow("fps-window");
         var window = game.Window;
-        game.StepUntilPlaying(() => Core.GetService<TesterGUIService>() is not null);
+        game.WaitUntilPlaying("the tester overlay started", () => Core.GetService<TesterGUIService>() is not null);
         var overlay = game.OpenTesterOverlay();
         var counter = Core.GetService<FpsCounterService>()!;
         counter.Reset();

@@ -22,23 +22,24 @@ public class HouseAdWindowTests
     {
         using var game = new PlayedThroughGameWindow("house-ad-window");
         var window = game.Window;
-        game.StepUntilPlaying(() => Core.GetService<CrossPromoService>()?.IsAdAvailable(AdUnit.Interstitial, HouseAdDebugOptions.Placement) == true);
+        game.WaitUntilPlaying("a house interstitial available", () => Core.GetService<CrossPromoService>()?.IsAdAvailable(AdUnit.Interstitial, HouseAdDebugOptions.Placement) == true);
         window.Step(10);
         var island = window.Capture("island.png");
         var device = SimulatedDevice.Current!;
+        string Notices() => string.Join(" | ", device.Notices.History);
         var pointer = new ScriptedInputSource();
         Input.Source = pointer;
 
         Assert.True(DebugOptions.Invoke(HouseAdDebugOptions.ShowInterstitialOption, CrossPromoDebugOptions.Category));
-        game.StepUntil(() => Noticed(device, "Show house interstitial: shown "));
+        game.WaitUntil("the house interstitial shown", () => Noticed(device, "Show house interstitial: shown "), Notices);
         window.Step(3);
         var page = window.Capture("house-interstitial.png");
         var colour = device.WebViews.OpenPanel(HouseAdKind.Interstitial)!.Content.Color;
 
         Click(game, pointer, HouseAdPanel.InstallButtonName);
-        game.StepUntil(() => Noticed(device, "Show house interstitial: clicked ") && Noticed(device, "Would open "));
+        game.WaitUntil("the house interstitial's click and its store notice", () => Noticed(device, "Show house interstitial: clicked ") && Noticed(device, "Would open "), Notices);
         Click(game, pointer, HouseAdPanel.CloseButtonName);
-        game.StepUntil(() => Noticed(device, "Show house interstitial: hidden "));
+        game.WaitUntil("the house interstitial hidden", () => Noticed(device, "Show house interstitial: hidden "), Notices);
         window.Step(3);
         var after = window.Capture("after.png");
 

@@ -18,12 +18,12 @@ public class IconRowWindowTests
     {
         using var game = new PlayedThroughGameWindow("icon-row-window");
         var window = game.Window;
-        game.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu);
+        game.WaitUntil("the gameplay menu up", () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu);
         var island = window.Capture("island.png");
 
         Assert.True(DebugOptions.Invoke(HouseAdWidgetsDebugOptions.InteractiveIconsOption, CrossPromoDebugOptions.Category));
         var displays = EngineObject.FindObjectsOfType<InteractiveIconsUiSingleDisplay>();
-        game.StepUntil(() => displays.Count(d => d.IsVisible) >= 2);
+        game.WaitUntil("two icons of the row visible", () => displays.Count(d => d.IsVisible) >= 2, () => $"{displays.Count(d => d.IsVisible)} of {displays.Length} visible");
         window.Step(3);
         var row = window.Capture("icon-row.png");
 

@@ -32,15 +32,15 @@ public class MoreGamesWindowTests
         SynchronizationContext.SetSynchronizationContext(Engine.Threading.MainThread.Context);
         try
         {
-            game.StepUntilPlaying(() => Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true);
+            game.WaitUntilPlaying("the more games page available", () => Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true);
             var cached = false;
             Core.Assets!.DownloadTemporaryResource(Core.GetService<CrossPromoService>()!.MoreGamesController.ContentUrl!, 1, null, _ => cached = true, null);
-            game.StepUntil(() => cached);
+            game.WaitUntil("the page's icons cached", () => cached);
             var island = window.Capture("island.png");
             var device = SimulatedDevice.Current!;
 
             Assert.True(DebugOptions.Invoke(MoreGamesDebugOptions.ShowOption, CrossPromoDebugOptions.Category));
-            game.StepUntil(() => device.Notices.History.Contains("More games: shown"));
+            game.WaitUntil("the more games page shown", () => device.Notices.History.Contains("More games: shown"), () => string.Join(" | ", device.Notices.History));
             window.Step(3);
             var page = window.Capture("more-games.png");
             Assert.False(island.IsNear(PageX, PageY, PageColor, 12), "the island itself is not the page's colour");
@@ -48,7 +48,7 @@ public class MoreGamesWindowTests
             Assert.NotNull(UISystem.FindElement(HouseAdPanel.InstalledMarkPrefix + CrossPromoDemoServer.DemoGames.InstalledBundleId));
 
             game.Tap(HouseAdPanel.GamePrefix + Tapped);
-            game.StepUntil(() => device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)));
+            game.WaitUntil("the store notice of the tapped game", () => device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)));
             window.Step(2);
             var label = UISystem.Canvases.SelectMany(c => c.GetComponentsInChildren<Text>())
                 .Single(t => t.Value.StartsWith("Would open", StringComparison.Ordinal) && t.Value.Contains(Tapped, StringComparison.Ordinal));

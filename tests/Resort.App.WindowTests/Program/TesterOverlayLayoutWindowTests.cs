@@ -12,7 +12,7 @@ public class TesterOverlayLayoutWindowTests
     public void With_the_console_shown_each_expanded_panels_last_row_and_the_newest_console_row_lie_inside_the_window()
     {
         using var game = new PlayedThroughGameWindow("overlay-layout");
-        game.StepUntilPlaying(() => Core.GetService<TesterGUIService>() is { console: not null });
+        game.WaitUntilPlaying("the overlay's console up", () => Core.GetService<TesterGUIService>() is { console: not null });
         var service = game.OpenTesterOverlay();
         var console = service.console!;
         console.IsVisible = true;
@@ -27,7 +27,7 @@ public class TesterOverlayLayoutWindowTests
         foreach (var foldout in foldouts)
         {
             foreach (var other in foldouts) other.value = other == foldout;
-            game.StepUntil(() => LastRow(foldout) is not null);
+            game.WaitUntil("the foldout's last row laid out", () => LastRow(foldout) is not null);
             toolbar.ScrollTo(LastRow(foldout)!);
             // New console lines keep arriving: the layout is given time to settle on them.
             var fault = StepWhile(game, () => Overflow(root, foldout, toolbar, output, console));

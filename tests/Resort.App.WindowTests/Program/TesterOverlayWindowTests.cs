@@ -20,7 +20,7 @@ public class TesterOverlayWindowTests
         Skip.If(mouse is null, reason);
         using var game = new PlayedThroughGameWindow("overlay-window");
         var window = game.Window;
-        game.StepUntilPlaying(() => Core.GetService<TesterGUILauncherService>() is { IsActive: true });
+        game.WaitUntilPlaying("the overlay's launcher active", () => Core.GetService<TesterGUILauncherService>() is { IsActive: true });
         window.Step(10);
         var island = window.Capture("island.png");
         var service = Core.GetService<TesterGUIService>()!;
@@ -31,7 +31,7 @@ public class TesterOverlayWindowTests
         Raylib_cs.Raylib.SetMousePosition(corners[0].X, corners[0].Y);
         window.Step(2);
         mouse.Press();
-        game.StepUntil(() => Engine.Input.Input.GetMouseButton(0));
+        game.WaitUntil("the pressed mouse button to reach the game", () => Engine.Input.Input.GetMouseButton(0));
         var at = corners[0];
         foreach (var corner in corners.Skip(1))
         {
@@ -42,9 +42,9 @@ public class TesterOverlayWindowTests
             }
             at = corner;
         }
-        game.StepUntil(() => service.IsVisible);
+        game.WaitUntil("the overlay to open", () => service.IsVisible);
         mouse.Release();
-        game.StepUntil(() => !Engine.Input.Input.GetMouseButton(0));
+        game.WaitUntil("the released mouse button to reach the game", () => !Engine.Input.Input.GetMouseButton(0));
         window.Step(5);
 
         var overlay = window.Capture("overlay.png");
@@ -57,9 +57,9 @@ public class TesterOverlayWindowTests
         Raylib_cs.Raylib.SetMousePosition(close.X, close.Y);
         window.Step(2);
         mouse.Press();
-        game.StepUntil(() => Engine.Input.Input.GetMouseButton(0));
+        game.WaitUntil("the pressed mouse button to reach the game", () => Engine.Input.Input.GetMouseButton(0));
         mouse.Release();
-        game.StepUntil(() => !service.IsVisible);
+        game.WaitUntil("the overlay to close", () => !service.IsVisible);
         Assert.True(EventSystem());
         Assert.Equal(0, Prefs.GetInt(TesterGUIConfigNode.VisibilityPrefsKey));
     }

@@ -1,8 +1,10 @@
+using System.Globalization;
 using Engine.App;
 using Engine.Desktop.UI;
 using Engine.Input;
 using Engine.Storage;
 using Platform.Device;
+using Platform.Vendors.Mediation;
 using Resort.App.Startup;
 using Resort.Game.Framework.Menus;
 using Resort.Game.Framework.Services;
@@ -20,6 +22,8 @@ namespace Resort.App.Tests.Support;
 /// </summary>
 public sealed class PlayedThroughGameWindow : IDisposable
 {
+    private const float GameMinute = 60f;
+
     private readonly string _data;
 
     public PlayedThroughGameWindow(string name)
@@ -44,29 +48,32 @@ public sealed class PlayedThroughGameWindow : IDisposable
 
     public WindowHarness Window { get; }
 
-    /// <summary>The X server and the device answer from other processes and threads: the wait is bounded by real time, not by frames.</summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && waited.Elapsed < TestSupport.HeadlessHost.Patience)
-        {
-            Window.Step();
-            SimulatedDevice.Current!.FlushWorker();
-        }
-
-        Assert.True(condition(), "The window never reached the expected state.");
-    }
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds. The game's timers run on game time while the X server, the
+    /// device's thread and the demo server answer in real time, so the wait allows a minute of game time and the
+    /// patience of real time both; when it gives up it fails with <paramref name="what"/> it waited for, how long,
+    /// and what <paramref name="seen"/> reports.
+    /// </summary>
+    public void WaitUntil(string what, Func<bool> condition, Func<string>? seen = null) =>
+        Window.Host.WaitForAnswer(what, condition, seen, () => SimulatedDevice.Current!.FlushWorker(), GameMinute);
 
     /// <summary>Steps until the island is played (the gameplay menu is up) and <paramref name="ready"/> holds too.</summary>
-    public void StepUntilPlaying(Func<bool> ready) =>
-        StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu && ready());
+    public void WaitUntilPlaying(string ready, Func<bool> condition) =>
+        WaitUntil("the island played and " + ready, () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu && condition(),
+            () => "menu " + (ServiceLocator.GetService<MenuService>()?.activeMenu?.GetType().Name ?? "none") + ", " + ready + " " + condition());
+
+    /// <summary>Steps through a full-screen test ad's countdown, which runs on game time, until its close counts as after the end.</summary>
+    public void WaitOutCountdown(MediationAdView ad) =>
+        Window.Host.WaitUntil("the test ad's countdown to end", () => ad.CountdownEnded, (float)ad.CountdownSeconds + 1f,
+            () => string.Create(CultureInfo.InvariantCulture, $"the ad open {ad.OpenSeconds:0.00} s of its {ad.CountdownSeconds} s"),
+            () => SimulatedDevice.Current!.FlushWorker());
 
     /// <summary>Opens the tester overlay and steps until it is shown.</summary>
     public TesterGUIService OpenTesterOverlay()
     {
         var overlay = Core.GetService<TesterGUIService>()!;
         overlay.Show();
-        StepUntil(() => overlay.IsVisible);
+        WaitUntil("the tester overlay to show", () => overlay.IsVisible);
         return overlay;
     }
 

@@ -57,7 +57,7 @@ public class ContentTests : IDisposable
     {
         var assets = GameAssets.Load();
         var rock = assets.Node("Node_Rock").Data;
-        Assert.Equal((4, 12f, 2, PoolKey.StoneChunk, 4, PoolKey.VFX_HitStone), (rock.MaxHealth, rock.RespawnTime, rock.RequiredToolLevel, rock.DropItemKey, rock.DropCount, rock.HitVfxKey));
+        Assert.Equal((4, 12f, 2, PoolKey.StoneChunk, 6, PoolKey.VFX_HitStone), (rock.MaxHealth, rock.RespawnTime, rock.RequiredToolLevel, rock.DropItemKey, rock.DropCount, rock.HitVfxKey));
         var costs = assets.Tools.Costs!.GetCostForFromLevel(1)!;
         Assert.Equal((15f, 60, 10), (costs.UpgradeDuration, costs.CurrencyAmount, costs.Damage));
         Assert.Equal([new ResourceCost(PoolKey.WoodLog, 15), new ResourceCost(PoolKey.Plastic, 5)], costs.Resources);

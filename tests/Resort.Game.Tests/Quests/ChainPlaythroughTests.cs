@@ -42,6 +42,10 @@ public class ChainPlaythroughTests : IDisposable
         Assert.All(Chain, q => Assert.True(q.IsCompleted, q.questName));
         Assert.Equal(Chain.Sum(q => q.xpReward), WorldProbe.Experience);
         Assert.Empty(_game.GameErrors());
+        // The card and the arrow were looked at on the way: every building quest has both long enough to be seen.
+        string[] builds = ["Q03_BuildABungalow", "Q04_BuildTheDock", "Q10_ASecondBungalow", "Q11_BuildTheToilets", "Q15_BuildThePool", "Q17_BuildTheBeachBar"];
+        Assert.All(builds, q => Assert.Contains(q, player.Guidance.CardsChecked));
+        Assert.All(builds, q => Assert.Contains(q, player.Guidance.ArrowsChecked));
     }
 
     private static BaseQuestSO Quest(string name) => Chain.Single(q => q.Name == name);

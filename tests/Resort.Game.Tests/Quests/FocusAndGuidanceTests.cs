@@ -202,6 +202,41 @@ public class FocusAndGuidanceTests : IDisposable
         public bool IsPhaseDone => true;
     }
 
+    private sealed class DirtyPhase : Behaviour, IQuestPhaseCondition
+    {
+        public bool IsPhaseDone { get; set; }
+    }
+
+    [Fact]
+    public void A_phase_event_for_another_target_leaves_the_arrow_on_the_phase_not_yet_done()
+    {
+        var world = Open();
+        var taken = QuestWorld.Event("Taken");
+        var delivered = QuestWorld.Event("Delivered");
+        var quest = QuestWorld.Quest<MultiPhaseQuestSO>("Toilets", 2, delivered);
+        quest.isSilentQuest = true;
+        quest.phases = [new QuestPhase("Stand", taken), new QuestPhase("First", delivered), new QuestPhase("Second", null)];
+        world.Target("Stand", new Vector3(10, 0, 0));
+        var first = world.Target("First", new Vector3(0, 0, 10));
+        var second = world.Target("Second", new Vector3(-10, 0, 0));
+        var firstToilet = first.GameObject.AddComponent<DirtyPhase>();
+        var secondToilet = second.GameObject.AddComponent<DirtyPhase>();
+        world.System.mainQuestList!.questArray = [quest];
+        world.System.Initialize();
+        _game.Step();
+        taken.Raise();
+
+        // The second cabin cleaned first: the marker stays over the first, still dirty, not over the one just cleaned.
+        secondToilet.IsPhaseDone = true;
+        delivered.Raise();
+        Assert.Same(first, world.Arrow!.Target);
+        Assert.False(quest.IsCompleted);
+
+        firstToilet.IsPhaseDone = true;
+        delivered.Raise();
+        Assert.True(quest.IsCompleted);
+    }
+
     [Fact]
     public void Set_active_shows_the_targets_children_and_saves_it_for_the_persistent_state_of_the_next_launch()
     {

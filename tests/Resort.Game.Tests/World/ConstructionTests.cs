@@ -343,11 +343,11 @@ public class ConstructionTests : IDisposable
         _game.Step(3);
         ServiceLocator.GetService<CurrencyService>()!.SetCurrency(CurrencyType.Money, 60, false);
         var inventory = ServiceLocator.GetService<InventoryService>()!;
-        inventory.AddItem(PoolKey.WoodLog, 16);
-        inventory.AddItem(PoolKey.Plastic, 12);
+        inventory.AddItem(PoolKey.WoodLog, 12);
+        inventory.AddItem(PoolKey.Plastic, 8);
         var group = EngineObject.FindObjectOfType<ConstructionGroup>()!;
         group.SetPlayerInside(true);
-        // Four sites pay at once: 88 units in about two thirds of a second.
+        // Four sites pay at once: 80 units in about two thirds of a second.
         _game.StepSeconds(0.8f);
         Assert.True(group.AreAllCostsPaid());
         Assert.True(ServiceLocator.GetService<TimeTaskService>()!.IsTaskActive("BuildGroup_SunbedGroup"));

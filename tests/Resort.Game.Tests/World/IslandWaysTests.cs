@@ -52,4 +52,45 @@ public sealed class IslandWaysTests : IDisposable
 
         Assert.True(new PlayerBot(_game.Host).GoTo(ReceptionArea.DeskPosition, 0.3f, timeoutSeconds: 20f), $"stuck at {WorldProbe.PlayerPosition}");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Walking_out_to_sea_anywhere_stops_the_player_on_the_drawn_sand(bool dockBuilt)
+    {
+        if (dockBuilt) ResortSave.Site("Dock");
+        _game.StartGame();
+        var stick = new StickDriver(_game.Host);
+        var wet = new List<string>();
+        for (var step = 0; step < 72; step++)
+        {
+            var angle = step * MathF.PI * 2f / 72f;
+            var edge = IslandShape.EdgePoint(angle);
+            var centre = new Vector2(0, IslandShape.CentreZ);
+            var start = centre + (edge - centre) * 0.85f;
+            WorldProbe.Place(new Vector3(start.X, 0, start.Y));
+            _game.Step();
+            stick.Walk(Vector2.Normalize(edge - centre), 2.5f);
+            var at = WorldProbe.PlayerPosition;
+            // The pier reaches out over the water where the dock stands.
+            if (dockBuilt && MathF.Abs(at.X) <= 1.3f && at.Z < 0) continue;
+            if (!OnDrawnSand(at)) wet.Add($"({at.X:0.0}, {at.Z:0.0})");
+        }
+        Assert.True(wet.Count == 0, "the player stood in the sea at " + string.Join(", ", wet));
+    }
+
+    /// <summary>Whether the point lies on a drawn piece of sand: the ellipse or one of the boxes joined with it.</summary>
+    private static bool OnDrawnSand(Vector3 point)
+    {
+        foreach (var piece in Engine.EngineObject.FindObjectsOfType<Engine.Rendering.MeshRenderer>())
+        {
+            if (piece.Name != "Sand" && !piece.Name.StartsWith("SandStep", StringComparison.Ordinal)) continue;
+            var centre = piece.Transform.Position;
+            var half = piece.Size / 2f;
+            var (dx, dz) = ((point.X - centre.X) / half.X, (point.Z - centre.Z) / half.Z);
+            var inside = piece.Primitive == Engine.Rendering.PrimitiveType.Cylinder ? dx * dx + dz * dz <= 1f : MathF.Abs(dx) <= 1f && MathF.Abs(dz) <= 1f;
+            if (inside) return true;
+        }
+        return false;
+    }
 }

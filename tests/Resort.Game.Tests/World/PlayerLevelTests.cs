@@ -118,4 +118,18 @@ public class PlayerLevelTests : IDisposable
         Assert.Equal("10/60", ui.xpProgressTexts[0].Value);
         Assert.Equal(10f / 60f, ui.xpProgressBarFill.FillAmount, 0.01f);
     }
+
+    [Fact]
+    public void A_gain_that_ends_exactly_on_a_level_leaves_the_bar_empty_at_zero()
+    {
+        _game.StartGame();
+        var ui = EngineObject.FindObjectOfType<PlayerLevelUI>()!;
+        var service = Resort.Game.Framework.Services.ServiceLocator.GetService<PlayerLevelService>()!;
+
+        service.AddXP(40);
+        _game.StepSeconds(1.2f);
+
+        Assert.Equal(("2", "0/60"), (ui.levelTexts[0].Value, ui.xpProgressTexts[0].Value));
+        Assert.Equal(0f, ui.xpProgressBarFill!.FillAmount, 0.01f);
+    }
 }

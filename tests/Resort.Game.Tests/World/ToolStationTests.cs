@@ -137,7 +137,7 @@ public class ToolStationTests : IDisposable
         Leave();
         Enter();
         Assert.Equal("LVL 3", Station.Popup!.LevelText!.Value);
-        Assert.Equal(["<color=#FF0000>0</color>/120", "<color=#FF0000>0</color>/20", "<color=#FF0000>0</color>/10"], SlotTexts);
+        Assert.Equal(["<color=#FF0000>0</color>/120", "<color=#FF0000>0</color>/14", "<color=#FF0000>0</color>/8"], SlotTexts);
     }
 
     /// <summary>Starts with the whole level-1 price owned, stands in the station and pays every line.</summary>
@@ -164,6 +164,24 @@ public class ToolStationTests : IDisposable
         Assert.Equal(1f, panel.Color.A);
         Assert.True(popup.GetComponentInParent<Engine.UI.Canvas>()!.RootCanvas.SortingOrder > card.GetComponentInParent<Engine.UI.Canvas>()!.RootCanvas.SortingOrder,
             "the popup draws under the card");
+    }
+
+    // Walked into from the south, the north, the east and the west until the bench stops the player.
+    [Theory]
+    [InlineData(0f, -4f)]
+    [InlineData(0f, 4f)]
+    [InlineData(4f, 0f)]
+    [InlineData(-4f, 0f)]
+    public void Standing_against_the_bench_from_any_side_opens_the_price_popup(float x, float z)
+    {
+        Start(money: 30, items: []);
+        WorldProbe.Place(ToolStationArea.Position + new Vector3(x, 0, z));
+        _game.Step();
+
+        new PlayerBot(_game.Host).WalkTo(ToolStationArea.Position, 0.1f, timeoutSeconds: 2f);
+        _game.StepSeconds(0.5f);
+
+        Assert.True(Station.IsPopupOpen, $"no popup with the player at {WorldProbe.PlayerPosition}");
     }
 
     [Fact]

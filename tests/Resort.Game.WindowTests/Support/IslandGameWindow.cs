@@ -33,7 +33,8 @@ public sealed class IslandGameWindow : IDisposable
         try
         {
             Assets = GameScenes.Start();
-            for (var i = 0; i < 300 && !(ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu); i++) Window.Step();
+            Window.Host.WaitUntil("the gameplay menu up", () => ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu, 5f,
+                () => "menu " + (ServiceLocator.GetService<MenuService>()?.activeMenu?.GetType().Name ?? "none"));
         }
         catch
         {

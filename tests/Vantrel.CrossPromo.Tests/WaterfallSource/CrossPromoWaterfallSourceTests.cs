@@ -361,7 +361,10 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
     [Fact]
     public void A_deinitialised_source_stops_listening_to_consent_and_gives_up_its_requests()
     {
-        harness.Server.Map(SourceHarness.Route, LoopbackResponse.Status(503));
+        // The answer waits until the source is deinitialised, so the request is still under way then, however
+        // late the test thread runs.
+        var gate = new LoopbackGate();
+        harness.Server.Map(SourceHarness.Route, LoopbackResponse.Status(503).StallBeforeHeaders(gate));
         harness.Start();
         harness.Source.PrepareQueueByName("level_end", false);
         // At real pace: stepped flat out while the loopback exchange is on its way, the engine clock would run out
@@ -371,6 +374,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
 
         harness.Source.Deinitialize();
         harness.StepUntil(() => Logged(LogType.Log, "The request has been cancelled."), "the request carried on");
+        gate.Release();
         harness.Consent.Change(ConsentStatus.Granted);
         host.Step(5);
 

@@ -29,7 +29,11 @@ internal static class FrontArea
         var holder = SiteBuilder.RevealHolder(parent, "Reveal_Dock");
         var dock = SiteBuilder.Build(holder, assets, "Dock", DockPosition, DockPlot, "Evt_DockBuilt", completed => BuildPier(completed.Transform),
             labelPosition: new Vector3(0, 0.02f, 1.9f));
-        FootprintBuilder.Blocker(dock._ruinedRoot!.Transform, PierGate);
+        // Outside the reveal holder: the shore's gap at the pier is closed before the dock is even revealed.
+        var gate = new GameObject("PierGateHolder");
+        gate.Transform.SetParent(parent, false);
+        FootprintBuilder.Blocker(gate.Transform, PierGate);
+        gate.AddComponent<HiddenOnceBuilt>().site = dock;
         dock.GameObject.SetActive(false);
         return dock;
     }

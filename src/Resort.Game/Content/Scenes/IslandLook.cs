@@ -32,8 +32,14 @@ public static class IslandLook
     public static readonly Color Sea = Color.FromHex("#1C6FA8");
     public static readonly Color Shallows = Color.FromHex("#2FA8D8");
 
-    // The slab is drawn as an ellipse joined with the box inscribed at 0.84 of it.
-    private const float InscribedShare = 0.84f;
+    /// <summary>
+    /// The sand is drawn as an ellipse joined with boxes whose corners stand on the walkable superellipse, this many
+    /// steps to a quarter: the ground the shore lets the player onto is drawn as sand all the way to the shore.
+    /// </summary>
+    public const int SandSteps = 24;
+
+    /// <summary>How far the steps' corners stand out past the superellipse, so that the dips between steps stay outside the shore.</summary>
+    public const float StepOvershoot = 0.3f;
 
     /// <summary>The island alone: camera, sun, ground, reception and pier, without the game.</summary>
     public static void Build()
@@ -80,9 +86,9 @@ public static class IslandLook
     {
         var ground = new GameObject("Island");
         Part(ground, "Sea", PrimitiveType.Plane, new Vector3(0, SeaLevel, IslandShape.CentreZ), new Vector3(600, 1, 600), Sea);
-        Slab(ground, "Shallows", 7f, SeaLevel + 0.02f, 0.02f, Shallows);
-        Slab(ground, "WetRim", 1.2f, -0.06f, 0.8f, WetRim);
-        Slab(ground, "Sand", 0f, 0f, 0.8f, Sand);
+        Slab(ground, "Shallows", 7f, SeaLevel + 0.02f, 0.02f, Shallows, steps: 2);
+        Slab(ground, "WetRim", 1.2f, -0.06f, 0.8f, WetRim, SandSteps);
+        Slab(ground, "Sand", 0f, 0f, 0.8f, Sand, SandSteps);
         return ground;
     }
 
@@ -124,14 +130,18 @@ public static class IslandLook
     }
 
     /// <summary>The superellipse grown by <paramref name="margin"/>, as an ellipse plus its inscribed box, top at <paramref name="top"/>.</summary>
-    private static void Slab(GameObject parent, string name, float margin, float top, float thickness, Color color)
+    private static void Slab(GameObject parent, string name, float margin, float top, float thickness, Color color, int steps)
     {
         var width = 2f * (IslandShape.HalfWidth + margin);
         var depth = 2f * (IslandShape.HalfDepth + margin);
         var centre = new Vector3(0, top - thickness / 2f, IslandShape.CentreZ);
         Part(parent, name, PrimitiveType.Cylinder, centre, new Vector3(width, thickness, depth), color);
-        Part(parent, name + "Corners", PrimitiveType.Cube, centre,
-            new Vector3(2f * (IslandShape.HalfWidth * InscribedShare + margin), thickness, 2f * (IslandShape.HalfDepth * InscribedShare + margin)), color);
+        for (var step = 1; step < steps; step++)
+        {
+            var corner = IslandShape.EdgePoint(MathF.PI / 2f * step / steps) - new Vector2(0, IslandShape.CentreZ);
+            var reach = margin + StepOvershoot;
+            Part(parent, name + "Step" + step, PrimitiveType.Cube, centre, new Vector3(2f * (corner.X + reach), thickness, 2f * (corner.Y + reach)), color);
+        }
     }
 
     internal static GameObject Part(GameObject parent, string name, PrimitiveType primitive, Vector3 localPosition, Vector3 size, Color color)

@@ -27,6 +27,9 @@ internal static class QuestBuilder
 
     public static readonly Vector3 FocusOffset = new(0, 13, -9.5f);
 
+    /// <summary>Where the quest card is laid out: top centre of the HUD, 360 units down.</summary>
+    public static readonly Vector2 CardPosition = new(0, -360);
+
     /// <summary>The focus service first: the player takes it when it is created.</summary>
     public static TargetFocusService BuildFocus()
     {
@@ -65,7 +68,7 @@ internal static class QuestBuilder
     public static void BuildQuestCard(RectTransform hud)
     {
         var card = UIObjects.Create(QuestCardName, hud);
-        card.Place(new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(720, 150));
+        card.Place(new Vector2(0.5f, 1f), CardPosition, new Vector2(720, 150));
         card.Pivot = UiParts.Centre;
         var group = card.GameObject.AddComponent<CanvasGroup>();
         var background = UiParts.Image("Background", card, GameSprites.Panel, GameSprites.PanelColor.WithAlpha(0.9f), UiParts.Centre, Vector2.Zero, new Vector2(720, 150));

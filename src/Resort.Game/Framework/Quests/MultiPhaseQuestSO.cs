@@ -31,6 +31,9 @@ public sealed class MultiPhaseQuestSO : BaseQuestSO
     public void AdvancePhase()
     {
         if (_currentPhaseIndex >= phases.Length) return;
+        // The event may have come from another target (the other toilet cleaned first): a phase whose own target
+        // still reports it not done keeps the arrow and marker where they are.
+        if (IsNotDone(phases[_currentPhaseIndex])) return;
         if (_phaseListener is not null) phases[_currentPhaseIndex].phaseAdvanceEvent?.UnregisterListener(_phaseListener);
         _currentPhaseIndex++;
         if (_currentPhaseIndex >= phases.Length) return;
@@ -62,6 +65,9 @@ public sealed class MultiPhaseQuestSO : BaseQuestSO
 
     private static bool IsDone(QuestPhase phase) =>
         Find<QuestTargetRegistry>()?.GetTargetSafe(phase.targetPointID)?.GetComponent<IQuestPhaseCondition>() is { IsPhaseDone: true };
+
+    private static bool IsNotDone(QuestPhase phase) =>
+        Find<QuestTargetRegistry>()?.GetTargetSafe(phase.targetPointID)?.GetComponent<IQuestPhaseCondition>() is { IsPhaseDone: false };
 
     private void StopPhaseListening()
     {

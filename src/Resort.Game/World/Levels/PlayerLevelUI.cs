@@ -23,6 +23,7 @@ public sealed class PlayerLevelUI : Behaviour
     private PlayerLevelService? _levelService;
     private int _displayedXP;
     private Tween? _countTween;
+    private Tween? _fillTween;
 
     public int DisplayedXP => _displayedXP;
 
@@ -48,8 +49,9 @@ public sealed class PlayerLevelUI : Behaviour
     private void HandleXPAdded(int addedAmount, int newTotalXP)
     {
         if (_levelService is null) return;
+        _fillTween?.Kill();
         if (xpProgressBarFill is { } fill)
-            Tween.To(() => fill.FillAmount, f => fill.FillAmount = f, _levelService.GetProgressRatio(), FillSeconds)
+            _fillTween = Tween.To(() => fill.FillAmount, f => fill.FillAmount = f, _levelService.GetProgressRatio(), FillSeconds)
                 .SetEase(Ease.OutQuad).SetTarget(fill).SetLink(this);
         var required = _levelService.GetCurrentRequiredXP();
         _countTween?.Kill();
@@ -62,6 +64,8 @@ public sealed class PlayerLevelUI : Behaviour
 
     private void HandleLevelUp(int newLevel)
     {
+        // The gain's fill towards the old level's end would outlive the reset and leave the bar full at "0/n".
+        _fillTween?.Kill();
         var sequence = Tween.Sequence().SetLink(this);
         if (xpProgressBarFill is { } fill) sequence.Append(Tween.To(() => fill.FillAmount, f => fill.FillAmount = f, 1f, LevelUpFillSeconds).SetTarget(fill));
         sequence.AppendCallback(() =>
