@@ -367,9 +367,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         harness.Server.Map(SourceHarness.Route, LoopbackResponse.Status(503).StallBeforeHeaders(gate));
         harness.Start();
         harness.Source.PrepareQueueByName("level_end", false);
-        // At real pace: stepped flat out while the loopback exchange is on its way, the engine clock would run out
-        // the request's 30-second window, which then ends it before its cancellation is seen.
-        harness.StepUntilAtRealPace(() => harness.Queries("level_end").Count >= 1, "expected 1 level_end query");
+        WaitForQueries(1, "level_end");
         Assert.Equal(1, harness.Consent!.Subscribers);
 
         harness.Source.Deinitialize();

@@ -100,17 +100,8 @@ internal sealed class SourceHarness : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    public void StepUntil(Func<bool> condition, string failure) => StepUntil(condition, failure, null);
-
-    /// <summary>
-    /// Steps as <see cref="StepUntil(Func{bool}, string)"/> does, but no faster than real time, for waits that race a
-    /// window on the engine clock against a loopback exchange on a loaded machine.
-    /// </summary>
-    public void StepUntilAtRealPace(Func<bool> condition, string failure) =>
-        StepUntil(condition, failure, () => Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.DefaultDelta)));
-
-    private void StepUntil(Func<bool> condition, string failure, Action? afterFrame) =>
-        Assert.True(Host.StepUntilAnswered(condition, afterFrame), failure + Environment.NewLine + string.Join(Environment.NewLine, Host.Logs.Messages));
+    public void StepUntil(Func<bool> condition, string failure) =>
+        Assert.True(Host.StepUntilAnswered(condition), failure + Environment.NewLine + string.Join(Environment.NewLine, Host.Logs.Messages));
 
     public void Dispose()
     {
