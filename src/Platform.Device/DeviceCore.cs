@@ -15,7 +15,7 @@ public abstract class DeviceCore
     {
         DataDirectory = Path.GetFullPath(dataDirectory);
         Directory.CreateDirectory(DataDirectory);
-        Profile = JsonDataFile.Load(PathOf(DeviceFiles.Profile), () => new DeviceProfile(), writeWhenMissing: true);
+        Profile = JsonDataFile.Load(PathOf(DeviceFiles.Profile), () => new DeviceProfile(), DeviceFileTypes.Files.DeviceProfile, writeWhenMissing: true);
         Ids = InstallIds.LoadOrCreate(PathOf(DeviceFiles.Install), Chance, Clock);
         Timers = new DeviceTimers(Clock, Worker);
         OpenedLinks = Recorder(DeviceFiles.OpenedLinks);

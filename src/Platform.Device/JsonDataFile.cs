@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Logging;
 
 namespace Platform.Device;
@@ -14,11 +15,19 @@ internal static class JsonDataFile
         WriteIndented = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // Set, not left to the first serialization, so that a type info can be asked for before any.
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     };
 
+    /// <summary>
+    /// A copy of <see cref="Options"/> for a source-generated context of the device files' types, whose code writes
+    /// them instead of the reflection serializer's, which a fresh process would first have to compile.
+    /// </summary>
+    public static JsonSerializerOptions ContextOptions() => new(Options) { TypeInfoResolver = null };
+
     /// <summary>The file's content, or the defaults when it is missing (written when <paramref name="writeWhenMissing"/>) or unreadable.</summary>
-    public static T Load<T>(string path, Func<T> defaults, bool writeWhenMissing) where T : class, new() =>
-        Load(path, CheckedJsonReader.Read<T>, defaults, value => Save(path, value), writeWhenMissing);
+    public static T Load<T>(string path, Func<T> defaults, JsonTypeInfo<T> type, bool writeWhenMissing) where T : class, new() =>
+        Load(path, CheckedJsonReader.Read<T>, defaults, value => Save(path, value, type), writeWhenMissing);
 
     /// <summary>
     /// The same with a reader of one's own; <paramref name="read"/> gives null, throws or adds a problem to its
@@ -66,7 +75,10 @@ internal static class JsonDataFile
     }
 
     /// <summary>Writes through a temporary file, so a crash leaves the old content or the new, never half of one.</summary>
-    public static void Save<T>(string path, T value) => WriteText(path, JsonSerializer.Serialize(value, Options));
+    public static void Save<T>(string path, T value, JsonTypeInfo<T> type) => WriteText(path, JsonSerializer.Serialize(value, type));
+
+    /// <summary>The same for a type of no context, written by reflection.</summary>
+    public static void Save<T>(string path, T value) => Save(path, value, (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T)));
 
     public static void WriteText(string path, string text)
     {
@@ -85,7 +97,7 @@ internal static class JsonDataFile
     }
 
     /// <summary>Saves, reporting a file that cannot be written instead of throwing.</summary>
-    public static void TrySave<T>(string path, T value) => TryWrite(path, value, v => Save(path, v));
+    public static void TrySave<T>(string path, T value, JsonTypeInfo<T> type) => TryWrite(path, value, v => Save(path, v, type));
 
     private static void TryWrite<T>(string path, T value, Action<T> write)
     {

@@ -31,7 +31,7 @@ public sealed class MediationSdk
         _device = device;
         Recorder = device.Recorder(DeviceFiles.Mediation);
         Settings = JsonDataFile.Load(device.PathOf(DeviceFiles.MediationNetwork), Read, MediationSettings.Defaults,
-            value => JsonDataFile.Save(device.PathOf(DeviceFiles.MediationNetwork), value), writeWhenMissing: true);
+            value => JsonDataFile.Save(device.PathOf(DeviceFiles.MediationNetwork), value, MediationFileTypes.Files.MediationSettings), writeWhenMissing: true);
     }
 
     internal event Action<LevelPlayConfiguration>? InitSucceeded;

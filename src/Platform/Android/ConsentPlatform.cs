@@ -57,7 +57,7 @@ public sealed class ConsentPlatform
         {
             if (!File.Exists(ChoicesPath)) return null;
             // A damaged file is replaced by an empty one: no choice is stored, so the player is asked again.
-            var stored = JsonDataFile.Load(ChoicesPath, () => new ConsentChoices(), writeWhenMissing: false);
+            var stored = JsonDataFile.Load(ChoicesPath, () => new ConsentChoices(), PlatformFileTypes.Files.ConsentChoices, writeWhenMissing: false);
             return stored.Consents.Count == 0 ? null : stored;
         }
     }
@@ -122,7 +122,7 @@ public sealed class ConsentPlatform
     {
         try
         {
-            JsonDataFile.Save(ChoicesPath, new ConsentChoices { Consents = choices, UpdatedUtc = _device.Clock.UtcNow });
+            JsonDataFile.Save(ChoicesPath, new ConsentChoices { Consents = choices, UpdatedUtc = _device.Clock.UtcNow }, PlatformFileTypes.Files.ConsentChoices);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

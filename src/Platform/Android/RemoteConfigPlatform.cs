@@ -73,7 +73,7 @@ public sealed class RemoteConfigPlatform
     /// <summary>The values as the device serves them now: every value as text, objects as compact JSON.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> ReadValues()
     {
-        var file = JsonDataFile.Load(ValuesPath, (text, _) => CheckedJsonReader.ReadObject(text), () => _defaults.DeepClone().AsObject(), value => JsonDataFile.Save(ValuesPath, value), writeWhenMissing: true);
+        var file = JsonDataFile.Load(ValuesPath, (text, _) => CheckedJsonReader.ReadObject(text), () => _defaults.DeepClone().AsObject(), value => JsonDataFile.Save(ValuesPath, value, DeviceFileTypes.Files.JsonObject), writeWhenMissing: true);
         RememberFile();
         return file.Select(p => new KeyValuePair<string, string>(p.Key, AsText(p.Value))).ToArray();
     }
@@ -207,7 +207,7 @@ public sealed class RemoteConfigPlatform
             if (_cache is not null) return _cache;
         }
         if (!File.Exists(CachePath)) return null;
-        var loaded = JsonDataFile.Load(CachePath, () => new FetchCache(), writeWhenMissing: false);
+        var loaded = JsonDataFile.Load(CachePath, () => new FetchCache(), PlatformFileTypes.Files.FetchCache, writeWhenMissing: false);
         if (loaded.FetchedUtc == default) return null;
         lock (_gate) return _cache ??= loaded;
     }
@@ -216,7 +216,7 @@ public sealed class RemoteConfigPlatform
     {
         lock (_gate) _cache = cache;
         // On a full disk the answer still goes out; the cache stays in memory for this run.
-        JsonDataFile.TrySave(CachePath, cache);
+        JsonDataFile.TrySave(CachePath, cache, PlatformFileTypes.Files.FetchCache);
     }
 
     private static AndroidSimulatedInstance Result(bool fetched, IReadOnlyList<KeyValuePair<string, string>> changed, IReadOnlyList<string>? removed)

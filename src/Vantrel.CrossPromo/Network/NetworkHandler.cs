@@ -83,6 +83,9 @@ public class NetworkHandler
     /// <summary>The addresses this handler's GETs could not deliver for lack of a connection, still to be sent again.</summary>
     internal CachedRequests CachedRequests => cachedRequests;
 
+    /// <summary>The resend routine this handler started last; none before the first.</summary>
+    internal Routine? CachedRequestsConsumer { get; private set; }
+
     private bool IsCancelled => stopDownload || cancellation.IsCancellationRequested;
 
     /// <summary>Stops this handler's requests at their next step.</summary>
@@ -434,7 +437,7 @@ public class NetworkHandler
     private void StartCachedRequestsConsumer()
     {
         if (cachedRequests.Count > 0)
-            routineHost()?.StartRoutine(CachedRequestsConsumerRoutine());
+            CachedRequestsConsumer = routineHost()?.StartRoutine(CachedRequestsConsumerRoutine());
     }
 
     private async Task<Outcome> SendOnceAsync(Uri target, JsonPayload body)

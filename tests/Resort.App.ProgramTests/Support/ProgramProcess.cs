@@ -7,7 +7,9 @@ namespace Resort.App.Tests.Support;
 /// <summary>The program run in a child process of its own, so that a crash, a signal or a second copy is real.</summary>
 public sealed class ProgramProcess : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    // A ceiling against a hang, not a measure: a windowed run of a few hundred software-drawn frames took over a
+    // minute on a machine loaded to many times its cores.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
 
     private readonly Process _process;
     private readonly Task<string> _errors;

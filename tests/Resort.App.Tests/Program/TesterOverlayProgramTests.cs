@@ -38,4 +38,37 @@ public sealed class TesterOverlayProgramTests : IDisposable
         foreach (var panel in service.ToolFoldouts)
             Assert.Contains(root.Query<Foldout>(className: UIStyles.toolbarFoldout).ToList(), f => f.text == panel.Name);
     }
+
+    [Fact]
+    public void A_cleanup_result_line_reaches_the_console_under_the_builds_own_log_filter()
+    {
+        // The tests' capture of every SDK level would hide what a release build's filter drops.
+        Vantrel.Log.RemoveConfig(SdkLogCapture.EveryLevelOutputConfig.Instance);
+        try
+        {
+            ConfirmAStoreCleanupAndSeeItsLine();
+        }
+        finally
+        {
+            Vantrel.Log.AddConfig(SdkLogCapture.EveryLevelOutputConfig.Instance);
+        }
+    }
+
+    private void ConfirmAStoreCleanupAndSeeItsLine()
+    {
+        var service = Core.GetService<TesterGUIService>()!;
+        service.Show();
+        Assert.True(_game.StepUntil(() => service.IsVisible), "The overlay did not open.");
+        var driver = new TestSupport.PanelDriver(_game.Host);
+        var root = TesterGUIDocumentHandler.Instance.Doc!.rootVisualElement!;
+        var cleanup = root.Query<Foldout>(className: UIStyles.toolbarFoldout).Single(f => f.text == "Cleanup");
+        driver.ClickInView(cleanup.header);
+        var row = cleanup.Query<Foldout>().Single(f => f.text == "Delete all key-value store entries");
+        driver.ClickInView(row.header);
+        driver.ClickInView(row.Query<Engine.UIToolkit.Button>().Single(b => b.text == "Confirm"));
+
+        const string line = "[Cleanup] Deleted every entry of the key-value store.";
+        Assert.True(_game.StepUntil(() => service.console!.allMessages.list.Any(m => m.message == line)),
+            "The console holds no cleanup result; its last lines: " + string.Join(" | ", service.console!.allMessages.list.TakeLast(5).Select(m => m.message)));
+    }
 }

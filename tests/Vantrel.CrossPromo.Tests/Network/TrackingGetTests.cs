@@ -123,8 +123,11 @@ public sealed class TrackingGetTests : IDisposable
 
         Assert.True(Get(handler, server.Url("/next")));
 
-        Assert.True(host.StepUntilAnswered(() => lateServer.Requests.Count == 1), "the kept address was not sent again");
-        host.Step(120);
+        // Until the resend has ended, not for a number of frames: its answer comes in real time, and a test that
+        // ends before it leaves the continuation queued for a main thread nobody steps any more.
+        Assert.True(
+            host.StepUntilAnswered(() => handler.CachedRequestsConsumer is { IsDone: true }),
+            $"the kept address's resend never ended; the late server saw {lateServer.Requests.Count} requests, consumer started: {handler.CachedRequestsConsumer != null}");
         Assert.Single(lateServer.Requests);
         Assert.Equal(0, handler.CachedRequests.Count);
     }

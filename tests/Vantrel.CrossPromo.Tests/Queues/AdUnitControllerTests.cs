@@ -11,6 +11,7 @@ public sealed class AdUnitControllerTests : IDisposable
     public AdUnitControllerTests()
     {
         server.Fallback = _ => LoopbackResponse.Bytes([1, 2, 3], "image/png");
+        host.WaitForTheStartUpConsent();
     }
 
     public void Dispose()

@@ -82,6 +82,14 @@ public sealed class ServiceHost : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Steps until the start-up's own consent question has its answer, for tests that step on without looking at
+    /// consent: frames of the test that resumed it would leave it awaiting under the test runner's context, which
+    /// nobody steps once the test has returned, and the runner would wait for it forever.
+    /// </summary>
+    public void WaitForTheStartUpConsent() =>
+        Assert.True(StepUntil(() => !IsAskingForConsent()), "The start-up's consent question was never answered.");
+
     /// <summary>Runs <paramref name="action"/> on a worker thread and waits for it.</summary>
     public static void OnWorker(Action action) => Task.Run(action).GetAwaiter().GetResult();
 
@@ -120,6 +128,8 @@ public sealed class ServiceHost : IDisposable
         device?.Dispose();
         Prefs.Close();
     }
+
+    private static bool IsAskingForConsent() => Core.GetService<Privacy.IConsentService>() is Privacy.ConsentService { AutomaticRequest.IsCompleted: false };
 
     private void FlushWorker() => Assert.True(device!.FlushWorker(), "The device's platform thread did not answer.");
 }

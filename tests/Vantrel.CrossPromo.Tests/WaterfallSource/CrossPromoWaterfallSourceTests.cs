@@ -56,7 +56,8 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         Assert.Equal(("default", identifier, identifier), (query.GetProperty("queueName").GetString(), query.GetProperty("idfa").GetString(), query.GetProperty("gaid").GetString()));
         Assert.Equal(fetches, harness.IdFetches);
         Assert.Equal(status == ConsentStatus.Unavailable, Logged(LogType.Warning, "Advertising identifier consent is unavailable."));
-        Assert.True(harness.Source.IsInitialized);
+        // The answer is converted over frames: the banner is handed over before the embedded square is done.
+        harness.StepUntil(() => harness.Source.IsInitialized, "the answer was handed over but never processed to the end");
     }
 
     [Fact]

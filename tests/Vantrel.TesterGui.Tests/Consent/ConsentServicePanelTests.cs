@@ -25,6 +25,9 @@ public sealed class ConsentServicePanelTests : IDisposable
             "- AdvertisingIdentifier | autoAsk=True | view='Vantrel.Privacy.AdvertisingIdentifierConsentView'"], PanelFixture.Lines(diagnostics));
 
         _host.ClickInView(panel.Button("Toggle consents list"));
+        // The device's consent platform answers the list from its own thread.
+        _host.WaitUntil("the five consents of the device in the list", () => PanelFixture.Lines(panel.Section("Consents")) is ["Loaded: 5", ..],
+            () => string.Join(" | ", PanelFixture.Lines(panel.Section("Consents"))));
 
         var lines = PanelFixture.Lines(panel.Section("Consents"));
         Assert.Equal("Loaded: 5", lines[0]);

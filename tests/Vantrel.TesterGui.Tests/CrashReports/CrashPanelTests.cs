@@ -17,6 +17,8 @@ public sealed class CrashPanelTests : IDisposable
         _host.Start();
         _host.Open();
         _host.Device.Exit = exits.Add;
+        // The granted consent reaches the crash reporter through the device's thread.
+        _host.WaitUntil("crash collection switched on by the granted consent", () => _host.Device.CrashReports.IsCollecting);
         _host.ClickHeader("FirebaseCrashlytics");
         var confirmation = _host.Panel("FirebaseCrashlytics").Section("Crash");
         Assert.False(confirmation.value);

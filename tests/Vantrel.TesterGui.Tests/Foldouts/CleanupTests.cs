@@ -135,6 +135,8 @@ public sealed class CleanupTests : IDisposable
     {
         var exits = new List<int>();
         _host.Device.Exit = exits.Add;
+        // The granted consent reaches the crash reporter through the device's thread.
+        _host.WaitUntil("crash collection switched on by the granted consent", () => _host.Device.CrashReports.IsCollecting);
 
         Confirm("CrashTest");
 

@@ -95,6 +95,10 @@ internal sealed class ServiceHost : IDisposable
 
     public bool LogsContain(LogType type, string fragment) => Logs.Contains(type, fragment);
 
+    /// <summary>Steps until <paramref name="condition"/> holds, the device's thread flushed after each frame; fails with what it waited for and what <paramref name="seen"/> reports.</summary>
+    public void WaitUntil(string what, Func<bool> condition, Func<string>? seen = null) =>
+        Engine.WaitForAnswer(what, condition, seen, () => Assert.True(Device.FlushWorker()));
+
     public string AllLogs() => string.Join("\n", Logs.Messages);
 
     /// <summary>Ends this run as the process would end, then prepares the next run on the same data directory.</summary>

@@ -2,5 +2,5 @@ namespace Resort.Game.Content.Data;
 
 internal sealed record CinematicQuestRow : QuestRow
 {
-    public float waitDuration { get; init; } = 3.5f;
+    public float waitDuration { get; set; } = 3.5f;
 }

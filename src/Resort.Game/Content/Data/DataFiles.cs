@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Resort.Game.Content.Data;
 
@@ -13,6 +14,8 @@ internal static class DataFiles
         // Polymorphic records name their kind in a "kind" member, which need not come first.
         AllowOutOfOrderMetadataProperties = true,
         Converters = { new JsonStringEnumConverter() },
+        // The shipped files' records are read by generated code, which a fresh process need not compile first.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(DataFileTypes.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     public static T Read<T>(string fileName)

@@ -2,5 +2,5 @@ namespace Resort.Game.Content.Data;
 
 internal sealed record MultiPhaseQuestRow : QuestRow
 {
-    public QuestPhaseRow[] phases { get; init; } = [];
+    public QuestPhaseRow[] phases { get; set; } = [];
 }

@@ -5,7 +5,8 @@ namespace Resort.Game.Content.Data;
 
 /// <summary>
 /// One quest in quests.json; its "kind" names the quest kind. "build" (a site ID) and "tool" (a timed task ID)
-/// are shorthands the loader expands into the building or tool-upgrade fields.
+/// are shorthands the loader expands into the building or tool-upgrade fields. Its members are settable, not
+/// init-only, so that the generated reader keeps the defaults of those a row does not name.
 /// </summary>
 [JsonPolymorphic(TypeDiscriminatorPropertyName = "kind")]
 [JsonDerivedType(typeof(GeneralQuestRow), "GeneralQuestSO")]
@@ -15,27 +16,27 @@ namespace Resort.Game.Content.Data;
 [JsonDerivedType(typeof(TimedQuestRow), "TimedQuestSO")]
 internal abstract record QuestRow
 {
-    public string Name { get; init; } = "";
-    public string ID { get; init; } = "";
-    public string questName { get; init; } = "";
-    public string? questIcon { get; init; }
-    public bool isSilentQuest { get; init; }
-    public string[] progressEvents { get; init; } = [];
-    public int targetProgress { get; init; } = 1;
-    public string? skipCondition { get; init; }
-    public QuestRewardRow[] rewards { get; init; } = [];
-    public int xpReward { get; init; }
-    public string? build { get; init; }
-    public string? tool { get; init; }
-    public string targetBuildingID { get; init; } = "";
-    public string? buildingRecipe { get; init; }
-    public bool isTimerQuest { get; init; }
-    public string timeTaskId { get; init; } = "";
-    public string timerPhaseName { get; init; } = "";
-    public string targetPointID { get; init; } = "";
-    public bool autoFocusCameraOnStart { get; init; } = true;
-    public QuestArrowType questArrowType { get; init; } = QuestArrowType.Both;
-    public string[] deferredActivationEvents { get; init; } = [];
-    public QuestActionRow[] onStartActions { get; init; } = [];
-    public QuestActionRow[] onCompleteActions { get; init; } = [];
+    public string Name { get; set; } = "";
+    public string ID { get; set; } = "";
+    public string questName { get; set; } = "";
+    public string? questIcon { get; set; }
+    public bool isSilentQuest { get; set; }
+    public string[] progressEvents { get; set; } = [];
+    public int targetProgress { get; set; } = 1;
+    public string? skipCondition { get; set; }
+    public QuestRewardRow[] rewards { get; set; } = [];
+    public int xpReward { get; set; }
+    public string? build { get; set; }
+    public string? tool { get; set; }
+    public string targetBuildingID { get; set; } = "";
+    public string? buildingRecipe { get; set; }
+    public bool isTimerQuest { get; set; }
+    public string timeTaskId { get; set; } = "";
+    public string timerPhaseName { get; set; } = "";
+    public string targetPointID { get; set; } = "";
+    public bool autoFocusCameraOnStart { get; set; } = true;
+    public QuestArrowType questArrowType { get; set; } = QuestArrowType.Both;
+    public string[] deferredActivationEvents { get; set; } = [];
+    public QuestActionRow[] onStartActions { get; set; } = [];
+    public QuestActionRow[] onCompleteActions { get; set; } = [];
 }

@@ -4,7 +4,7 @@ namespace Resort.Game.Content.Data;
 
 internal sealed record TimedQuestRow : QuestRow
 {
-    public float duration { get; init; } = 30f;
+    public float duration { get; set; } = 30f;
 
-    public string progressFormat { get; init; } = TimedQuestSO.SecondsFormat;
+    public string progressFormat { get; set; } = TimedQuestSO.SecondsFormat;
 }
