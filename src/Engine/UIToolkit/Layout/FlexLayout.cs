@@ -59,8 +59,8 @@ internal static class FlexLayout
             var child = children[i];
             if (!IsInFlow(child)) continue;
             var cs = child.resolvedStyle;
-            var marginX = Clean(cs.marginLeft.Resolve(innerWidth) + cs.marginRight.Resolve(innerWidth));
-            var marginY = Clean(cs.marginTop.Resolve(innerWidth) + cs.marginBottom.Resolve(innerWidth));
+            var marginX = HorizontalMargin(cs, innerWidth);
+            var marginY = VerticalMargin(cs, innerWidth);
             var childSize = Measure(child, innerWidth, innerHeight, available - marginX, StretchWidth(cs, innerWidth, marginX));
             main += childSize.Y + marginY;
             cross = Math.Max(cross, childSize.X + marginX);
@@ -82,7 +82,7 @@ internal static class FlexLayout
             var child = children[i];
             if (!IsInFlow(child)) continue;
             var cs = child.resolvedStyle;
-            var marginX = Clean(cs.marginLeft.Resolve(innerWidth) + cs.marginRight.Resolve(innerWidth));
+            var marginX = HorizontalMargin(cs, innerWidth);
             var natural = Measure(child, innerWidth, innerHeight, available - marginX);
             widths[i] = natural.X;
             heights[i] = natural.Y;
@@ -99,8 +99,8 @@ internal static class FlexLayout
             var child = children[i];
             if (!IsInFlow(child)) continue;
             var cs = child.resolvedStyle;
-            var marginX = Clean(cs.marginLeft.Resolve(innerWidth) + cs.marginRight.Resolve(innerWidth));
-            var marginY = Clean(cs.marginTop.Resolve(innerWidth) + cs.marginBottom.Resolve(innerWidth));
+            var marginX = HorizontalMargin(cs, innerWidth);
+            var marginY = VerticalMargin(cs, innerWidth);
             if (shrinks) heights[i] = Measure(child, innerWidth, innerHeight, widths[i], widths[i]).Y;
             main += widths[i] + marginX;
             cross = Math.Max(cross, heights[i] + marginY);
@@ -134,8 +134,8 @@ internal static class FlexLayout
         {
             var c = children[i].resolvedStyle;
             if (c.display == DisplayStyle.None || c.position == Position.Absolute) continue;
-            var marginX = Clean(c.marginLeft.Resolve(innerWidth) + c.marginRight.Resolve(innerWidth));
-            var marginY = Clean(c.marginTop.Resolve(innerWidth) + c.marginBottom.Resolve(innerWidth));
+            var marginX = HorizontalMargin(c, innerWidth);
+            var marginY = VerticalMargin(c, innerWidth);
             float main;
             float cross;
             if (row)
@@ -341,4 +341,9 @@ internal static class FlexLayout
 
     /// <summary>Percent margins of an unknown width count as 0.</summary>
     private static float Clean(float value) => float.IsFinite(value) ? value : 0;
+
+    // Percent margins resolve against the container's width, vertical ones too, as in flex layout.
+    private static float HorizontalMargin(ComputedStyle s, float innerWidth) => Clean(s.marginLeft.Resolve(innerWidth) + s.marginRight.Resolve(innerWidth));
+
+    private static float VerticalMargin(ComputedStyle s, float innerWidth) => Clean(s.marginTop.Resolve(innerWidth) + s.marginBottom.Resolve(innerWidth));
 }
