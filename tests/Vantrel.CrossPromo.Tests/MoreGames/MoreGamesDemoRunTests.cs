@@ -25,7 +25,9 @@ public sealed class MoreGamesDemoRunTests : IDisposable
         var shown = false;
         ad.Shown += () => shown = true;
         ad.Show();
-        Assert.True(host.StepUntil(() => shown && unit.AdInfos!.Values.All(game => game.AlreadyImpressed)), string.Join("\n", host.Engine.Logs.Messages));
+        // The show gives the page's download five seconds of game time: frames at real pace, so that a server slowed by
+        // a busy machine gets them in real time too.
+        Assert.True(host.StepUntilAtRealPace(() => shown && unit.AdInfos!.Values.All(game => game.AlreadyImpressed)), string.Join("\n", host.Engine.Logs.Messages));
 
         Assert.True(host.Service.IsFullscreenAdCurrentlyDisplayed());
         var page = Platform.Device.SimulatedDevice.Current!.WebViews.OpenPanel(HouseAdKind.MoreGames)!.Content;
