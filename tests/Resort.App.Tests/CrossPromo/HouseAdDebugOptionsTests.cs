@@ -54,7 +54,8 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
         Assert.True(_game.StepUntil(() => Tracked("impression") > 0));
         _game.Ui.Click(HouseAdPanel.InstallButtonName);
         Assert.True(_game.StepUntil(() => Noticed("Show house interstitial: clicked ") && Noticed("Would open ")), string.Join("\n", Notices));
-        Assert.True(Tracked("click") > 0);
+        // The demo server prints the click on its own output, which reaches the test a moment after the store notice.
+        Assert.True(_game.StepUntil(() => Tracked("click") > 0), "the server saw no tracked click");
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
 
         Assert.True(_game.StepUntil(() => Noticed("Show house interstitial: hidden ")), string.Join("\n", Notices));

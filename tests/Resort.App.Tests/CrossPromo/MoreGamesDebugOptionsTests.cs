@@ -69,8 +69,9 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
         _game.Ui.Click(HouseAdPanel.GamePrefix + Tapped);
         StepUntil(() => _game.Device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)),
             "the tap did not lead to the store");
-        Assert.Contains(_server.Lines(), l => l.Contains("/track/click?game=skyharbor&unit=moreGames", StringComparison.Ordinal));
-        Assert.Contains(_server.Lines(), l => l.Contains("/track/impression?game=skyharbor&unit=moreGames", StringComparison.Ordinal));
+        // The demo server prints what it was asked on its own output, which reaches the test a moment later.
+        StepUntil(() => _server.Lines().Any(l => l.Contains("/track/click?game=skyharbor&unit=moreGames", StringComparison.Ordinal)), "the server saw no tracked click");
+        StepUntil(() => _server.Lines().Any(l => l.Contains("/track/impression?game=skyharbor&unit=moreGames", StringComparison.Ordinal)), "the server saw no tracked impression");
 
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
         StepUntil(() => _game.Device.Notices.History.Contains("More games: closed"), "the page did not close");
