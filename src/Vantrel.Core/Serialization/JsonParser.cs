@@ -5,8 +5,9 @@ using System.Text;
 namespace Vantrel.Serialization;
 
 /// <summary>
-/// JSON text to <see cref="PropertyTree"/> and back, in one pass. Lenient where the configuration format
-/// has always been: bare words are read as text (with an error line), trailing commas in objects pass.
+/// JSON text to <see cref="PropertyTree"/> and back, in one pass; a read tree is filled from the checked text when
+/// first read. Lenient where the configuration format has always been: bare words are read as text (with an error
+/// line), trailing commas in objects pass.
 /// </summary>
 public static class JsonParser
 {
@@ -180,8 +181,9 @@ public static class JsonParser
 
     private sealed class Reader(string json, JsonLevels levels)
     {
-        // Past this many members an object's keys are checked for repeats through a set instead of one by one.
-        private const int KeySetThreshold = 8;
+        // Past this many members an object's keys are checked for repeats through a set instead of one by one:
+        // below it, comparing costs less than copying the keys into a set.
+        private const int KeySetThreshold = 16;
 
         private StringBuilder? escapeBuilder;
         private string? firstBareWord;
@@ -565,7 +567,8 @@ public static class JsonParser
                     {
                         for (var member = levels.FirstMember(Level); member >= 0; member = levels.NextMember(member))
                         {
-                            if (levels.KeyOf(member).SequenceEqual(key))
+                            var other = levels.KeyOf(member);
+                            if (other.Length == key.Length && other.SequenceEqual(key))
                                 return false;
                         }
 

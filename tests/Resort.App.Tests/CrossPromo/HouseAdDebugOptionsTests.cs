@@ -54,8 +54,9 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
         Assert.True(_game.StepUntil(() => Tracked("impression") > 0));
         _game.Ui.Click(HouseAdPanel.InstallButtonName);
         Assert.True(_game.StepUntil(() => Noticed("Show house interstitial: clicked ") && Noticed("Would open ")), string.Join("\n", Notices));
-        // The demo server prints the click on its own output, which reaches the test a moment after the store notice.
-        Assert.True(_game.StepUntil(() => Tracked("click") > 0), "the server saw no tracked click");
+        // The server runs in its own process: its log lines come in their own time, not with the store notice.
+        _game.WaitUntil("the server's log of the click", () => Tracked("click") > 0,
+            () => $"server lines: {string.Join(" | ", _server.Lines().Where(l => l.Contains("/track/", StringComparison.Ordinal)))}");
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
 
         Assert.True(_game.StepUntil(() => Noticed("Show house interstitial: hidden ")), string.Join("\n", Notices));

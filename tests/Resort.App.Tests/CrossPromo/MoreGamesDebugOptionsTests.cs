@@ -69,9 +69,10 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
         _game.Ui.Click(HouseAdPanel.GamePrefix + Tapped);
         StepUntil(() => _game.Device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)),
             "the tap did not lead to the store");
-        // The demo server prints what it was asked on its own output, which reaches the test a moment later.
-        StepUntil(() => _server.Lines().Any(l => l.Contains("/track/click?game=skyharbor&unit=moreGames", StringComparison.Ordinal)), "the server saw no tracked click");
-        StepUntil(() => _server.Lines().Any(l => l.Contains("/track/impression?game=skyharbor&unit=moreGames", StringComparison.Ordinal)), "the server saw no tracked impression");
+        // The server runs in its own process: its log lines come in their own time, not with the store notice.
+        string[] tracking = ["/track/click?game=skyharbor&unit=moreGames", "/track/impression?game=skyharbor&unit=moreGames"];
+        _game.WaitUntil("the server's log of the tapped game's click and impression", () => tracking.All(t => _server.Lines().Any(l => l.Contains(t, StringComparison.Ordinal))),
+            () => $"server lines: {string.Join(" | ", _server.Lines().Where(l => l.Contains("/track/", StringComparison.Ordinal)))}");
 
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
         StepUntil(() => _game.Device.Notices.History.Contains("More games: closed"), "the page did not close");

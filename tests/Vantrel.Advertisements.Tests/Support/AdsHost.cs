@@ -58,7 +58,9 @@ internal sealed class AdsHost : IDisposable
         Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
         // The service's own units prepare from the mediation network; once they settled they stay quiet. Some never
         // prepare by themselves, so the game time is bounded too.
-        Engine.StepUntilAnswered(() => Service.Controllers.Values.All(c => c.IsReady), FlushWorker, 0.05f, maxFrames: 400);
+        // The service itself starts after the core reports its start-up (behind the consent the device answers on its
+        // own thread): before that it has no controllers, and "all ready" would hold at once.
+        Engine.StepUntilAnswered(() => Service is { IsInitialized: true, Controllers.Count: > 0 } service && service.Controllers.Values.All(c => c.IsReady), FlushWorker, 0.05f, maxFrames: 400);
         Engine.Step(2);
         Logs.Clear();
     }
