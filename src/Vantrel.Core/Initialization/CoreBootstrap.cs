@@ -11,6 +11,7 @@ namespace Vantrel.Initialization;
 public static class CoreBootstrap
 {
     private static Task? typeTable;
+    private static Task? runtimeWarmUp;
 
     /// <summary>Registers both steps with the engine's load hooks; call after the engine has booted.</summary>
     public static void Install()
@@ -22,12 +23,14 @@ public static class CoreBootstrap
     /// <summary>
     /// Starts on workers what the SDK's first start would otherwise do on the main thread: the type table, and the
     /// shipped configuration read and parsed for that start to take. Call on the main thread once the engine has
-    /// booted, as early as the program can; the first scene's load starts it when nothing did.
+    /// booted, as early as the program can; the first scene's load starts it when nothing did. A second worker has
+    /// the runtime build the storage and HTTP code the first start runs, touching no file and sending nothing.
     /// </summary>
     public static void PrepareInBackground()
     {
         ConfigTools.PrepareBuiltInConfig();
         typeTable ??= Task.Run(PrepareTypeTable);
+        runtimeWarmUp ??= Task.Run(WarmUpRuntime);
     }
 
     public static void BeforeFirstSceneLoad()
@@ -55,6 +58,20 @@ public static class CoreBootstrap
         {
             // Not through the logger: creating it here would race the main thread's start-up.
             EngineConsole.Error("Preparing the type table failed:\n" + e);
+        }
+    }
+
+    // Process-wide code only: what it builds serves every later start, and a failure costs nothing but the time.
+    private static async Task WarmUpRuntime()
+    {
+        try
+        {
+            Engine.Storage.KeyValueStoreWarmUp.Run();
+            await Engine.Web.HttpWarmUp.RunAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            EngineConsole.Error("Warming up the runtime failed:\n" + e);
         }
     }
 }
