@@ -10,7 +10,7 @@ namespace Engine.Web;
 /// </summary>
 public static class HttpWarmUp
 {
-    private static readonly Uri Nowhere = new("http://warm-up.invalid/");
+    private const string Nowhere = "http://warm-up.invalid/";
 
     public static async Task RunAsync()
     {
