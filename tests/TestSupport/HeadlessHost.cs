@@ -144,6 +144,13 @@ public sealed class HeadlessHost : IDisposable
         StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), TimeSpan.Zero, RealTimeCeiling).ThrowUnlessReached(what, seen);
 
     /// <summary>
+    /// Steps <paramref name="gameSeconds"/> of game time for a test that asserts something does not happen in that
+    /// span; fails as soon as <paramref name="happened"/> holds, naming <paramref name="what"/> and when.
+    /// </summary>
+    public void StepSecondsWithout(string what, Func<bool> happened, float gameSeconds, Func<string>? seen = null, float deltaSeconds = DefaultDelta) =>
+        StepWait.Run(happened, null, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), TimeSpan.Zero, RealTimeCeiling).ThrowIfReached(what, seen);
+
+    /// <summary>
     /// Steps until <paramref name="condition"/> holds where it takes answers from other threads or processes as well
     /// as game time, running <paramref name="afterFrame"/> after each frame: the wait gives up only once both
     /// <paramref name="gameSeconds"/> of game time and <see cref="Patience"/> of real time have passed (or at
