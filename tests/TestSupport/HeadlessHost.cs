@@ -160,6 +160,10 @@ public sealed class HeadlessHost : IDisposable
     public void WaitForAnswer(string what, Func<bool> condition, Func<string>? seen = null, Action? afterFrame = null, float gameSeconds = DefaultWaitSeconds, float deltaSeconds = DefaultDelta) =>
         StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), Patience, RealTimeCeiling).ThrowUnlessReached(what, seen);
 
+    /// <summary>The last lines of the current run's log, for a wait's failure to show what the run was doing.</summary>
+    public string LogTail(int lines = 30) =>
+        "the log ending" + Environment.NewLine + string.Join(Environment.NewLine, Logs.Messages.TakeLast(lines));
+
     private LogCapture Start()
     {
         var custom = _options?.Invoke(DataDirectory);

@@ -33,10 +33,11 @@ public sealed class GameHost : IDisposable
             SaveService.Set(SkipTimerTutorial.FinishedKey, true);
         }
         Assets = GameScenes.Start();
-        Host.WaitUntil("the gameplay menu", () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu,
-            seen: () => "menu " + (ServiceLocator.GetService<MenuService>()?.activeMenu?.GetType().Name ?? "none"));
+        Host.WaitUntil("the gameplay menu", () => ActiveMenu() is GameplayMenu, seen: () => "menu " + (ActiveMenu()?.GetType().Name ?? "none"));
         return Assets;
     }
+
+    private static BaseMenu? ActiveMenu() => ServiceLocator.HasService<MenuService>() ? ServiceLocator.GetService<MenuService>()!.activeMenu : null;
 
     /// <summary>The IDs of the chain's quests, in order.</summary>
     public static IEnumerable<string> QuestIds()

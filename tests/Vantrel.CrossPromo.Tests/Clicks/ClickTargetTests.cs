@@ -154,7 +154,7 @@ public sealed class ClickTargetTests : IDisposable
         using var late = new LoopbackHttpServer(port);
         harness.Tracker.Map("/click", LoopbackResponse.Status(200));
         harness.Run(harness.Web.ExecuteClick(AdUnit.Interstitial, ad));
-        Assert.True(harness.Host.StepUntilAnswered(() => late.Requests.Count == 1), "the kept hop was not sent again");
+        harness.Host.WaitForAnswer("the kept hop to be sent again", () => late.Requests.Count == 1);
         Assert.Equal("c=1", late.Requests.Single().Query);
         Assert.Equal(0, harness.Web.CachedRequests.Count);
     }
