@@ -147,8 +147,8 @@ public sealed class HeadlessHost : IDisposable
     /// Steps <paramref name="gameSeconds"/> of game time for a test that asserts something does not happen in that
     /// span; fails as soon as <paramref name="happened"/> holds, naming <paramref name="what"/> and when.
     /// </summary>
-    public void StepSecondsWithout(string what, Func<bool> happened, float gameSeconds, Func<string>? seen = null, float deltaSeconds = DefaultDelta) =>
-        StepWait.Run(happened, null, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), TimeSpan.Zero, RealTimeCeiling).ThrowIfReached(what, seen);
+    public void StepSecondsWithout(string what, Func<bool> happened, float gameSeconds, Func<string>? seen = null, Action? afterFrame = null, float deltaSeconds = DefaultDelta) =>
+        StepWait.Run(happened, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), TimeSpan.Zero, RealTimeCeiling).ThrowIfReached(what, seen);
 
     /// <summary>
     /// Steps until <paramref name="condition"/> holds where it takes answers from other threads or processes as well

@@ -6,6 +6,7 @@ using Engine.Logging;
 using Engine.Storage;
 using Engine.UI;
 using Engine.UIToolkit;
+using TestSupport;
 using Vantrel.TesterGUI.Tests.Support;
 
 namespace Vantrel.TesterGUI.Tests.Document;
@@ -48,9 +49,9 @@ public sealed class OverlayDocumentTests : IDisposable
         _host.Start();
         DebugOptions.IsVisible = true;
 
-        _host.Open();
+        _host.Service.Show();
+        _host.Engine.StepSecondsWithout("the overlay with a broken layout", () => _host.Service.IsVisible, 5 * HeadlessHost.DefaultDelta);
 
-        Assert.False(_host.Service.IsVisible);
         Assert.False(_host.Document!.Enabled);
         Assert.True(EventSystem.Enabled);
         Assert.True(DebugOptions.IsVisible);
