@@ -122,19 +122,6 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void StepSeconds(float seconds, float deltaSeconds = DefaultDelta) => Step(StepWait.FramesIn(seconds, deltaSeconds), deltaSeconds);
 
-    /// <summary>Steps until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/> (or <see cref="RealTimeCeiling"/>).</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = DefaultDelta) =>
-        StepWait.Run(condition, null, deltaSeconds, maxFrames, TimeSpan.Zero, RealTimeCeiling).Reached;
-
-    /// <summary>
-    /// Steps frame by frame until <paramref name="condition"/> holds, running <paramref name="afterFrame"/> (a flush of
-    /// another thread) after each frame. Answers from other threads come in real time, not in frames, so the wait is
-    /// bounded by <see cref="Patience"/> and, when given, by <paramref name="maxFrames"/> of game time; false when
-    /// the condition still fails then.
-    /// </summary>
-    public bool StepUntilAnswered(Func<bool> condition, Action? afterFrame = null, float deltaSeconds = DefaultDelta, int maxFrames = int.MaxValue) =>
-        StepWait.Run(condition, afterFrame, deltaSeconds, maxFrames, TimeSpan.Zero, Patience).Reached;
-
     /// <summary>
     /// Steps until <paramref name="condition"/> holds within <paramref name="gameSeconds"/> of game time (and
     /// <see cref="RealTimeCeiling"/>), running <paramref name="afterFrame"/> after each frame; otherwise fails with
