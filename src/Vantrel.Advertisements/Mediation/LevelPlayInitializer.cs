@@ -249,7 +249,7 @@ public static class LevelPlayInitializer
 
     private static void OnImpressionDataReady(LevelPlayImpressionData data)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[LevelPlay] Impression data ready {0} {1} {3} revenue {4}",
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[LevelPlay] Impression data ready {0} {1} {2} {3} revenue {4}",
             data.AdFormat, data.AdNetwork, data.MediationAdUnitName, data.SegmentName, data.Revenue));
         var impression = new AdImpressionInfo(MediationName, data.Placement, data.Revenue ?? 0, data.AdNetwork, data.AdFormat, data.InstanceName);
         if (ServiceLookup.Find<IAdvertisementsService>() is { AdImpression: { } raise })

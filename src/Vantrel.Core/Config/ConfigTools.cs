@@ -235,18 +235,18 @@ public static class ConfigTools
             return streamed;
         }
 
-        var text = Resources.Load<string>(ConfigResourcePath);
-        if (string.IsNullOrEmpty(text))
-        {
-            ConfigLog.Warning("Could not load local Config");
-            text = LoadCompressedConfigText();
-            if (text is null)
-                return null;
-        }
-
+        var text = ReadShippedConfigText(true);
+        if (text is null)
+            return null;
         textToCheck = text;
         return text;
     }
+
+    /// <summary>
+    /// The configuration text the build ships, before any patch, read as the start-up reads it: the plain
+    /// resource, else the compressed one. Null when the build ships neither.
+    /// </summary>
+    public static string? ReadShippedConfigText() => ReadShippedConfigText(false);
 
     internal static void DeleteLastConfigPatch()
     {
@@ -256,25 +256,39 @@ public static class ConfigTools
         Prefs.Save();
     }
 
-    private static string? LoadCompressedConfigText()
+    // Only the start-up reports what it found: later readers ask again for a text it already reported on.
+    private static string? ReadShippedConfigText(bool report)
+    {
+        var text = Resources.Load<string>(ConfigResourcePath);
+        if (!string.IsNullOrEmpty(text))
+            return text;
+        if (report)
+            ConfigLog.Warning("Could not load local Config");
+        return LoadCompressedConfigText(report);
+    }
+
+    private static string? LoadCompressedConfigText(bool report)
     {
         var bytes = Resources.Load<byte[]>(CompressedConfigResourcePath);
         if (bytes is null)
         {
-            ConfigLog.Warning("Local config not found");
+            if (report)
+                ConfigLog.Warning("Local config not found");
             return null;
         }
 
         if (bytes.Length == 0)
         {
-            ConfigLog.Warning("Local config is empty");
+            if (report)
+                ConfigLog.Warning("Local config is empty");
             return null;
         }
 
         using var input = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
         using var reader = new StreamReader(input, new UTF8Encoding(false));
         var text = reader.ReadToEnd();
-        ConfigLog.Info("Loaded local config from compressed file.");
+        if (report)
+            ConfigLog.Info("Loaded local config from compressed file.");
         return text;
     }
 

@@ -13,8 +13,6 @@ internal sealed record WaterfallSourceServices(
     Func<IAdvertisingConsentFeed?> ConsentFeed,
     Func<Task<string>> FetchAdvertisingId)
 {
-    private const string ShippedConfigResource = "Core/config";
-
     /// <summary>The running SDK's.</summary>
     public static WaterfallSourceServices FromCore() => new(
         ReadConfigNodeFromCore,
@@ -33,10 +31,12 @@ internal sealed record WaterfallSourceServices(
     {
         try
         {
-            var section = JsonNode.Parse(Resources.Load<string>(ShippedConfigResource) ?? "")?[CrossPromoWaterfallSourceConfigNode.ConfigKey];
+            if (ConfigTools.ReadShippedConfigText() is not { } shipped)
+                return null;
+            var section = JsonNode.Parse(shipped)?[CrossPromoWaterfallSourceConfigNode.ConfigKey];
             return section is JsonObject ? Json.DeserializeFromString<CrossPromoWaterfallSourceConfigNode>(section.ToJsonString()) : null;
         }
-        catch (Exception e) when (e is JsonException or InvalidJsonFormatException)
+        catch (Exception e) when (e is JsonException or InvalidJsonFormatException or InvalidDataException)
         {
             return null;
         }

@@ -7,7 +7,7 @@ namespace Vantrel.Advertisements.Tests.Mediation;
 
 public sealed class InitializerTests : IDisposable
 {
-    private const string Network = """{ "start": { "delaySeconds": 0.1 }, "adUnits": { "no-revenue": { "loadDelaySeconds": 0 } } }""";
+    private const string Network = """{ "start": { "delaySeconds": 0.1 }, "adUnits": { "no-revenue": { "loadDelaySeconds": 0 }, "reef-paid": { "loadDelaySeconds": 0, "revenue": 0.004 } } }""";
     private static readonly string[] ConsentCalls = ["AdSettings.setDataProcessingOptions", "SetMetaData", "SetConsent", "SetAdaptersDebug", "Init"];
 
     private readonly MediationHost host = new(Network);
@@ -128,6 +128,22 @@ public sealed class InitializerTests : IDisposable
 
         var impression = Assert.Single(impressions);
         Assert.Equal(("LevelPlay", "level_end", 0.0, "interstitial", "no-revenue"), (impression.Mediation, impression.Placement, impression.Revenue, impression.AdFormat, impression.AdUnitId));
+    }
+
+    [Theory]
+    [InlineData("no-revenue", "[LevelPlay] Impression data ready interstitial test_network no-revenue whales revenue ")]
+    [InlineData("reef-paid", "[LevelPlay] Impression data ready interstitial test_network reef-paid whales revenue 0.004")]
+    public void An_impression_is_logged_with_its_format_network_ad_unit_segment_and_revenue(string adUnit, string line)
+    {
+        Platform.Vendors.Mediation.LevelPlay.SetSegment(new Platform.Vendors.Mediation.LevelPlaySegment { SegmentName = "whales" });
+        host.StartSdk();
+        var ad = new Platform.Vendors.Mediation.LevelPlayInterstitialAd(adUnit);
+        ad.LoadAd();
+        host.Settle(0.1);
+        ad.ShowAd("level_end");
+        host.Settle();
+
+        Assert.Equal(line, Assert.Single(host.Engine.Logs.Messages, m => m.StartsWith("[LevelPlay] Impression data ready", StringComparison.Ordinal)));
     }
 
     [Theory]

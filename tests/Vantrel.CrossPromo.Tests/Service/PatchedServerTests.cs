@@ -17,10 +17,12 @@ public sealed class PatchedServerTests : IDisposable
 
     public void Dispose() => shipped.Dispose();
 
-    [Fact]
-    public void A_stored_patch_that_moves_the_queue_server_to_plain_http_elsewhere_is_refused_at_the_next_start()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stored_patch_that_moves_the_queue_server_to_plain_http_elsewhere_is_refused_at_the_next_start(bool shipsCompressed)
     {
-        using var host = new ServiceHost("{}", $$$"""{"CrossPromoWaterfallSourceConfigNode": {"useProductionServer": false, "customServerUrl": "{{{shipped.BaseUrl}}}"}}""");
+        using var host = new ServiceHost("{}", $$$"""{"CrossPromoWaterfallSourceConfigNode": {"useProductionServer": false, "customServerUrl": "{{{shipped.BaseUrl}}}"}}""", shipsCompressed: shipsCompressed);
         host.WaitUntil("the shipped server to be asked", () => shipped.RequestsTo(Route).Count > 0);
         ConfigTools.ApplyPatch("""{"CrossPromoWaterfallSourceConfigNode": {"customServerUrl": "http://203.0.113.5"}}""", true);
         shipped.ClearRequests();

@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.App;
@@ -18,6 +20,9 @@ public sealed class ServiceHost : IDisposable
 {
     public const string ConfigResource = "Core/config";
 
+    /// <summary>Where a build that ships its configuration gzip-compressed keeps it.</summary>
+    public const string CompressedConfigResource = "Core/compressed_config";
+
     /// <summary>The recording source in place of the server's.</summary>
     public static readonly string RecordingSource = typeof(RecordingWaterfallSource).FullName!;
 
@@ -26,11 +31,13 @@ public sealed class ServiceHost : IDisposable
 
     private readonly string config;
     private readonly Action<DeviceProfile>? profile;
+    private readonly bool shipsCompressed;
     private SimulatedDevice? device;
 
     /// <param name="crossPromo">Fields of the "CrossPromo" node that replace the built-in ones.</param>
     /// <param name="sections">Further top-level sections that replace the built-in ones whole.</param>
-    public ServiceHost(string crossPromo, string? sections = null, Action<DeviceProfile>? profile = null)
+    /// <param name="shipsCompressed">Whether the build ships the configuration only compressed, the plain resource empty.</param>
+    public ServiceHost(string crossPromo, string? sections = null, Action<DeviceProfile>? profile = null, bool shipsCompressed = false)
     {
         var tree = JsonNode.Parse(File.ReadAllText(BuiltInConfigPath))!.AsObject();
         tree["servicesFacade"]!["initializeCoreAutomatically"] = "false";
@@ -46,6 +53,7 @@ public sealed class ServiceHost : IDisposable
 
         config = tree.ToJsonString();
         this.profile = profile;
+        this.shipsCompressed = shipsCompressed;
         Start();
     }
 
@@ -132,7 +140,9 @@ public sealed class ServiceHost : IDisposable
         profile?.Invoke(deviceProfile);
         File.WriteAllText(Path.Combine(Engine.DataDirectory, DeviceFiles.Profile), JsonSerializer.Serialize(deviceProfile, ProfileFormat));
         device = SimulatedDevice.Install(Engine.DataDirectory);
-        Resources.Register(ConfigResource, config);
+        Resources.Register(ConfigResource, shipsCompressed ? "" : config);
+        if (shipsCompressed)
+            Resources.Register(CompressedConfigResource, Gzip(config));
         Core.Initialize();
         WaitUntil("the SDK's start-up", () => Core.IsInitialized);
     }
@@ -140,11 +150,20 @@ public sealed class ServiceHost : IDisposable
     private void Stop()
     {
         Resources.Unregister(ConfigResource);
+        Resources.Unregister(CompressedConfigResource);
         device?.Dispose();
         Prefs.Close();
     }
 
     private static bool IsAskingForConsent() => Core.GetService<Privacy.IConsentService>() is Privacy.ConsentService { AutomaticRequest.IsCompleted: false };
+
+    private static byte[] Gzip(string text)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Optimal))
+            gzip.Write(Encoding.UTF8.GetBytes(text));
+        return packed.ToArray();
+    }
 
     private void FlushWorker() => Assert.True(device!.FlushWorker(), "The device's platform thread did not answer.");
 }
