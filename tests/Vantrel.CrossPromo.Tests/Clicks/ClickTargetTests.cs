@@ -195,9 +195,8 @@ public sealed class ClickTargetTests : IDisposable
 
         var click = harness.Android.ExecuteClick(AdUnit.Interstitial, ad);
         Assert.True(gate.WaitUntilReached(TimeSpan.FromSeconds(10)));
-        harness.Host.Step(30);
+        harness.Host.StepSecondsWithout("the stalled click to end", () => click.IsCompleted, 0.5f);
 
-        Assert.False(click.IsCompleted);
         gate.Release();
         Assert.True(harness.Run(click));
         Assert.Equal(["link in the store " + StoreLink], harness.Opened);

@@ -104,7 +104,7 @@ public sealed class TrackingGetTests : IDisposable
         var handler = Handler();
 
         Assert.True(Get(handler, ClosedPort.Url(port, "/i")));
-        host.Step(120);
+        host.StepSecondsWithout("the address sent again", () => lateServer!.Requests.Count > 1, 2f);
 
         Assert.Single(lateServer!.Requests);
         Assert.Equal(0, handler.CachedRequests.Count);

@@ -313,8 +313,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         }
 
         var pending = Ask();
-        host.Step(30);
-        Assert.False(pending.IsCompleted);
+        host.StepSecondsWithout("the selector data before its queue was asked for", () => pending.IsCompleted, 0.5f);
 
         harness.Source.PrepareQueueByName("level_end", false);
         harness.WaitUntil("the selector data", () => pending.IsCompleted);
