@@ -194,7 +194,7 @@ public sealed class ClickTargetTests : IDisposable
         var ad = new DisplayedAdInfo { clickTrackingUrls = [harness.Tracker.Url("/click")], vendorBundleId = "com.android.vending" };
 
         var click = harness.Android.ExecuteClick(AdUnit.Interstitial, ad);
-        Assert.True(gate.WaitUntilReached(TimeSpan.FromSeconds(10)));
+        Assert.True(gate.WaitUntilReached(HeadlessHost.Patience), $"the click's request never reached the tracker in {HeadlessHost.Patience.TotalSeconds} s");
         harness.Host.StepSecondsWithout("the stalled click to end", () => click.IsCompleted, 0.5f);
 
         gate.Release();

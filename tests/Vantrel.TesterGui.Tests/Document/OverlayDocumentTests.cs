@@ -6,7 +6,6 @@ using Engine.Logging;
 using Engine.Storage;
 using Engine.UI;
 using Engine.UIToolkit;
-using TestSupport;
 using Vantrel.TesterGUI.Tests.Support;
 
 namespace Vantrel.TesterGUI.Tests.Document;
@@ -26,8 +25,8 @@ public sealed class OverlayDocumentTests : IDisposable
         _host.Start();
         DebugOptions.IsVisible = true;
 
-        _host.Open();
-        _host.Open();
+        _host.AskToOpenInVain();
+        _host.AskToOpenInVain();
 
         Assert.True(DebugOptions.IsVisible);
 
@@ -49,9 +48,9 @@ public sealed class OverlayDocumentTests : IDisposable
         _host.Start();
         DebugOptions.IsVisible = true;
 
-        _host.Service.Show();
-        _host.Engine.StepSecondsWithout("the overlay with a broken layout", () => _host.Service.IsVisible, 5 * HeadlessHost.DefaultDelta);
+        _host.AskToOpenInVain();
 
+        Assert.False(_host.Service.IsVisible);
         Assert.False(_host.Document!.Enabled);
         Assert.True(EventSystem.Enabled);
         Assert.True(DebugOptions.IsVisible);
@@ -59,7 +58,7 @@ public sealed class OverlayDocumentTests : IDisposable
         Assert.True(_host.LogsContain(LogType.Error, "[TesterGUI] Exception System.InvalidOperationException"), _host.AllLogs());
 
         _host.Logs.Clear();
-        _host.Open();
+        _host.AskToOpenInVain();
         Assert.True(_host.LogsContain(LogType.Error, "[TesterGUI] Exception System.InvalidOperationException"), _host.AllLogs());
     }
 

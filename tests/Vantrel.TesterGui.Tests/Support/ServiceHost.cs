@@ -82,6 +82,13 @@ internal sealed class ServiceHost : IDisposable
         Engine.WaitUntil("the overlay to open", () => Service.IsVisible, 5 * HeadlessHost.DefaultDelta, () => Engine.LogTail());
     }
 
+    /// <summary>Asks for the overlay where it must stay closed, stepping the few frames in which it would have shown.</summary>
+    public void AskToOpenInVain()
+    {
+        Service.Show();
+        Engine.StepSecondsWithout("the overlay shown", () => Service.IsVisible, 5 * HeadlessHost.DefaultDelta);
+    }
+
     /// <summary>The foldout of the panel with that header.</summary>
     public Foldout Panel(string name) =>
         Root.Query<Foldout>(className: UIStyles.toolbarFoldout).FirstOrDefault(f => f.text == name)
