@@ -67,6 +67,8 @@ internal static class CoreStartUpBenchmark
     {
         Engine.Storage.Prefs.Close();
         EngineLoop.Start(new EngineOptions { DataDirectory = dataDirectory, IsBatchMode = true, Clock = new SteppedClock(), WriteLogFile = false });
+        // As the program does once its engine has started: the type table and the configuration are read on workers.
+        Initialization.CoreBootstrap.PrepareInBackground();
         Debug.TerminalOutput = false;
         Application.CacheRuntimeValues();
         ThreadUtility.SetMainThreadId();

@@ -79,6 +79,8 @@ public static class ResortProgram
             return FailureExitCode;
         }
 
+        // The SDK's type table and configuration are read on workers while the window opens and the game boots.
+        Vantrel.Initialization.CoreBootstrap.PrepareInBackground();
         RaylibBackend? window = null;
         try
         {

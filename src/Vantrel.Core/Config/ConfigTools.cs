@@ -23,6 +23,7 @@ public static class ConfigTools
 
     private const string ConfigResourcePath = "Core/config";
     private const string CompressedConfigResourcePath = "Core/compressed_config";
+    private const string BuiltInDocumentName = "the built-in configuration";
 
     private static string? textToCheck;
     private static bool isConfigFileUnchanged;
@@ -57,7 +58,9 @@ public static class ConfigTools
         var run = Run;
         if (run.Config is null || forceReload)
         {
-            var config = LoadConfig(LoadConfigText());
+            var prepared = run.Prepared;
+            run.Prepared = null;
+            var config = prepared is not null && !forceReload ? LoadPrepared(prepared) : LoadConfig(LoadConfigText());
             run.Config = config;
             ConfigLoaded?.Invoke(config);
         }
@@ -194,21 +197,50 @@ public static class ConfigTools
         return result;
     }
 
-    internal static Config LoadConfig(string? configText)
+    /// <summary>
+    /// Starts reading and parsing the shipped configuration on a worker, for this run's first <see cref="LoadConfig()"/>
+    /// to take instead of reading it again; nothing when the run has loaded or prepared it already. Main thread only.
+    /// </summary>
+    internal static void PrepareBuiltInConfig()
     {
-        if (configText is null)
-            return new Config();
-        Config config;
+        var run = Run;
+        if (run.Config is null && run.Prepared is null)
+            run.Prepared = Task.Run(ReadBuiltInDocument);
+    }
+
+    internal static Config LoadConfig(string? configText) =>
+        configText is null ? new Config() : WithStoredPatch(new Config(ParseBuiltIn(() => JsonParser.ParseDocument(configText, BuiltInDocumentName))));
+
+    // The plain resource only: when it is missing or empty, the main thread's own reading reports it and falls back.
+    private static PreparedConfig? ReadBuiltInDocument() =>
+        Resources.Load<string>(ConfigResourcePath) is { Length: > 0 } text
+            ? new PreparedConfig(text, JsonParser.ParseDocument(text, BuiltInDocumentName))
+            : null;
+
+    private static Config LoadPrepared(Task<PreparedConfig?> prepared)
+    {
+        if (ParseBuiltIn(() => prepared.GetAwaiter().GetResult()) is not { } read)
+            return LoadConfig(LoadConfigText());
+        textToCheck = read.Text;
+        isConfigFileUnchanged = false;
+        return WithStoredPatch(new Config(read.Document));
+    }
+
+    private static T ParseBuiltIn<T>(Func<T> parse)
+    {
         try
         {
-            config = new Config(JsonParser.ParseDocument(configText, "the built-in configuration"));
+            return parse();
         }
         catch (InvalidJsonFormatException)
         {
             ConfigLog.Error("Corrupted config file. Check config.json.");
             throw;
         }
+    }
 
+    private static Config WithStoredPatch(Config config)
+    {
         Run.MergedStoredPatchId = null;
         // A store killed while writing leaves its half-written copies; the files themselves are whole or absent.
         FileUtility.DeleteFile(LastPatchFilename + FileUtility.TemporarySuffix, ConfigTargetDirectory);
@@ -499,7 +531,12 @@ public static class ConfigTools
     {
         public Config? Config { get; set; }
 
+        /// <summary>The shipped configuration read and parsed ahead of the first load, until that load takes it.</summary>
+        public Task<PreparedConfig?>? Prepared { get; set; }
+
         /// <summary>The id of the stored patch merged into <see cref="Config"/>, while it is in use.</summary>
         public string? MergedStoredPatchId { get; set; }
     }
+
+    private sealed record PreparedConfig(string Text, PropertyTree Document);
 }

@@ -16,6 +16,16 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
     private int count;
     private Dictionary<string, int>? index;
 
+    public PropertyMap()
+    {
+    }
+
+    /// <summary>A map with room for <paramref name="capacity"/> entries: a parsed level knows its size.</summary>
+    internal PropertyMap(int capacity)
+    {
+        entries = new KeyValuePair<string, TValue>[capacity];
+    }
+
     public int Count => count;
 
     public IEnumerable<string> Keys

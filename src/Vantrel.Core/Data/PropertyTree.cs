@@ -1,3 +1,5 @@
+using Vantrel.Serialization;
+
 namespace Vantrel;
 
 /// <summary>
@@ -12,6 +14,21 @@ public class PropertyTree
     private PropertyMap<PropertyTree>? propertyTrees;
     private bool disableEvents;
 
+    // A tree read from JSON keeps its level of the parsed text until it is first read.
+    private JsonLevels? pendingLevels;
+    private int pendingLevel;
+
+    public PropertyTree()
+    {
+    }
+
+    internal PropertyTree(JsonLevels levels, int level, bool sequential)
+    {
+        pendingLevels = levels;
+        pendingLevel = level;
+        HasSequentialLayout = sequential;
+    }
+
     /// <summary>Raised after a change of this tree (sub-trees raise their own).</summary>
     public event Action? ObjectChanged;
 
@@ -20,14 +37,32 @@ public class PropertyTree
 
     public PropertyMap<SmartProperty<string>> Properties
     {
-        get => properties ??= new PropertyMap<SmartProperty<string>>();
-        protected set => properties = value;
+        get
+        {
+            Load();
+            return properties ??= new PropertyMap<SmartProperty<string>>();
+        }
+
+        protected set
+        {
+            Load();
+            properties = value;
+        }
     }
 
     public PropertyMap<PropertyTree> PropertyTrees
     {
-        get => propertyTrees ??= new PropertyMap<PropertyTree>();
-        protected set => propertyTrees = value;
+        get
+        {
+            Load();
+            return propertyTrees ??= new PropertyMap<PropertyTree>();
+        }
+
+        protected set
+        {
+            Load();
+            propertyTrees = value;
+        }
     }
 
     public object Containers
@@ -36,13 +71,31 @@ public class PropertyTree
         set => throw new NotSupportedException();
     }
 
-    internal int PropertyCount => properties?.Count ?? 0;
+    internal int PropertyCount => LoadedProperties?.Count ?? 0;
 
-    internal int PropertyTreeCount => propertyTrees?.Count ?? 0;
+    internal int PropertyTreeCount => LoadedTrees?.Count ?? 0;
 
-    internal PropertyMap<SmartProperty<string>>? PropertiesOrNull => properties;
+    internal PropertyMap<SmartProperty<string>>? PropertiesOrNull => LoadedProperties;
 
-    internal PropertyMap<PropertyTree>? PropertyTreesOrNull => propertyTrees;
+    internal PropertyMap<PropertyTree>? PropertyTreesOrNull => LoadedTrees;
+
+    private PropertyMap<SmartProperty<string>>? LoadedProperties
+    {
+        get
+        {
+            Load();
+            return properties;
+        }
+    }
+
+    private PropertyMap<PropertyTree>? LoadedTrees
+    {
+        get
+        {
+            Load();
+            return propertyTrees;
+        }
+    }
 
     public bool ContainsPropertyKey(string path)
     {
@@ -57,7 +110,7 @@ public class PropertyTree
             rest = rest[(separator + 1)..];
         }
 
-        return tree.properties is not null && tree.properties.ContainsKey(rest);
+        return tree.LoadedProperties is { } leaves && leaves.ContainsKey(rest);
     }
 
     public bool ContainsPropertyTreeKey(string path)
@@ -66,11 +119,11 @@ public class PropertyTree
         var rest = path;
         while (true)
         {
-            if (tree.propertyTrees is null || tree.propertyTrees.Count == 0)
+            if (tree.LoadedTrees is not { Count: > 0 } trees)
                 return false;
             var separator = rest.IndexOf(ConfigTreeSeparatorChar, StringComparison.Ordinal);
             if (separator < 0)
-                return tree.propertyTrees.ContainsKey(rest);
+                return trees.ContainsKey(rest);
             tree = tree.GetPropertyTree(rest[..separator]);
             if (tree is null)
                 return false;
@@ -83,12 +136,12 @@ public class PropertyTree
     /// <summary>The leaf at the path; a key holding "/" is first looked up literally.</summary>
     public SmartProperty<string>? GetProperty(string path)
     {
-        if (properties is not null && properties.TryGetValue(path, out var property))
+        if (LoadedProperties is { } leaves && leaves.TryGetValue(path, out var property))
             return property;
         var separator = path.IndexOf(ConfigTreeSeparatorChar, StringComparison.Ordinal);
         if (separator < 0)
             return null;
-        return propertyTrees is not null && propertyTrees.TryGetValue(path[..separator], out var head)
+        return LoadedTrees is { } trees && trees.TryGetValue(path[..separator], out var head)
             ? head.GetProperty(path[(separator + 1)..])
             : null;
     }
@@ -96,7 +149,7 @@ public class PropertyTree
     /// <summary>The leaf at the path, created with <paramref name="defaultValue"/> (and every missing sub-tree) when missing.</summary>
     public SmartProperty<string> GetProperty(string path, string? defaultValue)
     {
-        if (properties is not null && properties.TryGetValue(path, out var property))
+        if (LoadedProperties is { } leaves && leaves.TryGetValue(path, out var property))
             return property;
         var separator = path.IndexOf(ConfigTreeSeparatorChar, StringComparison.Ordinal);
         if (separator < 0)
@@ -119,7 +172,7 @@ public class PropertyTree
 
     public PropertyTree? GetPropertyTree(string path)
     {
-        if (propertyTrees is not null && propertyTrees.TryGetValue(path, out var tree))
+        if (LoadedTrees is { } trees && trees.TryGetValue(path, out var tree))
             return tree;
         var separator = path.IndexOf(ConfigTreeSeparatorChar, StringComparison.Ordinal);
         if (separator < 0)
@@ -146,8 +199,7 @@ public class PropertyTree
 
         if (ContainsPropertyTreeKey(key) || !Properties.TryAdd(key, property))
         {
-            Exceptions.Throw(new DuplicateKeyException(
-                $"A property with the same key '{key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour."));
+            Exceptions.Throw(DuplicatePropertyError(key));
             return null;
         }
 
@@ -179,7 +231,7 @@ public class PropertyTree
             return false;
         }
 
-        if (properties is null || !properties.Remove(key))
+        if (LoadedProperties is not { } leaves || !leaves.Remove(key))
             return false;
         NotifyChange();
         return true;
@@ -195,7 +247,7 @@ public class PropertyTree
 
         if (ContainsPropertyKey(key) || !PropertyTrees.TryAdd(key, tree))
         {
-            Exceptions.Throw(new DuplicateKeyException($"A property tree with the same key '{key}' already exists in the property tree."));
+            Exceptions.Throw(DuplicateTreeError(key));
             return false;
         }
 
@@ -211,7 +263,7 @@ public class PropertyTree
             return false;
         }
 
-        if (propertyTrees is null || !propertyTrees.Remove(key))
+        if (LoadedTrees is not { } trees || !trees.Remove(key))
             return false;
         NotifyChange();
         return true;
@@ -228,9 +280,9 @@ public class PropertyTree
         List<(SmartProperty<string> Property, string Previous)>? changed = null;
         try
         {
-            if (patch.propertyTrees is not null)
+            if (patch.LoadedTrees is { } patchTrees)
             {
-                foreach (var (key, patchTree) in patch.propertyTrees)
+                foreach (var (key, patchTree) in patchTrees)
                 {
                     var existing = GetPropertyTree(key);
                     if (existing is not null)
@@ -245,9 +297,9 @@ public class PropertyTree
                 }
             }
 
-            if (patch.properties is not null)
+            if (patch.LoadedProperties is { } patchLeaves)
             {
-                foreach (var (key, patchProperty) in patch.properties)
+                foreach (var (key, patchProperty) in patchLeaves)
                 {
                     if (ContainsPropertyTreeKey(key))
                     {
@@ -300,6 +352,29 @@ public class PropertyTree
     public bool RemoveContainer(string key) => throw new NotSupportedException();
 
     public Container GetContainer(string key) => throw new NotSupportedException();
+
+    internal static DuplicateKeyException DuplicatePropertyError(string key) =>
+        new($"A property with the same key '{key}' already exists in the property tree. Consider using AddOrUpdateProperty method if you want different behaviour.");
+
+    internal static DuplicateKeyException DuplicateTreeError(string key) =>
+        new($"A property tree with the same key '{key}' already exists in the property tree.");
+
+    private void Load()
+    {
+        if (Volatile.Read(ref pendingLevels) is { } levels)
+            Fill(levels);
+    }
+
+    private void Fill(JsonLevels levels)
+    {
+        lock (levels.Gate)
+        {
+            if (pendingLevels is null)
+                return;
+            levels.Fill(pendingLevel, out properties, out propertyTrees);
+            Volatile.Write(ref pendingLevels, null);
+        }
+    }
 
     private void NotifyChange()
     {

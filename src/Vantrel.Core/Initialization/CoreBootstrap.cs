@@ -1,6 +1,5 @@
 using Engine;
 using Vantrel.FilteredLogger.Output;
-using Vantrel.Serialization;
 using Vantrel.Utility;
 
 namespace Vantrel.Initialization;
@@ -11,6 +10,8 @@ namespace Vantrel.Initialization;
 /// </summary>
 public static class CoreBootstrap
 {
+    private static Task? typeTable;
+
     /// <summary>Registers both steps with the engine's load hooks; call after the engine has booted.</summary>
     public static void Install()
     {
@@ -18,12 +19,22 @@ public static class CoreBootstrap
         LoadHooks.Register(LoadHookTime.AfterFirstSceneLoad, AfterFirstSceneLoad);
     }
 
+    /// <summary>
+    /// Starts on workers what the SDK's first start would otherwise do on the main thread: the type table, and the
+    /// shipped configuration read and parsed for that start to take. Call on the main thread once the engine has
+    /// booted, as early as the program can; the first scene's load starts it when nothing did.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        ConfigTools.PrepareBuiltInConfig();
+        typeTable ??= Task.Run(PrepareTypeTable);
+    }
+
     public static void BeforeFirstSceneLoad()
     {
         Application.CacheRuntimeValues();
         SystemLocaleProvider.Initialize();
-        // The type table and the first JSON reading take a while: a worker does them while the main thread builds the first scene.
-        _ = Task.Run(Prepare);
+        PrepareInBackground();
     }
 
     public static void AfterFirstSceneLoad()
@@ -32,18 +43,13 @@ public static class CoreBootstrap
         Core.Load();
     }
 
-    // Touches nothing the start-up keeps: the tree read here is thrown away.
-    private static void Prepare()
+    // The table is the process's: it is built once, whichever run asks first.
+    private static void PrepareTypeTable()
     {
         try
         {
             _ = ReflectionUtility.GetInheritingTypes(typeof(ICoreService), true, true).Count();
             ReflectionUtility.GetTypeIncludingFormerNames(typeof(CoreBootstrap).FullName + "+Unnamed");
-            if (Engine.App.Resources.Load<string>(ConfigTools.RelativeConfigPath[..^".json".Length]) is { Length: > 0 } text
-                && Json.GetPropertyTreeFromJson(text).PropertyTreesOrNull?.GetValueOrDefault(ServicesFacadeConfigNode.ConfigKey) is { } node)
-            {
-                JsonDeserializer.DeserializeFromPropertyTree(typeof(ServicesFacadeConfigNode), node);
-            }
         }
         catch (Exception e)
         {

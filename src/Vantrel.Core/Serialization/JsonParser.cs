@@ -31,13 +31,14 @@ public static class JsonParser
             return new PropertyTree();
         if (start < 0 || start > json.Length)
             throw new ArgumentOutOfRangeException(nameof(start), start, $"The start index {start} lies outside the text, which has {json.Length} characters.");
-        var reader = new Reader(json);
+        var levels = new JsonLevels(json, start);
+        var reader = new Reader(json, levels);
 
         // Starting right after a bracket reads that bracket's level, up to its closing bracket.
         var insideLevel = start > 0 && json[start - 1] is '[' or '{';
         try
         {
-            return reader.ParseLevel(start, topLevel: !insideLevel, depth: 0, out end);
+            return levels.CreateTree(reader.ParseLevel(start, topLevel: !insideLevel, depth: 0, out end));
         }
         finally
         {
@@ -177,8 +178,11 @@ public static class JsonParser
         return json.Substring(from, Math.Min(ExcerptLength, json.Length - from));
     }
 
-    private sealed class Reader(string json)
+    private sealed class Reader(string json, JsonLevels levels)
     {
+        // Past this many members an object's keys are checked for repeats through a set instead of one by one.
+        private const int KeySetThreshold = 8;
+
         private StringBuilder? escapeBuilder;
         private string? firstBareWord;
         private int bareWords;
@@ -195,18 +199,21 @@ public static class JsonParser
                 Log.ErrorFormat(Format + " ({1} such values in this text)", firstBareWord, bareWords);
         }
 
-        public PropertyTree ParseLevel(int start, bool topLevel, int depth, out int end)
+        // Reads one level into the tables and returns its index. A key is kept as JsonLevels.Key takes it.
+        public int ParseLevel(int start, bool topLevel, int depth, out int end)
         {
             if (depth > Json.MaxDepth)
                 throw Error(start - 1, TooDeep);
-            var tree = new PropertyTree();
             end = start;
             var isArray = start > 0 && json[start - 1] == '[';
+            var level = levels.AddLevel(isArray);
+            var siblings = new Siblings(level);
             var index = 0;
-            var key = isArray ? IndexKeys.Get(0) : null;
+            var hasKey = isArray;
+            var keyStart = 0;
+            var keyLength = isArray ? -1 : 0;
             var valuePosition = isArray;
-            string? valueText = null;
-            var valueKind = JsonObjectType.String;
+            var value = default(Value);
             var hasValue = false;
             var anyCharacter = false;
             var i = start;
@@ -231,34 +238,37 @@ public static class JsonParser
                         {
                             if (hasValue)
                                 throw Neither(i, c);
-                            valueText = ReadQuoted(ref i, pooled: false);
-                            valueKind = JsonObjectType.String;
+                            value.Start = ReadQuoted(ref i, out value.Length);
+                            value.Kind = JsonObjectType.String;
                             hasValue = true;
                         }
                         else
                         {
-                            key = ReadQuoted(ref i, pooled: true);
+                            keyStart = ReadQuoted(ref i, out keyLength);
+                            hasKey = true;
                         }
 
                         continue;
                     case ':':
-                        if (key is null)
+                        if (!hasKey)
                             throw Error(i, "JSON error at '{0}' '{1}': Read a ':' character, but there is no key before it.");
                         valuePosition = true;
                         i++;
                         continue;
                     case ',':
                         if (!first)
-                            Complete(tree, isArray, i, c, ref key, ref hasValue, valueText, valueKind);
+                            Complete(ref siblings, isArray, i, c, ref hasKey, keyStart, keyLength, ref hasValue, value);
                         if (isArray)
                         {
                             index++;
-                            key = IndexKeys.Get(index);
+                            hasKey = true;
+                            keyStart = index;
+                            keyLength = -1;
                             valuePosition = true;
                         }
                         else
                         {
-                            key = null;
+                            hasKey = false;
                             valuePosition = false;
                         }
 
@@ -269,32 +279,30 @@ public static class JsonParser
                         if ((c == ']') != isArray || topLevel)
                             throw Neither(i, c);
                         if (!first)
-                            Complete(tree, isArray, i, c, ref key, ref hasValue, valueText, valueKind);
+                            Complete(ref siblings, isArray, i, c, ref hasKey, keyStart, keyLength, ref hasValue, value);
                         end = i;
-                        tree.HasSequentialLayout = isArray;
-                        return tree;
+                        return level;
                     case '{':
                     case '[':
-                        if (valuePosition && !hasValue && key is not null)
+                        if (valuePosition && !hasValue && hasKey)
                         {
                             var nested = ParseLevel(i + 1, topLevel: false, depth + 1, out var nestedEnd);
-                            if (isArray)
-                                tree.AppendElement(key, nested);
-                            else
-                                tree.AddPropertyTree(key, nested);
-                            key = null;
+                            var kind = c == '[' ? JsonObjectType.Array : JsonObjectType.Object;
+                            if (isArray || !IsRepeated(ref siblings, keyStart, keyLength, isTree: true))
+                                siblings.Add(levels, keyStart, keyLength, kind, nested, 0);
+                            hasKey = false;
                             valuePosition = false;
                             i = nestedEnd + 1;
                             continue;
                         }
 
-                        if (topLevel && key is null)
+                        if (topLevel && !hasKey)
                             return ParseLevel(i + 1, topLevel: false, depth + 1, out end);
                         throw Neither(i, c);
                     default:
                         if (!valuePosition || hasValue)
                             throw Neither(i, c);
-                        valueText = ReadBare(ref i, out valueKind);
+                        value.Start = ReadBare(ref i, out value.Length, out value.Kind);
                         hasValue = true;
                         continue;
                 }
@@ -303,29 +311,85 @@ public static class JsonParser
             if (!topLevel)
                 throw Error(json.Length, "JSON error at '{0}' '{1}': Reached the end of the text inside an object or array that is not closed.");
             end = json.Length;
-            return tree;
+            return level;
         }
 
-        private void Complete(PropertyTree tree, bool isArray, int index, char c, ref string? key, ref bool hasValue, string? valueText, JsonObjectType valueKind)
+        private void Complete(ref Siblings siblings, bool isArray, int index, char c, ref bool hasKey, int keyStart, int keyLength, ref bool hasValue, Value value)
         {
             if (hasValue)
             {
-                SmartProperty<string> leaf = new JsonProperty(valueText!, valueKind);
-                if (isArray)
-                    tree.AppendElement(key!, leaf);
-                else
-                    tree.AddProperty(key!, leaf);
+                if (isArray || !IsRepeated(ref siblings, keyStart, keyLength, isTree: false))
+                    siblings.Add(levels, keyStart, keyLength, value.Kind, value.Start, value.Length);
                 hasValue = false;
             }
-            else if (key is not null)
+            else if (hasKey)
             {
                 throw Error(index, "JSON error at '{0}' '{2}': Read a '{1}' character, but there is no value before it.", c);
             }
 
-            key = null;
+            hasKey = false;
         }
 
-        private string ReadQuoted(ref int i, bool pooled)
+        // An object holds a key once, as a leaf or a sub-tree, and a key with "/" may not name, as a path, a member
+        // of the other kind: the checks of the tree's add operations, which report (or raise) the same errors.
+        private bool IsRepeated(ref Siblings siblings, int keyStart, int keyLength, bool isTree)
+        {
+            var key = levels.Key(keyStart, keyLength);
+            bool repeated;
+            if (key.Contains(PropertyTree.ConfigTreeSeparatorChar))
+                repeated = FindMember(siblings.Level, key, isTree) >= 0 || (isTree ? HoldsLeafPath(siblings.Level, key) : HoldsTreePath(siblings.Level, key));
+            else
+                repeated = !siblings.TryClaim(levels, key);
+            if (repeated)
+                Exceptions.Throw(isTree ? PropertyTree.DuplicateTreeError(key.ToString()) : PropertyTree.DuplicatePropertyError(key.ToString()));
+            return repeated;
+        }
+
+        // As PropertyTree.ContainsPropertyTreeKey walks a path.
+        private bool HoldsTreePath(int level, ReadOnlySpan<char> path)
+        {
+            while (true)
+            {
+                var separator = path.IndexOf(PropertyTree.ConfigTreeSeparatorChar);
+                if (separator < 0)
+                    return FindMember(level, path, isTree: true) >= 0;
+                var head = FindMember(level, path[..separator], isTree: true);
+                if (head < 0)
+                    return false;
+                level = levels.LevelOf(head);
+                path = path[(separator + 1)..];
+            }
+        }
+
+        // As PropertyTree.ContainsPropertyKey walks a path.
+        private bool HoldsLeafPath(int level, ReadOnlySpan<char> path)
+        {
+            int separator;
+            while ((separator = path.IndexOf(PropertyTree.ConfigTreeSeparatorChar)) >= 0)
+            {
+                var head = FindMember(level, path[..separator], isTree: true);
+                if (head < 0)
+                    return false;
+                level = levels.LevelOf(head);
+                path = path[(separator + 1)..];
+            }
+
+            return FindMember(level, path, isTree: false) >= 0;
+        }
+
+        private int FindMember(int level, ReadOnlySpan<char> key, bool isTree)
+        {
+            for (var member = levels.FirstMember(level); member >= 0; member = levels.NextMember(member))
+            {
+                if (levels.IsLevel(member) == isTree && levels.KeyOf(member).SequenceEqual(key))
+                    return member;
+            }
+
+            return -1;
+        }
+
+        // Returns where the text starts, with its length; for a text with escapes, its decoded text's reference.
+        private int ReadQuoted(ref int i, out int length)
         {
             var start = i + 1;
             var rest = json.AsSpan(start);
@@ -335,7 +399,8 @@ public static class JsonParser
             if (rest[stop] == '"')
             {
                 i = start + stop + 1;
-                return pooled ? KeyPool.Get(rest[..stop]) : json.Substring(start, stop);
+                length = stop;
+                return start;
             }
 
             var builder = escapeBuilder ??= new StringBuilder();
@@ -352,7 +417,8 @@ public static class JsonParser
                 if (json[position] == '"')
                 {
                     i = position + 1;
-                    return builder.ToString();
+                    length = 0;
+                    return levels.AddDecodedText(builder.ToString());
                 }
 
                 position = ReadEscape(position + 1, builder);
@@ -398,42 +464,34 @@ public static class JsonParser
             }
         }
 
-        private string ReadBare(ref int i, out JsonObjectType kind)
+        // Returns where the word starts, with its length and kind.
+        private int ReadBare(ref int i, out int length, out JsonObjectType kind)
         {
             var start = i;
-            var length = json.AsSpan(start).IndexOfAny(BareWordEnd);
-            i = length < 0 ? json.Length : start + length;
+            var end = json.AsSpan(start).IndexOfAny(BareWordEnd);
+            i = end < 0 ? json.Length : start + end;
             var nonAscii = json.AsSpan(start, i - start).IndexOfAnyExceptInRange('\0', '\u007f');
             if (nonAscii >= 0)
                 i = EndOfBareWordBeyondAscii(start + nonAscii);
             if (i < json.Length && json[i] == '"')
                 throw Error(i, "JSON error at '{0}' '{1}': Read a '\"' character, but currently parsing unenquoted value, this is not allowed!");
 
-            var token = json.AsSpan(start, i - start);
-            switch (token)
-            {
-                case "true":
-                    kind = JsonObjectType.Boolean;
-                    return "true";
-                case "false":
-                    kind = JsonObjectType.Boolean;
-                    return "false";
-                case "null":
-                    kind = JsonObjectType.Null;
-                    return "null";
-            }
-
-            var text = token.ToString();
-            if (JsonUtility.IsValidJsonNumber(token))
-            {
+            length = i - start;
+            var token = json.AsSpan(start, length);
+            if (token is "true" or "false")
+                kind = JsonObjectType.Boolean;
+            else if (token is "null")
+                kind = JsonObjectType.Null;
+            else if (JsonUtility.IsValidJsonNumber(token))
                 kind = JsonObjectType.Number;
-                return text;
+            else
+            {
+                kind = JsonObjectType.String;
+                firstBareWord ??= token.ToString();
+                bareWords++;
             }
 
-            kind = JsonObjectType.String;
-            firstBareWord ??= text;
-            bareWords++;
-            return text;
+            return start;
         }
 
         // Past ASCII runs to the next non-white-space character, testing the rare characters above U+007F one by one.
@@ -475,5 +533,52 @@ public static class JsonParser
         // {0} is the index, {1} the character, {2} the excerpt.
         private InvalidJsonFormatException Error(int index, string format, char c) =>
             new(string.Format(CultureInfo.InvariantCulture, format, index, c, Excerpt(json, index)));
+
+        // A leaf read and not yet added: where its text lies (as JsonLevels.AddMember takes it) and its kind.
+        private struct Value
+        {
+            public int Start;
+            public int Length;
+            public JsonObjectType Kind;
+        }
+
+        // The members of the level being read, linked as they are added, and the keys they claim.
+        private struct Siblings(int level)
+        {
+            public readonly int Level = level;
+            private int last = -1;
+            private int count;
+            private HashSet<string>? keys;
+
+            public void Add(JsonLevels levels, int keyStart, int keyLength, JsonObjectType kind, int valueStart, int valueLength)
+            {
+                last = levels.AddMember(Level, last, keyStart, keyLength, kind, valueStart, valueLength);
+                count++;
+            }
+
+            // True when no member holds the key yet: the caller adds one for it.
+            public bool TryClaim(JsonLevels levels, ReadOnlySpan<char> key)
+            {
+                if (keys is null)
+                {
+                    if (count < KeySetThreshold)
+                    {
+                        for (var member = levels.FirstMember(Level); member >= 0; member = levels.NextMember(member))
+                        {
+                            if (levels.KeyOf(member).SequenceEqual(key))
+                                return false;
+                        }
+
+                        return true;
+                    }
+
+                    keys = new HashSet<string>(count * 2, StringComparer.Ordinal);
+                    for (var member = levels.FirstMember(Level); member >= 0; member = levels.NextMember(member))
+                        keys.Add(levels.KeyOf(member).ToString());
+                }
+
+                return keys.GetAlternateLookup<ReadOnlySpan<char>>().Add(key);
+            }
+        }
     }
 }

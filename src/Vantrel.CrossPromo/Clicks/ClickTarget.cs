@@ -1,13 +1,12 @@
 using System.Collections;
 using System.Net;
-using Engine.Web;
-using EngineWebRequest = Engine.Web.WebRequest;
 
 namespace Vantrel.CrossPromo;
 
 /// <summary>
 /// Base of the click targets: fires click-tracking addresses, following the tracker's redirects hop by hop so a
-/// store link met on the way can be used, and keeps addresses that found no connection to send again.
+/// store link met on the way can be used, and keeps addresses that found no connection to send again. Every hop
+/// and resend connects through a <see cref="TrackingConnection"/>, which checks the addresses it dials.
 /// </summary>
 public abstract class ClickTarget : IClickTarget
 {
@@ -41,6 +40,9 @@ public abstract class ClickTarget : IClickTarget
 
     /// <summary>How long one hop of this target may take.</summary>
     internal TimeSpan HopTimeLimit { get; init; } = HopTimeout;
+
+    /// <summary>How this target's hops and resends connect.</summary>
+    internal TrackingConnection Connection { get; init; } = TrackingConnection.Shared;
 
     public void Initialize()
     {
@@ -90,11 +92,8 @@ public abstract class ClickTarget : IClickTarget
                 return null;
             }
 
-            if (!await ServerAddressRule.IsAllowedTrackingTargetAsync(new Uri(hop)))
-            {
-                Log.WarningFormat("[CP] Click tracking refused an address on the local network: {0}", TrackingUrlLog.Masked(hop));
-                return null;
-            }
+            if (!await Connection.IsAllowedTargetAsync(new Uri(hop)))
+                return Refused(hop);
 
             var location = await SendHopAsync(hop);
             if (location is null)
@@ -132,10 +131,12 @@ public abstract class ClickTarget : IClickTarget
         while (cachedRequests.ConsumeRequest() is { } url)
         {
             // A failed resend is dropped. The hop itself counts the click: a redirect it answers is not followed,
-            // so a resend cannot be led into the local network either.
-            var resend = new EngineWebRequest(url) { Timeout = HopTimeLimit, RedirectLimit = 0 }.Send();
-            while (!resend.IsDone)
+            // and the address it dials is checked, however its name answers by now.
+            var resend = Connection.SendHopAsync(new Uri(url), HopTimeLimit);
+            while (!resend.IsCompleted)
                 yield return null;
+            if (resend.Result.Refused)
+                Refused(url);
         }
         isCacheRunning = false;
     }
@@ -145,16 +146,16 @@ public abstract class ClickTarget : IClickTarget
     private async Task<string?> SendHopAsync(string url)
     {
         var logUrl = TrackingUrlLog.Masked(url);
-        var request = new EngineWebRequest(url) { Timeout = HopTimeLimit, RedirectLimit = 0 };
-        await request.Send();
-        if (request.Result is WebRequestResult.Success or WebRequestResult.ProtocolError)
+        var answer = await Connection.SendHopAsync(new Uri(url), HopTimeLimit);
+        if (answer.Refused)
+            return Refused(url);
+        if (answer.Status is { } status)
         {
             routineHost()?.StartRoutine(FireCachedRequests());
-            var status = (HttpStatusCode)request.StatusCode;
             switch (status)
             {
                 case HttpStatusCode.MovedPermanently or HttpStatusCode.Found:
-                    if (request.GetResponseHeader("Location") is { Length: > 0 } location)
+                    if (answer.Location is { Length: > 0 } location)
                         return location;
                     return Cache(url, "The redirect has no Location.");
                 case HttpStatusCode.OK:
@@ -166,7 +167,13 @@ public abstract class ClickTarget : IClickTarget
             }
         }
 
-        return Cache(url, request.Error);
+        return Cache(url, answer.Error);
+    }
+
+    private static string? Refused(string url)
+    {
+        Log.WarningFormat("[CP] Click tracking refused an address on the local network: {0}", TrackingUrlLog.Masked(url));
+        return null;
     }
 
     private string? Cache(string url, string? error)

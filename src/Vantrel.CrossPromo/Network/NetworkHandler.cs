@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Net.Http.Headers;
 using System.Net;
-using System.Net.Sockets;
 using System.Runtime.ExceptionServices;
 using System.Text;
 using Engine;
@@ -28,9 +27,7 @@ public class NetworkHandler
     private const double CoolOffSeconds = 30;
     private const double FirstWaitSeconds = 0.5;
 
-    // Marks a tracking fetch, whose connections (redirects followed by the client included) stay out of the local network.
-    private static readonly HttpRequestOptionsKey<bool> TrackingFetch = new("Vantrel.CrossPromo.TrackingFetch");
-    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler { ConnectCallback = ConnectAsync }));
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient(new SocketsHttpHandler { ConnectCallback = TrackingConnection.Shared.ConnectAsync }));
 
     private readonly CancellationToken cancellation;
     private readonly ITransportClock clock;
@@ -309,7 +306,7 @@ public class NetworkHandler
                 attempts++;
 
                 using var request = new HttpRequestMessage(HttpMethod.Get, target);
-                request.Options.Set(TrackingFetch, true);
+                TrackingConnection.MarkAsTrackingFetch(request);
                 var outcome = await SendOnceAsync(request, false);
                 switch (outcome.Kind)
                 {
@@ -403,33 +400,6 @@ public class NetworkHandler
         var logBody = payload is IMaskedForLog masked ? Json.SerializeToString(masked.MaskedForLog()) : body.Payload;
         Log.InfoFormat("{0} Sent at {1}, payload -> {2}.", logPrefix, serverUrl, logBody);
         return (target, body, logBody);
-    }
-
-    // Connects as the platform does; a tracking fetch only to addresses on this machine or outside the local
-    // network, checked on the addresses actually dialled so that neither a redirect nor a name can lead it there.
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("IDisposableAnalyzers.Correctness", "IDISP001", Justification = "The socket is disposed when the connection fails and owned by the returned stream otherwise.")]
-    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancellation)
-    {
-        var addresses = await Dns.GetHostAddressesAsync(context.DnsEndPoint.Host, cancellation);
-        if (context.InitialRequestMessage.Options.TryGetValue(TrackingFetch, out var tracking) && tracking)
-        {
-            addresses = [.. addresses.Where(ServerAddressRule.IsAllowedTrackingAddress)];
-            if (addresses.Length == 0)
-                throw new LocalNetworkRefusedException(context.DnsEndPoint.Host);
-        }
-
-        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-        try
-        {
-            socket.NoDelay = true;
-            await socket.ConnectAsync(addresses, context.DnsEndPoint.Port, cancellation);
-            return new NetworkStream(socket, ownsSocket: true);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
     }
 
     private Task WaitAsync(double seconds) => clock.Delay(seconds, cancellation);

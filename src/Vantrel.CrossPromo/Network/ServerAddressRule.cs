@@ -49,7 +49,10 @@ public static class ServerAddressRule
     /// Whether a tracking fetch may go to the address: every address its host stands for is either on the loopback
     /// interface or outside the local ranges. A host that does not resolve is left to the fetch to fail.
     /// </summary>
-    public static async Task<bool> IsAllowedTrackingTargetAsync(Uri address)
+    public static Task<bool> IsAllowedTrackingTargetAsync(Uri address) => IsAllowedTrackingTargetAsync(address, Dns.GetHostAddressesAsync);
+
+    /// <summary>As <see cref="IsAllowedTrackingTargetAsync(Uri)"/>, with the host's addresses from <paramref name="resolve"/>.</summary>
+    internal static async Task<bool> IsAllowedTrackingTargetAsync(Uri address, Func<string, CancellationToken, Task<IPAddress[]>> resolve)
     {
         ArgumentNullException.ThrowIfNull(address);
         if (IsLoopback(address))
@@ -59,7 +62,7 @@ public static class ServerAddressRule
         IPAddress[] resolved;
         try
         {
-            resolved = await Dns.GetHostAddressesAsync(address.DnsSafeHost);
+            resolved = await resolve(address.DnsSafeHost, CancellationToken.None);
         }
         catch (SocketException)
         {

@@ -18,14 +18,14 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
 {
     public const string ZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
 
-    private readonly PriorityQueue<IClickTarget, (float Priority, long Order)> clickTargets = new();
+    // Highest priority first, then in the order they came; each priority as it was when its target came.
+    private readonly List<ClickTargetEntry> clickTargets = [];
     private readonly List<IImpressionTarget> impressionTargets = [];
     private CrossPromoConfigNode? configNode;
     private bool areQueuesPrepared;
     private bool isWaterfallRefreshLoopActive;
     private IEnumerator? refreshRoutine;
     private IEngineHostService? refreshHost;
-    private long clickTargetOrder;
 
     public CrossPromoService()
     {
@@ -66,7 +66,7 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
     public IReadOnlyList<IImpressionTarget> ImpressionTargets => impressionTargets;
 
     /// <summary>The click targets, highest priority first.</summary>
-    public IEnumerable<IClickTarget> ClickTargets => clickTargets.UnorderedItems.OrderBy(item => item.Priority).Select(item => item.Element);
+    public IEnumerable<IClickTarget> ClickTargets => clickTargets.ConvertAll(entry => entry.Target);
 
     public void Initialize()
     {
@@ -436,7 +436,13 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
     }
 
     /// <summary>Adds a click target beside the ones found at start-up.</summary>
-    internal void AddClickTarget(IClickTarget target) => clickTargets.Enqueue(target, (-target.Priority, clickTargetOrder++));
+    internal void AddClickTarget(IClickTarget target)
+    {
+        // Ordered by the negated priority, so that a priority that is no number comes first, as it always has.
+        var key = -target.Priority;
+        var after = clickTargets.FindIndex(entry => entry.Key.CompareTo(key) > 0);
+        clickTargets.Insert(after < 0 ? clickTargets.Count : after, new ClickTargetEntry(target, key));
+    }
 
     /// <summary>Adds an impression target beside the ones found at start-up, kept in priority order.</summary>
     internal void AddImpressionTarget(IImpressionTarget target)
@@ -481,4 +487,6 @@ public class CrossPromoService : ICoreService, ISelectorDataSource
         refreshRoutine = null;
         refreshHost = null;
     }
+
+    private sealed record ClickTargetEntry(IClickTarget Target, float Key);
 }

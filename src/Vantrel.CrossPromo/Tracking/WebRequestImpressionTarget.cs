@@ -50,6 +50,8 @@ public class WebRequestImpressionTarget : IImpressionTarget
         {
             using var timeout = new CancellationTokenSource(RequestTimeout);
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            // A server names these addresses: neither they nor their redirects may reach into the local network.
+            TrackingConnection.MarkAsTrackingFetch(request);
             using var response = await NetworkHandler.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             if (response.IsSuccessStatusCode)
             {

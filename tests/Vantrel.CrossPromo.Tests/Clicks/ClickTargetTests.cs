@@ -1,3 +1,4 @@
+using System.Net;
 using Engine.Logging;
 using TestSupport;
 using Vantrel.CrossPromo.Tests.Support;
@@ -116,6 +117,50 @@ public sealed class ClickTargetTests : IDisposable
 
         Assert.Equal(hopsToLoopback, harness.Hops.Count);
         Assert.Equal(2, harness.Host.Logs.Entries.Count(e => e.Type == LogType.Warning && e.Message.StartsWith("[CP] Click tracking refused an address on the local network: ", StringComparison.Ordinal)));
+        Assert.Equal(0, harness.Web.CachedRequests.Count);
+    }
+
+    // 0.0.0.0 is on the local network to the rule, and a dial to it reaches this machine's loopback tracker: a hop
+    // that got through would show up among the tracker's requests.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_name_that_answers_the_check_with_a_public_address_and_the_dial_with_the_local_network_is_refused_at_the_dial(bool reachedByRedirect)
+    {
+        var resolver = new RebindingResolver("tracker.rebind.test", IPAddress.Parse("203.0.113.7"), IPAddress.Any);
+        using var connection = new TrackingConnection(resolver.Resolve);
+        var web = new ClickTargetWeb(() => harness.Routines) { Connection = connection };
+        var rebinding = $"http://{resolver.Name}:{harness.Tracker.Port}/rebound?c=1";
+        harness.Tracker.Map("/rebound", LoopbackResponse.Status(200));
+        harness.Tracker.Map("/click", LoopbackResponse.Redirect(rebinding));
+        var ad = new DisplayedAdInfo { clickTrackingUrls = [reachedByRedirect ? harness.Tracker.Url("/click") : rebinding], webUrl = "https://reef.example.com/" };
+
+        Assert.True(harness.Run(web.ExecuteClick(AdUnit.Interstitial, ad)));
+
+        Assert.Equal(2, resolver.Asked);
+        Assert.DoesNotContain("/rebound", harness.Hops);
+        Assert.True(harness.Logged(LogType.Warning, "[CP] Click tracking refused an address on the local network: " + rebinding));
+        Assert.Equal(0, web.CachedRequests.Count);
+        Assert.Equal(["URL https://reef.example.com/"], harness.Opened);
+    }
+
+    [Fact]
+    public void A_kept_address_is_checked_again_at_its_resend_and_refused_when_it_now_dials_the_local_network()
+    {
+        var kept = $"http://0.0.0.0:{harness.Tracker.Port}/kept";
+        var refusal = "[CP] Click tracking refused an address on the local network: " + kept;
+        harness.Tracker.Map("/kept", LoopbackResponse.Status(200));
+        harness.Tracker.Map("/click", LoopbackResponse.Status(200));
+        harness.Web.CachedRequests.AddRequest(kept);
+        var ad = new DisplayedAdInfo { clickTrackingUrls = [harness.Tracker.Url("/click")], webUrl = "https://reef.example.com/" };
+
+        Assert.True(harness.Run(harness.Web.ExecuteClick(AdUnit.Interstitial, ad)));
+
+        Assert.True(
+            harness.Host.StepUntilAnswered(() => harness.Logged(LogType.Warning, refusal) || harness.Hops.Contains("/kept")),
+            $"the kept address was neither refused nor sent; the tracker saw: {string.Join(", ", harness.Hops)}");
+        Assert.True(harness.Logged(LogType.Warning, refusal), "the kept address reached the tracker: " + string.Join(", ", harness.Hops));
+        Assert.Equal(["/click"], harness.Hops);
         Assert.Equal(0, harness.Web.CachedRequests.Count);
     }
 

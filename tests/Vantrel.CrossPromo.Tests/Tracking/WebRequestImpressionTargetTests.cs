@@ -44,6 +44,25 @@ public sealed class WebRequestImpressionTargetTests : IDisposable
         Assert.Equal(2, logs.Entries.Count(entry => entry.Type == LogType.Warning && entry.Message.StartsWith("[CP] Impression tracking failed -> URL: ", StringComparison.Ordinal)));
     }
 
+    // 0.0.0.0 is on the local network to the rule, and a dial to it reaches this machine's loopback server: an
+    // impression that got through would show up among the server's requests.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task An_impression_on_the_local_network_is_never_fetched_named_or_reached_by_a_redirect(bool reachedByRedirect)
+    {
+        var local = $"http://0.0.0.0:{server.Port}/local";
+        server.Map("/local", LoopbackResponse.Status(200));
+        server.Map("/hop", LoopbackResponse.Redirect(local));
+        using var logs = new LogCapture();
+
+        var handled = await target.ExecuteImpression(Info(), [reachedByRedirect ? server.Url("/hop") : local]);
+
+        Assert.False(handled);
+        Assert.DoesNotContain("/local", server.Requests.Select(request => request.Path));
+        Assert.Contains(logs.Entries, entry => entry.Type == LogType.Warning && entry.Message.StartsWith("[CP] Impression tracking failed -> URL: ", StringComparison.Ordinal) && entry.Message.Contains("local network", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Blank_entries_are_skipped_with_a_warning_and_the_rest_still_fire()
     {

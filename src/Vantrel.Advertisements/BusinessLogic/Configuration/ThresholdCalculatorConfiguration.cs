@@ -21,7 +21,8 @@ public class ThresholdCalculatorConfiguration
     public void Validate()
     {
         thresholds ??= [];
-        thresholds.Sort();
+        // A comparison, not the default comparer: that one is made by reflection, and its sort compiled at run time.
+        thresholds.Sort(static (a, b) => a.CompareTo(b));
         if (thresholds.Count == 0 || thresholds[0] != 0f)
             thresholds.Insert(0, 0f);
     }
