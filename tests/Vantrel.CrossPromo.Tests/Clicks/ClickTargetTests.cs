@@ -156,9 +156,8 @@ public sealed class ClickTargetTests : IDisposable
 
         Assert.True(harness.Run(harness.Web.ExecuteClick(AdUnit.Interstitial, ad)));
 
-        Assert.True(
-            harness.Host.StepUntilAnswered(() => harness.Logged(LogType.Warning, refusal) || harness.Hops.Contains("/kept")),
-            $"the kept address was neither refused nor sent; the tracker saw: {string.Join(", ", harness.Hops)}");
+        harness.Host.WaitForAnswer("the kept address to be refused or sent", () => harness.Logged(LogType.Warning, refusal) || harness.Hops.Contains("/kept"),
+            () => "the tracker saw " + string.Join(", ", harness.Hops));
         Assert.True(harness.Logged(LogType.Warning, refusal), "the kept address reached the tracker: " + string.Join(", ", harness.Hops));
         Assert.Equal(["/click"], harness.Hops);
         Assert.Equal(0, harness.Web.CachedRequests.Count);
