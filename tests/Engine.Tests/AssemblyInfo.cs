@@ -1,1 +1,2 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: TestFramework(TestSupport.Runner.EngineTestFramework.TypeName, TestSupport.Runner.EngineTestFramework.AssemblyName)]

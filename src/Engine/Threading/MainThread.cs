@@ -18,12 +18,16 @@ public static class MainThread
 
     public static int PendingCount => State.Queue.Count;
 
-    /// <summary>Marks the calling thread as main and installs the context so awaits return to it.</summary>
+    /// <summary>
+    /// Marks the calling thread as main and installs the context so awaits return to it. The context it replaces is
+    /// the one <see cref="Reset"/> gives back: the thread's own from before it became main, also when it is recorded
+    /// again under a context swapped in since (a test runner's).
+    /// </summary>
     public static void RecordMainThread()
     {
         var state = State;
         var current = SynchronizationContext.Current;
-        if (current != Context) state.ReplacedContext = current;
+        if (current != Context && !IsMainThread) state.ReplacedContext = current;
         Volatile.Write(ref state.MainThreadId, Environment.CurrentManagedThreadId);
         SynchronizationContext.SetSynchronizationContext(Context);
     }

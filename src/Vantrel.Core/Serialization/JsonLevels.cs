@@ -17,9 +17,10 @@ internal sealed class JsonLevels
     public JsonLevels(string json, int start)
     {
         this.json = json;
-        var expected = (json.Length - start) / 16;
+        // Most members take eight characters or more ("\"id\":12,"): a text of denser ones grows the tables.
+        var expected = (json.Length - start) / 8;
         members = GC.AllocateUninitializedArray<Member>(Math.Max(8, expected));
-        levels = GC.AllocateUninitializedArray<Level>(Math.Max(4, expected / 8));
+        levels = GC.AllocateUninitializedArray<Level>(Math.Max(4, expected / 4));
     }
 
     /// <summary>Held while a level's tree is filled, so that trees read on several threads are filled once.</summary>

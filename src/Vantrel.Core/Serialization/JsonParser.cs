@@ -180,8 +180,9 @@ public static class JsonParser
 
     private sealed class Reader(string json, JsonLevels levels)
     {
-        // Past this many members an object's keys are checked for repeats through a set instead of one by one.
-        private const int KeySetThreshold = 8;
+        // Past this many members an object's keys are checked for repeats through a set instead of one by one:
+        // below it, comparing costs less than copying the keys into a set.
+        private const int KeySetThreshold = 16;
 
         private StringBuilder? escapeBuilder;
         private string? firstBareWord;
@@ -565,7 +566,8 @@ public static class JsonParser
                     {
                         for (var member = levels.FirstMember(Level); member >= 0; member = levels.NextMember(member))
                         {
-                            if (levels.KeyOf(member).SequenceEqual(key))
+                            var other = levels.KeyOf(member);
+                            if (other.Length == key.Length && other.SequenceEqual(key))
                                 return false;
                         }
 

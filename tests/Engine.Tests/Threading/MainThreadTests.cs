@@ -60,6 +60,30 @@ public sealed class MainThreadTests : IDisposable
     }
 
     [Fact]
+    public void RecordingAgainUnderAContextSwappedInSinceStillGivesBackTheThreadsOwnAtReset()
+    {
+        MainThread.Reset();
+        var threadsOwn = new CountingContext();
+        SynchronizationContext.SetSynchronizationContext(threadsOwn);
+        try
+        {
+            MainThread.RecordMainThread();
+            SynchronizationContext.SetSynchronizationContext(new CountingContext());
+            MainThread.RecordMainThread();
+            Assert.Same(MainThread.Context, SynchronizationContext.Current);
+
+            MainThread.Reset();
+
+            Assert.Same(threadsOwn, SynchronizationContext.Current);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(null);
+            MainThread.RecordMainThread();
+        }
+    }
+
+    [Fact]
     public void AwaitContinuationReturnsThroughContext()
     {
         var continuedOnMain = false;
