@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Logging;
 
@@ -24,37 +25,48 @@ public static class LoadHooks
         (time == LoadHookTime.BeforeFirstSceneLoad ? Before : After).Add(hook);
     }
 
+    // The hooks each assembly declares, looked up once per process: a program may look them up on a worker first.
+    private static readonly ConcurrentDictionary<Assembly, Lazy<DeclaredHook[]>> Declared = new();
+
     /// <summary>Registers every static parameterless method marked <see cref="LoadHookAttribute"/> in the assembly, once.</summary>
     public static void Discover(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
         if (!State.Discovered.Add(assembly)) return;
-        Type[] types;
-        try
+        foreach (var hook in DeclaredIn(assembly))
         {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t is not null).ToArray()!;
-        }
-        foreach (var type in types)
-        {
-            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (hook.Method.GetParameters().Length != 0 || hook.Method.ContainsGenericParameters)
             {
-                if (method.GetCustomAttribute<LoadHookAttribute>() is not { } marker) continue;
-                if (method.GetParameters().Length != 0 || method.ContainsGenericParameters)
-                {
-                    Debug.LogError($"Load hook {type.FullName}.{method.Name} must be static and take no parameters.");
-                    continue;
-                }
-                Register(marker.Time, method.CreateDelegate<Action>());
+                Debug.LogError($"Load hook {hook.Method.DeclaringType?.FullName}.{hook.Method.Name} must be static and take no parameters.");
+                continue;
             }
+            Register(hook.Time, hook.Method.CreateDelegate<Action>());
         }
     }
 
     /// <summary>Discovers <paramref name="root"/> and every assembly it references, directly or not, outside the runtime's own.</summary>
     public static void DiscoverFrom(Assembly root)
+    {
+        foreach (var assembly in Closure(root, (name, e) => Debug.LogWarning($"Load hooks: cannot load assembly {name}: {e.Message}")))
+            Discover(assembly);
+    }
+
+    /// <summary>
+    /// Looks up on a worker the hooks that <see cref="DiscoverFrom"/> of <paramref name="root"/> will register, so that the
+    /// reflection over every type is done before the main thread asks; registering stays with that call.
+    /// </summary>
+    public static Task PrepareDiscoveryFrom(Assembly root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return Task.Run(() =>
+        {
+            foreach (var assembly in Closure(root, (_, _) => { }))
+                _ = DeclaredIn(assembly);
+        });
+    }
+
+    // Breadth first from the root, each assembly given before its references are loaded.
+    private static IEnumerable<Assembly> Closure(Assembly root, Action<string, Exception> unloadable)
     {
         ArgumentNullException.ThrowIfNull(root);
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -64,7 +76,7 @@ public static class LoadHooks
         while (pending.Count > 0)
         {
             var assembly = pending.Dequeue();
-            Discover(assembly);
+            yield return assembly;
             foreach (var reference in assembly.GetReferencedAssemblies())
             {
                 var name = reference.Name ?? "";
@@ -75,10 +87,36 @@ public static class LoadHooks
                 }
                 catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
                 {
-                    Debug.LogWarning($"Load hooks: cannot load assembly {name}: {e.Message}");
+                    unloadable(name, e);
                 }
             }
         }
+    }
+
+    private static DeclaredHook[] DeclaredIn(Assembly assembly) =>
+        Declared.GetOrAdd(assembly, static a => new Lazy<DeclaredHook[]>(() => FindDeclared(a))).Value;
+
+    private static DeclaredHook[] FindDeclared(Assembly assembly)
+    {
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t is not null).ToArray()!;
+        }
+        var found = new List<DeclaredHook>();
+        foreach (var type in types)
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (method.GetCustomAttribute<LoadHookAttribute>() is { } marker)
+                    found.Add(new DeclaredHook(marker.Time, method));
+            }
+        }
+        return [.. found];
     }
 
     internal static void Fire(LoadHookTime time)
@@ -111,4 +149,6 @@ public static class LoadHooks
             Debug.LogException(new HookException($"load hook {hook.Method.DeclaringType?.Name}.{hook.Method.Name}", e));
         }
     }
+
+    private sealed record DeclaredHook(LoadHookTime Time, MethodInfo Method);
 }

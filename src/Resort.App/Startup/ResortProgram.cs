@@ -79,7 +79,9 @@ public static class ResortProgram
             return FailureExitCode;
         }
 
-        // The SDK's type table and configuration are read on workers while the window opens and the game boots.
+        // The load hooks, the SDK's type table and its configuration are looked up on workers while the window opens
+        // and the game boots.
+        _ = LoadHooks.PrepareDiscoveryFrom(typeof(ResortProgram).Assembly);
         Vantrel.Initialization.CoreBootstrap.PrepareInBackground();
         RaylibBackend? window = null;
         try

@@ -94,7 +94,7 @@ public sealed class PropertyMap<TValue> : IReadOnlyDictionary<string, TValue>
             throw new ArgumentException($"An item with the same key has already been added. Key: {key}", nameof(key));
     }
 
-    /// <summary>Adds a key that the caller knows is new (an array's next index), without looking it up.</summary>
+    /// <summary>Adds a key that the caller knows is new (a parsed level checked its keys), without looking it up.</summary>
     internal void AppendNew(string key, TValue value) => Append(key, value);
 
     public bool Remove(string key)

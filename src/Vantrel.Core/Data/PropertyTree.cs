@@ -217,12 +217,6 @@ public class PropertyTree
         return existing;
     }
 
-    /// <summary>An array element read from text: its index key is new by construction, and nobody listens yet.</summary>
-    internal void AppendElement(string key, SmartProperty<string> property) => Properties.AppendNew(key, property);
-
-    /// <inheritdoc cref="AppendElement(string, SmartProperty{string})"/>
-    internal void AppendElement(string key, PropertyTree tree) => PropertyTrees.AppendNew(key, tree);
-
     public bool RemoveProperty(string key)
     {
         if (key is null)

@@ -5,8 +5,9 @@ using System.Text;
 namespace Vantrel.Serialization;
 
 /// <summary>
-/// JSON text to <see cref="PropertyTree"/> and back, in one pass. Lenient where the configuration format
-/// has always been: bare words are read as text (with an error line), trailing commas in objects pass.
+/// JSON text to <see cref="PropertyTree"/> and back, in one pass; a read tree is filled from the checked text when
+/// first read. Lenient where the configuration format has always been: bare words are read as text (with an error
+/// line), trailing commas in objects pass.
 /// </summary>
 public static class JsonParser
 {

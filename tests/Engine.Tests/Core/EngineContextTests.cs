@@ -15,6 +15,7 @@ public class EngineContextTests
     [
         "Engine.EngineContext._current",
         "Engine.Lifecycle.HooksByType",
+        "Engine.LoadHooks.Declared",
         "Engine.ObjectCloner.FieldsByType",
         "Engine.ObjectCloner.HoldsReferencesByType",
         "Engine.Android.AndroidJavaProxy.MethodsByName",

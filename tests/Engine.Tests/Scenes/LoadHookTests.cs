@@ -39,6 +39,23 @@ public sealed class LoadHookTests : IDisposable
             Order);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HooksLookedUpOnAWorkerFirstRegisterAsTheMainThreadAloneWouldFindThem(bool preparedOnAWorker)
+    {
+        _host.Register("First", _ => new GameObject("probe").AddComponent<Probe>());
+        if (preparedOnAWorker)
+            _ = LoadHooks.PrepareDiscoveryFrom(typeof(LoadHookTests).Assembly);
+
+        LoadHooks.DiscoverFrom(typeof(LoadHookTests).Assembly);
+        LoadHooks.DiscoverFrom(typeof(LoadHookTests).Assembly);
+        SceneManager.LoadScene("First");
+        _host.Step();
+
+        Assert.Equal(["marked-before", "Awake", "marked-after", "Start"], Order);
+    }
+
     private sealed class Probe : Behaviour
     {
         protected internal override void Awake() => Order.Add("Awake");

@@ -69,8 +69,10 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
 
         _game.Ui.Click(HouseAdPanel.GamePrefix + Tapped);
         WaitUntil("the tap to lead to the store", () => _game.Device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)));
-        Assert.Contains(_server.Lines(), l => l.Contains("/track/click?game=skyharbor&unit=moreGames", StringComparison.Ordinal));
-        Assert.Contains(_server.Lines(), l => l.Contains("/track/impression?game=skyharbor&unit=moreGames", StringComparison.Ordinal));
+        // The server runs in its own process: its log lines come in their own time, not with the store notice.
+        string[] tracking = ["/track/click?game=skyharbor&unit=moreGames", "/track/impression?game=skyharbor&unit=moreGames"];
+        _game.WaitUntil("the server's log of the tapped game's click and impression", () => tracking.All(t => _server.Lines().Any(l => l.Contains(t, StringComparison.Ordinal))),
+            () => $"server lines: {string.Join(" | ", _server.Lines().Where(l => l.Contains("/track/", StringComparison.Ordinal)))}");
 
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
         WaitUntil("the page to close", () => _game.Device.Notices.History.Contains("More games: closed"));

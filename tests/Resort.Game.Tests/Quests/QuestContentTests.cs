@@ -60,6 +60,7 @@ public class QuestContentTests : IDisposable
     {
         { "doubled ID", f => Quest(f, 1)["ID"] = Quest(f, 0)["ID"]!.GetValue<string>(), "Q02_ClearTheBushes.ID: gives a second quest ID" },
         { "ID not a GUID", f => Quest(f, 0)["ID"] = "welcome", "Q01_Welcome.ID: gives the non-GUID GUID \"welcome\"" },
+        { "ID in capitals", f => Quest(f, 0)["ID"] = "0A1B2C3D-4E5F-4A6B-8C7D-9E0F1A2B3C4D", "Q01_Welcome.ID: gives the non-GUID GUID \"0A1B2C3D-4E5F-4A6B-8C7D-9E0F1A2B3C4D\"" },
         { "unknown event", f => Quest(f, 1)["progressEvents"] = new JsonArray("Evt_Nothing"), "Q02_ClearTheBushes.progressEvents[0]: names the unknown GameEvent \"Evt_Nothing\"" },
         { "unknown target", f => Quest(f, 1)["targetPointID"] = "Nowhere", "Q02_ClearTheBushes.targetPointID: names the unknown target \"Nowhere\"" },
         { "unknown product", f => Quest(f, 1)["rewards"]![0]!["gameProduct"] = "Product_Gems", "Q02_ClearTheBushes.rewards[0].gameProduct: names the unknown BaseGameProductSO \"Product_Gems\"" },

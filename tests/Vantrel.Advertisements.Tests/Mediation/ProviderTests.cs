@@ -58,7 +58,7 @@ public sealed class ProviderTests
         IInterstitialAdResult? result = null;
 
         controller.Show(r => result = r, "menu");
-        host.Step(5);
+        host.Engine.WaitUntil("the interstitial's show result", () => result is not null, seen: () => $"states [{string.Join(", ", states)}]");
 
         Assert.Equal(AdState.ShowFailed, states[0]);
         Assert.False(result!.WasSuccess);

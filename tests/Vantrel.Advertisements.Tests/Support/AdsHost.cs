@@ -58,7 +58,9 @@ internal sealed class AdsHost : IDisposable
         Engine.WaitForAnswer("the SDK's start-up", () => Core.IsInitialized, () => Engine.LogTail(), FlushWorker);
         // The service's own units prepare from the mediation network; once they settled they stay quiet. Some never
         // prepare by themselves: no wait, only a bounded span of game time for those that do.
-        for (var frame = 0; frame < 400 && !Service.Controllers.Values.All(c => c.IsReady); frame++)
+        // The service itself starts after the core reports its start-up (behind the consent the device answers on its
+        // own thread): before that it has no controllers, and "all ready" would hold at once.
+        for (var frame = 0; frame < 400 && !(Service is { IsInitialized: true, Controllers.Count: > 0 } service && service.Controllers.Values.All(c => c.IsReady)); frame++)
         {
             Engine.Step(1, 0.05f);
             FlushWorker();

@@ -183,8 +183,8 @@ public sealed class ClickTargetTests : IDisposable
     [Fact]
     public void A_hop_that_cannot_connect_is_kept_and_sent_again_after_the_next_answer()
     {
-        var port = ClosedPort.Find();
-        var failingHop = ClosedPort.Url(port, "/hop?c=1");
+        using var port = new ClosedPort();
+        var failingHop = port.Url("/hop?c=1");
         harness.Tracker.Map("/click", LoopbackResponse.Redirect(failingHop));
         var ad = new DisplayedAdInfo { clickTrackingUrls = [harness.Tracker.Url("/click")], webUrl = "https://reef.example.com/" };
 
@@ -195,7 +195,7 @@ public sealed class ClickTargetTests : IDisposable
         Assert.Equal(1, harness.Web.CachedRequests.Count);
         Assert.Equal(["URL https://reef.example.com/"], harness.Opened);
 
-        using var late = new LoopbackHttpServer(port);
+        using var late = port.OpenServer();
         harness.Tracker.Map("/click", LoopbackResponse.Status(200));
         harness.Run(harness.Web.ExecuteClick(AdUnit.Interstitial, ad));
         harness.Host.WaitForAnswer("the kept hop to be sent again", () => late.Requests.Count == 1);

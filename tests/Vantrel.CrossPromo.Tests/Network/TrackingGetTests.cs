@@ -79,7 +79,8 @@ public sealed class TrackingGetTests : IDisposable
     public void Without_a_connection_the_address_is_kept_once_and_given_up_after_the_last_window()
     {
         var handler = Handler();
-        var url = ClosedPort.Url(ClosedPort.Find(), "/i");
+        using var port = new ClosedPort();
+        var url = port.Url("/i");
 
         Assert.False(Get(handler, url));
 
@@ -95,15 +96,15 @@ public sealed class TrackingGetTests : IDisposable
     [Fact]
     public void An_address_that_gets_through_on_a_later_attempt_is_not_sent_again()
     {
-        var port = ClosedPort.Find();
+        using var port = new ClosedPort();
         clock.OnWait = _ =>
         {
-            lateServer ??= new LoopbackHttpServer(port);
+            lateServer ??= port.OpenServer();
             lateServer.Map("/i", LoopbackResponse.Status(200));
         };
         var handler = Handler();
 
-        Assert.True(Get(handler, ClosedPort.Url(port, "/i")));
+        Assert.True(Get(handler, port.Url("/i")));
         host.StepSecondsWithout("the address sent again", () => lateServer!.Requests.Count > 1, 2f);
 
         Assert.Single(lateServer!.Requests);
@@ -114,10 +115,10 @@ public sealed class TrackingGetTests : IDisposable
     [Fact]
     public void A_kept_address_is_sent_again_on_its_handler_once_another_answer_comes()
     {
-        var port = ClosedPort.Find();
+        using var port = new ClosedPort();
         var handler = Handler();
-        Assert.False(Get(handler, ClosedPort.Url(port, "/kept")));
-        lateServer = new LoopbackHttpServer(port);
+        Assert.False(Get(handler, port.Url("/kept")));
+        lateServer = port.OpenServer();
         lateServer.Map("/kept", LoopbackResponse.Status(200));
         server.Map("/next", LoopbackResponse.Status(200));
 

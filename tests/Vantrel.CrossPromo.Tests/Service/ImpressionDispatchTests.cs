@@ -50,14 +50,14 @@ public sealed class ImpressionDispatchTests : IDisposable
     [Fact]
     public void With_nothing_reachable_the_retrying_target_takes_over_and_marks_the_transport_offline()
     {
-        var port = ClosedPort.Find();
-        var info = new DisplayedAdInfo { placementIdentifier = "default", impressionTrackingUrls = [ClosedPort.Url(port, "/a")] };
+        using var port = new ClosedPort();
+        var info = new DisplayedAdInfo { placementIdentifier = "default", impressionTrackingUrls = [port.Url("/a")] };
 
         var dispatch = service.ExecuteImpression(AdUnit.Interstitial, info, false);
 
         host.WaitForAnswer("the impression to end", () => dispatch.IsCompleted);
         Assert.Single(host.Logs.Messages, m => m.StartsWith("[CP] Impression tracking failed -> URL: ", StringComparison.Ordinal));
-        Assert.Contains("[CP] impression " + ClosedPort.Url(port, "/a") + ".", host.Logs.Messages);
+        Assert.Contains("[CP] impression " + port.Url("/a") + ".", host.Logs.Messages);
         Assert.Contains("[CP] Impression tracking request was failure.", host.Logs.Messages);
         Assert.True(NetworkHandler.Offline);
     }

@@ -1,19 +1,33 @@
 using System.Net;
 using System.Net.Sockets;
+using TestSupport;
 
 namespace Vantrel.CrossPromo.Tests.Support;
 
-/// <summary>A loopback port nothing listens on, so a connection to it is refused.</summary>
-public static class ClosedPort
+/// <summary>
+/// A loopback port held bound but not listening: a connection to it is refused, and while it is held no other socket
+/// on the machine can take it (a port merely found free could be given to another test process meanwhile).
+/// </summary>
+public sealed class ClosedPort : IDisposable
 {
-    public static int Find()
+    private readonly Socket holder = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+    public ClosedPort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        holder.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Port = ((IPEndPoint)holder.LocalEndPoint!).Port;
     }
 
-    public static string Url(int port, string pathAndQuery) => $"http://127.0.0.1:{port}{pathAndQuery}";
+    public int Port { get; }
+
+    public string Url(string pathAndQuery) => $"http://127.0.0.1:{Port}{pathAndQuery}";
+
+    /// <summary>Lets go of the port and starts a server on it, for a test whose address comes back to life.</summary>
+    public LoopbackHttpServer OpenServer()
+    {
+        holder.Dispose();
+        return new LoopbackHttpServer(Port);
+    }
+
+    public void Dispose() => holder.Dispose();
 }

@@ -152,7 +152,8 @@ internal sealed class QuestsContent : IContentFile
 
     private void CheckGuid(ContentCatalogue catalogue, string id, string at)
     {
-        if (!Guid.TryParseExact(id, "D", out _) || !string.Equals(id, id.ToLower(CultureInfo.InvariantCulture), StringComparison.Ordinal))
+        // Lower case read from the digits themselves: casing through a culture starts the collation library first.
+        if (!Guid.TryParseExact(id, "D", out _) || id.AsSpan().IndexOfAnyInRange('A', 'F') >= 0)
             catalogue.Report(new ContentProblem(FileName, at, id, "GUID", "gives the non-GUID"));
     }
 }
