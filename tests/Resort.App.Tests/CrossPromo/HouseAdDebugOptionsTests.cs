@@ -58,7 +58,9 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
         _game.WaitUntil("the impression at the demo server", () => Tracked("impression") > 0, () => "the server's lines " + string.Join(" | ", _server.Lines()));
         _game.Ui.Click(HouseAdPanel.InstallButtonName);
         _game.WaitUntil("the click and the store", () => Noticed("Show house interstitial: clicked ") && Noticed("Would open "), SeenNotices);
-        Assert.True(Tracked("click") > 0);
+        // The server runs in its own process: its log lines come in their own time, not with the store notice.
+        _game.WaitUntil("the server's log of the click", () => Tracked("click") > 0,
+            () => $"server lines: {string.Join(" | ", _server.Lines().Where(l => l.Contains("/track/", StringComparison.Ordinal)))}");
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
 
         WaitForNotice("Show house interstitial: hidden ");

@@ -27,7 +27,9 @@ public sealed class MoreGamesDemoRunTests : IDisposable
         var shown = false;
         ad.Shown += () => shown = true;
         ad.Show();
-        host.WaitUntil("the page shown with every game impressed", () => shown && unit.AdInfos!.Values.All(game => game.AlreadyImpressed));
+        // The show gives the page's download five seconds of game time: frames at real pace, so that a server slowed by
+        // a busy machine gets them in real time too.
+        host.WaitUntilAtRealPace("the page shown with every game impressed", () => shown && unit.AdInfos!.Values.All(game => game.AlreadyImpressed));
 
         Assert.True(host.Service.IsFullscreenAdCurrentlyDisplayed());
         var page = Platform.Device.SimulatedDevice.Current!.WebViews.OpenPanel(HouseAdKind.MoreGames)!.Content;
