@@ -147,6 +147,20 @@ public sealed class HeadlessHost : IDisposable
     public void WaitForAnswer(string what, Func<bool> condition, Func<string>? seen = null, Action? afterFrame = null, float gameSeconds = DefaultWaitSeconds, float deltaSeconds = DefaultDelta) =>
         StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), Patience, RealTimeCeiling).ThrowUnlessReached(what, seen);
 
+    /// <summary>
+    /// Waits as <see cref="WaitForAnswer"/> does, but steps no faster than real time: for waits that race a time-out on
+    /// the engine clock against real input and output (a download from a loopback server on a loaded machine).
+    /// </summary>
+    public void WaitForAnswerAtRealPace(string what, Func<bool> condition, Func<string>? seen = null, Action? afterFrame = null)
+    {
+        var frame = TimeSpan.FromSeconds(DefaultDelta);
+        WaitForAnswer(what, condition, seen, () =>
+        {
+            afterFrame?.Invoke();
+            Thread.Sleep(frame);
+        });
+    }
+
     /// <summary>The last lines of the current run's log, for a wait's failure to show what the run was doing.</summary>
     public string LogTail(int lines = 30) =>
         "the log ending" + Environment.NewLine + string.Join(Environment.NewLine, Logs.Messages.TakeLast(lines));

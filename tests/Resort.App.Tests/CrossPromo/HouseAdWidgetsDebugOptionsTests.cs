@@ -18,7 +18,9 @@ public sealed class HouseAdWidgetsDebugOptionsTests : IDisposable
 
     private static bool Toggle(string option) => DebugOptions.Invoke(option, CrossPromoDebugOptions.Category);
 
-    // Clicks and loads resume on the engine's context, as in the program, not on the test runner's threads.
+    // Clicks and loads resume on the engine's context, as in the program, not on the test runner's threads. The icons
+    // and clips download from a loopback server in real time, against time-outs on the engine clock: no frame runs
+    // ahead of real time.
     private void WaitOnMainContext(string what, Func<bool> condition, Action? first = null)
     {
         var runnerContext = SynchronizationContext.Current;
@@ -26,7 +28,7 @@ public sealed class HouseAdWidgetsDebugOptionsTests : IDisposable
         try
         {
             first?.Invoke();
-            _game.WaitUntil(what, condition, Notices);
+            _game.WaitUntilAtRealPace(what, condition, Notices);
         }
         finally
         {

@@ -51,7 +51,7 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
         WaitUntil("the more-games list", () => Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true);
         var cached = false;
         Core.Assets!.DownloadTemporaryResource(Core.GetService<CrossPromoService>()!.MoreGamesController.ContentUrl!, 1, null, _ => cached = true, null);
-        WaitUntil("the page to download", () => cached);
+        _game.WaitUntilAtRealPace("the page to download", () => cached);
     }
 
     [Fact]

@@ -74,19 +74,9 @@ public sealed class ServiceHost : IDisposable
     public void WaitUntil(string what, Func<bool> condition, Func<string>? seen = null) =>
         Engine.WaitForAnswer(what, condition, seen ?? (() => Engine.LogTail()), FlushWorker);
 
-    /// <summary>
-    /// Waits as <see cref="WaitUntil"/> does, but steps no faster than real time, for waits that race a time-out on
-    /// the engine clock against real input and output (a download from the loopback server on a loaded machine).
-    /// </summary>
-    public void WaitUntilAtRealPace(string what, Func<bool> condition, Func<string>? seen = null)
-    {
-        var frame = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
-        Engine.WaitForAnswer(what, condition, seen ?? (() => Engine.LogTail(40)), () =>
-        {
-            FlushWorker();
-            Thread.Sleep(frame);
-        });
-    }
+    /// <summary>Waits as <see cref="WaitUntil"/> does, but steps no faster than real time (see <see cref="HeadlessHost.WaitForAnswerAtRealPace"/>).</summary>
+    public void WaitUntilAtRealPace(string what, Func<bool> condition, Func<string>? seen = null) =>
+        Engine.WaitForAnswerAtRealPace(what, condition, seen ?? (() => Engine.LogTail(40)), FlushWorker);
 
     /// <summary>Steps <paramref name="frames"/> frames, the device's thread flushed after each: for events already on their way.</summary>
     public void Settle(int frames)
