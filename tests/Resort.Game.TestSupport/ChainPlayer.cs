@@ -98,8 +98,8 @@ public sealed class ChainPlayer
             try
             {
                 Play(quest);
-                Assert.True(Bot.StepUntil(() => WorldProbe.CurrentQuest != quest, 60f),
-                    $"\"{quest.questName}\" stalled at {quest.CurrentProgress}/{quest.targetProgress}; the player is at {WorldProbe.PlayerPosition}");
+                Bot.WaitUntil($"\"{quest.questName}\" to complete", () => WorldProbe.CurrentQuest != quest, 60f,
+                    () => $"progress {quest.CurrentProgress}/{quest.targetProgress}, the player at {WorldProbe.PlayerPosition}");
                 _times.Add((quest.questName, Bot.Seconds - started));
                 current = null;
             }
@@ -153,18 +153,18 @@ public sealed class ChainPlayer
     {
         // The arrow turns to a new quest's target a little after the quest starts; a building that pops in carries
         // its targets with it until it stands at full size.
-        Bot.StepUntil(() => Arrow.Target is { } shown && shown.GetComponent<QuestTarget>()?.TargetID == WorldProbe.CurrentQuest?.targetPointID
-                            && shown.LossyScale.X > 0.99f, 5f);
-        Assert.True(Arrow.Target is not null, $"no arrow at \"{WorldProbe.CurrentQuest?.questName}\"");
+        Bot.WaitUntil("the arrow at the quest's target", () => Arrow.Target is { } shown && shown.GetComponent<QuestTarget>()?.TargetID == WorldProbe.CurrentQuest?.targetPointID
+                            && shown.LossyScale.X > 0.99f, 5f,
+            () => $"arrow at {Arrow.Target?.GetComponent<QuestTarget>()?.TargetID ?? Arrow.Target?.Name ?? "nothing"} (scale {Arrow.Target?.LossyScale.X}), {WorldProbe.Situation()}");
         return Arrow.Target!.Position with { Y = 0 };
     }
 
     private void WaitForFocus() =>
-        Assert.True(Bot.StepUntil(() => !ServiceLocator.GetService<TargetFocusService>()!.IsFocusActive, 20f), "the camera focus never ended");
+        Bot.WaitUntil("the camera focus to end", () => !ServiceLocator.GetService<TargetFocusService>()!.IsFocusActive, 20f);
 
     private void TapTutorial()
     {
-        Assert.True(Bot.StepUntil(() => WorldProbe.TutorialWaitsForTap, 5f), "the control tutorial never took taps");
+        Bot.WaitUntil("the control tutorial to take taps", () => WorldProbe.TutorialWaitsForTap, 5f);
         Bot.Stick.Ui.Click("Content");
     }
 
@@ -208,7 +208,7 @@ public sealed class ChainPlayer
     {
         if (!QuestGuestProbe.CarriedItems.IsServingItem) return;
         Walk(TrashSpot, 0.4f);
-        Assert.True(Bot.StepUntil(() => !QuestGuestProbe.CarriedItems.IsServingItem, 5f), "the bin took nothing");
+        Bot.WaitUntil("the bin to take what was carried", () => !QuestGuestProbe.CarriedItems.IsServingItem, 5f, () => $"carrying {QuestGuestProbe.CarriedItems.CurrentType}, {WorldProbe.Situation()}");
     }
 
     /// <summary>Checks guests in, collects their coins and cleans their rooms until <paramref name="money"/> is held.</summary>
@@ -227,7 +227,7 @@ public sealed class ChainPlayer
             {
                 Walk(ReceptionArea.DeskPosition, 0.3f, DeskWay);
                 Bot.StepSeconds(0.5f);
-                Bot.StepUntil(() => BuiltRooms().Any(r => r.NeedsCleaning) || coins.Count >= 6 || WorldProbe.Money >= money, 10f);
+                Bot.IdleUntil(() => BuiltRooms().Any(r => r.NeedsCleaning) || coins.Count >= 6 || WorldProbe.Money >= money, 10f);
             }
         }
     }
@@ -239,18 +239,18 @@ public sealed class ChainPlayer
     {
         var coins = GuestProbe.Coins;
         Walk(ReceptionArea.CoinStackPosition, 0.5f);
-        Assert.True(Bot.StepUntil(() => coins.Count == 0 && !coins.IsCollecting, 10f), "the coins stayed on the stack");
+        Bot.WaitUntil("the coins to leave the stack", () => coins.Count == 0 && !coins.IsCollecting, 10f, () => $"{coins.Count} coins, collecting {coins.IsCollecting}, {WorldProbe.Situation()}");
     }
 
     private void Clean(ResortBuilding room)
     {
         Walk(room.Transform.Position + BungalowFurnisher.CleaningSpot, 0.3f);
-        Assert.True(Bot.StepUntil(() => !room.NeedsCleaning, 10f), $"{room._buildingID} stayed dirty");
+        Bot.WaitUntil($"{room._buildingID} to be clean", () => !room.NeedsCleaning, 10f);
     }
 
     private void CleanFirstDirtyRoom()
     {
-        Assert.True(Bot.StepUntil(() => BuiltRooms().Any(r => r.NeedsCleaning), 60f), "no room became dirty");
+        Bot.WaitUntil("a room to become dirty", () => BuiltRooms().Any(r => r.NeedsCleaning), 60f);
         Clean(BuiltRooms().First(r => r.NeedsCleaning));
     }
 
@@ -261,7 +261,7 @@ public sealed class ChainPlayer
         {
             Acquire(site.RemainingMoney, site.RemainingCosts);
             WalkUntil(() => site.IsFullyPaid, ArrowTarget(), 0.4f);
-            Assert.True(Bot.StepUntil(() => site.IsFullyPaid, 30f), $"{site.BuildingID} still owes {site.RemainingMoney} money");
+            Bot.WaitUntil($"{site.BuildingID} to be paid", () => site.IsFullyPaid, 30f, () => $"{site.RemainingMoney} money still owed, {WorldProbe.Situation()}");
         }
         Finish(quest, () => site.IsCompleted);
     }
@@ -276,7 +276,7 @@ public sealed class ChainPlayer
             // Every site of the group mirrors what the whole group still owes.
             Acquire(sites[0].RemainingMoney, sites[0].RemainingCosts);
             WalkUntil(group.AreAllCostsPaid, group.Transform.Position + new Vector3(-1.6f, 0, 0), 0.4f);
-            Assert.True(Bot.StepUntil(group.AreAllCostsPaid, 30f), "the sunbeds were never paid");
+            Bot.WaitUntil("the sunbeds to be paid", group.AreAllCostsPaid, 30f);
         }
         Finish(WorldProbe.CurrentQuest!, () => group.IsCompleted);
     }
@@ -286,14 +286,14 @@ public sealed class ChainPlayer
     {
         if (SkipsTimer(quest) && !built())
         {
-            Assert.True(Bot.StepUntil(() => Bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName) || built(), 10f), "no timer popup");
+            Bot.WaitUntil("the timer popup or the building", () => Bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName) || built(), 10f);
             if (!built())
             {
                 Bot.StepSeconds(0.5f);
                 Bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
             }
         }
-        Assert.True(Bot.StepUntil(built, 60f), $"\"{quest.questName}\" was never built");
+        Bot.WaitUntil($"\"{quest.questName}\" to be built", built, 60f);
     }
 
     private void UpgradeTool(BaseQuestSO quest)
@@ -308,7 +308,7 @@ public sealed class ChainPlayer
             Acquire(price.CurrencyAmount - station.DepositedCurrency,
                 price.Resources.ToDictionary(r => r.Key, r => r.Amount - station.DepositedResource(r.Key)));
             Walk(ArrowTarget(), 1.4f);
-            Assert.True(Bot.StepUntil(() => station.IsPopupOpen, 5f), "the price popup never opened");
+            Bot.WaitUntil("the price popup to open", () => station.IsPopupOpen, 5f);
             Bot.StepSeconds(0.5f);
             foreach (var slot in station.Popup!.SlotContainer!.Children.ToArray())
                 Bot.Stick.Ui.ClickAt(Engine.UI.RectTransformUtility.CenterScreenPoint(slot.Find("AddButton")!.GetComponent<Engine.UI.RectTransform>()!));
@@ -320,7 +320,7 @@ public sealed class ChainPlayer
             if (Bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName)) Bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
         }
         // The popup of the level reached, shown again at a start when the last run ended with it open.
-        Assert.True(Bot.StepUntil(() => Bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 60f), "no info popup after the upgrade");
+        Bot.WaitUntil("the info popup after the upgrade", () => Bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 60f);
         Bot.StepSeconds(1f);
         Bot.Stick.Ui.Click("CloseButton");
     }
@@ -330,7 +330,7 @@ public sealed class ChainPlayer
         WaitForFocus();
         var carried = QuestGuestProbe.CarriedItems;
         Walk(ArrowTarget(), 0.4f);
-        Assert.True(Bot.StepUntil(() => carried.SupplyCount == carried.MaxSupplyCount, 3f), "no paper from the stand");
+        Bot.WaitUntil("a full load of paper from the stand", () => carried.SupplyCount == carried.MaxSupplyCount, 3f, () => $"{carried.SupplyCount} of {carried.MaxSupplyCount} carried, {WorldProbe.Situation()}");
         // The arrow names the cabin to clean next; the player sweeps in front of it.
         while (WorldProbe.CurrentQuest == quest)
         {
@@ -338,24 +338,24 @@ public sealed class ChainPlayer
             Assert.True(toilet is { NeedsCleaning: true }, $"the arrow points at {Arrow.Target.Name}, not at a dirty toilet");
             var spot = toilet!.Transform.Position with { Z = ToiletBlockFurnisher.CleaningZ };
             Walk(spot, 0.3f, spot with { Z = 21.5f });
-            Assert.True(Bot.StepUntil(() => !toilet.NeedsCleaning || WorldProbe.CurrentQuest != quest, 5f), $"no paper went into the toilet at {spot}");
+            Bot.WaitUntil($"paper to go into the toilet at {spot}", () => !toilet.NeedsCleaning || WorldProbe.CurrentQuest != quest, 5f);
             Bot.Step();
         }
     }
 
     private void ServeDrink()
     {
-        Assert.True(Bot.StepUntil(() => QuestGuestProbe.DrinkGuest is not null, 10f), "no drink guest");
+        Bot.WaitUntil("the drink guest", () => QuestGuestProbe.DrinkGuest is not null, 10f);
         var guest = QuestGuestProbe.DrinkGuest!;
         DropCarried();
         Walk(BarFurnisher.CounterTrigger, 0.4f);
-        Assert.True(Bot.StepUntil(() => QuestGuestProbe.CarriedItems.CurrentType == ActionItemType.Tray, 5f), "no tray at the counter");
-        Assert.True(Bot.StepUntil(() => guest.IsWaitingForDrink, 60f), $"the drink guest never lay down: at {guest.Transform.Position}");
+        Bot.WaitUntil("a tray from the counter", () => QuestGuestProbe.CarriedItems.CurrentType == ActionItemType.Tray, 5f, () => $"carrying {QuestGuestProbe.CarriedItems.CurrentType}, {WorldProbe.Situation()}");
+        Bot.WaitUntil("the drink guest to lie down and ask", () => guest.IsWaitingForDrink, 60f, () => $"the guest at {guest.Transform.Position}");
         var spot = guest.TargetSunbed!.Transform.Position + SunbedFurnisher.ServeSpot;
         // Along the serving spots' column, clear of the sunbed frames.
         Walk(spot, 0.3f, ServeColumn with { Z = WorldProbe.PlayerPosition.Z }, ServeColumn with { Z = spot.Z });
-        Assert.True(Bot.StepUntil(() => guest.IsDrinking || WorldProbe.CurrentQuest?.Name != "Q19_ServeADrink", 5f), "the drink was never served");
-        Assert.True(Bot.StepUntil(() => QuestGuestProbe.Pickups.Length > 0, 15f), "the drink guest threw no money");
+        Bot.WaitUntil("the drink to be served", () => guest.IsDrinking || WorldProbe.CurrentQuest?.Name != "Q19_ServeADrink", 5f);
+        Bot.WaitUntil("the drink guest to throw money", () => QuestGuestProbe.Pickups.Length > 0, 15f);
         Bot.StepSeconds(3f);
         foreach (var pickup in QuestGuestProbe.Pickups.Where(p => p.GameObject.ActiveSelf))
             Walk(pickup.Transform.Position, 0.2f, ServeColumn with { Z = WorldProbe.PlayerPosition.Z }, ServeColumn with { Z = pickup.Transform.Position.Z });
@@ -367,6 +367,6 @@ public sealed class ChainPlayer
         var unlock = EngineObject.FindObjectOfType<StaffUnlockSite>()!;
         EarnMoney(unlock.RemainingMoney);
         WalkUntil(() => unlock.IsCompleted, ArrowTarget(), 0.3f);
-        Assert.True(Bot.StepUntil(() => unlock.IsCompleted, 30f), "the receptionist was never hired");
+        Bot.WaitUntil("the receptionist to be hired", () => unlock.IsCompleted, 30f);
     }
 }

@@ -50,16 +50,22 @@ public sealed class PlayerBot
         for (var i = 0; i < frames; i++) Step();
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds; false when it still fails after <paramref name="seconds"/>.</summary>
-    public bool StepUntil(Func<bool> condition, float seconds)
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds within <paramref name="seconds"/> of game time; otherwise fails
+    /// with <paramref name="what"/> it waited for and what <paramref name="seen"/> reports (by default the quest and
+    /// where the player stands).
+    /// </summary>
+    public void WaitUntil(string what, Func<bool> condition, float seconds, Func<string>? seen = null) =>
+        _host.WaitUntil(what, condition, seconds, seen ?? WorldProbe.Situation, AfterFrame);
+
+    /// <summary>
+    /// Stands idle until <paramref name="something"/> happens or <paramref name="seconds"/> of game time pass, for a
+    /// loop that waits with its own deadline and acts on whatever came.
+    /// </summary>
+    public void IdleUntil(Func<bool> something, float seconds)
     {
-        var frames = (int)(seconds / HeadlessHost.DefaultDelta);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
+        var until = Seconds + seconds;
+        while (!something() && Seconds < until) Step();
     }
 
     /// <summary>Steers straight at <paramref name="target"/> until within <paramref name="distance"/>; false when it did not get there in time.</summary>
@@ -173,7 +179,8 @@ public sealed class PlayerBot
         if (!GoTo(node.Transform.Position, 1.3f, timeoutSeconds: 40f)) return false;
         // The last steps straight at it: the hammer swings at what the player faces.
         WalkTo(node.Transform.Position, 1.05f, timeoutSeconds: 0.5f);
-        return StepUntil(() => node.IsDead, timeoutSeconds);
+        IdleUntil(() => node.IsDead, timeoutSeconds);
+        return node.IsDead;
     }
 
     /// <summary>Breaks the nearest living nodes of a kind, one after another, until <paramref name="done"/> holds.</summary>

@@ -47,6 +47,9 @@ public static class WorldProbe
     public static BaseQuestSO? CurrentQuest => ServiceLocator.GetService<QuestSystem>()!.CurrentQuest;
 
     /// <summary>Whether the control tutorial is up and takes a tap.</summary>
+    /// <summary>Where the play stands, for a wait that gives up: the current quest and the player's position.</summary>
+    public static string Situation() => $"quest \"{CurrentQuest?.questName ?? "none"}\", player at {PlayerPosition}";
+
     public static bool TutorialWaitsForTap => EngineObject.FindObjectOfType<ControlTutorialPopup>() is { CanInteract: true };
 
     /// <summary>Where the clear-area arrows stand.</summary>

@@ -122,19 +122,6 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void StepSeconds(float seconds, float deltaSeconds = DefaultDelta) => Step(StepWait.FramesIn(seconds, deltaSeconds), deltaSeconds);
 
-    /// <summary>Steps until <paramref name="condition"/> holds; false when it still fails after <paramref name="maxFrames"/> (or <see cref="RealTimeCeiling"/>).</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = DefaultDelta) =>
-        StepWait.Run(condition, null, deltaSeconds, maxFrames, TimeSpan.Zero, RealTimeCeiling).Reached;
-
-    /// <summary>
-    /// Steps frame by frame until <paramref name="condition"/> holds, running <paramref name="afterFrame"/> (a flush of
-    /// another thread) after each frame. Answers from other threads come in real time, not in frames, so the wait is
-    /// bounded by <see cref="Patience"/> and, when given, by <paramref name="maxFrames"/> of game time; false when
-    /// the condition still fails then.
-    /// </summary>
-    public bool StepUntilAnswered(Func<bool> condition, Action? afterFrame = null, float deltaSeconds = DefaultDelta, int maxFrames = int.MaxValue) =>
-        StepWait.Run(condition, afterFrame, deltaSeconds, maxFrames, TimeSpan.Zero, Patience).Reached;
-
     /// <summary>
     /// Steps until <paramref name="condition"/> holds within <paramref name="gameSeconds"/> of game time (and
     /// <see cref="RealTimeCeiling"/>), running <paramref name="afterFrame"/> after each frame; otherwise fails with
@@ -142,6 +129,13 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void WaitUntil(string what, Func<bool> condition, float gameSeconds = DefaultWaitSeconds, Func<string>? seen = null, Action? afterFrame = null, float deltaSeconds = DefaultDelta) =>
         StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), TimeSpan.Zero, RealTimeCeiling).ThrowUnlessReached(what, seen);
+
+    /// <summary>
+    /// Steps <paramref name="gameSeconds"/> of game time for a test that asserts something does not happen in that
+    /// span; fails as soon as <paramref name="happened"/> holds, naming <paramref name="what"/> and when.
+    /// </summary>
+    public void StepSecondsWithout(string what, Func<bool> happened, float gameSeconds, Func<string>? seen = null, Action? afterFrame = null, float deltaSeconds = DefaultDelta) =>
+        StepWait.Run(happened, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), TimeSpan.Zero, RealTimeCeiling).ThrowIfReached(what, seen);
 
     /// <summary>
     /// Steps until <paramref name="condition"/> holds where it takes answers from other threads or processes as well
@@ -152,6 +146,24 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void WaitForAnswer(string what, Func<bool> condition, Func<string>? seen = null, Action? afterFrame = null, float gameSeconds = DefaultWaitSeconds, float deltaSeconds = DefaultDelta) =>
         StepWait.Run(condition, afterFrame, deltaSeconds, StepWait.FramesIn(gameSeconds, deltaSeconds), Patience, RealTimeCeiling).ThrowUnlessReached(what, seen);
+
+    /// <summary>
+    /// Waits as <see cref="WaitForAnswer"/> does, but steps no faster than real time: for waits that race a time-out on
+    /// the engine clock against real input and output (a download from a loopback server on a loaded machine).
+    /// </summary>
+    public void WaitForAnswerAtRealPace(string what, Func<bool> condition, Func<string>? seen = null, Action? afterFrame = null)
+    {
+        var frame = TimeSpan.FromSeconds(DefaultDelta);
+        WaitForAnswer(what, condition, seen, () =>
+        {
+            afterFrame?.Invoke();
+            Thread.Sleep(frame);
+        });
+    }
+
+    /// <summary>The last lines of the current run's log, for a wait's failure to show what the run was doing.</summary>
+    public string LogTail(int lines = 30) =>
+        "the log ending" + Environment.NewLine + string.Join(Environment.NewLine, Logs.Messages.TakeLast(lines));
 
     private LogCapture Start()
     {

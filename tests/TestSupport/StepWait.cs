@@ -28,6 +28,15 @@ internal readonly record struct StepWait(bool Reached, int Frames, float GameSec
 
     public static int FramesIn(float gameSeconds, float deltaSeconds) => (int)Math.Ceiling(gameSeconds / deltaSeconds - 1e-4);
 
+    /// <summary>Fails, naming what should not have happened and when it did, when it was reached.</summary>
+    public void ThrowIfReached(string what, Func<string>? seen)
+    {
+        if (!Reached) return;
+        var saw = seen is null ? "" : "; saw " + seen();
+        throw new WaitFailedException(string.Create(CultureInfo.InvariantCulture,
+            $"Saw {what} after {Frames} frames ({GameSeconds:0.0} s of game time){saw}."));
+    }
+
     /// <summary>Fails, naming what was awaited, how long the wait took and what <paramref name="seen"/> reports, unless the state was reached.</summary>
     public void ThrowUnlessReached(string what, Func<string>? seen)
     {

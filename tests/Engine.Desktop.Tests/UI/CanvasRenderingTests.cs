@@ -118,18 +118,15 @@ public class CanvasRenderingTests
     {
         Raylib_cs.Raylib.SetMousePosition(x, y);
         mouse.Press();
-        StepUntil(window, () => Engine.Input.Input.GetMouseButton(0), "press");
+        WaitUntilSeen(window, () => Engine.Input.Input.GetMouseButton(0), "press");
         mouse.Release();
-        StepUntil(window, () => !Engine.Input.Input.GetMouseButton(0), "release");
+        WaitUntilSeen(window, () => !Engine.Input.Input.GetMouseButton(0), "release");
         window.Step();
     }
 
     // The server hands the event to the window's connection on its own time; the window reads it on a later poll.
-    private static void StepUntil(WindowHarness window, Func<bool> seen, string what)
-    {
-        for (var frame = 0; frame < 120 && !seen(); frame++) window.Step();
-        Assert.True(seen(), $"The window never saw the {what}.");
-    }
+    private static void WaitUntilSeen(WindowHarness window, Func<bool> seen, string what) =>
+        window.Host.WaitForAnswer($"the window to see the {what}", seen, () => $"mouse button down {Engine.Input.Input.GetMouseButton(0)}");
 
     private static Camera BuildScene()
     {

@@ -24,11 +24,11 @@ public sealed class AssetPackageTests : IDisposable
         operation.Completed += op => completedOnMain = MainThread.IsMainThread && op.IsDone && op.Progress == 1f;
 
         Assert.False(operation.IsDone);
-        Assert.True(StepUntil(() =>
+        WaitUntil("the load to end", () =>
         {
             progress.Add(operation.Progress);
             return operation.IsDone;
-        }));
+        }, () => $"progress {operation.Progress}");
 
         Assert.True(completedOnMain);
         Assert.Null(operation.Error);
@@ -99,7 +99,7 @@ public sealed class AssetPackageTests : IDisposable
         entries.Insert(0, (climbing, "x"u8.ToArray()));
         var operation = AssetPackage.LoadFromMemoryAsync(Zip(entries), "mixed");
 
-        Assert.True(StepUntil(() => operation.IsDone));
+        WaitUntil("the load to end", () => operation.IsDone, () => $"progress {operation.Progress}");
 
         var package = operation.Package!;
         Assert.DoesNotContain(package.GetAllAssetNames(), n => n.Contains("escape"));
@@ -115,7 +115,7 @@ public sealed class AssetPackageTests : IDisposable
         string? completedError = null;
         operation.Completed += op => completedError = op.Error;
 
-        Assert.True(StepUntil(() => operation.IsDone));
+        WaitUntil("the load to end", () => operation.IsDone, () => $"progress {operation.Progress}");
 
         Assert.Null(operation.Package);
         Assert.Contains("not a readable zip", completedError);
@@ -131,7 +131,7 @@ public sealed class AssetPackageTests : IDisposable
         var first = AssetPackage.LoadFromFile(path)!;
 
         var second = AssetPackage.LoadFromFileAsync(path);
-        Assert.True(StepUntil(() => second.IsDone));
+        WaitUntil("the second load to end", () => second.IsDone, () => $"progress {second.Progress}");
         Assert.Null(second.Package);
         Assert.Contains("already loaded", second.Error);
 
@@ -164,7 +164,7 @@ public sealed class AssetPackageTests : IDisposable
         var holder = new GameObject("loader").AddComponent<LoaderBehaviour>();
         holder.Path = path;
 
-        Assert.True(StepUntil(() => holder.Text is not null));
+        WaitUntil("the routine to read the text", () => holder.Text is not null);
 
         Assert.Equal("Welcome to the island!", holder.Text);
     }
@@ -200,17 +200,8 @@ public sealed class AssetPackageTests : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds, giving the worker thread real time in between.</summary>
-    private bool StepUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            Thread.Sleep(1);
-            _host.Step();
-        }
-        return true;
-    }
+    private void WaitUntil(string what, Func<bool> condition, Func<string>? seen = null) =>
+        _host.WaitForAnswer(what, condition, seen, afterFrame: () => Thread.Sleep(1));
 
     private sealed class LoaderBehaviour : Behaviour
     {

@@ -88,7 +88,7 @@ public sealed class VideoPlayerTests : IDisposable
 
         _player.Url = asFileUrl ? new Uri(path).AbsoluteUri : path;
 
-        Assert.True(_host.StepUntil(() => _player.IsPrepared, maxFrames: 300));
+        _host.WaitForAnswer("the clip to be prepared", () => _player.IsPrepared, () => string.Join(", ", _events));
         Assert.Equal(seconds, _player.Length);
     }
 
@@ -100,7 +100,7 @@ public sealed class VideoPlayerTests : IDisposable
 
         _player.Url = path;
 
-        Assert.True(_host.StepUntil(() => _player.IsPrepared, maxFrames: 300));
+        _host.WaitForAnswer("the clip to be prepared", () => _player.IsPrepared, () => string.Join(", ", _events));
         Assert.Equal(VideoPlayer.DefaultClipLength, _player.Length);
     }
 
@@ -113,7 +113,7 @@ public sealed class VideoPlayerTests : IDisposable
 
         _player.Url = target;
 
-        Assert.True(_host.StepUntil(() => _events.Count > 0, maxFrames: 300));
+        _host.WaitForAnswer("the player's error", () => _events.Count > 0, () => $"prepared {_player.IsPrepared}");
         var error = Assert.Single(_events);
         Assert.StartsWith("error", error);
         Assert.Contains(reason, error);

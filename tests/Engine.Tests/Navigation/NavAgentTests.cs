@@ -58,7 +58,8 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(3.5f * 0.5f, _agent.Transform.Position.X, 2);
 
         Time.TimeScale = 1f;
-        Assert.True(_host.StepUntil(() => _agent.RemainingDistance <= _agent.StoppingDistance && _agent.Velocity == Vector3.Zero));
+        _host.WaitUntil("the agent to stop within its stopping distance", () => _agent.RemainingDistance <= _agent.StoppingDistance && _agent.Velocity == Vector3.Zero,
+            seen: () => $"{_agent.RemainingDistance} left at {_agent.Velocity}");
         Assert.True(Vector3.Distance(_agent.Transform.Position, new Vector3(6, 0, -5)) <= 0.2f + 1e-3f);
     }
 

@@ -1,5 +1,6 @@
 using Engine.Logging;
 using Engine.Threading;
+using TestSupport;
 
 namespace Engine.Tests.Threading;
 
@@ -93,13 +94,14 @@ public sealed class MainThreadTests : IDisposable
         }
 
         var task = Work();
-        for (var i = 0; i < 1000 && !task.IsCompleted; i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted && waited.Elapsed < HeadlessHost.Patience)
         {
             Thread.Sleep(1);
             MainThread.RunPending();
         }
 
-        Assert.True(task.IsCompleted);
+        Assert.True(task.IsCompleted, $"the continuation never ran on the main thread in {waited.Elapsed.TotalSeconds:0.0} s");
         Assert.True(continuedOnMain);
     }
 }

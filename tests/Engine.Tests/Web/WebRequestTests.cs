@@ -201,8 +201,8 @@ public sealed class WebRequestTests : IDisposable
             var operation = new WebRequest(_server.BaseUrl + "/file") { DownloadPath = path }.Send();
 
             // Held after a third of the body: the progress shows the part read, no more.
-            Assert.True(gate.WaitUntilReached(TimeSpan.FromSeconds(10)));
-            Assert.True(SpinWait.SpinUntil(() => operation.Progress > 0, TimeSpan.FromSeconds(10)), "no progress was reported");
+            Assert.True(gate.WaitUntilReached(HeadlessHost.Patience), $"the download never reached the stall in {HeadlessHost.Patience.TotalSeconds} s; progress {operation.Progress}");
+            Assert.True(SpinWait.SpinUntil(() => operation.Progress > 0, HeadlessHost.Patience), $"no progress was reported in {HeadlessHost.Patience.TotalSeconds} s");
             Assert.False(operation.IsDone);
             Assert.InRange(operation.Progress, 0.001f, 100_000f / Payload.Length);
             gate.Release();

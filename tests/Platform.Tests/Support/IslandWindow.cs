@@ -32,7 +32,8 @@ public sealed class IslandWindow : IDisposable
         try
         {
             GameScenes.Start();
-            Assert.True(engine.StepUntil(() => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu), "the island never came up");
+            engine.WaitUntil("the island to come up", () => ServiceLocator.GetService<MenuService>()?.activeMenu is GameplayMenu,
+                seen: () => "menu " + (ServiceLocator.GetService<MenuService>()?.activeMenu?.GetType().Name ?? "none"));
         }
         catch
         {

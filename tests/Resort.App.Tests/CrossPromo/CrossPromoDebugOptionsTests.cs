@@ -26,6 +26,9 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
         new[] { "EmbeddedSquare", "Banner", "Interstitial", "Rewarded", "InteractiveIcon" }
             .All(unit => CrossPromoDebugOptions.Status().Contains($"{unit}: available True, entries received True, placements 2"));
 
+    private void WaitForEveryUnit() =>
+        _game.WaitUntil("every unit ready", EveryUnitReady, () => "status " + string.Join(" | ", CrossPromoDebugOptions.Status()));
+
     [Fact]
     public void The_status_shows_every_unit_ready_from_the_server_of_the_command_line_without_moving_a_queue()
     {
@@ -35,7 +38,7 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
                 HouseAdWidgetsDebugOptions.EmbeddedSquareOption, HouseAdWidgetsDebugOptions.InteractiveIconsOption, HouseAdWidgetsDebugOptions.IconsOverlayOption,
                 HouseAdWidgetsDebugOptions.MoreGamesMockOption],
             DebugOptions.Options.Where(o => o.Category == CrossPromoDebugOptions.Category).Select(o => o.Name));
-        Assert.True(_game.StepUntil(EveryUnitReady), string.Join("\n", CrossPromoDebugOptions.Status()));
+        WaitForEveryUnit();
 
         Assert.True(DebugOptions.Invoke(CrossPromoDebugOptions.StatusOption, CrossPromoDebugOptions.Category));
         var status = CrossPromoDebugOptions.Status();
@@ -51,7 +54,7 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
     [Fact]
     public void Refresh_queues_asks_the_server_for_every_queue_again()
     {
-        Assert.True(_game.StepUntil(EveryUnitReady));
+        WaitForEveryUnit();
         int Asked() => _server.Lines().Count(l => l.StartsWith("POST /api/runtime/queue", StringComparison.Ordinal));
         var before = Asked();
 
@@ -62,7 +65,7 @@ public sealed class CrossPromoDebugOptionsTests : IDisposable
         try
         {
             Assert.True(DebugOptions.Invoke(CrossPromoDebugOptions.RefreshOption, CrossPromoDebugOptions.Category));
-            Assert.True(_game.Host.StepUntilAnswered(() => Asked() == before + 2));
+            _game.WaitUntil("both queues asked again", () => Asked() == before + 2, () => $"{Asked() - before} asked");
         }
         finally
         {

@@ -35,13 +35,17 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
 
     private bool Noticed(string start) => Notices.Any(n => n.StartsWith(start, StringComparison.Ordinal));
 
+    private string SeenNotices() => "notices " + string.Join(" | ", Notices);
+
+    private void WaitForNotice(string start) => _game.WaitUntil($"the notice \"{start}\"", () => Noticed(start), SeenNotices);
+
     private int Tracked(string kind) => _server.Lines().Count(l => l.Contains("/track/" + kind, StringComparison.Ordinal));
 
     private void Show(string option, AdUnit unit)
     {
-        Assert.True(_game.StepUntil(() => Ready(unit)), $"No house ad of {unit} became ready.");
+        _game.WaitUntil($"a house ad of {unit} to be ready", () => Ready(unit));
         Assert.True(DebugOptions.Invoke(option, CrossPromoDebugOptions.Category));
-        Assert.True(_game.StepUntil(() => Noticed(option + ": shown ")), string.Join("\n", Notices));
+        WaitForNotice(option + ": shown ");
     }
 
     [Fact]
@@ -51,15 +55,15 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
         Show(HouseAdDebugOptions.ShowInterstitialOption, AdUnit.Interstitial);
         Assert.NotNull(_game.Device.WebViews.OpenPanel(HouseAdKind.Interstitial));
         // The impression reaches the demo server, which prints it.
-        Assert.True(_game.StepUntil(() => Tracked("impression") > 0));
+        _game.WaitUntil("the impression at the demo server", () => Tracked("impression") > 0, () => "the server's lines " + string.Join(" | ", _server.Lines()));
         _game.Ui.Click(HouseAdPanel.InstallButtonName);
-        Assert.True(_game.StepUntil(() => Noticed("Show house interstitial: clicked ") && Noticed("Would open ")), string.Join("\n", Notices));
+        _game.WaitUntil("the click and the store", () => Noticed("Show house interstitial: clicked ") && Noticed("Would open "), SeenNotices);
         // The server runs in its own process: its log lines come in their own time, not with the store notice.
         _game.WaitUntil("the server's log of the click", () => Tracked("click") > 0,
             () => $"server lines: {string.Join(" | ", _server.Lines().Where(l => l.Contains("/track/", StringComparison.Ordinal)))}");
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
 
-        Assert.True(_game.StepUntil(() => Noticed("Show house interstitial: hidden ")), string.Join("\n", Notices));
+        WaitForNotice("Show house interstitial: hidden ");
         Assert.Null(_game.Device.WebViews.OpenPanel(HouseAdKind.Interstitial));
     }
 
@@ -74,7 +78,7 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
         _game.Host.StepSeconds(watched);
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
 
-        Assert.True(_game.StepUntil(() => Noticed("Show house rewarded: hidden ")), string.Join("\n", Notices));
+        WaitForNotice("Show house rewarded: hidden ");
         Assert.Contains("Show house rewarded: closed, rewarded " + rewarded, Notices);
     }
 
@@ -89,7 +93,7 @@ public sealed class HouseAdDebugOptionsTests : IDisposable
         Assert.True(_game.Device.WebViews.OpenPanel(HouseAdKind.Banner)!.GameObject.ActiveSelf);
         Assert.True(DebugOptions.Invoke(HouseAdDebugOptions.HideBannerOption, CrossPromoDebugOptions.Category));
 
-        Assert.True(_game.StepUntil(() => Noticed("Show house banner: hidden ")));
+        WaitForNotice("Show house banner: hidden ");
         Assert.False(_game.Device.WebViews.OpenPanel(HouseAdKind.Banner)!.GameObject.ActiveSelf);
     }
 }

@@ -14,16 +14,21 @@ public sealed class HouseAdWidgetsDebugOptionsTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    private string Notices() => "notices " + string.Join(" | ", _game.Device.Notices.History);
+
     private static bool Toggle(string option) => DebugOptions.Invoke(option, CrossPromoDebugOptions.Category);
 
-    // Clicks and loads resume on the engine's context, as in the program, not on the test runner's threads.
-    private bool OnMainContext(Func<bool> step)
+    // Clicks and loads resume on the engine's context, as in the program, not on the test runner's threads. The icons
+    // and clips download from a loopback server in real time, against time-outs on the engine clock: no frame runs
+    // ahead of real time.
+    private void WaitOnMainContext(string what, Func<bool> condition, Action? first = null)
     {
         var runnerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
         try
         {
-            return step();
+            first?.Invoke();
+            _game.WaitUntilAtRealPace(what, condition, Notices);
         }
         finally
         {
@@ -38,21 +43,19 @@ public sealed class HouseAdWidgetsDebugOptionsTests : IDisposable
         var displays = EngineObject.FindObjectsOfType<InteractiveIconsUiSingleDisplay>();
         var container = EngineObject.FindObjectOfType<IconContainer>()!;
         // The demo's installed game is filtered out: three apps for four slots.
-        Assert.True(OnMainContext(() => _game.StepUntil(() => displays.Count(d => d.IsVisible) == 3)));
+        WaitOnMainContext("three icons to show", () => displays.Count(d => d.IsVisible) == 3);
         // An animated icon moves on to its next frame by itself.
         var pictures = displays.Select(d => d.image!.Texture).ToList();
-        Assert.True(OnMainContext(() => _game.StepUntil(() => displays.Where((d, i) => d.IsVisible && d.image!.Texture != pictures[i]).Any())));
+        WaitOnMainContext("an icon's next frame", () => displays.Where((d, i) => d.IsVisible && d.image!.Texture != pictures[i]).Any());
         var apps = displays.Where(d => d.IsVisible).Select(d => d.Ad!.DisplayedAdInfo.PromotedAppId).ToList();
         Assert.Equal(apps.Distinct().Count(), apps.Count);
         Assert.Equal(1f, container.canvasGroup!.Alpha);
         var tapped = displays.First(d => d.IsVisible);
         var tappedIcon = tapped.Ad!;
 
-        Assert.True(OnMainContext(() =>
-        {
-            _game.Ui.Click(tapped.GameObject.Name);
-            return _game.StepUntil(() => _game.Device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal)) && tappedIcon.IsUnloaded);
-        }));
+        WaitOnMainContext("the store to open and the tapped icon to go",
+            () => _game.Device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal)) && tappedIcon.IsUnloaded,
+            () => _game.Ui.Click(tapped.GameObject.Name));
 
         // The demo's games open by their deep link, named after the game.
         var appId = tappedIcon.DisplayedAdInfo.PromotedAppId!;
@@ -68,11 +71,11 @@ public sealed class HouseAdWidgetsDebugOptionsTests : IDisposable
     {
         Assert.True(Toggle(HouseAdWidgetsDebugOptions.EmbeddedSquareOption));
         var player = EngineObject.FindObjectOfType<NativeAdVideoPlayer>()!;
-        Assert.True(OnMainContext(() => _game.StepUntil(() => player.CurrentAd is not null && player.rawImage!.Enabled)));
+        WaitOnMainContext("a clip on the square", () => player.CurrentAd is not null && player.rawImage!.Enabled);
         var video = player.GameObject.GetComponent<VideoPlayer>()!;
         var first = video.Url;
 
-        Assert.True(OnMainContext(() => _game.StepUntil(() => video.Url != first && video.IsPlaying)));
+        WaitOnMainContext("the next clip to play", () => video.Url != first && video.IsPlaying);
 
         Assert.IsType<RenderTexture>(player.rawImage!.Texture);
         Assert.EndsWith(".mp4", video.Url, StringComparison.Ordinal);
@@ -85,7 +88,7 @@ public sealed class HouseAdWidgetsDebugOptionsTests : IDisposable
         Assert.True(Toggle(HouseAdWidgetsDebugOptions.IconsOverlayOption));
         var overlay = InteractiveIconsUiOverlay.Instance!;
 
-        Assert.True(OnMainContext(() => _game.StepUntil(() => overlay.IconElements.Count == 4 && overlay.IconElements[0].visible)));
+        WaitOnMainContext("the overlay's four icon elements", () => overlay.IconElements.Count == 4 && overlay.IconElements[0].visible);
 
         // As many icons as the service had ready when the overlay asked, each in its own element.
         Assert.InRange(overlay.Ads!.Count, 1, 3);

@@ -38,8 +38,9 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
 
     private static HouseAdPanel? Page => Platform.Device.SimulatedDevice.Current!.WebViews.OpenPanel(HouseAdKind.MoreGames);
 
-    private void StepUntil(Func<bool> condition, string failure) =>
-        Assert.True(_game.StepUntil(condition), failure + "\n" + string.Join("\n", _game.Device.Notices.History) + "\n" + string.Join("\n", _game.Host.Logs.Messages.Where(m => m.Contains("MoreGames", StringComparison.Ordinal))));
+    private void WaitUntil(string what, Func<bool> condition) =>
+        _game.WaitUntil(what, condition, () => "notices " + string.Join(" | ", _game.Device.Notices.History) + "; more-games lines "
+            + string.Join(" | ", _game.Host.Logs.Messages.Where(m => m.Contains("MoreGames", StringComparison.Ordinal))));
 
     /// <summary>
     /// Waits for the list, then for the page in the asset cache: the show's download time-out runs on the stepped
@@ -47,10 +48,10 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
     /// </summary>
     private void WaitForGames()
     {
-        StepUntil(() => Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true, "the more-games list did not arrive");
+        WaitUntil("the more-games list", () => Core.GetService<CrossPromoService>()?.MoreGamesController.IsAvailable == true);
         var cached = false;
         Core.Assets!.DownloadTemporaryResource(Core.GetService<CrossPromoService>()!.MoreGamesController.ContentUrl!, 1, null, _ => cached = true, null);
-        StepUntil(() => cached, "the page did not download");
+        _game.WaitUntilAtRealPace("the page to download", () => cached);
     }
 
     [Fact]
@@ -59,7 +60,7 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
         WaitForGames();
 
         Assert.True(DebugOptions.Invoke(MoreGamesDebugOptions.ShowOption, CrossPromoDebugOptions.Category));
-        StepUntil(() => Page is not null && _game.Device.Notices.History.Contains("More games: shown"), "the page did not open");
+        WaitUntil("the page to open", () => Page is not null && _game.Device.Notices.History.Contains("More games: shown"));
 
         Assert.Equal(CrossPromoDemoServer.DemoGames.All.Select(g => g.BundleId), Page!.Content.Apps.Select(app => app.Id));
         Assert.Equal([Installed], Page.Content.Installed);
@@ -67,15 +68,14 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
         Assert.False(_game.Ui.Exists(HouseAdPanel.InstalledMarkPrefix + Tapped));
 
         _game.Ui.Click(HouseAdPanel.GamePrefix + Tapped);
-        StepUntil(() => _game.Device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)),
-            "the tap did not lead to the store");
+        WaitUntil("the tap to lead to the store", () => _game.Device.Notices.History.Any(n => n.StartsWith("Would open", StringComparison.Ordinal) && n.Contains(Tapped, StringComparison.Ordinal)));
         // The server runs in its own process: its log lines come in their own time, not with the store notice.
         string[] tracking = ["/track/click?game=skyharbor&unit=moreGames", "/track/impression?game=skyharbor&unit=moreGames"];
         _game.WaitUntil("the server's log of the tapped game's click and impression", () => tracking.All(t => _server.Lines().Any(l => l.Contains(t, StringComparison.Ordinal))),
             () => $"server lines: {string.Join(" | ", _server.Lines().Where(l => l.Contains("/track/", StringComparison.Ordinal)))}");
 
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
-        StepUntil(() => _game.Device.Notices.History.Contains("More games: closed"), "the page did not close");
+        WaitUntil("the page to close", () => _game.Device.Notices.History.Contains("More games: closed"));
         Assert.Null(Page);
     }
 
@@ -84,22 +84,21 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
     {
         WaitForGames();
         var ads = Core.GetService<AdvertisementsService>()!;
-        StepUntil(() => ads.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true, "the interstitial unit did not get ready");
+        WaitUntil("the interstitial unit to get ready", () => ads.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
 
         var moreGames = ads.GetCrossPromoMoreGamesController()!;
         Assert.True(DebugOptions.Invoke(AdsDebugOptions.ShowMoreGamesOption, AdsDebugOptions.Category));
-        StepUntil(() => Page is not null && moreGames.State == AdState.Showing, "the page did not open");
+        WaitUntil("the page to open", () => Page is not null && moreGames.State == AdState.Showing);
         var first = Page!.AdId;
 
         Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
         var mediation = _game.Device.Mediation;
         var webViews = _game.Device.WebViews;
-        StepUntil(() => (mediation.FullScreenAd is not null || webViews.OpenPanel(HouseAdKind.Interstitial) is not null) && Page is null,
-            "the interstitial did not cover the page");
+        WaitUntil("the interstitial to cover the page", () => (mediation.FullScreenAd is not null || webViews.OpenPanel(HouseAdKind.Interstitial) is not null) && Page is null);
 
         if (mediation.FullScreenAd is { } ad)
         {
-            StepUntil(() => ad.CountdownEnded, "the test ad's countdown did not end");
+            WaitUntil("the test ad's countdown to end", () => ad.CountdownEnded);
             _game.Ui.Click(MediationAdView.CloseButtonName);
         }
         else
@@ -107,7 +106,7 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
             _game.Ui.Click(HouseAdPanel.CloseButtonName);
         }
 
-        StepUntil(() => Page is not null && moreGames.State == AdState.Showing, "the page did not come back");
+        WaitUntil("the page to come back", () => Page is not null && moreGames.State == AdState.Showing);
         Assert.NotEqual(first, Page!.AdId);
         Assert.Contains(_game.Device.Notices.History, n => n.StartsWith("Show more games: Result: WasSuccess: True", StringComparison.Ordinal));
     }

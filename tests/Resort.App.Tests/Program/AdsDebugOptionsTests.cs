@@ -31,7 +31,7 @@ public sealed class AdsDebugOptionsTests : IDisposable
         Assert.Equal(
             ["Prepare interstitial", "Show interstitial", "Prepare rewarded", "Show rewarded", "Show banner", "Hide banner", "Destroy banner", "Show more games", "Ads status", "Open ad inspector", "Mediation status", "Track a test impression", "Track a test purchase"],
             DebugOptions.Options.Where(o => o.Category == AdsDebugOptions.Category).Select(o => o.Name));
-        Assert.True(StepUntilBothReady(), string.Join("\n", AdsDebugOptions.Status()));
+        WaitUntilBothReady();
 
         Assert.Contains(_game.Host.Logs.Messages, m => m.StartsWith("[LevelPlay] Initialization complete", StringComparison.Ordinal));
         Assert.True(DebugOptions.Invoke("Mediation status", AdsDebugOptions.Category));
@@ -46,11 +46,10 @@ public sealed class AdsDebugOptionsTests : IDisposable
     [Fact]
     public void Show_rewarded_draws_the_test_ad_and_closing_it_after_the_countdown_reports_the_reward_and_an_ad_impression()
     {
-        Assert.True(StepUntilBothReady());
+        WaitUntilBothReady();
         Assert.True(DebugOptions.Invoke("Show rewarded", AdsDebugOptions.Category));
-        _game.Host.Step(3);
-        var ad = _game.Device.Mediation.FullScreenAd;
-        Assert.NotNull(ad);
+        _game.WaitUntil("the test ad to cover the game", () => _game.Device.Mediation.FullScreenAd is not null, Status);
+        var ad = _game.Device.Mediation.FullScreenAd!;
         Assert.Equal(("test_rewarded_1", "default"), (ad.Info.AdUnitId, ad.Info.PlacementName));
 
         _game.Host.StepSeconds((float)ad.CountdownSeconds + 0.2f);
@@ -68,19 +67,18 @@ public sealed class AdsDebugOptionsTests : IDisposable
     [Fact]
     public void Show_banner_puts_the_strip_up_a_test_ad_steps_it_aside_until_closed_and_the_status_names_the_selectors()
     {
-        Assert.True(StepUntilBothReady());
+        WaitUntilBothReady();
         // The mediation's ads can be ready before the demo server's selector data has arrived.
         bool ServerPattern(string unit) => AdsDebugOptions.Status().Any(l => l.StartsWith(unit + " selector: parameters D: mcmc,", StringComparison.Ordinal));
-        Assert.True(_game.StepUntil(() => ServerPattern("Interstitial") && ServerPattern("Banner")), string.Join("\n", AdsDebugOptions.Status()));
+        _game.WaitUntil("the server's selector data", () => ServerPattern("Interstitial") && ServerPattern("Banner"), Status);
         Assert.True(DebugOptions.Invoke("Show banner", AdsDebugOptions.Category));
-        Assert.True(_game.StepUntil(BannerVisible), "the banner never came up");
+        _game.WaitUntil("the banner to come up", BannerVisible, Status);
         Assert.True(DebugOptions.Invoke("Show interstitial", AdsDebugOptions.Category));
-        _game.Host.Step(3);
-        Assert.NotNull(_game.Device.Mediation.FullScreenAd);
+        _game.WaitUntil("the test ad to cover the game", () => _game.Device.Mediation.FullScreenAd is not null, Status);
         Assert.False(BannerVisible());
         _game.Host.StepSeconds((float)_game.Device.Mediation.FullScreenAd!.CountdownSeconds + 0.2f);
         _game.Ui.Click(MediationAdView.CloseButtonName);
-        Assert.True(_game.StepUntil(BannerVisible), "the banner did not come back");
+        _game.WaitUntil("the banner to come back", BannerVisible, Status);
 
         Assert.True(DebugOptions.Invoke("Ads status", AdsDebugOptions.Category));
         var notices = _game.Device.Notices.History;
@@ -90,8 +88,7 @@ public sealed class AdsDebugOptionsTests : IDisposable
         Assert.Contains(notices, n => n.StartsWith("Interstitial: ", StringComparison.Ordinal) && n.Contains("CrossPromoInterstitialProvider ", StringComparison.Ordinal) && n.Contains(" (offline fill False)", StringComparison.Ordinal));
         Assert.Contains(notices, n => n.StartsWith("Banner: ", StringComparison.Ordinal) && n.Contains("CrossPromoBannerProvider ", StringComparison.Ordinal));
         Assert.True(DebugOptions.Invoke("Destroy banner", AdsDebugOptions.Category));
-        _game.Host.Step(2);
-        Assert.Empty(_game.Device.Mediation.Banners);
+        _game.WaitUntil("the banner to be destroyed", () => !_game.Device.Mediation.Banners.Any(), Status);
     }
 
     [Fact]
@@ -127,7 +124,9 @@ public sealed class AdsDebugOptionsTests : IDisposable
     private bool BannerVisible() => _game.Device.Mediation.Banners.Any(b => b.IsVisible);
 
     // The selectors' parameters come from the demo server over loopback, in real time rather than in frames.
-    private bool StepUntilBothReady() => _game.StepUntil(() =>
+    private void WaitUntilBothReady() => _game.WaitUntil("the rewarded and the interstitial unit ready", () =>
         Core.GetService<AdvertisementsService>()?.GetAdUnitController<IRewardedAdResult>()?.IsReady == true
-        && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true);
+        && Core.GetService<AdvertisementsService>()?.GetAdUnitController<IInterstitialAdResult>()?.IsReady == true, Status);
+
+    private static string Status() => "status " + string.Join(" | ", AdsDebugOptions.Status());
 }

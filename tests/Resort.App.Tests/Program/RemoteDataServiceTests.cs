@@ -12,7 +12,7 @@ public sealed class RemoteDataServiceTests
     /// <summary>The fetch begins on a worker and the device answers on its own thread.</summary>
     private static void SettleUntilFetched(SdkGame game, int fetches)
     {
-        Assert.True(game.StepUntil(() => Fetches(game) >= fetches), "The remote values were not fetched:\n" + string.Join("\n", game.Host.Logs.Messages.TakeLast(40)));
+        game.WaitUntil($"fetch {fetches} of the remote values", () => Fetches(game) >= fetches, () => game.Host.LogTail(40));
         game.Settle();
         Assert.Equal(fetches, Fetches(game));
     }
@@ -31,7 +31,7 @@ public sealed class RemoteDataServiceTests
             game.Settle();
             Assert.Equal(start, Fetches(game));
             Core.Initialize();
-            Assert.True(game.StepUntil(() => Core.IsInitialized), "The SDK did not start again.");
+            game.WaitUntil("the SDK to start again", () => Core.IsInitialized, () => game.Host.LogTail());
             SettleUntilFetched(game, 1 + start);
         }
 

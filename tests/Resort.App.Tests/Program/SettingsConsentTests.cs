@@ -64,6 +64,6 @@ public sealed class SettingsConsentTests
         game.Ui.Click("ManageConsentButton");
 
         // The failure ends the task after the consent view's own hops between threads.
-        Assert.True(game.StepUntil(() => game.Host.Logs.Messages.Any(m => m.StartsWith("Opening the consent manager failed:", StringComparison.Ordinal))), "The failure was not reported.");
+        game.WaitUntil("the failure to be reported", () => game.Host.Logs.Messages.Any(m => m.StartsWith("Opening the consent manager failed:", StringComparison.Ordinal)), () => game.Host.LogTail());
     }
 }

@@ -36,8 +36,8 @@ public sealed class SettingsRoundTripTests : IDisposable
     {
         ConsentPreset.Write(_host.DataDirectory, granted: true);
         ResortProgram.BootGame(window: null, SharedDemoServer.Url);
-        Assert.True(_host.StepUntil(() => ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu),
-            "The gameplay menu never became active.");
+        _host.WaitUntil("the gameplay menu", () => ServiceLocator.HasService<MenuService>() && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu,
+            seen: () => _host.LogTail());
         var ui = new UiDriver(_host);
         DismissControlTutorial(ui);
         ui.Click("SettingsButton");

@@ -32,7 +32,7 @@ public sealed class TesterGuiDebugOptionsTests : IDisposable
         Assert.False(service.IsVisible);
 
         Assert.True(DebugOptions.Invoke(TesterGuiDebugOptions.OpenOverlay, TesterGuiDebugOptions.Category));
-        Assert.True(_game.Host.StepUntil(() => service.IsVisible, 5));
+        _game.Host.WaitUntil("the overlay to open", () => service.IsVisible, 5 * HeadlessHost.DefaultDelta);
 
         var driver = new PanelDriver(_game.Host);
         var time = driver.Find<Foldout>(className: UIStyles.toolbarFoldout) is { } first
@@ -54,13 +54,13 @@ public sealed class TesterGuiDebugOptionsTests : IDisposable
         Assert.False(_game.Ui.Exists(TesterGuiOpenButton.ButtonName));
 
         DebugOptions.IsVisible = true;
-        Assert.True(_game.Host.StepUntil(() => _game.Ui.Exists(TesterGuiOpenButton.ButtonName), 5), "The open button did not appear with the list.");
+        _game.Host.WaitUntil("the open button with the list", () => _game.Ui.Exists(TesterGuiOpenButton.ButtonName), 5 * HeadlessHost.DefaultDelta);
         Assert.Equal(OpenTesterGUIButton.ButtonText, _game.Ui.Find(TesterGuiOpenButton.ButtonName).GetComponentInChildren<Engine.UI.Text>()!.Value);
 
         _game.Ui.Click(TesterGuiOpenButton.ButtonName);
 
-        Assert.True(_game.Host.StepUntil(() => service.IsVisible, 5), "The overlay did not open.");
+        _game.Host.WaitUntil("the overlay to open", () => service.IsVisible, 5 * HeadlessHost.DefaultDelta);
         // The open overlay takes the debug list, and the button with it, off the screen.
-        Assert.True(_game.Host.StepUntil(() => !_game.Ui.Exists(TesterGuiOpenButton.ButtonName), 5), "The open button stayed over the overlay.");
+        _game.Host.WaitUntil("the open button to leave with the list", () => !_game.Ui.Exists(TesterGuiOpenButton.ButtonName), 5 * HeadlessHost.DefaultDelta);
     }
 }

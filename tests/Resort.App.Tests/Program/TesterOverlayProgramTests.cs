@@ -26,7 +26,7 @@ public sealed class TesterOverlayProgramTests : IDisposable
         _game.Host.Logs.Clear();
 
         service.Show();
-        Assert.True(_game.StepUntil(() => service.IsVisible), "The overlay did not open.");
+        _game.WaitUntil("the overlay to open", () => service.IsVisible);
         _game.Settle();
 
         Assert.Equal(panelTypes.Count, service.ToolFoldouts.Count);
@@ -58,7 +58,7 @@ public sealed class TesterOverlayProgramTests : IDisposable
     {
         var service = Core.GetService<TesterGUIService>()!;
         service.Show();
-        Assert.True(_game.StepUntil(() => service.IsVisible), "The overlay did not open.");
+        _game.WaitUntil("the overlay to open", () => service.IsVisible);
         var driver = new TestSupport.PanelDriver(_game.Host);
         var root = TesterGUIDocumentHandler.Instance.Doc!.rootVisualElement!;
         var cleanup = root.Query<Foldout>(className: UIStyles.toolbarFoldout).Single(f => f.text == "Cleanup");
@@ -68,7 +68,7 @@ public sealed class TesterOverlayProgramTests : IDisposable
         driver.ClickInView(row.Query<Engine.UIToolkit.Button>().Single(b => b.text == "Confirm"));
 
         const string line = "[Cleanup] Deleted every entry of the key-value store.";
-        Assert.True(_game.StepUntil(() => service.console!.allMessages.list.Any(m => m.message == line)),
-            "The console holds no cleanup result; its last lines: " + string.Join(" | ", service.console!.allMessages.list.TakeLast(5).Select(m => m.message)));
+        _game.WaitUntil("the cleanup result in the console", () => service.console!.allMessages.list.Any(m => m.message == line),
+            () => "the console ending " + string.Join(" | ", service.console!.allMessages.list.TakeLast(5).Select(m => m.message)));
     }
 }

@@ -16,8 +16,8 @@ public sealed class RepeatedBootTests
             using var game = new SdkGame(presetConsent: true);
             var remote = Core.GetService<IFirebaseRemoteConfigService>();
 
-            Assert.True(game.StepUntil(() => remote?.IsRemoteConfigLoaded == true),
-                $"Boot {boot}: waited for the remote values to arrive; the service was {(remote is null ? "missing" : "there without values")}.");
+            game.WaitUntil($"the remote values to arrive at boot {boot}", () => remote?.IsRemoteConfigLoaded == true,
+                () => remote is null ? "no remote config service" : "the service without values");
             Assert.False(game.Host.Logs.Contains(LogType.Error, "Starting the fetch failed"), $"Boot {boot}: " + string.Join("\n", game.Host.Logs.Messages));
         }
     }

@@ -70,11 +70,11 @@ public sealed class SdkGame : IDisposable
         return File.Exists(path) ? File.ReadAllLines(path) : [];
     }
 
-    /// <summary>Steps until the condition holds; the device answers from its own thread, so the wait is bounded by real time rather than by frames.</summary>
-    public bool StepUntil(Func<bool> condition) => Host.StepUntilAnswered(condition, FlushWorker);
-
     /// <summary>Steps until <paramref name="condition"/> holds, the device's worker flushed after each frame; fails with what it waited for and what <paramref name="seen"/> reports.</summary>
     public void WaitUntil(string what, Func<bool> condition, Func<string>? seen = null) => Host.WaitForAnswer(what, condition, seen, FlushWorker);
+
+    /// <summary>Waits as <see cref="WaitUntil"/> does, but steps no faster than real time: for downloads that a time-out on the engine clock would otherwise lose to.</summary>
+    public void WaitUntilAtRealPace(string what, Func<bool> condition, Func<string>? seen = null) => Host.WaitForAnswerAtRealPace(what, condition, seen, FlushWorker);
 
     private static bool IsStarted() => Core.IsInitialized && ServiceLocator.HasService<MenuService>()
         && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu;

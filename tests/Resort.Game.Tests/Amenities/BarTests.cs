@@ -28,11 +28,11 @@ public class BarTests : IDisposable
         WorldProbe.Place(BarWorld.CounterSpot);
         var times = new List<double>();
         var start = _game.Host.Clock.Seconds;
-        _game.Host.StepUntil(() =>
+        while (_game.Host.Clock.Seconds - start < 5f)
         {
+            _game.Step();
             if (picked.Count > times.Count) times.Add(_game.Host.Clock.Seconds - start);
-            return _game.Host.Clock.Seconds - start >= 5f;
-        }, 60 * 6);
+        }
 
         Assert.InRange(times.Count, 2, 5);
         Assert.InRange(times[0], 1d, 2.05d);

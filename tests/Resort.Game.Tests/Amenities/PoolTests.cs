@@ -44,7 +44,7 @@ public class PoolTests : IDisposable
         var swimmingSeen = false;
         var outside = new List<Vector3>();
         var area = Pool.swimArea!.Bounds;
-        var finished = _game.Host.StepUntil(() =>
+        _game.Host.WaitUntil("the guest to go on from the pool", () =>
         {
             var swimming = animator.GetBool("isSwimming");
             var walking = animator.GetBool("isWalking");
@@ -57,9 +57,8 @@ public class PoolTests : IDisposable
             }
             wasWalking = walking;
             return onwards > 0;
-        }, 60 * 20);
+        }, 20f, () => $"the guest {guest.CurrentState} at {guest.Transform.Position}");
 
-        Assert.True(finished, $"the guest is still in the pool at {guest.Transform.Position}");
         Assert.True(swimmingSeen);
         Assert.Equal(4, moves);
         Assert.Empty(outside);
@@ -85,7 +84,7 @@ public class PoolTests : IDisposable
         Assert.False(Pool.TryUse(second, null));
         Assert.NotEqual(CustomerState.DoingActivity, second.CurrentState);
 
-        Assert.True(_game.Host.StepUntil(() => done, 60 * 20));
+        _game.Host.WaitUntil("the first guest's swim to end", () => done, 20f, () => $"the pool {Pool.State}");
         Assert.True(PoolManager.Instance.TrySendAfterHutForced(second, null));
     }
 

@@ -54,12 +54,11 @@ public class RoutingTests : IDisposable
             if (Occupied.SunbedOf(guest) && !visited.Contains("bar")) visited.Add("bar");
         }
         Look();
-        var left = _game.Host.StepUntil(() =>
+        _game.Host.WaitUntil("the guest to leave", () =>
         {
             Look();
             return guest.HasLeft;
-        }, 60 * maxSeconds);
-        Assert.True(left, $"the guest never left; it is {guest.CurrentState} at {guest.Transform.Position}");
+        }, maxSeconds, () => $"the guest {guest.CurrentState} at {guest.Transform.Position}, visited {string.Join(", ", visited)}");
         Assert.Equal(CustomerState.Leaving, guest.CurrentState);
         return visited;
     }
@@ -106,7 +105,7 @@ public class RoutingTests : IDisposable
         var start = _game.Host.Clock.Seconds;
 
         guest.LeaveResort();
-        Assert.True(_game.Host.StepUntil(() => guest.CurrentState == CustomerState.OnArrivalPath, 60 * 10), "the guest never reached the path");
+        _game.Host.WaitUntil("the guest on the path", () => guest.CurrentState == CustomerState.OnArrivalPath, 10f, () => $"the guest {guest.CurrentState} at {guest.Transform.Position}");
         _game.StepSeconds(0.5f);
         var walking = guest.Transform.Position;
         guest.LeaveResort();
@@ -114,7 +113,7 @@ public class RoutingTests : IDisposable
 
         Assert.Equal(CustomerState.OnArrivalPath, guest.CurrentState);
         Assert.True(Vector3.Distance(walking, guest.Transform.Position) > 1f, "a second departure stopped the guest on the path");
-        Assert.True(_game.Host.StepUntil(() => !guest.GameObject.ActiveSelf, 60 * 25));
+        _game.Host.WaitUntil("the guest to despawn", () => !guest.GameObject.ActiveSelf, 25f, () => $"the guest {guest.CurrentState} at {guest.Transform.Position}");
         Assert.InRange(_game.Host.Clock.Seconds - start, CustomerController.DespawnDelay, CustomerController.DespawnDelay + 0.1f);
         _game.StepSeconds(2f);
         Assert.Equal(waiting + 1, pools.CountWaiting(PoolKey.CustomerMale));

@@ -32,7 +32,7 @@ public class SunbedTests : IDisposable
     private CustomerController LyingGuest()
     {
         var guest = BarWorld.SendGuest();
-        Assert.True(_game.Host.StepUntil(() => guest.WaitingForDrink, 60 * 15), $"the guest never lay down; it is at {guest.Transform.Position}");
+        _game.Host.WaitUntil("the guest to lie down", () => guest.WaitingForDrink, 15f, () => $"the guest {guest.CurrentState} at {guest.Transform.Position}");
         return guest;
     }
 
@@ -75,7 +75,7 @@ public class SunbedTests : IDisposable
 
         _game.StepSeconds(44.9f);
         Assert.True(guest.WaitingForDrink);
-        Assert.True(_game.Host.StepUntil(() => !guest.WaitingForDrink, 60 * 6));
+        _game.Host.WaitUntil("the guest to stop waiting for a drink", () => !guest.WaitingForDrink, 6f, () => $"the guest {guest.CurrentState}");
 
         Assert.InRange(_game.Host.Clock.Seconds - lay, 45d, 50.05d);
         Assert.Equal(CustomerState.Leaving, guest.CurrentState);
@@ -111,7 +111,7 @@ public class SunbedTests : IDisposable
         _game.StepSeconds(4.5f);
         Assert.Equal(CustomerState.DoingActivity, guest.CurrentState);
         Assert.Equal(1, BarWorld.CupsOut);
-        Assert.True(_game.Host.StepUntil(() => guest.CurrentState == CustomerState.Leaving, 60));
+        _game.Host.WaitUntil("the guest to leave", () => guest.CurrentState == CustomerState.Leaving, 1f, () => $"the guest {guest.CurrentState}");
 
         Assert.True(First.IsAvailable);
         Assert.Equal(0, BarWorld.CupsOut);

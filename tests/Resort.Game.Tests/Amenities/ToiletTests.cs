@@ -10,6 +10,7 @@ using Resort.Game.World.Guests;
 using Resort.Game.World.Items;
 using Resort.Game.World.Toilets;
 using static Resort.Game.World.Toilets.ToiletBuilding;
+using TestSupport;
 
 namespace Resort.Game.Tests.Amenities;
 
@@ -94,12 +95,12 @@ public class ToiletTests : IDisposable
         Assert.Equal(CustomerState.DoingActivity, guest.CurrentState);
         Assert.False(ToiletsManager.Instance.TrySendAfterHutForced(GuestProbe.StandingAt(new Vector3(9f, 0, 19)), null));
 
-        Assert.True(_game.Host.StepUntil(() => Vector3.Distance(guest.Transform.Position, First.insidePoint!.Position) < 0.05f, 60 * 10), $"the guest stands at {guest.Transform.Position}");
+        _game.Host.WaitUntil("the guest inside the toilet", () => Vector3.Distance(guest.Transform.Position, First.insidePoint!.Position) < 0.05f, 10f, () => $"the guest at {guest.Transform.Position}");
         _game.StepSeconds(1f);
         Assert.All(guest.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.Enabled));
         Assert.Equal(0, SaveService.Get("Toilet_1", -1));
 
-        Assert.True(_game.Host.StepUntil(() => onwards > 0, 60 * 6));
+        _game.Host.WaitUntil("the guest to go on from the toilet", () => onwards > 0, 6f, () => $"the toilet {First.State}, the guest at {guest.Transform.Position}");
         Assert.Equal(ToiletState.Dirty, First.State);
         Assert.Equal(2, SaveService.Get("Toilet_1", -1));
         Assert.True(guest.Agent!.Enabled);
@@ -187,7 +188,7 @@ public class ToiletTests : IDisposable
         Items.TryAddSupply(Items.MaxSupplyCount - 3);
 
         WorldProbe.Place(ToiletBlockFurnisher.PaperStandPosition);
-        Assert.True(_game.Host.StepUntil(() => Items.SupplyCount > Items.MaxSupplyCount - 3, 10));
+        _game.Host.WaitUntil("a roll from the paper stand", () => Items.SupplyCount > Items.MaxSupplyCount - 3, 10 * HeadlessHost.DefaultDelta, () => $"{Items.SupplyCount} carried");
         Assert.Equal(1, taken.Count);
 
         // Three physics steps of 0.02 s pass before the next 0.05 s are full.

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Resort.Game.Framework.Startup;
 using Resort.Game.Tests.Support;
+using TestSupport;
 
 namespace Resort.Game.Tests.Framework;
 
@@ -36,11 +37,11 @@ public class LoadingMenuTests : IDisposable
 
         _game.Host.Load(Scenes.LoadingScene.ToString(), LoadSceneMode.Additive);
         var seen = new List<float>();
-        Assert.True(_game.Host.StepUntil(() =>
+        _game.Host.WaitUntil("the loading scene to close", () =>
         {
             seen.Add(fill!.FillAmount);
             return SceneManager.GetSceneByName(Scenes.LoadingScene.ToString()) is null;
-        }, maxFrames: 30));
+        }, 30 * HeadlessHost.DefaultDelta, () => "fill " + string.Join(", ", seen));
 
         Assert.Contains(seen, f => f is > 0f and < 0.99f);
         Assert.Equal(1f, seen[^1]);

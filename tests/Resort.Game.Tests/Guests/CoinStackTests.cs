@@ -118,7 +118,7 @@ public class CoinStackTests : IDisposable
         var collected = new RaiseCounter(_game.Assets!.Events["Evt_CoinsCollected"]);
 
         WorldProbe.Place(ReceptionArea.CoinStackPosition);
-        Assert.True(_game.Host.StepUntil(() => Coins.Count == 0, 60));
+        _game.Host.WaitUntil("the coins to leave the stack", () => Coins.Count == 0, 1f, () => $"{Coins.Count} coins");
 
         Assert.Equal(1, collected.Count);
         Assert.True(Coins.IsCollecting);

@@ -10,6 +10,7 @@ using Resort.Game.Framework.Tutorials;
 using Resort.Game.Tests.Support;
 using Resort.Game.World.Construction;
 using Resort.Game.World.Resources;
+using TestSupport;
 
 namespace Resort.Game.Tests.Guests;
 
@@ -64,12 +65,12 @@ public class GuestChainPlaythroughTests : IDisposable
     {
         var quest = WorldProbe.CurrentQuest!.questName;
         Assert.True(WalkVia(bot, [.. via, site.Transform.Position]), $"stuck at {WorldProbe.PlayerPosition} on the way to {site.BuildingID}");
-        Assert.True(_game.Host.StepUntil(() => site.IsFullyPaid, 60 * 20), $"{site.BuildingID} still owes {site.RemainingMoney} money");
-        Assert.True(_game.Host.StepUntil(() => bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName), 60 * 10), $"no timer popup over {site.BuildingID}");
+        _game.Host.WaitUntil($"{site.BuildingID} to be paid", () => site.IsFullyPaid, 20f, () => $"{site.RemainingMoney} money still owed");
+        _game.Host.WaitUntil($"the timer popup over {site.BuildingID}", () => bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName), 10f, WorldProbe.Situation);
         _game.StepSeconds(0.5f);
         bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
-        Assert.True(_game.Host.StepUntil(() => site.IsCompleted, 60 * 20), $"{site.BuildingID} was never built");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName != quest, 60 * 15), $"\"{quest}\" never completed");
+        _game.Host.WaitUntil($"{site.BuildingID} to be built", () => site.IsCompleted, 20f, WorldProbe.Situation);
+        _game.Host.WaitUntil($"\"{quest}\" to complete", () => WorldProbe.CurrentQuest?.questName != quest, 15f, WorldProbe.Situation);
     }
 
     [Fact]
@@ -85,26 +86,26 @@ public class GuestChainPlaythroughTests : IDisposable
 
         var dock = WorldProbe.Site("Dock");
         Assert.True(bot.WalkTo(dock.Transform.Position, 0.5f, timeoutSeconds: 40f), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName), 60 * 10), "no timer popup");
+        _game.Host.WaitUntil("the dock's timer popup", () => bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName), 10f, WorldProbe.Situation);
         _game.StepSeconds(0.5f);
         bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
-        Assert.True(_game.Host.StepUntil(() => dock.IsCompleted, 60 * 20), "the dock was never built");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName == "Check In a Guest", 60 * 10));
+        _game.Host.WaitUntil("the dock to be built", () => dock.IsCompleted, 20f, WorldProbe.Situation);
+        _game.WaitForQuest("Check In a Guest", 10f);
 
         // Round the hut's east side to the desk, and wait there for the first guest.
         Assert.True(WalkVia(bot, new Vector3(5, 0, 8), new Vector3(5, 0, 15), ReceptionArea.DeskPosition), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName == "Collect the Coins", 60 * 60),
-            $"no check-in: guests {string.Join(", ", GuestProbe.Guests.Select(g => g.CurrentState + "@" + g.Transform.Position))}");
+        _game.Host.WaitUntil("a guest to check in (the quest \"Collect the Coins\")", () => WorldProbe.CurrentQuest?.questName == "Collect the Coins", 60f,
+            () => $"guests {string.Join(", ", GuestProbe.Guests.Select(g => g.CurrentState + "@" + g.Transform.Position))}");
         var money = WorldProbe.Money;
 
         Assert.True(WalkVia(bot, new Vector3(-4.4f, 0, 15), ReceptionArea.CoinStackPosition), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName == "Clean the Room", 60 * 10), "the coins were never collected");
+        _game.Host.WaitUntil("the coins to be collected (the quest \"Clean the Room\")", () => WorldProbe.CurrentQuest?.questName == "Clean the Room", 10f, WorldProbe.Situation);
         Assert.True(WorldProbe.Money >= money + 5);
 
         var room = GuestProbe.Room("Bungalow_1");
-        Assert.True(_game.Host.StepUntil(() => room.NeedsCleaning, 60 * 40), "the room never became dirty");
+        _game.Host.WaitUntil("the room to become dirty", () => room.NeedsCleaning, 40f, () => $"guests {string.Join(", ", GuestProbe.Guests.Select(g => g.CurrentState.ToString()))}");
         Assert.True(bot.WalkTo(room.Transform.Position + BungalowFurnisher.CleaningSpot, 0.3f, timeoutSeconds: 40f), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName == "Upgrade the Hammer", 60 * 15), "the room was never cleaned");
+        _game.Host.WaitUntil("the room to be cleaned (the quest \"Upgrade the Hammer\")", () => WorldProbe.CurrentQuest?.questName == "Upgrade the Hammer", 15f, () => $"{WorldProbe.Situation()}, room dirty {room.NeedsCleaning}");
         Assert.False(room.NeedsCleaning);
         // Each run starts its own SDK, whose calls into the phone this host does not simulate fail; those are not the game's.
         Assert.Empty(_game.Logs.Entries
@@ -131,14 +132,16 @@ public class GuestChainPlaythroughTests : IDisposable
         var toilets = ToiletBlockFurnisher.ToiletX.Select((_, i) => ToiletBlockFurnisher.CleaningSpot(i)).ToArray();
         // The finished cabins pushed the player out of the plot: out to the front first.
         Assert.True(WalkVia(bot, WorldProbe.PlayerPosition with { Z = 22 }, new Vector3(16, 0, 22), ToiletBlockFurnisher.PaperStandPosition), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => QuestGuestProbe.CarriedItems.SupplyCount == QuestGuestProbe.CarriedItems.MaxSupplyCount, 60 * 3), "no paper from the stand");
+        _game.Host.WaitUntil("a full load of paper from the stand", () => QuestGuestProbe.CarriedItems.SupplyCount == QuestGuestProbe.CarriedItems.MaxSupplyCount, 3f,
+            () => $"{QuestGuestProbe.CarriedItems.SupplyCount} of {QuestGuestProbe.CarriedItems.MaxSupplyCount} carried, {WorldProbe.Situation()}");
         foreach (var spot in toilets)
         {
             var delivered = WorldProbe.CurrentQuest!.CurrentProgress;
             Assert.True(WalkVia(bot, new Vector3(spot.X, 0, 21.5f), spot), $"stuck at {WorldProbe.PlayerPosition}");
-            Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest!.CurrentProgress > delivered || WorldProbe.CurrentQuest.questName != "Clean the Toilets", 60 * 3), $"no paper went into the toilet at {spot}");
+            _game.Host.WaitUntil($"paper to go into the toilet at {spot}", () => WorldProbe.CurrentQuest!.CurrentProgress > delivered || WorldProbe.CurrentQuest.questName != "Clean the Toilets", 3f,
+                () => $"progress {WorldProbe.CurrentQuest?.CurrentProgress}, {WorldProbe.Situation()}");
         }
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName == "Water for the Resort", 60 * 5), "the toilets quest never completed");
+        _game.WaitForQuest("Water for the Resort", 5f);
         Assert.All(Engine.EngineObject.FindObjectsOfType<Resort.Game.World.Toilets.ToiletBuilding>(), t => Assert.False(t.NeedsCleaning));
         Assert.Equal(QuestGuestProbe.CarriedItems.MaxSupplyCount - 6, QuestGuestProbe.CarriedItems.SupplyCount);
         Assert.True(QuestGuestProbe.WaterGuest.GameObject.ActiveInHierarchy);
@@ -161,9 +164,9 @@ public class GuestChainPlaythroughTests : IDisposable
         var guest = QuestGuestProbe.WaterGuest;
         Assert.True(guest.GameObject.ActiveInHierarchy);
         Assert.False(quest.IsVisualsActivated);
-        Assert.True(_game.Host.StepUntil(() => guest.HasReachedTarget, 60 * 15), $"the water guest is stuck at {guest.Transform.Position}");
+        _game.Host.WaitUntil("the water guest to reach its spot", () => guest.HasReachedTarget, 15f, () => $"the guest at {guest.Transform.Position}");
         Assert.True(guest.requestSign!.ActiveSelf);
-        Assert.True(_game.Host.StepUntil(() => quest.IsVisualsActivated, 60 * 3), "the water guest's call never showed the quest");
+        _game.Host.WaitUntil("the water guest's call to show the quest", () => quest.IsVisualsActivated, 3f, WorldProbe.Situation);
         _game.StepSeconds(4f);
 
         var bot = new PlayerBot(_game.Host);
@@ -172,8 +175,9 @@ public class GuestChainPlaythroughTests : IDisposable
         Assert.Equal("Water Flows", WorldProbe.CurrentQuest!.questName);
 
         // The pipes are shown while they fill, then the pool's plot is there to build.
-        Assert.True(_game.Host.StepUntil(() => GuestProbe.FocusedOn?.GetComponent<Resort.Game.Framework.Quests.QuestTarget>()?.TargetID == "WaterPipes", 60 * 5), "the pipes were never shown");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName == "Build the Pool", 60 * 10));
+        _game.Host.WaitUntil("the camera to show the pipes", () => GuestProbe.FocusedOn?.GetComponent<Resort.Game.Framework.Quests.QuestTarget>()?.TargetID == "WaterPipes", 5f,
+            () => "focus on " + (GuestProbe.FocusedOn?.GameObject.Name ?? "nothing"));
+        _game.WaitForQuest("Build the Pool", 10f);
         _game.StepSeconds(4f);
         Build(bot, WorldProbe.Site("Pool"), new Vector3(18, 0, 9));
         Assert.Equal("Hammer Level 3", WorldProbe.CurrentQuest!.questName);
@@ -206,10 +210,10 @@ public class GuestChainPlaythroughTests : IDisposable
         Assert.True(station.IsUpgrading);
         _game.StepSeconds(0.5f);
         bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
-        Assert.True(_game.Host.StepUntil(() => bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 60 * 5), "no info popup after the claim");
+        _game.Host.WaitUntil("the info popup after the claim", () => bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 5f, () => $"upgrading {station.IsUpgrading}, {WorldProbe.Situation()}");
         _game.StepSeconds(1f);
         bot.Stick.Ui.Click("CloseButton");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName == "Build the Beach Bar", 60 * 5));
+        _game.WaitForQuest("Build the Beach Bar", 5f);
         Assert.Equal(3, WorldProbe.Player.ToolManager!.CurrentToolLevel);
         _game.StepSeconds(4f);
 
@@ -221,21 +225,21 @@ public class GuestChainPlaythroughTests : IDisposable
         var group = Engine.EngineObject.FindObjectOfType<ConstructionGroup>()!;
         // The finished hut pushed the player out of the plot; round its east side.
         Assert.True(WalkVia(bot, WorldProbe.PlayerPosition with { X = 27.4f }, new Vector3(26.8f, 0, 21), new Vector3(26.8f, 0, 15.5f)), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName), 60 * 20), "no timer popup over the sunbeds");
+        _game.Host.WaitUntil("the timer popup over the sunbeds", () => bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName), 20f, () => $"paid {group.AreAllCostsPaid()}, {WorldProbe.Situation()}");
         _game.StepSeconds(0.5f);
         bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
-        Assert.True(_game.Host.StepUntil(() => group.IsCompleted, 60 * 20), "the sunbeds were never built");
+        _game.Host.WaitUntil("the sunbeds to be built", () => group.IsCompleted, 20f, WorldProbe.Situation);
 
         // Their quest's end brings the drink guest and shows it; the next quest points at it.
-        Assert.True(_game.Host.StepUntil(() => QuestGuestProbe.DrinkGuest is not null, 60 * 10), "no drink guest");
+        _game.Host.WaitUntil("the drink guest", () => QuestGuestProbe.DrinkGuest is not null, 10f, WorldProbe.Situation);
         var guest = QuestGuestProbe.DrinkGuest!;
-        Assert.True(_game.Host.StepUntil(() => GuestProbe.FocusedOn == guest.Transform, 60 * 5), "the drink guest was never shown");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName == "Serve a Drink", 60 * 10));
+        _game.Host.WaitUntil("the camera to show the drink guest", () => GuestProbe.FocusedOn == guest.Transform, 5f, () => "focus on " + (GuestProbe.FocusedOn?.GameObject.Name ?? "nothing"));
+        _game.WaitForQuest("Serve a Drink", 10f);
 
         // Resumed inside that quest, the spawner brings the guest back on the first frame.
         _game.KillAndRestart();
         _game.StartGame(withQuests: true);
-        Assert.True(_game.Host.StepUntil(() => QuestGuestProbe.DrinkGuest is not null, 5), "no drink guest after the restart");
+        _game.Host.WaitUntil("the drink guest on the first frames after the restart", () => QuestGuestProbe.DrinkGuest is not null, 5 * HeadlessHost.DefaultDelta, WorldProbe.Situation);
         guest = QuestGuestProbe.DrinkGuest!;
         Assert.Equal(QuestGuestArea.DrinkGuestSpawnPosition, guest.Transform.Position);
         Assert.Equal("Serve a Drink", WorldProbe.CurrentQuest!.questName);
@@ -243,14 +247,15 @@ public class GuestChainPlaythroughTests : IDisposable
 
         // A tray from the counter, then the serving spot beside the guest's sunbed once it lies there asking.
         Assert.True(WalkVia(bot, new Vector3(-2, 0, 8), new Vector3(10, 0, 8), new Vector3(23, 0, 10), new Vector3(23, 0, 21), new Vector3(24, 0, 23.2f)), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => QuestGuestProbe.CarriedItems.CurrentType == Resort.Game.World.Items.ActionItemType.Tray, 60 * 3), "no tray at the counter");
+        _game.Host.WaitUntil("a tray from the counter", () => QuestGuestProbe.CarriedItems.CurrentType == Resort.Game.World.Items.ActionItemType.Tray, 3f,
+            () => $"carrying {QuestGuestProbe.CarriedItems.CurrentType}, {WorldProbe.Situation()}");
         var sunbed = guest.TargetSunbed!;
-        Assert.True(_game.Host.StepUntil(() => guest.IsWaitingForDrink, 60 * 30), $"the drink guest never lay down: at {guest.Transform.Position}");
+        _game.Host.WaitUntil("the drink guest to lie down and ask", () => guest.IsWaitingForDrink, 30f, () => $"the guest at {guest.Transform.Position}");
         var money = WorldProbe.Money;
         var spot = sunbed.Transform.Position + Resort.Game.Content.Scenes.SunbedFurnisher.ServeSpot;
         Assert.True(WalkVia(bot, new Vector3(23, 0, spot.Z), spot), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => guest.IsDrinking, 60 * 3), "the drink was never served");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName == "Hire a Receptionist", 60 * 10), "the drink guest never paid");
+        _game.Host.WaitUntil("the drink to be served", () => guest.IsDrinking, 3f, () => $"carrying {QuestGuestProbe.CarriedItems.CurrentType}, {WorldProbe.Situation()}");
+        _game.Host.WaitUntil("the drink guest to pay (the quest \"Hire a Receptionist\")", () => WorldProbe.CurrentQuest?.questName == "Hire a Receptionist", 10f, WorldProbe.Situation);
 
         // It pays with three or four pickups on the sand, ten each when the player walks over them.
         var pickups = QuestGuestProbe.Pickups;
@@ -262,7 +267,7 @@ public class GuestChainPlaythroughTests : IDisposable
         _game.StepSeconds(1f);
         Assert.True(QuestGuestProbe.Pickups.Length == 0, string.Join(" ", QuestGuestProbe.Pickups.Select(p => p.Transform.Position)) + " player " + WorldProbe.PlayerPosition + " all " + string.Join(" ", pickups.Select(p => p.Transform.Position)));
         Assert.Equal(money + 10 * pickups.Length + 50, WorldProbe.Money);
-        Assert.True(_game.Host.StepUntil(() => !guest.GameObject.ActiveSelf, 60 * 40), $"the drink guest never went home: at {guest.Transform.Position}");
+        _game.Host.WaitUntil("the drink guest to go home", () => !guest.GameObject.ActiveSelf, 40f, () => $"the guest at {guest.Transform.Position}");
         Assert.True(sunbed.IsAvailable);
         Assert.Empty(_game.GameErrors());
     }
@@ -280,7 +285,7 @@ public class GuestChainPlaythroughTests : IDisposable
         var bot = new PlayerBot(_game.Host);
 
         Assert.True(bot.WalkTo(ReceptionArea.UnlockPosition, 0.3f, timeoutSeconds: 40f), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.CurrentQuest?.questName != "Hire a Receptionist", 60 * 15), "the receptionist was never hired");
+        _game.Host.WaitUntil("the receptionist to be hired", () => WorldProbe.CurrentQuest?.questName != "Hire a Receptionist", 15f, WorldProbe.Situation);
         _game.StepSeconds(2f);
         // The 300 of the price went into the hire; what is held now is the quest's reward.
         Assert.Equal(100, WorldProbe.Money);

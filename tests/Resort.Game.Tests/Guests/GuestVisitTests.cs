@@ -28,13 +28,11 @@ public class GuestVisitTests : IDisposable
         var states = new List<CustomerState> { guest.CurrentState };
         var money = WorldProbe.Money;
 
-        var gone = _game.Host.StepUntil(() =>
+        _game.Host.WaitUntil("the guest to go home", () =>
         {
             if (guest.CurrentState != states[^1]) states.Add(guest.CurrentState);
             return !guest.GameObject.ActiveSelf;
-        }, 60 * 90);
-
-        Assert.True(gone, $"the guest is still {guest.CurrentState} at {guest.Transform.Position}");
+        }, 90f, () => $"the guest {guest.CurrentState} at {guest.Transform.Position}, through {string.Join(", ", states)}");
         Assert.Equal([CustomerState.OnArrivalPath, CustomerState.InQueue, CustomerState.DoingActivity, CustomerState.Leaving, CustomerState.OnArrivalPath], states);
         Assert.Equal(waiting, pools.CountWaiting(PoolKey.CustomerFemale));
         Assert.Equal(15, WorldProbe.Money - money);
@@ -70,15 +68,13 @@ public class GuestVisitTests : IDisposable
         _game.StartGame();
         for (var i = 0; i < 9; i++) GuestProbe.StandingAt(new Vector3(-20 + i, 0, -4));
 
-        Assert.True(_game.Host.StepUntil(() => GuestProbe.Spawner.CurrentBoat is not null, 60 * 5), "no boat came");
+        _game.Host.WaitUntil("a boat", () => GuestProbe.Spawner.CurrentBoat is not null, 5f, () => $"{GuestProbe.Guests.Length} guests");
         var boat = GuestProbe.Spawner.CurrentBoat!;
         Assert.Same(boat.Transform, GuestProbe.FocusedOn);
         Assert.Equal(1, Prefs.GetInt("FirstBoatFocusDone", 0));
-        Assert.True(_game.Host.StepUntil(() => GuestProbe.Spawner.CurrentBoat is null, 60 * 15), "the boat never left");
+        _game.Host.WaitUntil("the boat to leave", () => GuestProbe.Spawner.CurrentBoat is null, 15f, () => $"{GuestProbe.Guests.Length} guests");
         Assert.Equal(10, GuestProbe.Guests.Length);
 
-        var boatSeen = false;
-        _game.Host.StepUntil(() => boatSeen |= GuestProbe.Spawner.CurrentBoat is not null, 60 * 20);
-        Assert.False(boatSeen, "a boat came with the resort full");
+        _game.Host.StepSecondsWithout("a boat with the resort full", () => GuestProbe.Spawner.CurrentBoat is not null, 20f);
     }
 }

@@ -28,13 +28,14 @@ public class QuestGuestTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private bool StepUntil(Func<bool> condition, float seconds) => _game.Host.StepUntil(condition, (int)(seconds * 60));
+    private void WaitUntilLying(QuestDrinkCustomer guest, float seconds) =>
+        _game.Host.WaitUntil("the drink guest to lie down and ask", () => guest.IsWaitingForDrink, seconds, () => $"the guest at {guest.Transform.Position}");
 
     /// <summary>The guest lying on its sunbed, asking.</summary>
     private QuestDrinkCustomer WaitingGuest()
     {
         var guest = SpawnDrinkGuest(Beach);
-        Assert.True(StepUntil(() => guest.IsWaitingForDrink, 20f), $"the guest never lay down: at {guest.Transform.Position}");
+        WaitUntilLying(guest, 20f);
         return guest;
     }
 
@@ -46,7 +47,7 @@ public class QuestGuestTests : IDisposable
         Assert.Same(sunbed, guest.TargetSunbed);
         Assert.False(sunbed.IsAvailable);
 
-        Assert.True(StepUntil(() => guest.IsWaitingForDrink, 20f));
+        WaitUntilLying(guest, 20f);
         Assert.Equal(sunbed.EntryPoint.Position, guest.Transform.Position);
         var sign = guest.Transform.Find(QuestGuestTemplates.RequestSignName)!.GameObject;
         Assert.False(sign.ActiveSelf);
@@ -83,7 +84,7 @@ public class QuestGuestTests : IDisposable
         Assert.True(sunbed.IsAvailable);
         Assert.True(guest.IsLeaving);
 
-        Assert.True(StepUntil(() => !guest.GameObject.ActiveSelf, 30f), $"the guest never went: at {guest.Transform.Position}");
+        _game.Host.WaitUntil("the guest to go", () => !guest.GameObject.ActiveSelf, 30f, () => $"the guest at {guest.Transform.Position}");
         Assert.True(Vector3.Distance(Beach, guest.Transform.Position) < 1f);
         Assert.Equal(1, Pools.CountWaiting(PoolKey.DrinkCustomer));
     }
@@ -125,7 +126,7 @@ public class QuestGuestTests : IDisposable
     public void A_drink_served_during_the_last_turn_is_drunk_and_the_sign_stays_down()
     {
         var guest = SpawnDrinkGuest(Beach);
-        Assert.True(StepUntil(() => guest.IsWaitingForDrink, 20f));
+        WaitUntilLying(guest, 20f);
         CarriedItems.ShowItem(ActionItemType.Tray);
         guest.ReceiveDrink();
         _game.StepSeconds(1f);
@@ -156,7 +157,7 @@ public class QuestGuestTests : IDisposable
         Assert.True(blocked.IsAvailable, "the unreachable sunbed is still held");
         _game.StepSeconds(QuestDrinkCustomer.SearchInterval);
         Assert.Same(Sunbeds[1], guest.TargetSunbed);
-        Assert.True(StepUntil(() => guest.IsWaitingForDrink, 20f));
+        WaitUntilLying(guest, 20f);
         Assert.True(blocked.IsAvailable);
     }
 
@@ -172,7 +173,7 @@ public class QuestGuestTests : IDisposable
 
         // Back on the sand, the next search walks it to a sunbed.
         guest.Transform.Position = Beach;
-        Assert.True(StepUntil(() => guest.IsWaitingForDrink, 30f));
+        WaitUntilLying(guest, 30f);
     }
 
     [Fact]
@@ -219,7 +220,7 @@ public class QuestGuestTests : IDisposable
         var arrived = new RaiseCounter(_game.Assets!.Events["Evt_WaterGuestArrived"]);
         new SetActiveAction { targetPointID = "WaterGuestRoot", active = true }.Execute(null, () => { });
         var guest = WaterGuest;
-        Assert.True(StepUntil(() => guest.HasReachedTarget, 15f), $"the water guest never arrived: at {guest.Transform.Position}");
+        _game.Host.WaitUntil("the water guest to arrive", () => guest.HasReachedTarget, 15f, () => $"the guest at {guest.Transform.Position}");
         Assert.True(Vector3.Distance(guest.Transform.Position, new Vector3(18.8f, 0, 4)) < 0.5f);
         Assert.True(guest.requestSign!.ActiveSelf);
         _game.StepSeconds(1.4f);

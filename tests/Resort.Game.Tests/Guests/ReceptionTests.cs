@@ -46,9 +46,8 @@ public class ReceptionTests : IDisposable
         var points = Station._queuePoints.Select(p => p.Position).ToArray();
         static float Apart(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
-        var settled = _game.Host.StepUntil(() => queued.Select((g, i) => Apart(g.Transform.Position, points[i])).All(d => d <= Station._arrivalThreshold));
-
-        Assert.True(settled, string.Join(", ", queued.Select((g, i) => $"{Apart(g.Transform.Position, points[i]):0.00} from place {i}")));
+        _game.Host.WaitUntil("the queued guests on their places", () => queued.Select((g, i) => Apart(g.Transform.Position, points[i])).All(d => d <= Station._arrivalThreshold),
+            seen: () => string.Join(", ", queued.Select((g, i) => $"{Apart(g.Transform.Position, points[i]):0.00} from place {i}")));
         for (var i = 1; i < queued.Length; i++)
             // Seen from the follow camera, guests closer than this stand inside each other.
             Assert.True(Apart(queued[i].Transform.Position, queued[i - 1].Transform.Position) >= 1.3f,
@@ -121,7 +120,7 @@ public class ReceptionTests : IDisposable
         Assert.Same(guests[0].Transform, GuestProbe.FocusedOn);
         Assert.True(SaveService.Get(CheckInStation.FirstCheckInKey, false));
         Assert.False(Station.IsFrontCustomerReady());
-        Assert.True(_game.Host.StepUntil(Station.IsFrontCustomerReady, 60 * 5), $"the second guest stands at {guests[1].Transform.Position}");
+        _game.Host.WaitUntil("the second guest at the desk", Station.IsFrontCustomerReady, 5f, () => $"the second guest at {guests[1].Transform.Position}");
         _game.StepSeconds(CheckInStation.FirstCheckInFocusSeconds);
 
         Assert.True(Station.TryProcessFrontCustomer());
@@ -144,7 +143,7 @@ public class ReceptionTests : IDisposable
         Assert.DoesNotContain(guests[0], Station.CustomersInQueue);
 
         // The one room is taken now: the second guest gets a warning once, however long the player waits.
-        Assert.True(_game.Host.StepUntil(() => tried.Count > 0, 60 * 5));
+        _game.Host.WaitUntil("the second guest to try the desk", () => tried.Count > 0, 5f, () => $"{Station.CustomersInQueue.Count} in the queue");
         Assert.Single(EngineObject.FindObjectsOfType<WarningMessagePopup>());
         Assert.Equal(CheckInInteraction.NoRoomText, EngineObject.FindObjectOfType<WarningMessagePopup>()!.warningText!.Value);
         _game.StepSeconds(3f);

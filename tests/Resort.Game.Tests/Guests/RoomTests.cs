@@ -65,7 +65,7 @@ public class RoomTests : IDisposable
         Assert.True(guest.GetComponentInChildren<Engine.Animation.Animator>()!.GetBool("isSleeping"));
         Assert.False(First.IsAvailable());
 
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.Money > money, 60 * 15));
+        _game.Host.WaitUntil("the guest's pay", () => WorldProbe.Money > money, 15f, () => $"{WorldProbe.Money} money");
         var took = _game.Host.Clock.Seconds - start;
         // In bed, asleep, awake, out of bed: 0.5 + 8 + 1 + 0.5 s and a few frames between the steps.
         Assert.InRange(took, 10f, 10.3f);

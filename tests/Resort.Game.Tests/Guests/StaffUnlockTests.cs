@@ -80,7 +80,8 @@ public class StaffUnlockTests : IDisposable
 
         WorldProbe.Place(IslandLook.PlayerSpawn);
         var guest = GuestProbe.Queue(_game.Host, 1)[0];
-        Assert.True(_game.Host.StepUntil(() => GuestProbe.Station.CustomersInQueue.Count == 0, 60 * 5), $"the receptionist stands at {Worker.Transform.Position}");
+        _game.Host.WaitUntil("the receptionist to check the queue in", () => GuestProbe.Station.CustomersInQueue.Count == 0, 5f,
+            () => $"{GuestProbe.Station.CustomersInQueue.Count} in the queue, the receptionist at {Worker.Transform.Position}");
         Assert.Contains(guest, GuestProbe.Room("Bungalow_1").CustomersInside);
         Assert.Equal(1, GuestProbe.Coins.Count);
     }

@@ -31,7 +31,7 @@ public class QuestPlayTests : IDisposable
     {
         _game.StartGame(withQuests: true);
         var stick = new StickDriver(_game.Host);
-        Assert.True(_game.Host.StepUntil(() => Tutorial is { CanInteract: true }, 60));
+        _game.Host.WaitUntil("the control tutorial to take taps", () => Tutorial is { CanInteract: true }, 1f, () => Tutorial is null ? "no tutorial" : "the tutorial not taking taps");
         return stick;
     }
 
@@ -41,7 +41,7 @@ public class QuestPlayTests : IDisposable
         _game.StartGame(withQuests: true);
         var stick = new StickDriver(_game.Host);
         stick.Ui.PressAt(new Vector2(270, 300));
-        Assert.True(_game.Host.StepUntil(() => Tutorial is { CanInteract: true }, 60));
+        _game.Host.WaitUntil("the control tutorial to take taps", () => Tutorial is { CanInteract: true }, 1f, () => Tutorial is null ? "no tutorial" : "the tutorial not taking taps");
         Assert.Equal(0f, Time.TimeScale);
         _game.Step(5);
         Assert.NotNull(Tutorial);
@@ -172,7 +172,7 @@ public class QuestPlayTests : IDisposable
         _game.StartGame(withQuests: true);
         var arrow = ServiceLocator.GetService<QuestArrow>()!;
         Assert.Equal("Clean the Toilets", Quests.CurrentQuest!.questName);
-        Assert.True(_game.Host.StepUntil(() => arrow.Target is not null), "the arrow never got a target");
+        _game.Host.WaitUntil("the arrow to get a target", () => arrow.Target is not null, seen: WorldProbe.Situation);
         Assert.Equal("PaperStand", arrow.Target!.GameObject.Name);
 
         WorldProbe.Player.ActionItemManager!.TryAddSupply(3);

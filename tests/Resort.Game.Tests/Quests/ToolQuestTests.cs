@@ -61,7 +61,7 @@ public class ToolQuestTests : IDisposable
 
         _game.StepSeconds(0.5f);
         bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
-        Assert.True(_game.Host.StepUntil(() => bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 300), "no info popup after the claim");
+        _game.Host.WaitUntil("the info popup after the claim", () => bot.Stick.Ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 5f);
         _game.StepSeconds(1f);
         Assert.Equal(2, WorldProbe.Player.ToolManager!.CurrentToolLevel);
         Assert.Equal("Upgrade the Hammer", WorldProbe.CurrentQuest!.questName);
@@ -88,7 +88,7 @@ public class ToolQuestTests : IDisposable
         _game.KillAndRestart();
         _game.StartGame(withQuests: true);
         var ui = new UiDriver(_game.Host);
-        Assert.True(_game.Host.StepUntil(() => ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 300), "the info popup did not come back");
+        _game.Host.WaitUntil("the info popup to come back", () => ui.Exists(ToolPopupTemplates.ToolUpgradeInfoPopupName), 5f);
         Assert.Equal("Upgrade the Hammer", WorldProbe.CurrentQuest!.questName);
         Assert.Equal((2, 0), (WorldProbe.Player.ToolManager!.CurrentToolLevel, WorldProbe.Money));
         _game.StepSeconds(1f);

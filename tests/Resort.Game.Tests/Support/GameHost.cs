@@ -33,11 +33,11 @@ public sealed class GameHost : IDisposable
             SaveService.Set(SkipTimerTutorial.FinishedKey, true);
         }
         Assets = GameScenes.Start();
-        var started = Host.StepUntil(() => ServiceLocator.HasService<MenuService>()
-            && ServiceLocator.GetService<MenuService>()!.activeMenu is GameplayMenu);
-        Assert.True(started, "The gameplay menu never became active.");
+        Host.WaitUntil("the gameplay menu", () => ActiveMenu() is GameplayMenu, seen: () => "menu " + (ActiveMenu()?.GetType().Name ?? "none"));
         return Assets;
     }
+
+    private static BaseMenu? ActiveMenu() => ServiceLocator.HasService<MenuService>() ? ServiceLocator.GetService<MenuService>()!.activeMenu : null;
 
     /// <summary>The IDs of the chain's quests, in order.</summary>
     public static IEnumerable<string> QuestIds()
@@ -51,6 +51,10 @@ public sealed class GameHost : IDisposable
     public IEnumerable<string> GameErrors() => Logs.Entries
         .Where(e => e.Type == Engine.Logging.LogType.Error && !e.Message.Contains(nameof(Engine.Android.AndroidJavaException), StringComparison.Ordinal))
         .Select(e => e.Message);
+
+    /// <summary>Steps until the current quest is <paramref name="quest"/>, within <paramref name="gameSeconds"/>.</summary>
+    public void WaitForQuest(string quest, float gameSeconds) =>
+        Host.WaitUntil($"the quest \"{quest}\"", () => WorldProbe.CurrentQuest?.questName == quest, gameSeconds, WorldProbe.Situation);
 
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -12,6 +12,7 @@ using Resort.Game.World.Construction;
 using Resort.Game.World.Resources;
 using Resort.Game.World.Rooms;
 using Resort.Game.World.TimedTasks;
+using TestSupport;
 
 namespace Resort.Game.Tests.World;
 
@@ -181,7 +182,7 @@ public class ConstructionTests : IDisposable
         _game.Step(3);
         site.SetPlayerInside(true);
 
-        Assert.True(_game.Host.StepUntil(() => site.RemainingMoney == 0, 10));
+        _game.Host.WaitUntil("the plot to be paid at once", () => site.RemainingMoney == 0, 10 * HeadlessHost.DefaultDelta, () => $"{site.RemainingMoney} money still owed");
         Assert.True(site.IsCompleted);
         Assert.Equal(1, built.Count);
         Assert.True(unlocked.ActiveSelf);
@@ -321,7 +322,7 @@ public class ConstructionTests : IDisposable
         Assert.All(group._sites, s => Assert.Equal(500 - paid, s!.RemainingMoney));
         Assert.Equal(500 - paid, SaveService.Get("Member_2_Remaining_Money", -1));
 
-        Assert.True(_game.Host.StepUntil(() => group.AreAllCostsPaid(), 600));
+        _game.Host.WaitUntil("the group to be paid", () => group.AreAllCostsPaid(), 10f, () => $"{Currency.GetCurrency(CurrencyType.Money, false)} money held");
         Assert.Equal(100, Currency.GetCurrency(CurrencyType.Money, false));
         Assert.True(Tasks.IsTaskActive("BuildGroup_Group"));
         Assert.DoesNotContain(group._sites, s => Tasks.IsTaskActive(s!.TaskId));

@@ -45,7 +45,7 @@ public class ScriptedPlayerTests : IDisposable
 
         var rock = WorldProbe.NodesOf("Node_Rock", WorldProbe.PlayerPosition)[0];
         Assert.True(bot.WalkTo(rock.Transform.Position, 1.3f, timeoutSeconds: 30f), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => EngineObject.FindObjectOfType<ToolLevelRequirementsWarning>() is not null, 120));
+        _game.Host.WaitUntil("the tool level warning", () => EngineObject.FindObjectOfType<ToolLevelRequirementsWarning>() is not null, 2f, WorldProbe.Situation);
         Assert.Equal("Tool LVL 2 required", EngineObject.FindObjectOfType<ToolLevelRequirementsWarning>()!.levelText!.Value);
         _game.StepSeconds(2f);
         Assert.Equal(rock.Data!.MaxHealth, rock.CurrentHealth);
@@ -57,7 +57,7 @@ public class ScriptedPlayerTests : IDisposable
     {
         _game.StartGame(withQuests: true);
         var bot = new PlayerBot(_game.Host);
-        Assert.True(_game.Host.StepUntil(() => WorldProbe.TutorialWaitsForTap, 60), "the control tutorial never took taps");
+        _game.Host.WaitUntil("the control tutorial to take taps", () => WorldProbe.TutorialWaitsForTap, 1f);
 
         bot.Stick.Ui.Click("Content");
         _game.StepSeconds(0.5f);
@@ -95,12 +95,13 @@ public class ScriptedPlayerTests : IDisposable
         var owedWood = site.RemainingCosts[PoolKey.WoodLog];
         Assert.True(bot.GatherUntil("Node_PalmTree", () => WorldProbe.Count(PoolKey.WoodLog) >= owedWood), $"wood {WorldProbe.Count(PoolKey.WoodLog)} of {owedWood}");
         Assert.True(bot.WalkTo(site.Transform.Position, 1f, timeoutSeconds: 40f), $"stuck at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => site.IsFullyPaid, 300), $"still owes {site.RemainingMoney} money, {site.RemainingCosts[PoolKey.WoodLog]} wood; the player is at {WorldProbe.PlayerPosition}");
-        Assert.True(_game.Host.StepUntil(() => bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName), 60), "no timer popup");
+        _game.Host.WaitUntil("the bungalow to be paid", () => site.IsFullyPaid, 5f,
+            () => $"{site.RemainingMoney} money and {site.RemainingCosts[PoolKey.WoodLog]} wood still owed; the player at {WorldProbe.PlayerPosition}");
+        _game.Host.WaitUntil("the timer popup", () => bot.Stick.Ui.Exists(TimerTemplates.SkipButtonName), 1f);
         _game.StepSeconds(0.5f);
         bot.Stick.Ui.Click(TimerTemplates.SkipButtonName);
         Assert.False(site.IsCompleted);
-        Assert.True(_game.Host.StepUntil(() => site.IsCompleted, 300), "the skipped timer never completed the bungalow");
+        _game.Host.WaitUntil("the skipped timer to complete the bungalow", () => site.IsCompleted, 5f);
         _game.StepSeconds(3f);
 
         Assert.Equal("Build the Dock", WorldProbe.CurrentQuest!.questName);

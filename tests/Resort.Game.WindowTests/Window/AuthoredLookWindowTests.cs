@@ -38,11 +38,9 @@ public class AuthoredLookWindowTests
         FramePixels.CountNear(frame, FramePixels.ScreenPixel(Camera.Main!, world), radius, colour);
 
     /// <summary>A shown sign pops up from nothing, then bounces every few seconds.</summary>
-    private static void StepUntilPoppedUp(WindowHarness window, GameObject sign)
-    {
-        for (var i = 0; i < 300 && !(sign.ActiveInHierarchy && sign.Transform.LocalScale.X > 0.99f); i++) window.Step();
-        Assert.True(sign.ActiveInHierarchy && sign.Transform.LocalScale.X > 0.99f, $"{sign.Name}: shown {sign.ActiveInHierarchy}, at scale {sign.Transform.LocalScale.X:0.00}");
-    }
+    private static void WaitUntilPoppedUp(WindowHarness window, GameObject sign) =>
+        window.Host.WaitUntil($"{sign.Name} to pop up", () => sign.ActiveInHierarchy && sign.Transform.LocalScale.X > 0.99f, 5f,
+            () => $"shown {sign.ActiveInHierarchy}, at scale {sign.Transform.LocalScale.X:0.00}");
 
     [WindowFact]
     public void A_room_to_clean_shows_a_broom_bubble_and_a_dirty_toilet_a_no_entry_disc_over_it()
@@ -55,14 +53,14 @@ public class AuthoredLookWindowTests
         var toilet = EngineObject.FindObjectsOfType<ToiletBuilding>().Single(t => t._saveId == "1");
 
         player.Transform.Position = new Vector3(-8, 0, 8);
-        StepUntilPoppedUp(window, room._cleaningSign!);
+        WaitUntilPoppedUp(window, room._cleaningSign!);
         var frame = window.Capture("sign-room.png");
         var broom = room._cleaningSign!.Transform.Position;
         Assert.True(CountNear(frame, broom, 30, Color.White) > 100, $"no white bubble at {broom}");
         Assert.True(CountNear(frame, broom, 30, Color.FromHex("#F4C95D")) > 20, $"no broom in the bubble at {broom}");
 
         player.Transform.Position = new Vector3(11, 0, 19);
-        StepUntilPoppedUp(window, toilet.outOfBusinessIcon!);
+        WaitUntilPoppedUp(window, toilet.outOfBusinessIcon!);
         frame = window.Capture("sign-toilet.png");
         var sign = toilet.outOfBusinessIcon!.Transform.Position;
         Assert.True(CountNear(frame, sign, 30, Color.FromHex("#E63946")) > 100, $"no red disc at {sign}");
@@ -81,8 +79,7 @@ public class AuthoredLookWindowTests
         var animator = guest.GetComponentInChildren<Animator>(true)!;
         room.StartActivity(guest);
         player.Transform.Position = room.Transform.Position + new Vector3(0, 0, -4);
-        for (var i = 0; i < 60 * 8 && !animator.GetBool("isSleeping"); i++) window.Step();
-        Assert.True(animator.GetBool("isSleeping"), $"the guest never went to sleep: at {guest.Transform.Position}");
+        window.Host.WaitUntil("the guest to go to sleep", () => animator.GetBool("isSleeping"), 8f, () => $"the guest at {guest.Transform.Position}");
 
         // The pose is put on only while the figure is drawn.
         var rig = guest.GetComponentInChildren<PoseRig>(true)!;
@@ -116,8 +113,7 @@ public class AuthoredLookWindowTests
         ServiceLocator.GetService<CustomerSpawner>()!.Enabled = false;
         var station = EngineObject.FindObjectOfType<Resort.Game.World.Tools.ToolUpgradeStation>()!;
         var glows = station.GetComponents<Resort.Game.Framework.Guidance.QuestGlowController>();
-        for (var i = 0; i < 600 && !glows.Any(g => g.IsGlowing); i++) window.Step();
-        Assert.True(glows.Any(g => g.IsGlowing), "the station never glowed for its quest");
+        window.Host.WaitUntil("the station to glow for its quest", () => glows.Any(g => g.IsGlowing), 10f, WorldProbe.Situation);
         ServiceLocator.GetService<Player>()!.Transform.Position = station.Transform.Position + new Vector3(3, 0, -3);
 
         // One pulse rises over a second and falls over the next: six looks cover its top.

@@ -60,8 +60,8 @@ public class FacilitiesWindowTests
         var pool = EngineObject.FindObjectOfType<PoolBuilding>()!;
         Assert.True(pool.TryUse(swimmer, swimmer.LeaveResort));
         player.Transform.Position = new Vector3(26, 0, 10);
-        for (var i = 0; i < 60 * 5 && !bathers.All(g => g.WaitingForDrink); i++) window.Step();
-        Assert.All(bathers, g => Assert.True(g.WaitingForDrink, $"a guest never lay down: at {g.Transform.Position}"));
+        window.Host.WaitUntil("both sunbed guests to lie down", () => bathers.All(g => g.WaitingForDrink), 5f,
+            () => string.Join(", ", bathers.Select(g => $"{g.CurrentState} at {g.Transform.Position}")));
         // The drink bubbles fade in.
         for (var i = 0; i < 45; i++) window.Step();
 

@@ -34,7 +34,7 @@ public sealed class PlaythroughWindowTests
         using var game = new IslandGameWindow("playthrough-window", questsDone: false);
         var window = game.Window;
         var player = new ChainPlayer(window.Host);
-        Assert.True(player.Bot.StepUntil(() => WorldProbe.TutorialWaitsForTap, 10f), "the control tutorial never took taps");
+        player.Bot.WaitUntil("the control tutorial to take taps", () => WorldProbe.TutorialWaitsForTap, 10f);
         AssertControlTutorial(Keep(window, "01-welcome.png"), player.Bot.Stick.Ui.CenterOf("Hand"));
         var clearFrames = 0;
         var clearShot = false;
@@ -48,7 +48,7 @@ public sealed class PlaythroughWindowTests
         };
 
         player.PlayToEnd(stopAt: "Q03_BuildABungalow");
-        Assert.True(player.Bot.StepUntil(() => !ServiceLocator.GetService<TargetFocusService>()!.IsFocusActive, 10f), "the plot's focus never ended");
+        player.Bot.WaitUntil("the plot's focus to end", () => !ServiceLocator.GetService<TargetFocusService>()!.IsFocusActive, 10f);
         player.Bot.StepSeconds(0.5f);
         AssertPlotLabel(Keep(window, "03-build-a-bungalow.png"));
 

@@ -90,7 +90,7 @@ public sealed class PreparationTests : IDisposable
         var task = AdvertisementsExtensions.PrepareOrTimeout(provider, "p", 10000, cancel.Token);
         host.Step(2);
         cancel.Cancel();
-        Assert.False(host.Await(task, maxFrames: 3));
+        Assert.False(host.Await(task, gameSeconds: 3 * 0.05f));
         Assert.Null(provider.StateChanged);
     }
 

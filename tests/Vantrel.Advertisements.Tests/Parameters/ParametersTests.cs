@@ -87,7 +87,7 @@ public sealed class ParametersTests : IDisposable
         var task = loader.EnsureConfigLoaded(cancel.Token);
         host.Engine.Step(5);
         cancel.Cancel();
-        Assert.True(host.Engine.StepUntil(() => task.IsCompleted, 60));
+        host.Engine.WaitUntil("the cancelled load to end", () => task.IsCompleted, 1f, () => $"load {task.Status}");
         Assert.True(task.IsCanceled);
         Assert.Null(loader.SelectorData);
     }

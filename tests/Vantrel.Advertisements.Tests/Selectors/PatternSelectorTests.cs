@@ -36,7 +36,7 @@ public sealed class PatternSelectorTests : IDisposable
     private IAdUnitProvider<IInterstitialAdResult>? Select(PatternSelector<IInterstitialAdResult> selector, bool immediate, params IAdUnitProvider<IInterstitialAdResult>[] providers)
     {
         var task = selector.SelectProvider([.. providers], "p", immediate, CancellationToken.None);
-        Assert.True(host.Engine.StepUntil(() => task.IsCompleted, 2400, 0.05f), "The selection did not end.");
+        host.Engine.WaitUntil("the selection to end", () => task.IsCompleted, 120f, () => host.Engine.LogTail(), deltaSeconds: 0.05f);
         return task.GetAwaiter().GetResult();
     }
 
@@ -197,7 +197,7 @@ public sealed class PatternSelectorTests : IDisposable
         host.Engine.Step(3);
         var other = Mediation();
         Assert.Same(other, Select(selector, true, other));
-        Assert.True(host.Engine.StepUntil(() => first.IsCompleted, 200));
+        host.Engine.WaitUntil("the slow selection to end", () => first.IsCompleted, 4f, () => $"selection {first.Status}");
         Assert.Same(slow, Ended(first));
     }
 
@@ -212,7 +212,7 @@ public sealed class PatternSelectorTests : IDisposable
         host.Engine.Step(5);
         Assert.False(first.IsCompleted || second.IsCompleted);
         host.Source.AnswerLate();
-        Assert.True(host.Engine.StepUntil(() => first.IsCompleted && second.IsCompleted, 60));
+        host.Engine.WaitUntil("both selections to end", () => first.IsCompleted && second.IsCompleted, 1f, () => $"first {first.Status}, second {second.Status}");
         Assert.Equal([crossPromo, crossPromo], [Ended(first), Ended(second)]);
         Assert.False(Logged("CurrentPlayer is null"));
         Assert.Single(host.Source.Asked);
@@ -240,11 +240,11 @@ public sealed class PatternSelectorTests : IDisposable
         var first = selector.SelectProvider([mediation, crossPromo], "p", false, cancel.Token);
         host.Engine.Step(3);
         cancel.Cancel();
-        Assert.True(host.Engine.StepUntil(() => first.IsCompleted, 60));
+        host.Engine.WaitUntil("the cancelled selection to end", () => first.IsCompleted, 1f, () => $"selection {first.Status}");
         Assert.True(first.IsCanceled);
 
         var later = selector.SelectProvider([mediation, crossPromo], "p", false, CancellationToken.None);
-        Assert.True(host.Engine.StepUntil(() => later.IsCompleted, 60));
+        host.Engine.WaitUntil("the later selection to end", () => later.IsCompleted, 1f, () => $"selection {later.Status}");
         Assert.Same(mediation, Ended(later));
         Assert.Equal(SelectionReason.MisconfigurationFill, selector.LastSelectionReason);
         Assert.Equal(1, host.Warnings("[PatternSelector:IInterstitialAdResult] CurrentPlayer is null"));

@@ -12,7 +12,7 @@ public sealed class SelectorTests : IDisposable
     private IAdUnitProvider<IInterstitialAdResult>? Select(ISelector<IInterstitialAdResult> selector, bool immediate, params IAdUnitProvider<IInterstitialAdResult>[] providers)
     {
         host.Enter();
-        return host.Await(selector.SelectProvider([.. providers], "p", immediate, CancellationToken.None), maxFrames: 300, deltaSeconds: 0.25f);
+        return host.Await(selector.SelectProvider([.. providers], "p", immediate, CancellationToken.None), gameSeconds: 75f, deltaSeconds: 0.25f);
     }
 
     private static CrossPromoScriptedProvider CrossPromo(Outcome prepare = Outcome.Succeed) => new(prepare);

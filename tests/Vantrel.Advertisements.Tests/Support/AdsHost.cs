@@ -55,12 +55,16 @@ internal sealed class AdsHost : IDisposable
 
         Resources.Register(ConfigResource, config.ToJsonString());
         Core.Initialize();
-        Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
+        Engine.WaitForAnswer("the SDK's start-up", () => Core.IsInitialized, () => Engine.LogTail(), FlushWorker);
         // The service's own units prepare from the mediation network; once they settled they stay quiet. Some never
-        // prepare by themselves, so the game time is bounded too.
+        // prepare by themselves: no wait, only a bounded span of game time for those that do.
         // The service itself starts after the core reports its start-up (behind the consent the device answers on its
         // own thread): before that it has no controllers, and "all ready" would hold at once.
-        Engine.StepUntilAnswered(() => Service is { IsInitialized: true, Controllers.Count: > 0 } service && service.Controllers.Values.All(c => c.IsReady), FlushWorker, 0.05f, maxFrames: 400);
+        for (var frame = 0; frame < 400 && !(Service is { IsInitialized: true, Controllers.Count: > 0 } service && service.Controllers.Values.All(c => c.IsReady)); frame++)
+        {
+            Engine.Step(1, 0.05f);
+            FlushWorker();
+        }
         Engine.Step(2);
         Logs.Clear();
     }
@@ -97,11 +101,11 @@ internal sealed class AdsHost : IDisposable
         return controller;
     }
 
-    /// <summary>Steps until the task has ended; fails the test when it does not within the frames.</summary>
-    public T Await<T>(Task<T> task, int maxFrames = 1200, float deltaSeconds = 0.05f)
+    /// <summary>Steps until the task has ended; fails, naming its state and the log's last lines, when it does not within <paramref name="gameSeconds"/>.</summary>
+    public T Await<T>(Task<T> task, float gameSeconds = 60f, float deltaSeconds = 0.05f)
     {
         Enter();
-        Assert.True(Engine.StepUntil(() => task.IsCompleted, maxFrames, deltaSeconds), "The task did not end.");
+        Engine.WaitUntil("the task to end", () => task.IsCompleted, gameSeconds, () => $"task {task.Status}; {Engine.LogTail()}", deltaSeconds: deltaSeconds);
         return task.GetAwaiter().GetResult();
     }
 

@@ -55,7 +55,7 @@ internal sealed class MediationHost : IDisposable
     public void StartSdk()
     {
         Advertisements.Mediation.LevelPlayInitializer.EnsureIronSourceIsInitialized(null);
-        Assert.True(Engine.StepUntil(() => Advertisements.Mediation.LevelPlayInitializer.IsInitialized, 120), "The mediation SDK did not start.");
+        Engine.WaitUntil("the mediation SDK to start", () => Advertisements.Mediation.LevelPlayInitializer.IsInitialized, 2f, () => Engine.LogTail());
     }
 
     public void Dispose()

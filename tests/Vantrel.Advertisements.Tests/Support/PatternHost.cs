@@ -54,9 +54,9 @@ internal sealed class PatternHost : IDisposable
 
     public int Warnings(string fragment) => Engine.Logs.Messages.Count(m => m.Contains(fragment, StringComparison.Ordinal));
 
-    public void Await(Task task, int maxFrames = 600, float deltaSeconds = 0.05f)
+    public void Await(Task task, float gameSeconds = 30f, float deltaSeconds = 0.05f)
     {
-        Assert.True(Engine.StepUntil(() => task.IsCompleted, maxFrames, deltaSeconds), "The task did not end.");
+        Engine.WaitUntil("the task to end", () => task.IsCompleted, gameSeconds, () => $"task {task.Status}; {Engine.LogTail()}", deltaSeconds: deltaSeconds);
         task.GetAwaiter().GetResult();
     }
 

@@ -69,7 +69,7 @@ public class EngineHostServiceTests
         host.InvokeAfter(Callback, 0.1f);
         host.InvokeAfter(Callback, 0.3f);
         if (afterTheFirstCall)
-            Assert.True(sdk.Engine.StepUntil(() => calls == 1, 60), $"The first arming did not call back; calls: {calls}.");
+            sdk.Engine.WaitUntil("the first arming to call back", () => calls == 1, 1f, () => $"{calls} calls");
 
         host.CancelInvokeAfter(Callback);
         sdk.Engine.StepSeconds(0.5f);

@@ -1,3 +1,4 @@
+using TestSupport;
 using Vantrel.FilteredLoggerConfigurator;
 using Vantrel.Initialization;
 using Vantrel.Input;
@@ -79,7 +80,7 @@ public class CoreStartUpTests
         Assert.DoesNotContain("start " + nameof(HostBoundService), StartLog.Started);
 
         release.Set();
-        Assert.True(DeferredAsyncService.Reported.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(DeferredAsyncService.Reported.Wait(HeadlessHost.Patience), $"the released service never reported in {HeadlessHost.Patience.TotalSeconds} s");
         Assert.Null(outcome);
         sdk.Engine.Step();
         Assert.True(outcome);

@@ -91,7 +91,7 @@ public class FirstUseTests
         worker.Join();
         Assert.False(Core.IsInitialized || Core.IsInitializing, "The start-up began on the worker.");
 
-        Assert.True(sdk.Engine.StepUntil(() => Core.IsInitialized, 60), $"The start-up did not finish on the main thread; initialising: {Core.IsInitializing}.");
+        sdk.Engine.WaitUntil("the start-up to finish on the main thread", () => Core.IsInitialized, 1f, () => $"initialising {Core.IsInitializing}");
         Assert.Equal(mainThread, succeededOn);
         Assert.Single(sdk.Logs.Messages, m => m.StartsWith("Core was first used off the main thread", StringComparison.Ordinal));
     }

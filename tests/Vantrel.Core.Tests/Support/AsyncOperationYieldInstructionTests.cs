@@ -20,7 +20,7 @@ public class AsyncOperationYieldInstructionTests
         var finished = false;
 
         runner.StartRoutine(Wait());
-        Assert.True(host.StepUntil(() => finished));
+        host.WaitUntil("the routine to finish", () => finished, seen: () => "progress " + string.Join(", ", progress));
 
         Assert.NotNull(SceneManager.GetSceneByName("Island"));
         Assert.NotEmpty(progress);

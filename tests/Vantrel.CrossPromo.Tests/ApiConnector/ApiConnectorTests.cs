@@ -33,7 +33,7 @@ public sealed class ApiConnectorTests : IDisposable
 
     private static Route WhitelistRoute(string productId = "com.example.a") => new("api/Whitelists/{productId}", new(StringComparer.Ordinal) { ["{productId}"] = productId });
 
-    private void Await(Task task) => Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "the request did not end");
+    private void Await(Task task) => host.WaitForAnswer("the request to end", () => task.IsCompleted);
 
     private static int ClosedPort()
     {
@@ -137,7 +137,7 @@ public sealed class ApiConnectorTests : IDisposable
         request.Send(callbacks.Add);
         request.Send(callbacks.Add);
         Assert.Empty(callbacks);
-        Assert.True(host.StepUntilAnswered(() => request.IsDone), "the request did not end");
+        host.WaitForAnswer("the request to end", () => request.IsDone);
         Assert.Single(callbacks);
         request.Send(callbacks.Add);
         Await(request.SendAsync());
@@ -154,7 +154,7 @@ public sealed class ApiConnectorTests : IDisposable
         Whitelist? received = null;
 
         request.Send(data => received = data);
-        Assert.True(host.StepUntilAnswered(() => received != null), "the callback did not come");
+        host.WaitForAnswer("the callback", () => received != null);
 
         Assert.Equal(1, received!.count);
     }

@@ -43,7 +43,7 @@ internal sealed class ClickHarness : IDisposable
 
     public T Run<T>(Task<T> task)
     {
-        Assert.True(Host.StepUntilAnswered(() => task.IsCompleted), "the click never ended");
+        Host.WaitForAnswer("the click to end", () => task.IsCompleted);
         return SourceHarness.Ended(task);
     }
 

@@ -156,9 +156,8 @@ public sealed class ClickTargetTests : IDisposable
 
         Assert.True(harness.Run(harness.Web.ExecuteClick(AdUnit.Interstitial, ad)));
 
-        Assert.True(
-            harness.Host.StepUntilAnswered(() => harness.Logged(LogType.Warning, refusal) || harness.Hops.Contains("/kept")),
-            $"the kept address was neither refused nor sent; the tracker saw: {string.Join(", ", harness.Hops)}");
+        harness.Host.WaitForAnswer("the kept address to be refused or sent", () => harness.Logged(LogType.Warning, refusal) || harness.Hops.Contains("/kept"),
+            () => "the tracker saw " + string.Join(", ", harness.Hops));
         Assert.True(harness.Logged(LogType.Warning, refusal), "the kept address reached the tracker: " + string.Join(", ", harness.Hops));
         Assert.Equal(["/click"], harness.Hops);
         Assert.Equal(0, harness.Web.CachedRequests.Count);
@@ -199,7 +198,7 @@ public sealed class ClickTargetTests : IDisposable
         using var late = port.OpenServer();
         harness.Tracker.Map("/click", LoopbackResponse.Status(200));
         harness.Run(harness.Web.ExecuteClick(AdUnit.Interstitial, ad));
-        Assert.True(harness.Host.StepUntilAnswered(() => late.Requests.Count == 1), "the kept hop was not sent again");
+        harness.Host.WaitForAnswer("the kept hop to be sent again", () => late.Requests.Count == 1);
         Assert.Equal("c=1", late.Requests.Single().Query);
         Assert.Equal(0, harness.Web.CachedRequests.Count);
     }
@@ -239,10 +238,9 @@ public sealed class ClickTargetTests : IDisposable
         var ad = new DisplayedAdInfo { clickTrackingUrls = [harness.Tracker.Url("/click")], vendorBundleId = "com.android.vending" };
 
         var click = harness.Android.ExecuteClick(AdUnit.Interstitial, ad);
-        Assert.True(gate.WaitUntilReached(TimeSpan.FromSeconds(10)));
-        harness.Host.Step(30);
+        Assert.True(gate.WaitUntilReached(HeadlessHost.Patience), $"the click's request never reached the tracker in {HeadlessHost.Patience.TotalSeconds} s");
+        harness.Host.StepSecondsWithout("the stalled click to end", () => click.IsCompleted, 0.5f);
 
-        Assert.False(click.IsCompleted);
         gate.Release();
         Assert.True(harness.Run(click));
         Assert.Equal(["link in the store " + StoreLink], harness.Opened);

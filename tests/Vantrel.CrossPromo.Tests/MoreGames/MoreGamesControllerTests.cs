@@ -33,7 +33,7 @@ public sealed class MoreGamesControllerTests : IDisposable
         ad.Show();
         Assert.True(host.Controller.IsDisplaying);
         FinishDownload();
-        host.StepUntil(() => events.Count > 0, "the page did not report");
+        host.WaitUntil("the page to report", () => events.Count > 0);
 
         Assert.Equal(["Shown"], events);
         Assert.True(host.Controller.IsCurrentlyDisplayingFullscreenAd);
@@ -54,7 +54,7 @@ public sealed class MoreGamesControllerTests : IDisposable
         ad.Show();
         host.Engine.StepSeconds(4.9f);
         Assert.Empty(events);
-        host.StepUntil(() => events.Count > 0, "the show did not time out");
+        host.WaitUntil("the show to time out", () => events.Count > 0);
         FinishDownload();
         host.Engine.Step(5);
 
@@ -77,7 +77,7 @@ public sealed class MoreGamesControllerTests : IDisposable
 
         ad.Show();
         host.Assets.Fail(MoreGamesHost.PageUrl);
-        host.StepUntil(() => events.Count > 0, "the show did not fail");
+        host.WaitUntil("the show to fail", () => events.Count > 0);
 
         Assert.Equal(["ShowFailed"], events);
         Assert.True(Logged(LogType.Error, "[MoreGamesController]  Download error: Download failed: not found (HTTP 404)"));
@@ -95,7 +95,7 @@ public sealed class MoreGamesControllerTests : IDisposable
 
         ad.Show();
         FinishDownload();
-        host.StepUntil(() => events.Count > 0, "the show did not fail");
+        host.WaitUntil("the show to fail", () => events.Count > 0);
 
         Assert.Equal(["ShowFailed"], events);
         Assert.True(Logged(LogType.Error, "is not a file of the asset cache"));
@@ -114,7 +114,7 @@ public sealed class MoreGamesControllerTests : IDisposable
 
         ad.Show();
         FinishDownload();
-        host.StepUntil(() => events.Count > 0, "the show did not fail");
+        host.WaitUntil("the show to fail", () => events.Count > 0);
 
         Assert.Equal(["ShowFailed"], events);
         Assert.True(Logged(LogType.Warning, "MoreGames Exception during show:"));

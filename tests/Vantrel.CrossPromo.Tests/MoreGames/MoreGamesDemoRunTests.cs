@@ -9,6 +9,8 @@ public sealed class MoreGamesDemoRunTests : IDisposable
 
     public void Dispose() => server.Dispose();
 
+    private string ServerLines() => "the server's lines" + Environment.NewLine + string.Join(Environment.NewLine, server.Lines());
+
     [Fact]
     public void The_service_fills_the_more_games_unit_from_the_demo_server_and_shows_its_page_with_the_installed_game_marked()
     {
@@ -17,7 +19,7 @@ public sealed class MoreGamesDemoRunTests : IDisposable
         var unit = host.Service.MoreGamesController;
         Assert.Same(unit, host.Service.GetAdUnitController(AdUnit.MoreGames));
 
-        Assert.True(host.StepUntil(() => unit.IsAvailable), string.Join("\n", server.Lines()));
+        host.WaitUntil("the more-games unit to be available", () => unit.IsAvailable, ServerLines);
         Assert.Equal(server.Url + CrossPromoDemoServer.MoreGamesAnswer.PageRoute, unit.ContentUrl);
         Assert.Equal(CrossPromoDemoServer.DemoGames.All.Select(game => game.BundleId), unit.AdInfos!.Keys);
 
@@ -27,12 +29,11 @@ public sealed class MoreGamesDemoRunTests : IDisposable
         ad.Show();
         // The show gives the page's download five seconds of game time: frames at real pace, so that a server slowed by
         // a busy machine gets them in real time too.
-        Assert.True(host.StepUntilAtRealPace(() => shown && unit.AdInfos!.Values.All(game => game.AlreadyImpressed)), string.Join("\n", host.Engine.Logs.Messages));
+        host.WaitUntilAtRealPace("the page shown with every game impressed", () => shown && unit.AdInfos!.Values.All(game => game.AlreadyImpressed));
 
         Assert.True(host.Service.IsFullscreenAdCurrentlyDisplayed());
         var page = Platform.Device.SimulatedDevice.Current!.WebViews.OpenPanel(HouseAdKind.MoreGames)!.Content;
         Assert.Equal([CrossPromoDemoServer.DemoGames.InstalledBundleId], page.Installed);
-        Assert.True(host.StepUntil(() => server.Lines().Count(line => line.Contains("/track/impression", StringComparison.Ordinal) && line.Contains("unit=moreGames", StringComparison.Ordinal)) == CrossPromoDemoServer.DemoGames.All.Count),
-            string.Join("\n", server.Lines()));
+        host.WaitUntil("an impression for every game at the server", () => server.Lines().Count(line => line.Contains("/track/impression", StringComparison.Ordinal) && line.Contains("unit=moreGames", StringComparison.Ordinal)) == CrossPromoDemoServer.DemoGames.All.Count, ServerLines);
     }
 }

@@ -92,8 +92,7 @@ internal sealed class MoreGamesHost : IDisposable
         return (ad, events);
     }
 
-    public void StepUntil(Func<bool> condition, string failure) =>
-        Assert.True(Engine.StepUntilAnswered(condition, AfterFrame), failure + Environment.NewLine + string.Join(Environment.NewLine, Engine.Logs.Messages));
+    public void WaitUntil(string what, Func<bool> condition) => Engine.WaitForAnswer(what, condition, () => Engine.LogTail(), AfterFrame);
 
     /// <summary>What the SDK's host does each frame: the device's thread answers, then the callbacks queued for the main thread run.</summary>
     public void AfterFrame()

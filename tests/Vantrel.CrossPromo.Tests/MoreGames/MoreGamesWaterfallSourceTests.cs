@@ -56,7 +56,7 @@ public sealed class MoreGamesWaterfallSourceTests : IDisposable
     }
 
     private void WaitForHandOver(int count = 1) =>
-        harness.StepUntil(() => controller.Handed.Count >= count, $"the controller was not handed {count} lists");
+        harness.WaitUntil($"the controller to be handed {count} lists", () => controller.Handed.Count >= count);
 
     private bool Logged(LogType type, string fragment) => host.Logs.Contains(type, fragment);
 
@@ -172,7 +172,7 @@ public sealed class MoreGamesWaterfallSourceTests : IDisposable
         MapAnswer(answer);
 
         StartAndAttach();
-        harness.StepUntil(() => Logged(type, line), "the failure was not logged");
+        harness.WaitUntil("the failure to be logged", () => Logged(type, line));
 
         Assert.Empty(controller.Handed);
         Assert.Equal(answer, MoreGamesWaterfallSource.CachedWaterfallsResponse);
@@ -184,7 +184,7 @@ public sealed class MoreGamesWaterfallSourceTests : IDisposable
         harness.Server.Map(Route, LoopbackResponse.Status(404), LoopbackResponse.Text(Answer(games: "com.example.a"), "application/json"));
 
         StartAndAttach();
-        harness.StepUntil(() => harness.Server.RequestsTo(Route).Count == 1 && Logged(LogType.Error, "Request failed with status code 404"), "the first query did not fail");
+        harness.WaitUntil("the first query to fail", () => harness.Server.RequestsTo(Route).Count == 1 && Logged(LogType.Error, "Request failed with status code 404"));
         Assert.Null(MoreGamesWaterfallSource.CachedWaterfallsResponse);
         Assert.Empty(controller.Handed);
 
@@ -202,7 +202,7 @@ public sealed class MoreGamesWaterfallSourceTests : IDisposable
         harness.MapAnswer(SourceHarness.Answer());
 
         StartAndAttach();
-        harness.StepUntil(() => harness.Controllers[AdUnit.Banner].Handed.Count == 1, "the banner queue was not handed over");
+        harness.WaitUntil("the banner queue to be handed over", () => harness.Controllers[AdUnit.Banner].Handed.Count == 1);
 
         Assert.Empty(harness.Server.RequestsTo(Route));
         Assert.Empty(controller.Handed);

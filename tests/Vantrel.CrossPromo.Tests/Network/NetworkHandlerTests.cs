@@ -50,7 +50,7 @@ public sealed class NetworkHandlerTests : IDisposable
     {
         SourceHarness.EnterMainThread();
         var task = new NetworkHandler(clock, CancellationToken.None).SendJsonPostAsync(url, Route, Query(), Prefix, returnEarly);
-        Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "the request never ended");
+        host.WaitForAnswer("the request to end", () => task.IsCompleted);
         return SourceHarness.Ended(task);
     }
 
@@ -167,11 +167,11 @@ public sealed class NetworkHandlerTests : IDisposable
         clock.HoldWaits = true;
         SourceHarness.EnterMainThread();
         var task = new NetworkHandler(clock, lifetime.Token).SendJsonPostAsync(server.BaseUrl, Route, Query(), Prefix, false);
-        Assert.True(host.StepUntilAnswered(() => clock.Waits.Count == 1));
+        host.WaitForAnswer("the first attempt's wait", () => clock.Waits.Count == 1, () => $"{clock.Waits.Count} waits");
 
         lifetime.Cancel();
 
-        Assert.True(host.StepUntilAnswered(() => task.IsCompleted, maxFrames: 5));
+        host.WaitForAnswer("the cancelled request to end", () => task.IsCompleted, () => host.LogTail());
         Assert.Null(SourceHarness.Ended(task));
         Assert.True(Logged(LogType.Log, "The request has been cancelled."));
         Assert.Single(server.Requests);
@@ -191,10 +191,10 @@ public sealed class NetworkHandlerTests : IDisposable
 
         if (!returnEarly)
         {
-            Assert.True(host.StepUntilAnswered(() => server.RequestsTo(Route).Count >= 2), $"No retry came after a time-out; {server.RequestsTo(Route).Count} requests arrived.");
+            host.WaitForAnswer("a retry after the time-out", () => server.RequestsTo(Route).Count >= 2, () => $"{server.RequestsTo(Route).Count} requests");
             lifetime.Cancel();
         }
-        Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "The request still hangs on the dripping answer.");
+        host.WaitForAnswer("the request on the dripping answer to end", () => task.IsCompleted);
 
         Assert.Null(SourceHarness.Ended(task));
         Assert.True(Logged(LogType.Log, "The request has timed out."));
@@ -229,7 +229,7 @@ public sealed class NetworkHandlerTests : IDisposable
     {
         SourceHarness.EnterMainThread();
         var task = new NetworkHandler(clock, CancellationToken.None).SendJsonPostAsyncNoRetries(url, Route, Query(), Prefix);
-        Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "the request never ended");
+        host.WaitForAnswer("the request to end", () => task.IsCompleted);
         return SourceHarness.Ended(task);
     }
 

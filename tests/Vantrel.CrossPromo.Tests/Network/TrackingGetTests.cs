@@ -36,7 +36,7 @@ public sealed class TrackingGetTests : IDisposable
     private bool Get(NetworkHandler handler, string url, string prefix = Prefix)
     {
         var task = handler.SendGetAsync(url, prefix);
-        Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "the request never ended");
+        host.WaitForAnswer("the request to end", () => task.IsCompleted);
         return SourceHarness.Ended(task);
     }
 
@@ -105,7 +105,7 @@ public sealed class TrackingGetTests : IDisposable
         var handler = Handler();
 
         Assert.True(Get(handler, port.Url("/i")));
-        host.Step(120);
+        host.StepSecondsWithout("the address sent again", () => lateServer!.Requests.Count > 1, 2f);
 
         Assert.Single(lateServer!.Requests);
         Assert.Equal(0, handler.CachedRequests.Count);
@@ -126,9 +126,8 @@ public sealed class TrackingGetTests : IDisposable
 
         // Until the resend has ended, not for a number of frames: its answer comes in real time, and a test that
         // ends before it leaves the continuation queued for a main thread nobody steps any more.
-        Assert.True(
-            host.StepUntilAnswered(() => handler.CachedRequestsConsumer is { IsDone: true }),
-            $"the kept address's resend never ended; the late server saw {lateServer.Requests.Count} requests, consumer started: {handler.CachedRequestsConsumer != null}");
+        host.WaitForAnswer("the kept address's resend to end", () => handler.CachedRequestsConsumer is { IsDone: true },
+            () => $"the late server saw {lateServer.Requests.Count} requests, consumer started: {handler.CachedRequestsConsumer != null}");
         Assert.Single(lateServer.Requests);
         Assert.Equal(0, handler.CachedRequests.Count);
     }

@@ -19,13 +19,13 @@ public sealed class AdFrameworkTests
         IInterstitialAdResult? result = null;
 
         controller.Show(finished => result = finished, "default");
-        units.StepUntil(() => Panel(HouseAdKind.Interstitial) is not null, "The house interstitial was not drawn.");
+        units.WaitUntil("the house interstitial to be drawn", () => Panel(HouseAdKind.Interstitial) is not null);
         var shown = Assert.Single(((InterstitialController)units.Service.GetAdUnitController(AdUnit.Interstitial)!).activeAds.Values);
         Assert.Contains("af_sub3=pattern-fill", Assert.Single(shown.DisplayedAdInfo.Clicks!), StringComparison.Ordinal);
         units.Ui.Click(HouseAdPanel.InstallButtonName);
-        units.StepUntil(() => units.Dispatched.Contains("click Interstitial"), "The click was not dispatched.");
+        units.WaitUntil("the click to be dispatched", () => units.Dispatched.Contains("click Interstitial"));
         units.Ui.Click(HouseAdPanel.CloseButtonName);
-        units.StepUntil(() => result is not null, "The framework never finished the show.");
+        units.WaitUntil("the framework to finish the show", () => result is not null);
 
         Assert.Equal(typeof(CrossPromoInterstitialProvider), result!.ProviderType);
         Assert.True(result.WasSuccess && result.WasClicked);
@@ -44,10 +44,10 @@ public sealed class AdFrameworkTests
         IRewardedAdResult? result = null;
 
         controller.Show(finished => result = finished, "default");
-        units.StepUntil(() => Panel(HouseAdKind.Rewarded) is not null, "The house rewarded ad was not drawn.");
+        units.WaitUntil("the house rewarded ad to be drawn", () => Panel(HouseAdKind.Rewarded) is not null);
         units.Host.Engine.StepSeconds(watched);
         units.Ui.Click(HouseAdPanel.CloseButtonName);
-        units.StepUntil(() => result is not null, "The framework never finished the show.");
+        units.WaitUntil("the framework to finish the show", () => result is not null);
 
         Assert.Equal(typeof(CrossPromoRewardedProvider), result!.ProviderType);
         Assert.Equal((true, rewarded), (result.WasSuccess, result.WasRewarded));

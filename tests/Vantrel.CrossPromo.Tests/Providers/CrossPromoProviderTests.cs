@@ -145,9 +145,9 @@ public sealed class CrossPromoProviderTests
         var controller = (RewardedController)units.Service.GetAdUnitController(AdUnit.Rewarded)!;
         var shown = Assert.Single(controller.activeAds.Values);
         Assert.Contains("af_sub3=pattern-fill", Assert.Single(shown.DisplayedAdInfo.Clicks!), StringComparison.Ordinal);
-        units.StepUntil(() => provider.State == AdState.Showing, "The rewarded ad was not shown.");
+        units.WaitUntil("the rewarded ad to show", () => provider.State == AdState.Showing);
         units.Ui.Click(HouseAdPanel.CloseButtonName);
-        units.StepUntil(() => provider.State == AdState.Finished, "The rewarded ad did not finish.");
+        units.WaitUntil("the rewarded ad to finish", () => provider.State == AdState.Finished);
 
         Assert.Equal([AdState.Preparing, AdState.Ready, AdState.WillShow, AdState.Showing, AdState.Finished], states);
         Assert.True(provider.CurrentResult is { WasSuccess: true, WasRewarded: true });
@@ -202,7 +202,7 @@ public sealed class CrossPromoProviderTests
         var states = States(provider);
 
         provider.Show("default");
-        units.StepUntil(() => states.Count(s => s == AdState.Showing) == 2, "The banner never reported shown.");
+        units.WaitUntil("the banner to report shown", () => states.Count(s => s == AdState.Showing) == 2);
         provider.Hide();
 
         Assert.Equal([AdState.WillShow, AdState.Showing, AdState.Showing, AdState.Finished], states);

@@ -46,8 +46,7 @@ public sealed class MoreGamesProviderTests : IDisposable
     }
 
     // The page's download has a time-out on the engine clock; stepping faster than real time would end it early.
-    private void StepUntil(Func<bool> condition, string failure) =>
-        Assert.True(host.StepUntilAtRealPace(condition), failure + Environment.NewLine + string.Join(Environment.NewLine, host.Engine.Logs.Messages.TakeLast(40)));
+    private void WaitUntil(string what, Func<bool> condition) => host.WaitUntilAtRealPace(what, condition);
 
     [Fact]
     public void The_framework_finds_the_more_games_unit_with_its_row_selector_and_provider()
@@ -69,11 +68,11 @@ public sealed class MoreGamesProviderTests : IDisposable
         IMoreGamesAdResult? result = null;
 
         Framework.Show(r => result = r, "default");
-        StepUntil(() => Framework.State == AdState.Showing && OpenPage is not null, "the page did not open");
+        WaitUntil("the page to open", () => Framework.State == AdState.Showing && OpenPage is not null);
         // The page's own close reports "hidden" as this call does.
         using (var webView = new Engine.Android.AndroidJavaClass(Vantrel.CrossPromo.MoreGamesController.WebViewClassName))
             webView.CallStatic(Vantrel.CrossPromo.MoreGamesController.HideMethod);
-        StepUntil(() => result is not null, "the show did not finish");
+        WaitUntil("the show to finish", () => result is not null);
 
         var finished = Assert.IsType<MoreGamesResult>(result);
         Assert.True(finished.WasSuccess);
@@ -86,15 +85,15 @@ public sealed class MoreGamesProviderTests : IDisposable
     {
         SupplyGames();
         Framework.Show(_ => { }, "default");
-        StepUntil(() => Framework.State == AdState.Showing && OpenPage is not null, "the page did not open");
+        WaitUntil("the page to open", () => Framework.State == AdState.Showing && OpenPage is not null);
         var first = OpenPage!.AdId;
 
         Ads.RaiseEvent<FullscreenAdShownEvent>();
-        StepUntil(() => OpenPage is null && Framework.State == AdState.Finished, "the page was not hidden");
+        WaitUntil("the page to be hidden", () => OpenPage is null && Framework.State == AdState.Finished);
         Assert.False(host.Service.IsFullscreenAdCurrentlyDisplayed());
 
         Ads.RaiseEvent<FullscreenAdHiddenEvent>();
-        StepUntil(() => Framework.State == AdState.Showing && OpenPage is not null, "the page did not come back");
+        WaitUntil("the page to come back", () => Framework.State == AdState.Showing && OpenPage is not null);
         Assert.NotEqual(first, OpenPage!.AdId);
     }
 
@@ -104,7 +103,7 @@ public sealed class MoreGamesProviderTests : IDisposable
         SupplyGames();
         var ready = false;
         Framework.Prepare(outcome => ready = outcome, "default");
-        StepUntil(() => ready, "the unit did not get ready");
+        WaitUntil("the unit to get ready", () => ready);
 
         Ads.RaiseEvent<FullscreenAdShownEvent>();
         Ads.RaiseEvent<FullscreenAdHiddenEvent>();
@@ -127,7 +126,7 @@ public sealed class MoreGamesProviderTests : IDisposable
         provider.Prepare("default");
         Assert.Equal(AdState.Preparing, provider.State);
         SupplyGames();
-        StepUntil(() => provider.State == AdState.Ready, "the provider did not get ready");
+        WaitUntil("the provider to get ready", () => provider.State == AdState.Ready);
 
         Assert.True(provider.IsReady);
         Assert.False(provider.IsOfflineFill);

@@ -26,6 +26,10 @@ public sealed class AdUnitControllerTests : IDisposable
 
     private string[] Fetched() => server.Requests.Select(r => r.Path).Order(StringComparer.Ordinal).ToArray();
 
+    private void WaitForDownloads(int requests) =>
+        host.WaitUntil($"{requests} downloads to end", () => host.Service.AssetsDownloadManager.ActiveDownloads == 0 && server.Requests.Count == requests,
+            () => $"{host.Service.AssetsDownloadManager.ActiveDownloads} downloading, fetched {string.Join(", ", Fetched())}");
+
     [Fact]
     public void Entries_fill_a_queue_per_placement_and_start_the_first_downloads_of_each()
     {
@@ -37,7 +41,7 @@ public sealed class AdUnitControllerTests : IDisposable
         Assert.True(controller.IsAvailable);
         Assert.Equal((2, 2), (controller.queues["default"].Size, controller.queues["offline"].Size));
         // Every ask while the first file is on its way picks that same ad again: one file per queue is fetched now.
-        Assert.True(host.StepUntil(() => host.Service.AssetsDownloadManager.ActiveDownloads == 0 && server.Requests.Count == 2));
+        WaitForDownloads(2);
         Assert.Equal(["/a.png", "/c.png"], Fetched());
         Assert.True(controller.IsAdAvailableForPlacement("default"));
         Assert.True(controller.IsAdAvailableForPlacement("no_such_placement"));
@@ -52,14 +56,14 @@ public sealed class AdUnitControllerTests : IDisposable
     {
         var controller = Controller(unit);
         controller.SetWaterfallsData([Entry("a", placement), Entry("b", placement), Entry("c", placement)]);
-        Assert.True(host.StepUntil(() => host.Service.AssetsDownloadManager.ActiveDownloads == 0 && server.Requests.Count == 1));
+        WaitForDownloads(1);
 
         controller.SetWaterfallsData([Entry("a", placement), Entry("b", placement), Entry("c", placement)]);
 
         var queue = controller.queues[placement];
         Assert.Equal(["a", "b", "c"], queue.queue.Select(ad => ad.name));
         Assert.NotEmpty(queue.queue[0].localContentAssetUrl!);
-        Assert.True(host.StepUntil(() => host.Service.AssetsDownloadManager.ActiveDownloads == 0 && server.Requests.Count == fetched.Length));
+        WaitForDownloads(fetched.Length);
         Assert.Equal(fetched, Fetched());
     }
 

@@ -22,9 +22,8 @@ public sealed class AdvertisingIdRoutingTests : IDisposable
     private string DefaultQueryId(ServiceHost host)
     {
         LoopbackRequest? query = null;
-        Assert.True(
-            host.StepUntil(() => (query = server.RequestsTo(Route).FirstOrDefault(r => r.BodyText.Contains("\"queueName\":\"default\"", StringComparison.Ordinal))) != null),
-            "No default queue query came; requests: " + string.Join(", ", server.Requests.Select(r => r.Path)));
+        host.WaitUntil("the default queue's query", () => (query = server.RequestsTo(Route).FirstOrDefault(r => r.BodyText.Contains("\"queueName\":\"default\"", StringComparison.Ordinal))) != null,
+            () => "requests " + string.Join(", ", server.Requests.Select(r => r.Path)));
         return JsonDocument.Parse(query!.BodyText).RootElement.GetProperty("gaid").GetString()!;
     }
 

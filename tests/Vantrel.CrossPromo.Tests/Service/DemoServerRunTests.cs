@@ -18,8 +18,8 @@ public sealed class DemoServerRunTests : IDisposable
     {
         using var host = new ServiceHost("{}", server.SourceSettings);
 
-        Assert.True(host.StepUntil(() => QueuedUnits.All(unit => Ready(host.Service, unit, "default") > 0 && Ready(host.Service, unit, "offline") > 0)),
-            string.Join("\n", server.Lines()));
+        host.WaitUntil("every queued unit ready in both queues", () => QueuedUnits.All(unit => Ready(host.Service, unit, "default") > 0 && Ready(host.Service, unit, "offline") > 0),
+            () => "the server's lines" + Environment.NewLine + string.Join(Environment.NewLine, server.Lines()));
         Assert.All(QueuedUnits, unit => Assert.True(host.Service.IsAdAvailable(unit), unit.ToString()));
         Assert.False(host.Service.IsAppOffline());
         Assert.Contains(server.Lines(), l => l.Contains("queue=default", StringComparison.Ordinal));
@@ -31,8 +31,8 @@ public sealed class DemoServerRunTests : IDisposable
         server.Stop();
         host.Restart();
 
-        Assert.True(host.StepUntil(() => host.Service.IsAppOffline() && QueuedUnits.All(unit => Ready(host.Service, unit, "offline") > 0)),
-            "ready offline: " + string.Join(", ", QueuedUnits.Select(unit => Ready(host.Service, unit, "offline"))));
+        host.WaitUntil("the app offline with every queued unit ready offline", () => host.Service.IsAppOffline() && QueuedUnits.All(unit => Ready(host.Service, unit, "offline") > 0),
+            () => $"offline {host.Service.IsAppOffline()}, ready offline " + string.Join(", ", QueuedUnits.Select(unit => Ready(host.Service, unit, "offline"))));
         Assert.All(QueuedUnits, unit => Assert.True(host.Service.IsAdAvailable(unit, "default"), unit.ToString()));
         Assert.All(QueuedUnits, unit => Assert.Equal(0, Ready(host.Service, unit, "default")));
     }

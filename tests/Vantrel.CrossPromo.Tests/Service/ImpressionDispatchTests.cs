@@ -43,7 +43,7 @@ public sealed class ImpressionDispatchTests : IDisposable
 
         var dispatch = service.ExecuteImpression(AdUnit.Interstitial, info, false);
 
-        Assert.True(host.StepUntilAnswered(() => dispatch.IsCompleted), "the impression never ended");
+        host.WaitForAnswer("the impression to end", () => dispatch.IsCompleted);
         Assert.Equal(requests, string.Join(' ', server.Requests.Select(r => r.Path)));
     }
 
@@ -55,7 +55,7 @@ public sealed class ImpressionDispatchTests : IDisposable
 
         var dispatch = service.ExecuteImpression(AdUnit.Interstitial, info, false);
 
-        Assert.True(host.StepUntilAnswered(() => dispatch.IsCompleted), "the impression never ended");
+        host.WaitForAnswer("the impression to end", () => dispatch.IsCompleted);
         Assert.Single(host.Logs.Messages, m => m.StartsWith("[CP] Impression tracking failed -> URL: ", StringComparison.Ordinal));
         Assert.Contains("[CP] impression " + port.Url("/a") + ".", host.Logs.Messages);
         Assert.Contains("[CP] Impression tracking request was failure.", host.Logs.Messages);

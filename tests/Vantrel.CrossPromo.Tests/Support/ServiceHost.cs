@@ -67,26 +67,31 @@ public sealed class ServiceHost : IDisposable
 
     public void Step(int frames = 1, float deltaSeconds = HeadlessHost.DefaultDelta) => Engine.Step(frames, deltaSeconds);
 
-    public bool StepUntil(Func<bool> condition) => Engine.StepUntilAnswered(condition, FlushWorker);
-
     /// <summary>
-    /// Steps as <see cref="StepUntil"/> does, but no faster than real time, for waits that race a time-out on the
-    /// engine clock against real input and output (a download from the loopback server on a loaded machine).
+    /// Steps until <paramref name="condition"/> holds, the device's thread flushed after each frame; fails with what
+    /// it waited for and what <paramref name="seen"/> reports (by default the log's last lines).
     /// </summary>
-    public bool StepUntilAtRealPace(Func<bool> condition)
+    public void WaitUntil(string what, Func<bool> condition, Func<string>? seen = null) =>
+        Engine.WaitForAnswer(what, condition, seen ?? (() => Engine.LogTail()), FlushWorker);
+
+    /// <summary>Waits as <see cref="WaitUntil"/> does, but steps no faster than real time (see <see cref="HeadlessHost.WaitForAnswerAtRealPace"/>).</summary>
+    public void WaitUntilAtRealPace(string what, Func<bool> condition, Func<string>? seen = null) =>
+        Engine.WaitForAnswerAtRealPace(what, condition, seen ?? (() => Engine.LogTail(40)), FlushWorker);
+
+    /// <summary>Steps <paramref name="frames"/> frames, the device's thread flushed after each: for events already on their way.</summary>
+    public void Settle(int frames)
     {
-        var frame = TimeSpan.FromSeconds(HeadlessHost.DefaultDelta);
-        return Engine.StepUntilAnswered(condition, () =>
+        for (var i = 0; i < frames; i++)
         {
+            Engine.Step();
             FlushWorker();
-            Thread.Sleep(frame);
-        });
+        }
     }
 
     /// <summary>Steps until the task has ended and gives its result; fails the test when it does not end.</summary>
     public T Await<T>(Task<T> task)
     {
-        Assert.True(StepUntil(() => task.IsCompleted), "The task did not end.");
+        WaitUntil("the task to end", () => task.IsCompleted);
         return task.GetAwaiter().GetResult();
     }
 
@@ -96,7 +101,7 @@ public sealed class ServiceHost : IDisposable
     /// nobody steps once the test has returned, and the runner would wait for it forever.
     /// </summary>
     public void WaitForTheStartUpConsent() =>
-        Assert.True(StepUntil(() => !IsAskingForConsent()), "The start-up's consent question was never answered.");
+        WaitUntil("the start-up's consent question to be answered", () => !IsAskingForConsent());
 
     /// <summary>Runs <paramref name="action"/> on a worker thread and waits for it.</summary>
     public static void OnWorker(Action action) => Task.Run(action).GetAwaiter().GetResult();
@@ -129,7 +134,7 @@ public sealed class ServiceHost : IDisposable
         if (shipsCompressed)
             Resources.Register(CompressedConfigResource, Gzip(config));
         Core.Initialize();
-        Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
+        WaitUntil("the SDK's start-up", () => Core.IsInitialized);
     }
 
     private void Stop()

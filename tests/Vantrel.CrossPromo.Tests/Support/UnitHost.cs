@@ -38,16 +38,11 @@ public sealed class UnitHost : IDisposable
         where T : class, IAd =>
         Assert.IsAssignableFrom<T>(Service.GetAd(unit, placement));
 
-    /// <summary>Steps frames, letting the device's thread answer, until the condition holds; fails the test when it does not.</summary>
-    public void StepUntil(Func<bool> condition, string what) =>
-        Assert.True(Host.StepUntil(condition), what + Environment.NewLine + string.Join(Environment.NewLine, Host.Engine.Logs.Messages.TakeLast(30)));
+    /// <summary>Steps frames, letting the device's thread answer, until the condition holds; fails with <paramref name="what"/> it waited for and the log's last lines.</summary>
+    public void WaitUntil(string what, Func<bool> condition) => Host.WaitUntil(what, condition);
 
     /// <summary>A few frames for events already on their way.</summary>
-    public void Settle(int frames = 4)
-    {
-        var stepped = 0;
-        Host.StepUntil(() => stepped++ >= frames);
-    }
+    public void Settle(int frames = 4) => Host.Settle(frames);
 
     public void Dispose() => Host.Dispose();
 

@@ -30,7 +30,7 @@ public sealed class DefaultImpressionTargetTests : IDisposable
 
     private bool Run(Task<bool> task)
     {
-        Assert.True(host.StepUntilAnswered(() => task.IsCompleted), "the impression never ended");
+        host.WaitForAnswer("the impression to end", () => task.IsCompleted);
         return SourceHarness.Ended(task);
     }
 
@@ -89,7 +89,7 @@ public sealed class DefaultImpressionTargetTests : IDisposable
         server.Map("/busy", LoopbackResponse.Status(503));
         clock.HoldWaits = true;
         var impression = target.ExecuteImpression(AdUnit.Interstitial, Unprocessed(server.Url("/busy")));
-        Assert.True(host.StepUntilAnswered(() => clock.Waits.Count == 1), "the first attempt never ended");
+        host.WaitForAnswer("the first attempt to end", () => clock.Waits.Count == 1);
 
         target.Deinitialize();
 

@@ -53,7 +53,7 @@ public sealed class IconsOverlayTests : IDisposable
         Assert.Equal(3, overlay.iconCount);
         Assert.All(overlay.IconElements, element => Assert.False(element.visible));
 
-        harness.StepUntil(() => overlay.IconElements[0].visible);
+        harness.WaitUntil("the first icon to show", () => overlay.IconElements[0].visible);
 
         Assert.Equal(available, overlay.Ads!.Count);
         Assert.All(overlay.IconElements, element => Assert.True(element.visible));
@@ -95,10 +95,10 @@ public sealed class IconsOverlayTests : IDisposable
     {
         Fill("a", "b");
         var overlay = Overlay();
-        harness.StepUntil(() => overlay.IconElements[0].visible);
+        harness.WaitUntil("the first icon to show", () => overlay.IconElements[0].visible);
 
         new PanelDriver(harness.Host.Engine).Click(overlay.IconElements[1]);
-        harness.StepUntil(() => harness.Clicks.Count == 1);
+        harness.WaitUntil("the click", () => harness.Clicks.Count == 1);
         overlay.HideAll();
 
         Assert.Equal([UnitHarness.AppId("b")], harness.Clicks);

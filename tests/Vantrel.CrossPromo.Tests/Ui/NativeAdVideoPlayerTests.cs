@@ -30,11 +30,11 @@ public sealed class NativeAdVideoPlayerTests : IDisposable
         harness.Fill(AdUnit.EmbeddedSquare, "default", ("a", harness.Clip("a", 1)), ("b", harness.Clip("b", 1)));
         var player = Player("");
 
-        harness.StepUntil(() => player.CurrentAd is not null);
+        harness.WaitUntil("the player's first ad", () => player.CurrentAd is not null);
         var first = player.CurrentAd!;
         harness.StepSeconds(1.2f);
         new UiDriver(harness.Host.Engine).Click("square");
-        harness.StepUntil(() => harness.Clicks.Count == 1);
+        harness.WaitUntil("the click", () => harness.Clicks.Count == 1);
 
         Assert.Equal("default", player.Placement);
         Assert.Same(first, player.CurrentAd);
@@ -50,13 +50,13 @@ public sealed class NativeAdVideoPlayerTests : IDisposable
     {
         harness.Fill(AdUnit.EmbeddedSquare, "default", ("a", harness.Clip("a", 1)));
         var player = Player("default");
-        harness.StepUntil(() => player.CurrentAd is not null);
+        harness.WaitUntil("the player's first ad", () => player.CurrentAd is not null);
         var first = player.CurrentAd!;
         first.AutoDisplayNextCreation = false;
         first.LoopCreationInManualMode = false;
 
         harness.StepSeconds(1.1f);
-        harness.StepUntil(() => player.CurrentAd is not null && player.CurrentAd != first);
+        harness.WaitUntil("the next ad", () => player.CurrentAd is not null && player.CurrentAd != first);
 
         Assert.True(first.isDestroyed);
         Assert.Equal(1, harness.Count("[CP] Hiding embedded square."));
@@ -68,7 +68,7 @@ public sealed class NativeAdVideoPlayerTests : IDisposable
     {
         harness.Fill(AdUnit.EmbeddedSquare, "default", ("a", harness.Clip("a", 10)));
         var player = Player("default");
-        harness.StepUntil(() => player.CurrentAd is not null && player.rawImage!.Enabled);
+        harness.WaitUntil("an ad on the shown image", () => player.CurrentAd is not null && player.rawImage!.Enabled);
         var square = player.CurrentAd!;
         var image = player.rawImage!;
 

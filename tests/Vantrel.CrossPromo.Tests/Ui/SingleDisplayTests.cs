@@ -39,7 +39,7 @@ public sealed class SingleDisplayTests : IDisposable
         var second = Display("second", canvas, priority: 2, x: -120);
         var first = Display("first", canvas, priority: 1, x: 120);
 
-        harness.StepUntil(() => first.IsVisible && second.IsVisible);
+        harness.WaitUntil("both displays to show", () => first.IsVisible && second.IsVisible);
 
         Assert.Equal(("a", "b"), (App(first), App(second)));
         Assert.Same(first.Ad!.Tex, first.image!.Texture);
@@ -54,11 +54,11 @@ public sealed class SingleDisplayTests : IDisposable
     {
         Fill(ads);
         var display = Display("only", Canvas(), priority: 1);
-        harness.StepUntil(() => display.IsVisible);
+        harness.WaitUntil("the display to show", () => display.IsVisible);
         var tapped = display.Ad!;
 
         new UiDriver(harness.Host.Engine).Click("only");
-        harness.StepUntil(() => harness.Clicks.Count == 1 && (next is null || display.IsVisible));
+        harness.WaitUntil("the click and the next ad", () => harness.Clicks.Count == 1 && (next is null || display.IsVisible));
 
         Assert.Equal([UnitHarness.AppId("a")], harness.Clicks);
         Assert.True(tapped.IsUnloaded);
@@ -78,7 +78,7 @@ public sealed class SingleDisplayTests : IDisposable
         var group = row.GameObject.AddComponent<CanvasGroup>();
         var container = row.GameObject.AddComponent<IconContainer>();
         container.canvasGroup = group;
-        harness.StepUntil(() => left.IsVisible && right.IsVisible);
+        harness.WaitUntil("both displays to show", () => left.IsVisible && right.IsVisible);
 
         left.Hide();
         var oneLeft = (group.Alpha, group.Interactable);

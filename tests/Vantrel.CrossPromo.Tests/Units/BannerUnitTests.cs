@@ -30,16 +30,16 @@ public sealed class BannerUnitTests
         var events = Record(first);
 
         first.Show();
-        units.StepUntil(() => events.Contains("shown"), "The banner never reported shown.");
+        units.WaitUntil("the banner to report shown", () => events.Contains("shown"));
         var line = Assert.Single(units.Host.Engine.Logs.Messages, m => m.StartsWith($"[CP] Show banner with id {first.Identifier}. Host asset ", StringComparison.Ordinal));
         Assert.Contains("""Contents:{"$asset_path_0$":"file:///""", line, StringComparison.Ordinal);
         Assert.Contains("reef%20banner.png", line, StringComparison.Ordinal);
         Assert.True(WebViews.OpenPanel(HouseAdKind.Banner)!.ShowsPicture);
         units.Ui.Click(HouseAdPanel.InstallButtonName);
-        units.StepUntil(() => events.Contains("clicked"), "The click never came back.");
+        units.WaitUntil("the click to come back", () => events.Contains("clicked"));
         first.Hide();
         first.Show();
-        units.StepUntil(() => events.Count(e => e == "shown") == 2, "The banner was not shown again.");
+        units.WaitUntil("the banner to show again", () => events.Count(e => e == "shown") == 2);
 
         Assert.Equal(["shown", "clicked", "hidden", "shown"], events);
         Assert.Equal(["impression Banner", "click Banner"], units.Dispatched);
@@ -47,13 +47,13 @@ public sealed class BannerUnitTests
 
         var second = units.Ad<Banner>(AdUnit.Banner);
         second.Show();
-        units.StepUntil(() => !Controller(units).banners.ContainsKey(first.Identifier), "The replaced banner stayed.");
+        units.WaitUntil("the replaced banner to go", () => !Controller(units).banners.ContainsKey(first.Identifier));
         Assert.True(first.IsDestroyed);
         Assert.Equal(1, units.Count("[CP] You've shown another banner w/o properly destroying previous banner."));
         Assert.Throws<InvalidOperationException>(first.Show);
 
         second.Destroy();
-        units.StepUntil(() => Controller(units).banners.Count == 0, "The destroyed banner stayed.");
+        units.WaitUntil("the destroyed banner to go", () => Controller(units).banners.Count == 0);
         Assert.Null(WebViews.OpenPanel(HouseAdKind.Banner));
     }
 
@@ -104,7 +104,7 @@ public sealed class BannerUnitTests
         var banner = units.Ad<Banner>(AdUnit.Banner);
         var events = Record(banner);
         interstitial.Show();
-        units.StepUntil(units.Service.IsFullscreenAdCurrentlyDisplayed, "The interstitial never covered the screen.");
+        units.WaitUntil("the interstitial to cover the screen", units.Service.IsFullscreenAdCurrentlyDisplayed);
 
         banner.Show();
         units.Settle();
@@ -114,7 +114,7 @@ public sealed class BannerUnitTests
 
         InterstitialController.HandleAdEvent(interstitial.Identifier, "hidden", "");
         banner.Show();
-        units.StepUntil(() => events.Contains("shown"), "The banner was not shown after the interstitial closed.");
+        units.WaitUntil("the banner to show after the interstitial closed", () => events.Contains("shown"));
         Assert.False(banner.IsDestroyed);
     }
 
@@ -162,7 +162,7 @@ public sealed class BannerUnitTests
         units.Fill(AdUnit.Banner, HouseAdFiles.Entry("reef"), HouseAdFiles.Entry("lagoon"));
         var shown = units.Ad<Banner>(AdUnit.Banner);
         shown.Show();
-        units.StepUntil(() => WebViews.OpenPanel(HouseAdKind.Banner) is not null, "The banner was not drawn.");
+        units.WaitUntil("the banner to be drawn", () => WebViews.OpenPanel(HouseAdKind.Banner) is not null);
         var unshown = units.Ad<Banner>(AdUnit.Banner);
 
         unshown.Destroy();

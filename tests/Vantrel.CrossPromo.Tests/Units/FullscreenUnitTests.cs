@@ -51,7 +51,7 @@ public sealed class FullscreenUnitTests
         var events = Record(ad);
 
         ad.Show();
-        units.StepUntil(() => events.Contains("shown"), "The page never reported shown.");
+        units.WaitUntil("the page to report shown", () => events.Contains("shown"));
         Assert.True(FullscreenFlag(units, unit) && units.Service.IsFullscreenAdCurrentlyDisplayed());
         var line = Assert.Single(units.Host.Engine.Logs.Messages, m => m.StartsWith($"[CP] Show {name} with id {ad.Identifier}. Host asset ", StringComparison.Ordinal));
         Assert.Contains("reef%20art%20%231.png", line, StringComparison.Ordinal);
@@ -59,9 +59,9 @@ public sealed class FullscreenUnitTests
         Assert.True(SimulatedDevice.Current!.WebViews.OpenPanel(unit == AdUnit.Interstitial ? HouseAdKind.Interstitial : HouseAdKind.Rewarded)!.ShowsPicture);
 
         units.Ui.Click(HouseAdPanel.InstallButtonName);
-        units.StepUntil(() => events.Contains("clicked"), "The click never came back.");
+        units.WaitUntil("the click to come back", () => events.Contains("clicked"));
         units.Ui.Click(HouseAdPanel.CloseButtonName);
-        units.StepUntil(() => events.Contains("hidden"), "The ad never finished.");
+        units.WaitUntil("the ad to finish", () => events.Contains("hidden"));
 
         Assert.Equal(["shown", "clicked", "hidden"], events);
         Assert.Equal([$"impression {unit}", $"click {unit}"], units.Dispatched);
@@ -106,7 +106,7 @@ public sealed class FullscreenUnitTests
         var rewards = new List<bool>();
         ad.HiddenWithResult += rewards.Add;
         ad.Show();
-        units.StepUntil(() => FullscreenFlag(units, AdUnit.Rewarded), "The page never reported shown.");
+        units.WaitUntil("the page to report shown", () => FullscreenFlag(units, AdUnit.Rewarded));
 
         ad.Hide();
         units.Settle(2);
@@ -238,7 +238,7 @@ public sealed class FullscreenUnitTests
         var events = Record(ad);
 
         ad.Show();
-        units.StepUntil(() => events.Contains("shown"), "The page never reported shown.");
+        units.WaitUntil("the page to report shown", () => events.Contains("shown"));
 
         var line = Assert.Single(units.Host.Engine.Logs.Messages, m => m.StartsWith("[CP] Show interstitial with id ", StringComparison.Ordinal));
         var contents = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(line[(line.IndexOf("Contents:", StringComparison.Ordinal) + 9)..^1])!;

@@ -25,7 +25,7 @@ public sealed class IconDisplayTests : IDisposable
         return new IconDisplay(Core.GetService<IEngineHostService>()!, "icon-1", path, shown.Add);
     }
 
-    private void StepUntil(Func<bool> condition) => harness.StepUntil(condition, Delta);
+    private void WaitUntil(string what, Func<bool> condition) => harness.WaitUntil(what, condition, Delta);
 
     // Which frame the display shows: -1 for the still picture the first load gave.
     private static int Showing(IconDisplay display) => display.Frames.ToList().FindIndex(frame => frame.texture == display.Tex);
@@ -39,8 +39,8 @@ public sealed class IconDisplayTests : IDisposable
     public void Each_gif_frame_shows_for_its_own_delay(int framesAfterWrap, int expected)
     {
         var display = Display("spin.gif", IconFiles.Gif(100, 500));
-        StepUntil(() => display.Frames.Count == 2 && shown.Count == 1);
-        StepUntil(() => Showing(display) == 0);
+        WaitUntil("both frames and the shown event", () => display.Frames.Count == 2 && shown.Count == 1);
+        WaitUntil("the first frame to show", () => Showing(display) == 0);
 
         harness.Step(framesAfterWrap, Delta);
 
@@ -57,7 +57,7 @@ public sealed class IconDisplayTests : IDisposable
     public void Only_a_lower_case_gif_name_is_animated(string fileName, bool gif, int frames)
     {
         var display = Display(fileName, gif ? IconFiles.Gif(100, 100, 100) : IconFiles.Png("reef"));
-        StepUntil(() => shown.Count == 1 && display.Frames.Count == frames);
+        WaitUntil($"{frames} frames and the shown event", () => shown.Count == 1 && display.Frames.Count == frames);
         harness.Step(30, Delta);
 
         Assert.Equal(frames, display.Frames.Count);
@@ -69,7 +69,7 @@ public sealed class IconDisplayTests : IDisposable
     public void A_file_that_is_no_picture_reports_failure_and_is_not_ready()
     {
         var display = Display("broken.png", [1, 2, 3]);
-        StepUntil(() => shown.Count == 1);
+        WaitUntil("the shown event", () => shown.Count == 1);
 
         Assert.Equal([false], shown);
         Assert.False(display.IsReady);
@@ -79,7 +79,7 @@ public sealed class IconDisplayTests : IDisposable
     public void Dispose_stops_the_cycling_and_frees_every_texture()
     {
         var display = Display("spin.gif", IconFiles.Gif(100, 100));
-        StepUntil(() => display.Frames.Count == 2 && shown.Count == 1);
+        WaitUntil("both frames and the shown event", () => display.Frames.Count == 2 && shown.Count == 1);
         harness.Step(10, Delta);
         var textures = display.Frames.Select(frame => frame.texture!).Append(display.Tex!).ToList();
 
@@ -96,7 +96,7 @@ public sealed class IconDisplayTests : IDisposable
     {
         var display = Display("spin.gif", IconFiles.Gif(100, 100));
         display.Dispose();
-        StepUntil(() => !display.IsLoading);
+        WaitUntil("the load to end", () => !display.IsLoading);
         harness.Step(30, Delta);
 
         Assert.Empty(shown);
@@ -109,7 +109,7 @@ public sealed class IconDisplayTests : IDisposable
     {
         var gif = IconFiles.Gif(100, 100, 100);
         var display = Display("cut.gif", gif[..(gif.Length - 6)]);
-        StepUntil(() => display.Frames.Count > 0 && shown.Count == 1);
+        WaitUntil("a frame and the shown event", () => display.Frames.Count > 0 && shown.Count == 1);
 
         Assert.Equal(2, display.Frames.Count);
         Assert.DoesNotContain(harness.Host.Engine.Logs.Messages, m => m.StartsWith("Gif loaded in ", StringComparison.Ordinal));

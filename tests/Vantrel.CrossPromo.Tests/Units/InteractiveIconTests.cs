@@ -83,10 +83,10 @@ public sealed class InteractiveIconTests : IDisposable
         var position = Controller.queues["default"].currentAdIndex;
 
         icon.Show();
-        harness.StepUntil(() => icon.IsReady && events.Count > 0);
+        harness.WaitUntil("the icon to be ready and report", () => icon.IsReady && events.Count > 0);
         icon.Impress();
         icon.Show();
-        harness.StepUntil(() => events.Count > 1);
+        harness.WaitUntil("a second event", () => events.Count > 1);
 
         Assert.Equal(["shown", "shown"], events);
         Assert.True(icon.IsVisible);
@@ -102,7 +102,7 @@ public sealed class InteractiveIconTests : IDisposable
         var icon = Watched(Next()!);
 
         icon.Show();
-        harness.StepUntil(() => events.Count > 0);
+        harness.WaitUntil("the icon's event", () => events.Count > 0);
 
         Assert.Equal(["show failed"], events);
         Assert.False(icon.IsVisible);
@@ -118,7 +118,7 @@ public sealed class InteractiveIconTests : IDisposable
 
         icon.Show();
         icon.Destroy();
-        harness.StepUntil(() => !icon.Display!.IsLoading);
+        harness.WaitUntil("the icon's load to end", () => !icon.Display!.IsLoading);
         harness.Step(5);
 
         Assert.Empty(events);
@@ -134,12 +134,12 @@ public sealed class InteractiveIconTests : IDisposable
         Fill("a");
         var icon = Watched(Next()!);
         icon.Show();
-        harness.StepUntil(() => icon.IsVisible);
+        harness.WaitUntil("the icon to show", () => icon.IsVisible);
         var copy = icon.DisplayedAdInfo;
         copy.IsInstalled = true;
 
         icon.Click();
-        harness.StepUntil(() => events.Contains("clicked"));
+        harness.WaitUntil("the click event", () => events.Contains("clicked"));
         icon.Hide();
         icon.Hide();
 

@@ -75,12 +75,12 @@ internal sealed class UnitHarness : IDisposable
         controller.SetWaterfallsData(ads.Select(ad => Ads.Entry(ad.Name, placement, videoUrl: ad.Url)).ToList());
         var queue = controller.queues[placement];
         var downloads = Service.AssetsDownloadManager;
-        Assert.True(Host.StepUntil(() =>
+        Host.WaitUntil("every creative to download", () =>
         {
             if (downloads.ActiveDownloads == 0 && downloads.WaitingDownloads == 0)
                 queue.QueueNextAdForDownload();
             return queue.CountReady(false, true) == ads.Length;
-        }), "Not every creative was downloaded.");
+        }, () => $"{queue.CountReady(false, true)} of {ads.Length} ready, {downloads.ActiveDownloads} downloading, {downloads.WaitingDownloads} waiting");
         return controller;
     }
 
@@ -96,11 +96,11 @@ internal sealed class UnitHarness : IDisposable
         Host.Engine.StepSeconds(seconds);
     }
 
-    /// <summary>Steps until the condition holds; fails the test when it does not within the host's patience.</summary>
-    public void StepUntil(Func<bool> condition, float deltaSeconds = TestSupport.HeadlessHost.DefaultDelta)
+    /// <summary>Steps until the condition holds; fails with <paramref name="what"/> it waited for and the log's last lines when it does not within the host's patience.</summary>
+    public void WaitUntil(string what, Func<bool> condition, float deltaSeconds = TestSupport.HeadlessHost.DefaultDelta)
     {
         Enter();
-        Assert.True(Host.Engine.StepUntilAnswered(condition, deltaSeconds: deltaSeconds), "The condition was not met.");
+        Host.Engine.WaitForAnswer(what, condition, () => Host.Engine.LogTail(), deltaSeconds: deltaSeconds);
     }
 
     public int Count(string line) => Host.Count(line);

@@ -36,10 +36,10 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
     private bool QueryStarted(string queueName) => Logged(LogType.Log, $"Querying for ad units, queueName: {queueName}.");
 
     private void WaitForQueries(int count, string? queueName = null) =>
-        harness.StepUntil(() => harness.Queries(queueName).Count >= count, $"expected {count} {queueName} queries");
+        harness.WaitUntil($"{count} {queueName} queries", () => harness.Queries(queueName).Count >= count);
 
     private void WaitForHandOver(AdUnit unit, int count = 1) =>
-        harness.StepUntil(() => harness.Controllers[unit].Handed.Count >= count, $"{unit} was not handed {count} lists");
+        harness.WaitUntil($"{unit} to be handed {count} lists", () => harness.Controllers[unit].Handed.Count >= count);
 
     [Theory]
     [InlineData(ConsentStatus.Granted, SourceHarness.DeviceId, 1)]
@@ -57,7 +57,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         Assert.Equal(fetches, harness.IdFetches);
         Assert.Equal(status == ConsentStatus.Unavailable, Logged(LogType.Warning, "Advertising identifier consent is unavailable."));
         // The answer is converted over frames: the banner is handed over before the embedded square is done.
-        harness.StepUntil(() => harness.Source.IsInitialized, "the answer was handed over but never processed to the end");
+        harness.WaitUntil("the handed-over answer to be processed to the end", () => harness.Source.IsInitialized);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
 
         harness.Start();
         WaitForHandOver(AdUnit.Banner);
-        harness.StepUntil(() => harness.Source.IsInitialized, "the answer was not processed");
+        harness.WaitUntil("the answer to be processed", () => harness.Source.IsInitialized);
 
         var entry = Assert.Single(harness.Controllers[AdUnit.Banner].Handed[0]);
         Assert.Equal(("w-1", "default"), (entry.campaignId, entry.targetPlacement));
@@ -222,7 +222,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
 
         var handOver = harness.Source.ProcessAnswerAsync("default", LargeAnswer(2000));
         Assert.False(handOver.IsCompleted);
-        harness.StepUntil(() => { frames++; return handOver.IsCompleted; }, "the answer was never handed over");
+        harness.WaitUntil("the answer to be handed over", () => { frames++; return handOver.IsCompleted; });
 
         Assert.True(frames > 1);
         var entries = Assert.Single(harness.Controllers[AdUnit.Banner].Handed);
@@ -238,7 +238,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
 
         var handOver = harness.Source.ProcessAnswerAsync("default", LargeAnswer(2000));
         harness.Source.Deinitialize();
-        harness.StepUntil(() => handOver.IsCompleted, "the conversion never ended");
+        harness.WaitUntil("the conversion to end", () => handOver.IsCompleted);
 
         Assert.Empty(harness.Controllers[AdUnit.Banner].Handed);
         Assert.True(Logged(LogType.Warning, "Service has been de-initialized before the response has arrived from the server, therefore it cannot be processed."));
@@ -252,7 +252,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         harness.Start();
 
         harness.Source.PrepareQueueByName("offline", true);
-        harness.StepUntil(() => Logged(LogType.Error, "Exception occured while querying for ads."), "the garbage answer was not refused");
+        harness.WaitUntil("the garbage answer to be refused", () => Logged(LogType.Error, "Exception occured while querying for ads."));
 
         Assert.DoesNotContain(harness.Host.Logs.Messages, line => line.Contains('\u001b', StringComparison.Ordinal) || line.Contains(new string('x', 200), StringComparison.Ordinal));
         Assert.DoesNotContain(harness.Host.Logs.Messages, line => line.Split('\n').Any(part => part.StartsWith("[CP] Initialized.", StringComparison.Ordinal)));
@@ -271,7 +271,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         harness.Start();
 
         harness.Source.PrepareQueueByName("offline", true);
-        harness.StepUntil(() => Logged(LogType.Error, "Exception occured while querying for ads."), "the damaged answer was not refused");
+        harness.WaitUntil("the damaged answer to be refused", () => Logged(LogType.Error, "Exception occured while querying for ads."));
 
         Assert.Equal("{\"waterfallId\": \"old\"}", FileUtility.ReadTextFile(OfflineFile, TargetDirectory.PersistentDataPath));
         Assert.All(harness.Controllers.Values, controller => Assert.Empty(controller.Handed));
@@ -313,11 +313,10 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         }
 
         var pending = Ask();
-        host.Step(30);
-        Assert.False(pending.IsCompleted);
+        host.StepSecondsWithout("the selector data before its queue was asked for", () => pending.IsCompleted, 0.5f);
 
         harness.Source.PrepareQueueByName("level_end", false);
-        harness.StepUntil(() => pending.IsCompleted, "the selector data never came");
+        harness.WaitUntil("the selector data", () => pending.IsCompleted);
 
         var selector = SourceHarness.Ended(pending)!;
         Assert.Equal(("cm", 1500), (selector.defaultPattern, selector.timeoutMs));
@@ -329,7 +328,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
     {
         harness.Start();
         harness.Source.PrepareQueueByName("level_end", false);
-        harness.StepUntil(() => harness.Source.IsInitialized, "no answer");
+        harness.WaitUntil("the answer", () => harness.Source.IsInitialized);
 
         var absent = harness.Source.GetPatternSelectorDataAsync(AdUnit.Rewarded, "level_end", CancellationToken.None);
         Assert.True(absent.IsCompleted);
@@ -337,7 +336,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
 
         var start = Time.RealtimeSinceStartup;
         var never = harness.Source.GetPatternSelectorDataAsync(AdUnit.Banner, "never", CancellationToken.None);
-        harness.StepUntil(() => never.IsCompleted, "the wait never ended");
+        harness.WaitUntil("the wait to end", () => never.IsCompleted);
         Assert.Null(SourceHarness.Ended(never));
         Assert.InRange(Time.RealtimeSinceStartup - start, 29.9f, 30.2f);
         Assert.True(Logged(LogType.Log, "Timeout waiting for selector data for queue never"));
@@ -352,7 +351,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         host.Step(10);
 
         cancel.Cancel();
-        harness.StepUntil(() => waiting.IsCompleted, "the wait ignored its cancellation");
+        harness.WaitUntil("the wait to end on its cancellation", () => waiting.IsCompleted);
 
         Assert.Null(SourceHarness.Ended(waiting));
         Assert.True(Logged(LogType.Log, "Cancellation requested, stopping waiting for selector data."));
@@ -371,7 +370,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
         Assert.Equal(1, harness.Consent!.Subscribers);
 
         harness.Source.Deinitialize();
-        harness.StepUntil(() => Logged(LogType.Log, "The request has been cancelled."), "the request carried on");
+        harness.WaitUntil("the request to be cancelled", () => Logged(LogType.Log, "The request has been cancelled."));
         gate.Release();
         harness.Consent.Change(ConsentStatus.Granted);
         host.Step(5);
@@ -392,7 +391,7 @@ public sealed class CrossPromoWaterfallSourceTests : IDisposable
 
         harness.Source.ConfigNode = null;
         gate.Release();
-        harness.StepUntil(() => Logged(LogType.Warning, "Service has been de-initialized before the response has arrived from the server"), "the late answer was not seen");
+        harness.WaitUntil("the late answer to be seen", () => Logged(LogType.Warning, "Service has been de-initialized before the response has arrived from the server"));
 
         Assert.All(harness.Controllers.Values, controller => Assert.Empty(controller.Handed));
         Assert.NotNull(CrossPromoWaterfallSource.CachedWaterfallsResponsesDict["level_end"]);

@@ -100,8 +100,7 @@ internal sealed class SourceHarness : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    public void StepUntil(Func<bool> condition, string failure) =>
-        Assert.True(Host.StepUntilAnswered(condition), failure + Environment.NewLine + string.Join(Environment.NewLine, Host.Logs.Messages));
+    public void WaitUntil(string what, Func<bool> condition) => Host.WaitForAnswer(what, condition, () => Host.LogTail());
 
     public void Dispose()
     {

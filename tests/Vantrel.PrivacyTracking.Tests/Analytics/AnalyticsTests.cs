@@ -222,17 +222,17 @@ public sealed class AnalyticsTests
         using var host = new PrivacyHost();
         var ui = new TestSupport.UiDriver(host.Engine);
         host.StartAndSettle();
-        host.SettleUntil(() => host.Device.Consent.OpenView is { Layer: ConsentLayer.First }, "The first layer was not shown.");
+        host.SettleUntil("the first layer", () => host.Device.Consent.OpenView is { Layer: ConsentLayer.First });
         ui.Click("DenyButton");
         // Both start off: only their records show that the answer has reached them.
-        host.SettleUntil(() => Kinds(host).Length > 0 && CrashSwitches(host).Length > 0, "The denial did not reach analytics and crash reports.");
+        host.SettleUntil("the denial to reach analytics and crash reports", () => Kinds(host).Length > 0 && CrashSwitches(host).Length > 0);
         Assert.False(host.Device.Analytics.Consent);
         Assert.False(host.Device.CrashReports.IsCollecting);
 
         _ = host.Service<IConsentService>().OpenConsentManagementAsync();
-        host.SettleUntil(() => host.Device.Consent.OpenView is { Layer: ConsentLayer.Second }, "The consent management was not shown.");
+        host.SettleUntil("the consent management", () => host.Device.Consent.OpenView is { Layer: ConsentLayer.Second });
         ui.Click("AcceptAllButton");
-        host.SettleUntil(() => host.Device.CrashReports.IsCollecting && host.Device.Analytics.Consent == true, "The acceptance did not reach analytics and crash reports.");
+        host.SettleUntil("the acceptance to reach analytics and crash reports", () => host.Device.CrashReports.IsCollecting && host.Device.Analytics.Consent == true);
 
         Assert.True(host.Device.Analytics.Consent);
         Assert.True(host.Device.CrashReports.IsCollecting);

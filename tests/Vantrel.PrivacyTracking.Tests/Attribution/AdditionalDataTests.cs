@@ -1,4 +1,5 @@
 using Engine.App;
+using TestSupport;
 using Vantrel.Attribution;
 using Vantrel.Attribution.AppsFlyer;
 using Vantrel.BusinessLogic;
@@ -38,7 +39,7 @@ public sealed class AdditionalDataTests
         /// <summary>Waits for the worker-thread step, then lets the main thread run the queued callback.</summary>
         public void Finish(PrivacyHost host)
         {
-            Assert.True(controller.Gathering!.Wait(TimeSpan.FromSeconds(10)), "The reads never ended.");
+            Assert.True(controller.Gathering!.Wait(HeadlessHost.Patience), $"the reads never ended in {HeadlessHost.Patience.TotalSeconds} s");
             host.Engine.Step(2);
         }
     }

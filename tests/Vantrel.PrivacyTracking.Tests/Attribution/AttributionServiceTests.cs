@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
 using Platform.Device;
+using TestSupport;
 using Vantrel.Attribution;
 using Vantrel.Attribution.AppsFlyer;
 using Vantrel.Attribution.AppsFlyer.Configuration;
@@ -38,7 +39,7 @@ public sealed class AttributionServiceTests
         for (var round = 0; round < 10 && Attribution(host).AdditionalData.Gathering is null; round++)
             host.Settle();
         if (Attribution(host).AdditionalData.Gathering is { } gathering)
-            Assert.True(gathering.Wait(TimeSpan.FromSeconds(10)), "The additional data was never handed back.");
+            Assert.True(gathering.Wait(HeadlessHost.Patience), $"the additional data was never handed back in {HeadlessHost.Patience.TotalSeconds} s");
         host.Engine.Step(2);
     }
 

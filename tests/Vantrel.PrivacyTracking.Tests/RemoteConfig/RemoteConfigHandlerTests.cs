@@ -36,9 +36,8 @@ public sealed class RemoteConfigHandlerTests
     private static void StartAndFetch(PrivacyHost host, bool untilAnswered = true)
     {
         Core.Initialize();
-        host.SettleUntil(
-            () => Core.IsInitialized && Platform.CurrentFetchStatus is { } status && (untilAnswered ? status is FetchStatus.Success or FetchStatus.Fail : status is not FetchStatus.Ready),
-            untilAnswered ? "The handler's fetch did not end." : "The handler began no fetch.");
+        host.SettleUntil(untilAnswered ? "the handler's fetch to end" : "the handler to begin a fetch",
+            () => Core.IsInitialized && Platform.CurrentFetchStatus is { } status && (untilAnswered ? status is FetchStatus.Success or FetchStatus.Fail : status is not FetchStatus.Ready));
     }
 
     private static bool PopupForced => Core.Config!.GetConfigNode<UsercentricsConfigNode>()!.forcePopupDisplay;
@@ -106,7 +105,7 @@ public sealed class RemoteConfigHandlerTests
 
         // The device takes its time for the initialisation too, then for the fetch.
         host.Engine.StepSeconds(60);
-        host.SettleUntil(() => answered > 0, "The delayed fetch was not answered.");
+        host.SettleUntil("the delayed fetch's answer", () => answered > 0);
         Assert.Equal(1, answered);
         Assert.False(service.IsFetching);
     }

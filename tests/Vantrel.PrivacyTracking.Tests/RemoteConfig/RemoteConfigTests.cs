@@ -30,7 +30,7 @@ public sealed class RemoteConfigTests
     {
         Assert.True(SpinWait.SpinUntil(() => Platform.CurrentFetchStatus is FetchStatus.Running, TimeSpan.FromSeconds(10)), "No fetch began.");
         // The platform answers from its own thread: wait for it in real time, not in frames.
-        host.SettleUntil(() => Platform.CurrentFetchStatus is not FetchStatus.Running, "The fetch did not end.");
+        host.SettleUntil("the fetch to end", () => Platform.CurrentFetchStatus is not FetchStatus.Running);
     }
 
     private static int Count(PrivacyHost host, string fragment) => host.Logs.Messages.Count(m => m.Contains(fragment, StringComparison.Ordinal));
@@ -272,7 +272,7 @@ public sealed class RemoteConfigTests
         using var unreadable = results.CallStatic<Engine.Android.AndroidJavaObject>("take");
 
         proxy.FetchSucceeded(unreadable);
-        host.SettleUntil(() => Platform.CurrentFetchStatus is not FetchStatus.Running, "The fetch did not end.");
+        host.SettleUntil("the fetch to end", () => Platform.CurrentFetchStatus is not FetchStatus.Running);
 
         Assert.Equal((FetchStatus.Fail, 1), (Platform.CurrentFetchStatus!.Value, failures));
         Assert.True(host.LogsContain("[FirebaseRemoteConfig] The fetch result could not be read:"));

@@ -29,12 +29,7 @@ public sealed class SocialServiceTests
             .Select(r => (string)r["event"]! + " " + r["valueToSum"]?.ToJsonString() + " " + r["parameters"]!.ToJsonString()).ToArray();
 
     /// <summary>The consent answers take several hops between threads before the SDK's initialisation completes.</summary>
-    private static void SettleUntilReady(PrivacyHost host)
-    {
-        for (var round = 0; round < 10 && !Social(host).IsSdkInitialized; round++)
-            host.Settle();
-        Assert.True(Social(host).IsSdkInitialized, "The social SDK never finished its initialisation.");
-    }
+    private static void SettleUntilReady(PrivacyHost host) => host.SettleUntil("the social SDK's initialisation", () => Social(host).IsSdkInitialized);
 
     private static int Warnings(PrivacyHost host, string operation) =>
         host.Logs.Messages.Count(m => m.Contains($"FacebookService :: {operation} :: {FacebookService.FacebookNotInitializedMessage}", StringComparison.Ordinal));

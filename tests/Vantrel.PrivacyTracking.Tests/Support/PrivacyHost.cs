@@ -57,7 +57,7 @@ internal sealed class PrivacyHost : IDisposable
     public void Start()
     {
         Core.Initialize();
-        Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, FlushWorker), "The SDK did not finish its start-up.");
+        Engine.WaitForAnswer("the SDK's start-up", () => Core.IsInitialized, () => Engine.LogTail(), FlushWorker);
     }
 
     /// <summary>Lets the answers of the device arrive: frames, the platform thread, and the hops back to the main thread.</summary>
@@ -74,11 +74,12 @@ internal sealed class PrivacyHost : IDisposable
 
     /// <summary>
     /// Steps and flushes the device's thread until <paramref name="condition"/> holds, failing with
-    /// <paramref name="failure"/> when it does not within the patience, then lets what follows from it arrive.
+    /// <paramref name="what"/> it waited for and the log's last lines when it does not within the patience, then
+    /// lets what follows from it arrive.
     /// </summary>
-    public void SettleUntil(Func<bool> condition, string failure)
+    public void SettleUntil(string what, Func<bool> condition)
     {
-        Assert.True(Engine.StepUntilAnswered(condition, FlushWorker), failure);
+        Engine.WaitForAnswer(what, condition, () => Engine.LogTail(), FlushWorker);
         Settle();
     }
 

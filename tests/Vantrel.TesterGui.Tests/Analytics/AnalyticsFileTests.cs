@@ -19,7 +19,7 @@ public sealed class AnalyticsFileTests : IDisposable
 
         System.Text.Json.Nodes.JsonObject? Recorded() =>
             _host.Device.Analytics.Recorder.ReadAll().FirstOrDefault(l => (string?)l["name"] == FirebaseSDKFoldout.TestEventName);
-        Assert.True(_host.Engine.StepUntilAnswered(() => Recorded() is not null, () => _host.Device.FlushWorker()));
+        _host.Engine.WaitForAnswer("the test event in the analytics file", () => Recorded() is not null, () => _host.Engine.LogTail(), () => _host.Device.FlushWorker());
         var parameters = Recorded()!["params"]!;
         Assert.Equal(("val2", 15), ((string?)parameters["keyB"], (int)parameters["keyC"]!));
         Assert.Equal(1.0, (double)parameters["keyA"]!, 6);

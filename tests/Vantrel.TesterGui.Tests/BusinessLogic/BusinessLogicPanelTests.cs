@@ -55,7 +55,7 @@ public sealed class BusinessLogicPanelTests : IDisposable
         Assert.Equal(["ad_fill: dummy_ad", "ad: dummy_ad - dummy_placement", "ad_fail: dummy_ad - dummy_placement"], Entries(analytics).TakeLast(3));
         Assert.Equal("Basic Analytics Tracking Event Log (" + (before + 3) + ")", analytics.text);
         // The display of an ad type other than "rewarded" is no rewarded-video event.
-        Assert.True(_host.Engine.StepUntilAnswered(() => EventNames().Contains("ad_fail"), () => _host.Device.FlushWorker()));
+        _host.Engine.WaitForAnswer("the ad_fail event", () => EventNames().Contains("ad_fail"), () => "events " + string.Join(", ", EventNames()), () => _host.Device.FlushWorker());
         Assert.Contains("ad", EventNames());
         Assert.Contains("ad_fill", EventNames());
         Assert.DoesNotContain("ad_video", EventNames());

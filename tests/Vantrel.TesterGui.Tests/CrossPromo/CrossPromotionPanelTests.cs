@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine.Logging;
 using Engine.UIToolkit;
+using TestSupport;
 using Vantrel.CrossPromo;
 using Vantrel.TesterGUI.Tests.Support;
 
@@ -80,7 +81,7 @@ public sealed class CrossPromotionPanelTests : IDisposable
         HouseAds.Fill(AdUnit.Rewarded, HouseAds.Entry("reward"));
 
         Click("Show Rewarded");
-        StepUntil(() => Lines(CrossPromoTesterGUIFoldout.Tag).Count > 0);
+        _host.WaitUntil("the panel's line", () => Lines(CrossPromoTesterGUIFoldout.Tag).Count > 0);
 
         Assert.Equal(["[CrossPromoTesterGUI] Rewarded Shown"], Lines(CrossPromoTesterGUIFoldout.Tag));
         Assert.True(_host.LogsContain(LogType.Log, "[CrossPromoTesterGUI] Rewarded Shown"), _host.AllLogs());
@@ -93,9 +94,9 @@ public sealed class CrossPromotionPanelTests : IDisposable
         Panel.Children().OfType<DropdownField>().Single().value = "offline";
 
         Click("Show Banner");
-        StepUntil(() => Lines(CrossPromoTesterGUIFoldout.Tag).Contains("[CrossPromoTesterGUI] Banner Shown"));
+        WaitForLine("[CrossPromoTesterGUI] Banner Shown");
         Click("Hide Banner");
-        StepUntil(() => Lines(CrossPromoTesterGUIFoldout.Tag).Contains("[CrossPromoTesterGUI] Banner Hidden"));
+        WaitForLine("[CrossPromoTesterGUI] Banner Hidden");
         _host.Engine.Step(3);
 
         Assert.Single(Lines("[CrossPromoTesterGUI] Banner Hidden"));
@@ -107,7 +108,7 @@ public sealed class CrossPromotionPanelTests : IDisposable
     {
         HouseAds.Fill(AdUnit.Banner, HouseAds.Entry("strip"));
         Click("Show Banner");
-        StepUntil(() => Lines(CrossPromoTesterGUIFoldout.Tag).Contains("[CrossPromoTesterGUI] Banner Shown"));
+        WaitForLine("[CrossPromoTesterGUI] Banner Shown");
         var firstPanel = Panel;
 
         _host.Service.Hide();
@@ -115,7 +116,8 @@ public sealed class CrossPromotionPanelTests : IDisposable
         if (!Panel.value)
             _host.ClickHeader(PanelName);
         Click("Hide Banner");
-        _host.Engine.StepUntilAnswered(() => false, () => _host.Device.FlushWorker(), maxFrames: 30);
+        _host.Engine.StepSecondsWithout("a line from the earlier panel", () => Lines(CrossPromoTesterGUIFoldout.Tag).Count > 0, 30 * HeadlessHost.DefaultDelta,
+            afterFrame: () => _host.Device.FlushWorker());
 
         Assert.Empty(Lines(CrossPromoTesterGUIFoldout.Tag));
         Assert.DoesNotContain(firstPanel.Children().OfType<Label>(), l => l.text == "[CrossPromoTesterGUI] Banner Hidden");
@@ -128,6 +130,7 @@ public sealed class CrossPromotionPanelTests : IDisposable
         Panel.Children().OfType<Label>().Select(l => l.text ?? "").Where(t => t.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
     /// <summary>The device reports the web views' events from its own thread.</summary>
-    private void StepUntil(Func<bool> condition) =>
-        Assert.True(_host.Engine.StepUntilAnswered(condition, () => _host.Device.FlushWorker(), maxFrames: 600), _host.AllLogs());
+    private void WaitForLine(string line) =>
+        _host.WaitUntil($"the panel's line \"{line}\"", () => Lines(CrossPromoTesterGUIFoldout.Tag).Contains(line),
+            () => "the panel's lines " + string.Join(" | ", Lines(CrossPromoTesterGUIFoldout.Tag)));
 }

@@ -25,8 +25,8 @@ public sealed class OverlayDocumentTests : IDisposable
         _host.Start();
         DebugOptions.IsVisible = true;
 
-        _host.Open();
-        _host.Open();
+        _host.AskToOpenInVain();
+        _host.AskToOpenInVain();
 
         Assert.True(DebugOptions.IsVisible);
 
@@ -48,7 +48,7 @@ public sealed class OverlayDocumentTests : IDisposable
         _host.Start();
         DebugOptions.IsVisible = true;
 
-        _host.Open();
+        _host.AskToOpenInVain();
 
         Assert.False(_host.Service.IsVisible);
         Assert.False(_host.Document!.Enabled);
@@ -58,7 +58,7 @@ public sealed class OverlayDocumentTests : IDisposable
         Assert.True(_host.LogsContain(LogType.Error, "[TesterGUI] Exception System.InvalidOperationException"), _host.AllLogs());
 
         _host.Logs.Clear();
-        _host.Open();
+        _host.AskToOpenInVain();
         Assert.True(_host.LogsContain(LogType.Error, "[TesterGUI] Exception System.InvalidOperationException"), _host.AllLogs());
     }
 

@@ -56,7 +56,7 @@ public sealed class ResultsUnderAReleaseLogFilterTests : IDisposable
         var check = new FirebaseRemoteEnableCheck(() => null);
 
         var result = check.CheckIfRemoteDisabled();
-        Assert.True(_panels.Engine.StepUntil(() => result.IsCompleted), "The check did not end.");
+        _panels.Engine.WaitUntil("the check to end", () => result.IsCompleted, seen: () => _panels.Engine.LogTail());
 
         Assert.True(_panels.Logs.Contains(LogType.Log, FirebaseRemoteEnableCheck.PreLog + " Aborting check for 'testergui_enabled' no Firebase Service was found"),
             string.Join("\n", _panels.Logs.Messages));
@@ -74,7 +74,7 @@ public sealed class ResultsUnderAReleaseLogFilterTests : IDisposable
         {
             using var checker = new VersionChecker();
             var reply = checker.CheckModules([]);
-            Assert.True(_panels.Engine.StepUntilAnswered(() => reply.IsCompleted), "The report did not end.");
+            _panels.Engine.WaitForAnswer("the report to end", () => reply.IsCompleted, () => _panels.Engine.LogTail());
         }
         finally
         {

@@ -124,7 +124,7 @@ public sealed class CleanupTests : IDisposable
         var before = _host.Service;
 
         Confirm("Core Reinit");
-        Assert.True(_host.Engine.StepUntil(() => Core.IsInitialized && !ReferenceEquals(Core.GetService<TesterGUIService>(), before)));
+        _host.Engine.WaitUntil("the SDK to start again with a new overlay service", () => Core.IsInitialized && !ReferenceEquals(Core.GetService<TesterGUIService>(), before), seen: () => _host.Engine.LogTail());
 
         Assert.True(_host.LogsContain(LogType.Log, "Re-initializing Core"));
         Assert.False(before.IsVisible);

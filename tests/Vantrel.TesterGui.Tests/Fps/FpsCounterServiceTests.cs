@@ -130,7 +130,7 @@ public sealed class FpsCounterServiceTests : IDisposable
         Assert.False(first.IsMeasuring);
         Assert.False(first.IsVisible);
         Core.Initialize();
-        Assert.True(_host.Engine.StepUntil(() => Core.IsInitialized));
+        _host.Engine.WaitUntil("the SDK to start again", () => Core.IsInitialized, seen: () => _host.Engine.LogTail());
         Counter.Show();
         _host.Engine.Step(2);
 

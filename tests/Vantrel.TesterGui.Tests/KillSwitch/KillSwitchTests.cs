@@ -95,7 +95,7 @@ public sealed class KillSwitchTests : IDisposable
         var node = new TesterGUIConfigNode { firebaseChecker = new FirebaseRemoteEnableCheck(() => remote?.Service) };
 
         var update = node.UpdateRemoteConfigAsync(developmentBuild: true);
-        _host.Engine.StepUntil(() => update.IsCompleted);
+        _host.Engine.WaitUntil("the remote config update to end", () => update.IsCompleted, seen: () => _host.Engine.LogTail());
 
         Assert.True(update.IsFaulted);
         Assert.Equal("fetch broke", update.Exception!.InnerException!.Message);
@@ -138,7 +138,7 @@ public sealed class KillSwitchTests : IDisposable
 
     private T Run<T>(Task<T> task)
     {
-        Assert.True(_host.Engine.StepUntil(() => task.IsCompleted), "The check did not end.");
+        _host.Engine.WaitUntil("the check to end", () => task.IsCompleted, seen: () => _host.Engine.LogTail());
         return task.Result;
     }
 }

@@ -138,7 +138,7 @@ public sealed class LevelPlayPanelTests : IDisposable
         var manager = Manager<IRewardedAdResult>();
         var wrapped = manager.Ads.Single(a => a.AdUnitId == "test_rewarded_2");
         _host.ClickInView(ad.Button("Load Ad"));
-        Assert.True(_host.Engine.StepUntil(() => wrapped.IsReady, 600), _host.AllLogs());
+        _host.Engine.WaitUntil("the loaded ad to be ready", () => wrapped.IsReady, 10f, () => _host.Engine.LogTail());
         _host.Engine.StepSeconds(0.25f);
 
         Assert.Equal(["Ready=True", "Loading=False", "WasLoaded=True", "Failed=False", "WasShown=False"], ad.Children().OfType<Label>().Select(l => l.text));
@@ -208,7 +208,7 @@ public sealed class LevelPlayPanelTests : IDisposable
 
     /// <summary>The SDK starts after consent and attribution, which the device answers from its own thread.</summary>
     private void WaitForMediation() =>
-        Assert.True(_host.Engine.StepUntilAnswered(() => LevelPlayInitializer.IsInitialized, () => _host.Device.FlushWorker(), maxFrames: 600), _host.AllLogs());
+        _host.Engine.WaitForAnswer("the mediation SDK to start", () => LevelPlayInitializer.IsInitialized, () => _host.Engine.LogTail(), () => _host.Device.FlushWorker());
 
     private void Open(string panel = PanelName)
     {

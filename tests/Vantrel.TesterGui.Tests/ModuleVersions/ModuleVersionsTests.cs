@@ -47,7 +47,7 @@ public sealed class ModuleVersionsTests : IDisposable
     {
         var button = panel.Button(Idle);
         _fixture.Click(panel, Idle);
-        Assert.True(_fixture.Engine.StepUntilAnswered(() => button.text != "Awaiting response...." || button.style.display == DisplayStyle.None));
+        _fixture.Engine.WaitForAnswer("the module report's answer", () => button.text != "Awaiting response...." || button.style.display == DisplayStyle.None, () => $"the button reads \"{button.text}\"");
         return button;
     }
 

@@ -147,7 +147,7 @@ public sealed class PatternSelectorPanelTests : IDisposable
     {
         _host.Start();
         // The parameters wait for remote values, which the device answers from its own thread.
-        Assert.True(_host.Engine.StepUntilAnswered(() => PatternSelectorBase.ParameterDict.ContainsKey(AdUnit.Interstitial), () => _host.Device.FlushWorker(), maxFrames: 600), _host.AllLogs());
+        _host.Engine.WaitForAnswer("the interstitial's selector parameters", () => PatternSelectorBase.ParameterDict.ContainsKey(AdUnit.Interstitial), () => _host.Engine.LogTail(), () => _host.Device.FlushWorker());
         _host.Open();
         _host.ClickHeader(PanelName);
         var parameters = PatternSelectorBase.ParameterDict[AdUnit.Interstitial];

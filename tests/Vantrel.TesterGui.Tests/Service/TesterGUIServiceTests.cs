@@ -215,7 +215,7 @@ public sealed class TesterGUIServiceTests : IDisposable
         _host.Engine.Step(2);
         Assert.False(launcher.IsActive);
         Core.Initialize();
-        Assert.True(_host.Engine.StepUntil(() => Core.IsInitialized));
+        _host.Engine.WaitUntil("the SDK to start again", () => Core.IsInitialized, seen: () => _host.Engine.LogTail());
 
         var run = Engine.EngineContext.Current.Local<Vantrel.Initialization.CoreRun>();
         var listeners = Targets(run.Deinitialized).Concat(Targets(run.InitializationSucceeded)).ToList();

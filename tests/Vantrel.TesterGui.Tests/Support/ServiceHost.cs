@@ -61,7 +61,7 @@ internal sealed class ServiceHost : IDisposable
     {
         Enter();
         Core.Initialize();
-        Assert.True(Engine.StepUntilAnswered(() => Core.IsInitialized, () => Assert.True(Device.FlushWorker())), "The SDK did not finish its start-up.");
+        WaitUntil("the SDK's start-up", () => Core.IsInitialized);
         Engine.Step(2);
         if (_remoteValues is null)
             return;
@@ -75,11 +75,18 @@ internal sealed class ServiceHost : IDisposable
         Engine.Step(2);
     }
 
-    /// <summary>Asks for the overlay and steps until it is visible (or a few frames when it does not become so).</summary>
+    /// <summary>Asks for the overlay and steps until it is visible.</summary>
     public void Open()
     {
         Service.Show();
-        Engine.StepUntil(() => Service.IsVisible, 5);
+        Engine.WaitUntil("the overlay to open", () => Service.IsVisible, 5 * HeadlessHost.DefaultDelta, () => Engine.LogTail());
+    }
+
+    /// <summary>Asks for the overlay where it must stay closed, stepping the few frames in which it would have shown.</summary>
+    public void AskToOpenInVain()
+    {
+        Service.Show();
+        Engine.StepSecondsWithout("the overlay shown", () => Service.IsVisible, 5 * HeadlessHost.DefaultDelta);
     }
 
     /// <summary>The foldout of the panel with that header.</summary>
@@ -95,9 +102,9 @@ internal sealed class ServiceHost : IDisposable
 
     public bool LogsContain(LogType type, string fragment) => Logs.Contains(type, fragment);
 
-    /// <summary>Steps until <paramref name="condition"/> holds, the device's thread flushed after each frame; fails with what it waited for and what <paramref name="seen"/> reports.</summary>
+    /// <summary>Steps until <paramref name="condition"/> holds, the device's thread flushed after each frame; fails with what it waited for and what <paramref name="seen"/> reports (by default the log's last lines).</summary>
     public void WaitUntil(string what, Func<bool> condition, Func<string>? seen = null) =>
-        Engine.WaitForAnswer(what, condition, seen, () => Assert.True(Device.FlushWorker()));
+        Engine.WaitForAnswer(what, condition, seen ?? (() => Engine.LogTail()), () => Assert.True(Device.FlushWorker()));
 
     public string AllLogs() => string.Join("\n", Logs.Messages);
 
