@@ -20,6 +20,9 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Rows this build could not read, kept in the same file for a later build or a person to recover.</summary>
     public const string SetAsideTable = "prefs_set_aside";
 
+    /// <summary>The store's one table of values.</summary>
+    internal const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;";
+
     private const int SqlitePermission = 3;
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
@@ -438,7 +441,7 @@ public sealed class KeyValueStore : IDisposable
             var check = RunPragma("PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new DamagedDatabaseException($"integrity check reported \"{check}\"");
-            RunPragma("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            RunPragma(CreateTable);
             ProveWritable();
             LoadValues();
             PrepareCommands();
@@ -538,19 +541,8 @@ public sealed class KeyValueStore : IDisposable
 
     private void PrepareCommands()
     {
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        _upsert.Prepare();
-
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
+        _upsert = PrepareUpsert(_connection);
+        _delete = PrepareDelete(_connection);
 
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs;";
@@ -559,6 +551,30 @@ public sealed class KeyValueStore : IDisposable
         _begin = Prepared("BEGIN IMMEDIATE;");
         _commit = Prepared("COMMIT;");
         _rollback = Prepared("ROLLBACK;");
+    }
+
+    /// <summary>The store's write of one key (parameters "$key", "$kind", "$value"), prepared on <paramref name="connection"/>.</summary>
+    internal static SqliteCommand PrepareUpsert(SqliteConnection connection)
+    {
+        var upsert = connection.CreateCommand();
+        upsert.CommandText =
+            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        upsert.Prepare();
+        return upsert;
+    }
+
+    /// <summary>The store's delete of one key (parameter "$key"), prepared on <paramref name="connection"/>.</summary>
+    internal static SqliteCommand PrepareDelete(SqliteConnection connection)
+    {
+        var delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        delete.Parameters.Add("$key", SqliteType.Text);
+        delete.Prepare();
+        return delete;
     }
 
     private SqliteCommand Prepared(string sql)

@@ -12,17 +12,10 @@ public static class KeyValueStoreWarmUp
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
         connection.Open();
-        Execute(connection, "CREATE TABLE slots (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+        Execute(connection, KeyValueStore.CreateTable);
         Execute(connection, "BEGIN IMMEDIATE;");
-        using (var upsert = connection.CreateCommand())
+        using (var upsert = KeyValueStore.PrepareUpsert(connection))
         {
-            upsert.CommandText =
-                "INSERT INTO slots (key, kind, value) VALUES ($key, $kind, $value) " +
-                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-            upsert.Parameters.Add("$key", SqliteType.Text);
-            upsert.Parameters.Add("$kind", SqliteType.Integer);
-            upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-            upsert.Prepare();
             foreach (var value in (object[])["text", 1, 0.5, new byte[] { 1, 2 }])
             {
                 upsert.Parameters["$key"].Value = "key";
@@ -31,16 +24,14 @@ public static class KeyValueStoreWarmUp
                 upsert.ExecuteNonQuery();
             }
         }
-        using (var delete = connection.CreateCommand())
+        using (var delete = KeyValueStore.PrepareDelete(connection))
         {
-            delete.CommandText = "DELETE FROM slots WHERE key = $key;";
-            delete.Parameters.Add("$key", SqliteType.Text).Value = "absent";
-            delete.Prepare();
+            delete.Parameters["$key"].Value = "absent";
             delete.ExecuteNonQuery();
         }
         Execute(connection, "COMMIT;");
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT key, kind, value FROM slots;";
+        select.CommandText = "SELECT key, kind, value FROM prefs;";
         using var reader = select.ExecuteReader();
         while (reader.Read())
             _ = (reader.GetString(0), reader.GetInt64(1), reader.GetValue(2));
