@@ -11,12 +11,14 @@ public sealed class WebViewAdsTests
     private const string VideoContent = "{\"$asset_path_0$\":\"file:///data/cache/creative%20one.mp4\",\"$platform_name$\":\"googlePlay\"}";
 
     [Fact]
-    public async Task The_web_views_rehearse_their_first_page_on_a_worker_without_failing()
+    public void The_web_views_rehearse_their_first_page_on_a_worker_without_failing()
     {
         using var host = new DeviceHost();
 
+        // Blocked on, not awaited: the host made this thread the engine's main thread, and an await would resume
+        // through its queue, which no frame pumps here (the test then never ended).
         var rehearsal = host.Device.WebViews.Rehearsed;
-        await rehearsal.WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.True(((IAsyncResult)rehearsal).AsyncWaitHandle.WaitOne(HeadlessHost.Patience), $"the rehearsal did not end within {HeadlessHost.Patience.TotalSeconds} s");
 
         Assert.True(rehearsal.IsCompletedSuccessfully, rehearsal.Exception?.ToString());
     }
