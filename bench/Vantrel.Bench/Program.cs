@@ -3,8 +3,13 @@ using System.Text.Json.Nodes;
 using Vantrel.Bench;
 using Vantrel.Serialization;
 
-if (args is ["--sdk-first-start"])
+if (args is ["--sdk-first-start", .. var profile] && profile.Length <= 1)
+{
+    // As the program does once it owns its data directory: the launch before's record, if any, is replayed.
+    if (profile is [var directory])
+        Engine.Threading.StartUpProfile.Start(directory);
     return CoreStartUpBenchmark.RunFirstStartOnly() ? 0 : 1;
+}
 if (args is ["--overlay-first-bind"])
     return OverlayFrameBenchmark.RunFirstBindOnly() ? 0 : 1;
 

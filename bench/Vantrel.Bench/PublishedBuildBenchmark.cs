@@ -5,9 +5,9 @@ using BenchSupport;
 namespace Vantrel.Bench;
 
 /// <summary>
-/// Figures of fresh processes. The SDK's first start (`--sdk-first-start`) as whole processes in turn with a hello
-/// world and as the main-thread time the process measures itself, for the build output and for this bench published
-/// as the game ships; and the tester overlay's first bind (`--overlay-first-bind`) in the published build, which
+/// Figures of fresh processes. The SDK's first start (`--sdk-first-start [start-up record's directory]`) as whole
+/// processes in turn with a hello world and as the main-thread time the process measures itself, for the build
+/// output and for this bench published as the game ships, each without and with the start-up record; and the tester overlay's first bind (`--overlay-first-bind`) in the published build, which
 /// holds its bar there: the build a tester opens it in runs precompiled code, not code compiled as it first runs.
 /// </summary>
 internal static partial class PublishedBuildBenchmark
@@ -42,12 +42,25 @@ internal static partial class PublishedBuildBenchmark
         }
     }
 
+    // Twice: as a machine's first launch (no start-up record yet), and as every later one, which replays the record
+    // the launch before left (the unmeasured first run of the pairs leaves the first).
     private static void ReportFirstStart(string build, string directory)
     {
-        var figure = WholeProcess.Paired(WholeProcess.Launcher(directory, "Vantrel.Bench", "--sdk-first-start"), WholeProcess.HelloWorld(), Runs);
-        var median = MedianTiming(figure);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"SDK first start, {build}: main thread {median:F1} ms in the process (goal {FirstStartGoalMilliseconds:F0} ms {(median <= FirstStartGoalMilliseconds ? "met" : "NOT met")}); whole process {figure.Describe("hello world")}"));
+        var first = WholeProcess.Paired(WholeProcess.Launcher(directory, "Vantrel.Bench", "--sdk-first-start"), WholeProcess.HelloWorld(), Runs);
+        var profile = Directory.CreateTempSubdirectory("vantrel-bench-profile-").FullName;
+        try
+        {
+            var later = WholeProcess.Paired(WholeProcess.Launcher(directory, "Vantrel.Bench", "--sdk-first-start", profile), WholeProcess.HelloWorld(), Runs);
+            var median = MedianTiming(later);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"SDK first start, {build}, a later launch (the start-up record of the one before): main thread {median:F1} ms in the process (goal {FirstStartGoalMilliseconds:F0} ms {(median <= FirstStartGoalMilliseconds ? "met" : "NOT met")}); whole process {later.Describe("hello world")}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"SDK first start, {build}, a machine's first launch (no start-up record): main thread {MedianTiming(first):F1} ms in the process; whole process {first.Describe("hello world")}"));
+        }
+        finally
+        {
+            Directory.Delete(profile, recursive: true);
+        }
     }
 
     // The median of the times the processes printed of themselves.

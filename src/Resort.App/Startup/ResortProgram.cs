@@ -10,6 +10,7 @@ using Engine.Devices;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Storage;
+using Engine.Threading;
 using Platform.Device;
 using Resort.App.Ads;
 using Resort.App.CrossPromo;
@@ -79,6 +80,8 @@ public static class ResortProgram
             return FailureExitCode;
         }
 
+        // Only now: a second copy refused above must not write its short record over the running copy's.
+        StartUpProfile.Start(Application.TemporaryCachePath);
         // The load hooks, the SDK's type table and its configuration are looked up on workers while the window opens
         // and the game boots.
         _ = LoadHooks.PrepareDiscoveryFrom(typeof(ResortProgram).Assembly);

@@ -1,5 +1,6 @@
 using System.Runtime.Versioning;
 using Engine.Storage;
+using Engine.Threading;
 using Microsoft.Data.Sqlite;
 using Resort.App.Startup;
 using Resort.App.Tests.Support;
@@ -168,6 +169,7 @@ public class HostileDataTests : IDisposable
         Assert.Equal(ResortProgram.FailureExitCode, exitCode);
         Assert.Contains($"Another copy is already running on the data directory \"{_dataDirectory}\"", errors);
         Assert.False(File.Exists(Path.Combine(_dataDirectory, "engine-prev.log")), "The second copy moved the running copy's log aside.");
+        Assert.False(File.Exists(Path.Combine(_dataDirectory, "cache", StartUpProfile.FileName)), "The second copy wrote a start-up record over the running copy's.");
 
         first.Kill();
         Assert.Equal(0, ProgramProcess.Run(_dataDirectory).ExitCode);

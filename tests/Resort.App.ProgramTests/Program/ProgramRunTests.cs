@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Engine.Threading;
 using Resort.App.Startup;
 using Resort.App.Tests.Support;
 using Vantrel;
@@ -35,6 +36,7 @@ public class ProgramRunTests : IDisposable
         Assert.Empty(ErrorLines(log));
         Assert.Equal("", errors);
         Assert.True(File.Exists(Path.Combine(_dataDirectory, KeyValueStore.DefaultFileName)));
+        Assert.True(File.Exists(Path.Combine(_dataDirectory, "cache", StartUpProfile.FileName)), "The run left no start-up record for the next launch.");
         using var store = KeyValueStore.Open(_dataDirectory);
         Assert.Equal(1, store.GetInt("SessionCount"));
     }
