@@ -36,10 +36,16 @@ internal static class CoreStartUpBenchmark
         return Bars.Under("Core start-up, median of later starts", median, BarMilliseconds) & Bars.Holds("Core start-up, the SDK initialised", Core.IsInitialized);
     });
 
-    /// <summary>One start in a fresh process, for the whole-process figure: prints its own time and exits.</summary>
-    public static bool RunFirstStartOnly() => WithDataDirectory(dataDirectory =>
+    public const string StraightOption = "--straight";
+
+    /// <summary>
+    /// One start in a fresh process, for the whole-process figure: prints its own time and exits. After the
+    /// preparation, the start is timed once the workers' preparation has ended, as the program's boot leaves it (the
+    /// window and the first scene take longer than the workers); otherwise at once, the workers still running.
+    /// </summary>
+    public static bool RunFirstStartOnly(bool afterPreparation) => WithDataDirectory(dataDirectory =>
     {
-        Console.WriteLine($"Core first start {TimeStart(dataDirectory):F2} ms");
+        Console.WriteLine($"Core first start {TimeStart(dataDirectory, afterPreparation):F2} ms");
         return Core.IsInitialized;
     });
 
@@ -77,9 +83,11 @@ internal static class CoreStartUpBenchmark
     }
 
     // Each start begins as in a new process, but for what the runtime keeps: loaded code and the type table.
-    private static double TimeStart(string dataDirectory)
+    private static double TimeStart(string dataDirectory, bool afterPreparation = false)
     {
         using var device = StartRun(dataDirectory);
+        if (afterPreparation && !Initialization.CoreBootstrap.Prepared.Wait(TimeSpan.FromMinutes(1)))
+            throw new TimeoutException("The SDK's preparation on workers did not end within a minute.");
         var stopwatch = Stopwatch.StartNew();
         Core.Load();
         stopwatch.Stop();

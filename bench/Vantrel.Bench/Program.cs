@@ -3,12 +3,20 @@ using System.Text.Json.Nodes;
 using Vantrel.Bench;
 using Vantrel.Serialization;
 
-if (args is ["--sdk-first-start", .. var profile] && profile.Length <= 1)
+// --sdk-first-start [--straight] [start-up record's directory]
+if (args is ["--sdk-first-start", .. var options])
 {
+    var straight = options.Contains(CoreStartUpBenchmark.StraightOption, StringComparer.Ordinal);
+    var profile = options.Where(option => option != CoreStartUpBenchmark.StraightOption).ToArray();
+    if (profile.Length > 1)
+    {
+        Console.Error.WriteLine("Usage: Vantrel.Bench --sdk-first-start [--straight] [start-up record's directory]");
+        return 2;
+    }
     // As the program does once it owns its data directory: the launch before's record, if any, is replayed.
     if (profile is [var directory])
         Engine.Threading.StartUpProfile.Start(directory);
-    return CoreStartUpBenchmark.RunFirstStartOnly() ? 0 : 1;
+    return CoreStartUpBenchmark.RunFirstStartOnly(afterPreparation: !straight) ? 0 : 1;
 }
 if (args is ["--overlay-first-bind"])
     return OverlayFrameBenchmark.RunFirstBindOnly() ? 0 : 1;

@@ -42,26 +42,33 @@ internal static partial class PublishedBuildBenchmark
         }
     }
 
-    // Twice: as a machine's first launch (no start-up record yet), and as every later one, which replays the record
-    // the launch before left (the unmeasured first run of the pairs leaves the first).
+    // As a machine's first launch (no start-up record yet) and as every later one, which replays the record the
+    // launch before left (the unmeasured first run of the pairs leaves the first); the goal is held by the later
+    // launch timed as the program's boot leaves it, the workers' preparation ended.
     private static void ReportFirstStart(string build, string directory)
     {
-        var first = WholeProcess.Paired(WholeProcess.Launcher(directory, "Vantrel.Bench", "--sdk-first-start"), WholeProcess.HelloWorld(), Runs);
         var profile = Directory.CreateTempSubdirectory("vantrel-bench-profile-").FullName;
         try
         {
-            var later = WholeProcess.Paired(WholeProcess.Launcher(directory, "Vantrel.Bench", "--sdk-first-start", profile), WholeProcess.HelloWorld(), Runs);
+            var later = Measure(directory, profile);
             var median = MedianTiming(later);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"SDK first start, {build}, a later launch (the start-up record of the one before): main thread {median:F1} ms in the process (goal {FirstStartGoalMilliseconds:F0} ms {(median <= FirstStartGoalMilliseconds ? "met" : "NOT met")}); whole process {later.Describe("hello world")}"));
+                $"SDK first start, {build}, a later launch: main thread {median:F1} ms in the process (goal {FirstStartGoalMilliseconds:F0} ms {(median <= FirstStartGoalMilliseconds ? "met" : "NOT met")}); whole process {later.Describe("hello world")}"));
+            var first = Measure(directory);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"SDK first start, {build}, a machine's first launch (no start-up record): main thread {MedianTiming(first):F1} ms in the process; whole process {first.Describe("hello world")}"));
+            var straight = Measure(directory, profile, CoreStartUpBenchmark.StraightOption);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"SDK first start, {build}, a later launch started at once, the workers still preparing: main thread {MedianTiming(straight):F1} ms in the process"));
         }
         finally
         {
             Directory.Delete(profile, recursive: true);
         }
     }
+
+    private static PairedFigure Measure(string directory, params string[] options) =>
+        WholeProcess.Paired(WholeProcess.Launcher(directory, "Vantrel.Bench", ["--sdk-first-start", .. options]), WholeProcess.HelloWorld(), Runs);
 
     // The median of the times the processes printed of themselves.
     private static double MedianTiming(PairedFigure figure)

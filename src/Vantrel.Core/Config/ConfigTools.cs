@@ -208,6 +208,8 @@ public static class ConfigTools
             run.Prepared = Task.Run(ReadBuiltInDocument);
     }
 
+    internal static Task PreparedBuiltInConfig => Run.Prepared ?? Task.CompletedTask;
+
     internal static Config LoadConfig(string? configText) =>
         configText is null ? new Config() : WithStoredPatch(new Config(ParseBuiltIn(() => JsonParser.ParseDocument(configText, BuiltInDocumentName))));
 

@@ -36,6 +36,20 @@ public class PreparedConfigTests
     }
 
     [Fact]
+    public void ThePreparationEndsWithoutAFaultWhenTheShippedConfigurationIsCorrupt()
+    {
+        using var sdk = new SdkHost();
+        sdk.UseConfigText("{\"servicesFacade\":");
+        CoreBootstrap.PrepareInBackground();
+
+        // Blocked on, not awaited: the host made this thread the engine's main thread, whose queue no frame pumps here.
+        var prepared = CoreBootstrap.Prepared;
+        Assert.True(((IAsyncResult)prepared).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "The preparation on workers did not end within 60 s.");
+        Assert.False(prepared.IsFaulted);
+        Assert.Throws<InvalidJsonFormatException>(() => ConfigTools.LoadConfig());
+    }
+
+    [Fact]
     public void APreparedCorruptedConfigurationIsReportedAsOneReadOnTheMainThread()
     {
         using var sdk = new SdkHost();
