@@ -79,11 +79,13 @@ public sealed class AdsDebugOptionsTests : IDisposable
         _game.Host.StepSeconds((float)_game.Device.Mediation.FullScreenAd!.CountdownSeconds + 0.2f);
         _game.Ui.Click(MediationAdView.CloseButtonName);
         _game.WaitUntil("the banner to come back", BannerVisible, Status);
+        // The selectors' parameters are the demo server's: the interstitial's pattern moves on past its shown step.
+        const string MovedOn = "Interstitial selector: parameters D: mcmc, Timeout: 10000; player Default step 1 CrossPromotion; last reason PatternFill";
+        _game.WaitUntil("the interstitial's pattern to move past its shown step", () => AdsDebugOptions.Status().Contains(MovedOn), Status);
 
         Assert.True(DebugOptions.Invoke("Ads status", AdsDebugOptions.Category));
         var notices = _game.Device.Notices.History;
-        // The selectors' parameters are the demo server's: the interstitial's pattern moved on past its shown step.
-        Assert.Contains("Interstitial selector: parameters D: mcmc, Timeout: 10000; player Default step 1 CrossPromotion; last reason PatternFill", notices);
+        Assert.Contains(MovedOn, notices);
         Assert.Contains(notices, n => n.StartsWith("Banner selector: parameters D: mcmc, Timeout: 10000; player Default", StringComparison.Ordinal));
         Assert.Contains(notices, n => n.StartsWith("Interstitial: ", StringComparison.Ordinal) && n.Contains("CrossPromoInterstitialProvider ", StringComparison.Ordinal) && n.Contains(" (offline fill False)", StringComparison.Ordinal));
         Assert.Contains(notices, n => n.StartsWith("Banner: ", StringComparison.Ordinal) && n.Contains("CrossPromoBannerProvider ", StringComparison.Ordinal));
