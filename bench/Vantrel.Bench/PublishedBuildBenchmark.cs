@@ -21,7 +21,7 @@ internal static partial class PublishedBuildBenchmark
 
     public static void Run()
     {
-        ReportFirstStart("build output", AppContext.BaseDirectory);
+        ReportFirstStart("build output", AppContext.BaseDirectory, isShipped: false);
         var published = Path.Combine(Path.GetTempPath(), "vantrel-bench-published-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -32,7 +32,7 @@ internal static partial class PublishedBuildBenchmark
                 Bars.Holds("Tester overlay (headless), frame of the first bind, published build: the build was published", false);
                 return;
             }
-            ReportFirstStart("published build", published);
+            ReportFirstStart("published build", published, isShipped: true);
             var bind = WholeProcess.Paired(WholeProcess.Launcher(published, "Vantrel.Bench", "--overlay-first-bind"), WholeProcess.HelloWorld(), Runs);
             Bars.Under($"Tester overlay (headless), frame of the first bind, published build, median of {Runs} fresh processes", MedianTiming(bind), BindBarMilliseconds);
         }
@@ -45,15 +45,17 @@ internal static partial class PublishedBuildBenchmark
     // As a machine's first launch (no start-up record yet) and as every later one, which replays the record the
     // launch before left (the unmeasured first run of the pairs leaves the first); the goal is held by the later
     // launch timed as the program's boot leaves it, the workers' preparation ended.
-    private static void ReportFirstStart(string build, string directory)
+    private static void ReportFirstStart(string build, string directory, bool isShipped)
     {
         var profile = Directory.CreateTempSubdirectory("vantrel-bench-profile-").FullName;
         try
         {
             var later = Measure(directory, profile);
             var median = MedianTiming(later);
+            // The goal is the shipped build's; the build output's figure is printed beside it.
+            var goal = isShipped ? string.Create(CultureInfo.InvariantCulture, $" (goal {FirstStartGoalMilliseconds:F0} ms {(median <= FirstStartGoalMilliseconds ? "met" : "NOT met")})") : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"SDK first start, {build}, a later launch: main thread {median:F1} ms in the process (goal {FirstStartGoalMilliseconds:F0} ms {(median <= FirstStartGoalMilliseconds ? "met" : "NOT met")}); whole process {later.Describe("hello world")}"));
+                $"SDK first start, {build}, a later launch: main thread {median:F1} ms in the process{goal}; whole process {later.Describe("hello world")}"));
             var first = Measure(directory);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"SDK first start, {build}, a machine's first launch (no start-up record): main thread {MedianTiming(first):F1} ms in the process; whole process {first.Describe("hello world")}"));
