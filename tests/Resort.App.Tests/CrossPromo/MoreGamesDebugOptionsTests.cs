@@ -72,7 +72,8 @@ public sealed class MoreGamesDebugOptionsTests : IDisposable
         // The server runs in its own process: its log lines come in their own time, not with the store notice.
         string[] tracking = ["/track/click?game=skyharbor&unit=moreGames", "/track/impression?game=skyharbor&unit=moreGames"];
         _game.WaitUntil("the server's log of the tapped game's click and impression", () => tracking.All(t => _server.Lines().Any(l => l.Contains(t, StringComparison.Ordinal))),
-            () => $"server lines: {string.Join(" | ", _server.Lines().Where(l => l.Contains("/track/", StringComparison.Ordinal)))}; click tracking lines: "
+            () => $"lines of the server at {_server.Url}: {string.Join(" | ", _server.Lines().Where(l => l.Contains("/track/", StringComparison.Ordinal)))}; the page's links: "
+                + string.Join(" ", Page?.Content.Apps.Where(app => app.Id == Tapped).SelectMany(app => app.ClickLinks) ?? []) + "; click tracking lines: "
                 + string.Join(" | ", _game.Host.Logs.Messages.Where(m => m.Contains("[CP]", StringComparison.Ordinal) && m.Contains("click", StringComparison.OrdinalIgnoreCase))));
 
         _game.Ui.Click(HouseAdPanel.CloseButtonName);
