@@ -21,8 +21,8 @@ public static class CoreBootstrap
     }
 
     /// <summary>
-    /// Starts on workers what the SDK's first start would otherwise do on the main thread: the type table with the
-    /// types of its types' fields, and the shipped configuration read and parsed for that start to take. Call on the main thread once the engine has
+    /// Starts on workers what the SDK's first start would otherwise do on the main thread: the type table, and the
+    /// shipped configuration read and parsed for that start to take. Call on the main thread once the engine has
     /// booted, as early as the program can; the first scene's load starts it when nothing did. A second worker has
     /// the runtime build the storage and HTTP code the first start runs, touching no file and sending nothing.
     /// </summary>
@@ -61,7 +61,6 @@ public static class CoreBootstrap
         {
             _ = ReflectionUtility.GetInheritingTypes(typeof(ICoreService), true, true).Count();
             ReflectionUtility.GetTypeIncludingFormerNames(typeof(CoreBootstrap).FullName + "+Unnamed");
-            ReflectionUtility.LoadFieldTypes();
         }
         catch (Exception e)
         {

@@ -128,9 +128,6 @@ public static partial class ReflectionUtility
 
     public static Type[] GetAllTypes() => Cache.Types.ToArray();
 
-    /// <summary>Loads the types of the fields the table's types declare, building the table if no one has.</summary>
-    internal static void LoadFieldTypes() => Cache.LoadFieldTypes();
-
     /// <summary>Resolves a qualified type name as stored in configuration and JSON, former names included.</summary>
     public static Type? GetTypeIncludingFormerNames(string? typeName)
     {

@@ -70,28 +70,6 @@ internal sealed class TypeCache
         return new TypeCache(types);
     }
 
-    /// <summary>
-    /// Has the runtime load the type of every field the listed types declare: most of them are generic instances
-    /// (the lists and dictionaries over the SDK's own types) that the table's listing does not load, and that a
-    /// first start would otherwise load one by one on the main thread. Runs no static constructor.
-    /// </summary>
-    public void LoadFieldTypes()
-    {
-        const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var type in Types)
-        {
-            try
-            {
-                foreach (var field in type.GetFields(Declared))
-                    _ = field.FieldType.TypeHandle;
-            }
-            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
-            {
-                // A field whose type cannot be loaded is loaded, and fails, where it is first used.
-            }
-        }
-    }
-
     public static IEnumerable<Type> ListTypes(Assembly assembly)
     {
         try
