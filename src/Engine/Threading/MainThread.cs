@@ -7,8 +7,8 @@ public static class MainThread
 {
     private static readonly SendOrPostCallback RunAction = state => ((Action)state!)();
 
-    /// <summary>Posts to the current context's queue, so one instance serves every context.</summary>
-    public static SynchronizationContext Context { get; } = new MainThreadSynchronizationContext();
+    /// <summary>The current engine context's own: awaits begun under it resume in that context's queue.</summary>
+    public static SynchronizationContext Context => State.Context;
 
     private static MainThreadState State => EngineContext.Current.MainThread;
 

@@ -6,6 +6,9 @@ namespace Engine.Threading;
 internal sealed class MainThreadState
 {
     public readonly ConcurrentQueue<MainThreadWork> Queue = new();
+    public readonly MainThreadSynchronizationContext Context;
     public int MainThreadId;
     public SynchronizationContext? ReplacedContext;
+
+    public MainThreadState() => Context = new MainThreadSynchronizationContext(this);
 }

@@ -1,8 +1,12 @@
 namespace Engine.Threading;
 
-internal sealed class MainThreadSynchronizationContext : SynchronizationContext
+/// <summary>
+/// One engine context's main thread: an await that began in a run resumes in that run's queue, so a continuation that
+/// comes back after its run has ended is dropped with the run instead of running in the next one's frames.
+/// </summary>
+internal sealed class MainThreadSynchronizationContext(MainThreadState run) : SynchronizationContext
 {
-    public override void Post(SendOrPostCallback d, object? state) => MainThread.Post(d, state);
+    public override void Post(SendOrPostCallback d, object? state) => run.Queue.Enqueue(new MainThreadWork(d, state));
 
     public override void Send(SendOrPostCallback d, object? state)
     {

@@ -39,7 +39,7 @@ public sealed class EngineTestInvokerTests
 
         Assert.True(run.Invocation.IsCompleted, "the test did not end when its body returned: the runner waits for work queued after its last frame");
         Assert.Null(run.Failure);
-        Assert.Same(MainThread.Context, fixture.BodyContext);
+        Assert.Same(fixture.RunContext, fixture.BodyContext);
         Assert.False(fixture.Resumed);
         Assert.Null(run.ContextAfter);
         Assert.False(MainThread.IsRecorded);

@@ -19,12 +19,16 @@ public sealed class LateAnswerFixture : IDisposable
     /// <summary>The context the body ran on.</summary>
     public SynchronizationContext? BodyContext { get; private set; }
 
+    /// <summary>The main-thread context of the fixture's own engine run, as the body saw it.</summary>
+    public SynchronizationContext? RunContext { get; private set; }
+
     /// <summary>Whether the work the body began ever went on after its answer.</summary>
     public bool Resumed { get; private set; }
 
     public void AnswerAfterTheLastFrame()
     {
         BodyContext = SynchronizationContext.Current;
+        RunContext = Engine.Threading.MainThread.Context;
         var answer = new TaskCompletionSource();
         _ = ResumeAfterAsync(answer.Task);
         _host.Step();
