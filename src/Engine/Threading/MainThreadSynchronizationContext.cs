@@ -10,14 +10,14 @@ internal sealed class MainThreadSynchronizationContext(MainThreadState run) : Sy
 
     public override void Send(SendOrPostCallback d, object? state)
     {
-        if (MainThread.IsMainThread)
+        if (Environment.CurrentManagedThreadId == Volatile.Read(ref run.MainThreadId))
         {
             d(state);
             return;
         }
         using var done = new ManualResetEventSlim();
         Exception? failure = null;
-        MainThread.Post(_ =>
+        Post(_ =>
         {
             try
             {
